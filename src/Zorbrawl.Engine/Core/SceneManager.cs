@@ -1,0 +1,71 @@
+namespace Zorbrawl.Engine;
+
+/// <summary>
+/// Scenes by name. A scene is a builder that creates its objects. Loading replaces the whole scene
+/// at the end of the frame: every object not kept alive is destroyed, the builder runs, then
+/// <see cref="SceneLoaded"/> is raised (after the new objects' Awake/OnEnable, before their Start).
+/// </summary>
+public sealed class SceneRegistry
+{
+    private readonly Engine engine;
+    private readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
+    private string? pending;
+
+    internal SceneRegistry(Engine engine) { this.engine = engine; }
+
+    public string ActiveSceneName { get; private set; } = "";
+    public int LoadCount { get; private set; }
+    public string? PendingScene => pending;
+    public event Action<string>? SceneLoaded;
+
+    public void Register(string name, Action builder) => builders[name] = builder;
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+    public IEnumerable<string> Names => builders.Keys;
+
+    /// <summary>Asks for a scene; it replaces the current one at the end of this frame.</summary>
+    public bool Load(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            engine.Logger.Write(LogLevel.Error, $"Scene \"{name}\" is not registered; staying on \"{ActiveSceneName}\"");
+            return false;
+        }
+        pending = name;
+        return true;
+    }
+
+    internal void ApplyPending()
+    {
+        if (pending == null) return;
+        var name = pending;
+        pending = null;
+        var roots = engine.Objects.Roots.ToArray();
+        foreach (var root in roots)
+            if (!root.Persistent) engine.Lifecycle.DestroyNow(root);
+        engine.Lifecycle.FlushDestroys();
+        ActiveSceneName = name;
+        LoadCount++;
+        try { builders[name](); }
+        catch (Exception e) { engine.ReportException(e, $"building scene \"{name}\""); }
+        try { SceneLoaded?.Invoke(name); }
+        catch (Exception e) { engine.ReportException(e, $"scene-loaded listener for \"{name}\""); }
+    }
+
+    /// <summary>Builds a scene at once (start-up and tests).</summary>
+    public void LoadNow(string name)
+    {
+        if (Load(name)) ApplyPending();
+    }
+}
+
+/// <summary>Static facade named as game code reads it.</summary>
+public static class SceneManager
+{
+    public static void LoadScene(string name) => Engine.Current.Scenes.Load(name);
+    public static string ActiveSceneName => Engine.Current.Scenes.ActiveSceneName;
+    public static event Action<string> sceneLoaded
+    {
+        add => Engine.Current.Scenes.SceneLoaded += value;
+        remove => Engine.Current.Scenes.SceneLoaded -= value;
+    }
+}

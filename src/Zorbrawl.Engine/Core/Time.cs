@@ -1,0 +1,83 @@
+namespace Zorbrawl.Engine;
+
+/// <summary>Where real elapsed time comes from: the wall clock for the window, a fixed step for the headless host.</summary>
+public interface IClock
+{
+    /// <summary>Seconds since the clock started.</summary>
+    double Now { get; }
+}
+
+public sealed class StopwatchClock : IClock
+{
+    private readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
+    public double Now => watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>A clock that moves only when told to; the headless host advances it one fixed step per frame.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Now { get; set; }
+    public void Advance(double seconds) => Now += seconds;
+}
+
+/// <summary>Per-engine time state. Scaled time stands still at time scale 0; real time always runs.</summary>
+public sealed class TimeState
+{
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float TimeSinceStart { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+    public float RealtimeSinceStartup => (float)(clock.Now - startReal);
+    public double RealtimeSinceStartupPrecise => clock.Now - startReal;
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public int FrameCount { get; internal set; }
+    /// <summary>True while fixed steps run, so Time.DeltaTime reads the fixed step there.</summary>
+    internal bool InFixedStep;
+    internal float FixedAccumulator;
+
+    private float timeScale = 1f;
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    private readonly IClock clock;
+    private readonly double startReal;
+    private double lastReal;
+    public IClock Clock => clock;
+
+    public TimeState(IClock clock)
+    {
+        this.clock = clock;
+        startReal = lastReal = clock.Now;
+    }
+
+    internal void BeginFrame()
+    {
+        double now = clock.Now;
+        float raw = (float)(now - lastReal);
+        lastReal = now;
+        if (raw < 0) raw = 0;
+        UnscaledDeltaTime = MathF.Min(raw, MaximumDeltaTime);
+        DeltaTime = UnscaledDeltaTime * timeScale;
+        TimeSinceStart += DeltaTime;
+        UnscaledTime += UnscaledDeltaTime;
+        FrameCount++;
+    }
+}
+
+/// <summary>Static facade over the running engine's time, named as game code reads it.</summary>
+public static class Time
+{
+    private static TimeState S => Engine.Current.Time;
+    public static float deltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
+    public static float unscaledDeltaTime => S.UnscaledDeltaTime;
+    public static float time => S.TimeSinceStart;
+    public static float unscaledTime => S.UnscaledTime;
+    public static float realtimeSinceStartup => S.RealtimeSinceStartup;
+    public static float fixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
+    public static float timeScale { get => S.TimeScale; set => S.TimeScale = value; }
+    public static int frameCount => S.FrameCount;
+}

@@ -1,0 +1,82 @@
+namespace Zorbrawl.Engine;
+
+public enum FilterMode { Point, Bilinear }
+
+/// <summary>
+/// A picture the device can draw. It keeps its pixels in memory; a windowed device uploads them
+/// on first use and keeps its own handle in <see cref="DeviceHandle"/>.
+/// </summary>
+public sealed class Texture2D : IDisposable
+{
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    public PixelImage? Image { get; private set; }
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+    public bool Mipmaps { get; set; } = true;
+    /// <summary>Bumped when the pixels change, so the device re-uploads.</summary>
+    public int Version { get; private set; }
+    /// <summary>The device's own object for this texture (set and owned by the device).</summary>
+    public object? DeviceHandle { get; set; }
+    public bool IsDisposed { get; private set; }
+    /// <summary>Called when the texture is disposed, so the device frees its copy.</summary>
+    public static event Action<Texture2D>? Disposed;
+
+    public Texture2D(PixelImage image, string name = "texture")
+    {
+        Image = image; Width = image.Width; Height = image.Height; Name = name;
+    }
+
+    public void MarkChanged() => Version++;
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Disposed?.Invoke(this);
+        DeviceHandle = null;
+        Image = null;
+    }
+
+    private static Texture2D? white;
+    /// <summary>A 4×4 white texture, for untextured shapes.</summary>
+    public static Texture2D White
+    {
+        get
+        {
+            if (white == null || white.IsDisposed)
+            {
+                var img = new PixelImage(4, 4);
+                img.Fill(Color.white);
+                white = new Texture2D(img, "white") { Mipmaps = false };
+            }
+            return white;
+        }
+    }
+}
+
+/// <summary>A region of a texture with a pivot, drawn at <see cref="PixelsPerUnit"/> texels per world unit.</summary>
+public sealed class Sprite
+{
+    public string name { get; set; }
+    public Texture2D texture { get; }
+    /// <summary>Region in texels, origin at the texture's top-left.</summary>
+    public Rect rect { get; }
+    /// <summary>Pivot as a fraction of the rect, (0, 0) bottom-left.</summary>
+    public Vector2 pivot { get; }
+    public float pixelsPerUnit { get; }
+    /// <summary>Nine-slice borders in texels: left, bottom, right, top.</summary>
+    public Vector4 border { get; init; }
+
+    public Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, string? name = null)
+    {
+        this.texture = texture; this.rect = rect; this.pivot = pivot; this.pixelsPerUnit = pixelsPerUnit;
+        this.name = name ?? texture.Name;
+    }
+
+    public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f, string? name = null)
+        => new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, name);
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+}
