@@ -1,9 +1,127 @@
 namespace Zorbrawl.Engine;
 
-/// <summary>Assets by path: files under the assets folder and procedural generators. (Filled in by the resources work.)</summary>
+/// <summary>
+/// Assets by path ("skins/G_CLASSIC/skin_blinky", "audio/sfx/hit"): made by a generator registered for the
+/// path (exact or by prefix), or read from a file under the assets folder by a loader registered for the
+/// asset type. Loaded assets are cached by path and counted; <see cref="Unload"/> releases one hold and
+/// frees the asset when the last holder lets go. A path nothing can serve logs one line and yields null.
+/// </summary>
 public sealed class ResourceStore : IDisposable
 {
     private readonly Engine engine;
+    private readonly List<(string prefix, Type type, Func<string, object?> make)> generators = new();
+    private readonly Dictionary<Type, (string[] extensions, Func<string, object?> load)> fileLoaders = new();
+    private readonly Dictionary<(string, Type), Entry> cache = new();
+    private readonly Dictionary<object, (string, Type)> byAsset = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    private sealed class Entry
+    {
+        public object Asset = null!;
+        public int Holders;
+    }
+
     internal ResourceStore(Engine engine) { this.engine = engine; }
-    public void Dispose() { }
+
+    /// <summary>Serves every path equal to or under <paramref name="prefix"/> (a trailing '/' matches a folder) for asset type T.</summary>
+    public void RegisterGenerator<T>(string prefix, Func<string, T?> make) where T : class
+        => generators.Add((prefix, typeof(T), path => make(path)));
+
+    /// <summary>Reads assets of type T from files: the path plus the first extension that exists.</summary>
+    public void RegisterFileLoader<T>(string[] extensions, Func<string, T?> loadFile) where T : class
+        => fileLoaders[typeof(T)] = (extensions, file => loadFile(file));
+
+    public int HolderCount(object asset)
+        => byAsset.TryGetValue(asset, out var key) && cache.TryGetValue(key, out var e) ? e.Holders : 0;
+
+    public bool IsLoaded(string path, Type type) => cache.ContainsKey((path, type));
+
+    public T? Load<T>(string path) where T : class
+    {
+        var key = (path, typeof(T));
+        if (cache.TryGetValue(key, out var hit))
+        {
+            hit.Holders++;
+            return (T)hit.Asset;
+        }
+        object? asset = null;
+        try { asset = Generate(path, typeof(T)) ?? LoadFile(path, typeof(T)); }
+        catch (Exception e) { engine.Logger.Write(LogLevel.Error, $"Resource \"{path}\" ({typeof(T).Name}) failed to load: {e.Message}"); }
+        if (asset is not T typed)
+        {
+            if (reportedMissing.Add(path + "|" + typeof(T).Name))
+                engine.Logger.Write(LogLevel.Warning, $"Resource \"{path}\" ({typeof(T).Name}) not found");
+            return null;
+        }
+        cache[key] = new Entry { Asset = typed, Holders = 1 };
+        byAsset[typed] = key;
+        return typed;
+    }
+
+    /// <summary>Lets go of one hold; the asset is freed when nobody holds it.</summary>
+    public void Unload(object? asset)
+    {
+        if (asset == null || !byAsset.TryGetValue(asset, out var key) || !cache.TryGetValue(key, out var e)) return;
+        if (--e.Holders > 0) return;
+        cache.Remove(key);
+        byAsset.Remove(asset);
+        Free(asset);
+    }
+
+    private static void Free(object asset)
+    {
+        switch (asset)
+        {
+            case Sprite s: s.texture.Dispose(); break;
+            case IDisposable d: d.Dispose(); break;
+        }
+    }
+
+    private object? Generate(string path, Type type)
+    {
+        for (int i = generators.Count - 1; i >= 0; i--)
+        {
+            var (prefix, t, make) = generators[i];
+            if (t != type) continue;
+            bool matches = prefix.EndsWith('/') ? path.StartsWith(prefix, StringComparison.Ordinal) : path == prefix || path.StartsWith(prefix + "/", StringComparison.Ordinal);
+            if (matches) return make(path);
+        }
+        return null;
+    }
+
+    private object? LoadFile(string path, Type type)
+    {
+        if (!fileLoaders.TryGetValue(type, out var loader)) return null;
+        var full = SafeAssetPath(path);
+        if (full == null) return null;
+        foreach (var ext in loader.extensions)
+        {
+            var file = full + ext;
+            if (File.Exists(file)) return loader.load(file);
+        }
+        return null;
+    }
+
+    /// <summary>Maps a resource path to a file under the assets folder; paths that climb out of it are refused.</summary>
+    public string? SafeAssetPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path)) return null;
+        var root = Path.GetFullPath(engine.AssetsDirectory);
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in cache.Values) Free(e.Asset);
+        cache.Clear();
+        byAsset.Clear();
+    }
+}
+
+/// <summary>Static facade named as game code reads it.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => Engine.Current.Resources.Load<T>(path);
+    public static void Unload(object? asset) => Engine.Current.Resources.Unload(asset);
 }
