@@ -1,0 +1,55 @@
+using System.Reflection;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>How the player started the game (command line, environment).</summary>
+public sealed class LaunchOptions
+{
+    public string? Scene { get; init; }
+    public string? RemoteConfigUrl { get; init; }
+    public string? Language { get; init; }
+    /// <summary>Free-form extras a scene may read ("left=bot", "mode=OneHit").</summary>
+    public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
+}
+
+/// <summary>A scene by name: one builder per scene, found by reflection so a new screen is one new file.</summary>
+public interface ISceneBuilder
+{
+    string Name { get; }
+    void Build();
+}
+
+/// <summary>Start-up of the game on a running engine, in the order the game's services expect.</summary>
+public static class GameApp
+{
+    public const string DefaultFirstScene = "EngineCheck";
+    public static LaunchOptions Options { get; private set; } = new();
+
+    /// <summary>Registers every scene builder of the game assembly with the engine.</summary>
+    public static void RegisterScenes(Engine.Engine engine)
+    {
+        foreach (var type in typeof(GameApp).Assembly.GetTypes())
+        {
+            if (type.IsAbstract || type.IsInterface || !typeof(ISceneBuilder).IsAssignableFrom(type)) continue;
+            var builder = (ISceneBuilder)Activator.CreateInstance(type)!;
+            engine.Scenes.Register(builder.Name, builder.Build);
+        }
+    }
+
+    /// <summary>Boots the game: data assets, scenes, then the first scene.</summary>
+    public static void Boot(Engine.Engine engine, LaunchOptions options)
+    {
+        Options = options;
+        RegisterScenes(engine);
+        var first = options.Scene ?? DefaultFirstScene;
+        if (!engine.Scenes.IsRegistered(first))
+        {
+            engine.Logger.Write(LogLevel.Error, $"Scene \"{first}\" is not registered; starting at \"{DefaultFirstScene}\"");
+            first = DefaultFirstScene;
+        }
+        engine.Scenes.LoadNow(first);
+    }
+
+    public static string Version => typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
+}

@@ -1,0 +1,85 @@
+using Zorbrawl.Engine;
+using Zorbrawl.Game;
+
+namespace Zorbrawl;
+
+/// <summary>Everything the command line decided about one run of the game.</summary>
+public sealed record RunSettings
+{
+    public string? DataDir { get; init; }
+    public string? Language { get; init; }
+    public int? Seed { get; init; }
+    public (int w, int h) Size { get; init; } = (1280, 720);
+    public bool Fullscreen { get; init; }
+    public string? Scene { get; init; }
+    public string? RemoteConfig { get; init; }
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public Dictionary<string, string> Extras { get; init; } = new();
+}
+
+public static class Launcher
+{
+    /// <summary>The per-user data folder: --data-dir, else ZORBRAWL_DATA_DIR, else the platform's application data folder.</summary>
+    public static string ResolveDataDir(string? option)
+    {
+        if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
+        var env = Environment.GetEnvironmentVariable("ZORBRAWL_DATA_DIR");
+        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "zorbrawl-user");
+        return Path.Combine(baseDir, "Zorbrawl");
+    }
+
+    public static Logger MakeLogger(string dataDir, LogLevel level)
+    {
+        var logger = new Logger { MinimumLevel = level };
+        logger.OpenFile(Path.Combine(dataDir, "zorbrawl.log"));
+        return logger;
+    }
+
+    public static IPrefsStore OpenStore(string dataDir, Logger logger)
+    {
+        try { return new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")); }
+        catch (Exception e)
+        {
+            logger.Write(LogLevel.Error, $"Saved data unavailable in {dataDir} ({e.Message}); progress will not be kept this session");
+            return new MemoryPrefsStore();
+        }
+    }
+
+    public static LaunchOptions ToLaunchOptions(RunSettings s) => new()
+    {
+        Scene = s.Scene,
+        RemoteConfigUrl = s.RemoteConfig ?? Environment.GetEnvironmentVariable("ZORBRAWL_REMOTE_CONFIG_URL"),
+        Language = s.Language,
+        Extras = s.Extras,
+    };
+
+    public static int Run(RunSettings s)
+    {
+        var dataDir = ResolveDataDir(s.DataDir);
+        Directory.CreateDirectory(dataDir);
+        var logger = MakeLogger(dataDir, s.LogLevel);
+        return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger);
+    }
+
+    private static int RunHeadless(RunSettings s, string dataDir, Logger logger)
+    {
+        using var host = new HeadlessHost(seed: s.Seed ?? Environment.TickCount, prefs: OpenStore(dataDir, logger), dataDirectory: dataDir,
+            width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "");
+        GameApp.Boot(host.Engine, ToLaunchOptions(s));
+        int frames = s.Frames ?? 600;
+        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
+        logger.Write(LogLevel.Info, $"Headless run ended after {host.Engine.Time.FrameCount} frames on scene \"{host.Engine.Scenes.ActiveSceneName}\"");
+        return 0;
+    }
+
+    private static int RunWindowed(RunSettings s, string dataDir, Logger logger)
+    {
+        logger.Write(LogLevel.Error, "The window host is not available in this build; use --headless");
+        return 2;
+    }
+}
