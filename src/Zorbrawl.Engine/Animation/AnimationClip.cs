@@ -156,18 +156,29 @@ public sealed class AnimationClip
         if (length.HasValue) this.length = length.Value;
     }
 
-    /// <summary>Seconds. Unless set, the time of the last key or event.</summary>
+    private float computedLength;
+    private int computedVersion = -1;
+
+    /// <summary>
+    /// Seconds. Unless set, the time of the last key or event when the last track or event was added
+    /// (keys added to a curve afterwards do not lengthen it: set the length then).
+    /// </summary>
     public float length
     {
         get
         {
             if (explicitLength.HasValue) return explicitLength.Value;
-            float end = 0f;
-            foreach (var t in trackList) end = MathF.Max(end, t.EndTime);
-            foreach (var e in eventList) end = MathF.Max(end, e.time);
-            return end;
+            if (computedVersion != Version)
+            {
+                float end = 0f;
+                foreach (var t in trackList) end = MathF.Max(end, t.EndTime);
+                foreach (var e in eventList) end = MathF.Max(end, e.time);
+                computedLength = end;
+                computedVersion = Version;
+            }
+            return computedLength;
         }
-        set => explicitLength = MathF.Max(0f, value);
+        set => explicitLength = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
     }
 
     public IReadOnlyList<AnimationTrack> tracks => trackList;

@@ -43,7 +43,7 @@ public sealed class AnimationSystem
             var a = animators[i];
             if (a is null) continue;
             try { a.Advance(time); }
-            catch (Exception e) { engine.ReportException(e, $"Animator on \"{a.name}\""); }
+            catch (Exception e) when (e is not EngineException) { engine.ReportException(e, $"Animator on \"{a.name}\""); }
         }
         if (holes) Compact();
     }

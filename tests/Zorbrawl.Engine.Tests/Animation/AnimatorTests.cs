@@ -242,6 +242,17 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ABrokenTrackIsReportedOnceAndTheOthersPlayOn()
+    {
+        using var host = new HeadlessHost();
+        var rig = new Rig();
+        rig.Idle.AddFloat("", AnimationCurve.Constant(0f, 1f, 1f), (go, v) => go.GetComponent<Receiver>()!.Got.Add("never"));
+        host.Frames(31);
+        Assert.Equal(1, host.Engine.ExceptionCount);
+        Assert.Equal(0.5f, rig.X, Tol);
+    }
+
+    [Fact]
     public void SteadyPlaybackAllocatesNothing()
     {
         using var host = new HeadlessHost(rethrow: true);
