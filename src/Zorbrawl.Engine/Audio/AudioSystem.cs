@@ -238,7 +238,7 @@ public sealed class AudioSystem : IDisposable
             p.Audibility = p.Source.EffectiveVolume(p.VolumeScale, masterVolume);
             scratch[i] = p;
         }
-        Array.Sort(scratch, 0, n, PriorityOrder.Instance);
+        scratch.AsSpan(0, n).Sort(ByPriority);
         for (int i = voiceCount; i < n; i++)
             if (scratch[i].Voice >= 0) Demote(scratch[i]);
         for (int i = 0; i < voiceCount; i++)
@@ -246,17 +246,14 @@ public sealed class AudioSystem : IDisposable
         Array.Clear(scratch, 0, n);
     }
 
-    private sealed class PriorityOrder : IComparer<Playback>
+    // Loudest first; equally loud, the newest first. A cached delegate keeps the sort allocation-free.
+    private static readonly Comparison<Playback> ByPriority = static (a, b) =>
     {
-        public static readonly PriorityOrder Instance = new();
-        public int Compare(Playback? a, Playback? b)
-        {
-            float d = b!.Audibility - a!.Audibility;
-            if (d > 0.0005f) return 1;
-            if (d < -0.0005f) return -1;
-            return b.Sequence.CompareTo(a.Sequence);
-        }
-    }
+        float d = b.Audibility - a.Audibility;
+        if (d > 0.0005f) return 1;
+        if (d < -0.0005f) return -1;
+        return b.Sequence.CompareTo(a.Sequence);
+    };
 
     private void Promote(Playback p)
     {
