@@ -264,8 +264,11 @@ public sealed class AudioLibrary
             float fade = DefaultFadeTime;
             if (root.TryGetProperty("fadeTime", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetSingle(out var fv) && float.IsFinite(fv) && fv >= 0) fade = fv;
             var lib = new AudioLibrary(fade);
-            if (root.TryGetProperty("fallbackLanguage", out var fl) && fl.ValueKind == JsonValueKind.String && IsLanguageCode(fl.GetString()))
-                lib.fallbackLanguage = fl.GetString()!;
+            if (root.TryGetProperty("fallbackLanguage", out var fl))
+            {
+                if (fl.ValueKind == JsonValueKind.String && IsLanguageCode(fl.GetString())) lib.fallbackLanguage = fl.GetString()!;
+                else Log.Error($"Audio library \"{source}\": \"fallbackLanguage\" is not a language code; using {DefaultFallbackLanguage}");
+            }
             if (root.TryGetProperty("languages", out var langs) && langs.ValueKind == JsonValueKind.Array)
                 lib.languages = langs.EnumerateArray().Where(l => l.ValueKind == JsonValueKind.String && IsLanguageCode(l.GetString())).Select(l => l.GetString()!).ToArray();
             var entries = new List<GAudioClip?>();

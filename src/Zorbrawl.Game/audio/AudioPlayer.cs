@@ -107,7 +107,7 @@ public sealed class AudioPlayer : Behaviour
     /// <summary>Plays a clip once with explicit settings.</summary>
     public AudioSource? PlayAudio(AudioClip clip, float volume, float pitch, AudioMixerGroup? mixer, float delay)
     {
-        var source = GetOrRecyclesource(available_sources, using_sources);
+        var source = GetOrRecyclesource(available_sources, using_sources, clip);
         if (source == null)
         {
             Log.Warning("<color=red>GetAudioSource == null</color>");
@@ -143,7 +143,7 @@ public sealed class AudioPlayer : Behaviour
     /// <summary>Loops a clip with explicit settings, from the loop pool.</summary>
     public AudioSource? PlayAudioLoop(AudioClip clip, float volume, float pitch, AudioMixerGroup? mixer, float delay, bool randomize_loop)
     {
-        var source = GetOrRecyclesource(available_sources_loop, using_sources_loop);
+        var source = GetOrRecyclesource(available_sources_loop, using_sources_loop, clip);
         if (source == null)
         {
             Log.Warning("<color=red>GetAudioSourceLoop == null</color>");
@@ -228,15 +228,17 @@ public sealed class AudioPlayer : Behaviour
     /// <summary>
     /// Hands out a voice of one pool: finished voices go back to idle first (releasing trashable clips no
     /// busy voice plays), then an idle voice is taken, a new one made while the pool is under its limit,
-    /// or the voice handed out longest ago is stolen.
+    /// or the voice handed out longest ago is stolen. The clip about to be played counts as in use, so a
+    /// trashable clip drawn for this very request is not released under it.
     /// </summary>
-    private AudioSource? GetOrRecyclesource(List<AudioSource> idle, List<AudioSource> busy)
+    private AudioSource? GetOrRecyclesource(List<AudioSource> idle, List<AudioSource> busy, AudioClip? about_to_play)
     {
         if (IsDestroyed) return null;
         if (busy.Count > 0)
         {
             scratch_freed.Clear();
             scratch_used.Clear();
+            if (about_to_play != null) scratch_used.Add(about_to_play);
             for (int i = busy.Count - 1; i >= 0; i--)
             {
                 var v = busy[i];
