@@ -77,7 +77,7 @@ public sealed class ServiceSettings
     {
         if (string.IsNullOrWhiteSpace(address)) return "(none)";
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
-            return uri.GetLeftPart(UriPartial.Path);
+            return $"{uri.Scheme}://{uri.Authority}{uri.AbsolutePath}";
         return address.Split('?', '#')[0];
     }
 }
