@@ -83,12 +83,14 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
         {
             Result result;
             try { result = await FetchCore(expiry, token, logger, verbose).ConfigureAwait(false); }
-            catch (OperationCanceledException) when (token.IsCancellationRequested) { result = new Result(FetchOutcome.Cancelled, "Cancelled"); }
+            catch (Exception) when (token.IsCancellationRequested) { result = new Result(FetchOutcome.Cancelled, "Cancelled"); }
             catch (Exception e)
             {
                 logger.Write(LogLevel.Warning, $"Remote configuration fetch from {ServiceSettings.ForLog(Source)} failed: {e.Message}");
                 result = new Result(FetchOutcome.Failed, "Error");
             }
+            // Closing the service mid-request surfaces as whatever the transport threw; it is still a cancel.
+            if (token.IsCancellationRequested && result.Outcome != FetchOutcome.Succeeded) result = new Result(FetchOutcome.Cancelled, "Cancelled");
             queue.Post(() => Finish(fetch, result, onFinished));
         });
         return fetch;

@@ -60,6 +60,8 @@ public sealed class FileAnalyticsService : IAnalyticsService
     private DateTime cappedDay = DateTime.MinValue;
 
     public string SessionId { get; } = Guid.NewGuid().ToString("N");
+    /// <summary>First wait after the collector refused a batch; doubles up to five minutes.</summary>
+    internal TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(5);
     /// <summary>Events the collector has accepted (tests and diagnostics).</summary>
     public long SentToCollector => Interlocked.Read(ref sent);
     private long sent;
@@ -257,7 +259,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
                 {
                     if (!reportedFailure) logger.Write(LogLevel.Warning, $"Analytics collector {ServiceSettings.ForLog(collector!.ToString())} is not taking events; retrying later (they stay in the local file)");
                     reportedFailure = true;
-                    backoff = backoff == TimeSpan.Zero ? TimeSpan.FromSeconds(5) : TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, TimeSpan.FromMinutes(5).Ticks));
+                    backoff = backoff == TimeSpan.Zero ? RetryDelay : TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, TimeSpan.FromMinutes(5).Ticks));
                     break;
                 }
             }
