@@ -41,7 +41,17 @@ public sealed class Settings
     public ConfigBool unlockWithAd_conf = ConfigVar.Create<ConfigBool>("unlockWithAd", true);
 
     private static Settings? instance;
-    public static Settings Instance => instance ?? throw new InvalidOperationException("Settings is read before the data assets were enabled");
+    /// <summary>The enabled asset. Read before start-up enabled it, an asset with the construction values stands in (first-session flag untouched).</summary>
+    public static Settings Instance
+    {
+        get
+        {
+            if (instance != null) return instance;
+            Log.Warning("Settings read before the data assets were enabled; using the construction values");
+            return instance = new Settings();
+        }
+    }
+
     public static Settings? TryInstance => instance;
 
     /// <summary>True for the whole of the first session on this device.</summary>

@@ -35,4 +35,14 @@ public class SettingsTests
         Assert.False(string.IsNullOrWhiteSpace(s.zorButtonDefaultSound));
         Assert.Empty(game.Errors());
     }
+
+    [Fact]
+    public void Reading_settings_before_start_up_falls_back_without_touching_the_first_session()
+    {
+        using var game = new TestGame();
+        Assert.Equal(0.05f, Settings.Instance.ai_clock_speed);
+        Assert.False(Settings.FTUE);
+        Assert.False(Prefs.HasKey(Settings.FtueKey));
+        Assert.Single(game.Engine.Logger.Recent, e => e.Level == LogLevel.Warning);
+    }
 }
