@@ -1,0 +1,4 @@
+namespace Zorbrawl.Game.Tests;
+
+[CollectionDefinition("GameState", DisableParallelization = true)]
+public sealed class GameStateCollection;
