@@ -41,15 +41,18 @@ public static class SharedObjectParser
         int before = so.values.Count;
         // Shared by member names and string values, as AMF3 references count them.
         var strings = new List<string>();
-        long declaredEnd = -1;
         try
         {
-            reader.Read16();
-            uint dataSize = reader.Read32();
-            declaredEnd = dataSize + (long)HeaderSizeFieldEnd;
-            reader.Read32();
-            reader.Read16();
-            reader.Read32();
+            var header = new SOHeader
+            {
+                padding1 = reader.Read16(),
+                file_size = reader.Read32(),
+                padding2 = reader.Read32(),
+                padding3 = reader.Read16(),
+                padding4 = reader.Read32(),
+            };
+            uint dataSize = header.file_size;
+            long declaredEnd = dataSize + (long)HeaderSizeFieldEnd;
             if (verbose) Log.Info("Data size: " + dataSize.ToString(CultureInfo.InvariantCulture));
             // A size past the data is cut to the data; reads are bounded by the buffer either way.
             int end = (int)Math.Min(declaredEnd, reader.file_data.Length);
