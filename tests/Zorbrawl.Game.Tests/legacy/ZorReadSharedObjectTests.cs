@@ -6,20 +6,38 @@ namespace Zorbrawl.Game.Tests;
 public sealed class ZorReadSharedObjectTests : IDisposable
 {
     private readonly DirectoryInfo dataDir = Directory.CreateTempSubdirectory("zorbrawl-legacy-");
+    private readonly DirectoryInfo assetsDir = Directory.CreateTempSubdirectory("zorbrawl-assets-");
     private readonly MemoryPrefsStore prefs = new();
-    private readonly HeadlessHost host;
+    private readonly Engine.Engine engine;
+
+    // The import's rules do not depend on the authored numbering, so a small table stands in for it.
+    private const string FixtureTable = """
+        { "0": "clyde", "1": "blinky", "2": "ghost2", "3": "ghost3", "5": "ghost5", "134": "ghost134", "150": "ghost150", "312": "ghost312" }
+        """;
 
     public ZorReadSharedObjectTests()
     {
         ZorReadSharedObject.Reset();
-        host = new HeadlessHost(prefs: prefs, dataDirectory: dataDir.FullName);
+        Directory.CreateDirectory(Path.Combine(assetsDir.FullName, "data"));
+        File.WriteAllText(Path.Combine(assetsDir.FullName, ZorReadSharedObject.SkinTableAsset), FixtureTable);
+        engine = NewEngine(assetsDir.FullName);
     }
+
+    private Engine.Engine NewEngine(string assets) => new(new EngineOptions
+    {
+        Clock = new ManualClock(),
+        Prefs = prefs,
+        DataDirectory = dataDir.FullName,
+        AssetsDirectory = assets,
+        Logger = new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Debug },
+    });
 
     public void Dispose()
     {
-        host.Dispose();
+        engine.Dispose();
         ZorReadSharedObject.Reset();
         dataDir.Delete(true);
+        assetsDir.Delete(true);
     }
 
     private IReadOnlyDictionary<int, string> Table => ZorReadSharedObject.IntsToIds ?? throw new InvalidOperationException("no skin table");
@@ -44,6 +62,7 @@ public sealed class ZorReadSharedObjectTests : IDisposable
     [InlineData("[0,1,2]", new[] { 0, 1, 2 })]
     [InlineData("[3, x, 999,134]", new[] { 3, 134 })]
     [InlineData("[ +1 ,-0,, 2 ]", new[] { 0, 1, 2 })]
+    [InlineData("[312,150,131]", new[] { 150, 312 })]
     [InlineData("[]", new int[0])]
     [InlineData("", new int[0])]
     public void Listed_skins_are_unlocked(string skins, int[] keys)
@@ -132,7 +151,7 @@ public sealed class ZorReadSharedObjectTests : IDisposable
         Assert.Equal(1, prefs.GetInt(ZorReadSharedObject.alreadyCheckedID));
         Assert.Empty(UnlockedKeys());
         Assert.Equal(800, prefs.GetInt(ZorReadSharedObject.ExperienceKey));
-        Assert.Equal(0, host.Engine.ExceptionCount);
+        Assert.Equal(0, engine.ExceptionCount);
     }
 
     [Theory]
@@ -148,7 +167,7 @@ public sealed class ZorReadSharedObjectTests : IDisposable
         Assert.Null(ZorReadSharedObject.LegacyFileLocation);
         ZorReadSharedObject.ParseSharedObject();
         Assert.False(prefs.HasKey(ZorReadSharedObject.alreadyCheckedID));
-        Assert.True(host.Engine.Logger.Contains("refusing application identifier"));
+        Assert.True(engine.Logger.Contains("refusing application identifier"));
     }
 
     [Fact]
@@ -171,12 +190,13 @@ public sealed class ZorReadSharedObjectTests : IDisposable
         var assets = Directory.CreateTempSubdirectory("zorbrawl-assets-");
         try
         {
-            using var engine = new Engine.Engine(new EngineOptions { Clock = new ManualClock(), Prefs = prefs, DataDirectory = dataDir.FullName, AssetsDirectory = assets.FullName, Logger = new Logger { WriteToConsole = false } });
+            ZorReadSharedObject.Reset();
+            using var bare = NewEngine(assets.FullName);
             WriteSave(new SolBuilder().String("skins", "[0]").Int("rings", 10).Build());
             ZorReadSharedObject.ParseSharedObject();
             Assert.False(prefs.HasKey(ZorReadSharedObject.alreadyCheckedID));
             Assert.False(prefs.HasKey(ZorReadSharedObject.ExperienceKey));
-            Assert.True(engine.Logger.Contains("skin table unavailable"));
+            Assert.True(bare.Logger.Contains("skin table unavailable"));
         }
         finally { assets.Delete(true); }
     }
