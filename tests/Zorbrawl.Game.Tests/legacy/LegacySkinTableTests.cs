@@ -39,7 +39,7 @@ public sealed class LegacySkinTableTests
     public void The_table_maps_135_numbers_to_distinct_ids_starting_with_the_two_first_skins()
     {
         var table = Table();
-        Assert.Equal(135, table.Count);
+        Assert.Equal(Enumerable.Range(0, 132).Concat(new[] { 134, 150, 312 }), table.Keys.Order());
         Assert.Equal("clyde", table[0]);
         Assert.Equal("blinky", table[1]);
         Assert.Equal(table.Count, table.Values.Distinct(StringComparer.Ordinal).Count());
