@@ -14,7 +14,7 @@ namespace Zorbrawl.Engine;
 public sealed class FontAsset : IDisposable
 {
     public const int DefaultBaseSize = 96;
-    public const string DefaultFontFile = "fonts/LeckerliOne-Regular.ttf";
+    public const string DefaultFontFile = "fonts/Comfortaa-Bold.ttf";
 
     /// <summary>One glyph at the base size. Offsets are from the pen position and the line top (y down), in base pixels.</summary>
     public struct Glyph
