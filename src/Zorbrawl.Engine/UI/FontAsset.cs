@@ -183,12 +183,14 @@ public sealed class FontAsset : IDisposable
                 {
                     var gi = glyphs[i];
                     var r = recs[i];
+                    // Spaces come with a blank image; they only advance.
+                    if (gi.Value == ' ' || gi.Value == 0xA0) r.Width = r.Height = 0;
                     font.Add(gi.Value, new Glyph
                     {
                         AtlasRect = new Rect(r.X, r.Y, r.Width, r.Height),
                         OffsetX = gi.OffsetX, OffsetY = gi.OffsetY,
                         Width = r.Width, Height = r.Height,
-                        Advance = gi.AdvanceX > 0 ? gi.AdvanceX : r.Width,
+                        Advance = gi.AdvanceX > 0 ? gi.AdvanceX : recs[i].Width,
                     });
                 }
                 font.Atlas = new Texture2D(ToWhiteAlpha(atlas), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear };
