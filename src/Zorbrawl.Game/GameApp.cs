@@ -37,10 +37,15 @@ public static class GameApp
         }
     }
 
-    /// <summary>Boots the game: data assets, scenes, then the first scene.</summary>
+    /// <summary>
+    /// Boots the game in the order its services expect: data assets and services, scenes, the first
+    /// scene, then what must follow the first scene (analytics readiness, whose success fetches the
+    /// remote configuration).
+    /// </summary>
     public static void Boot(Engine.Engine engine, LaunchOptions options)
     {
         Options = options;
+        GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))
@@ -49,7 +54,11 @@ public static class GameApp
             first = DefaultFirstScene;
         }
         engine.Scenes.LoadNow(first);
+        GameServices.OnFirstSceneLoaded();
     }
+
+    /// <summary>Ends the run: pending events are written, a running fetch is cancelled.</summary>
+    public static void Shutdown() => GameServices.Shutdown();
 
     public static string Version => typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
 }

@@ -17,6 +17,8 @@ public sealed class EngineOptions
     /// <summary>Tests may ask for exceptions in behaviours to surface instead of being logged.</summary>
     public bool RethrowExceptions { get; init; }
     public string Language { get; init; } = "";
+    /// <summary>How many sources the audio output mixes at once; the rest play on silently (virtual).</summary>
+    public int AudioVoices { get; init; } = AudioSystem.DefaultVoices;
 }
 
 /// <summary>

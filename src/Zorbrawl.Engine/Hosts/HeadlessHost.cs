@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(int seed = 1, float frameStep = DefaultStep, IPrefsStore? prefs = null, string? dataDirectory = null,
         IInputSource? input = null, IAudioOutput? audio = null, int width = 1280, int height = 720, bool rethrow = false,
-        Logger? logger = null, string language = "")
+        Logger? logger = null, string language = "", string? assetsDirectory = null, int audioVoices = AudioSystem.DefaultVoices)
     {
         Clock = new ManualClock();
         FrameStep = frameStep;
@@ -29,6 +29,8 @@ public sealed class HeadlessHost : IDisposable
             RethrowExceptions = rethrow,
             Logger = logger ?? new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Debug },
             Language = language,
+            AssetsDirectory = assetsDirectory ?? AssetPaths.FindAssetsDirectory(),
+            AudioVoices = audioVoices,
         });
     }
 

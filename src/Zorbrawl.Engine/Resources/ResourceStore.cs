@@ -21,7 +21,11 @@ public sealed class ResourceStore : IDisposable
         public int Holders;
     }
 
-    internal ResourceStore(Engine engine) { this.engine = engine; }
+    internal ResourceStore(Engine engine)
+    {
+        this.engine = engine;
+        BuiltInLoaders.Register(this);
+    }
 
     /// <summary>Serves every path equal to or under <paramref name="prefix"/> (a trailing '/' matches a folder) for asset type T.</summary>
     public void RegisterGenerator<T>(string prefix, Func<string, T?> make) where T : class
@@ -45,12 +49,17 @@ public sealed class ResourceStore : IDisposable
             return (T)hit.Asset;
         }
         object? asset = null;
+        string? failure = null;
         try { asset = Generate(path, typeof(T)) ?? LoadFile(path, typeof(T)); }
-        catch (Exception e) { engine.Logger.Write(LogLevel.Error, $"Resource \"{path}\" ({typeof(T).Name}) failed to load: {e.Message}"); }
+        catch (Exception e) { failure = e.Message; }
         if (asset is not T typed)
         {
+            // One line per path and type; callers fall back on null.
             if (reportedMissing.Add(path + "|" + typeof(T).Name))
-                engine.Logger.Write(LogLevel.Warning, $"Resource \"{path}\" ({typeof(T).Name}) not found");
+            {
+                if (failure != null) engine.Logger.Write(LogLevel.Error, $"Resource \"{path}\" ({typeof(T).Name}) could not be read: {failure}");
+                else engine.Logger.Write(LogLevel.Warning, $"Resource \"{path}\" ({typeof(T).Name}) not found");
+            }
             return null;
         }
         cache[key] = new Entry { Asset = typed, Holders = 1 };
@@ -94,6 +103,9 @@ public sealed class ResourceStore : IDisposable
         if (!fileLoaders.TryGetValue(type, out var loader)) return null;
         var full = SafeAssetPath(path);
         if (full == null) return null;
+        // A path may name the file with its extension ("data/catalogue.tsv").
+        var own = Path.GetExtension(full);
+        if (own.Length > 0 && Array.IndexOf(loader.extensions, own.ToLowerInvariant()) >= 0 && File.Exists(full)) return loader.load(full);
         foreach (var ext in loader.extensions)
         {
             var file = full + ext;

@@ -35,7 +35,8 @@ public sealed class MemoryPrefsStore : IPrefsStore
 /// <summary>
 /// SQLite-backed store. Every write is its own committed statement, so a process killed right after
 /// a Set loses nothing. Reads are served from a cache loaded once at open.
-/// A file that SQLite cannot read is moved aside with a timestamp and a fresh store is started.
+/// A file that SQLite cannot read is moved aside with a timestamp and a fresh store is started;
+/// a single unreadable row is skipped with a warning and the rest is kept.
 /// A value read with the wrong type yields the fallback, as a typed store would.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore
@@ -45,11 +46,16 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private readonly Dictionary<string, (int kind, object value)> cache = new(StringComparer.Ordinal);
     private readonly SqliteCommand upsert, delete;
     private readonly SqliteParameter pKey, pKind, pValue, pDeleteKey;
+    private readonly Logger? logger;
     public string FilePath { get; }
+    /// <summary>Where an unreadable file was moved at open, if one was.</summary>
+    public string? MovedAsidePath { get; private set; }
 
-    public SqlitePrefsStore(string filePath)
+    /// <param name="logger">Where problems are reported; the running engine's log when null.</param>
+    public SqlitePrefsStore(string filePath, Logger? logger = null)
     {
         FilePath = filePath;
+        this.logger = logger;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
         connection = OpenOrRecover(filePath);
         upsert = connection.CreateCommand();
@@ -62,26 +68,27 @@ public sealed class SqlitePrefsStore : IPrefsStore
         pDeleteKey = delete.Parameters.Add("$k", SqliteType.Text);
     }
 
+    private Logger Logger => logger ?? Log.Current;
+
     private SqliteConnection OpenOrRecover(string path)
     {
         try
         {
             var c = Open(path);
-            LoadCache(c);
+            try { LoadCache(c); }
+            catch { c.Dispose(); throw; }
             return c;
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+        catch (SqliteException e)
         {
             SqliteConnection.ClearAllPools();
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff");
-            try
-            {
-                File.Move(path, aside);
-                foreach (var extra in new[] { "-wal", "-shm" })
-                    if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
-            }
-            catch (IOException) { }
-            Log.Error($"Saved data at {path} could not be read ({e.Message}); moved it to {aside} and started with defaults");
+            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", System.Globalization.CultureInfo.InvariantCulture);
+            // Never delete the player's file: if it cannot be moved aside, the caller falls back to memory.
+            File.Move(path, aside);
+            foreach (var extra in new[] { "-wal", "-shm" })
+                if (File.Exists(path + extra)) File.Move(path + extra, aside + extra);
+            MovedAsidePath = aside;
+            Logger.Write(LogLevel.Error, $"Saved data at {path} could not be read ({e.Message}); moved it to {aside} and started with defaults");
             cache.Clear();
             var c = Open(path);
             LoadCache(c);
@@ -92,11 +99,19 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private static SqliteConnection Open(string path)
     {
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        c.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind INTEGER NOT NULL, value BLOB)";
-        cmd.ExecuteNonQuery();
-        return c;
+        try
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, kind INTEGER NOT NULL, value BLOB)";
+            cmd.ExecuteNonQuery();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
     }
 
     private void LoadCache(SqliteConnection c)
@@ -105,17 +120,38 @@ public sealed class SqlitePrefsStore : IPrefsStore
         using var cmd = c.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM prefs";
         using var r = cmd.ExecuteReader();
+        int skipped = 0;
         while (r.Read())
         {
+            if (r.IsDBNull(0) || r.IsDBNull(1)) { skipped++; continue; }
             var key = r.GetString(0);
-            int kind = r.GetInt32(1);
-            object value = kind switch
-            {
-                KindInt => r.GetInt32(2),
-                KindFloat => (float)r.GetDouble(2),
-                _ => r.IsDBNull(2) ? "" : r.GetString(2),
-            };
+            int kind = (int)r.GetInt64(1);
+            object? value = ReadValue(kind, r.IsDBNull(2) ? null : r.GetValue(2));
+            if (value == null) { skipped++; continue; }
             cache[key] = (kind, value);
+        }
+        if (skipped > 0) Logger.Write(LogLevel.Warning, $"Saved data: skipped {skipped} unreadable value(s)");
+    }
+
+    private static object? ReadValue(int kind, object? raw)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        switch (kind)
+        {
+            case KindInt:
+                return raw switch { long l when l is >= int.MinValue and <= int.MaxValue => (int)l, _ => null };
+            case KindFloat:
+                return raw switch
+                {
+                    double d => (float)d,
+                    long l => (float)l,
+                    string t when float.TryParse(t, System.Globalization.NumberStyles.Float, inv, out var f) => f,
+                    _ => null,
+                };
+            case KindString:
+                return raw switch { string t => t, null => "", _ => null };
+            default:
+                return null;
         }
     }
 
@@ -124,32 +160,36 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public float GetFloat(string key, float fallback = 0f) => cache.TryGetValue(key, out var v) && v.kind == KindFloat ? (float)v.value : fallback;
     public string GetString(string key, string fallback = "") => cache.TryGetValue(key, out var v) && v.kind == KindString ? (string)v.value : fallback;
 
-    public void SetInt(string key, int value) => Write(key, KindInt, value);
-    public void SetFloat(string key, float value) => Write(key, KindFloat, (double)value);
-    public void SetString(string key, string value) => Write(key, KindString, value ?? "");
+    public void SetInt(string key, int value) => Write(key, KindInt, value, value);
+    // SQLite cannot hold NaN as a number: it is kept as text and read back as NaN.
+    public void SetFloat(string key, float value) => Write(key, KindFloat, float.IsNaN(value) ? "NaN" : (double)value, value);
+    public void SetString(string key, string value) => Write(key, KindString, value ?? "", value ?? "");
 
-    private void Write(string key, int kind, object value)
+    private void Write(string key, int kind, object stored, object value)
     {
-        pKey.Value = key; pKind.Value = kind; pValue.Value = value;
+        pKey.Value = key; pKind.Value = kind; pValue.Value = stored;
         try { upsert.ExecuteNonQuery(); }
-        catch (SqliteException e) { Log.Error($"Could not save \"{key}\": {e.Message}"); }
-        cache[key] = (kind, value is double d ? (float)d : value);
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { Logger.Write(LogLevel.Error, $"Could not save \"{key}\": {e.Message}"); }
+        cache[key] = (kind, value);
     }
 
     public void DeleteKey(string key)
     {
         pDeleteKey.Value = key;
         try { delete.ExecuteNonQuery(); }
-        catch (SqliteException e) { Log.Error($"Could not delete \"{key}\": {e.Message}"); }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { Logger.Write(LogLevel.Error, $"Could not delete \"{key}\": {e.Message}"); }
         cache.Remove(key);
     }
 
     public void DeleteAll()
     {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "DELETE FROM prefs";
-        try { cmd.ExecuteNonQuery(); }
-        catch (SqliteException e) { Log.Error($"Could not clear saved data: {e.Message}"); }
+        try
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "DELETE FROM prefs";
+            cmd.ExecuteNonQuery();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException) { Logger.Write(LogLevel.Error, $"Could not clear saved data: {e.Message}"); }
         cache.Clear();
     }
 

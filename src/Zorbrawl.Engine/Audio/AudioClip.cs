@@ -1,0 +1,183 @@
+using System.Runtime.InteropServices;
+
+namespace Zorbrawl.Engine;
+
+/// <summary>
+/// A sound decoded into memory: interleaved 16-bit PCM plus its format. Voices that play a clip hold it;
+/// releasing the clip (<see cref="Dispose"/>, which <c>Resources.Unload</c> calls) frees the data only once
+/// no voice holds it any more, so the device never reads freed memory.
+/// </summary>
+public sealed class AudioClip : IDisposable
+{
+    private short[] data;
+    private int holders;
+
+    public string name { get; set; }
+    /// <summary>Sample frames per second.</summary>
+    public int frequency { get; }
+    public int channels { get; }
+    /// <summary>Sample frames (one sample per channel each).</summary>
+    public int samples { get; }
+    /// <summary>Duration in seconds.</summary>
+    public float length => frequency > 0 ? samples / (float)frequency : 0f;
+    internal double LengthPrecise => frequency > 0 ? samples / (double)frequency : 0d;
+
+    /// <summary>Interleaved PCM; empty once the clip has been freed.</summary>
+    public ReadOnlySpan<short> Pcm => data;
+    internal short[] PcmArray => data;
+
+    /// <summary>False once the data has been freed; the format stays readable.</summary>
+    public bool IsLoaded { get; private set; } = true;
+    /// <summary>Release was asked for while voices still played the clip; it is freed when the last one lets go.</summary>
+    public bool ReleasePending { get; private set; }
+    /// <summary>Number of playbacks (real or virtual) currently holding the data.</summary>
+    public int HolderCount => holders;
+
+    /// <summary>The output that prepared device data for this clip, and that data (the output's own object).</summary>
+    internal IAudioOutput? DeviceOwner;
+    internal object? DeviceData;
+    internal bool ReportedFreedPlay;
+
+    private AudioClip(string name, short[] pcm, int channels, int frequency)
+    {
+        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels), "a clip needs at least one channel");
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), "a clip needs a positive sample rate");
+        this.name = name;
+        this.channels = channels;
+        this.frequency = frequency;
+        samples = pcm.Length / channels;
+        data = pcm.Length == samples * channels ? pcm : pcm[..(samples * channels)];
+    }
+
+    /// <summary>Makes a clip from interleaved 16-bit samples (the array is kept, not copied).</summary>
+    public static AudioClip Create(string name, short[] interleaved, int channels, int frequency)
+        => new(name, interleaved, channels, frequency);
+
+    /// <summary>Makes a clip from interleaved float samples in [-1, 1].</summary>
+    public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
+    {
+        var pcm = new short[interleaved.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = FloatToPcm(interleaved[i]);
+        return new AudioClip(name, pcm, channels, frequency);
+    }
+
+    public static short FloatToPcm(float v)
+    {
+        if (float.IsNaN(v)) return 0;
+        return (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
+    }
+
+    /// <summary>Copies samples as floats, starting at sample frame <paramref name="offsetSamples"/>; false when the data is gone.</summary>
+    public bool GetData(Span<float> into, int offsetSamples)
+    {
+        if (!IsLoaded) return false;
+        int start = Math.Clamp(offsetSamples, 0, samples) * channels;
+        int n = Math.Min(into.Length, data.Length - start);
+        for (int i = 0; i < n; i++) into[i] = data[start + i] / 32768f;
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes a WAV or OGG file held in memory on the CPU (no sound device needed).
+    /// Returns null and says why in <paramref name="error"/> when the bytes are not a sound it can read.
+    /// </summary>
+    public static unsafe AudioClip? Decode(string name, byte[] fileBytes, string extension, out string? error)
+    {
+        error = null;
+        var ext = extension.StartsWith('.') ? extension.ToLowerInvariant() : "." + extension.ToLowerInvariant();
+        if (ext != ".wav" && ext != ".ogg") { error = $"unsupported sound format {ext}"; return null; }
+        if (fileBytes.Length < 12) { error = "file too short to be a sound"; return null; }
+        var extBytes = System.Text.Encoding.ASCII.GetBytes(ext + "\0");
+        Raylib_cs.Wave wave;
+        fixed (byte* bytes = fileBytes)
+        fixed (byte* e = extBytes)
+            wave = Raylib_cs.Raylib.LoadWaveFromMemory((sbyte*)e, bytes, fileBytes.Length);
+        if (wave.Data == null || wave.SampleCount == 0 || wave.Channels == 0 || wave.SampleRate == 0)
+        {
+            if (wave.Data != null) Raylib_cs.Raylib.UnloadWave(wave);
+            error = "not a readable " + ext[1..].ToUpperInvariant() + " sound";
+            return null;
+        }
+        try
+        {
+            if (wave.SampleSize != 16) Raylib_cs.Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+            long count = (long)wave.SampleCount * wave.Channels;
+            if (count > int.MaxValue / 2) { error = "sound too long"; return null; }
+            var pcm = new short[count];
+            Marshal.Copy((IntPtr)wave.Data, pcm, 0, pcm.Length);
+            return new AudioClip(name, pcm, (int)wave.Channels, (int)wave.SampleRate);
+        }
+        finally { Raylib_cs.Raylib.UnloadWave(wave); }
+    }
+
+    /// <summary>Reads a .wav or .ogg file; null with a reason when it cannot.</summary>
+    public static AudioClip? FromFile(string path, out string? error)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+        return Decode(Path.GetFileNameWithoutExtension(path), bytes, Path.GetExtension(path), out error);
+    }
+
+    internal void AddHolder() => holders++;
+
+    internal void RemoveHolder()
+    {
+        if (holders > 0) holders--;
+        if (holders == 0 && ReleasePending) FreeNow();
+    }
+
+    /// <summary>Releases the clip: freed at once when no voice plays it, else when the last voice lets go.</summary>
+    public void Dispose()
+    {
+        if (!IsLoaded) return;
+        if (holders > 0) { ReleasePending = true; return; }
+        FreeNow();
+    }
+
+    private void FreeNow()
+    {
+        ReleasePending = false;
+        IsLoaded = false;
+        var owner = DeviceOwner;
+        DeviceOwner = null;
+        owner?.FreeClip(this);
+        DeviceData = null;
+        data = Array.Empty<short>();
+    }
+
+    public override string ToString() => $"{name} ({length:0.###} s, {channels} ch, {frequency} Hz)";
+}
+
+/// <summary>Writes 16-bit PCM WAV files: test fixtures and the offline sound tools use it.</summary>
+public static class WavFile
+{
+    public static byte[] Encode(ReadOnlySpan<short> interleaved, int channels, int frequency)
+    {
+        int dataBytes = interleaved.Length * 2;
+        var bytes = new byte[44 + dataBytes];
+        var s = bytes.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BitConverter.TryWriteBytes(s[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BitConverter.TryWriteBytes(s[16..], 16);
+        BitConverter.TryWriteBytes(s[20..], (short)1);
+        BitConverter.TryWriteBytes(s[22..], (short)channels);
+        BitConverter.TryWriteBytes(s[24..], frequency);
+        BitConverter.TryWriteBytes(s[28..], frequency * channels * 2);
+        BitConverter.TryWriteBytes(s[32..], (short)(channels * 2));
+        BitConverter.TryWriteBytes(s[34..], (short)16);
+        "data"u8.CopyTo(s[36..]);
+        BitConverter.TryWriteBytes(s[40..], dataBytes);
+        MemoryMarshal.AsBytes(interleaved).CopyTo(s[44..]);
+        return bytes;
+    }
+
+    public static void Write(string path, ReadOnlySpan<short> interleaved, int channels, int frequency)
+        => File.WriteAllBytes(path, Encode(interleaved, channels, frequency));
+}

@@ -1,0 +1,257 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Zorbrawl.Engine;
+
+/// <summary>
+/// Sound through raylib's device. Each clip is turned into one device sound the first time it plays; each
+/// voice plays an alias of it (aliases share the data). Starting part-way into a clip, which raylib cannot
+/// seek, makes a voice-owned sound of the remaining samples. Without a device the output goes silent,
+/// says so once, and makes no device call after that.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
+{
+    private sealed class ClipSound
+    {
+        public Sound Sound;
+        public bool Valid;
+    }
+
+    private struct Voice
+    {
+        public AudioClip? AliasClip;
+        public Sound Alias;
+        public bool HasAlias;
+        public Sound Tail;
+        public bool HasTail;
+        public bool Active, Paused, Loop;
+        public float Volume, Pitch;
+        public readonly Sound Current => HasTail ? Tail : Alias;
+    }
+
+    // An offset shorter than this just starts from the top.
+    private const double SeekThreshold = 0.005;
+
+    private readonly Func<bool> openDevice;
+    private readonly List<AudioClip> loaded = new();
+    private Voice[] voices = new Voice[AudioSystem.DefaultVoices];
+    private Logger? logger;
+    private bool ready, opened, disposed;
+
+    public RaylibAudioOutput() : this(DefaultOpen) { }
+
+    /// <summary>Tests pass a device opener that fails, to see the silent path without a sound card.</summary>
+    internal RaylibAudioOutput(Func<bool> openDevice) { this.openDevice = openDevice; }
+
+    private static bool DefaultOpen()
+    {
+        RL.InitAudioDevice();
+        return RL.IsAudioDeviceReady();
+    }
+
+    public bool IsSilent => !ready;
+
+    public void Open(Engine engine)
+    {
+        if (opened) return;
+        opened = true;
+        logger = engine.Logger;
+        try { ready = openDevice(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            ready = false;
+        }
+        if (!ready) logger.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent");
+    }
+
+    private ref Voice VoiceAt(int index)
+    {
+        if (index >= voices.Length) Array.Resize(ref voices, Math.Max(index + 1, voices.Length * 2));
+        return ref voices[index];
+    }
+
+    private ClipSound? Prepare(AudioClip clip)
+    {
+        if (clip.DeviceOwner == this) return clip.DeviceData as ClipSound;
+        if (!clip.IsLoaded) return null;
+        var cs = new ClipSound();
+        var pcm = clip.PcmArray;
+        if (pcm.Length > 0)
+        {
+            fixed (short* data = pcm)
+            {
+                var wave = new Wave { SampleCount = (uint)clip.samples, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = (uint)clip.channels, Data = data };
+                cs.Sound = RL.LoadSoundFromWave(wave);
+            }
+            cs.Valid = RL.IsSoundValid(cs.Sound);
+        }
+        if (!cs.Valid) logger?.Write(LogLevel.Warning, $"Audio clip \"{clip.name}\" could not be given to the sound device");
+        clip.DeviceOwner = this;
+        clip.DeviceData = cs;
+        loaded.Add(clip);
+        return cs;
+    }
+
+    public void Start(int voice, AudioClip clip, double offsetSeconds, float volume, float pitch, bool loop)
+    {
+        if (!ready) return;
+        ref var v = ref VoiceAt(voice);
+        Silence(ref v);
+        var cs = Prepare(clip);
+        // Never alias an invalid sound: raylib crashes on it.
+        if (cs == null || !cs.Valid) return;
+        if (!v.HasAlias || !ReferenceEquals(v.AliasClip, clip))
+        {
+            DropAlias(ref v);
+            v.Alias = RL.LoadSoundAlias(cs.Sound);
+            v.HasAlias = RL.IsSoundValid(v.Alias);
+            v.AliasClip = v.HasAlias ? clip : null;
+            if (!v.HasAlias) return;
+        }
+        int offsetFrames = (int)Math.Min(clip.samples, offsetSeconds * clip.frequency);
+        if (offsetSeconds > SeekThreshold && offsetFrames < clip.samples)
+        {
+            fixed (short* data = clip.PcmArray)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)(clip.samples - offsetFrames), SampleRate = (uint)clip.frequency, SampleSize = 16,
+                    Channels = (uint)clip.channels, Data = data + (long)offsetFrames * clip.channels,
+                };
+                v.Tail = RL.LoadSoundFromWave(wave);
+            }
+            v.HasTail = RL.IsSoundValid(v.Tail);
+        }
+        v.Active = true;
+        v.Paused = false;
+        v.Loop = loop;
+        v.Volume = volume;
+        v.Pitch = pitch;
+        var s = v.Current;
+        RL.SetSoundVolume(s, volume);
+        RL.SetSoundPitch(s, pitch);
+        RL.PlaySound(s);
+    }
+
+    public void Stop(int voice, bool reachedEnd)
+    {
+        if (!ready || voice >= voices.Length) return;
+        ref var v = ref voices[voice];
+        // A clip that has played out is left to finish its last samples on the device; the next start silences it.
+        if (reachedEnd) { v.Active = false; return; }
+        Silence(ref v);
+    }
+
+    /// <summary>Stops the voice and frees its tail sound; the alias is kept for the next start of the same clip.</summary>
+    private static void Silence(ref Voice v)
+    {
+        if (v.HasAlias) RL.StopSound(v.Alias);
+        if (v.HasTail)
+        {
+            RL.StopSound(v.Tail);
+            RL.UnloadSound(v.Tail);
+            v.HasTail = false;
+        }
+        v.Active = false;
+        v.Paused = false;
+    }
+
+    private static void DropAlias(ref Voice v)
+    {
+        if (!v.HasAlias) return;
+        RL.StopSound(v.Alias);
+        RL.UnloadSoundAlias(v.Alias);
+        v.HasAlias = false;
+        v.AliasClip = null;
+    }
+
+    public void SetPaused(int voice, bool paused)
+    {
+        if (!ready || voice >= voices.Length) return;
+        ref var v = ref voices[voice];
+        if (!v.Active || v.Paused == paused) return;
+        v.Paused = paused;
+        if (paused) RL.PauseSound(v.Current); else RL.ResumeSound(v.Current);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (!ready || voice >= voices.Length) return;
+        ref var v = ref voices[voice];
+        v.Volume = volume;
+        if (v.Active) RL.SetSoundVolume(v.Current, volume);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!ready || voice >= voices.Length || pitch <= 0) return;
+        ref var v = ref voices[voice];
+        v.Pitch = pitch;
+        if (v.Active) RL.SetSoundPitch(v.Current, pitch);
+    }
+
+    public void SetLoop(int voice, bool loop)
+    {
+        if (voice < voices.Length) voices[voice].Loop = loop;
+    }
+
+    public void Update()
+    {
+        if (!ready) return;
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref var v = ref voices[i];
+            if (!v.Active || v.Paused || !v.Loop) continue;
+            if (RL.IsSoundPlaying(v.Current)) continue;
+            // Loop: after a part-way start the next round plays the whole clip.
+            if (v.HasTail)
+            {
+                RL.UnloadSound(v.Tail);
+                v.HasTail = false;
+            }
+            if (!v.HasAlias) { v.Active = false; continue; }
+            RL.SetSoundVolume(v.Alias, v.Volume);
+            RL.SetSoundPitch(v.Alias, v.Pitch);
+            RL.PlaySound(v.Alias);
+        }
+    }
+
+    public void FreeClip(AudioClip clip)
+    {
+        if (clip.DeviceData is not ClipSound cs) return;
+        loaded.Remove(clip);
+        if (!ready || disposed) return;
+        // Aliases point into the clip's sound: they go first.
+        for (int i = 0; i < voices.Length; i++)
+            if (ReferenceEquals(voices[i].AliasClip, clip))
+            {
+                Silence(ref voices[i]);
+                DropAlias(ref voices[i]);
+            }
+        if (cs.Valid) RL.UnloadSound(cs.Sound);
+        cs.Valid = false;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        if (ready)
+        {
+            for (int i = 0; i < voices.Length; i++)
+            {
+                Silence(ref voices[i]);
+                DropAlias(ref voices[i]);
+            }
+            foreach (var clip in loaded)
+            {
+                if (clip.DeviceData is ClipSound { Valid: true } cs) { RL.UnloadSound(cs.Sound); cs.Valid = false; }
+                clip.DeviceOwner = null;
+                clip.DeviceData = null;
+            }
+            RL.CloseAudioDevice();
+        }
+        loaded.Clear();
+        disposed = true;
+        ready = false;
+    }
+}

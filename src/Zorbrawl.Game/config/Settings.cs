@@ -1,0 +1,106 @@
+using System.Text.Json;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// The game's tuning asset: experience, rewards, bot speed and menu timers as configuration
+/// variables, the default button sound, the two unlock panel templates, and the first-session flag.
+/// Read each variable when it is needed; never keep its value.
+/// </summary>
+public sealed class Settings
+{
+    public const string ShippedFile = "data/settings.json";
+    public const string FtueKey = "ftue_already";
+
+    public string zorButtonDefaultSound = "";
+    public ConfigInt ExperiencePerLevel_conf = ConfigVar.Create<ConfigInt>("exp_experiencePerLevel", 1000);
+    public ConfigInt MenuVideoReward_conf = ConfigVar.Create<ConfigInt>("ads_rewardMenuGift", 300);
+    public ConfigInt MenuBubbleVideoReward_conf = ConfigVar.Create<ConfigInt>("ads_rewardMenuBubble", 300);
+    public ConfigInt MinDifferenceVideoReward_conf = ConfigVar.Create<ConfigInt>("ads_bonusMinDifference", 100);
+    public ConfigInt VictoryBot_conf = ConfigVar.Create<ConfigInt>("exp_victoryBot", 100);
+    public ConfigInt DefeatBot_conf = ConfigVar.Create<ConfigInt>("exp_defeatBot", 50);
+    public ConfigInt TwoPlayer_conf = ConfigVar.Create<ConfigInt>("exp_twoPlayers", 50);
+    public ConfigInt TwoBots_conf = ConfigVar.Create<ConfigInt>("exp_twoBots", 50);
+    public ConfigInt OneHit_conf = ConfigVar.Create<ConfigInt>("exp_oneHit", 50);
+    public ConfigInt FirstHit_conf = ConfigVar.Create<ConfigInt>("exp_firstHit", 10);
+    public ConfigInt MaxCombo_conf = ConfigVar.Create<ConfigInt>("exp_maxCombo", 6);
+    public ConfigInt Perfect_conf = ConfigVar.Create<ConfigInt>("exp_perfect", 50);
+    public ConfigInt BaseExpMinDifferenc_conf = ConfigVar.Create<ConfigInt>("exp_baseExpMinDifference", 0);
+    public ConfigFloat ExperienceMult_conf = ConfigVar.Create<ConfigFloat>("exp_expGainMultiplier", 1.0f);
+    public ConfigInt baseExperience_conf = ConfigVar.Create<ConfigInt>("exp_basExperienceNewUser", 800);
+    public ConfigBool showBotToggle_conf = ConfigVar.Create<ConfigBool>("ui_showBotToggle", true);
+    public ConfigFloat mainMenuBubbleCooldown_conf = ConfigVar.Create<ConfigFloat>("ads_menuBubbleCooldown", 0f);
+    public ConfigFloat RewardedCooldownUnlock_conf = ConfigVar.Create<ConfigFloat>("ads_RewardedCooldownUnlock", 30f);
+    /// <summary>The panel of a direct unlock; set by the scene layouts that own it.</summary>
+    public Template? unlockThumbPrefab;
+    /// <summary>The panel offering the unlock for a rewarded video; set by the scene layouts that own it.</summary>
+    public Template? unlockThumbAdRequiredPrefab;
+    public ConfigFloat ai_clock_speed_conf = ConfigVar.Create<ConfigFloat>("rules_aiclock", 0.05f);
+    public ConfigFloat secondsToOpenGift_conf = ConfigVar.Create<ConfigFloat>("ads_menuGiftCooldown", 300f);
+    public ConfigBool unlockWithAd_conf = ConfigVar.Create<ConfigBool>("unlockWithAd", true);
+
+    private static Settings? instance;
+    /// <summary>The enabled asset. Read before start-up enabled it, an asset with the construction values stands in (first-session flag untouched).</summary>
+    public static Settings Instance
+    {
+        get
+        {
+            if (instance != null) return instance;
+            Log.Warning("Settings read before the data assets were enabled; using the construction values");
+            return instance = new Settings();
+        }
+    }
+
+    public static Settings? TryInstance => instance;
+
+    /// <summary>True for the whole of the first session on this device.</summary>
+    public static bool FTUE;
+
+    static Settings() => StaticState.Register(() =>
+    {
+        instance = null;
+        FTUE = false;
+    });
+
+    public int baseExperience => baseExperience_conf;
+    public float mainMenuBubbleCooldown => mainMenuBubbleCooldown_conf;
+    public float RewardedCooldownUnlock => RewardedCooldownUnlock_conf;
+    public float ai_clock_speed => ai_clock_speed_conf;
+    public float secondsToOpenGift => secondsToOpenGift_conf;
+    public bool unlockWithAd => unlockWithAd_conf;
+
+    /// <summary>Prefixes an analytics event name with "ftue_" during the first session.</summary>
+    public static string FTUEString(string s) => FTUE ? "ftue_" + s : s;
+
+    /// <summary>Registers the asset and settles the first-session flag.</summary>
+    public void OnEnable()
+    {
+        instance = this;
+        if (Prefs.GetInt(FtueKey, 0) != 0) return;
+        FTUE = true;
+        Prefs.SetInt(FtueKey, 1);
+    }
+
+    /// <summary>The asset with the values authored in assets/data/settings.json; construction values where the file is silent or missing.</summary>
+    public static Settings LoadShipped(string assetsDirectory)
+    {
+        var settings = new Settings();
+        var path = Path.Combine(assetsDirectory, ShippedFile);
+        try
+        {
+            var authored = JsonSerializer.Deserialize<Authored>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!string.IsNullOrWhiteSpace(authored?.zorButtonDefaultSound)) settings.zorButtonDefaultSound = authored.zorButtonDefaultSound;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"Game settings {ShippedFile} could not be read ({e.Message}); buttons play no default sound");
+        }
+        return settings;
+    }
+
+    private sealed class Authored
+    {
+        public string? zorButtonDefaultSound { get; set; }
+    }
+}

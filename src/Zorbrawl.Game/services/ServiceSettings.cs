@@ -1,0 +1,83 @@
+using System.Text.Json;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// Addresses and limits of the remote configuration and analytics stand-ins, shipped in
+/// assets/data/services.json. Any field the file leaves out keeps the default below.
+/// </summary>
+public sealed class ServiceSettings
+{
+    public const string ShippedFile = "data/services.json";
+    public const string RemoteConfigEnv = "ZORBRAWL_REMOTE_CONFIG_URL";
+    public const string AnalyticsCollectorEnv = "ZORBRAWL_ANALYTICS_URL";
+
+    /// <summary>http(s) or file: address of a JSON object of key to text; empty for none.</summary>
+    public string remoteConfigUrl { get; set; } = "";
+    public double remoteConfigTimeoutSeconds { get; set; } = 10;
+    public int remoteConfigMaxBytes { get; set; } = 1024 * 1024;
+    /// <summary>How old the cached last good fetch may be before a non-immediate fetch goes to the source again.</summary>
+    public double remoteConfigDefaultExpirySeconds { get; set; } = 12 * 3600;
+
+    /// <summary>http(s) address that receives batches of events; empty for none (the local file is always written).</summary>
+    public string analyticsCollectorUrl { get; set; } = "";
+    public long analyticsMaxFileBytes { get; set; } = 8L * 1024 * 1024;
+    public int analyticsBatchSize { get; set; } = 50;
+    public double analyticsSendIntervalSeconds { get; set; } = 30;
+    public double analyticsCollectorTimeoutSeconds { get; set; } = 10;
+
+    public static ServiceSettings Load(string assetsDirectory)
+    {
+        var path = Path.Combine(assetsDirectory, ShippedFile);
+        if (!File.Exists(path)) return new ServiceSettings();
+        try
+        {
+            var s = JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+                    ?? new ServiceSettings();
+            return s.Sanitised();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"Service settings {ShippedFile} could not be read ({e.Message}); using the defaults");
+            return new ServiceSettings();
+        }
+    }
+
+    /// <summary>Limits out of any sane range fall back to the defaults, so a typo cannot switch the caps off.</summary>
+    private ServiceSettings Sanitised()
+    {
+        var d = new ServiceSettings();
+        if (!(remoteConfigTimeoutSeconds > 0 && remoteConfigTimeoutSeconds <= 300)) remoteConfigTimeoutSeconds = d.remoteConfigTimeoutSeconds;
+        if (remoteConfigMaxBytes <= 0) remoteConfigMaxBytes = d.remoteConfigMaxBytes;
+        if (!(remoteConfigDefaultExpirySeconds >= 0)) remoteConfigDefaultExpirySeconds = d.remoteConfigDefaultExpirySeconds;
+        if (analyticsMaxFileBytes <= 0) analyticsMaxFileBytes = d.analyticsMaxFileBytes;
+        if (analyticsBatchSize <= 0) analyticsBatchSize = d.analyticsBatchSize;
+        if (!(analyticsSendIntervalSeconds > 0)) analyticsSendIntervalSeconds = d.analyticsSendIntervalSeconds;
+        if (!(analyticsCollectorTimeoutSeconds > 0 && analyticsCollectorTimeoutSeconds <= 300)) analyticsCollectorTimeoutSeconds = d.analyticsCollectorTimeoutSeconds;
+        remoteConfigUrl ??= "";
+        analyticsCollectorUrl ??= "";
+        return this;
+    }
+
+    /// <summary>The remote configuration address: the command line, else the environment, else this setting. Null when none.</summary>
+    public string? ResolveRemoteConfigAddress(string? commandLine) => FirstNonBlank(commandLine, Environment.GetEnvironmentVariable(RemoteConfigEnv), remoteConfigUrl);
+
+    public string? ResolveAnalyticsCollector() => FirstNonBlank(Environment.GetEnvironmentVariable(AnalyticsCollectorEnv), analyticsCollectorUrl);
+
+    private static string? FirstNonBlank(params string?[] values)
+    {
+        foreach (var v in values)
+            if (!string.IsNullOrWhiteSpace(v)) return v.Trim();
+        return null;
+    }
+
+    /// <summary>An address as it may appear in the log: no user info, query or fragment, which can carry keys.</summary>
+    public static string ForLog(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)) return "(none)";
+        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
+            return $"{uri.Scheme}://{uri.Authority}{uri.AbsolutePath}";
+        return address.Split('?', '#')[0];
+    }
+}
