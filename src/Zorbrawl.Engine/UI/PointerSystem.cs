@@ -288,8 +288,7 @@ public sealed class PointerSystem
             var hit = HitNode(children[i], point, raycasterOn, root);
             if (hit != null) return hit;
         }
-        if (raycasterOn && graphic != null && graphic.isActiveAndEnabled && graphic.raycastTarget && !graphic.IsDestroyed
-            && LocalPoint(t, point, out var local) && graphic.IsHit(local))
+        if (raycasterOn && graphic != null && graphic.isActiveAndEnabled && graphic.raycastTarget && !graphic.IsDestroyed && graphic.HitTest(point))
             return go;
         return null;
     }
@@ -300,7 +299,12 @@ public sealed class PointerSystem
     internal static bool LocalPoint(Transform t, Vector2 point, out Vector2 local)
     {
         local = default;
-        if (!Matrix4x4.Invert(t.localToWorldMatrix, out var inv)) return false;
+        return Matrix4x4.Invert(t.localToWorldMatrix, out var inv) && LocalPoint(inv, point, out local);
+    }
+
+    internal static bool LocalPoint(in Matrix4x4 inv, Vector2 point, out Vector2 local)
+    {
+        local = default;
         var o = Vector3.Transform(new Vector3(point, 0f), inv);
         var d = Vector3.TransformNormal(Vector3.UnitZ, inv);
         if (MathF.Abs(d.Z) < 1e-6f)
