@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
@@ -51,13 +52,13 @@ public sealed class InputManager : Behaviour
 
     private Action<string>? onSceneLoaded;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         onSceneLoaded ??= _ => Allow_input = allow_input;
         Engine.Engine.Current.Scenes.SceneLoaded += onSceneLoaded;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (onSceneLoaded != null) Engine.Engine.Current.Scenes.SceneLoaded -= onSceneLoaded;
     }

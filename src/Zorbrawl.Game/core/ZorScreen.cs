@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Zorbrawl.Engine;
 
@@ -9,7 +10,7 @@ public abstract class ZorScreen : Behaviour
     public const float ZoomDuration = 0.5f;
     public AnimationCurve zoom_in_curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
 
-    protected internal override void Awake() => GameManager.current_screen = this;
+    protected override void Awake() => GameManager.current_screen = this;
 
     /// <summary>The entrance zoom: from 90 % to 100 % of the camera size that fits the current aspect ratio.</summary>
     public IEnumerator ZoomIn()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
@@ -16,7 +17,7 @@ public sealed class AspectRatioKeeper : Behaviour
     public static float CurrentCameraSize => m_currentCameraSize;
     public Camera? Cam => m_Cam ??= GetComponent<Camera>();
 
-    protected internal override void LateUpdate() => Check();
+    protected override void LateUpdate() => Check();
 
     /// <summary>Recomputes when the aspect ratio changed since the last computation.</summary>
     public void Check()
@@ -40,7 +41,7 @@ public sealed class CanvasSmartScaler : Behaviour
     public Transform[] canvasContainers = Array.Empty<Transform>();
     private float last_cam_aspect;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var c = cam ?? Camera.main;
         if (c == null) return;
@@ -60,9 +61,9 @@ public sealed class EnvelopeCamera : Behaviour
     private Vector3 originalScale;
     private float last_cam_aspect;
 
-    protected internal override void Awake() => originalScale = transform.localScale;
+    protected override void Awake() => originalScale = transform.localScale;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var c = Camera.main;
         if (c == null) return;
@@ -84,13 +85,13 @@ public sealed class UiAdaptiveBottomBars : Behaviour
     private RectTransform? rect;
     private Vector2 originalMin, originalMax;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         rect = transform as RectTransform;
         if (rect != null) { originalMin = rect.offsetMin; originalMax = rect.offsetMax; }
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var c = Camera.main;
         if (c == null || rect == null) return;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Zorbrawl.Engine;
 
@@ -36,7 +37,7 @@ public sealed class Transition : Behaviour
     public float CurrentRadiusIn => current_radius_in;
     public Mesh? CurrentMesh => mesh;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (m_instance == null)
         {
@@ -49,7 +50,7 @@ public sealed class Transition : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (m_instance != this) return;
         current_radius_in = radius_in;
@@ -57,7 +58,7 @@ public sealed class Transition : Behaviour
         if (flash_mesh != null && flash_mesh.material != null) flash_mesh.material = new Material(flash_mesh.material);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (m_instance == this) m_instance = null;
     }
