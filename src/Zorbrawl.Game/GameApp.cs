@@ -46,6 +46,7 @@ public static class GameApp
     {
         Options = options;
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
+        AudioLibrary.LoadShipped();
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))
@@ -54,6 +55,7 @@ public static class GameApp
             first = DefaultFirstScene;
         }
         engine.Scenes.LoadNow(first);
+        AudioPlayer.CreateInstance();
         GameServices.OnFirstSceneLoaded();
     }
 
