@@ -31,7 +31,7 @@ public sealed class Transition : Behaviour
     private float current_radius_in;
     private MeshRenderer? mesh_filter;
     private Vector3[] vertices = Array.Empty<Vector3>();
-    private readonly List<int> triangles = new();
+    private int[] triangles = Array.Empty<int>();
 
     public static Transition? Instance => m_instance;
     public float CurrentRadiusIn => current_radius_in;
@@ -129,14 +129,15 @@ public sealed class Transition : Behaviour
             vertices[i] = new Vector3(MathF.Sin(a) * current_radius_in, MathF.Cos(a) * current_radius_in, 0);
             vertices[n + i] = new Vector3(MathF.Sin(a) * radius_out, MathF.Cos(a) * radius_out, 0);
         }
-        triangles.Clear();
+        if (triangles.Length != 6 * n) triangles = new int[6 * n];
+        int k = 0;
         for (int i = 0; i < n - 1; i++)
         {
-            triangles.Add(i); triangles.Add(i + 1); triangles.Add(n + i);
-            triangles.Add(n + ((i + n - 1) % n)); triangles.Add(i); triangles.Add(n + i);
+            triangles[k++] = i; triangles[k++] = i + 1; triangles[k++] = n + i;
+            triangles[k++] = n + ((i + n - 1) % n); triangles[k++] = i; triangles[k++] = n + i;
         }
-        triangles.Add(2 * n - 1); triangles.Add(n - 1); triangles.Add(0);
-        triangles.Add(n - 1); triangles.Add(2 * n - 1); triangles.Add(2 * n - 2);
+        triangles[k++] = 2 * n - 1; triangles[k++] = n - 1; triangles[k++] = 0;
+        triangles[k++] = n - 1; triangles[k++] = 2 * n - 1; triangles[k] = 2 * n - 2;
         mesh ??= new Mesh();
         mesh.SetVertices(vertices);
         mesh.SetTriangles(triangles);
