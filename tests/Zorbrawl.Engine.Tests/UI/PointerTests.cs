@@ -258,4 +258,26 @@ public class PointerTests
         ui.Script.MouseUp(); ui.Frame();
         Assert.Equal(new[] { "zone.enter#0", "zone.down#0" }, ui.Log);
     }
+
+    [Fact]
+    public void AFingerHeldAcrossASceneLoadNeitherPressesNorClicksTheNewScene()
+    {
+        using var ui = new UiFixture();
+        void Build(string zone)
+        {
+            var c = ui.MakeCanvas();
+            ui.Box(zone, c.transform, new(0, 0), new(640, 720));
+        }
+        ui.Host.Engine.Scenes.Register("A", () => Build("zoneA"));
+        ui.Host.Engine.Scenes.Register("B", () => Build("zoneB"));
+        SceneManager.LoadScene("A");
+        ui.Frame();
+        ui.Script.MouseLeave();
+        ui.Script.Press(Key.A); ui.Frame();
+        SceneManager.LoadScene("B");
+        ui.Frame(); ui.Frame();
+        ui.Script.Release(Key.A); ui.Frame();
+        int l = FingerIds.VirtualLeft;
+        Assert.Equal(new[] { $"zoneA.enter#{l}", $"zoneA.down#{l}", $"zoneB.enter#{l}", $"zoneB.exit#{l}" }, ui.Log);
+    }
 }
