@@ -77,13 +77,15 @@ public sealed class PointerSystem
             p.Seen = true;
             Handle(p, f);
         }
-        for (int i = pointers.Count - 1; i >= 0; i--)
+        // Fingers gone from the input end their press and hover; their state is kept for the next press
+        // (so repeated taps still count clicks and nothing is allocated per tap).
+        for (int i = 0; i < pointers.Count; i++)
         {
             var p = pointers[i];
             if (p.Seen) continue;
             if (p.Down) Release(p, null);
             UpdateHover(p, null);
-            pointers.RemoveAt(i);
+            p.Data.pointerCurrentRaycast = null;
         }
     }
 

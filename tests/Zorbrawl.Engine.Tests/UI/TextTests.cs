@@ -192,6 +192,11 @@ public class TextTests
             Assert.True(font.IsFallback);
             Assert.True(FontAsset.Load(Path.Combine(Path.GetTempPath(), "no-such-font.ttf")).IsFallback);
             Assert.True(host.Engine.Logger.Contains("no-such-font"));
+            // A real font cut short keeps its table directory but loses the tables: turned away before rasterising.
+            var real = File.ReadAllBytes(Path.Combine(host.Engine.AssetsDirectory, FontAsset.DefaultFontFile));
+            Assert.True(FontAsset.LooksLikeTrueType(real));
+            Assert.False(FontAsset.LooksLikeTrueType(real.AsSpan(0, 4096)));
+            Assert.Null(FontAsset.Rasterise("cut", real[..4096]));
         }
         finally { File.Delete(path); }
     }
