@@ -39,7 +39,7 @@ public sealed class InputManager : Behaviour
 
     private static bool First(out Touch touch)
     {
-        if (Input.TouchCount > 0) { touch = Input.GetTouch(0); return true; }
+        if (Input.touchCount > 0) { touch = Input.GetTouch(0); return true; }
         touch = default;
         return false;
     }
