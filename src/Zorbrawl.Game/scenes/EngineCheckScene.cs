@@ -49,7 +49,7 @@ public sealed class EngineCheckScene : ISceneBuilder
             sr.color = palette[i % palette.Length];
             sr.sortingOrder = i;
             float a = i / 12f * MathF.Tau;
-            go.transform.localPosition = new Vector3(MathF.Cos(a) * 6.2f, MathF.Sin(a) * 3.2f - 0.4f, 0);
+            go.transform.localPosition = new Vector3(MathF.Cos(a) * 6.2f, MathF.Sin(a) * 2.8f - 0.7f, 0);
             go.AddComponent<Spin>().speed = 40 + i * 9;
         }
         var plain = new GameObject("blob plain");
