@@ -18,6 +18,8 @@ public sealed record RunSettings
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public Dictionary<string, string> Extras { get; init; } = new();
+    /// <summary>Scripted input replacing the devices (automation); see <see cref="InputScript"/>.</summary>
+    public string? InputScript { get; init; }
 }
 
 public static class Launcher
@@ -69,7 +71,8 @@ public static class Launcher
     private static int RunHeadless(RunSettings s, string dataDir, Logger logger)
     {
         using var host = new HeadlessHost(seed: s.Seed ?? Environment.TickCount, prefs: OpenStore(dataDir, logger), dataDirectory: dataDir,
-            width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "");
+            width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "",
+            input: s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript));
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
         int frames = s.Frames ?? 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
@@ -95,7 +98,7 @@ public static class Launcher
                 DataDirectory = dataDir,
                 Graphics = device,
                 Audio = new RaylibAudioOutput(),
-                InputSource = new RaylibInputSource(),
+                InputSource = s.InputScript is null ? new RaylibInputSource() : Zorbrawl.InputScript.Parse(s.InputScript),
                 Logger = logger,
                 Language = s.Language ?? "",
             });
