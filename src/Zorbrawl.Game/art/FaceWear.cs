@@ -57,8 +57,8 @@ public static class FaceWear
             case "visor":
             {
                 var visor = Rect(60, EY - 26, 236, EY + 24, 22) & body.Grow(10);
-                c.Fill(visor.Grow(5), Ink.Dark(f));
-                c.Fill(visor, f, 0.55f);
+                c.Fill(visor, f, 0.4f);
+                c.Fill(visor.Grow(2.5f).Ring(5), Ink.Dark(f));
                 c.Fill(Rect(70, EY - 18, 226, EY - 10, 4) & visor, Color.white, 0.55f);
                 break;
             }
