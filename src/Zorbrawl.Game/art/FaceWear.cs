@@ -24,6 +24,9 @@ public static class FaceWear
         "highcollar", "jabot", "patchscarf", "pearls", "ruff", "sailor", "scarf", "strap", "tie",
     ];
 
+    /// <summary>Neck wear with a part behind the thumb.</summary>
+    public static readonly HashSet<string> NeckBehind = ["cape", "highcollar", "bolts"];
+
     private const float LX = G.FaceX - G.EyeGap, RX = G.FaceX + G.EyeGap, EY = G.EyeY, MX = G.FaceX + 2, MY = G.MouthY, NY = G.NeckY;
     private static readonly Color Pink = new(1f, 0.55f, 0.62f, 1), Gold = new(1f, 0.8f, 0.2f, 1);
 

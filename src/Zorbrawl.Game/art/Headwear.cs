@@ -19,6 +19,9 @@ public static class Headwear
         "tophat", "topknot", "tricorn", "twintails", "vikinghelm", "wheat", "wingedhelm", "witchhat", "wolfears",
     ];
 
+    /// <summary>Head wear with a part behind the thumb.</summary>
+    public static readonly HashSet<string> Behind = ["afro", "curls", "curlwig", "clownwig", "shaggy", "mane", "tallwig", "twintails", "ponytail", "nemes", "sunrays", "jackalears"];
+
     private const float CX = 145, CY = 166, RX = 77, RY = 82, TopY = 84;
     private static readonly Color Gold = new(1f, 0.8f, 0.2f, 1), Silver = new(0.8f, 0.84f, 0.9f, 1), Red = new(0.88f, 0.15f, 0.18f, 1);
 
