@@ -27,6 +27,7 @@ public abstract class Shape
     public static Shape operator -(Shape a, Shape b) => new SubtractShape(a, b);
     public static Shape operator &(Shape a, Shape b) => new IntersectShape(a, b);
 
+    /// <summary>Grows the shape by <paramref name="r"/> units (keep it under 32: see <see cref="Far.Margin"/>).</summary>
     public Shape Grow(float r) => new OffsetShape(this, r);
     public Shape Inset(float r) => new OffsetShape(this, -r);
     /// <summary>A band of width <paramref name="w"/> centred on the edge.</summary>
@@ -171,8 +172,11 @@ public sealed class PathBuilder
 
 internal static class Far
 {
-    /// <summary>Beyond this many units outside a shape's box, the distance to the box stands in for the exact one.</summary>
-    public const float Margin = 8f;
+    /// <summary>
+    /// Beyond this many units outside a shape's box, the distance to the box stands in for the exact one.
+    /// It must stay larger than any <see cref="Shape.Grow"/> applied on top, or the stand-in would turn negative.
+    /// </summary>
+    public const float Margin = 32f;
 
     public static float BoxDistance(in Box b, float x, float y)
     {

@@ -206,3 +206,43 @@ public sealed class PngTests
         return output;
     }
 }
+
+public sealed class RasteriserTests
+{
+    private static float Alpha(Canvas c, float x, float y) => c.Px[((int)(y * c.Scale) * c.Width + (int)(x * c.Scale)) * 4 + 3];
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void Coverage_is_full_inside_empty_outside_and_half_on_the_edge(float scale)
+    {
+        var c = new Canvas(100, 100, scale);
+        c.Fill(Shapes.Poly(20, 20, 80, 20, 80, 80, 20, 80), Color.white);
+        Assert.Equal(1f, Alpha(c, 50, 50), 3);
+        Assert.Equal(0f, Alpha(c, 10, 50), 3);
+        // The pixel whose centre lies on the edge is half covered.
+        var e = new Canvas(100, 100, 1);
+        e.Fill(Shapes.Rect(0, 0, 50.5f, 100), Color.white);
+        Assert.Equal(0.5f, e.Px[(50 * 100 + 50) * 4 + 3], 2);
+    }
+
+    [Fact]
+    public void Grown_shapes_stay_empty_away_from_their_outline()
+    {
+        // Far from a polygon its distance is estimated from its box; growing must not turn that estimate inside.
+        var c = new Canvas(200, 200, 1);
+        var grown = Shapes.Star(100, 100, 20, 8).Grow(12).Grow(6);
+        c.Fill(grown, Color.white);
+        for (int y = 0; y < 200; y++)
+            for (int x = 0; x < 200; x++)
+            {
+                float d = grown.Dist(x + 0.5f, y + 0.5f);
+                float a = c.Px[(y * 200 + x) * 4 + 3];
+                if (d > 1f) Assert.Equal(0f, a);
+                if (d < -1f) Assert.Equal(1f, a, 3);
+            }
+        // Beside the box's corner the star's nearest tip is 26 units away: 8 outside the grown outline.
+        Assert.Equal(0f, Alpha(c, 70, 70));
+        Assert.Equal(1f, Alpha(c, 100, 75));
+    }
+}
