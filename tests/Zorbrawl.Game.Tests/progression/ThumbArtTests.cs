@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Zorbrawl.Engine;
 using Zorbrawl.Game.Art;
+using Canvas = Zorbrawl.Game.Art.Canvas;
 
 namespace Zorbrawl.Game.Tests;
 
