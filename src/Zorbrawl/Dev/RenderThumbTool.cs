@@ -16,7 +16,7 @@ public sealed class RenderThumbTool : IDevTool
         cmd.SetAction(parse =>
         {
             string id = parse.GetValue(skinId)!;
-            var sheet = new ReviewSheet { ThumbScale = 0.62f, JointX = -0.75f, JointDown = 3.7f };
+            var sheet = new ReviewSheet { ThumbScale = 0.75f, JointX = -0.85f, JointDown = 3.45f };
             foreach (var spec in ThumbAnimations.Specs)
             {
                 float span = spec.end;
