@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | skins";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -13,6 +13,7 @@ switch (mode)
     case "windowed": return Windowed();
     case "all": { int a = Headless(); int b = Windowed(); return a != 0 ? a : b; }
     case "shot" when args.Length > 1: return VisualCheck.Run(args[1]);
+    case "skins": Console.WriteLine(SkinArtBench.Run()); return 0;
     default: Console.WriteLine(Usage); return mode == "" ? 0 : 1;
 }
 

@@ -48,6 +48,7 @@ public static class GameApp
         Options = options;
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         AudioLibrary.LoadShipped();
+        SkinCatalogue.Enable(engine);
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))

@@ -65,7 +65,13 @@ public static class Launcher
         var dataDir = ResolveDataDir(s.DataDir);
         Directory.CreateDirectory(dataDir);
         var logger = MakeLogger(dataDir, s.LogLevel);
-        return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger);
+        try { return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger); }
+        catch (SkinCatalogueException e)
+        {
+            // Without its catalogue the game cannot dress a single thumb: stop with the reason.
+            logger.Write(LogLevel.Error, "Start-up failed: " + e.Message);
+            return 1;
+        }
     }
 
     private static int RunHeadless(RunSettings s, string dataDir, Logger logger)

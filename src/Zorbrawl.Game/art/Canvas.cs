@@ -44,7 +44,7 @@ public readonly struct Paint
 /// </summary>
 public sealed class Canvas
 {
-    private const int Tile = 8;
+    private const int Tile = 16, Sub = 4;
     public readonly int Width, Height;
     public readonly float Scale;
     /// <summary>Premultiplied RGBA, row 0 at the top.</summary>
@@ -73,48 +73,60 @@ public sealed class Canvas
         int x1 = Math.Min(Width, (int)MathF.Ceiling(b.X1 * Scale) + 1), y1 = Math.Min(Height, (int)MathF.Ceiling(b.Y1 * Scale) + 1);
         if (x1 <= x0 || y1 <= y0) return;
         float inv = 1f / Scale;
-        const float tileRadius = Tile * 0.7072f + 1.5f;
+        // Two levels of tiles: a distance at a tile's centre larger than its half-diagonal proves the
+        // whole tile outside (skipped) or inside (filled without per-pixel work).
+        const float bigRadius = Tile * 0.7072f + 1.5f, smallRadius = Sub * 0.7072f + 1.5f;
         for (int ty = y0; ty < y1; ty += Tile)
         {
-            int tyEnd = Math.Min(ty + Tile, y1);
             for (int tx = x0; tx < x1; tx += Tile)
             {
-                int txEnd = Math.Min(tx + Tile, x1);
                 float cd = shape.Dist((tx + Tile * 0.5f) * inv, (ty + Tile * 0.5f) * inv) * Scale;
-                if (cd > tileRadius) continue;
-                bool solid = cd < -tileRadius;
-                for (int y = ty; y < tyEnd; y++)
-                {
-                    float fy = (y + 0.5f) * inv;
-                    for (int x = tx; x < txEnd; x++)
+                if (cd > bigRadius) continue;
+                int tyEnd = Math.Min(ty + Tile, y1), txEnd = Math.Min(tx + Tile, x1);
+                if (cd < -bigRadius) { Span(tx, ty, txEnd, tyEnd, true, shape, paint, opacity, erase, inv); continue; }
+                for (int sy = ty; sy < tyEnd; sy += Sub)
+                    for (int sx = tx; sx < txEnd; sx += Sub)
                     {
-                        float fx = (x + 0.5f) * inv;
-                        float cov;
-                        if (solid) cov = 1f;
-                        else
-                        {
-                            cov = 0.5f - shape.Dist(fx, fy) * Scale;
-                            if (cov <= 0f) continue;
-                            if (cov > 1f) cov = 1f;
-                        }
-                        int p = y * Width + x;
-                        if (Clip != null) { cov *= Clip[p]; if (cov <= 0f) continue; }
-                        cov *= opacity;
-                        int i = p * 4;
-                        if (erase)
-                        {
-                            float keep = 1f - cov;
-                            Px[i] *= keep; Px[i + 1] *= keep; Px[i + 2] *= keep; Px[i + 3] *= keep;
-                            continue;
-                        }
-                        var c = paint.Kind == 0 ? paint.A : paint.At(fx, fy);
-                        float a = c.a * cov, k = 1f - a;
-                        Px[i] = c.r * a + Px[i] * k;
-                        Px[i + 1] = c.g * a + Px[i + 1] * k;
-                        Px[i + 2] = c.b * a + Px[i + 2] * k;
-                        Px[i + 3] = a + Px[i + 3] * k;
+                        float sd = shape.Dist((sx + Sub * 0.5f) * inv, (sy + Sub * 0.5f) * inv) * Scale;
+                        if (sd > smallRadius) continue;
+                        Span(sx, sy, Math.Min(sx + Sub, txEnd), Math.Min(sy + Sub, tyEnd), sd < -smallRadius, shape, paint, opacity, erase, inv);
                     }
+            }
+        }
+    }
+
+    private void Span(int x0, int y0, int x1, int y1, bool solid, Shape shape, Paint paint, float opacity, bool erase, float inv)
+    {
+        for (int y = y0; y < y1; y++)
+        {
+            float fy = (y + 0.5f) * inv;
+            for (int x = x0; x < x1; x++)
+            {
+                float fx = (x + 0.5f) * inv;
+                float cov;
+                if (solid) cov = 1f;
+                else
+                {
+                    cov = 0.5f - shape.Dist(fx, fy) * Scale;
+                    if (cov <= 0f) continue;
+                    if (cov > 1f) cov = 1f;
                 }
+                int p = y * Width + x;
+                if (Clip != null) { cov *= Clip[p]; if (cov <= 0f) continue; }
+                cov *= opacity;
+                int i = p * 4;
+                if (erase)
+                {
+                    float keep = 1f - cov;
+                    Px[i] *= keep; Px[i + 1] *= keep; Px[i + 2] *= keep; Px[i + 3] *= keep;
+                    continue;
+                }
+                var c = paint.Kind == 0 ? paint.A : paint.At(fx, fy);
+                float a = c.a * cov, k = 1f - a;
+                Px[i] = c.r * a + Px[i] * k;
+                Px[i + 1] = c.g * a + Px[i + 1] * k;
+                Px[i + 2] = c.b * a + Px[i + 2] * k;
+                Px[i + 3] = a + Px[i + 3] * k;
             }
         }
     }

@@ -17,17 +17,28 @@ public static class ContactSheet
     {
         float frameW = lowered ? ThumbArt.LoweredFrameW : G.FrameW;
         var frame = new PixelImage((int)MathF.Ceiling(frameW * scale), (int)MathF.Ceiling(G.FrameH * scale));
-        void Swap(Canvas part, Color tint) => Shaders.Blit(frame, Shaders.ColorSwapCpu(part.ToImage(), skin.fill, skin.outline, skin.shadow, tint), 0, 0);
-        Swap(ThumbArt.DrawBody(scale, lowered), Color.white);
+        void Swap(PixelImage part, Color tint) => Shaders.Blit(frame, Shaders.ColorSwapCpu(part, skin.fill, skin.outline, skin.shadow, tint), 0, 0);
+        Swap(PartImage(lowered ? "down" : "body", scale, () => ThumbArt.DrawBody(scale, lowered)), Color.white);
         if (!lowered)
         {
-            Swap(Faces.DrawEyes(eyes, scale), Color.white);
-            Swap(Faces.DrawMouth(mouth, scale), skin.mouth);
+            Swap(PartImage("eyes" + eyes, scale, () => Faces.DrawEyes(eyes, scale)), Color.white);
+            Swap(PartImage("mouth" + mouth, scale, () => Faces.DrawMouth(mouth, scale)), skin.mouth);
             var picture = skinPicture ?? SafeSkin(skin, scale);
             Shaders.Blit(frame, picture.ToImage(), 0, 0);
         }
-        Swap(ThumbArt.DrawHand(scale), Color.white);
+        Swap(PartImage("hand", scale, () => ThumbArt.DrawHand(scale)), Color.white);
         return frame;
+    }
+
+    // The parts every skin shares are drawn once per scale.
+    private static readonly Dictionary<(string, float), PixelImage> parts = new();
+
+    private static PixelImage PartImage(string name, float scale, Func<Canvas> draw)
+    {
+        lock (parts) if (parts.TryGetValue((name, scale), out var hit)) return hit;
+        var img = draw().ToImage();
+        lock (parts) parts[(name, scale)] = img;
+        return img;
     }
 
     private static Canvas SafeSkin(Skin skin, float scale)

@@ -53,7 +53,6 @@ public static class Emblems
                 c.Fill(Arc(X, Y, S - 8, 0, 360, 3), Ink.Dark(e), 0.5f);
                 break;
             case "snowflake":
-                c.Fill(Circle(X, Y, S + 6), Ink.Dark(e), 0.0f);
                 Patterns.Snowflake(c, X, Y, S + 4, Ink.Dark(e));
                 Patterns.Snowflake(c, X, Y, S, e);
                 break;

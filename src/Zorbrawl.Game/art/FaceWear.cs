@@ -24,6 +24,9 @@ public static class FaceWear
         "highcollar", "jabot", "patchscarf", "pearls", "ruff", "sailor", "scarf", "strap", "tie",
     ];
 
+    /// <summary>Neck wear with a part behind the thumb.</summary>
+    public static readonly HashSet<string> NeckBehind = ["cape", "highcollar", "bolts"];
+
     private const float LX = G.FaceX - G.EyeGap, RX = G.FaceX + G.EyeGap, EY = G.EyeY, MX = G.FaceX + 2, MY = G.MouthY, NY = G.NeckY;
     private static readonly Color Pink = new(1f, 0.55f, 0.62f, 1), Gold = new(1f, 0.8f, 0.2f, 1);
 
@@ -57,8 +60,8 @@ public static class FaceWear
             case "visor":
             {
                 var visor = Rect(60, EY - 26, 236, EY + 24, 22) & body.Grow(10);
-                c.Fill(visor.Grow(5), Ink.Dark(f));
-                c.Fill(visor, f, 0.55f);
+                c.Fill(visor, f, 0.4f);
+                c.Fill(visor.Grow(2.5f).Ring(5), Ink.Dark(f));
                 c.Fill(Rect(70, EY - 18, 226, EY - 10, 4) & visor, Color.white, 0.55f);
                 break;
             }

@@ -129,11 +129,13 @@ public static class Faces
                 break;
             case "tongue":
             {
-                var tongue = Ellipse(x + 6, y + 10, 11, 13);
+                var open = new PathBuilder(x - 28, y - 6).QuadTo(x, y - 10, x + 28, y - 6).CubicTo(x + 26, y + 20, x - 26, y + 20, x - 28, y - 6).Fill();
+                c.Fill(open.Grow(Line), Pupil);
+                c.Fill(open, MouthDeep);
+                var tongue = Ellipse(x + 8, y + 18, 12, 15) - Rect(x - 30, y - 30, x + 40, y + 4);
                 c.Fill(tongue.Grow(Line), Pupil);
                 c.Fill(tongue, MouthTongue);
-                c.Fill(Line(3, x + 6, y + 4, x + 6, y + 14), new Color(0.55f, 0.55f, 0.55f, 1));
-                c.Fill(Arc(x, y - 14, 25, 25, 155, 7.5f), Pupil);
+                c.Fill(Line(3, x + 8, y + 8, x + 8, y + 22), new Color(0.62f, 0.62f, 0.62f, 1));
                 break;
             }
             case "wavy":

@@ -19,6 +19,9 @@ public static class Headwear
         "tophat", "topknot", "tricorn", "twintails", "vikinghelm", "wheat", "wingedhelm", "witchhat", "wolfears",
     ];
 
+    /// <summary>Head wear with a part behind the thumb.</summary>
+    public static readonly HashSet<string> Behind = ["afro", "curls", "curlwig", "clownwig", "shaggy", "mane", "tallwig", "twintails", "ponytail", "nemes", "sunrays", "jackalears"];
+
     private const float CX = 145, CY = 166, RX = 77, RY = 82, TopY = 84;
     private static readonly Color Gold = new(1f, 0.8f, 0.2f, 1), Silver = new(0.8f, 0.84f, 0.9f, 1), Red = new(0.88f, 0.15f, 0.18f, 1);
 
@@ -289,9 +292,10 @@ public static class Headwear
                 Part.Draw(c, new PathBuilder(CX, 84).CubicTo(110, 60, 90, 20, 70, 4).CubicTo(110, 20, 130, 40, CX, 64).CubicTo(160, 40, 180, 20, 220, 4).CubicTo(200, 20, 180, 60, CX, 84).Fill(), Gold, 4);
                 break;
             case "crested":
+                Part.Draw(c, Arc(CX - 6, 118, 66, 196, 330, 22), Red, 5);
+                for (int i = 0; i < 6; i++) { float a = (206 + i * 22) * MathF.PI / 180f; c.Fill(Line(3, CX - 6 + 56 * MathF.Cos(a), 118 + 56 * MathF.Sin(a), CX - 6 + 76 * MathF.Cos(a), 118 + 76 * MathF.Sin(a)), Ink.Shade(Red)); }
                 Part.Draw(c, Cap(124, 10), h);
-                Part.Draw(c, new PathBuilder(70, 110).CubicTo(70, 0, 220, 0, 240, 60).CubicTo(250, 30, 200, -10, 150, -6).CubicTo(90, 0, 50, 40, 70, 110).Fill() & Rect(0, -20, 288, 80), Red, 5);
-                c.Fill(Rect(CX - 6, 90, CX + 6, 150), Ink.Shade(h));
+                c.Fill(Rect(CX - 6, 90, CX + 6, 124), Ink.Shade(h));
                 break;
             case "gladhelm":
                 Part.Draw(c, Cap(130, 10), h);

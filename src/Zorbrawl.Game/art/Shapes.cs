@@ -27,6 +27,7 @@ public abstract class Shape
     public static Shape operator -(Shape a, Shape b) => new SubtractShape(a, b);
     public static Shape operator &(Shape a, Shape b) => new IntersectShape(a, b);
 
+    /// <summary>Grows the shape by <paramref name="r"/> units (keep it under 32: see <see cref="Far.Margin"/>).</summary>
     public Shape Grow(float r) => new OffsetShape(this, r);
     public Shape Inset(float r) => new OffsetShape(this, -r);
     /// <summary>A band of width <paramref name="w"/> centred on the edge.</summary>
@@ -136,9 +137,10 @@ public sealed class PathBuilder
     public PathBuilder(float x, float y) { at = new Vector2(x, y); points.Add(at); }
     public PathBuilder LineTo(float x, float y) { at = new Vector2(x, y); points.Add(at); return this; }
 
-    public PathBuilder QuadTo(float cx, float cy, float x, float y, int steps = 12)
+    public PathBuilder QuadTo(float cx, float cy, float x, float y, int steps = 0)
     {
         var p0 = at; var c = new Vector2(cx, cy); var p1 = new Vector2(x, y);
+        if (steps <= 0) steps = Steps(Vector2.Distance(p0, c) + Vector2.Distance(c, p1));
         for (int i = 1; i <= steps; i++)
         {
             float t = i / (float)steps, u = 1 - t;
@@ -147,9 +149,10 @@ public sealed class PathBuilder
         at = p1; return this;
     }
 
-    public PathBuilder CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y, int steps = 16)
+    public PathBuilder CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y, int steps = 0)
     {
         var p0 = at; var c1 = new Vector2(c1x, c1y); var c2 = new Vector2(c2x, c2y); var p1 = new Vector2(x, y);
+        if (steps <= 0) steps = Steps(Vector2.Distance(p0, c1) + Vector2.Distance(c1, c2) + Vector2.Distance(c2, p1));
         for (int i = 1; i <= steps; i++)
         {
             float t = i / (float)steps, u = 1 - t;
@@ -158,10 +161,28 @@ public sealed class PathBuilder
         at = p1; return this;
     }
 
+    // About one segment per eight units of curve: smooth at the art scales, few edges to measure.
+    private static int Steps(float length) => Math.Clamp((int)(length / 8f), 4, 16);
+
     /// <summary>The closed outline as a filled shape.</summary>
     public Shape Fill() => new PolygonShape(points.ToArray());
     /// <summary>The open path as a stroke with round caps.</summary>
     public Shape Stroke(float width) => new PolylineShape(points.ToArray(), width * 0.5f);
+}
+
+internal static class Far
+{
+    /// <summary>
+    /// Beyond this many units outside a shape's box, the distance to the box stands in for the exact one.
+    /// It must stay larger than any <see cref="Shape.Grow"/> applied on top, or the stand-in would turn negative.
+    /// </summary>
+    public const float Margin = 32f;
+
+    public static float BoxDistance(in Box b, float x, float y)
+    {
+        float dx = MathF.Max(MathF.Max(b.X0 - x, x - b.X1), 0f), dy = MathF.Max(MathF.Max(b.Y0 - y, y - b.Y1), 0f);
+        return MathF.Sqrt(dx * dx + dy * dy);
+    }
 }
 
 internal sealed class CircleShape(float cx, float cy, float r) : Shape
@@ -218,32 +239,46 @@ internal sealed class TaperShape : Shape
 
 internal sealed class PolygonShape : Shape
 {
-    private readonly Vector2[] v;
+    // Vertices and edges unpacked once: the distance loop runs for every pixel near the outline.
+    private readonly float[] vx, vy, ex, ey, inv;
     private readonly Box bounds;
     public PolygonShape(Vector2[] points)
     {
-        v = points;
+        int n = points.Length;
+        vx = new float[n]; vy = new float[n]; ex = new float[n]; ey = new float[n]; inv = new float[n];
         var b = Box.Empty;
-        foreach (var p in points) b = b.Include(p);
+        for (int i = 0; i < n; i++)
+        {
+            var p = points[i]; var q = points[(i + n - 1) % n];
+            vx[i] = p.X; vy[i] = p.Y; ex[i] = q.X - p.X; ey[i] = q.Y - p.Y;
+            float ee = ex[i] * ex[i] + ey[i] * ey[i];
+            inv[i] = ee < 1e-9f ? 0f : 1f / ee;
+            b = b.Include(p);
+        }
         bounds = b;
     }
     public override float Dist(float x, float y)
     {
-        var p = new Vector2(x, y);
-        var d0 = p - v[0];
-        float d = Vector2.Dot(d0, d0);
-        float s = 1f;
-        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        float far = Far.BoxDistance(bounds, x, y);
+        if (far > Far.Margin) return far;
+        float d = float.MaxValue;
+        bool inside = false;
+        var vxs = vx; var vys = vy; var exs = ex; var eys = ey; var invs = inv;
+        for (int i = 0; i < vxs.Length; i++)
         {
-            var e = v[j] - v[i];
-            var w = p - v[i];
-            float ee = Vector2.Dot(e, e);
-            var bb = w - e * (ee < 1e-9f ? 0 : Math.Clamp(Vector2.Dot(w, e) / ee, 0f, 1f));
-            d = MathF.Min(d, Vector2.Dot(bb, bb));
-            bool c1 = p.Y >= v[i].Y, c2 = p.Y < v[j].Y, c3 = e.X * w.Y > e.Y * w.X;
-            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+            float wx = x - vxs[i], wy = y - vys[i], qx = exs[i], qy = eys[i];
+            float t = (wx * qx + wy * qy) * invs[i];
+            t = t < 0f ? 0f : (t > 1f ? 1f : t);
+            float bx = wx - qx * t, by = wy - qy * t;
+            float dd = bx * bx + by * by;
+            if (dd < d) d = dd;
+            // Crossing test against the edge from this vertex back to the previous one.
+            float yj = vys[i] + qy;
+            bool c1 = y >= vys[i], c2 = y < yj, c3 = qx * wy > qy * wx;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) inside = !inside;
         }
-        return s * MathF.Sqrt(d);
+        float dist = MathF.Sqrt(d);
+        return inside ? -dist : dist;
     }
     public override Box Bounds => bounds;
 }
@@ -260,6 +295,8 @@ internal sealed class PolylineShape : Shape
     }
     public override float Dist(float x, float y)
     {
+        float far = Far.BoxDistance(bounds, x, y);
+        if (far > Far.Margin) return far;
         var p = new Vector2(x, y);
         float best = float.MaxValue;
         if (v.Length == 1) return (p - v[0]).Length() - hw;

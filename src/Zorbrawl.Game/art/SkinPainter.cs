@@ -62,11 +62,14 @@ public static class SkinPainter
         var (inner, shade, whole) = Masks(scale);
 
         // Things worn behind the thumb show only where the body is not.
-        var behind = new Canvas(G.FrameW, G.FrameH, scale);
-        FaceWear.DrawNeckBehind(behind, r);
-        Headwear.DrawBehind(behind, r);
-        EraseBody(behind, whole);
-        c.Over(behind);
+        if (FaceWear.NeckBehind.Contains(r.Neck) || Headwear.Behind.Contains(r.Head))
+        {
+            var behind = new Canvas(G.FrameW, G.FrameH, scale);
+            FaceWear.DrawNeckBehind(behind, r);
+            Headwear.DrawBehind(behind, r);
+            EraseBody(behind, whole);
+            c.Over(behind);
+        }
 
         // The body pattern, clipped inside the outline and darkened on the shadow side like the thumb.
         if (r.Pattern != "none")
@@ -80,10 +83,10 @@ public static class SkinPainter
             c.Over(body);
         }
         // Gloss on the head, as on every thumb.
-        var gloss = new Canvas(G.FrameW, G.FrameH, scale) { Clip = inner };
-        gloss.Fill(Ellipse(104, 128, 15, 30).Rotate(24, 104, 128), Color.white, 0.5f);
-        gloss.Fill(Circle(112, 96, 6), Color.white, 0.45f);
-        c.Over(gloss);
+        c.Clip = inner;
+        c.Fill(Ellipse(104, 128, 15, 30).Rotate(24, 104, 128), Color.white, 0.5f);
+        c.Fill(Circle(112, 96, 6), Color.white, 0.45f);
+        c.Clip = null;
 
         Emblems.Draw(c, r);
         FaceWear.DrawNeck(c, r);

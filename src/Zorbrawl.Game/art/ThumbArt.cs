@@ -30,7 +30,7 @@ public static class ThumbArt
 
     private static readonly HashSet<string> reportedSkins = new(StringComparer.Ordinal);
 
-    static ThumbArt() => StaticState.Register(() => { lock (reportedSkins) reportedSkins.Clear(); });
+    static ThumbArt() => StaticState.Register(() => { lock (reportedSkins) reportedSkins.Clear(); prepared.Clear(); });
 
     public static void Register(ResourceStore store)
     {
@@ -64,8 +64,27 @@ public static class ThumbArt
         return null;
     }
 
+    // Pictures drawn ahead of use on worker threads, taken (and dropped) by the first load of their path.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> prepared = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Draws the pictures of these skins on all cores now, so a screen about to show many of them (the
+    /// gallery, the selection) loads each without drawing it. Pictures that fail are left to the normal load.
+    /// </summary>
+    public static void Prewarm(IEnumerable<Skin> skins)
+    {
+        var list = skins.Where(s => !prepared.ContainsKey(s.PicturePath)).ToList();
+        float scale = Scale;
+        Parallel.ForEach(list, s =>
+        {
+            try { prepared[s.PicturePath] = ToSprite(SkinPainter.Draw(s, scale), s.PicturePath); }
+            catch (Exception) { }
+        });
+    }
+
     public static Sprite MakeSkinSprite(string path)
     {
+        if (prepared.TryRemove(path, out var ready) && ready.pixelsPerUnit == UnitsPerWorld * Scale) return ready;
         Canvas canvas;
         try
         {

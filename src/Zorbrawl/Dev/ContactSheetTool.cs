@@ -16,13 +16,21 @@ public sealed class ContactSheetTool : IDevTool
     {
         var output = new Option<string>("--out") { Description = "PNG file to write", DefaultValueFactory = _ => "skins.png" };
         var scale = new Option<float>("--scale") { Description = "Pixels per drawing unit (a thumb frame is 288 x 448 units)", DefaultValueFactory = _ => 0.6f };
-        var cmd = new Command("render-skins-cpu", "Render every skin on a thumb into one PNG contact sheet, without a window") { output, scale };
-        cmd.SetAction(parse => Run(parse.GetValue(output)!, parse.GetValue(scale), Console.Out));
+        var group = new Option<string?>("--group") { Description = "Only this group (for example G_ANIME)" };
+        var columns = new Option<int>("--columns") { Description = "Thumbs per row (default: the largest group)" };
+        var cmd = new Command("render-skins-cpu", "Render every skin on a thumb into one PNG contact sheet, without a window") { output, scale, group, columns };
+        cmd.SetAction(parse => Run(parse.GetValue(output)!, parse.GetValue(scale), Console.Out, parse.GetValue(group), parse.GetValue(columns)));
         return cmd;
     }
 
-    public static int Run(string file, float scale, TextWriter output)
+    public static int Run(string file, float scale, TextWriter output, string? onlyGroup = null, int columns = 0)
     {
+        SkinGroup only = SkinGroup.G_ALL;
+        if (onlyGroup != null && (!Enum.TryParse(onlyGroup, out only) || only == SkinGroup.G_ALL))
+        {
+            output.WriteLine($"unknown group \"{onlyGroup}\"");
+            return 2;
+        }
         if (!(scale > 0.05f && scale <= 4f)) { output.WriteLine($"scale {scale} is out of range (0.05 .. 4)"); return 2; }
         var logger = new Logger { MinimumLevel = LogLevel.Warning };
         using var host = new HeadlessHost(prefs: new MemoryPrefsStore(), logger: logger);
@@ -30,7 +38,8 @@ public sealed class ContactSheetTool : IDevTool
         try { catalogue = SkinManager.LoadShipped(host.Engine.AssetsDirectory); }
         catch (SkinCatalogueException e) { output.WriteLine(e.Message); return 1; }
         catalogue.OnEnable();
-        var result = ContactSheet.Render(catalogue, scale);
+        if (only != SkinGroup.G_ALL) catalogue = new SkinManager { skins = catalogue.GetSkins(only) };
+        var result = ContactSheet.Render(catalogue, scale, columns);
         var watch = Stopwatch.StartNew();
         Png.Save(result.Image, file);
         output.WriteLine($"skins: {result.Skins}");
