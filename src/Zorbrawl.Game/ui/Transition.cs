@@ -14,7 +14,7 @@ public sealed class Transition : Behaviour
     public static event Action? OnCoverEnd;
     public static event Action? OnUncoverEnd;
 
-    static Transition() => StaticState.Register(() => { m_instance = null; OnCoverEnd = null; OnUncoverEnd = null; });
+    static Transition() => StaticState.Register(() => { m_instance = null; OnCoverEnd = null; OnUncoverEnd = null; PlayAudio = DefaultPlayAudio; });
 
     public int sides = 32;
     public float radius_in = 10f;
@@ -24,8 +24,10 @@ public sealed class Transition : Behaviour
     public Renderer? flash_mesh;
     public string audio_transition = "";
     public AnimationCurve flash_curve = new(new Keyframe(0, 1), new Keyframe(1, 0));
-    /// <summary>Plays a clip id; set once the game's audio player exists.</summary>
-    public static Action<string>? PlayAudio;
+    /// <summary>How the uncover sound is played: through the audio player (tests may listen in).</summary>
+    public static Action<string>? PlayAudio = DefaultPlayAudio;
+
+    private static void DefaultPlayAudio(string id) => AudioPlayer.Instance?.PlayAudio(id);
 
     private Mesh? mesh;
     private float current_radius_in;

@@ -136,7 +136,6 @@ public class TransitionTests
         Assert.Equal(new[] { "audio_transition" }, played);
         host.RunUntil(() => r.IsDone, 60);
         Assert.Null(t.CurrentMesh);
-        Transition.PlayAudio = null;
     }
 
     [Fact]
