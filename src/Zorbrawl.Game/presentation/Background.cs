@@ -7,7 +7,7 @@ public sealed class Background : Behaviour
 {
     public Sprite[] backgrounds = Array.Empty<Sprite>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var r = GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>(true);
         if (r == null || backgrounds.Length == 0)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
@@ -42,7 +43,7 @@ public sealed class BackgroundRenderer : Behaviour
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance != null && Instance != this)
         {
@@ -53,7 +54,7 @@ public sealed class BackgroundRenderer : Behaviour
         GameObject.DontDestroyOnLoad(gameObject);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (m_instance != this) return;
         PickRandom();
@@ -61,7 +62,7 @@ public sealed class BackgroundRenderer : Behaviour
         if (current_background == null) Reset();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (m_instance != this) return;
         var shown = Renderer?.sprite;
