@@ -20,6 +20,9 @@ public sealed class BackgroundRenderer : Behaviour
 
     private SpriteRenderer? sprite_renderer;
     private string random_id = "";
+    // What this renderer holds from the resource store; kept here because the picture's renderer may
+    // be torn down before this behaviour when the object is destroyed.
+    private Sprite? held;
 
     private static BackgroundRenderer? m_instance;
 
@@ -32,7 +35,7 @@ public sealed class BackgroundRenderer : Behaviour
     public string RandomId => random_id;
 
     /// <summary>The sprite on screen, if any.</summary>
-    public Sprite? ShownSprite => Renderer?.sprite;
+    public Sprite? ShownSprite => held;
 
     private SpriteRenderer? Renderer
     {
@@ -65,11 +68,10 @@ public sealed class BackgroundRenderer : Behaviour
     protected override void OnDestroy()
     {
         if (m_instance != this) return;
-        var shown = Renderer?.sprite;
-        if (shown != null)
+        if (held != null)
         {
-            Resources.Unload(shown);
-            Renderer!.sprite = null;
+            Resources.Unload(held);
+            held = null;
         }
         m_instance = null;
     }
@@ -119,12 +121,12 @@ public sealed class BackgroundRenderer : Behaviour
             Log.Error($"Backdrop \"{id}\" has nowhere to show: the backdrop object has no sprite renderer");
             return;
         }
-        var shown = r.sprite;
-        if (shown != null)
+        if (held != null)
         {
-            if (shown.name == id) return;
+            if (held.name == id) return;
             r.sprite = null;
-            Resources.Unload(shown);
+            Resources.Unload(held);
+            held = null;
         }
         var sprite = Resources.Load<Sprite>(BackgroundManager.ResourcePrefix + id);
         if (sprite == null)
@@ -134,6 +136,7 @@ public sealed class BackgroundRenderer : Behaviour
             if (first.id != id && !first.IsRandom) sprite = Resources.Load<Sprite>(BackgroundManager.ResourcePrefix + first.id);
         }
         r.sprite = sprite;
+        held = sprite;
     }
 
     /// <summary>
