@@ -145,39 +145,110 @@ internal sealed class BSubtract(BShape a, BShape b) : BShape
     public override Vector4 Bounds => a.Bounds;
 }
 
+/// <summary>The stroke of a shape's edge: a band of half-width <c>w</c> along its outline.</summary>
+internal sealed class BStroke(BShape shape, float w) : BShape
+{
+    public override float Distance(float x, float y) => MathF.Abs(shape.Distance(x, y)) - w;
+    public override Vector4 Bounds { get { var b = shape.Bounds; return new(b.X - w, b.Y - w, b.Z + w, b.W + w); } }
+}
+
+/// <summary>A shape moved by (dx, dy): drop shadows.</summary>
+internal sealed class BOffset(BShape shape, float dx, float dy) : BShape
+{
+    public override float Distance(float x, float y) => shape.Distance(x - dx, y - dy);
+    public override Vector4 Bounds { get { var b = shape.Bounds; return new(b.X + dx, b.Y + dy, b.Z + dx, b.W + dy); } }
+}
+
+/// <summary>A baked distance grid, sampled bilinearly; far outside the grid it reads as far away.</summary>
+internal sealed class BField(float[] grid, int w, int h, float x0, float y0, float scale, Vector4 bounds) : BShape
+{
+    public override float Distance(float x, float y)
+    {
+        float gx = (x - x0) * scale, gy = (y - y0) * scale;
+        if (gx < 0 || gy < 0 || gx > w - 1.001f || gy > h - 1.001f) return 1e4f;
+        int i = (int)gx, j = (int)gy;
+        float fx = gx - i, fy = gy - j;
+        int k = j * w + i;
+        float a = grid[k] + (grid[k + 1] - grid[k]) * fx;
+        float c = grid[k + w] + (grid[k + w + 1] - grid[k + w]) * fx;
+        return a + (c - a) * fy;
+    }
+    public override Vector4 Bounds => bounds;
+}
+
+/// <summary>Many shapes as one, with a cached bounding box (glyph strokes).</summary>
+internal sealed class BGroup : BShape
+{
+    private readonly List<BShape> parts = new();
+    private Vector4 bounds = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+    public int Count => parts.Count;
+    public BGroup Add(BShape s)
+    {
+        parts.Add(s);
+        var b = s.Bounds;
+        bounds = new(MathF.Min(bounds.X, b.X), MathF.Min(bounds.Y, b.Y), MathF.Max(bounds.Z, b.Z), MathF.Max(bounds.W, b.W));
+        return this;
+    }
+    public override float Distance(float x, float y)
+    {
+        float d = float.MaxValue;
+        foreach (var p in parts)
+        {
+            var b = p.Bounds;
+            // A part whose box is further than the best distance so far cannot be nearer.
+            float dx = MathF.Max(MathF.Max(b.X - x, x - b.Z), 0), dy = MathF.Max(MathF.Max(b.Y - y, y - b.W), 0);
+            float bd2 = dx * dx + dy * dy;
+            if (bd2 > 0 && (d <= 0 || bd2 >= d * d)) continue;
+            d = MathF.Min(d, p.Distance(x, y));
+        }
+        return d;
+    }
+    public override Vector4 Bounds => bounds;
+}
+
 /// <summary>
-/// The backdrops' painter: an opaque picture laid out in design units of a 1920×1080 frame (y down),
-/// rendered at any pixel size with analytic anti-aliasing. Shapes get a flat fill, an optional dark
-/// outline and an optional paint function for gradients and textures.
+/// The painter of our pictures: laid out in design units (y down), rendered at any pixel size with
+/// analytic anti-aliasing. Shapes get a flat fill, an optional dark outline and an optional paint
+/// function for gradients and textures. Backdrops are painted opaque; props and captions on a
+/// transparent canvas.
 /// </summary>
 internal sealed class BackdropCanvas
 {
     public const float DesignWidth = 1920f, DesignHeight = 1080f;
     public readonly int Width, Height;
     private readonly float scale;
+    // Premultiplied colour and coverage per pixel.
     private readonly float[] rgb;
 
-    public BackdropCanvas(int width, int height)
+    public BackdropCanvas(int width, int height, float designWidth = DesignWidth)
     {
         Width = width; Height = height;
-        scale = width / DesignWidth;
-        rgb = new float[width * height * 3];
+        scale = width / designWidth;
+        rgb = new float[width * height * 4];
     }
 
     /// <summary>Paints every pixel with <paramref name="paint"/>(x, y) in design units.</summary>
     public void Fill(Func<float, float, Color> paint)
     {
-        for (int py = 0; py < Height; py++)
+        Rows(0, Height - 1, Width, py =>
         {
             float y = (py + 0.5f) / scale;
-            int row = py * Width * 3;
+            int row = py * Width * 4;
             for (int px = 0; px < Width; px++)
             {
                 var c = paint((px + 0.5f) / scale, y);
-                int i = row + px * 3;
-                rgb[i] = c.r; rgb[i + 1] = c.g; rgb[i + 2] = c.b;
+                int i = row + px * 4;
+                rgb[i] = c.r * c.a; rgb[i + 1] = c.g * c.a; rgb[i + 2] = c.b * c.a; rgb[i + 3] = c.a;
             }
-        }
+        });
+    }
+
+    /// <summary>Runs <paramref name="row"/> for every row; big areas spread over the cores (rows never share pixels).</summary>
+    private static void Rows(int y0, int y1, int width, Action<int> row)
+    {
+        if (y1 < y0) return;
+        if ((long)(y1 - y0 + 1) * width < 40000) { for (int y = y0; y <= y1; y++) row(y); return; }
+        Parallel.For(y0, y1 + 1, row);
     }
 
     public void Draw(BShape shape, Color fill, float outline = 0, Color outlineColor = default, float alpha = 1f)
@@ -192,7 +263,7 @@ internal sealed class BackdropCanvas
         var b = shape.Bounds;
         int x0 = Math.Max(0, (int)((b.X - feather) * scale) - 1), y0 = Math.Max(0, (int)((b.Y - feather) * scale) - 1);
         int x1 = Math.Min(Width - 1, (int)((b.Z + feather) * scale) + 1), y1 = Math.Min(Height - 1, (int)((b.W + feather) * scale) + 1);
-        for (int py = y0; py <= y1; py++)
+        Rows(y0, y1, x1 - x0 + 1, py =>
         {
             float y = (py + 0.5f) / scale;
             for (int px = x0; px <= x1; px++)
@@ -200,9 +271,9 @@ internal sealed class BackdropCanvas
                 float d = shape.Distance((px + 0.5f) / scale, y);
                 if (d >= feather) continue;
                 float a = d <= 0 ? 1f : 1f - d / feather;
-                Blend((py * Width + px) * 3, color, a * a * alpha * color.a);
+                Blend((py * Width + px) * 4, color, a * a * alpha * color.a);
             }
-        }
+        });
     }
 
     private void Draw(BShape shape, Func<float, float, Color>? paint, Color fill, float outline, Color outlineColor, float alpha)
@@ -212,7 +283,7 @@ internal sealed class BackdropCanvas
         int x0 = Math.Max(0, (int)((b.X - pad) * scale) - 1), y0 = Math.Max(0, (int)((b.Y - pad) * scale) - 1);
         int x1 = Math.Min(Width - 1, (int)((b.Z + pad) * scale) + 1), y1 = Math.Min(Height - 1, (int)((b.W + pad) * scale) + 1);
         float ow = outline * scale;
-        for (int py = y0; py <= y1; py++)
+        Rows(y0, y1, x1 - x0 + 1, py =>
         {
             float y = (py + 0.5f) / scale;
             for (int px = x0; px <= x1; px++)
@@ -220,38 +291,61 @@ internal sealed class BackdropCanvas
                 float x = (px + 0.5f) / scale;
                 float d = shape.Distance(x, y) * scale;
                 if (d - ow >= 0.5f) continue;
-                int i = (py * Width + px) * 3;
+                int i = (py * Width + px) * 4;
                 if (ow > 0) Blend(i, outlineColor, Mathf.Clamp01(0.5f - (d - ow)) * alpha * outlineColor.a);
                 float af = Mathf.Clamp01(0.5f - d);
                 if (af <= 0) continue;
                 var c = paint != null ? paint(x, y) : fill;
                 Blend(i, c, af * alpha * c.a);
             }
-        }
+        });
+    }
+
+    /// <summary>
+    /// <paramref name="shape"/>'s distance sampled once on a grid of this canvas's pixels (plus a margin),
+    /// so complex shapes drawn several times (shadow, outline, fill) are evaluated once.
+    /// </summary>
+    public BShape Bake(BShape shape, float margin)
+    {
+        var b = shape.Bounds;
+        float x0 = b.X - margin, y0 = b.Y - margin;
+        int w = (int)MathF.Ceiling((b.Z - b.X + 2 * margin) * scale) + 2, h = (int)MathF.Ceiling((b.W - b.Y + 2 * margin) * scale) + 2;
+        var grid = new float[w * h];
+        float s = scale;
+        Rows(0, h - 1, w, j =>
+        {
+            for (int i = 0; i < w; i++) grid[j * w + i] = shape.Distance(x0 + i / s, y0 + j / s);
+        });
+        return new BField(grid, w, h, x0, y0, s, new Vector4(b.X, b.Y, b.Z, b.W));
     }
 
     private void Blend(int i, Color c, float a)
     {
         if (a <= 0) return;
-        rgb[i] += (c.r - rgb[i]) * a;
-        rgb[i + 1] += (c.g - rgb[i + 1]) * a;
-        rgb[i + 2] += (c.b - rgb[i + 2]) * a;
+        if (a > 1) a = 1;
+        float k = 1f - a;
+        rgb[i] = c.r * a + rgb[i] * k;
+        rgb[i + 1] = c.g * a + rgb[i + 1] * k;
+        rgb[i + 2] = c.b * a + rgb[i + 2] * k;
+        rgb[i + 3] = a + rgb[i + 3] * k;
     }
 
-    /// <summary>The picture, lightly dithered so wide gradients do not band.</summary>
+    /// <summary>The picture (straight alpha), lightly dithered so wide gradients do not band.</summary>
     public PixelImage ToImage()
     {
         var img = new PixelImage(Width, Height);
         var px = img.Pixels;
         uint h = 2463534242;
-        for (int i = 0, o = 0; i < rgb.Length; i += 3, o += 4)
+        for (int i = 0; i < rgb.Length; i += 4)
         {
             h ^= h << 13; h ^= h >> 17; h ^= h << 5;
             float n = ((h & 0xFF) / 255f - 0.5f) / 255f;
-            px[o] = PixelImage.ToByte(rgb[i] + n);
-            px[o + 1] = PixelImage.ToByte(rgb[i + 1] + n);
-            px[o + 2] = PixelImage.ToByte(rgb[i + 2] + n);
-            px[o + 3] = 255;
+            float a = rgb[i + 3];
+            float inv = a > 1e-5f ? 1f / a : 0f;
+            px[i] = PixelImage.ToByte(rgb[i] * inv + n);
+            px[i + 1] = PixelImage.ToByte(rgb[i + 1] * inv + n);
+            px[i + 2] = PixelImage.ToByte(rgb[i + 2] * inv + n);
+            px[i + 3] = PixelImage.ToByte(a);
         }
         return img;
     }

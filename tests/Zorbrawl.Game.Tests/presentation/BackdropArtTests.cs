@@ -27,3 +27,34 @@ public sealed class BackdropArtTests
         Assert.False(Backdrops.Has("nowhere"));
     }
 }
+
+[Collection("GameState")]
+public sealed class HudArtTests : IDisposable
+{
+    private readonly HudRig rig = new();
+    public void Dispose() => rig.Dispose();
+
+    public static TheoryData<string> Names => new(HudArt.Names);
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_hud_picture_loads_as_a_sprite_with_see_through_edges(string name)
+    {
+        var sprite = HudArt.Load(name);
+        Assert.NotNull(sprite);
+        Assert.Equal(name, sprite!.name);
+        var img = sprite.texture.Image!;
+        Assert.Equal(0, img.Pixels[3]);
+        int opaque = 0;
+        for (int i = 3; i < img.Pixels.Length; i += 4) if (img.Pixels[i] == 255) opaque++;
+        Assert.True(opaque > img.Width * img.Height / 20, $"{name} is nearly empty");
+    }
+
+    [Fact]
+    public void Captions_fit_the_view_and_unknown_names_yield_nothing()
+    {
+        foreach (var n in new[] { HudArt.CaptionRound1, HudArt.CaptionFight, HudArt.CaptionKO })
+            Assert.InRange(HudArt.Load(n)!.WorldSize.X, 3f, 12f);
+        Assert.Null(HudArt.MakeSprite("nothing"));
+    }
+}
