@@ -21,9 +21,11 @@ int Headless()
     using var host = new HeadlessHost(seed: 1);
     var textures = BenchScene.MakeTextures();
     BenchScene.Build(textures);
-    host.Frames(Warmup);
+    // Warm up at the game's own pace (60 fps), so the JIT has tiered up as it would in play.
+    for (int i = 0; i < Warmup; i++) { host.Frame(); Thread.Sleep(16); }
+    var sw = new Stopwatch();
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-    var sw = Stopwatch.StartNew();
+    sw.Start();
     host.Frames(Measured);
     sw.Stop();
     long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;

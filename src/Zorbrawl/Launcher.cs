@@ -80,7 +80,30 @@ public static class Launcher
 
     private static int RunWindowed(RunSettings s, string dataDir, Logger logger)
     {
-        logger.Write(LogLevel.Error, "The window host is not available in this build; use --headless");
-        return 2;
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return WindowHost.NoDisplayExitCode;
+        }
+        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>
+        {
+            var engine = new Engine.Engine(new EngineOptions
+            {
+                Clock = new StopwatchClock(),
+                Seed = s.Seed ?? Environment.TickCount,
+                Prefs = OpenStore(dataDir, logger),
+                DataDirectory = dataDir,
+                Graphics = device,
+                Audio = new RaylibAudioOutput(),
+                InputSource = new RaylibInputSource(),
+                Logger = logger,
+                Language = s.Language ?? "",
+            });
+            GameApp.Boot(engine, ToLaunchOptions(s));
+            return engine;
+        });
+        int code = host.Run(s.Frames, s.Screenshot is null ? null : Path.GetFullPath(s.Screenshot));
+        GameApp.Shutdown();
+        return code;
     }
 }

@@ -91,6 +91,7 @@ public sealed class InputState
     private RawInput current = new(), previous = new();
     private readonly List<Finger> fingers = new(8);
     private readonly List<Finger> touches = new(8);
+    private readonly List<Finger> knownFingers = new(8);
     private readonly Func<Vector2?>?[] sideTargets = new Func<Vector2?>?[2];
     private long beganCounter;
     private bool reportedSourceFailure, reportedTargetFailure;
@@ -199,11 +200,11 @@ public sealed class InputState
 
     private void UpdateFingers()
     {
-        // Drop fingers that ended last frame.
+        // Drop fingers that ended last frame (each finger object is kept for its next press).
         for (int i = fingers.Count - 1; i >= 0; i--)
         {
             var f = fingers[i];
-            if (!f.isPresent && !f.isDown) { fingers.RemoveAt(i); continue; }
+            if (!f.isPresent && !f.isDown) { fingers.RemoveAt(i); f.WasDown = false; continue; }
             f.Seen = false;
         }
 
@@ -244,7 +245,11 @@ public sealed class InputState
         foreach (var x in fingers) if (x.id == id) { f = x; break; }
         if (f == null)
         {
-            f = new Finger { id = id, position = position };
+            foreach (var x in knownFingers) if (x.id == id) { f = x; break; }
+            if (f == null) { f = new Finger { id = id }; knownFingers.Add(f); }
+            f.position = position;
+            f.isPresent = false;
+            f.isDown = false;
             fingers.Add(f);
         }
         f.Seen = true;

@@ -16,6 +16,7 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
     private RenderSystem? system;
     internal long Serial;
+    internal readonly DrawList Draws = new();
 
     public bool enabled { get; set; } = true;
     public float orthographicSize { get; set; } = 5f;

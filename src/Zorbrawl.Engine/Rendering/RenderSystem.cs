@@ -7,8 +7,8 @@ public sealed class RenderSystem : IDisposable
     private readonly List<Renderer> renderers = new(256);
     private readonly List<Camera> cameras = new(4);
     private readonly List<Camera> cameraOrder = new(4);
-    private DrawItem[] items = new DrawItem[256];
     private long nextSerial;
+    private int membershipVersion;
     private readonly Vertex2D[] clearQuad = new Vertex2D[4];
     private static readonly ushort[] QuadIndices = { 0, 1, 2, 0, 2, 3 };
 
@@ -31,6 +31,7 @@ public sealed class RenderSystem : IDisposable
         r.Serial = nextSerial++;
         r.RegistryIndex = renderers.Count;
         renderers.Add(r);
+        membershipVersion++;
     }
 
     internal void RemoveRenderer(Renderer r)
@@ -41,6 +42,7 @@ public sealed class RenderSystem : IDisposable
         if (i != last) { renderers[i] = renderers[last]; renderers[i].RegistryIndex = i; }
         renderers.RemoveAt(last);
         r.RegistryIndex = -1;
+        membershipVersion++;
     }
 
     internal void AddCamera(Camera c)
@@ -111,32 +113,46 @@ public sealed class RenderSystem : IDisposable
         batch.Begin(Device);
         if (!first && cam.clearFlags == CameraClearFlags.SolidColor) ClearWith(cam.backgroundColor, w, h);
 
-        int mask = cam.cullingMask;
-        int n = 0;
-        if (items.Length < renderers.Count) items = new DrawItem[Math.Max(renderers.Count, items.Length * 2)];
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.enabled || r.IsDestroyed) continue;
-            var go = r.gameObject;
-            if (!go.activeInHierarchy || (mask & (1 << (go.layer & 31))) == 0 || !r.HasGeometry) continue;
-            var world = r.transform.localToWorldMatrix;
-            float depth = Vector3.Transform(world.Translation, view).Z;
-            r.cameraDepth = depth;
-            items[n++] = new DrawItem(r.sortingLayerIndex, r.sortingOrder, depth, r.Serial, r);
-        }
-        var span = items.AsSpan(0, n);
-        span.Sort();
+        var list = cam.Draws;
+        if (list.MembershipVersion != membershipVersion) list.Refresh(renderers, membershipVersion);
+        list.SetView(toPixels);
+        var items = list.Items;
+        int n = list.Count, visible = 0, mask = cam.cullingMask;
         for (int i = 0; i < n; i++)
         {
-            var r = span[i].Renderer;
-            var m = r.transform.localToWorldMatrix * toPixels;
-            try { r.Emit(batch, m); }
+            ref var it = ref items[i];
+            var r = it.Renderer;
+            var go = r.gameObject;
+            if (!r.enabled || !go.activeInHierarchy || (mask & (1 << (go.layer & 31))) == 0 || !r.HasGeometry)
+            {
+                it.Key = DrawItem.Hidden;
+                continue;
+            }
+            var tr = r.transform;
+            int version = tr.Version;
+            if (version != it.TransformVersion || list.ViewStamp != it.ViewStamp)
+            {
+                // Moved, or the camera changed: project again; otherwise last frame's projection stands.
+                var world = tr.localToWorldMatrix;
+                it.Depth = world.M41 * view.M13 + world.M42 * view.M23 + world.M43 * view.M33 + view.M43;
+                it.Projection = new PixelProjection(world, toPixels);
+                it.TransformVersion = version;
+                it.ViewStamp = list.ViewStamp;
+            }
+            r.cameraDepth = it.Depth;
+            it.Key = DrawItem.MakeKey(r.sortingLayerIndex, r.sortingOrder, it.Depth);
+            visible++;
+        }
+        list.Sort();
+        for (int i = 0; i < visible; i++)
+        {
+            ref var it = ref items[i];
+            var r = it.Renderer;
+            try { r.Emit(batch, it.Projection); }
             catch (Exception e) { engine.ReportException(e, $"drawing {r.GetType().Name} on \"{r.gameObject.name}\""); }
             r.isVisible = true;
-            span[i].Renderer = null!;
         }
-        RenderersDrawn += n;
+        RenderersDrawn += visible;
         batch.Flush();
     }
 
@@ -151,25 +167,114 @@ public sealed class RenderSystem : IDisposable
 
     public void Dispose() => Device.Dispose();
 
-    /// <summary>One renderer's sort key for one camera.</summary>
-    private struct DrawItem : IComparable<DrawItem>
+}
+
+/// <summary>One renderer's place in one camera's drawing order this frame.</summary>
+internal struct DrawItem : IComparable<DrawItem>
+{
+    /// <summary>Sorts after every drawn renderer.</summary>
+    public const ulong Hidden = ulong.MaxValue;
+    public ulong Key;
+    public long Serial;
+    public Renderer Renderer;
+    public PixelProjection Projection;
+    public float Depth;
+    // What the projection was made from: the transform's version and the camera's view.
+    public int TransformVersion, ViewStamp;
+
+    /// <summary>Layer, then order, then depth with the farthest first, packed so one compare decides.</summary>
+    public static ulong MakeKey(int layer, int order, float depth)
     {
-        public readonly int Layer, Order;
-        public readonly float Depth;
-        public readonly long Serial;
-        public Renderer Renderer;
+        ulong l = (ulong)Math.Clamp(layer, 0, 1023);
+        ulong o = (ulong)(Math.Clamp(order, short.MinValue, short.MaxValue) - short.MinValue);
+        if (float.IsNaN(depth)) depth = 0f;
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        // Ascending float order as unsigned bits, then flipped so greater depth comes first.
+        uint ascending = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        return (l << 48) | (o << 32) | ~ascending;
+    }
 
-        public DrawItem(int layer, int order, float depth, long serial, Renderer renderer)
-        { Layer = layer; Order = order; Depth = depth; Serial = serial; Renderer = renderer; }
+    public readonly int CompareTo(DrawItem other)
+    {
+        if (Key != other.Key) return Key < other.Key ? -1 : 1;
+        return Serial.CompareTo(other.Serial);
+    }
+}
 
-        public readonly int CompareTo(DrawItem other)
+/// <summary>
+/// A camera's renderers in last frame's drawing order. Orders rarely change between frames, so an insertion
+/// sort over the previous order costs about one comparison per renderer.
+/// </summary>
+internal sealed class DrawList
+{
+    public DrawItem[] Items = new DrawItem[64];
+    public int Count;
+    public int MembershipVersion = -1;
+    /// <summary>Changes whenever the camera's world-to-pixels matrix does.</summary>
+    public int ViewStamp;
+    private Matrix4x4 lastView;
+    private long newestSerial = -1;
+
+    public void SetView(in Matrix4x4 toPixels)
+    {
+        if (toPixels == lastView) return;
+        lastView = toPixels;
+        ViewStamp++;
+    }
+
+    /// <summary>Drops removed renderers and appends new ones, keeping the order of the rest.</summary>
+    public void Refresh(List<Renderer> registry, int version)
+    {
+        MembershipVersion = version;
+        int kept = 0;
+        for (int i = 0; i < Count; i++)
         {
-            if (Layer != other.Layer) return Layer < other.Layer ? -1 : 1;
-            if (Order != other.Order) return Order < other.Order ? -1 : 1;
-            // Farther (greater depth) draws first.
-            int d = other.Depth.CompareTo(Depth);
-            if (d != 0) return d;
-            return Serial.CompareTo(other.Serial);
+            var r = Items[i].Renderer;
+            if (r.RegistryIndex >= 0 && r.RegistryIndex < registry.Count && registry[r.RegistryIndex] == r) Items[kept++] = Items[i];
+        }
+        for (int i = kept; i < Count; i++) Items[i] = default;
+        Count = kept;
+        long newest = newestSerial;
+        int added = 0;
+        for (int i = 0; i < registry.Count; i++)
+        {
+            var r = registry[i];
+            if (r.Serial <= newestSerial) continue;
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = new DrawItem { Key = DrawItem.Hidden, Serial = r.Serial, Renderer = r, TransformVersion = -1 };
+            if (r.Serial > newest) newest = r.Serial;
+            added++;
+        }
+        newestSerial = newest;
+        if (added > 8) fullSortPending = true;
+    }
+
+    private bool fullSortPending;
+
+    public void Sort()
+    {
+        var span = Items.AsSpan(0, Count);
+        if (fullSortPending)
+        {
+            // Many new arrivals: a general sort beats walking each one into place.
+            span.Sort();
+            fullSortPending = false;
+            return;
+        }
+        long budget = 16L * span.Length + 64;
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (span[i - 1].CompareTo(span[i]) <= 0) continue;
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].CompareTo(item) > 0) { span[j + 1] = span[j]; j--; budget--; }
+            span[j + 1] = item;
+            if (budget < 0)
+            {
+                // The order changed wholesale this frame.
+                span.Sort();
+                return;
+            }
         }
     }
 }

@@ -67,7 +67,32 @@ public abstract class Renderer : Component
     internal abstract bool HasGeometry { get; }
 
     /// <summary>Adds this renderer's triangles, projected by <paramref name="toPixels"/> (local space to device pixels).</summary>
-    internal abstract void Emit(RenderBatch batch, in Matrix4x4 toPixels);
+    internal abstract void Emit(RenderBatch batch, in PixelProjection toPixels);
+}
+
+/// <summary>
+/// The x and y rows of a local-to-device-pixels matrix: all a renderer needs to place its vertices
+/// (depth only orders renderers, so it is not carried per vertex).
+/// </summary>
+public readonly struct PixelProjection
+{
+    public readonly float Xx, Xy, Yx, Yy, Zx, Zy, Tx, Ty;
+
+    /// <summary>The projection of <paramref name="local"/> followed by <paramref name="toPixels"/>, without the unused column.</summary>
+    public PixelProjection(in Matrix4x4 local, in Matrix4x4 toPixels)
+    {
+        Xx = local.M11 * toPixels.M11 + local.M12 * toPixels.M21 + local.M13 * toPixels.M31 + local.M14 * toPixels.M41;
+        Xy = local.M11 * toPixels.M12 + local.M12 * toPixels.M22 + local.M13 * toPixels.M32 + local.M14 * toPixels.M42;
+        Yx = local.M21 * toPixels.M11 + local.M22 * toPixels.M21 + local.M23 * toPixels.M31 + local.M24 * toPixels.M41;
+        Yy = local.M21 * toPixels.M12 + local.M22 * toPixels.M22 + local.M23 * toPixels.M32 + local.M24 * toPixels.M42;
+        Zx = local.M31 * toPixels.M11 + local.M32 * toPixels.M21 + local.M33 * toPixels.M31 + local.M34 * toPixels.M41;
+        Zy = local.M31 * toPixels.M12 + local.M32 * toPixels.M22 + local.M33 * toPixels.M32 + local.M34 * toPixels.M42;
+        Tx = local.M41 * toPixels.M11 + local.M42 * toPixels.M21 + local.M43 * toPixels.M31 + local.M44 * toPixels.M41;
+        Ty = local.M41 * toPixels.M12 + local.M42 * toPixels.M22 + local.M43 * toPixels.M32 + local.M44 * toPixels.M42;
+    }
+
+    public Vector2 Project(float x, float y) => new(x * Xx + y * Yx + Tx, x * Xy + y * Yy + Ty);
+    public Vector2 Project(Vector3 p) => new(p.X * Xx + p.Y * Yx + p.Z * Zx + Tx, p.X * Xy + p.Y * Yy + p.Z * Zy + Ty);
 }
 
 /// <summary>Draws a sprite as a quad of its world size (texels ÷ pixels per unit), tinted and optionally flipped.</summary>
@@ -90,31 +115,40 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
-    internal override void Emit(RenderBatch batch, in Matrix4x4 toPixels)
+    // The quad in local units and its texture coordinates, worked out once per sprite and flip.
+    private Sprite? cachedSprite;
+    private bool cachedFlipX, cachedFlipY;
+    private float qx0, qx1, qy0, qy1, qu0, qu1, qvTop, qvBottom;
+
+    private void UpdateQuad(Sprite s)
     {
-        var s = sprite!;
         var tex = s.texture;
         var r = s.rect;
         float w = r.width / s.pixelsPerUnit, h = r.height / s.pixelsPerUnit;
-        float x0 = -s.pivot.X * w, x1 = x0 + w;
-        float y0 = -s.pivot.Y * h, y1 = y0 + h;
+        qx0 = -s.pivot.X * w; qx1 = qx0 + w;
+        qy0 = -s.pivot.Y * h; qy1 = qy0 + h;
         // Texture rows run top-down: the sprite's top edge is at rect.y.
-        float u0 = r.x / tex.Width, u1 = (r.x + r.width) / tex.Width;
-        float vTop = r.y / tex.Height, vBottom = (r.y + r.height) / tex.Height;
-        if (flipX) (u0, u1) = (u1, u0);
-        if (flipY) (vTop, vBottom) = (vBottom, vTop);
-        var c = color;
-        var quad = batch.Reserve(tex, sharedMaterial, 4, 6, out var indices, out ushort first);
-        quad[0] = new Vertex2D(Project(x0, y0, toPixels), new Vector2(u0, vBottom), c);
-        quad[1] = new Vertex2D(Project(x1, y0, toPixels), new Vector2(u1, vBottom), c);
-        quad[2] = new Vertex2D(Project(x1, y1, toPixels), new Vector2(u1, vTop), c);
-        quad[3] = new Vertex2D(Project(x0, y1, toPixels), new Vector2(u0, vTop), c);
-        indices[0] = first; indices[1] = (ushort)(first + 1); indices[2] = (ushort)(first + 2);
-        indices[3] = first; indices[4] = (ushort)(first + 2); indices[5] = (ushort)(first + 3);
+        qu0 = r.x / tex.Width; qu1 = (r.x + r.width) / tex.Width;
+        qvTop = r.y / tex.Height; qvBottom = (r.y + r.height) / tex.Height;
+        if (flipX) (qu0, qu1) = (qu1, qu0);
+        if (flipY) (qvTop, qvBottom) = (qvBottom, qvTop);
+        cachedSprite = s; cachedFlipX = flipX; cachedFlipY = flipY;
     }
 
-    private static Vector2 Project(float x, float y, in Matrix4x4 m)
-        => new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+    internal override void Emit(RenderBatch batch, in PixelProjection toPixels)
+    {
+        var s = sprite!;
+        if (!ReferenceEquals(s, cachedSprite) || cachedFlipX != flipX || cachedFlipY != flipY) UpdateQuad(s);
+        var c = color;
+        var quad = batch.Reserve(s.texture, sharedMaterial, 4, 6, out var indices, out ushort first);
+        quad[3] = new Vertex2D(toPixels.Project(qx0, qy1), new Vector2(qu0, qvTop), c);
+        quad[0] = new Vertex2D(toPixels.Project(qx0, qy0), new Vector2(qu0, qvBottom), c);
+        quad[1] = new Vertex2D(toPixels.Project(qx1, qy0), new Vector2(qu1, qvBottom), c);
+        quad[2] = new Vertex2D(toPixels.Project(qx1, qy1), new Vector2(qu1, qvTop), c);
+        indices[5] = (ushort)(first + 3);
+        indices[0] = first; indices[1] = (ushort)(first + 1); indices[2] = (ushort)(first + 2);
+        indices[3] = first; indices[4] = (ushort)(first + 2);
+    }
 }
 
 /// <summary>
@@ -229,7 +263,7 @@ public sealed class MeshRenderer : Renderer
 
     internal override bool HasGeometry => CurrentMesh is { IsDrawable: true };
 
-    internal override void Emit(RenderBatch batch, in Matrix4x4 toPixels)
+    internal override void Emit(RenderBatch batch, in PixelProjection toPixels)
     {
         var m = CurrentMesh!;
         var src = m.VertexSpan;
@@ -243,9 +277,8 @@ public sealed class MeshRenderer : Renderer
         var verts = batch.Reserve(tex, sharedMaterial, src.Length, tris.Length, out var indices, out ushort first);
         for (int i = 0; i < src.Length; i++)
         {
-            var p = Vector3.Transform(src[i], toPixels);
             var uv = hasUv ? new Vector2(uvs[i].X, 1f - uvs[i].Y) : Vector2.Zero;
-            verts[i] = new Vertex2D(new Vector2(p.X, p.Y), uv, hasCol ? cols[i] * tint : tint);
+            verts[i] = new Vertex2D(toPixels.Project(src[i]), uv, hasCol ? cols[i] * tint : tint);
         }
         for (int i = 0; i < tris.Length; i++) indices[i] = (ushort)(first + tris[i]);
     }

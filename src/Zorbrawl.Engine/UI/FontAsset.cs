@@ -14,7 +14,7 @@ namespace Zorbrawl.Engine;
 public sealed class FontAsset : IDisposable
 {
     public const int DefaultBaseSize = 96;
-    public const string DefaultFontFile = "fonts/LeckerliOne-Regular.ttf";
+    public const string DefaultFontFile = "fonts/Comfortaa-Bold.ttf";
 
     /// <summary>One glyph at the base size. Offsets are from the pen position and the line top (y down), in base pixels.</summary>
     public struct Glyph
@@ -164,7 +164,7 @@ public sealed class FontAsset : IDisposable
     /// <summary>Builds a font from TTF bytes; null when the bytes are not a font.</summary>
     public static unsafe FontAsset? Rasterise(string name, byte[] ttf, int baseSize = DefaultBaseSize, int[]? codepoints = null)
     {
-        if (ttf.Length < 12) return null;
+        if (!LooksLikeTrueType(ttf)) return null;
         codepoints ??= StandardCodepoints();
         const int padding = 6;
         fixed (byte* data = ttf)
@@ -183,12 +183,14 @@ public sealed class FontAsset : IDisposable
                 {
                     var gi = glyphs[i];
                     var r = recs[i];
+                    // Spaces come with a blank image; they only advance.
+                    if (gi.Value == ' ' || gi.Value == 0xA0) r.Width = r.Height = 0;
                     font.Add(gi.Value, new Glyph
                     {
                         AtlasRect = new Rect(r.X, r.Y, r.Width, r.Height),
                         OffsetX = gi.OffsetX, OffsetY = gi.OffsetY,
                         Width = r.Width, Height = r.Height,
-                        Advance = gi.AdvanceX > 0 ? gi.AdvanceX : r.Width,
+                        Advance = gi.AdvanceX > 0 ? gi.AdvanceX : recs[i].Width,
                     });
                 }
                 font.Atlas = new Texture2D(ToWhiteAlpha(atlas), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear };
@@ -202,6 +204,31 @@ public sealed class FontAsset : IDisposable
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
             }
         }
+    }
+
+    /// <summary>
+    /// A TrueType outline font whose table directory lies inside the file. The native rasteriser trusts
+    /// those offsets, so a truncated or foreign file is turned away here instead of read past its end.
+    /// </summary>
+    public static bool LooksLikeTrueType(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12) return false;
+        uint version = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version != 0x00010000 && version != 0x74727565 /* "true" */) return false;
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || 12 + tables * 16 > data.Length) return false;
+        bool hasGlyf = false, hasHead = false;
+        for (int i = 0; i < tables; i++)
+        {
+            var rec = data.Slice(12 + i * 16, 16);
+            uint tag = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec);
+            long offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            long length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset + length > data.Length) return false;
+            if (tag == 0x676C7966) hasGlyf = true;      // "glyf"
+            else if (tag == 0x68656164) hasHead = true; // "head"
+        }
+        return hasGlyf && hasHead;
     }
 
     private static unsafe PixelImage ToWhiteAlpha(RImage atlas)

@@ -11,7 +11,13 @@ public abstract class Graphic : Behaviour
     private Material? materialValue;
     internal readonly UIMesh Mesh = new();
     internal Vertex2D[] DeviceVertices = new Vertex2D[8];
-    private int geometryVersion = 1, builtGeometryVersion, builtTransformVersion = -1, builtDeviceHeight = -1;
+    private int geometryVersion = 1, builtGeometryVersion, builtTransformVersion = -1, builtDeviceHeight = -1, rectCheckedVersion = -1;
+    // Hit-test cache, valid while the transform's version holds (any move, resize or parent change bumps it).
+    private int hitVersion = -1;
+    private bool hitInvertible;
+    private Matrix4x4 hitInverse;
+    private Rect hitRect;
+    private Vector2 hitMin, hitMax;
     private Rect builtRect;
     private Color builtColor;
     private float builtAlpha = -1;
@@ -46,12 +52,38 @@ public abstract class Graphic : Behaviour
     /// <summary>Fills <paramref name="mesh"/> (cleared) for the rectangle <paramref name="rect"/> in local space.</summary>
     protected abstract void OnPopulateMesh(UIMesh mesh, Rect rect);
 
-    /// <summary>True when the point (local space of the element's rectangle) hits the element.</summary>
-    public virtual bool IsHit(Vector2 localPoint) => rectTransform.rect.Contains(localPoint);
+    /// <summary>True when the point (local space, inside <paramref name="rect"/>'s space) hits the element.</summary>
+    public virtual bool IsHit(Vector2 localPoint, Rect rect) => rect.Contains(localPoint);
+
+    /// <summary>Whether the screen point (pixels, y up) falls on the element, through its world matrix.</summary>
+    internal bool HitTest(Vector2 screenPoint)
+    {
+        var t = transform;
+        if (hitVersion != t.Version)
+        {
+            hitVersion = t.Version;
+            hitRect = rectTransform.rect;
+            var m = t.localToWorldMatrix;
+            hitInvertible = Matrix4x4.Invert(m, out hitInverse);
+            var a = Vector2.Transform(hitRect.min, m);
+            var b = Vector2.Transform(new Vector2(hitRect.xMin, hitRect.yMax), m);
+            var c = Vector2.Transform(hitRect.max, m);
+            var d = Vector2.Transform(new Vector2(hitRect.xMax, hitRect.yMin), m);
+            hitMin = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            hitMax = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        }
+        if (!hitInvertible) return false;
+        // Drawn orthographically, the element lies within the box round its projected corners.
+        if (screenPoint.X < hitMin.X || screenPoint.Y < hitMin.Y || screenPoint.X > hitMax.X || screenPoint.Y > hitMax.Y) return false;
+        return PointerSystem.LocalPoint(hitInverse, screenPoint, out var local) && IsHit(local, hitRect);
+    }
 
     /// <summary>Rebuilds the local mesh now if anything it depends on changed; returns it.</summary>
     public UIMesh GetMesh()
     {
+        var t = transform;
+        if (builtGeometryVersion == geometryVersion && rectCheckedVersion == t.Version) return Mesh;
+        rectCheckedVersion = t.Version;
         var rect = rectTransform.rect;
         if (builtGeometryVersion != geometryVersion || builtRect != rect)
         {

@@ -178,11 +178,18 @@ public sealed class Image : Graphic
         {
             var q = At(start + dir * d);
             int v = mesh.AddVertex(q, Uv(rect, uvMin, uvMax, q.X, q.Y), Color.white);
-            mesh.AddTriangle(centre, prev, v);
+            Fan(mesh, centre, prev, v);
             prev = v;
         }
         var e = At(start + dir * sweep);
         int last = mesh.AddVertex(e, Uv(rect, uvMin, uvMax, e.X, e.Y), Color.white);
-        mesh.AddTriangle(centre, prev, last);
+        Fan(mesh, centre, prev, last);
+    }
+
+    // Clockwise sweeps are wound the other way round so every triangle faces front.
+    private void Fan(UIMesh mesh, int centre, int a, int b)
+    {
+        if (fillClockwiseValue) mesh.AddTriangle(centre, b, a);
+        else mesh.AddTriangle(centre, a, b);
     }
 }

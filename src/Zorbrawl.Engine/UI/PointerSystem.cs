@@ -77,13 +77,15 @@ public sealed class PointerSystem
             p.Seen = true;
             Handle(p, f);
         }
-        for (int i = pointers.Count - 1; i >= 0; i--)
+        // Fingers gone from the input end their press and hover; their state is kept for the next press
+        // (so repeated taps still count clicks and nothing is allocated per tap).
+        for (int i = 0; i < pointers.Count; i++)
         {
             var p = pointers[i];
             if (p.Seen) continue;
             if (p.Down) Release(p, null);
             UpdateHover(p, null);
-            pointers.RemoveAt(i);
+            p.Data.pointerCurrentRaycast = null;
         }
     }
 
@@ -288,8 +290,7 @@ public sealed class PointerSystem
             var hit = HitNode(children[i], point, raycasterOn, root);
             if (hit != null) return hit;
         }
-        if (raycasterOn && graphic != null && graphic.isActiveAndEnabled && graphic.raycastTarget && !graphic.IsDestroyed
-            && LocalPoint(t, point, out var local) && graphic.IsHit(local))
+        if (raycasterOn && graphic != null && graphic.isActiveAndEnabled && graphic.raycastTarget && !graphic.IsDestroyed && graphic.HitTest(point))
             return go;
         return null;
     }
@@ -300,7 +301,12 @@ public sealed class PointerSystem
     internal static bool LocalPoint(Transform t, Vector2 point, out Vector2 local)
     {
         local = default;
-        if (!Matrix4x4.Invert(t.localToWorldMatrix, out var inv)) return false;
+        return Matrix4x4.Invert(t.localToWorldMatrix, out var inv) && LocalPoint(inv, point, out local);
+    }
+
+    internal static bool LocalPoint(in Matrix4x4 inv, Vector2 point, out Vector2 local)
+    {
+        local = default;
         var o = Vector3.Transform(new Vector3(point, 0f), inv);
         var d = Vector3.TransformNormal(Vector3.UnitZ, inv);
         if (MathF.Abs(d.Z) < 1e-6f)

@@ -50,8 +50,9 @@ public sealed class UIMesh
         int b = AddVertex(new Vector2(min.X, max.Y), new Vector2(uvMin.X, uvMax.Y), color, alphaOnly);
         int c = AddVertex(new Vector2(max.X, max.Y), new Vector2(uvMax.X, uvMax.Y), color, alphaOnly);
         int d = AddVertex(new Vector2(max.X, min.Y), new Vector2(uvMax.X, uvMin.Y), color, alphaOnly);
-        AddTriangle(a, b, c);
-        AddTriangle(a, c, d);
+        // Counter-clockwise in canvas space (y up), the window library's front face once y flips.
+        AddTriangle(a, c, b);
+        AddTriangle(a, d, c);
     }
 
     /// <summary>Sum of the triangles' areas, for checks of fill geometry.</summary>

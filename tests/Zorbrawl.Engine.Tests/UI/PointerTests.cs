@@ -258,4 +258,42 @@ public class PointerTests
         ui.Script.MouseUp(); ui.Frame();
         Assert.Equal(new[] { "zone.enter#0", "zone.down#0" }, ui.Log);
     }
+
+    [Fact]
+    public void AFingerHeldAcrossASceneLoadNeitherPressesNorClicksTheNewScene()
+    {
+        using var ui = new UiFixture();
+        void Build(string zone)
+        {
+            var c = ui.MakeCanvas();
+            ui.Box(zone, c.transform, new(0, 0), new(640, 720));
+        }
+        ui.Host.Engine.Scenes.Register("A", () => Build("zoneA"));
+        ui.Host.Engine.Scenes.Register("B", () => Build("zoneB"));
+        SceneManager.LoadScene("A");
+        ui.Frame();
+        ui.Script.MouseLeave();
+        ui.Script.Press(Key.A); ui.Frame();
+        SceneManager.LoadScene("B");
+        ui.Frame(); ui.Frame();
+        ui.Script.Release(Key.A); ui.Frame();
+        int l = FingerIds.VirtualLeft;
+        Assert.Equal(new[] { $"zoneA.enter#{l}", $"zoneA.down#{l}", $"zoneB.enter#{l}", $"zoneB.exit#{l}" }, ui.Log);
+    }
+
+    [Fact]
+    public void QuickRepeatedTapsCountClicksPerFinger()
+    {
+        using var ui = new UiFixture();
+        var c = ui.MakeCanvas();
+        var zone = ui.Box("zone", c.transform, new(0, 0), new(640, 720));
+        var counts = new List<int>();
+        zone.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerClick, e => counts.Add(e.clickCount));
+        ui.Script.MouseLeave();
+        ui.Frame();
+        for (int i = 0; i < 3; i++) { ui.Script.Press(Key.A); ui.Frame(); ui.Script.Release(Key.A); ui.Frame(); }
+        ui.Frames(30); // half a second later the run starts again
+        ui.Script.Press(Key.LeftShift); ui.Frame(); ui.Script.Release(Key.LeftShift); ui.Frame();
+        Assert.Equal(new[] { 1, 2, 3, 1 }, counts);
+    }
 }
