@@ -152,6 +152,8 @@ public sealed class BackgroundRenderer : Behaviour
         var sr = zoom.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = sortingLayer;
         sr.sortingOrder = sortingOrder;
+        // Wider or narrower windows than the pictures' 16:9 still see no edge.
+        root.AddComponent<EnvelopeCamera>().aspect = PictureAspect;
         var renderer = root.AddComponent<BackgroundRenderer>();
         renderer.child = zoom;
         return renderer;

@@ -181,3 +181,25 @@ public sealed class BackgroundTests : IDisposable
         Assert.Contains(sr.sprite, pics);
     }
 }
+
+[Collection("GameState")]
+public sealed class BackgroundCoverTests : IDisposable
+{
+    public void Dispose() => StaticState.ResetAll();
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 720, 2f)]
+    public void The_backdrop_covers_wider_windows(int width, int height, float scale)
+    {
+        StaticState.ResetAll();
+        Backdrops.PictureHeight = 36;
+        using var host = new HeadlessHost(width: width, height: height, rethrow: true);
+        new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var r = BackgroundRenderer.EnsureInstance();
+        host.Frames(2);
+        Assert.Equal(scale, r.transform.localScale.X, 3);
+        var picture = r.ShownSprite!.WorldSize * r.transform.localScale.X;
+        Assert.True(picture.X >= 10f * width / height - 1e-3f);
+    }
+}
