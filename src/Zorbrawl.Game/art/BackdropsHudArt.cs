@@ -65,9 +65,10 @@ public static class HudArt
             case CaptionRound3: return Caption("ROUND 3", "#fff27a", "#ff9d1a", out pixelsPerUnit);
             case CaptionFight: return Caption("FIGHT!", "#ffef5a", "#ff3a2a", out pixelsPerUnit);
             case CaptionKO: return Caption("K.O.", "#ffffff", "#ff2a5a", out pixelsPerUnit);
-            case StarYellow: return Star("#ffe04a", "#ffb020");
-            case StarBlue: return Star("#8ef0ff", "#3aa8ff");
-            case StarPink: return Star("#ffb0e8", "#ff4ab0");
+            // Stars are small props: 0.64 world units across.
+            case StarYellow: pixelsPerUnit = 200f; return Star("#ffe04a", "#ffb020");
+            case StarBlue: pixelsPerUnit = 200f; return Star("#8ef0ff", "#3aa8ff");
+            case StarPink: pixelsPerUnit = 200f; return Star("#ffb0e8", "#ff4ab0");
             case MarkerEmpty: return Marker(0);
             case MarkerVictory: return Marker(1);
             case MarkerPerfect: return Marker(2);
@@ -215,9 +216,10 @@ public static class HudArt
         return c.ToImage();
     }
 
+    /// <summary>Cracks across a bar-shaped panel (8:1), spreading from a few impact points.</summary>
     private static PixelImage CrackOverlay()
     {
-        var c = new BackdropCanvas(256, 256, 256);
+        var c = new BackdropCanvas(512, 64, 512);
         var lines = new BGroup();
         void Crack(float x, float y, float a, float len, int depth, int seed)
         {
@@ -225,14 +227,15 @@ public static class HudArt
             for (int i = 0; i < 4; i++)
             {
                 a += (BackdropCanvas.Hash(seed, i + depth * 10) - 0.5f) * 0.9f;
-                float nx = x + MathF.Cos(a) * step, ny = y + MathF.Sin(a) * step;
-                lines.Add(new BCapsule(x, y, nx, ny, 3.2f - depth));
-                if (depth < 2 && BackdropCanvas.Hash(seed + 5, i) < 0.45f) Crack(nx, ny, a + 0.9f, len * 0.45f, depth + 1, seed * 3 + i);
+                float nx = x + MathF.Cos(a) * step, ny = y + MathF.Sin(a) * step * 0.6f;
+                lines.Add(new BCapsule(x, y, nx, ny, 2.4f - depth * 0.6f));
+                if (depth < 2 && BackdropCanvas.Hash(seed + 5, i) < 0.45f) Crack(nx, ny, a + 0.9f, len * 0.5f, depth + 1, seed * 3 + i);
                 x = nx; y = ny;
             }
         }
-        for (int k = 0; k < 7; k++) Crack(128, 128, k * 0.9f, 150, 0, k + 1);
-        c.Draw(lines, Color.Hex("#ffffff"), 2.5f, Ink);
+        foreach (var (px, seed) in new[] { (70f, 1), (250f, 20), (430f, 40) })
+            for (int k = 0; k < 6; k++) Crack(px, 32, k * 1.05f + seed, 90, 0, seed + k);
+        c.Draw(lines, Color.Hex("#ffffff"), 2f, Ink);
         return c.ToImage();
     }
 
