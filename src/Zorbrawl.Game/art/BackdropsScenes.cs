@@ -249,17 +249,22 @@ public static partial class Backdrops
     private static void Ring(BackdropCanvas c)
     {
         c.Fill(BackdropCanvas.VerticalGradient(0, H("#1a0f3a"), 640, H("#3a1a5a")));
-        // Crowd silhouettes in three rows with camera flashes.
+        // Crowd silhouettes in three rows, nearer rows lighter, with a few waving arms and camera flashes.
         for (int row = 0; row < 3; row++)
         {
             float y = 330 + row * 95;
-            Color tone = Mix(H("#2a1a4a"), H("#5a2a7a"), row / 2f);
+            Color tone = Mix(H("#2a1850"), H("#6a3a8a"), row / 2f);
             for (int i = 0; i < 26; i++)
             {
                 float x = -40 + i * 80 + (row % 2) * 40 + BackdropCanvas.Hash(40 + row, i) * 20;
                 float r = 34 + BackdropCanvas.Hash(50 + row, i) * 8;
-                c.Draw(new BCircle(x, y - 40, r * 0.7f).Or(new BEllipse(x, y + 40, r * 1.2f, r * 1.3f)), tone, Line * 0.6f, Ink);
-                if (BackdropCanvas.Hash(60 + row, i) < 0.2f) c.Draw(new BCapsule(x + 20, y + 10, x + 40, y - 80, 9), tone, Line * 0.6f, Ink);
+                BShape fan = new BCircle(x, y - 38, r * 0.62f).Or(new BEllipse(x, y + 44, r * 1.15f, r * 1.25f));
+                if (BackdropCanvas.Hash(60 + row, i) < 0.18f)
+                {
+                    float side = BackdropCanvas.Hash(61 + row, i) < 0.5f ? -1f : 1f;
+                    fan = fan.Or(new BCapsule(x + side * r * 0.7f, y + 10, x + side * r * 1.1f, y - 70, 10)).Or(new BCircle(x + side * r * 1.1f, y - 74, 13));
+                }
+                c.Draw(fan, tone, Line * 0.6f, Ink);
             }
         }
         for (int i = 0; i < 16; i++)
@@ -268,6 +273,9 @@ public static partial class Backdrops
             c.Glow(new BCircle(x, y, 4), H("#ffffff"), 26, 0.8f);
             c.Draw(BPolygon.Star(x, y, 20, 4, 4, 0), H("#ffffff"));
         }
+        // A banner over the crowd.
+        c.Draw(BBox.FromEdges(560, 120, 1360, 220, 16), BackdropCanvas.VerticalGradient(120, H("#ff3a4a"), 220, H("#b01a3a")), Line, Ink);
+        for (int i = 0; i < 9; i++) c.Draw(BPolygon.Star(640 + i * 80, 170, 22, 9, 5), H("#ffe04a"), 3, Ink);
         // Spotlight cones.
         foreach (var (sx, ex) in new[] { (300f, 780f), (1620f, 1140f), (960f, 960f) })
         {
