@@ -247,8 +247,16 @@ internal sealed class BackdropCanvas
     private static void Rows(int y0, int y1, int width, Action<int> row)
     {
         if (y1 < y0) return;
-        if ((long)(y1 - y0 + 1) * width < 40000) { for (int y = y0; y <= y1; y++) row(y); return; }
-        Parallel.For(y0, y1 + 1, row);
+        long area = (long)(y1 - y0 + 1) * width;
+        if (area < 250000 || Environment.ProcessorCount < 2) { for (int y = y0; y <= y1; y++) row(y); return; }
+        // Bands of rows, so each worker gets a real share and the pool is not flooded with tiny tasks.
+        int bands = Math.Min(Environment.ProcessorCount, Math.Max(2, (y1 - y0 + 1) / 16));
+        int per = (y1 - y0 + bands) / bands;
+        Parallel.For(0, bands, b =>
+        {
+            int from = y0 + b * per, to = Math.Min(y1, from + per - 1);
+            for (int y = from; y <= to; y++) row(y);
+        });
     }
 
     public void Draw(BShape shape, Color fill, float outline = 0, Color outlineColor = default, float alpha = 1f)

@@ -10,7 +10,8 @@ public static partial class Backdrops
     // A cosy living room at night: striped wallpaper, a window on the moon, a lamp, a trophy shelf.
     private static void LivingRoom(BackdropCanvas c)
     {
-        c.Fill((x, y) => ((int)(x / 80f) % 2 == 0 ? H("#f08a3c") : H("#e87a30")));
+        Color stripeA = H("#f08a3c"), stripeB = H("#e87a30");
+        c.Fill((x, y) => (int)(x / 80f) % 2 == 0 ? stripeA : stripeB);
         c.Draw(BBox.FromEdges(-20, 470, 1940, 500), H("#b44a2a"), Line, Ink);
         c.Draw(BBox.FromEdges(-20, 500, 1940, 700), H("#c9542c"));
         // Window with the night outside.
@@ -142,7 +143,8 @@ public static partial class Backdrops
             c.Draw(new BCircle(BackdropCanvas.Hash(5, i) * 1920, 680 + BackdropCanvas.Hash(6, i) * 400, 4), H("#e8a858"));
         var towel = new BPolygon(420, 760, 1500, 760, 1680, 1040, 240, 1040);
         c.Glow(towel, new Color(0, 0, 0, 0.3f), 30);
-        c.Draw(towel, (x, y) => ((int)((x - 960) / (60 + (y - 700) * 0.12f) + 100) % 2 == 0) ? H("#3a7bf0") : H("#fff4e8"), Line, Ink);
+        Color towelBlue = H("#3a7bf0"), towelWhite = H("#fff4e8");
+        c.Draw(towel, (x, y) => ((int)((x - 960) / (60 + (y - 700) * 0.12f) + 100) % 2 == 0) ? towelBlue : towelWhite, Line, Ink);
         c.Draw(new BEllipse(960, 900, 240, 70).Minus(new BEllipse(960, 900, 226, 62)), H("#ff5a4a"));
         Spot(c, H("#fff4c0"), 0.18f);
         Vignette(c, 0.22f);
@@ -197,7 +199,8 @@ public static partial class Backdrops
     // A wild-west saloon: plank walls, a bottle shelf, a wanted poster, a card table with green felt.
     private static void Saloon(BackdropCanvas c)
     {
-        c.Fill((x, y) => { int p = (int)(x / 120f); float k = 0.9f + 0.1f * BackdropCanvas.Hash(31, p); return Shade(H("#a8602e"), k); });
+        var plank = H("#a8602e");
+        c.Fill((x, y) => { int p = (int)(x / 120f); float k = 0.9f + 0.1f * BackdropCanvas.Hash(31, p); return Shade(plank, k); });
         for (int i = 0; i < 17; i++) c.Draw(BBox.FromEdges(i * 120 - 3, -10, i * 120 + 3, 700), H("#6a3416"));
         for (int i = 0; i < 40; i++)
         {
@@ -362,11 +365,11 @@ public static partial class Backdrops
     // The "random" card: bands of every arena's colours behind a big question mark.
     private static void RandomCard(BackdropCanvas c)
     {
-        string[] bands = { "#f08a3c", "#e3282f", "#ff5f8f", "#5a2a9a", "#2f9a54", "#3f8cf0", "#ff6a2a" };
+        var bands = new[] { "#f08a3c", "#e3282f", "#ff5f8f", "#5a2a9a", "#2f9a54", "#3f8cf0", "#ff6a2a" }.Select(H).ToArray();
         c.Fill((x, y) =>
         {
             int i = (int)MathF.Floor((x + y * 0.6f) / 190f);
-            return H(bands[((i % bands.Length) + bands.Length) % bands.Length]);
+            return bands[((i % bands.Length) + bands.Length) % bands.Length];
         });
         c.Glow(new BCircle(960, 500, 300), H("#fff6d0"), 300, 0.55f);
         c.Draw(new BCircle(960, 500, 300), H("#2a1a4a"), Line * 2, Ink, 0.85f);
