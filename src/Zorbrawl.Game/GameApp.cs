@@ -38,7 +38,7 @@ public static class GameApp
     }
 
     /// <summary>
-    /// Boots the game in the order its services expect: data assets and services, scenes, the first
+    /// Boots the game in the order its services expect: data assets and services, the ad service, scenes, the first
     /// scene, then what must follow the first scene (analytics readiness, whose success fetches the
     /// remote configuration).
     /// </summary>
@@ -46,6 +46,7 @@ public static class GameApp
     {
         Options = options;
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
+        ZorAdManager.Startup();
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))
