@@ -28,20 +28,16 @@ internal static class HouseAdArt
             // Shadow on the side facing away from the light (upper left).
             if ((px - 90) * -dir > 30 || py > 260) c = shadow;
             // Nail on the back of the thumb, away from the face.
-            float nail = RoundBox(px - 90 + dir * 34, py - 62, 20, 30, 18);
-            if (nail < 0) c = Lerp(fill, Color.white, 0.45f);
-            c = Stroke(c, nail, 4);
+            c = Paint(c, RoundBox(px - 90 + dir * 34, py - 62, 20, 30, 18), Lerp(fill, Color.white, 0.45f), 4);
             float eyeX = 90 + dir * 18;
             c = Eye(c, px, py, eyeX - 24, 96, dir);
             c = Eye(c, px, py, eyeX + 24, 96, dir);
             // Frowning brows: two thick slanted strokes.
             c = Ink(c, Segment(px, py, eyeX - 40, 64, eyeX - 10, 76), 5);
             c = Ink(c, Segment(px, py, eyeX + 40, 64, eyeX + 10, 76), 5);
-            // A gritted grin.
-            float mouth = Max(RoundBox(px - eyeX, py - 150, 30, 14, 12), -(py - 140));
-            if (mouth < 0) c = new Color(0.55f, 0.1f, 0.16f);
-            if (mouth < 0 && py < 152) c = Color.white;
-            c = Stroke(c, mouth, 4);
+            // A gritted grin: teeth over a dark mouth.
+            float mouth = Max(RoundBox(px - eyeX, py - 150, 30, 14, 12), 140 - py);
+            c = Paint(c, mouth, py < 151 ? Color.white : new Color(0.55f, 0.1f, 0.16f), 4);
             Put(img, x, y, Stroke(c, body, 7), Coverage(body));
         }
         return img;
@@ -151,11 +147,9 @@ internal static class HouseAdArt
 
     private static Color Eye(Color c, float px, float py, float cx, float cy, float dir)
     {
-        float white = Ellipse(px - cx, py - cy, 17, 21);
-        if (white < 0) c = Color.white;
+        c = Paint(c, Ellipse(px - cx, py - cy, 17, 21), Color.white, 4);
         float pupil = MathF.Sqrt((px - cx - dir * 6) * (px - cx - dir * 6) + (py - cy - 3) * (py - cy - 3)) - 8;
-        if (pupil < 0) c = Outline;
-        return Stroke(c, white, 4);
+        return Lerp(c, Outline, Coverage(pupil));
     }
 
     private static float RoundBox(float x, float y, float hw, float hh, float r)
@@ -183,6 +177,14 @@ internal static class HouseAdArt
 
     /// <summary>Paints an outline band of <paramref name="width"/> just inside the edge of shape <paramref name="d"/>.</summary>
     private static Color Stroke(Color inside, float d, float width) => Lerp(inside, Outline, Math.Clamp(d + width + 0.5f, 0, 1));
+
+    /// <summary>Paints shape <paramref name="d"/> over <paramref name="c"/>: <paramref name="fill"/> inside an outline band; nothing outside it.</summary>
+    private static Color Paint(Color c, float d, Color fill, float outlineWidth)
+    {
+        float inside = Coverage(d);
+        if (inside <= 0) return c;
+        return Lerp(c, Stroke(fill, d, outlineWidth), inside);
+    }
 
     /// <summary>Paints a stroke around a centre line at distance <paramref name="d"/>.</summary>
     private static Color Ink(Color c, float d, float halfWidth, Color? ink = null) => Lerp(c, ink ?? Outline, Math.Clamp(halfWidth - d + 0.5f, 0, 1));

@@ -30,7 +30,7 @@ public sealed class HouseAdOverlay : Behaviour
     private readonly List<Texture2D> textures = new();
     private RectTransform? leftThumb, rightThumb, star, stage;
     private Text? countdown, badgeNumber;
-    private Image? progress;
+    private Image? progress, timer;
     private int shownSeconds = -1;
 
     public float ClipSeconds { get; private set; }
@@ -112,6 +112,14 @@ public sealed class HouseAdOverlay : Behaviour
         var badge = Box("Countdown", root, Own(HouseAdArt.Disc(new Color(0.95f, 0.3f, 0.35f), cross: false), "house_badge", new Vector2(0.5f, 0.5f)), Color.white);
         badge.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -14), new Vector2(64, 64));
         badge.raycastTarget = false;
+        // Time left as a shrinking wedge too, so the badge reads without any text.
+        timer = Box("Timer", badge.rectTransform, Own(HouseAdArt.Disc(new Color(1f, 0.86f, 0.2f), cross: false), "house_timer", new Vector2(0.5f, 0.5f)), Color.white);
+        timer.rectTransform.Stretch(10, 10, 10, 10);
+        timer.type = Image.Type.Filled;
+        timer.fillMethod = Image.FillMethod.Radial360;
+        timer.fillOrigin = (int)Image.Origin360.Top;
+        timer.fillClockwise = false;
+        timer.raycastTarget = false;
         badgeNumber = Label("Seconds", badge.rectTransform, "", 40, Color.white, TextAnchor.MiddleCenter);
         badgeNumber.rectTransform.Stretch();
         countdown = Label("RewardIn", root, "", 34, Color.white, TextAnchor.MiddleLeft);
@@ -175,7 +183,9 @@ public sealed class HouseAdOverlay : Behaviour
             float shake = t > 1.2f && t < 1.35f ? MathF.Sin(Elapsed * 90f) * 6f : 0f;
             stage.anchoredPosition = new Vector2(shake, -10);
         }
-        if (progress != null) progress.fillAmount = ClipSeconds > 0 ? MathF.Min(1f, Elapsed / ClipSeconds) : 1f;
+        float done = ClipSeconds > 0 ? MathF.Min(1f, Elapsed / ClipSeconds) : 1f;
+        if (progress != null) progress.fillAmount = done;
+        if (timer != null) timer.fillAmount = 1f - done;
 
         // Texts change once a second, not every frame.
         int seconds = WatchedToEnd ? 0 : (int)MathF.Ceiling(Remaining);

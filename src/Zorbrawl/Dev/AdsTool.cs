@@ -65,8 +65,40 @@ public sealed class AdsTool : IDevTool
 
     private static int RunWindowed(TextWriter output, Logger logger, string? screenshot)
     {
-        logger.Write(LogLevel.Error, "The window host is not available in this build; use --headless");
-        return 2;
+        if (!WindowHost.HasDisplay())
+        {
+            logger.Write(LogLevel.Error, WindowHost.NoDisplayMessage);
+            return WindowHost.NoDisplayExitCode;
+        }
+        StaticState.ResetAll();
+        AdSession? session = null;
+        bool shotFailed = false;
+        var host = new WindowHost(new WindowOptions { Title = "Zorbrawl: ads session" }, device =>
+        {
+            var engine = new Engine.Engine(new EngineOptions
+            {
+                Graphics = device,
+                InputSource = new RaylibInputSource(),
+                Prefs = new MemoryPrefsStore(),
+                Logger = logger,
+            });
+            session = AdSession.Begin(output);
+            if (!string.IsNullOrWhiteSpace(screenshot))
+                session.MidClip = () => shotFailed = !WindowHost.SaveScreenshot(screenshot);
+            return engine;
+        });
+        try
+        {
+            // The session ends the run itself; the window's close button ends it early.
+            int code = host.Run();
+            if (code != 0) return code;
+            if (session == null) return 1;
+            return shotFailed ? 1 : session.Report(logger);
+        }
+        finally
+        {
+            StaticState.ResetAll();
+        }
     }
 }
 
@@ -138,7 +170,7 @@ public sealed class AdSession : Behaviour
         if (service == null)
         {
             Log.Error("ads session: the ad service is not the house-ad stand-in");
-            Finished = true;
+            Finish();
             yield break;
         }
 
@@ -150,7 +182,9 @@ public sealed class AdSession : Behaviour
         var overlay = service.Overlay;
         if (overlay != null)
         {
-            yield return new WaitUntil(() => overlay.Elapsed >= overlay.ClipSeconds / 2);
+            yield return new WaitUntil(() => overlay.Elapsed >= overlay.ClipSeconds * 0.42f);
+            // After the frame is drawn, so a picture of it shows the overlay.
+            yield return WaitForEndOfFrame.Instance;
             MidClip?.Invoke();
             yield return new WaitUntil(() => overlay.WatchedToEnd);
             yield return new WaitForSecondsRealtime(0.5f);
@@ -169,7 +203,13 @@ public sealed class AdSession : Behaviour
 
         // 4. The failed load is retried after its back-off and loads.
         yield return new WaitUntil(() => Count(loaded) >= 3);
+        Finish();
+    }
+
+    private void Finish()
+    {
         Finished = true;
+        gameObject.Engine.RequestQuit();
     }
 
     protected override void Update()
@@ -177,7 +217,7 @@ public sealed class AdSession : Behaviour
         if (!Finished && Time.realtimeSinceStartup > timeLimit)
         {
             TimedOut = true;
-            Finished = true;
+            Finish();
         }
     }
 
