@@ -39,7 +39,7 @@ public static class GameApp
     }
 
     /// <summary>
-    /// Boots the game in the order its services expect: data assets and services, scenes, the first
+    /// Boots the game in the order its services expect: data assets and services, the ad service, scenes, the first
     /// scene, then what must follow the first scene (analytics readiness, whose success fetches the
     /// remote configuration).
     /// </summary>
@@ -49,6 +49,8 @@ public static class GameApp
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         AudioLibrary.LoadShipped();
         SkinCatalogue.Enable(engine);
+        BackgroundManager.LoadShipped(engine.AssetsDirectory).OnEnable();
+        ZorAdManager.Startup();
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))
