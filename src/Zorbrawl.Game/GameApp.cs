@@ -46,6 +46,8 @@ public static class GameApp
     public static void Boot(Engine.Engine engine, LaunchOptions options)
     {
         Options = options;
+        // Drawing layers, back to front: the table and thumbs, the KO rays over them, then the iris and flash over everything.
+        SortingLayers.Set(SortingLayers.Default, "Layer01", Shine.SortingLayer, "Layer03", SortingLayers.Overlay);
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         AudioLibrary.LoadShipped();
         SkinCatalogue.Enable(engine);

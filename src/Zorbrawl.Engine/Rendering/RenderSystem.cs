@@ -87,6 +87,9 @@ public sealed class RenderSystem : IDisposable
         }
         try { CanvasDrawing.DrawAll(engine, device); }
         catch (Exception e) { engine.ReportException(e, "canvas drawing"); }
+        // The overlay layers (the iris, the white flash) cover the canvases too.
+        var main = MainCamera;
+        if (w > 0 && h > 0 && main != null && SortingLayers.OverlayIndex < int.MaxValue) DrawCamera(main, false, w, h, overlay: true);
         device.EndFrame();
     }
 
@@ -105,13 +108,14 @@ public sealed class RenderSystem : IDisposable
         }
     }
 
-    private void DrawCamera(Camera cam, bool first, int w, int h)
+    private void DrawCamera(Camera cam, bool first, int w, int h, bool overlay = false)
     {
+        int overlayFrom = SortingLayers.OverlayIndex;
         var view = cam.worldToCameraMatrix;
         var toPixels = view * cam.CameraToPixelMatrix(w, h);
         var batch = Batch;
         batch.Begin(Device);
-        if (!first && cam.clearFlags == CameraClearFlags.SolidColor) ClearWith(cam.backgroundColor, w, h);
+        if (!first && !overlay && cam.clearFlags == CameraClearFlags.SolidColor) ClearWith(cam.backgroundColor, w, h);
 
         var list = cam.Draws;
         if (list.MembershipVersion != membershipVersion) list.Refresh(renderers, membershipVersion);
@@ -123,7 +127,8 @@ public sealed class RenderSystem : IDisposable
             ref var it = ref items[i];
             var r = it.Renderer;
             var go = r.gameObject;
-            if (!r.enabled || !go.activeInHierarchy || (mask & (1 << (go.layer & 31))) == 0 || !r.HasGeometry)
+            if (!r.enabled || !go.activeInHierarchy || (mask & (1 << (go.layer & 31))) == 0 || !r.HasGeometry
+                || (r.sortingLayerIndex >= overlayFrom) != overlay)
             {
                 it.Key = DrawItem.Hidden;
                 continue;

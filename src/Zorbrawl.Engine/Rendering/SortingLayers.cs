@@ -7,6 +7,8 @@ namespace Zorbrawl.Engine;
 public static class SortingLayers
 {
     public const string Default = "Default";
+    /// <summary>This layer and every later one draw over the canvases, with the main camera.</summary>
+    public const string Overlay = "Overlay";
     private static readonly object Gate = new();
     private static string[] names = { Default };
     private static readonly Dictionary<string, int> Index = new(StringComparer.Ordinal) { [Default] = 0 };
@@ -31,12 +33,16 @@ public static class SortingLayers
             Index.Clear();
             for (int i = 0; i < names.Length; i++) Index[names[i]] = i;
             defaultIndex = Index[Default];
+            OverlayIndex = Index.TryGetValue(Overlay, out var o) ? o : int.MaxValue;
             Reported.Clear();
             Version++;
         }
     }
 
     public static IReadOnlyList<string> Names => names;
+
+    /// <summary>Index of the "Overlay" layer, or int.MaxValue when the game defines none.</summary>
+    public static int OverlayIndex { get; private set; } = int.MaxValue;
 
     /// <summary>The layer's place in the drawing order; an unknown name logs once and sorts as "Default".</summary>
     public static int IndexOf(string? layerName)

@@ -9,7 +9,7 @@ namespace Zorbrawl.Game;
 /// </summary>
 public static class TransitionLayout
 {
-    public const string OverlayLayer = "Overlay";
+    public const string OverlayLayer = SortingLayers.Overlay;
 
     public const string FlashShaderSource = """
         #version 330
