@@ -37,20 +37,38 @@ int Headless()
 int Windowed()
 {
     if (!WindowHost.HasDisplay()) { Console.Error.WriteLine(WindowHost.NoDisplayMessage); return WindowHost.NoDisplayExitCode; }
+    // Rounds alternate the bare loop and the engine in one window; the best round of each is kept,
+    // since a shared machine and a software rasteriser make single runs noisy.
+    const int Rounds = 3, Warm = 60;
     var options = new WindowOptions { FpsCap = 0, Msaa = msaa, Title = "Zorbrawl bench" };
     var sw = new Stopwatch();
+    var engineFps = new List<double>();
+    var bareFps = new List<double>();
+    BareLoop? bare = null;
     var host = new WindowHost(options, device =>
     {
+        bare = new BareLoop(BenchScene.SpriteCount, BenchScene.HasUi ? BenchScene.TextCount : 0);
+        bareFps.Add(bare.Measure(WarmupOnce(), Measured));
         var engine = new Zorbrawl.Engine.Engine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
         BenchScene.Build(BenchScene.MakeTextures());
         return engine;
     });
-    host.FrameEnded = n => { if (n == Warmup) sw.Restart(); };
-    int code = host.Run(Warmup + Measured);
-    sw.Stop();
+    host.FrameEnded = n =>
+    {
+        int k = n % (Warm + Measured);
+        if (k == Warm) sw.Restart();
+        if (k != 0) return;
+        engineFps.Add(Measured / sw.Elapsed.TotalSeconds);
+        if (n < Rounds * (Warm + Measured)) bareFps.Add(bare!.Measure(Warm, Measured));
+    };
+    int code = host.Run(Rounds * (Warm + Measured));
+    bare?.Dispose();
     if (code != 0) return code;
-    double engineFps = Measured / sw.Elapsed.TotalSeconds;
-    double bareFps = BareLoop.Run(options, Warmup, Measured, BenchScene.SpriteCount, BenchScene.HasUi ? BenchScene.TextCount : 0);
-    Console.WriteLine($"windowed ({(msaa ? "MSAA 4x" : "no MSAA")}): engine {engineFps:0} fps, bare raylib loop {bareFps:0} fps: {100 * engineFps / bareFps:0}% (target >= 80%)");
+    double e = engineFps.Max(), b = bareFps.Max();
+    Console.WriteLine($"windowed ({(msaa ? "MSAA 4x" : "no MSAA")}, best of {Rounds}): engine {e:0} fps, bare raylib loop {b:0} fps: {100 * e / b:0}% (target >= 80%)");
+    Console.WriteLine($"  rounds: engine {string.Join(" ", engineFps.Select(x => x.ToString("0")))}; bare {string.Join(" ", bareFps.Select(x => x.ToString("0")))}");
     return 0;
 }
+
+// The first bare round also warms the window and the rasteriser up.
+static int WarmupOnce() => Warmup;
