@@ -4,10 +4,7 @@ using Raylib_cs;
 
 namespace Zorbrawl.Bench;
 
-/// <summary>
-/// The reference: raylib alone drawing the same textured quads (and texts), in the window that is already
-/// open, so both loops share one window, one GL context and the same moment's machine load.
-/// </summary>
+/// <summary>The reference: raylib alone drawing the same textured quads (and texts).</summary>
 internal sealed class BareLoop : IDisposable
 {
     private readonly Texture2D[] textures;
@@ -73,6 +70,19 @@ internal sealed class BareLoop : IDisposable
         }
         sw.Stop();
         return measured / sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Opens a window like the engine's, measures, closes it.</summary>
+    public static double RunInOwnWindow(Zorbrawl.Engine.WindowOptions options, int spriteCount, int textCount, int warmup, int measured)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags((options.Msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title + " (bare)");
+        Raylib.SetTargetFPS(0);
+        double fps;
+        using (var loop = new BareLoop(spriteCount, textCount)) fps = loop.Measure(warmup, measured);
+        Raylib.CloseWindow();
+        return fps;
     }
 
     public void Dispose()

@@ -80,7 +80,22 @@ public static class Launcher
 
     private static int RunWindowed(RunSettings s, string dataDir, Logger logger)
     {
-        logger.Write(LogLevel.Error, "The window host is not available in this build; use --headless");
-        return 2;
+        var window = new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen };
+        var host = new WindowHost(window, device =>
+        {
+            var engine = new Engine.Engine(new EngineOptions
+            {
+                Graphics = device,
+                Seed = s.Seed ?? Environment.TickCount,
+                Prefs = OpenStore(dataDir, logger),
+                DataDirectory = dataDir,
+                Logger = logger,
+                Language = s.Language ?? "",
+            });
+            GameApp.Boot(engine, ToLaunchOptions(s));
+            return engine;
+        });
+        host.Stopping = _ => GameApp.Shutdown();
+        return host.Run(s.Frames, s.Screenshot);
     }
 }
