@@ -3,7 +3,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Bench;
 
 /// <summary>Moves and turns its object every frame, as a busy gameplay scene would.</summary>
-public sealed class Drifter : Behaviour
+internal sealed class Drifter : Behaviour
 {
     public Vector3 Origin;
     public float Phase, Speed = 1f, Spin = 90f;
@@ -17,7 +17,7 @@ public sealed class Drifter : Behaviour
 }
 
 /// <summary>The benchmark's scene: sprites over a few procedural textures, then texts and a canvas.</summary>
-public static class BenchScene
+internal static class BenchScene
 {
     public const int SpriteCount = 300, TextCount = 20, CanvasElements = 30;
     /// <summary>Whether <see cref="BuildUi"/> adds texts yet (the bare loop then draws its texts too).</summary>

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | skins";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | audio | config | skins";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -13,7 +13,12 @@ switch (mode)
     case "windowed": return Windowed();
     case "all": { int a = Headless(); int b = Windowed(); return a != 0 ? a : b; }
     case "shot" when args.Length > 1: return VisualCheck.Run(args[1]);
+    case "ui": Console.WriteLine(UiBench.Run()); return 0;
+    case "audio": Console.WriteLine(AudioPlayerBench.Run()); return 0;
+    case "config": Console.WriteLine(ConfigReadBench.Run()); return 0;
     case "skins": Console.WriteLine(SkinArtBench.Run()); return 0;
+    case "windowed-engine": return WindowedChild(engineLoop: true);
+    case "windowed-bare": return WindowedChild(engineLoop: false);
     default: Console.WriteLine(Usage); return mode == "" ? 0 : 1;
 }
 
@@ -38,20 +43,57 @@ int Headless()
 int Windowed()
 {
     if (!WindowHost.HasDisplay()) { Console.Error.WriteLine(WindowHost.NoDisplayMessage); return WindowHost.NoDisplayExitCode; }
-    var options = new WindowOptions { FpsCap = 0, Msaa = msaa, Title = "Zorbrawl bench" };
-    var sw = new Stopwatch();
-    var host = new WindowHost(options, device =>
+    // Each loop runs in a process of its own (a software rasteriser keeps state across windows of one
+    // process), alternating, and the best round of each is kept: a shared machine makes single runs noisy.
+    const int Rounds = 2;
+    var engineFps = new List<double>();
+    var bareFps = new List<double>();
+    for (int r = 0; r < Rounds; r++)
     {
-        var engine = new Zorbrawl.Engine.Engine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
-        BenchScene.Build(BenchScene.MakeTextures());
-        return engine;
-    });
-    host.FrameEnded = n => { if (n == Warmup) sw.Restart(); };
-    int code = host.Run(Warmup + Measured);
-    sw.Stop();
-    if (code != 0) return code;
-    double engineFps = Measured / sw.Elapsed.TotalSeconds;
-    double bareFps = BareLoop.Run(options, Warmup, Measured, BenchScene.SpriteCount, BenchScene.HasUi ? BenchScene.TextCount : 0);
-    Console.WriteLine($"windowed ({(msaa ? "MSAA 4x" : "no MSAA")}): engine {engineFps:0} fps, bare raylib loop {bareFps:0} fps: {100 * engineFps / bareFps:0}% (target >= 80%)");
+        if (Child("windowed-bare") is not double b || Child("windowed-engine") is not double e) return 1;
+        bareFps.Add(b); engineFps.Add(e);
+    }
+    double be = engineFps.Max(), bb = bareFps.Max();
+    Console.WriteLine($"windowed ({(msaa ? "MSAA 4x" : "no MSAA")}, best of {Rounds}): engine {be:0} fps, bare raylib loop {bb:0} fps: {100 * be / bb:0}% (target >= 80%)");
+    Console.WriteLine($"  rounds: engine {string.Join(" ", engineFps.Select(x => x.ToString("0")))}; bare {string.Join(" ", bareFps.Select(x => x.ToString("0")))}");
+    return 0;
+}
+
+double? Child(string which)
+{
+    var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+    var self = typeof(BenchScene).Assembly.Location;
+    if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Zorbrawl.Bench", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(self);
+    psi.ArgumentList.Add(which);
+    if (!msaa) psi.ArgumentList.Add("--no-msaa");
+    using var p = Process.Start(psi)!;
+    string output = p.StandardOutput.ReadToEnd();
+    p.WaitForExit();
+    foreach (var line in output.Split('\n'))
+        if (line.StartsWith("fps=") && double.TryParse(line[4..], System.Globalization.CultureInfo.InvariantCulture, out var fps)) return fps;
+    Console.Error.WriteLine($"{which} run failed (exit {p.ExitCode}): {output.Trim()}");
+    return null;
+}
+
+int WindowedChild(bool engineLoop)
+{
+    var options = new WindowOptions { FpsCap = 0, Msaa = msaa, Title = "Zorbrawl bench" };
+    double fps;
+    if (!engineLoop) fps = BareLoop.RunInOwnWindow(options, BenchScene.SpriteCount, BenchScene.HasUi ? BenchScene.TextCount : 0, Warmup, Measured);
+    else
+    {
+        var sw = new Stopwatch();
+        var host = new WindowHost(options, device =>
+        {
+            var engine = new Zorbrawl.Engine.Engine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
+            BenchScene.Build(BenchScene.MakeTextures());
+            return engine;
+        });
+        host.FrameEnded = n => { if (n == Warmup) sw.Restart(); };
+        int code = host.Run(Warmup + Measured);
+        if (code != 0) return code;
+        fps = Measured / sw.Elapsed.TotalSeconds;
+    }
+    Console.WriteLine(FormattableString.Invariant($"fps={fps:0.0}"));
     return 0;
 }

@@ -111,8 +111,8 @@ public static class Launcher
             GameApp.Boot(engine, ToLaunchOptions(s));
             return engine;
         });
-        int code = host.Run(s.Frames, s.Screenshot is null ? null : Path.GetFullPath(s.Screenshot));
-        GameApp.Shutdown();
-        return code;
+        // Shut the services down while the engine still runs, before the host disposes it.
+        host.Stopping = _ => GameApp.Shutdown();
+        return host.Run(s.Frames, s.Screenshot is null ? null : Path.GetFullPath(s.Screenshot));
     }
 }

@@ -31,6 +31,8 @@ public sealed class WindowHost
 
     /// <summary>Called after every frame with the number of frames run so far (benchmarks time frames with it).</summary>
     public Action<int>? FrameEnded { get; set; }
+    /// <summary>Called once the loop ends, before the engine is disposed and the window closes.</summary>
+    public Action<Engine>? Stopping { get; set; }
     public Engine? Engine { get; private set; }
 
     public WindowHost(WindowOptions options, Func<RaylibGraphicsDevice, Engine> engineFactory)
@@ -93,7 +95,12 @@ public sealed class WindowHost
         }
         finally
         {
-            if (Engine != null) Engine.Dispose();
+            if (Engine != null)
+            {
+                try { Stopping?.Invoke(Engine); }
+                catch (Exception e) { Log.Error($"Shutting down: {e}"); }
+                Engine.Dispose();
+            }
             else device?.Dispose();
             Engine = null;
             Raylib.CloseWindow();

@@ -168,7 +168,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         // Clamp so bilinear edges never bleed in the opposite side.
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version };
-        liveTextures.Add(entry);
+        lock (unloadGate) liveTextures.Add(entry);
         tex.DeviceHandle = entry;
         return t.Id;
     }
@@ -286,9 +286,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         Texture2D.Disposed -= OnTextureDisposed;
         if (!Raylib.IsWindowReady()) return;
         FreePending();
-        foreach (var t in liveTextures)
-            if (t.Texture.Id != Rlgl.GetTextureIdDefault()) Rlgl.UnloadTexture(t.Texture.Id);
-        liveTextures.Clear();
+        lock (unloadGate)
+        {
+            foreach (var t in liveTextures)
+                if (t.Texture.Id != Rlgl.GetTextureIdDefault()) Rlgl.UnloadTexture(t.Texture.Id);
+            liveTextures.Clear();
+        }
         foreach (var s in liveShaders) Raylib.UnloadShader(s.Shader);
         liveShaders.Clear();
     }

@@ -1,0 +1,33 @@
+namespace Zorbrawl.Engine.Tests.Hosts;
+
+[Collection("GameState")]
+public class WindowHostTests
+{
+    [Fact]
+    public void WithoutADisplayTheHostSaysSoInOneLineAndExitsWithCode2BeforeTouchingTheLibrary()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var error = Console.Error;
+        var captured = new StringWriter();
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", "");
+            Console.SetError(captured);
+            bool built = false;
+            var host = new WindowHost(new WindowOptions(), _ => { built = true; throw new InvalidOperationException(); });
+            Assert.False(WindowHost.HasDisplay());
+            Assert.Equal(2, host.Run(frames: 1, screenshotPath: "unused.png"));
+            Assert.False(built);
+            Assert.Equal(WindowHost.NoDisplayMessage + Environment.NewLine, captured.ToString());
+        }
+        finally
+        {
+            Console.SetError(error);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
