@@ -21,7 +21,7 @@ internal static class BenchScene
 {
     public const int SpriteCount = 300, TextCount = 20, CanvasElements = 30;
     /// <summary>Whether <see cref="BuildUi"/> adds texts yet (the bare loop then draws its texts too).</summary>
-    public const bool HasUi = false;
+    public const bool HasUi = true;
 
     public static Texture2D[] MakeTextures()
     {
@@ -91,8 +91,30 @@ internal static class BenchScene
     /// <summary>20 texts and a canvas of 30 elements, once the UI layer offers them.</summary>
     public static void BuildUi()
     {
-        // The canvas, its images and texts come with the UI layer; add them here
-        // (TextCount texts, CanvasElements images and texts) when it lands.
+        var root = GameObject.CreateUI("Canvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1280, 720);
+        root.AddComponent<GraphicRaycaster>();
+        // Panels first, texts on top: CanvasElements in all, TextCount of them texts.
+        for (int i = 0; i < CanvasElements - TextCount; i++)
+        {
+            var go = GameObject.CreateUI("panel" + i, root.transform);
+            go.rectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+                new Vector2(-560 + i * 124, 300), new Vector2(110, 60));
+            go.AddComponent<Image>().color = new Color(0.2f + 0.07f * i, 0.3f, 0.6f, 0.85f);
+        }
+        for (int i = 0; i < TextCount; i++)
+        {
+            var go = GameObject.CreateUI("text" + i, root.transform);
+            go.rectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f),
+                new Vector2(-450 + (i % 4) * 300, 200 - (i / 4) * 90), new Vector2(290, 60));
+            var t = go.AddComponent<Text>();
+            t.text = "Thumb wrestling 12345";
+            t.fontSize = 26;
+            t.color = Color.white;
+            t.outlineColor = new Color(0.1f, 0.05f, 0.2f);
+            t.outlineWidth = 2;
+        }
     }
 
     public static void Build(Texture2D[] textures)
