@@ -223,3 +223,28 @@ public class DrawingTests
         Assert.Equal(17000 * 6, f.Device.Calls.Sum(c => c.Triangles.Length));
     }
 }
+
+[Collection("GameState")]
+public class OverlayTests
+{
+    [Fact]
+    public void OverlayLayersDrawOverTheCanvasesAndTheRestUnderThem()
+    {
+        var world = new Color(1, 0, 0); var overlay = new Color(0, 0, 1); var ui = new Color(0, 1, 0);
+        SortingLayers.Set("Default", SortingLayers.Overlay);
+        try
+        {
+            using var f = new RenderFixture();
+            f.AddCamera();
+            f.AddSprite(overlay, Vector3.Zero).sortingLayerName = SortingLayers.Overlay;
+            f.AddSprite(world, Vector3.Zero);
+            var canvas = GameObject.CreateUI("canvas");
+            canvas.AddComponent<Canvas>();
+            var img = GameObject.CreateUI("img", canvas.transform).AddComponent<Image>();
+            img.color = ui;
+            f.Frame();
+            Assert.Equal(new[] { world, ui, overlay }, f.Device.DrawOrder());
+        }
+        finally { SortingLayers.Set(); }
+    }
+}
