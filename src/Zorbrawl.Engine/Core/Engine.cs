@@ -67,6 +67,7 @@ public sealed class Engine : IDisposable
         LocalCurrent.Value = this;
         globalCurrent = this;
         lock (LiveEngines) { LiveEngines.Add(this); soleEngine = LiveEngines.Count == 1 ? this : null; }
+        QuietNativeLog();
         Time = new TimeState(Options.Clock);
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -81,6 +82,17 @@ public sealed class Engine : IDisposable
         Audio = new AudioSystem(this, Options.Audio ?? new SilentAudioOutput());
         Resources = new ResourceStore(this);
         Localization = new LocalizationService(this, Options.Language);
+    }
+
+    private static bool nativeLogQuieted;
+
+    /// <summary>The native library narrates every file it decodes on stdout; keep only its warnings.</summary>
+    private static void QuietNativeLog()
+    {
+        if (nativeLogQuieted) return;
+        nativeLogQuieted = true;
+        try { Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
     }
 
     /// <summary>Makes this engine the one the static facades reach from this thread's flow.</summary>
