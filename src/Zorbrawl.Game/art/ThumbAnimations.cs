@@ -39,7 +39,7 @@ public static class ThumbAnimations
     private static readonly Pose Rest = new();
 
     /// <summary>A clip as keys: an entrance played once, then an optional loop (its last key should match its first).</summary>
-    public sealed class Spec
+    public sealed class ClipPlan
     {
         public string name = "";
         public float loopStart = -1f;
@@ -48,15 +48,15 @@ public static class ThumbAnimations
         public readonly List<(float t, Pose p)> poses = new();
         public readonly List<(float t, string? eyes, string? mouth)> faces = new();
 
-        public Spec Key(float t, Pose p) { poses.Add((t, p)); end = MathF.Max(end, t); return this; }
-        public Spec Face(float t, string? eyes, string? mouth = null) { faces.Add((t, eyes, mouth)); end = MathF.Max(end, t); return this; }
-        public Spec Loop(float from) { loopStart = from; return this; }
+        public ClipPlan Key(float t, Pose p) { poses.Add((t, p)); end = MathF.Max(end, t); return this; }
+        public ClipPlan Face(float t, string? eyes, string? mouth = null) { faces.Add((t, eyes, mouth)); end = MathF.Max(end, t); return this; }
+        public ClipPlan Loop(float from) { loopStart = from; return this; }
         public bool Loops => loopStart >= 0f && end > loopStart;
     }
 
     /// <summary>Every clip the thumb's controller holds, by state name.</summary>
-    public static IReadOnlyList<Spec> Specs => specs ??= BuildSpecs();
-    private static List<Spec>? specs;
+    public static IReadOnlyList<ClipPlan> Plans => plans ??= BuildPlans();
+    private static List<ClipPlan>? plans;
 
     /// <summary>
     /// The thumb's controller: one state per name of <see cref="ThumbStates"/> plus the dodge and the flinches.
@@ -65,17 +65,17 @@ public static class ThumbAnimations
     public static AnimatorController BuildController(Func<string, Sprite?> eyes, Func<string, Sprite?> mouth)
     {
         var controller = new AnimatorController("thumb") { defaultState = ThumbStates.THUMB_UP };
-        foreach (var spec in Specs) controller.AddState(spec.name, BuildClip(spec, eyes, mouth));
+        foreach (var plan in Plans) controller.AddState(plan.name, BuildClip(plan, eyes, mouth));
         return controller;
     }
 
-    public static AnimationClip BuildClip(Spec spec, Func<string, Sprite?> eyes, Func<string, Sprite?> mouth)
+    public static AnimationClip BuildClip(ClipPlan plan, Func<string, Sprite?> eyes, Func<string, Sprite?> mouth)
     {
-        var poses = spec.poses.OrderBy(k => k.t).ToList();
+        var poses = plan.poses.OrderBy(k => k.t).ToList();
         if (poses.Count == 0 || poses[0].t > 0f) poses.Insert(0, (0f, Rest));
-        float intro = spec.Loops ? spec.loopStart : spec.end;
-        float loopLen = spec.Loops ? spec.end - spec.loopStart : 0f;
-        var time = new TimeMap(intro, loopLen, spec.end);
+        float intro = plan.Loops ? plan.loopStart : plan.end;
+        float loopLen = plan.Loops ? plan.end - plan.loopStart : 0f;
+        var time = new TimeMap(intro, loopLen, plan.end);
 
         AnimationCurve Curve(Func<Pose, float> pick)
         {
@@ -90,7 +90,7 @@ public static class ThumbAnimations
             return c;
         }
 
-        var clip = new AnimationClip(spec.name, spec.Loops ? intro + loopLen * MathF.Max(1f, MathF.Floor(HeldSeconds / loopLen)) : spec.end, spec.Loops);
+        var clip = new AnimationClip(plan.name, plan.Loops ? intro + loopLen * MathF.Max(1f, MathF.Floor(HeldSeconds / loopLen)) : plan.end, plan.Loops);
         clip.AddTrack(new PairTrack(time, Curve(p => p.sx), Curve(p => p.sy), Curve(p => p.px), Curve(p => p.py),
             static (rig, sx, sy, px, py) => rig.SetBody(sx, sy, px, py)));
         clip.AddTrack(new PairTrack(time, Curve(p => p.low), Curve(p => p.bend), Curve(p => p.fx), Curve(p => p.fy),
@@ -100,7 +100,7 @@ public static class ThumbAnimations
         // Faces: the poses' own and the extra face keys (blinks, shouts between poses).
         var eyeKeys = new List<(float, Sprite?)>();
         var mouthKeys = new List<(float, Sprite?)>();
-        var faceKeys = poses.Select(k => (k.t, k.p.eyes, k.p.mouth)).Concat(spec.faces).OrderBy(k => k.t).ToList();
+        var faceKeys = poses.Select(k => (k.t, k.p.eyes, k.p.mouth)).Concat(plan.faces).OrderBy(k => k.t).ToList();
         string curEyes = "open", curMouth = "smile";
         foreach (var (t, e, m) in faceKeys)
         {
@@ -112,7 +112,7 @@ public static class ThumbAnimations
         clip.AddTrack(new FaceTrack(time, eyeKeys, static (rig, s) => rig.SetEyes(s)));
         clip.AddTrack(new FaceTrack(time, mouthKeys, static (rig, s) => rig.SetMouth(s)));
 
-        if (spec.returnsToState) clip.AddEvent(spec.end, Resume);
+        if (plan.returnsToState) clip.AddEvent(plan.end, Resume);
         return clip;
     }
 
@@ -128,7 +128,7 @@ public static class ThumbAnimations
         anim!.Play(state.name, 0, at);
     }
 
-    private static Dictionary<string, float> LoopStarts => loopStarts ??= Specs.Where(s => s.Loops).ToDictionary(s => s.name, s => s.loopStart);
+    private static Dictionary<string, float> LoopStarts => loopStarts ??= Plans.Where(s => s.Loops).ToDictionary(s => s.name, s => s.loopStart);
     private static Dictionary<string, float>? loopStarts;
 
     private static float Slope((float t, Pose p) a, (float t, Pose p) b, Func<Pose, float> pick)
@@ -193,12 +193,12 @@ public static class ThumbAnimations
 
     // ---- the clips ----
 
-    private static List<Spec> BuildSpecs()
+    private static List<ClipPlan> BuildPlans()
     {
-        var list = new List<Spec>();
+        var list = new List<ClipPlan>();
 
         // Standing, ready: springs up from wherever it was, then a boxer's idle — breathe, blink, gather, bounce.
-        list.Add(new Spec { name = ThumbStates.THUMB_UP }
+        list.Add(new ClipPlan { name = ThumbStates.THUMB_UP }
             .Key(0.00f, Rest with { low = 0.35f, sx = 1.04f, sy = 0.94f, eyes = "determined", mouth = "smirk" })
             .Key(0.10f, Rest with { bend = 7f, sx = 0.92f, sy = 1.11f, eyes = "open", mouth = "smile", sharp = true })
             .Key(0.22f, Rest with { bend = -2.5f, sx = 1.05f, sy = 0.95f })
@@ -212,7 +212,7 @@ public static class ThumbAnimations
             .Key(2.76f, Rest));
 
         // Lunged at nothing: a stretched smear, a squashed landing, a wobble, then a nervous glance around.
-        list.Add(new Spec { name = ThumbStates.THUMB_DOWN }
+        list.Add(new ClipPlan { name = ThumbStates.THUMB_DOWN }
             .Key(0.00f, Rest with { low = 0.55f, bend = 4f, sx = 0.9f, sy = 1.14f, eyes = "determined", mouth = "shout" })
             .Key(0.05f, Rest with { low = 1f, sx = 1.14f, sy = 0.8f, eyes = "surprised", mouth = "oh", ms = 1.15f, sharp = true })
             .Key(0.14f, Rest with { low = 1f, bend = 3f, sx = 0.96f, sy = 1.06f })
@@ -227,7 +227,7 @@ public static class ThumbAnimations
             .Key(2.40f, Rest with { low = 1f }));
 
         // Pinning: raised high, slammed down, then leaning in with grinding pushes.
-        list.Add(new Spec { name = ThumbStates.THUMB_OVER }
+        list.Add(new ClipPlan { name = ThumbStates.THUMB_OVER }
             .Key(0.00f, Rest with { low = 0.5f, bend = 10f, sx = 0.88f, sy = 1.16f, eyes = "angry", mouth = "shout" })
             .Key(0.05f, Rest with { low = 1f, bend = -5f, sx = 1.16f, sy = 0.78f, ms = 1.2f, sharp = true })
             .Key(0.14f, Rest with { low = 1f, bend = 2.5f, sx = 0.96f, sy = 1.06f, mouth = "grin" })
@@ -240,7 +240,7 @@ public static class ThumbAnimations
             .Face(0.84f, "angry"));
 
         // Pinned: crushed flat with a yelp, then wriggling and straining to get out.
-        list.Add(new Spec { name = ThumbStates.THUMB_UNDER }
+        list.Add(new ClipPlan { name = ThumbStates.THUMB_UNDER }
             .Key(0.00f, Rest with { low = 1f, sx = 1.18f, sy = 0.72f, ms = 1.2f, eyes = "hurt", mouth = "shout" })
             .Key(0.10f, Rest with { low = 1f, bend = 4f, sx = 0.97f, sy = 1.02f })
             .Key(0.22f, Rest with { low = 1f, bend = -1f, sx = 1.09f, sy = 0.85f })
@@ -255,7 +255,7 @@ public static class ThumbAnimations
             .Key(0.96f, Rest with { low = 1f, sx = 1.06f, sy = 0.88f }));
 
         // Won: crouch, leap with a twist, land, then keep hopping and cheering.
-        list.Add(new Spec { name = ThumbStates.THUMB_WIN }
+        list.Add(new ClipPlan { name = ThumbStates.THUMB_WIN }
             .Key(0.00f, Rest with { sx = 1.1f, sy = 0.84f, eyes = "happy", mouth = "grin" })
             .Key(0.14f, Rest with { sx = 0.88f, sy = 1.16f, py = 0.22f, bend = 7f, mouth = "shout", ms = 1.15f, sharp = true })
             .Key(0.30f, Rest with { sx = 0.98f, sy = 1.03f, py = 0.38f, bend = -5f })
@@ -273,7 +273,7 @@ public static class ThumbAnimations
             .Key(1.56f, Rest with { sx = 0.98f, sy = 1.03f }));
 
         // Lost: a shocked jolt, then the head sinks and the thumb sighs.
-        list.Add(new Spec { name = ThumbStates.THUMB_LOSE }
+        list.Add(new ClipPlan { name = ThumbStates.THUMB_LOSE }
             .Key(0.00f, Rest with { sy = 1.06f, sx = 0.96f, eyes = "surprised", mouth = "oh" })
             .Key(0.16f, Rest with { sy = 1.08f, sx = 0.95f, bend = 4f })
             .Key(0.50f, Rest with { low = 0.3f, sy = 0.9f, sx = 1.04f, fy = -0.012f, eyes = "sad", mouth = "frown" })
@@ -285,7 +285,7 @@ public static class ThumbAnimations
             .Key(3.32f, Rest with { low = 0.26f, sy = 0.93f, sx = 1.02f, fy = -0.012f }));
 
         // Chosen: crouch, spring high, land squashed; eager little hops afterwards.
-        list.Add(new Spec { name = ThumbStates.THUMB_JUMP }
+        list.Add(new ClipPlan { name = ThumbStates.THUMB_JUMP }
             .Key(0.00f, Rest with { eyes = "open", mouth = "smile" })
             .Key(0.12f, Rest with { sx = 1.13f, sy = 0.8f, eyes = "determined", mouth = "smirk" })
             .Key(0.24f, Rest with { sx = 0.86f, sy = 1.2f, py = 0.25f, sharp = true, eyes = "happy", mouth = "grin" })
@@ -303,7 +303,7 @@ public static class ThumbAnimations
             .Key(1.88f, Rest));
 
         // Dodge: a flinch, a quick lean right back out of reach, a smug hold, and a swing back.
-        list.Add(new Spec { name = AvoidState, returnsToState = true }
+        list.Add(new ClipPlan { name = AvoidState, returnsToState = true }
             .Key(0.00f, Rest with { bend = -4f, sx = 1.05f, sy = 0.93f, eyes = "surprised", mouth = "oh" })
             .Key(0.09f, Rest with { bend = 20f, px = -0.08f, sx = 0.92f, sy = 1.08f, sharp = true })
             .Key(0.28f, Rest with { bend = 16f, px = -0.07f, eyes = "determined", mouth = "smirk" })
@@ -312,7 +312,7 @@ public static class ThumbAnimations
             .Key(0.64f, Rest with { eyes = "open", mouth = "smile" }));
 
         // Flinches for the menus: bonked flat, knocked reeling, and shrinking back with a shiver.
-        list.Add(new Spec { name = OuchState(0), returnsToState = true }
+        list.Add(new ClipPlan { name = OuchState(0), returnsToState = true }
             .Key(0.00f, Rest with { sy = 1.06f, sx = 0.96f })
             .Key(0.05f, Rest with { sy = 0.76f, sx = 1.17f, eyes = "hurt", mouth = "shout", ms = 1.2f, sharp = true })
             .Key(0.18f, Rest with { sy = 1.08f, sx = 0.94f, bend = 4f })
@@ -321,7 +321,7 @@ public static class ThumbAnimations
             .Key(0.62f, Rest)
             .Face(0.74f, "open", "smile")
             .Key(0.76f, Rest));
-        list.Add(new Spec { name = OuchState(1), returnsToState = true }
+        list.Add(new ClipPlan { name = OuchState(1), returnsToState = true }
             .Key(0.00f, Rest with { bend = -3f })
             .Key(0.06f, Rest with { bend = 24f, px = -0.05f, sx = 0.94f, sy = 1.04f, eyes = "dizzy", mouth = "oh", sharp = true })
             .Key(0.24f, Rest with { bend = -10f, px = 0.02f })
@@ -330,7 +330,7 @@ public static class ThumbAnimations
             .Key(0.66f, Rest with { bend = 0.5f })
             .Face(0.70f, "open", "smile")
             .Key(0.76f, Rest));
-        list.Add(new Spec { name = OuchState(2), returnsToState = true }
+        list.Add(new ClipPlan { name = OuchState(2), returnsToState = true }
             .Key(0.00f, Rest with { eyes = "surprised", mouth = "oh" })
             .Key(0.06f, Rest with { sx = 0.86f, sy = 0.84f, px = -0.03f, bend = 6f, sharp = true })
             .Key(0.11f, Rest with { sx = 0.86f, sy = 0.84f, px = 0.02f, bend = 5f, eyes = "hurt", mouth = "frown" })

@@ -17,13 +17,13 @@ public sealed class RenderThumbTool : IDevTool
         {
             string id = parse.GetValue(skinId)!;
             var sheet = new ReviewSheet { ThumbScale = 0.75f, JointX = -0.85f, JointDown = 3.45f };
-            foreach (var spec in ThumbAnimations.Specs)
+            foreach (var plan in ThumbAnimations.Plans)
             {
-                float span = spec.end;
+                float span = plan.end;
                 for (int f = 0; f < ReviewSheet.Columns; f++)
                 {
                     float t = span * f / (ReviewSheet.Columns - 1);
-                    string name = spec.name;
+                    string name = plan.name;
                     sheet.Cells.Add(new ReviewSheet.Cell($"{name}\n<size=70%>{t:0.00} s</size>",
                         thumb => thumb.SetSkin(SkinManager.Instance?.GetSkinById(id)),
                         thumb => Pose(thumb, name, t)));
