@@ -30,6 +30,7 @@ public sealed class RoundRig : IDisposable
         Host = new HeadlessHost(seed: seed, rethrow: true);
         StaticState.ResetAll();
         new Settings().OnEnable();
+        Settings.FTUE = false;
         GameServices.Analytics = Analytics;
         ZorAnalytics.initialized = true;
         var bg = new GameObject("Background");

@@ -115,7 +115,7 @@ namespace Zorbrawl.Game
         public static readonly List<string> Calls = new();
         static Transition() => StaticState.Register(Calls.Clear);
         public static Routine? Cover(Action? onFinish = null) { Calls.Add("cover"); onFinish?.Invoke(); return null; }
-        public static Routine? Uncover(Action? onFinish = null) { Calls.Add("uncover"); onFinish?.Invoke(); return null; }
+        public static Routine? Uncover(Action? onFinish = null) { Calls.Add("uncover"); if (onFinish != null) MainThread.Post(onFinish); return null; }
         public static Routine? Flash(float dur = 0.2f) { Calls.Add("flash " + dur.ToString(System.Globalization.CultureInfo.InvariantCulture)); return null; }
     }
 
