@@ -64,7 +64,7 @@ public sealed class RSReady : RoundState
         float t = 0;
         while (t < d)
         {
-            var child = BackgroundRenderer.Instance?.child;
+            var child = BackgroundRenderer.Instance?.child?.transform;
             if (child != null)
             {
                 float s = Mathf.Lerp(screen.zoom_background_amount, 1f, screen.zoom_background_curve.Evaluate(t / d));

@@ -76,7 +76,7 @@ public sealed class RSResult : RoundState
         {
             t += Time.deltaTime;
             float c = screen.zoom_curve.Evaluate(t / screen.zoom_duration);
-            var child = BackgroundRenderer.Instance?.child;
+            var child = BackgroundRenderer.Instance?.child?.transform;
             if (child != null) child.localScale = Mathf.Lerp(Vector3.One, new Vector3(ZoomBackgroundTo), c);
             if (hands != null) hands.transform.localScale = Mathf.Lerp(ZoomHandsFrom * start, start, c);
             yield return null;

@@ -82,7 +82,7 @@ public sealed class ScreenRound : ZorScreen
         if (zoom_corutine != null)
         {
             StopRoutine(zoom_corutine);
-            var child = BackgroundRenderer.Instance?.child;
+            var child = BackgroundRenderer.Instance?.child?.transform;
             if (child != null) child.localScale = Vector3.One;
         }
         RemoveExperienceBarListeners();

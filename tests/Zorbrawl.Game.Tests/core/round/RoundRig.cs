@@ -36,8 +36,9 @@ public sealed class RoundRig : IDisposable
         var bg = new GameObject("Background");
         GameObject.DontDestroyOnLoad(bg);
         BackgroundRenderer.Instance = bg.AddComponent<BackgroundRenderer>();
-        BackgroundChild = new GameObject("zoom", bg.transform).transform;
-        BackgroundRenderer.Instance.child = BackgroundChild;
+        var zoom = new GameObject("zoom", bg.transform);
+        BackgroundChild = zoom.transform;
+        BackgroundRenderer.Instance.child = zoom;
 
         var match = GameManager.Match;
         match.PlayerLeft = new Player { is_bot = leftBot, skin = new Skin { id = "blinky" } };
@@ -76,26 +77,11 @@ public sealed class RoundRig : IDisposable
         return this;
     }
 
+    /// <summary>The real scene, with the rig's rates and short sound names the tests can read.</summary>
     private void Build()
     {
-        var root = new GameObject("Round");
-        Screen = root.AddComponent<ScreenRound>();
-        T Part<T>(string name) where T : Component, new() => new GameObject(name, root.transform).AddComponent<T>();
-        Screen.left_thumb = Part<Thumb>("left_thumb");
-        Screen.right_thumb = Part<Thumb>("right_thumb");
-        Screen.left_EnergyBar = Part<ThumbEnergyBar>("left_bar");
-        Screen.right_EnergyBar = Part<ThumbEnergyBar>("right_bar");
-        Screen.left_victoriesCounter = Part<ThumbVictoriesCounter>("left_wins");
-        Screen.right_victoriesCounter = Part<ThumbVictoriesCounter>("right_wins");
-        Screen.hands = Part<Hands>("hands");
-        Screen.touch_zone_left = Part<TouchZone>("touch_left");
-        Screen.touch_zone_right = Part<TouchZone>("touch_right");
-        Screen.hit_counter_left = Part<HitCounter>("hits_left");
-        Screen.hit_counter_right = Part<HitCounter>("hits_right");
-        Screen.cam_shake = Part<Shake>("camera");
-        Screen.text_animation = Part<TextAnimation>("captions");
-        Screen.shine_effect = Part<Shine>("rays");
-        Screen.stars = Part<KOStars>("stars");
+        new RoundScene().Build();
+        Screen = GameObject.FindObjectOfType<ScreenRound>()!;
         (Screen.energyPerSecond, Screen.staminaLossSlow, Screen.staminaLossAttacking, Screen.staminaGain) = Rates;
         Screen.zoom_background_duration = 1f;
         Screen.audio_round1 = "round1"; Screen.audio_round2 = "round2"; Screen.audio_round3 = "round3";

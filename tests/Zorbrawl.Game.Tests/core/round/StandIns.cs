@@ -73,8 +73,17 @@ namespace Zorbrawl.Game
         public Player? Winner => VictoriesLeft >= 2 ? PlayerLeft : VictoriesRight >= 2 ? PlayerRight : null;
     }
 
+    public sealed class SkinManager
+    {
+        public static SkinManager? Instance => null;
+        public Skin? GetSkinById(string? id) => null;
+    }
+
     public static class GameManager
     {
+        public const string SceneRound = "Round";
+        public const string SceneThumbSelection = "ThumbSelection";
+        public const string SceneTournamentPositions = "TournamentPositions";
         private static ZorMatch? m_match;
         public static ZorScreen? current_screen;
         static GameManager() => StaticState.Register(() => { m_match = null; current_screen = null; });
@@ -174,9 +183,18 @@ namespace Zorbrawl.Game
 
     public sealed class BackgroundRenderer : Behaviour
     {
-        public static BackgroundRenderer? Instance;
+        public static BackgroundRenderer EnsureInstance()
+        {
+            if (Instance != null) return Instance;
+            var root = new GameObject("Background");
+            GameObject.DontDestroyOnLoad(root);
+            var r = root.AddComponent<BackgroundRenderer>();
+            r.child = new GameObject("BackgroundZoom", root.transform);
+            return Instance = r;
+        }
+        public static BackgroundRenderer? Instance { get; set; }
         static BackgroundRenderer() => StaticState.Register(() => Instance = null);
-        public Transform child = null!;
+        public GameObject? child;
         public int Solved;
         public void SolveRandom() => Solved++;
     }
