@@ -1,0 +1,96 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// One audio id of the library: which files may play, how loud, at what pitch, through which group,
+/// and how long the loaded data stays. A path holding "{lang}" is spoken text: it resolves to the
+/// selected language, falling back to the library's fallback language when that file is missing.
+/// </summary>
+public sealed class GAudioClip
+{
+    public const string LanguageToken = "{lang}";
+
+    public string id = "";
+    public float volume = 1f;
+    public string[] clipIds = Array.Empty<string>();
+    public bool multiple_clips;
+    public AudioGroup channel = AudioGroup.SFX;
+    public float pitch_min;
+    public float pitch_max;
+    public bool randomize_pitch;
+    public AudioLoadType loadingType = AudioLoadType.Normal;
+
+    // Paths resolved for one language, remade only when the language or the paths change.
+    private string? resolvedLanguage;
+    private string[]? resolvedFrom;
+    private string[] resolved = Array.Empty<string>(), fallback = Array.Empty<string>();
+
+    public string[] Array_ClipIds
+    {
+        get => clipIds;
+        set => clipIds = value ?? Array.Empty<string>();
+    }
+
+    /// <summary>The clip to play now (a fresh random pick when the entry has several), or none.</summary>
+    public AudioClip? Clip
+    {
+        get
+        {
+            int n = clipIds.Length;
+            if (n == 0) return null;
+            int index = multiple_clips ? GameRandom.Range(0, n) : 0;
+            return LoadPath(index);
+        }
+    }
+
+    /// <summary>A pitch for one play: drawn in [pitch_min, pitch_max] when randomised, else pitch_min.</summary>
+    public float GetPitch() => randomize_pitch ? GameRandom.Range(pitch_min, pitch_max) : pitch_min;
+
+    /// <summary>Loads every path of the entry with its load type.</summary>
+    public void LoadAllClips()
+    {
+        for (int i = 0; i < clipIds.Length; i++) LoadPath(i);
+    }
+
+    private AudioClip? LoadPath(int index)
+    {
+        var path = clipIds[index];
+        if (string.IsNullOrEmpty(path)) return null;
+        if (!path.Contains(LanguageToken, StringComparison.Ordinal)) return AudioLibrary.LoadAndGetClip(path, loadingType);
+        Resolve();
+        var clip = AudioLibrary.LoadAndGetClip(resolved[index], loadingType);
+        if (clip == null && !ReferenceEquals(resolved[index], fallback[index]))
+            clip = AudioLibrary.LoadAndGetClip(fallback[index], loadingType);
+        return clip;
+    }
+
+    /// <summary>The path a slot resolves to in the selected language (the tour and tools print it).</summary>
+    public string ResolvedPath(int index)
+    {
+        var path = clipIds[index];
+        if (!path.Contains(LanguageToken, StringComparison.Ordinal)) return path;
+        Resolve();
+        return resolved[index];
+    }
+
+    private void Resolve()
+    {
+        var language = AudioLibrary.CurrentLanguage;
+        if (ReferenceEquals(resolvedFrom, clipIds) && resolvedLanguage == language && resolved.Length == clipIds.Length) return;
+        var fallbackLanguage = AudioLibrary.Instance?.fallbackLanguage ?? AudioLibrary.DefaultFallbackLanguage;
+        resolved = new string[clipIds.Length];
+        fallback = new string[clipIds.Length];
+        for (int i = 0; i < clipIds.Length; i++)
+        {
+            var p = clipIds[i] ?? "";
+            resolved[i] = p.Replace(LanguageToken, language, StringComparison.Ordinal);
+            var f = p.Replace(LanguageToken, fallbackLanguage, StringComparison.Ordinal);
+            fallback[i] = f == resolved[i] ? resolved[i] : f;
+        }
+        resolvedFrom = clipIds;
+        resolvedLanguage = language;
+    }
+
+    public override string ToString() => id;
+}

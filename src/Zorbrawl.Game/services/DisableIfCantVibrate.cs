@@ -1,0 +1,12 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>Switches its object off on a machine that cannot vibrate (the vibration toggle, for one).</summary>
+public sealed class DisableIfCantVibrate : Behaviour
+{
+    protected override void Start()
+    {
+        if (!ZorVibration.CanVibrate) gameObject.SetActive(false);
+    }
+}
