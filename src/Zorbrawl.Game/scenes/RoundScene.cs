@@ -11,7 +11,8 @@ public sealed class RoundScene : ISceneBuilder
 
     // The four combat rates act on bars of 100. They were chosen with `zorbrawl simulate --people`:
     // a pin held from full stamina lasts 100 / 20 = 5 s and takes 5 × 8 = 40 energy, so no single
-    // pin knocks out, and two attentive people trade about five pins in a round of 20–30 s.
+    // pin knocks out, and two attentive people trade about five pins in a round of about 30 s.
+    // The bot lets go of its pins early, so bot-against-bot rounds run longer (about a minute).
     public const float EnergyPerSecond = 8f;
     public const float StaminaLossSlow = 10f;
     public const float StaminaLossAttacking = 20f;

@@ -156,10 +156,16 @@ public sealed class ScreenRound : ZorScreen
     public static string MatchType(ZorMatch match) =>
         (match.PlayerLeft?.is_bot == true ? "cpu" : "p1") + "_vs_" + (match.PlayerRight?.is_bot == true ? "cpu" : "p2");
 
+    /// <summary>Hears every sound the round asks for, in order (replays and tests).</summary>
+    internal static Action<string>? OnPlay;
+
+    static ScreenRound() => StaticState.Register(() => OnPlay = null);
+
     /// <summary>Plays a sound or voice of the round; an empty id is silence.</summary>
     public void Play(string? id)
     {
         if (string.IsNullOrEmpty(id)) return;
+        OnPlay?.Invoke(id);
         AudioPlayer.Instance?.PlayAudio(id);
     }
 

@@ -40,9 +40,9 @@ public class CombatTests
         Assert.True(ZorVibration.ContinuousActive);
         Assert.Equal(new[] { rig.Right }, rig.Screen.hit_counter_left!.Hits);
         Assert.Equal(new[] { rig.Right }, rig.Screen.hit_counter_right!.Hits);
-        Assert.Equal(new[] { "MediumImpact", "MediumImpact", "start" }, ZorVibration.Calls);
-        Assert.Contains("hit", AudioPlayer.Played);
-        Assert.Equal(2, AudioPlayer.Played.Count(p => p == "attack"));
+        Assert.Equal(new[] { "MediumImpact", "MediumImpact", "start" }, rig.Haptics.Calls);
+        Assert.Contains("hit", rig.Played);
+        Assert.Equal(2, rig.Played.Count(p => p == "attack"));
         // The pinner's release frees the pinned, who lets go of the pin's vibration with it.
         rig.Run("R- f");
         Assert.False(ZorVibration.ContinuousActive);
@@ -74,19 +74,19 @@ public class CombatTests
     public void Idle_periods_bring_lines_and_the_fourth_sends_the_commentator_away()
     {
         using var rig = new RoundRig().ToCombat();
-        AudioPlayer.Played.Clear();
+        rig.Played.Clear();
         rig.Run("9.9");
-        Assert.Empty(AudioPlayer.Played);
+        Assert.Empty(rig.Played);
         rig.Run("0.2");
-        Assert.StartsWith("idle_", Assert.Single(AudioPlayer.Played));
+        Assert.StartsWith("idle_", Assert.Single(rig.Played));
         rig.Run("30.2");
-        Assert.Equal(4, AudioPlayer.Played.Count);
-        Assert.Equal(3, AudioPlayer.Played.Take(3).Distinct().Count(p => p.StartsWith("idle_") && p != "idle_out"));
-        Assert.Equal("idle_out", AudioPlayer.Played[3]);
+        Assert.Equal(4, rig.Played.Count);
+        Assert.Equal(3, rig.Played.Take(3).Distinct().Count(p => p.StartsWith("idle_") && p != "idle_out"));
+        Assert.Equal("idle_out", rig.Played[3]);
         Assert.False(rig.Combat!.voice_in);
         // An action resets the idle clock but not the count.
         rig.Run("5 L+ L- 9.5");
-        Assert.Equal(4, AudioPlayer.Played.Count(p => p.StartsWith("idle_")));
+        Assert.Equal(4, rig.Played.Count(p => p.StartsWith("idle_")));
         Assert.Equal(4, rig.Combat.no_action_count);
     }
 
@@ -98,7 +98,7 @@ public class CombatTests
         Assert.False(rig.Combat!.voice_in);
         // Each later idle period brings him back with a one-in-four chance.
         Assert.True(rig.Host.RunUntil(() => rig.Combat!.voice_in, 60 * 10 * 60));
-        Assert.Equal("idle_in", AudioPlayer.Played.Last());
+        Assert.Equal("idle_in", rig.Played.Last());
         Assert.Equal(0, rig.Combat.no_action_count);
     }
 

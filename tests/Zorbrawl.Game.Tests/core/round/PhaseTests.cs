@@ -35,7 +35,7 @@ public class PhaseTests
         Assert.Equal(new[] { caption, IntroMessage.FIGHT }, shown.Select(s => s.msg));
         Assert.Equal(0.5f, shown[0].at - start, 0.02f);
         Assert.Equal(2.0f, shown[1].at - start, 0.02f);
-        Assert.Equal(new[] { voice, "fight", "gong" }, AudioPlayer.Played);
+        Assert.Equal(new[] { voice, "fight", "gong" }, rig.Played);
         Assert.True(InputManager.Allow_input);
         Assert.True(rig.Screen.touch_zone_left!.ready && rig.Screen.touch_zone_right!.ready);
     }

@@ -12,6 +12,16 @@ public sealed class RecordingAnalytics : IAnalyticsService
     public void Dispose() { }
 }
 
+/// <summary>A vibration motor that writes down what it is asked.</summary>
+public sealed class RecordingHaptics : IHapticsDevice
+{
+    public readonly List<string> Calls = new();
+    public bool CanVibrate => true;
+    public void Haptic(HapticKind kind, bool fallbackToVibrate) => Calls.Add(kind.ToString());
+    public void Vibrate(int milliseconds) => Calls.Add("start");
+    public void Cancel() => Calls.Add("stop");
+}
+
 /// <summary>
 /// A round screen on the headless host, wired like the scene's layout but with plain parts, and
 /// a short script language for presses and waits.
@@ -22,6 +32,8 @@ public sealed class RoundRig : IDisposable
     public readonly RecordingAnalytics Analytics = new();
     public ScreenRound Screen = null!;
     public readonly List<string> Loads = new();
+    public readonly List<string> Played = new();
+    public readonly RecordingHaptics Haptics = new();
     public (float energy, float slow, float attacking, float gain) Rates = (20f, 5f, 25f, 10f);
     public Transform BackgroundChild = null!;
 
@@ -31,6 +43,8 @@ public sealed class RoundRig : IDisposable
         StaticState.ResetAll();
         new Settings().OnEnable();
         Settings.FTUE = false;
+        ScreenRound.OnPlay = Played.Add;
+        ZorVibration.Device = Haptics;
         GameServices.Analytics = Analytics;
         ZorAnalytics.initialized = true;
         var bg = new GameObject("Background");
@@ -73,7 +87,7 @@ public sealed class RoundRig : IDisposable
     public RoundRig ToCombat()
     {
         if (Screen == null) Open();
-        Assert.True(Host.RunUntil(() => Screen.CurrentState is RSCombat, 400), "combat never began");
+        Assert.True(Host.RunUntil(() => Screen!.CurrentState is RSCombat, 400), "combat never began");
         return this;
     }
 

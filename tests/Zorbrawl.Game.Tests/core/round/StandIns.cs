@@ -1,5 +1,5 @@
 // Minimal stand-ins for the pieces the round talks to that have not landed yet (thumb actor, HUD,
-// effects, backdrops, match spine, audio player, haptics). Each keeps only the names and the
+// effects, backdrops, match spine). Each keeps only the names and the
 // behaviour the round's rules read, so the round compiles and is tested now; each goes away when
 // the real type lands.
 using System.Collections;
@@ -199,23 +199,4 @@ namespace Zorbrawl.Game
         public void SolveRandom() => Solved++;
     }
 
-    public enum ZorHapticTypes { Selection = 0, MediumImpact = 5 }
-
-    public static class ZorVibration
-    {
-        public static bool ContinuousActive;
-        public static readonly List<string> Calls = new();
-        static ZorVibration() => StaticState.Register(() => { ContinuousActive = false; Calls.Clear(); });
-        public static void VibrateHaptic(ZorHapticTypes t) => Calls.Add(t.ToString());
-        public static void StartVibration() { ContinuousActive = true; Calls.Add("start"); }
-        public static void StopVibration() { if (ContinuousActive) Calls.Add("stop"); ContinuousActive = false; }
-    }
-
-    public sealed class AudioPlayer
-    {
-        public static AudioPlayer? Instance = new();
-        public static readonly List<string> Played = new();
-        static AudioPlayer() => StaticState.Register(Played.Clear);
-        public object? PlayAudio(string id, float delay = 0f) { Played.Add(id); return null; }
-    }
 }
