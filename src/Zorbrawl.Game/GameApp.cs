@@ -23,7 +23,7 @@ public interface ISceneBuilder
 /// <summary>Start-up of the game on a running engine, in the order the game's services expect.</summary>
 public static class GameApp
 {
-    public const string DefaultFirstScene = "EngineCheck";
+    public const string DefaultFirstScene = GameManager.SceneIntro;
     public static LaunchOptions Options { get; private set; } = new();
 
     /// <summary>Registers every scene builder of the game assembly with the engine.</summary>
@@ -35,10 +35,11 @@ public static class GameApp
             var builder = (ISceneBuilder)Activator.CreateInstance(type)!;
             engine.Scenes.Register(builder.Name, builder.Build);
         }
+        PlaceholderScenes.RegisterMissing(engine);
     }
 
     /// <summary>
-    /// Boots the game in the order its services expect: data assets and services, scenes, the first
+    /// Boots the game in the order its services expect: data assets and services, the ad service, scenes, the first
     /// scene, then what must follow the first scene (analytics readiness, whose success fetches the
     /// remote configuration).
     /// </summary>
@@ -46,6 +47,10 @@ public static class GameApp
     {
         Options = options;
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
+        AudioLibrary.LoadShipped();
+        SkinCatalogue.Enable(engine);
+        BackgroundManager.LoadShipped(engine.AssetsDirectory).OnEnable();
+        ZorAdManager.Startup();
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))
@@ -54,6 +59,7 @@ public static class GameApp
             first = DefaultFirstScene;
         }
         engine.Scenes.LoadNow(first);
+        AudioPlayer.CreateInstance();
         GameServices.OnFirstSceneLoaded();
     }
 

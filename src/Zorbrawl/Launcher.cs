@@ -18,6 +18,8 @@ public sealed record RunSettings
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public Dictionary<string, string> Extras { get; init; } = new();
+    /// <summary>Scripted input replacing the devices (automation); see <see cref="InputScript"/>.</summary>
+    public string? InputScript { get; init; }
 }
 
 public static class Launcher
@@ -63,13 +65,20 @@ public static class Launcher
         var dataDir = ResolveDataDir(s.DataDir);
         Directory.CreateDirectory(dataDir);
         var logger = MakeLogger(dataDir, s.LogLevel);
-        return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger);
+        try { return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger); }
+        catch (SkinCatalogueException e)
+        {
+            // Without its catalogue the game cannot dress a single thumb: stop with the reason.
+            logger.Write(LogLevel.Error, "Start-up failed: " + e.Message);
+            return 1;
+        }
     }
 
     private static int RunHeadless(RunSettings s, string dataDir, Logger logger)
     {
         using var host = new HeadlessHost(seed: s.Seed ?? Environment.TickCount, prefs: OpenStore(dataDir, logger), dataDirectory: dataDir,
-            width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "");
+            width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "",
+            input: s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript));
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
         int frames = s.Frames ?? 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
@@ -80,7 +89,30 @@ public static class Launcher
 
     private static int RunWindowed(RunSettings s, string dataDir, Logger logger)
     {
-        logger.Write(LogLevel.Error, "The window host is not available in this build; use --headless");
-        return 2;
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return WindowHost.NoDisplayExitCode;
+        }
+        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>
+        {
+            var engine = new Engine.Engine(new EngineOptions
+            {
+                Clock = new StopwatchClock(),
+                Seed = s.Seed ?? Environment.TickCount,
+                Prefs = OpenStore(dataDir, logger),
+                DataDirectory = dataDir,
+                Graphics = device,
+                Audio = new RaylibAudioOutput(),
+                InputSource = s.InputScript is null ? new RaylibInputSource() : Zorbrawl.InputScript.Parse(s.InputScript),
+                Logger = logger,
+                Language = s.Language ?? "",
+            });
+            GameApp.Boot(engine, ToLaunchOptions(s));
+            return engine;
+        });
+        int code = host.Run(s.Frames, s.Screenshot is null ? null : Path.GetFullPath(s.Screenshot));
+        GameApp.Shutdown();
+        return code;
     }
 }

@@ -21,15 +21,18 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound card" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (windowed; with --frames)" };
+        var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (down X Y, up, click X Y, key K, keyup K, tap K)" };
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
-        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, logLevel, headless, frames, screenshot, extra })
+        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, logLevel, headless, frames, screenshot, input, extra })
             root.Options.Add(o);
         root.SetAction(parse =>
         {
             if (!TryParseSize(parse.GetValue(size), out var wh)) { Console.Error.WriteLine("--size must look like 1280x720"); return 1; }
             if (!TryParseLevel(parse.GetValue(logLevel), out var level)) { Console.Error.WriteLine("--log-level must be debug, info, warning or error"); return 1; }
+            try { if (parse.GetValue(input) is { } script) Zorbrawl.InputScript.Parse(script); }
+            catch (FormatException e) { Console.Error.WriteLine("--input: " + e.Message); return 1; }
             var extras = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var kv in parse.GetValue(extra) ?? Array.Empty<string>())
             {
@@ -50,6 +53,7 @@ public static class Program
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),
                 Extras = extras,
+                InputScript = parse.GetValue(input),
             });
         });
 

@@ -29,9 +29,13 @@ public sealed class Engine : IDisposable
 {
     private static readonly AsyncLocal<Engine?> LocalCurrent = new();
     private static Engine? globalCurrent;
+    // With a single live engine (the game, a benchmark) the facades skip the async-local lookup,
+    // which costs more than the rest of a call such as Time.deltaTime.
+    private static readonly List<Engine> LiveEngines = new();
+    private static Engine? soleEngine;
 
-    public static Engine Current => LocalCurrent.Value ?? globalCurrent ?? throw new InvalidOperationException("No engine is running");
-    public static Engine? TryCurrent => LocalCurrent.Value ?? globalCurrent;
+    public static Engine Current => soleEngine ?? LocalCurrent.Value ?? globalCurrent ?? throw new InvalidOperationException("No engine is running");
+    public static Engine? TryCurrent => soleEngine ?? LocalCurrent.Value ?? globalCurrent;
 
     public EngineOptions Options { get; }
     public Logger Logger { get; }
@@ -62,6 +66,7 @@ public sealed class Engine : IDisposable
         Logger = Options.Logger ?? new Logger();
         LocalCurrent.Value = this;
         globalCurrent = this;
+        lock (LiveEngines) { LiveEngines.Add(this); soleEngine = LiveEngines.Count == 1 ? this : null; }
         Time = new TimeState(Options.Clock);
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -151,6 +156,7 @@ public sealed class Engine : IDisposable
         Prefs.Dispose();
         if (globalCurrent == this) globalCurrent = null;
         if (LocalCurrent.Value == this) LocalCurrent.Value = null;
+        lock (LiveEngines) { LiveEngines.Remove(this); soleEngine = LiveEngines.Count == 1 ? LiveEngines[0] : null; }
     }
 }
 

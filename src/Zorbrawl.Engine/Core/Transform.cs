@@ -106,7 +106,7 @@ public class Transform : Component
             localScaleValue = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         MarkDirty();
-        OnParentAssigned();
+        OnParentAssigned(worldPositionStays);
         gameObject.OnParentChanged(wasRoot);
     }
 
@@ -152,7 +152,8 @@ public class Transform : Component
 
     protected virtual void OnTransformChanged() { }
     protected virtual void OnLocalPositionAssigned() { }
-    protected virtual void OnParentAssigned() { }
+    /// <summary>Called after the parent changed; <paramref name="worldPositionStays"/> tells whether the world placement was kept.</summary>
+    protected virtual void OnParentAssigned(bool worldPositionStays) { }
 
     /// <summary>Sets the local position without notifying layout (used by layout itself).</summary>
     protected void SetLocalPositionRaw(Vector3 p) { localPositionValue = p; MarkDirty(); }

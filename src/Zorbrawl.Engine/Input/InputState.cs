@@ -3,20 +3,279 @@ namespace Zorbrawl.Engine;
 /// <summary>Where raw input comes from: the window host polls the devices, the headless host replays a script.</summary>
 public interface IInputSource
 {
-    /// <summary>Fills this frame's raw input.</summary>
+    /// <summary>Fills this frame's raw input (it arrives cleared).</summary>
     void Poll(RawInput into);
 }
 
-/// <summary>One frame of raw device input. (Filled in by the input work.)</summary>
+/// <summary>
+/// One frame of raw device input. Positions here are device pixels as the window reports them:
+/// origin top-left, y down. Everything the game reads goes through <see cref="InputState"/>.
+/// </summary>
 public sealed class RawInput
 {
+    public const int MaxTouches = 10;
+    public const int MaxGamepads = 2;
+    public const int MouseButtonCount = 3;
+
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public Vector2 MousePosition;
+    /// <summary>False when the pointer is outside the window: the mouse then hovers nothing.</summary>
+    public bool MouseOnScreen = true;
+    /// <summary>Left, right, middle.</summary>
+    public readonly bool[] MouseButtons = new bool[MouseButtonCount];
+    public readonly bool[][] GamepadButtons = { new bool[(int)GamepadButton.Count], new bool[(int)GamepadButton.Count] };
+    public readonly int[] TouchIds = new int[MaxTouches];
+    public readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
+    public int TouchCount;
+
+    public void Clear()
+    {
+        Array.Clear(Keys);
+        Array.Clear(MouseButtons);
+        foreach (var pad in GamepadButtons) Array.Clear(pad);
+        TouchCount = 0;
+        MouseOnScreen = true;
+    }
+
+    public void CopyFrom(RawInput other)
+    {
+        Array.Copy(other.Keys, Keys, Keys.Length);
+        Array.Copy(other.MouseButtons, MouseButtons, MouseButtons.Length);
+        for (int i = 0; i < GamepadButtons.Length; i++) Array.Copy(other.GamepadButtons[i], GamepadButtons[i], GamepadButtons[i].Length);
+        Array.Copy(other.TouchIds, TouchIds, MaxTouches);
+        Array.Copy(other.TouchPositions, TouchPositions, MaxTouches);
+        TouchCount = other.TouchCount;
+        MousePosition = other.MousePosition;
+        MouseOnScreen = other.MouseOnScreen;
+    }
+
+    /// <summary>Adds a touch point; extra points beyond <see cref="MaxTouches"/> are dropped.</summary>
+    public void AddTouch(int id, Vector2 position)
+    {
+        if (TouchCount >= MaxTouches) return;
+        TouchIds[TouchCount] = id;
+        TouchPositions[TouchCount] = position;
+        TouchCount++;
+    }
 }
 
-/// <summary>This frame's input as game code reads it. (Filled in by the input work.)</summary>
+/// <summary>
+/// One pointer the UI can be touched with: the mouse, a touch point or a side's virtual finger.
+/// Positions are screen pixels, origin bottom-left, y up (the canvas's own direction).
+/// </summary>
+public sealed class Finger
+{
+    public int id { get; internal set; }
+    public Vector2 position { get; internal set; }
+    public Vector2 delta { get; internal set; }
+    public Vector2 pressPosition { get; internal set; }
+    /// <summary>Pressed this frame.</summary>
+    public bool isDown { get; internal set; }
+    /// <summary>Present this frame (a hovering mouse is present but not down).</summary>
+    public bool isPresent { get; internal set; }
+    public TouchPhase phase { get; internal set; }
+    /// <summary>The mouse: it hovers while no button is held.</summary>
+    public bool isMouse => id == FingerIds.Mouse;
+    internal bool WasDown;
+    internal long BeganOrder;
+    internal bool Seen;
+}
+
+/// <summary>
+/// This frame's input as game code reads it: keys with their edges, the mouse, the gamepads, the
+/// fingers the UI is pressed with, and touch polling where the mouse and the virtual fingers act as touches.
+/// </summary>
 public sealed class InputState
 {
     private readonly Engine engine;
+    private RawInput current = new(), previous = new();
+    private readonly List<Finger> fingers = new(8);
+    private readonly List<Finger> touches = new(8);
+    private readonly List<Finger> knownFingers = new(8);
+    private readonly Func<Vector2?>?[] sideTargets = new Func<Vector2?>?[2];
+    private long beganCounter;
+    private bool reportedSourceFailure, reportedTargetFailure;
+
     public IInputSource? Source { get; set; }
+
     internal InputState(Engine engine, IInputSource? source) { this.engine = engine; Source = source; }
-    internal void BeginFrame() { }
+
+    internal void BeginFrame()
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        if (Source != null)
+        {
+            try { Source.Poll(current); }
+            catch (Exception e)
+            {
+                current.Clear();
+                if (!reportedSourceFailure) { reportedSourceFailure = true; engine.Logger.Write(LogLevel.Error, $"Input source failed, no input this frame: {e}"); }
+            }
+        }
+        UpdateFingers();
+    }
+
+    private int ScreenHeight => engine.Render.Device.Height;
+    private int ScreenWidth => engine.Render.Device.Width;
+
+    /// <summary>Device pixels (top-left, y down) to screen pixels (bottom-left, y up).</summary>
+    public Vector2 DeviceToScreen(Vector2 device) => new(device.X, ScreenHeight - device.Y);
+    public Vector2 ScreenToDevice(Vector2 screen) => new(screen.X, ScreenHeight - screen.Y);
+
+    // ---- keys, mouse, gamepads ----
+
+    public bool GetKey(Key key) => Valid(key) && current.Keys[(int)key];
+    public bool GetKeyDown(Key key) => Valid(key) && current.Keys[(int)key] && !previous.Keys[(int)key];
+    public bool GetKeyUp(Key key) => Valid(key) && !current.Keys[(int)key] && previous.Keys[(int)key];
+    private static bool Valid(Key key) => key > Key.None && key < Key.Count;
+
+    public bool anyKey
+    {
+        get
+        {
+            foreach (var k in current.Keys) if (k) return true;
+            return current.MouseButtons[0] || current.MouseButtons[1] || current.MouseButtons[2];
+        }
+    }
+
+    /// <summary>The mouse in screen pixels (bottom-left, y up).</summary>
+    public Vector2 mousePosition => DeviceToScreen(current.MousePosition);
+    public bool mouseOnScreen => current.MouseOnScreen;
+    public bool GetMouseButton(int button) => (uint)button < RawInput.MouseButtonCount && current.MouseButtons[button];
+    public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !previous.MouseButtons[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < RawInput.MouseButtonCount && !current.MouseButtons[button] && previous.MouseButtons[button];
+
+    public bool GetGamepadButton(int pad, GamepadButton button) => PadValid(pad, button) && current.GamepadButtons[pad][(int)button];
+    public bool GetGamepadButtonDown(int pad, GamepadButton button) => PadValid(pad, button) && current.GamepadButtons[pad][(int)button] && !previous.GamepadButtons[pad][(int)button];
+    private static bool PadValid(int pad, GamepadButton b) => (uint)pad < RawInput.MaxGamepads && b >= 0 && b < GamepadButton.Count;
+
+    /// <summary>Escape (or a gamepad's Start) went down this frame: pause the round or go back.</summary>
+    public bool BackPressed
+        => GetKeyDown(InputMap.Back) || GetGamepadButtonDown(0, InputMap.BackButton) || GetGamepadButtonDown(1, InputMap.BackButton);
+
+    /// <summary>The fullscreen key went down this frame (the window host acts on it).</summary>
+    public bool FullscreenPressed => GetKeyDown(InputMap.Fullscreen);
+
+    /// <summary>This frame's raw input, for hosts and tools.</summary>
+    public RawInput Raw => current;
+
+    // ---- virtual fingers ----
+
+    /// <summary>
+    /// Sets where a side's virtual finger presses, in screen pixels (bottom-left, y up); null, or a
+    /// function answering null, means the centre of that side's half of the screen.
+    /// </summary>
+    public void SetVirtualTarget(int side, Func<Vector2?>? target)
+    {
+        if ((uint)side > 1) throw new ArgumentOutOfRangeException(nameof(side), "side is 0 (left) or 1 (right)");
+        sideTargets[side] = target;
+    }
+
+    public bool IsSideHeld(int side)
+    {
+        foreach (var k in InputMap.SideKeys(side)) if (current.Keys[(int)k]) return true;
+        var pad = current.GamepadButtons[InputMap.SideGamepad[side]];
+        foreach (var b in InputMap.SideButtons) if (pad[(int)b]) return true;
+        return false;
+    }
+
+    private Vector2 SideTarget(int side)
+    {
+        var fallback = new Vector2(ScreenWidth * (side == 0 ? 0.25f : 0.75f), ScreenHeight * 0.5f);
+        var f = sideTargets[side];
+        if (f == null) return fallback;
+        try { return f() ?? fallback; }
+        catch (Exception e)
+        {
+            if (!reportedTargetFailure) { reportedTargetFailure = true; engine.Logger.Write(LogLevel.Error, $"Virtual finger target failed, pressing the half's centre: {e}"); }
+            return fallback;
+        }
+    }
+
+    // ---- fingers ----
+
+    /// <summary>Every finger present this frame or lifted this frame, for the pointer system.</summary>
+    public IReadOnlyList<Finger> Fingers => fingers;
+
+    private void UpdateFingers()
+    {
+        // Drop fingers that ended last frame (each finger object is kept for its next press).
+        for (int i = fingers.Count - 1; i >= 0; i--)
+        {
+            var f = fingers[i];
+            if (!f.isPresent && !f.isDown) { fingers.RemoveAt(i); f.WasDown = false; continue; }
+            f.Seen = false;
+        }
+
+        bool mouseDown = current.MouseButtons[0];
+        if (current.MouseOnScreen || mouseDown || previous.MouseButtons[0])
+            See(FingerIds.Mouse, DeviceToScreen(current.MousePosition), mouseDown);
+        for (int i = 0; i < current.TouchCount; i++)
+            See(FingerIds.TouchBase + current.TouchIds[i], DeviceToScreen(current.TouchPositions[i]), true);
+        for (int side = 0; side < 2; side++)
+        {
+            bool held = IsSideHeld(side);
+            int id = side == 0 ? FingerIds.VirtualLeft : FingerIds.VirtualRight;
+            if (held) See(id, SideTarget(side), true);
+        }
+
+        touches.Clear();
+        foreach (var f in fingers)
+        {
+            if (!f.Seen)
+            {
+                // Gone without a release report (a touch lifted, a key let go): it ends here.
+                f.isPresent = false;
+                f.WasDown = f.isDown;
+                f.isDown = false;
+                f.delta = Vector2.Zero;
+            }
+            if (f.isDown && !f.WasDown) { f.phase = TouchPhase.Began; f.pressPosition = f.position; f.BeganOrder = ++beganCounter; }
+            else if (f.isDown) f.phase = f.delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            else if (f.WasDown) f.phase = TouchPhase.Ended;
+            else f.phase = TouchPhase.Stationary;
+            if (f.isDown || f.WasDown) InsertByAge(f);
+        }
+    }
+
+    private void See(int id, Vector2 position, bool down)
+    {
+        Finger? f = null;
+        foreach (var x in fingers) if (x.id == id) { f = x; break; }
+        if (f == null)
+        {
+            foreach (var x in knownFingers) if (x.id == id) { f = x; break; }
+            if (f == null) { f = new Finger { id = id }; knownFingers.Add(f); }
+            f.position = position;
+            f.isPresent = false;
+            f.isDown = false;
+            fingers.Add(f);
+        }
+        f.Seen = true;
+        f.WasDown = f.isDown;
+        f.delta = f.isPresent ? position - f.position : Vector2.Zero;
+        f.position = position;
+        f.isPresent = true;
+        f.isDown = down;
+    }
+
+    private void InsertByAge(Finger f)
+    {
+        int i = touches.Count;
+        while (i > 0 && touches[i - 1].BeganOrder > f.BeganOrder) i--;
+        touches.Insert(i, f);
+    }
+
+    // ---- touch polling (the mouse and the virtual fingers count as touches while pressed) ----
+
+    /// <summary>Fingers touching this frame, or lifted this frame, oldest first.</summary>
+    public int touchCount => touches.Count;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)touches.Count) throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {touches.Count}");
+        var f = touches[index];
+        return new Touch(f.id, f.position, f.delta, f.phase);
+    }
 }

@@ -57,5 +57,8 @@ public sealed class Material
     public bool HasColor(string key) => colors.ContainsKey(key);
 
     public IReadOnlyDictionary<string, float> Floats => floats;
+    // Concrete tables so the device can walk them without boxing an enumerator.
+    internal Dictionary<string, float> FloatTable => floats;
+    internal Dictionary<string, Color> ColorTable => colors;
     public IReadOnlyDictionary<string, Color> Colors => colors;
 }

@@ -130,5 +130,12 @@ public sealed class RectTransform : Transform
         anchoredPositionValue = new Vector2(lp.X, lp.Y) - AnchorReference();
     }
 
-    protected override void OnParentAssigned() => Relayout();
+    protected override void OnParentAssigned(bool worldPositionStays)
+    {
+        if (!worldPositionStays) { Relayout(); return; }
+        // The world placement was kept: the anchored position follows it, and children follow this rect.
+        OnLocalPositionAssigned();
+        foreach (var c in Children)
+            if (c is RectTransform rc) rc.Relayout();
+    }
 }

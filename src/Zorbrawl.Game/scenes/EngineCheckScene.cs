@@ -1,15 +1,164 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
 
-/// <summary>A diagnostic scene that exercises the engine: sprites, a recoloured sprite, accented text and a button.</summary>
+/// <summary>
+/// A diagnostic scene that exercises the engine: sprites turning and bobbing, one sprite recoloured by a
+/// shader, accented text with an outline, and a button that answers pointer events. The smoke run
+/// photographs it; "--scene EngineCheck" opens it.
+/// </summary>
 public sealed class EngineCheckScene : ISceneBuilder
 {
     public string Name => "EngineCheck";
 
+    public const string RecolourShaderSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 _Fill;
+        uniform vec4 _Outline;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            // Red marks fill, blue marks outline; the rest keeps its colour.
+            vec3 c = mix(mix(t.rgb, _Fill.rgb, t.r * (1.0 - t.b)), _Outline.rgb, t.b * (1.0 - t.r));
+            finalColor = vec4(c, t.a) * fragColor * colDiffuse;
+        }
+        """;
+
+    private static readonly Shader Recolour = new("engine-check-recolour", RecolourShaderSource);
+
     public void Build()
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        _ = cam;
+        SceneKit.MainCamera(new Color(0.13f, 0.09f, 0.27f));
+        SceneKit.Common();
+        var root = new GameObject("Engine check").AddComponent<EngineCheckScreen>();
+
+        var blob = new Texture2D(Blob(128, new Color(1, 0, 0), new Color(0, 0, 1)), "engine-check/blob");
+        var star = new Texture2D(Star(128), "engine-check/star");
+        var palette = new[] { new Color(1f, 0.55f, 0.2f), new Color(0.3f, 0.75f, 1f), new Color(0.5f, 0.9f, 0.35f), new Color(0.95f, 0.4f, 0.8f) };
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("star " + i);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sprite = Sprite.Create(star, 128);
+            sr.color = palette[i % palette.Length];
+            sr.sortingOrder = i;
+            float a = i / 12f * MathF.Tau;
+            go.transform.localPosition = new Vector3(MathF.Cos(a) * 6.2f, MathF.Sin(a) * 2.8f - 0.7f, 0);
+            go.AddComponent<Spin>().speed = 40 + i * 9;
+        }
+        var plain = new GameObject("blob plain");
+        plain.AddComponent<SpriteRenderer>().sprite = Sprite.Create(blob, 64);
+        plain.transform.localPosition = new Vector3(-2.2f, -0.6f, 0);
+        var recoloured = new GameObject("blob recoloured");
+        var rr = recoloured.AddComponent<SpriteRenderer>();
+        rr.sprite = Sprite.Create(blob, 64);
+        rr.material = new Material(Recolour, "recolour");
+        rr.material.SetColor("_Fill", new Color(0.3f, 0.9f, 0.4f));
+        rr.material.SetColor("_Outline", new Color(0.1f, 0.05f, 0.2f));
+        recoloured.transform.localPosition = new Vector3(2.2f, -0.6f, 0);
+        recoloured.AddComponent<Spin>().bob = 0.3f;
+
+        var canvas = SceneKit.Canvas("Canvas");
+        var top = new Vector2(0.5f, 1f);
+        var title = SceneKit.Label(canvas.transform, Localization.Get("engine_check_title"), 56, top, new Vector2(0, -70), new Vector2(1240, 90), new Color(1f, 0.86f, 0.3f));
+        title.outlineColor = new Color(0.1f, 0.04f, 0.18f);
+        title.outlineWidth = 4;
+        SceneKit.Label(canvas.transform, Localization.Get("engine_check_subtitle") + "  <color=#7fe0ff><size=80%>ñandú · acción · pingüino</size></color>",
+            28, top, new Vector2(0, -135), new Vector2(1240, 44), Color.white);
+        root.status = SceneKit.Label(canvas.transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1240, 36), new Color(0.8f, 0.8f, 0.95f));
+        root.button = SceneKit.Link(canvas.transform, Localization.Get("engine_check_button"), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(360, 86),
+            new Color(0.98f, 0.42f, 0.3f), root.Pressed);
+    }
+
+    /// <summary>A disc whose red marks its fill and blue its outline ring, so the recolour shows.</summary>
+    private static PixelImage Blob(int size, Color fill, Color outline)
+    {
+        var img = new PixelImage(size, size);
+        float c = size / 2f, r = size / 2f - 2;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
+                float cover = Mathf.Clamp01(r + 0.5f - d);
+                float inner = Mathf.Clamp01(r - 10 + 0.5f - d);
+                var col = Color.Lerp(outline, fill, inner);
+                col.a = cover;
+                img.SetPixel(x, y, col);
+            }
+        return img;
+    }
+
+    private static PixelImage Star(int size)
+    {
+        var img = new PixelImage(size, size);
+        float c = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float ang = MathF.Atan2(dy, dx), rad = MathF.Sqrt(dx * dx + dy * dy);
+                float edge = c * (0.55f + 0.4f * MathF.Pow(MathF.Abs(MathF.Cos(ang * 2.5f)), 3f)) - 3;
+                float cover = Mathf.Clamp01(edge + 0.5f - rad);
+                float inner = Mathf.Clamp01(edge - 7 + 0.5f - rad);
+                var col = Color.Lerp(new Color(0.12f, 0.06f, 0.2f), Color.white, inner);
+                col.a = cover;
+                img.SetPixel(x, y, col);
+            }
+        return img;
+    }
+}
+
+/// <summary>The engine check's own screen: counts presses of its button.</summary>
+public sealed class EngineCheckScreen : ZorScreen
+{
+    public Text? status;
+    public Image? button;
+    private int presses;
+
+    protected override void Start()
+    {
+        StartRoutine(ZoomIn());
+        Transition.Uncover(() => InputManager.Allow_input = true);
+        Refresh();
+    }
+
+    public void Pressed()
+    {
+        presses++;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (status == null) return;
+        var audio = Engine.Engine.Current.Audio.IsSilent ? Localization.Get("engine_check_silent") : "";
+        status.text = (presses > 0 ? $"{Localization.Get("engine_check_pressed")} ×{presses}   " : "") + audio;
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Engine.Current.Input.BackPressed) SceneManager.LoadScene(GameManager.SceneMainMenu);
+    }
+}
+
+/// <summary>Turns and bobs a sprite, so motion shows in the check.</summary>
+public sealed class Spin : Behaviour
+{
+    public float speed = 30f;
+    public float bob;
+    private Vector3 origin;
+
+    protected override void Start() => origin = transform.localPosition;
+
+    protected override void Update()
+    {
+        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Time.time * speed * Mathf.Deg2Rad);
+        if (bob > 0) transform.localPosition = origin + new Vector3(0, MathF.Sin(Time.time * 2f) * bob, 0);
     }
 }

@@ -1,0 +1,157 @@
+using Raylib_cs;
+
+namespace Zorbrawl.Engine;
+
+/// <summary>How the game window opens.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public bool Msaa { get; init; } = true;
+    /// <summary>Frames per second at most; 0 runs uncapped.</summary>
+    public int FpsCap { get; init; } = 60;
+    public string Title { get; init; } = "Zorbrawl";
+    public bool Resizable { get; init; } = true;
+}
+
+/// <summary>
+/// Runs the engine in a native window: one engine frame between BeginDrawing and EndDrawing, F11 toggles
+/// fullscreen, closing the window or <see cref="Engine.RequestQuit"/> ends the run. The caller builds the
+/// engine (with the window's device and its input source) in the factory, once the window exists.
+/// </summary>
+public sealed class WindowHost
+{
+    public const int NoDisplayExitCode = 2;
+    public const string NoDisplayMessage = "No display found: set DISPLAY, or run with --headless";
+
+    private readonly WindowOptions options;
+    private readonly Func<RaylibGraphicsDevice, Engine> engineFactory;
+    private (int w, int h) windowedSize;
+
+    /// <summary>Called after every frame with the number of frames run so far (benchmarks time frames with it).</summary>
+    public Action<int>? FrameEnded { get; set; }
+    public Engine? Engine { get; private set; }
+
+    public WindowHost(WindowOptions options, Func<RaylibGraphicsDevice, Engine> engineFactory)
+    {
+        this.options = options;
+        this.engineFactory = engineFactory;
+    }
+
+    /// <summary>True when a window can be opened. raylib crashes inside the library without one, so ask first.</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// Opens the window and runs until it closes or the game quits. With <paramref name="frames"/>, stops after
+    /// that many frames, first saving the last one to <paramref name="screenshotPath"/> when given.
+    /// Returns the process exit code: 0 done, 1 failure, 2 no display.
+    /// </summary>
+    public int Run(int? frames = null, string? screenshotPath = null)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?); run with --headless");
+            return 1;
+        }
+        // Escape belongs to the game (pause, back), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(Math.Max(0, options.FpsCap));
+        windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (options.Fullscreen) ToggleFullscreen();
+
+        RaylibGraphicsDevice? device = null;
+        int code = 0;
+        try
+        {
+            device = new RaylibGraphicsDevice();
+            Engine = engineFactory(device);
+            code = Loop(Engine, frames, screenshotPath);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The window host stopped: {e}");
+            code = 1;
+        }
+        finally
+        {
+            if (Engine != null) Engine.Dispose();
+            else device?.Dispose();
+            Engine = null;
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    private int Loop(Engine engine, int? frames, string? screenshotPath)
+    {
+        int done = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            Raylib.BeginDrawing();
+            engine.Tick();
+            done++;
+            bool last = frames.HasValue && done >= frames.Value;
+            if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
+            {
+                Raylib.EndDrawing();
+                return 1;
+            }
+            Raylib.EndDrawing();
+            FrameEnded?.Invoke(done);
+            if (last) break;
+        }
+        return 0;
+    }
+
+    /// <summary>Saves what is drawn so far this frame to a PNG at the full path given.</summary>
+    public static unsafe bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Only flushed drawing reaches the framebuffer that is read back.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        // Borderless at the monitor's own resolution: no video-mode switch, and F11 brings the window back.
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.SetWindowSize(windowedSize.w, windowedSize.h);
+    }
+}

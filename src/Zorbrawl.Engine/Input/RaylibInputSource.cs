@@ -1,0 +1,103 @@
+using RL = Raylib_cs.Raylib;
+using RKey = Raylib_cs.KeyboardKey;
+using RPad = Raylib_cs.GamepadButton;
+using RMouse = Raylib_cs.MouseButton;
+
+namespace Zorbrawl.Engine;
+
+/// <summary>Reads keyboard, mouse, gamepads and touch points from the window library. Needs an open window.</summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly RKey[] KeyCodes = BuildKeyCodes();
+    private static readonly RPad[] PadCodes = BuildPadCodes();
+    private static readonly RMouse[] MouseCodes = { RMouse.Left, RMouse.Right, RMouse.Middle };
+
+    public void Poll(RawInput into)
+    {
+        // "Pressed" catches a tap that went down and up between two frames: it then counts as held for one frame.
+        for (int k = 1; k < KeyCodes.Length; k++)
+        {
+            var code = KeyCodes[k];
+            if (code == RKey.Null) continue;
+            into.Keys[k] = RL.IsKeyDown(code) || RL.IsKeyPressed(code);
+        }
+        var mouse = RL.GetMousePosition();
+        into.MousePosition = new Vector2(mouse.X, mouse.Y);
+        into.MouseOnScreen = RL.IsCursorOnScreen();
+        for (int b = 0; b < MouseCodes.Length; b++)
+            into.MouseButtons[b] = RL.IsMouseButtonDown(MouseCodes[b]) || RL.IsMouseButtonPressed(MouseCodes[b]);
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+        {
+            if (!RL.IsGamepadAvailable(pad)) continue;
+            var buttons = into.GamepadButtons[pad];
+            for (int b = 0; b < PadCodes.Length; b++)
+                buttons[b] = RL.IsGamepadButtonDown(pad, PadCodes[b]) || RL.IsGamepadButtonPressed(pad, PadCodes[b]);
+        }
+        int touches = RL.GetTouchPointCount();
+        for (int i = 0; i < touches && i < RawInput.MaxTouches; i++)
+        {
+            var p = RL.GetTouchPosition(i);
+            var pos = new Vector2(p.X, p.Y);
+            // Desktop builds mirror the held mouse as touch point 0; that finger is the mouse already.
+            if (into.MouseButtons[0] && Vector2.DistanceSquared(pos, into.MousePosition) < 0.25f) continue;
+            into.AddTouch(RL.GetTouchPointId(i), pos);
+        }
+    }
+
+    private static RKey[] BuildKeyCodes()
+    {
+        var codes = new RKey[(int)Key.Count];
+        for (int i = 0; i < 26; i++) codes[(int)Key.A + i] = RKey.A + i;
+        for (int i = 0; i < 10; i++) codes[(int)Key.Alpha0 + i] = RKey.Zero + i;
+        for (int i = 0; i < 12; i++) codes[(int)Key.F1 + i] = RKey.F1 + i;
+        codes[(int)Key.Escape] = RKey.Escape;
+        codes[(int)Key.Enter] = RKey.Enter;
+        codes[(int)Key.Space] = RKey.Space;
+        codes[(int)Key.Backspace] = RKey.Backspace;
+        codes[(int)Key.Tab] = RKey.Tab;
+        codes[(int)Key.Delete] = RKey.Delete;
+        codes[(int)Key.Home] = RKey.Home;
+        codes[(int)Key.End] = RKey.End;
+        codes[(int)Key.PageUp] = RKey.PageUp;
+        codes[(int)Key.PageDown] = RKey.PageDown;
+        codes[(int)Key.Up] = RKey.Up;
+        codes[(int)Key.Down] = RKey.Down;
+        codes[(int)Key.Left] = RKey.Left;
+        codes[(int)Key.Right] = RKey.Right;
+        codes[(int)Key.LeftShift] = RKey.LeftShift;
+        codes[(int)Key.RightShift] = RKey.RightShift;
+        codes[(int)Key.LeftControl] = RKey.LeftControl;
+        codes[(int)Key.RightControl] = RKey.RightControl;
+        codes[(int)Key.LeftAlt] = RKey.LeftAlt;
+        codes[(int)Key.RightAlt] = RKey.RightAlt;
+        codes[(int)Key.Minus] = RKey.Minus;
+        codes[(int)Key.Equals] = RKey.Equal;
+        codes[(int)Key.Comma] = RKey.Comma;
+        codes[(int)Key.Period] = RKey.Period;
+        codes[(int)Key.Slash] = RKey.Slash;
+        return codes;
+    }
+
+    private static RPad[] BuildPadCodes()
+    {
+        var codes = new RPad[(int)GamepadButton.Count];
+        codes[(int)GamepadButton.FaceDown] = RPad.RightFaceDown;
+        codes[(int)GamepadButton.FaceRight] = RPad.RightFaceRight;
+        codes[(int)GamepadButton.FaceLeft] = RPad.RightFaceLeft;
+        codes[(int)GamepadButton.FaceUp] = RPad.RightFaceUp;
+        codes[(int)GamepadButton.DpadUp] = RPad.LeftFaceUp;
+        codes[(int)GamepadButton.DpadRight] = RPad.LeftFaceRight;
+        codes[(int)GamepadButton.DpadDown] = RPad.LeftFaceDown;
+        codes[(int)GamepadButton.DpadLeft] = RPad.LeftFaceLeft;
+        codes[(int)GamepadButton.LeftShoulder] = RPad.LeftTrigger1;
+        codes[(int)GamepadButton.RightShoulder] = RPad.RightTrigger1;
+        codes[(int)GamepadButton.LeftTrigger] = RPad.LeftTrigger2;
+        codes[(int)GamepadButton.RightTrigger] = RPad.RightTrigger2;
+        codes[(int)GamepadButton.Select] = RPad.MiddleLeft;
+        codes[(int)GamepadButton.Guide] = RPad.Middle;
+        codes[(int)GamepadButton.Start] = RPad.MiddleRight;
+        codes[(int)GamepadButton.LeftStick] = RPad.LeftThumb;
+        codes[(int)GamepadButton.RightStick] = RPad.RightThumb;
+        return codes;
+    }
+}

@@ -1,0 +1,295 @@
+using System.Text;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+using RlShader = Raylib_cs.Shader;
+
+namespace Zorbrawl.Engine;
+
+/// <summary>
+/// Draws through raylib's batch (rlgl). Textures upload on first use and again when their pixels change;
+/// shaders compile on first use. raylib applies a uniform to everything still pending in its batch, so the
+/// batch is flushed before a different shader or material (or a changed material) takes over.
+/// Needs a window (and so a GL context) to exist before the first frame.
+/// </summary>
+public sealed class RaylibGraphicsDevice : IGraphicsDevice
+{
+    private sealed class TextureEntry
+    {
+        public RaylibGraphicsDevice Owner = null!;
+        public RlTexture Texture;
+        public int Version;
+    }
+
+    private sealed class ShaderEntry
+    {
+        public RaylibGraphicsDevice Owner = null!;
+        public RlShader Shader;
+        public readonly Dictionary<string, int> Locations = new(StringComparer.Ordinal);
+        // Every parameter name this shader was ever given, so a material lacking one resets it.
+        public readonly List<string> KnownFloats = new(), KnownColors = new();
+    }
+
+    private readonly List<uint> pendingUnloads = new();
+    private readonly object unloadGate = new();
+    private readonly HashSet<TextureEntry> liveTextures = new();
+    private readonly List<ShaderEntry> liveShaders = new();
+    private ShaderEntry? currentShader;
+    private Material? currentMaterial;
+    private int currentMaterialVersion;
+    private bool disposed;
+
+    public bool IsHeadless => false;
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    /// <summary>Raylib draw submissions issued this frame (one per <see cref="DrawTriangles"/> call).</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Batch flushes forced by a shader or material change this frame.</summary>
+    public int MaterialFlushes { get; private set; }
+
+    public RaylibGraphicsDevice()
+    {
+        Texture2D.Disposed += OnTextureDisposed;
+        RefreshSize();
+    }
+
+    private void RefreshSize()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        Width = Raylib.GetScreenWidth();
+        Height = Raylib.GetScreenHeight();
+    }
+
+    public unsafe void BeginFrame(Color clear)
+    {
+        RefreshSize();
+        FreePending();
+        DrawCalls = 0; MaterialFlushes = 0;
+        currentShader = null; currentMaterial = null;
+        // Flipped sprites and meshes turned past 90° about Y face away; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.ClearBackground(ToRl(clear));
+    }
+
+    public unsafe void DrawTriangles(Texture2D? texture, Material? material, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
+    {
+        if (indices.Length < 3) return;
+        var tex = texture ?? material?.mainTexture ?? Texture2D.White;
+        if (tex.IsDisposed) tex = Texture2D.White;
+        uint texId = EnsureTexture(tex);
+        var shader = material?.shader is { } s ? EnsureShader(s) : null;
+        if (shader != currentShader || material != currentMaterial || (material != null && material.Version != currentMaterialVersion))
+        {
+            if (shader != currentShader || shader != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                MaterialFlushes++;
+            }
+            if (shader != currentShader)
+            {
+                if (shader != null) Rlgl.SetShader(shader.Shader.Id, shader.Shader.Locs);
+                else Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+            }
+            if (shader != null && material != null) ApplyParameters(shader, material);
+            currentShader = shader;
+            currentMaterial = material;
+            currentMaterialVersion = material?.Version ?? 0;
+        }
+
+        int count = indices.Length - indices.Length % 3;
+        // rlgl quirks: a new draw slot may keep a stale mode, and a mode change resets the slot's texture.
+        // Texture, mode, texture again lands on a triangle slot with this texture in every case.
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
+        for (int i = 0; i < count; i++)
+        {
+            int k = indices[i];
+            if ((uint)k >= (uint)vertices.Length) k = 0;
+            ref readonly var v = ref vertices[k];
+            var c = v.Color;
+            Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        }
+        Rlgl.End();
+        DrawCalls++;
+    }
+
+    public void SetScissor(Rect? pixels)
+    {
+        if (pixels is { } r)
+        {
+            int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
+            int w = Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.yMax) - y);
+            Raylib.BeginScissorMode(x, y, w, h);
+        }
+        else Raylib.EndScissorMode();
+    }
+
+    public unsafe void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        currentShader = null; currentMaterial = null;
+    }
+
+    // ---- textures ----
+
+    private unsafe uint EnsureTexture(Texture2D tex)
+    {
+        if (tex.DeviceHandle is TextureEntry e && e.Owner == this)
+        {
+            if (e.Version != tex.Version && tex.Image is { } changed && changed.Width == e.Texture.Width && changed.Height == e.Texture.Height)
+            {
+                fixed (byte* p = changed.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                if (e.Texture.Mipmaps > 1 || tex.Mipmaps) Raylib.GenTextureMipmaps(ref e.Texture);
+                e.Version = tex.Version;
+            }
+            return e.Texture.Id;
+        }
+        var img = tex.Image;
+        if (img == null) return Rlgl.GetTextureIdDefault();
+        RlTexture t;
+        fixed (byte* p = img.Pixels)
+        {
+            uint id = Rlgl.LoadTexture(p, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            t = new RlTexture { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        if (t.Id == 0)
+        {
+            Log.Error($"Texture \"{tex.Name}\" ({img.Width}x{img.Height}) could not be uploaded; drawing it plain");
+            tex.DeviceHandle = new TextureEntry { Owner = this, Texture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 }, Version = tex.Version };
+            return Rlgl.GetTextureIdDefault();
+        }
+        bool mip = tex.Mipmaps && tex.Filter != FilterMode.Point;
+        if (mip) Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, tex.Filter == FilterMode.Point ? TextureFilter.Point : mip && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Clamp so bilinear edges never bleed in the opposite side.
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version };
+        liveTextures.Add(entry);
+        tex.DeviceHandle = entry;
+        return t.Id;
+    }
+
+    private void OnTextureDisposed(Texture2D tex)
+    {
+        if (tex.DeviceHandle is not TextureEntry e || e.Owner != this) return;
+        // The event may come from any thread: free on the render thread at the next frame.
+        lock (unloadGate)
+        {
+            if (e.Texture.Id != Rlgl.GetTextureIdDefault()) pendingUnloads.Add(e.Texture.Id);
+            liveTextures.Remove(e);
+        }
+    }
+
+    private void FreePending()
+    {
+        lock (unloadGate)
+        {
+            if (pendingUnloads.Count == 0) return;
+            foreach (var id in pendingUnloads) Rlgl.UnloadTexture(id);
+            pendingUnloads.Clear();
+        }
+    }
+
+    // ---- shaders ----
+
+    private ShaderEntry? EnsureShader(Shader shader)
+    {
+        if (shader.Failed) return null;
+        if (shader.DeviceHandle is ShaderEntry e && e.Owner == this) return e;
+        var loaded = Compile(shader.VertexSource, shader.FragmentSource);
+        if (loaded.Id == 0 || loaded.Id == Rlgl.GetShaderIdDefault())
+        {
+            shader.Failed = true;
+            Log.Error($"Shader \"{shader.Name}\" did not compile; its materials draw with the default shader");
+            return null;
+        }
+        e = new ShaderEntry { Owner = this, Shader = loaded };
+        liveShaders.Add(e);
+        shader.DeviceHandle = e;
+        return e;
+    }
+
+    private static unsafe RlShader Compile(string? vertex, string fragment)
+    {
+        var fs = NullTerminated(fragment);
+        fixed (byte* f = fs)
+        {
+            if (vertex == null) return Raylib.LoadShaderFromMemory(null, (sbyte*)f);
+            var vs = NullTerminated(vertex);
+            fixed (byte* v = vs) return Raylib.LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        }
+    }
+
+    private static byte[] NullTerminated(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, 0, s.Length, bytes, 0);
+        return bytes;
+    }
+
+    private static int Location(ShaderEntry e, string name)
+    {
+        if (!e.Locations.TryGetValue(name, out var loc))
+        {
+            loc = Raylib.GetShaderLocation(e.Shader, name);
+            e.Locations[name] = loc;
+        }
+        return loc;
+    }
+
+    private static unsafe void ApplyParameters(ShaderEntry e, Material m)
+    {
+        var floats = m.FloatTable;
+        var colors = m.ColorTable;
+        // Names another material set on this shader fall back to the getters' defaults (0, white).
+        foreach (var name in e.KnownFloats)
+            if (!floats.ContainsKey(name)) SetFloat(e, name, 0f);
+        foreach (var name in e.KnownColors)
+            if (!colors.ContainsKey(name)) SetColor(e, name, Color.white);
+        foreach (var kv in floats)
+        {
+            if (!e.Locations.ContainsKey(kv.Key)) e.KnownFloats.Add(kv.Key);
+            SetFloat(e, kv.Key, kv.Value);
+        }
+        foreach (var kv in colors)
+        {
+            if (!e.Locations.ContainsKey(kv.Key)) e.KnownColors.Add(kv.Key);
+            SetColor(e, kv.Key, kv.Value);
+        }
+    }
+
+    private static unsafe void SetFloat(ShaderEntry e, string name, float value)
+    {
+        int loc = Location(e, name);
+        if (loc >= 0) Raylib.SetShaderValue(e.Shader, loc, &value, ShaderUniformDataType.Float);
+    }
+
+    private static unsafe void SetColor(ShaderEntry e, string name, Color c)
+    {
+        int loc = Location(e, name);
+        if (loc < 0) return;
+        var v = new Vector4(c.r, c.g, c.b, c.a);
+        Raylib.SetShaderValue(e.Shader, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    private static byte ToByte(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
+    private static Raylib_cs.Color ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Texture2D.Disposed -= OnTextureDisposed;
+        if (!Raylib.IsWindowReady()) return;
+        FreePending();
+        foreach (var t in liveTextures)
+            if (t.Texture.Id != Rlgl.GetTextureIdDefault()) Rlgl.UnloadTexture(t.Texture.Id);
+        liveTextures.Clear();
+        foreach (var s in liveShaders) Raylib.UnloadShader(s.Shader);
+        liveShaders.Clear();
+    }
+}

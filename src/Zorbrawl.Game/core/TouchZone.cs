@@ -1,0 +1,33 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>One half of the round screen: a finger down attacks with its thumb, up or sliding off lets go.</summary>
+public sealed class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+{
+    public Action<Thumb, Thumb>? callbackBegin;
+    public Action<Thumb, Thumb>? callbackEnd;
+    public Thumb? my_thumb;
+    public Thumb? other_thumb;
+    public bool ready;
+
+    public void OnPointerDown(PointerEventData data)
+    {
+        if (ready && callbackBegin != null) callbackBegin(my_thumb!, other_thumb!);
+    }
+
+    public void OnPointerUp(PointerEventData data) => End();
+
+    public void OnPointerExit(PointerEventData data)
+    {
+        // Only a finger that was pressed here ends the attack when it slides off; hovering in and out does not.
+        if (data.pointerPress != null && data.pointerPress == gameObject) End();
+    }
+
+    private void End()
+    {
+        if (ready && callbackEnd != null) callbackEnd(my_thumb!, other_thumb!);
+    }
+}
+

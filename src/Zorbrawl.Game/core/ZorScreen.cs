@@ -1,0 +1,29 @@
+using System.Numerics;
+using System.Collections;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>Base of every screen: registers itself as the current screen and offers the entrance zoom.</summary>
+public abstract class ZorScreen : Behaviour
+{
+    public const float ZoomDuration = 0.5f;
+    public AnimationCurve zoom_in_curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+
+    protected override void Awake() => GameManager.current_screen = this;
+
+    /// <summary>The entrance zoom: from 90 % to 100 % of the camera size that fits the current aspect ratio.</summary>
+    public IEnumerator ZoomIn()
+    {
+        float d = ZoomDuration;
+        float t = 0;
+        while (t < d)
+        {
+            t += Time.deltaTime;
+            float s = AspectRatioKeeper.CurrentCameraSize;
+            var cam = Camera.main;
+            if (cam != null) cam.orthographicSize = MathF.Max(1f, Mathf.Lerp(0.9f * s, s, zoom_in_curve.Evaluate(t / d)));
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// A band of light that sweeps once across the image on the same object. The band is handed to the
+/// image's own material as "_From" and "_To" in the image's horizontal 0 … 1 coordinate.
+/// </summary>
+public sealed class SwipeThresholdImage : Behaviour
+{
+    public const string FromParameter = "_From";
+    public const string ToParameter = "_To";
+
+    public float duration = 0.6f;
+    public float size = 0.25f;
+    public bool goLeft;
+    private Image? image;
+    private Material? material;
+
+    public float From
+    {
+        get => material?.GetFloat(FromParameter) ?? 0f;
+        set => material?.SetFloat(FromParameter, value);
+    }
+
+    public float To
+    {
+        get => material?.GetFloat(ToParameter) ?? 0f;
+        set => material?.SetFloat(ToParameter, value);
+    }
+
+    protected override void Awake() => Prepare();
+
+    private void Prepare()
+    {
+        if (material != null) return;
+        image = GetComponent<Image>();
+        if (image == null)
+        {
+            Log.Warning($"SwipeThresholdImage on \"{gameObject.name}\" has no image");
+            return;
+        }
+        material = image.material != null ? new Material(image.material) : new Material(SweepShader, "sweep");
+        image.material = material;
+        From = 0f;
+        To = 0f;
+    }
+
+    public void Swipe() => Swipe(0f);
+
+    public void Swipe(float delay)
+    {
+        Prepare();
+        StartRoutine(Sweep(delay));
+    }
+
+    private IEnumerator Sweep(float delay)
+    {
+        if (delay > 0) yield return new WaitForSeconds(delay);
+        float t = 0;
+        if (goLeft) { From = 1f; To = size + 1f; }
+        else { From = -size; To = 0f; }
+        while (t < duration)
+        {
+            yield return null;
+            t += Time.deltaTime;
+            float k = duration > 0 ? t / duration : 1f;
+            if (goLeft)
+            {
+                From = Mathf.Lerp(1f, -size, k);
+                To = Mathf.Lerp(size + 1f, 0f, k);
+            }
+            else
+            {
+                From = Mathf.Lerp(-size, 1f, k);
+                To = Mathf.Lerp(0f, size + 1f, k);
+            }
+        }
+    }
+
+    // ---- art ----
+
+    /// <summary>Brightens the image between "_From" and "_To", strongest in the middle of the band.</summary>
+    public const string SweepFragment = @"#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform float _From;
+uniform float _To;
+out vec4 finalColor;
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    float w = max(_To - _From, 0.0001);
+    float k = clamp((fragTexCoord.x - _From) / w, 0.0, 1.0);
+    float band = step(_From, fragTexCoord.x) * step(fragTexCoord.x, _To) * sin(k * 3.14159265);
+    finalColor = vec4(mix(c.rgb, vec3(1.0), band * 0.85), c.a);
+}
+";
+
+    private static Shader? sweepShader;
+    public static Shader SweepShader => sweepShader ??= new Shader("sweep", SweepFragment);
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// The label that slides in from one screen edge to announce the round's first hit and each combo of
+/// this side, and the per-player statistics those feed (first hits, best combo).
+/// </summary>
+public sealed class HitCounter : Behaviour
+{
+    public Thumb? thumb;
+    public Player? player;
+    public AnimationCurve curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+    public float in_out_time = 0.25f;
+    public float wait_time = 0.3f;
+    public float in_offset = 4.5f;
+    public float out_offset = 1f;
+    public Transform? mov;
+    public bool side_left;
+    public Text? first;
+    public Text? number;
+
+    private Vector3 outside_position, inside_position;
+    private HitCombo combo;
+    private float last_cam_aspect;
+    private Routine? slide;
+
+    private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>−1 until anybody pinned this round; then this side's current run.</summary>
+    public int Hits => combo.Hits;
+
+    /// <summary>Scores a pin by <paramref name="attacker"/>; called on both counters for every pin.</summary>
+    public void AddHit(Thumb attacker)
+    {
+        switch (combo.Add(ReferenceEquals(attacker, thumb)))
+        {
+            case HitOutcome.FirstHit:
+                ShowFirstHit();
+                if (player != null) player.first_hits += 1;
+                break;
+            case HitOutcome.Combo when combo.Hits >= 2:
+                ShowNumber(combo.Hits);
+                if (player != null) player.max_combo = Math.Max(player.max_combo, combo.Hits);
+                break;
+        }
+    }
+
+    public void ShowFirstHit()
+    {
+        SetShown(first, true);
+        SetShown(number, false);
+        Restart();
+    }
+
+    public void ShowNumber(int value)
+    {
+        SetShown(first, false);
+        if (number != null) number.text = value >= 0 && value < Numbers.Length ? Numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SetShown(number, true);
+        Restart();
+    }
+
+    private static void SetShown(Text? t, bool shown)
+    {
+        if (t != null) t.gameObject.SetActive(shown);
+    }
+
+    private void Restart()
+    {
+        StopRoutine(slide);
+        slide = null;
+        if (mov == null || !gameObject.activeInHierarchy) return;
+        slide = StartRoutine(Slide());
+    }
+
+    private IEnumerator Slide()
+    {
+        var start = mov!.localPosition;
+        float t = 0;
+        while (t < in_out_time)
+        {
+            t += Time.deltaTime;
+            mov.localPosition = Vector3.Lerp(start, inside_position, curve.Evaluate(Mathf.Clamp01(t / in_out_time)));
+            yield return null;
+        }
+        mov.localPosition = inside_position;
+        yield return new WaitForSeconds(wait_time);
+        t = 0;
+        while (t < in_out_time)
+        {
+            t += Time.deltaTime;
+            mov.localPosition = Vector3.Lerp(inside_position, outside_position, curve.Evaluate(Mathf.Clamp01(t / in_out_time)));
+            yield return null;
+        }
+        mov.localPosition = outside_position;
+    }
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        float aspect = cam.aspect;
+        if (aspect == last_cam_aspect) return;
+        last_cam_aspect = aspect;
+        float k = UnitsPerWorldUnit(cam);
+        float side = side_left ? -1f : 1f;
+        transform.localPosition = new Vector3(side * cam.orthographicSize * aspect * k, 0, transform.localPosition.Z);
+        inside_position = new Vector3(-side * out_offset * k, 0, 0);
+        outside_position = new Vector3(side * in_offset * k, 0, 0);
+        if (mov != null) mov.localPosition = outside_position;
+    }
+
+    /// <summary>
+    /// Offsets are authored in world units. On a canvas they are turned into canvas units, so the label
+    /// sits at the same place on screen as it would in the world.
+    /// </summary>
+    private float UnitsPerWorldUnit(Camera cam)
+    {
+        if (transform.parent is not RectTransform parentRect || cam.orthographicSize <= 0) return 1f;
+        float h = parentRect.rect.height;
+        return h > 0 ? h / (2f * cam.orthographicSize) : 1f;
+    }
+}

@@ -1,0 +1,28 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// The player's experience towards the next thumb: one stored number, read fresh on every access so
+/// nothing here can drift from what is saved.
+/// </summary>
+public static class ExperienceManager
+{
+    public const string ExperienceKey = "Experience_Current";
+
+    /// <summary>Raised after every write with the value just stored.</summary>
+    public static event Action<int>? OnExperienceSet;
+
+    static ExperienceManager() => StaticState.Register(() => OnExperienceSet = null);
+
+    /// <summary>Stored experience; a new player starts at the configured new-user amount. May exceed one level while a level-up is pending.</summary>
+    public static int Experience
+    {
+        get => Prefs.GetInt(ExperienceKey, Settings.Instance.baseExperience);
+        set
+        {
+            Prefs.SetInt(ExperienceKey, value);
+            OnExperienceSet?.Invoke(value);
+        }
+    }
+}

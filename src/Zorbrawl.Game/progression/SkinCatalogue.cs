@@ -1,0 +1,18 @@
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
+
+namespace Zorbrawl.Game;
+
+/// <summary>Start-up of the skins: the catalogue asset is read and enabled, and the thumb and skin pictures are registered.</summary>
+public static class SkinCatalogue
+{
+    /// <summary>Throws <see cref="SkinCatalogueException"/> (file and line in the message) when the catalogue cannot be used.</summary>
+    public static SkinManager Enable(Engine.Engine engine)
+    {
+        var catalogue = SkinManager.LoadShipped(engine.AssetsDirectory);
+        catalogue.OnEnable();
+        ThumbArt.Register(engine.Resources);
+        engine.Logger.Write(LogLevel.Info, $"Skin catalogue: {catalogue.skins.Count} skins");
+        return catalogue;
+    }
+}

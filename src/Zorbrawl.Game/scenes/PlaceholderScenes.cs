@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// A screen not built yet: it names itself and offers the way back to the main menu (the main menu's
+/// stand-in lists every screen). Registered for every scene name no builder claims.
+/// </summary>
+public sealed class ScreenPlaceholder : ZorScreen
+{
+    public string sceneName = "";
+    private bool leaving;
+
+    protected override void Start()
+    {
+        StartRoutine(ZoomIn());
+        Transition.Uncover(() => InputManager.Allow_input = true);
+    }
+
+    protected override void Update()
+    {
+        if (!leaving && InputManager.Allow_input && Engine.Engine.Current.Input.BackPressed && sceneName != GameManager.SceneMainMenu)
+            Leave(GameManager.GoToThumbMainMenuScreen);
+    }
+
+    /// <summary>The game-wide way to leave a screen: refuse input, close the iris, then switch.</summary>
+    public void Leave(Action go)
+    {
+        if (leaving) return;
+        leaving = true;
+        InputManager.Allow_input = false;
+        if (Transition.Cover(go) == null) go();
+    }
+}
+
+public static class PlaceholderScenes
+{
+    private static readonly Color Background = new(0.16f, 0.10f, 0.32f);
+
+    /// <summary>Registers a stand-in for every screen name that has no builder yet.</summary>
+    public static void RegisterMissing(Engine.Engine engine)
+    {
+        foreach (var name in GameManager.SceneNames)
+        {
+            if (engine.Scenes.IsRegistered(name)) continue;
+            var scene = name;
+            engine.Scenes.Register(scene, () => Build(scene));
+        }
+    }
+
+    public static ScreenPlaceholder Build(string name)
+    {
+        SceneKit.MainCamera(Background);
+        SceneKit.Common();
+        var canvas = SceneKit.Canvas("Canvas");
+        var root = canvas.transform;
+        var screen = new GameObject("Screen").AddComponent<ScreenPlaceholder>();
+        screen.sceneName = name;
+        var top = new Vector2(0.5f, 1f);
+        var title = SceneKit.Label(root, name, 72, top, new Vector2(0, -110), new Vector2(1200, 120), new Color(1f, 0.85f, 0.25f));
+        title.outlineColor = new Color(0.1f, 0.04f, 0.18f);
+        title.outlineWidth = 5;
+        SceneKit.Label(root, Localization.Get("placeholder_soon"), 28, top, new Vector2(0, -190), new Vector2(1200, 50), new Color(0.9f, 0.88f, 1f));
+
+        if (name == GameManager.SceneMainMenu)
+        {
+            var targets = new (string label, Action go)[]
+            {
+                ("ThumbSelection", GameManager.GoToThumbSelectionScreen),
+                ("Round", GameManager.GoToRoundScreen),
+                ("Gallery", GameManager.GoToGallery),
+                ("Tournament", GameManager.GoToTournament),
+                ("Flappy", GameManager.GoToFlappyScreen),
+                ("Credits", GameManager.GoToCredits),
+                ("WelcomeThumbs", GameManager.GoToWelcomeThumbs),
+                ("EngineCheck", () => SceneManager.LoadScene("EngineCheck")),
+            };
+            for (int i = 0; i < targets.Length; i++)
+            {
+                var (label, go) = targets[i];
+                int col = i % 2, row = i / 2;
+                SceneKit.Link(root, label, new Vector2(0.5f, 0.5f), new Vector2(col == 0 ? -220 : 220, 90 - row * 95), new Vector2(400, 78),
+                    Palette(i), () => screen.Leave(go));
+            }
+        }
+        else
+        {
+            SceneKit.Link(root, Localization.Get("placeholder_back"), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 84),
+                new Color(0.95f, 0.35f, 0.45f), () => screen.Leave(GameManager.GoToThumbMainMenuScreen));
+        }
+        return screen;
+    }
+
+    private static Color Palette(int i) => (i % 4) switch
+    {
+        0 => new Color(0.98f, 0.45f, 0.25f),
+        1 => new Color(0.25f, 0.65f, 0.98f),
+        2 => new Color(0.35f, 0.8f, 0.4f),
+        _ => new Color(0.85f, 0.4f, 0.9f),
+    };
+}
+
+/// <summary>
+/// The game's entrance until its animated intro exists: it imports the legacy save once, then goes to
+/// the main menu when more than seven skins are unlocked, otherwise to the welcome screen.
+/// </summary>
+public sealed class IntroPlaceholderScene : ISceneBuilder
+{
+    public string Name => GameManager.SceneIntro;
+
+    public void Build()
+    {
+        var screen = PlaceholderScenes.Build(GameManager.SceneIntro);
+        screen.StartRoutine(Route(screen));
+    }
+
+    private static IEnumerator Route(ScreenPlaceholder screen)
+    {
+        yield return new WaitForSeconds(1.2f);
+        ZorReadSharedObject.ParseSharedObject();
+        var skins = SkinManager.Instance;
+        bool veteran = skins != null && skins.GetUnlockedSkinsCount() > 7;
+        screen.Leave(veteran ? GameManager.GoToThumbMainMenuScreen : GameManager.GoToWelcomeThumbs);
+    }
+}

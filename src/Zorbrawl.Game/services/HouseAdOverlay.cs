@@ -1,0 +1,274 @@
+using System.Globalization;
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// The house ad on screen: a short clip of the game itself (two thumbs wrestling under the title)
+/// above everything, with a countdown and a close button. It sits on its own canvas with the
+/// highest sorting order and its own ray-caster, tagged so the input switch never turns it off;
+/// a full-screen blocker under the clip takes every press, so the game beneath gets none. The clip
+/// runs on real time, so a paused game beneath does not stop it.
+/// </summary>
+public sealed class HouseAdOverlay : Behaviour
+{
+    public const string ObjectName = "HouseAdOverlay";
+    public const string DiagnosticsObjectName = "HouseAdDiagnostics";
+    /// <summary>Above every screen, pop-up and the transition iris.</summary>
+    public const int SortingOrder = 30000;
+    public const string NoDisableInputTag = "NoDisableInput";
+    public const string RewardInKey = "ads_house_reward_in";
+    public const string RewardEarnedKey = "ads_house_reward_earned";
+    public const string TaglineKey = "ads_house_tagline";
+
+    /// <summary>Seconds of one loop of the wrestling clip.</summary>
+    private const float Loop = 3f;
+
+    private Action? onWatched, onClosed, onClicked;
+    private bool closed;
+    private readonly List<Texture2D> textures = new();
+    private RectTransform? leftThumb, rightThumb, star, stage;
+    private Text? countdown, badgeNumber;
+    private Image? progress, timer;
+    private int shownSeconds = -1;
+
+    public float ClipSeconds { get; private set; }
+    public float Elapsed { get; private set; }
+    public bool WatchedToEnd { get; private set; }
+    public float Remaining => MathF.Max(0f, ClipSeconds - Elapsed);
+    /// <summary>The close button, for scripted sessions and tests.</summary>
+    public RectTransform? CloseButton { get; private set; }
+    public Canvas? Canvas { get; private set; }
+
+    /// <summary>Opens the overlay; <paramref name="onWatched"/> runs when the clip ends, <paramref name="onClosed"/> once when it goes away however that happens.</summary>
+    public static HouseAdOverlay Open(float clipSeconds, Action onWatched, Action onClosed, Action? onClicked = null)
+    {
+        var root = MakeRoot(ObjectName, SortingOrder);
+        var overlay = root.AddComponent<HouseAdOverlay>();
+        overlay.ClipSeconds = clipSeconds;
+        overlay.onWatched = onWatched;
+        overlay.onClosed = onClosed;
+        overlay.onClicked = onClicked;
+        overlay.Canvas = root.GetComponent<Canvas>();
+        overlay.Build(root.transform);
+        overlay.Animate();
+        return overlay;
+    }
+
+    /// <summary>A root canvas over everything, kept across scene loads, that the input switch leaves alone.</summary>
+    private static GameObject MakeRoot(string name, int order)
+    {
+        var root = GameObject.CreateUI(name);
+        root.tag = NoDisableInputTag;
+        GameObject.DontDestroyOnLoad(root);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = order;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 0.5f;
+        root.AddComponent<GraphicRaycaster>();
+        return root;
+    }
+
+    private void Build(Transform root)
+    {
+        // The blocker: every press lands here (or on the close button), never on the game.
+        var blocker = Box("Blocker", root, null, new Color(0.04f, 0.02f, 0.08f, 0.94f));
+        blocker.rectTransform.Stretch();
+        blocker.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerClick, _ => ClickClip());
+
+        var warm = new Color(0.98f, 0.62f, 0.24f);
+        var cool = new Color(0.3f, 0.72f, 0.95f);
+        var stageImage = Box("Clip", root, Own(HouseAdArt.Backdrop(new Color(0.45f, 0.2f, 0.85f), new Color(0.55f, 0.3f, 0.95f)), "house_backdrop", new Vector2(0.5f, 0.5f)), Color.white);
+        stage = stageImage.rectTransform;
+        stage.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1040, 585));
+        stageImage.raycastTarget = false;
+
+        // Thumbs first, fists over their roots, then the impact star on top.
+        leftThumb = Sprite("ThumbLeft", stage, HouseAdArt.Thumb(warm, Darker(warm), faceRight: true), new Vector2(0.5f, 0.1f), new Vector2(-165, -120), new Vector2(150, 250));
+        rightThumb = Sprite("ThumbRight", stage, HouseAdArt.Thumb(cool, Darker(cool), faceRight: false), new Vector2(0.5f, 0.1f), new Vector2(165, -120), new Vector2(150, 250));
+        Sprite("FistLeft", stage, HouseAdArt.Fist(warm, Darker(warm), faceRight: true), new Vector2(0.5f, 0.5f), new Vector2(-215, -190), new Vector2(250, 178));
+        Sprite("FistRight", stage, HouseAdArt.Fist(cool, Darker(cool), faceRight: false), new Vector2(0.5f, 0.5f), new Vector2(215, -190), new Vector2(250, 178));
+        star = Sprite("Impact", stage, HouseAdArt.Star(new Color(1f, 0.86f, 0.2f)), new Vector2(0.5f, 0.5f), new Vector2(-40, 20), new Vector2(130, 130));
+
+        var title = Label("Title", stage, "Zorbrawl", 110, new Color(1f, 0.86f, 0.2f), TextAnchor.MiddleCenter);
+        title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(0, 130));
+        var tagline = Label("Tagline", stage, Localization.Get(TaglineKey), 40, Color.white, TextAnchor.MiddleCenter);
+        tagline.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -142), new Vector2(0, 56));
+
+        // Progress of the clip along the bottom of the stage.
+        var track = Box("ProgressTrack", stage, Own(HouseAdArt.Bar(new Color(0.2f, 0.12f, 0.3f)), "house_track", new Vector2(0.5f, 0.5f)), Color.white);
+        track.rectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(900, 26));
+        track.raycastTarget = false;
+        progress = Box("Progress", track.rectTransform, Own(HouseAdArt.Bar(new Color(1f, 0.86f, 0.2f)), "house_fill", new Vector2(0.5f, 0.5f)), Color.white);
+        progress.rectTransform.Stretch();
+        progress.type = Image.Type.Filled;
+        progress.fillMethod = Image.FillMethod.Horizontal;
+        progress.fillAmount = 0;
+        progress.raycastTarget = false;
+
+        // Countdown badge at the top left of the screen, the close button at the top right.
+        var badge = Box("Countdown", root, Own(HouseAdArt.Disc(new Color(0.95f, 0.3f, 0.35f), cross: false), "house_badge", new Vector2(0.5f, 0.5f)), Color.white);
+        badge.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -14), new Vector2(64, 64));
+        badge.raycastTarget = false;
+        // Time left as a shrinking wedge too, so the badge reads without any text.
+        timer = Box("Timer", badge.rectTransform, Own(HouseAdArt.Disc(new Color(1f, 0.86f, 0.2f), cross: false), "house_timer", new Vector2(0.5f, 0.5f)), Color.white);
+        timer.rectTransform.Stretch(10, 10, 10, 10);
+        timer.type = Image.Type.Filled;
+        timer.fillMethod = Image.FillMethod.Radial360;
+        timer.fillOrigin = (int)Image.Origin360.Top;
+        timer.fillClockwise = false;
+        timer.raycastTarget = false;
+        badgeNumber = Label("Seconds", badge.rectTransform, "", 40, Color.white, TextAnchor.MiddleCenter);
+        badgeNumber.rectTransform.Stretch();
+        countdown = Label("RewardIn", root, "", 34, Color.white, TextAnchor.MiddleLeft);
+        countdown.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(100, -14), new Vector2(600, 64));
+
+        var close = Box("Close", root, Own(HouseAdArt.Disc(new Color(0.25f, 0.2f, 0.32f), cross: true), "house_close", new Vector2(0.5f, 0.5f)), Color.white);
+        CloseButton = close.rectTransform;
+        CloseButton.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -14), new Vector2(64, 64));
+        close.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerClick, _ => Close());
+    }
+
+    /// <summary>The stand-in's diagnostic panel: its state one line each, closed by its button or a press anywhere.</summary>
+    public static void OpenDiagnostics(IReadOnlyList<string> lines)
+    {
+        var existing = GameObject.Find(DiagnosticsObjectName);
+        if (existing) GameObject.Destroy(existing);
+        var root = MakeRoot(DiagnosticsObjectName, SortingOrder + 1);
+        var back = Box("Blocker", root.transform, null, new Color(0.04f, 0.02f, 0.08f, 0.9f));
+        back.rectTransform.Stretch();
+        back.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerClick, _ => GameObject.Destroy(root));
+        var text = Label("Lines", root.transform, string.Join("\n", lines), 30, Color.white, TextAnchor.UpperLeft);
+        text.supportRichText = false;
+        text.rectTransform.Stretch(80, 60, 80, 60);
+    }
+
+    protected override void Update()
+    {
+        if (closed) return;
+        Elapsed += Time.unscaledDeltaTime;
+        if (!WatchedToEnd && Elapsed >= ClipSeconds)
+        {
+            WatchedToEnd = true;
+            onWatched?.Invoke();
+        }
+        Animate();
+    }
+
+    /// <summary>One loop: the left thumb lunges and misses, the right one pins it, the star pops, both stand up again.</summary>
+    private void Animate()
+    {
+        float t = Elapsed % Loop;
+        float sway = MathF.Sin(Elapsed * 5f) * 6f;
+        float left = sway - 52f * Ease(t, 0.5f, 0.7f) * (1 - Ease(t, 1.9f, 2.4f));
+        float right = -sway + 58f * Ease(t, 1.0f, 1.22f) * (1 - Ease(t, 1.9f, 2.4f));
+        bool pinning = t > 1.22f && t < 1.9f;
+        if (pinning)
+        {
+            float jitter = MathF.Sin(Elapsed * 60f) * 2.5f;
+            left -= 6f + jitter;
+            right += jitter;
+        }
+        if (leftThumb != null) leftThumb.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, left * MathF.PI / 180f);
+        if (rightThumb != null) rightThumb.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, right * MathF.PI / 180f);
+        if (star != null)
+        {
+            float pop = pinning ? 0.8f + 0.35f * MathF.Abs(MathF.Sin((t - 1.22f) * 9f)) : 0f;
+            star.localScale = new Vector3(pop, pop, 1);
+        }
+        if (stage != null)
+        {
+            float shake = t > 1.2f && t < 1.35f ? MathF.Sin(Elapsed * 90f) * 6f : 0f;
+            stage.anchoredPosition = new Vector2(shake, -10);
+        }
+        float done = ClipSeconds > 0 ? MathF.Min(1f, Elapsed / ClipSeconds) : 1f;
+        if (progress != null) progress.fillAmount = done;
+        if (timer != null) timer.fillAmount = 1f - done;
+
+        // Texts change once a second, not every frame.
+        int seconds = WatchedToEnd ? 0 : (int)MathF.Ceiling(Remaining);
+        if (seconds == shownSeconds) return;
+        shownSeconds = seconds;
+        if (badgeNumber != null) badgeNumber.text = seconds > 0 ? seconds.ToString(CultureInfo.InvariantCulture) : "+";
+        if (countdown != null)
+            countdown.text = seconds > 0
+                ? Localization.Get(RewardInKey).Replace("{0}", seconds.ToString(CultureInfo.InvariantCulture))
+                : Localization.Get(RewardEarnedKey);
+    }
+
+    private static float Ease(float t, float from, float to)
+    {
+        float x = Math.Clamp((t - from) / (to - from), 0f, 1f);
+        return x * x * (3 - 2 * x);
+    }
+
+    /// <summary>A press on the clip itself.</summary>
+    public void ClickClip()
+    {
+        if (!closed) onClicked?.Invoke();
+    }
+
+    /// <summary>The close button: the overlay goes; the reward was earned only if the clip had ended.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        GameObject.Destroy(gameObject);
+        onClosed?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var t in textures) t.Dispose();
+        textures.Clear();
+        // Taken down by something else (engine shut down): the attempt still ends.
+        if (closed) return;
+        closed = true;
+        onClosed?.Invoke();
+    }
+
+    // ---- building blocks ----
+
+    private Sprite Own(PixelImage img, string name, Vector2 pivot)
+    {
+        var sprite = HouseAdArt.ToSprite(img, name, pivot);
+        textures.Add(sprite.texture);
+        return sprite;
+    }
+
+    private RectTransform Sprite(string name, Transform parent, PixelImage img, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var image = Box(name, parent, Own(img, name, pivot), Color.white);
+        image.raycastTarget = false;
+        var rt = image.rectTransform;
+        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pivot, position, size);
+        return rt;
+    }
+
+    private static Image Box(string name, Transform parent, Sprite? sprite, Color color)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var image = go.AddComponent<Image>();
+        image.sprite = sprite;
+        image.color = color;
+        return image;
+    }
+
+    private static Text Label(string name, Transform parent, string text, int size, Color color, TextAnchor alignment)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var label = go.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = alignment;
+        label.outlineColor = HouseAdArt.Outline;
+        label.outlineWidth = size / 12f;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    private static Color Darker(Color c) => new(c.r * 0.72f, c.g * 0.62f, c.b * 0.7f, c.a);
+}
