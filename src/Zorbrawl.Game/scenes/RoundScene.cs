@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
@@ -21,30 +22,65 @@ public sealed class RoundScene : ISceneBuilder
     public const string DefaultLeftSkin = "blinky";
     public const string DefaultRightSkin = "clyde";
 
+    // Where things stand in the world of a size-5 camera (10 units high).
+    public static readonly Vector3 HandsPosition = new(0f, -2.6f, 0f);
+    public const float HandsSpread = 1.9f;
+    public static readonly Vector3 CaptionPosition = new(0f, 1.2f, 0f);
+    /// <summary>From a thumb's knuckle to just over its head, where the KO stars circle.</summary>
+    public static readonly Vector3 StarsOverHead = new(0f, 3.6f, -1f);
+
+    public const string RaysLayer = Shine.SortingLayer;
+    /// <summary>Captions and stars draw over the rays, which draw over the thumbs.</summary>
+    public const string CaptionLayer = "Layer03";
+
+    private static readonly Color CameraBackground = new(0.10f, 0.06f, 0.18f);
+
     public void Build()
     {
         PrepareMatch(GameApp.Options.Extras);
+        EnsureLayers();
+        var cam = SceneKit.MainCamera(CameraBackground);
+        var shake = cam.gameObject.AddComponent<Shake>();
+        SceneKit.Common();
         BackgroundRenderer.EnsureInstance();
 
         var root = new GameObject("ScreenRound");
         var screen = root.AddComponent<ScreenRound>();
-        T Part<T>(string name) where T : Component, new() => new GameObject(name, root.transform).AddComponent<T>();
 
-        screen.left_thumb = Part<Thumb>("LeftThumb");
-        screen.right_thumb = Part<Thumb>("RightThumb");
-        screen.hands = Part<Hands>("Hands");
-        screen.left_EnergyBar = Part<ThumbEnergyBar>("LeftEnergyBar");
-        screen.right_EnergyBar = Part<ThumbEnergyBar>("RightEnergyBar");
-        screen.left_victoriesCounter = Part<ThumbVictoriesCounter>("LeftVictories");
-        screen.right_victoriesCounter = Part<ThumbVictoriesCounter>("RightVictories");
-        screen.touch_zone_left = Part<TouchZone>("TouchZoneLeft");
-        screen.touch_zone_right = Part<TouchZone>("TouchZoneRight");
-        screen.hit_counter_left = Part<HitCounter>("HitCounterLeft");
-        screen.hit_counter_right = Part<HitCounter>("HitCounterRight");
-        screen.cam_shake = Part<Shake>("CameraShake");
-        screen.text_animation = Part<TextAnimation>("Captions");
-        screen.shine_effect = Part<Shine>("KORays");
-        screen.stars = Part<KOStars>("KOStars");
+        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread);
+        screen.hands = hands;
+        screen.left_thumb = hands.left_thumb!;
+        screen.right_thumb = hands.right_thumb!;
+
+        // The HUD: a vignette under the bars, counters and labels.
+        var shade = SceneKit.Canvas("Vignette", sortingOrder: 0, raycast: false);
+        Vignette(shade.transform);
+        var hud = SceneKit.Canvas("HUD", sortingOrder: 10, raycast: false).transform;
+        screen.left_EnergyBar = HudTemplates.EnergyBar(hud, left: true);
+        screen.right_EnergyBar = HudTemplates.EnergyBar(hud, left: false);
+        screen.left_victoriesCounter = HudTemplates.VictoriesCounter(screen.left_EnergyBar, left: true);
+        screen.right_victoriesCounter = HudTemplates.VictoriesCounter(screen.right_EnergyBar, left: false);
+        screen.hit_counter_left = HudTemplates.HitCounter(hud, left: true);
+        screen.hit_counter_right = HudTemplates.HitCounter(hud, left: false);
+
+        screen.cam_shake = shake;
+        var captions = HudTemplates.Captions(root.transform, shake, CaptionLayer);
+        captions.transform.localPosition = CaptionPosition;
+        screen.text_animation = captions;
+        var rays = HudTemplates.KORays(root.transform);
+        rays.transform.localPosition = CaptionPosition + new Vector3(0, 0, 1f);
+        screen.shine_effect = rays;
+        var starsHolder = new GameObject("KOStarsHolder", root.transform);
+        screen.stars = HudTemplates.Stars(starsHolder.transform, CaptionLayer);
+        var follow = starsHolder.AddComponent<StarsOverLoser>();
+        follow.left = screen.left_thumb;
+        follow.right = screen.right_thumb;
+
+        // The two halves of the window are the two players' touch zones. Keyboard and gamepad
+        // players press with virtual fingers at the halves' centres, so they go through here too.
+        var touch = SceneKit.Canvas("TouchZones", sortingOrder: 20).transform;
+        screen.touch_zone_left = Zone(touch, "TouchZoneLeft", 0f);
+        screen.touch_zone_right = Zone(touch, "TouchZoneRight", 0.5f);
 
         screen.energyPerSecond = EnergyPerSecond;
         screen.staminaLossSlow = StaminaLossSlow;
@@ -82,6 +118,62 @@ public sealed class RoundScene : ISceneBuilder
         };
     }
 
+    private static TouchZone Zone(Transform canvas, string name, float x)
+    {
+        var go = GameObject.CreateUI(name, canvas);
+        go.rectTransform.Set(new Vector2(x, 0f), new Vector2(x + 0.5f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var img = go.AddComponent<Image>();
+        img.color = new Color(1f, 1f, 1f, 0f);
+        img.raycastTarget = true;
+        return go.AddComponent<TouchZone>();
+    }
+
+    /// <summary>Adds the round's drawing layers after the ones already known, under the iris's overlay.</summary>
+    public static void EnsureLayers()
+    {
+        if (SortingLayers.Exists(RaysLayer) && SortingLayers.Exists(CaptionLayer) && SortingLayers.Exists(TransitionLayout.OverlayLayer)) return;
+        var names = new List<string>(SortingLayers.Names);
+        int at = names.IndexOf(TransitionLayout.OverlayLayer);
+        if (at < 0) at = names.Count;
+        foreach (var n in new[] { RaysLayer, CaptionLayer })
+            if (!names.Contains(n)) names.Insert(at++, n);
+        if (!names.Contains(TransitionLayout.OverlayLayer)) names.Add(TransitionLayout.OverlayLayer);
+        SortingLayers.Set(names.ToArray());
+    }
+
+    private static void Vignette(Transform canvas)
+    {
+        var go = GameObject.CreateUI("Vignette", canvas);
+        go.rectTransform.Stretch();
+        var img = go.AddComponent<Image>();
+        img.sprite = VignetteSprite();
+        img.raycastTarget = false;
+    }
+
+    private static Sprite? vignette;
+
+    /// <summary>A dark rim fading to clear well before the middle, drawn once and stretched to the window.</summary>
+    public static Sprite VignetteSprite()
+    {
+        if (vignette != null && !vignette.texture.IsDisposed) return vignette;
+        const int w = 128, h = 72;
+        var img = new PixelImage(w, h);
+        var ink = new Color(0.06f, 0.02f, 0.10f);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
+                float a = Mathf.Clamp01((d - 0.7f) / 0.6f);
+                var c = ink;
+                c.a = a * a * 0.55f;
+                img.SetPixel(x, y, c);
+            }
+        var tex = new Texture2D(img, "ui/vignette");
+        vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/vignette");
+        return vignette;
+    }
+
     /// <summary>
     /// Opened straight from the command line (no thumb selection before it), the round sets up its
     /// own match from "left", "right" (human or bot) and "mode" (Classic or OneHit), with default skins.
@@ -116,4 +208,17 @@ public sealed class RoundScene : ISceneBuilder
     }
 
     private static Skin DefaultSkin(string id) => SkinManager.Instance?.GetSkinById(id) ?? new Skin { id = id };
+}
+
+/// <summary>Keeps the KO stars over the head of whichever thumb lost, as the hands sway.</summary>
+public sealed class StarsOverLoser : Behaviour
+{
+    public Thumb? left, right;
+
+    protected override void LateUpdate()
+    {
+        var loser = left && left!.State == ThumbStates.THUMB_LOSE ? left : right && right!.State == ThumbStates.THUMB_LOSE ? right : null;
+        if (loser == null) return;
+        transform.position = loser.transform.position + RoundScene.StarsOverHead;
+    }
 }

@@ -56,7 +56,7 @@ public sealed class ScreenRound : ZorScreen
     public bool IsMatchEnd { get; private set; }
     private bool leaving;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         StartRoutine(ZoomIn());
         DisplaySleep.sleepTimeout = DisplaySleep.NeverSleep;
@@ -68,15 +68,15 @@ public sealed class ScreenRound : ZorScreen
         AddExperienceBarListeners();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         m_currentState?.Update();
         if (IsMatchEnd && !leaving && Input.BackPressed) LeaveMatchEnd();
     }
 
-    protected internal override void FixedUpdate() => m_currentState?.FixedUpdate();
+    protected override void FixedUpdate() => m_currentState?.FixedUpdate();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         DisplaySleep.sleepTimeout = DisplaySleep.SystemSetting;
         if (zoom_corutine != null)

@@ -34,23 +34,23 @@ public class CombatTests
     {
         using var rig = new RoundRig().ToCombat();
         rig.Run("L+");
-        Assert.Equal(new[] { "thumb_avoid" }, rig.Right.Animations);
+        Assert.Equal(("thumb_up", "thumb_avoid"), (rig.Right.State, RoundRig.AnimatorState(rig.Right)));
         Assert.False(ZorVibration.ContinuousActive);
         rig.Run("R+");
         Assert.True(ZorVibration.ContinuousActive);
-        Assert.Equal(new[] { rig.Right }, rig.Screen.hit_counter_left!.Hits);
-        Assert.Equal(new[] { rig.Right }, rig.Screen.hit_counter_right!.Hits);
+        // Both counters hear the pin: the pinner's run starts as the round's first hit, the other's is 0.
+        Assert.Equal((0, 1), (rig.Screen.hit_counter_left!.Hits, rig.Screen.hit_counter_right!.Hits));
+        Assert.Equal((0, 1), (rig.Match.PlayerLeft!.first_hits, rig.Match.PlayerRight!.first_hits));
         Assert.Equal(new[] { "MediumImpact", "MediumImpact", "start" }, rig.Haptics.Calls);
         Assert.Contains("hit", rig.Played);
         Assert.Equal(2, rig.Played.Count(p => p == "attack"));
         // The pinner's release frees the pinned, who lets go of the pin's vibration with it.
         rig.Run("R- f");
         Assert.False(ZorVibration.ContinuousActive);
-        Assert.Equal(new[] { "thumb_avoid" }, rig.Right.Animations);
         // Getting up from lying down shows the other thumb's own standing animation.
         rig.Run("L- f");
         Assert.Equal(Up, rig.Left.State);
-        Assert.Equal(new[] { "thumb_avoid", "thumb_up" }, rig.Right.Animations);
+        Assert.Equal("thumb_up", RoundRig.AnimatorState(rig.Right));
     }
 
     [Fact]

@@ -5,6 +5,8 @@ namespace Zorbrawl.Game.Tests.core.round;
 [Collection("GameState")]
 public class PhaseTests
 {
+    private static float Dark(Thumb t) => t.MaterialB.GetFloat(Thumb.DarkParam);
+
     private static float ReadyStart(RoundRig rig) => rig.Host.Engine.Time.TimeSinceStart;
 
     [Theory]
@@ -20,18 +22,19 @@ public class PhaseTests
         rig.Host.Frame();
         float start = rig.Host.Engine.Time.TimeSinceStart;
         Assert.IsType<RSReady>(rig.Screen.CurrentState);
-        Assert.Equal(new[] { opening }, Transition.Calls);
+        // The iris opens over a few frames; the flash is quicker.
         // Round 1 gives input back as soon as the iris is open; later rounds keep it refused.
         Assert.False(InputManager.Allow_input);
-        rig.Host.Frame();
+        rig.Run("0.3");
         Assert.Equal(played == 0, InputManager.Allow_input);
-        Assert.Equal(1, BackgroundRenderer.Instance!.Solved);
+        Assert.NotNull(BackgroundRenderer.Instance!.ShownSprite);
 
         Assert.True(rig.Host.RunUntil(() => rig.Screen.CurrentState is RSCombat, 400));
         float gong = rig.Host.Engine.Time.TimeSinceStart - start;
         // Game time adds up in float frame steps: each of the three waits may end a frame late.
         Assert.InRange(gong, 2.749f, 2.75f + 2f / 60f + 0.001f);
-        var shown = rig.Screen.text_animation!.Shown;
+        Assert.Equal(opening, rig.Watch.Transitions.FirstOrDefault());
+        var shown = rig.Watch.Captions;
         Assert.Equal(new[] { caption, IntroMessage.FIGHT }, shown.Select(s => s.msg));
         Assert.Equal(0.5f, shown[0].at - start, 0.02f);
         Assert.Equal(2.0f, shown[1].at - start, 0.02f);
@@ -46,7 +49,7 @@ public class PhaseTests
         using var rig = new RoundRig();
         for (int i = 0; i < 3; i++) rig.Match.results!.Add(new RoundResult(false, new Player()));
         rig.ToCombat();
-        Assert.Equal(new[] { IntroMessage.FIGHT }, rig.Screen.text_animation!.Shown.Select(s => s.msg));
+        Assert.Equal(new[] { IntroMessage.FIGHT }, rig.Watch.Captions.Select(s => s.msg));
     }
 
     [Theory]
@@ -91,13 +94,13 @@ public class PhaseTests
     public void Setup_dresses_the_thumbs_and_fills_the_bars_and_the_first_round_fades_in()
     {
         using var rig = new RoundRig(rightBot: true).Open();
-        Assert.Equal("blinky", rig.Left.DressedIn!.id);
-        Assert.Equal("clyde", rig.Right.DressedIn!.id);
-        Assert.Equal((false, true), (rig.Left.Wire, rig.Right.Wire));
-        Assert.Equal(("skin_blinky", "skin_clyde"), (rig.LeftBar.Skinname, rig.RightBar.Skinname));
-        Assert.True(rig.Left.Dark < 0.1f);
+        Assert.Equal(RoundRig.LeftFill, rig.Left.MaterialB.GetColor(Thumb.FillParam));
+        Assert.Equal(RoundRig.RightFill, rig.Right.MaterialB.GetColor(Thumb.FillParam));
+        Assert.Equal((false, true), (rig.Left.wire!.enabled, rig.Right.wire!.enabled));
+        Assert.Equal(("Blinky", "Clyde"), (rig.LeftBar.Skinname, rig.RightBar.Skinname));
+        Assert.True(Dark(rig.Left) < 0.1f);
         rig.Run("2.1");
-        Assert.Equal(1f, rig.Left.Dark, 0.001f);
+        Assert.Equal(1f, Dark(rig.Left), 0.001f);
         Assert.Equal(new[] { ("LoadMatch", (string?)"p1_vs_cpu") }, rig.Analytics.Events);
     }
 
@@ -107,7 +110,7 @@ public class PhaseTests
         using var rig = new RoundRig();
         rig.Match.results!.Add(new RoundResult(false, rig.Match.PlayerLeft!));
         rig.Open();
-        Assert.Equal(1f, rig.Left.Dark);
+        Assert.Equal(1f, Dark(rig.Left));
     }
 }
 
@@ -133,9 +136,9 @@ public class ResultTests
         Assert.Same(rig.Match.PlayerRight, r.winner);
         Assert.Equal(perfect, r.perfect);
         Assert.Equal(new[] { perfect ? ThumbVictoriesCounter.VictoryState.perfect : ThumbVictoriesCounter.VictoryState.victory },
-            rig.Screen.right_victoriesCounter!.Shown);
-        Assert.Empty(rig.Screen.left_victoriesCounter!.Shown);
-        Assert.Equal((1, 0), (rig.Screen.left_victoriesCounter.CrackLevel, rig.Screen.right_victoriesCounter.CrackLevel));
+            RoundRig.Shown(rig.Screen.right_victoriesCounter!));
+        Assert.Empty(RoundRig.Shown(rig.Screen.left_victoriesCounter!));
+        Assert.Equal((1, 0), (rig.Screen.left_victoriesCounter!.CrackLevel, rig.Screen.right_victoriesCounter!.CrackLevel));
     }
 
     [Fact]
@@ -143,16 +146,20 @@ public class ResultTests
     {
         using var rig = KnockOutLeft(new RoundRig());
         float ko = rig.Host.Engine.Time.TimeSinceStart;
-        Assert.Contains("flash 1", Transition.Calls);
+        rig.Run("f");
+        Assert.True(Transition.Instance!.flash_mesh!.enabled);
         Assert.False(rig.Screen.hands!.animate);
-        Assert.True(rig.Host.RunUntil(() => rig.Screen.text_animation!.Shown.Any(s => s.msg == IntroMessage.KO), 200));
+        Assert.True(rig.Host.RunUntil(() => rig.Watch.Captions.Any(s => s.msg == IntroMessage.KO), 200));
         Assert.Equal(1f, rig.Host.Engine.Time.TimeSinceStart - ko, 0.02f);
-        Assert.Equal(1, rig.Screen.shine_effect!.Count);
+        Assert.Equal(1, rig.Watch.RaysShown);
         Assert.Equal("thumb_under", rig.Left.State);
         Assert.True(rig.Host.RunUntil(() => rig.Left.State == "thumb_lose", 200));
         Assert.Equal(1.65f, rig.Host.Engine.Time.TimeSinceStart - ko, 0.02f);
         Assert.Equal("thumb_win", rig.Right.State);
-        Assert.True(rig.Screen.stars!.ShownLeft);
+        Assert.Contains("flash 1", rig.Watch.Transitions);
+        Assert.True(rig.Screen.stars!.IsShowing);
+        // Stars over the left thumb turn the other way.
+        Assert.True(rig.Screen.stars.rotation_speed < 0);
         Assert.True(rig.Host.RunUntil(() => rig.Loads.Count > 1, 400));
         Assert.Equal(4f, rig.Host.Engine.Time.TimeSinceStart - ko, 0.03f);
         Assert.Equal("Round", rig.Loads.Last());
@@ -178,10 +185,10 @@ public class ResultTests
             rig.Run("10");
             Assert.Equal(new[] { "Round" }, rig.Loads);
             // Escape leaves the finished match for the thumb selection.
-            Input.BackPressed = true;
+            rig.Input.Press(Key.Escape);
             rig.Run("f");
-            Input.BackPressed = false;
-            rig.Run("f");
+            rig.Input.Release(Key.Escape);
+            rig.Run("0.5");
             Assert.Equal("ThumbSelection", rig.Loads.Last());
         }
         else

@@ -1,4 +1,5 @@
 using Zorbrawl.Engine;
+using Color = Zorbrawl.Engine.Color;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
@@ -35,28 +36,24 @@ public sealed class RoundRig : IDisposable
     public readonly List<string> Played = new();
     public readonly RecordingHaptics Haptics = new();
     public (float energy, float slow, float attacking, float gain) Rates = (20f, 5f, 25f, 10f);
-    public Transform BackgroundChild = null!;
+
+    public readonly ScriptedInputSource Input = new();
+    public RoundWatch Watch = null!;
 
     public RoundRig(bool leftBot = false, bool rightBot = false, ZorGameMode mode = ZorGameMode.Classic, int seed = 7)
     {
-        Host = new HeadlessHost(seed: seed, rethrow: true);
         StaticState.ResetAll();
+        Host = new HeadlessHost(seed: seed, rethrow: true, input: Input);
         new Settings().OnEnable();
         Settings.FTUE = false;
         ScreenRound.OnPlay = Played.Add;
         ZorVibration.Device = Haptics;
         GameServices.Analytics = Analytics;
         ZorAnalytics.initialized = true;
-        var bg = new GameObject("Background");
-        GameObject.DontDestroyOnLoad(bg);
-        BackgroundRenderer.Instance = bg.AddComponent<BackgroundRenderer>();
-        var zoom = new GameObject("zoom", bg.transform);
-        BackgroundChild = zoom.transform;
-        BackgroundRenderer.Instance.child = zoom;
 
         var match = GameManager.Match;
-        match.PlayerLeft = new Player { is_bot = leftBot, skin = new Skin { id = "blinky" } };
-        match.PlayerRight = new Player { is_bot = rightBot, skin = new Skin { id = "clyde" } };
+        match.PlayerLeft = new Player { is_bot = leftBot, skin = new Skin { id = "blinky", fill = LeftFill } };
+        match.PlayerRight = new Player { is_bot = rightBot, skin = new Skin { id = "clyde", fill = RightFill } };
         match.mode = mode;
         match.results = new List<RoundResult>();
 
@@ -68,6 +65,11 @@ public sealed class RoundRig : IDisposable
         }
         Host.Engine.Scenes.SceneLoaded += n => Loads.Add(n);
     }
+
+    public static readonly Color LeftFill = new(0.9f, 0.2f, 0.2f), RightFill = new(0.2f, 0.3f, 0.9f);
+
+    /// <summary>The zoom child of the backdrop kept across rounds.</summary>
+    public Transform BackgroundChild => BackgroundRenderer.Instance!.child!.transform;
 
     public ZorMatch Match => GameManager.Match;
     public Thumb Left => Screen.left_thumb;
@@ -104,6 +106,8 @@ public sealed class RoundRig : IDisposable
         Screen.audio_no_action_in = "idle_in"; Screen.audio_no_action_out = "idle_out";
         Screen.audio_general = new[] { "general_a", "general_b", "general_c" };
         Screen.audio_no_action = new[] { "idle_a", "idle_b", "idle_c" };
+        Watch = new GameObject("RoundWatch").AddComponent<RoundWatch>();
+        Watch.screen = Screen;
     }
 
     /// <summary>
@@ -116,10 +120,10 @@ public sealed class RoundRig : IDisposable
         {
             switch (token)
             {
-                case "L+": Screen.touch_zone_left!.Press(); break;
-                case "L-": Screen.touch_zone_left!.Release(); break;
-                case "R+": Screen.touch_zone_right!.Press(); break;
-                case "R-": Screen.touch_zone_right!.Release(); break;
+                case "L+": Press(Screen.touch_zone_left!); break;
+                case "L-": Release(Screen.touch_zone_left!); break;
+                case "R+": Press(Screen.touch_zone_right!); break;
+                case "R-": Release(Screen.touch_zone_right!); break;
                 case "f": Host.Frame(); break;
                 default: Host.Seconds(float.Parse(token, System.Globalization.CultureInfo.InvariantCulture)); break;
             }
@@ -127,5 +131,70 @@ public sealed class RoundRig : IDisposable
         return this;
     }
 
+    // What a finger does on a zone, without the pointer path (the scene tests drive that with keys).
+    private static void Press(TouchZone z) { if (z.ready && z.callbackBegin != null) z.callbackBegin(z.my_thumb!, z.other_thumb!); }
+    private static void Release(TouchZone z) { if (z.ready && z.callbackEnd != null) z.callbackEnd(z.my_thumb!, z.other_thumb!); }
+
+    public static string AnimatorState(Thumb t) => t.GetComponent<Animator>()?.GetCurrentStateName() ?? "";
+
+    /// <summary>The round markers a counter shows, empty ones left out.</summary>
+    public static ThumbVictoriesCounter.VictoryState[] Shown(ThumbVictoriesCounter c)
+    {
+        var list = new List<ThumbVictoriesCounter.VictoryState>();
+        foreach (var t in c.toggles)
+        {
+            if (t == null) continue;
+            if (t.sprite == c.perfectSprite) list.Add(ThumbVictoriesCounter.VictoryState.perfect);
+            else if (t.sprite == c.victorySprite) list.Add(ThumbVictoriesCounter.VictoryState.victory);
+        }
+        return list.ToArray();
+    }
+
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>
+/// Watches a round screen frame by frame and writes down what it showed: captions with their game
+/// time, the iris and the white flash (with its length), and the KO rays.
+/// </summary>
+public sealed class RoundWatch : Behaviour
+{
+    public ScreenRound screen = null!;
+    public readonly List<(IntroMessage msg, float at)> Captions = new();
+    public readonly List<string> Transitions = new();
+    public int RaysShown;
+    private Sprite? lastCaption;
+    private bool flashOn, raysOn;
+    private float flashStart;
+    private Action? onUncover;
+
+    protected internal override void OnEnable()
+    {
+        onUncover = () => Transitions.Add("uncover");
+        Transition.OnUncoverEnd += onUncover;
+    }
+
+    protected internal override void OnDisable() => Transition.OnUncoverEnd -= onUncover;
+
+    protected internal override void LateUpdate()
+    {
+        if (screen == null || screen.IsDestroyed) return;
+        var text = screen.text_animation;
+        var sprite = text?.cont?.sprite;
+        if (text != null && sprite != null && sprite != lastCaption)
+        {
+            var msg = sprite == text.round_1 ? IntroMessage.ROUND_1 : sprite == text.round_2 ? IntroMessage.ROUND_2
+                : sprite == text.round_3 ? IntroMessage.ROUND_3 : sprite == text.fight ? IntroMessage.FIGHT : IntroMessage.KO;
+            Captions.Add((msg, Time.time));
+        }
+        lastCaption = sprite;
+        var flash = Transition.Instance?.flash_mesh;
+        bool on = flash != null && flash.enabled;
+        if (on && !flashOn) flashStart = Time.time;
+        if (!on && flashOn) Transitions.Add("flash " + MathF.Round(Time.time - flashStart, 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        flashOn = on;
+        bool rays = screen.shine_effect?.GetComponent<MeshRenderer>()?.enabled == true;
+        if (rays && !raysOn) RaysShown++;
+        raysOn = rays;
+    }
 }
