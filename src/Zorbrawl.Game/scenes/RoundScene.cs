@@ -39,6 +39,7 @@ public sealed class RoundScene : ISceneBuilder
     {
         PrepareMatch(GameApp.Options.Extras);
         EnsureLayers();
+        HudArt.Prewarm();
         var cam = SceneKit.MainCamera(CameraBackground);
         var shake = cam.gameObject.AddComponent<Shake>();
         SceneKit.Common();
