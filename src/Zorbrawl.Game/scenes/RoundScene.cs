@@ -26,12 +26,13 @@ public sealed class RoundScene : ISceneBuilder
     public static readonly Vector3 HandsPosition = new(0f, -2.6f, 0f);
     public const float HandsSpread = 1.9f;
     public static readonly Vector3 CaptionPosition = new(0f, 1.2f, 0f);
-    /// <summary>From a thumb's knuckle to just over its head, where the KO stars circle.</summary>
-    public static readonly Vector3 StarsOverHead = new(0f, 3.6f, -1f);
+    /// <summary>From a thumb's knuckle, in its leaning frame, to the top of its head, where the KO stars circle.</summary>
+    public static readonly Vector3 StarsOverHead = new(0f, 2.9f, 0f);
 
+    // Drawing order: the backdrop (default layer), the KO rays, the hands and thumbs, then captions and stars.
     public const string RaysLayer = Shine.SortingLayer;
-    /// <summary>Captions and stars draw over the rays, which draw over the thumbs.</summary>
-    public const string CaptionLayer = "Layer03";
+    public const string ThumbLayer = "Layer03";
+    public const string CaptionLayer = "Layer04";
 
     private static readonly Color CameraBackground = new(0.10f, 0.06f, 0.18f);
 
@@ -48,10 +49,11 @@ public sealed class RoundScene : ISceneBuilder
         var root = new GameObject("ScreenRound");
         var screen = root.AddComponent<ScreenRound>();
 
-        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread);
+        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: ThumbLayer);
         screen.hands = hands;
         screen.left_thumb = hands.left_thumb!;
         screen.right_thumb = hands.right_thumb!;
+        hands.gameObject.AddComponent<PinnerOnTop>().thumbs = new[] { screen.left_thumb, screen.right_thumb };
 
         // The HUD: a vignette under the bars, counters and labels.
         var shade = SceneKit.Canvas("Vignette", sortingOrder: 0, raycast: false);
@@ -61,6 +63,9 @@ public sealed class RoundScene : ISceneBuilder
         screen.right_EnergyBar = HudTemplates.EnergyBar(hud, left: false);
         screen.left_victoriesCounter = HudTemplates.VictoriesCounter(screen.left_EnergyBar, left: true);
         screen.right_victoriesCounter = HudTemplates.VictoriesCounter(screen.right_EnergyBar, left: false);
+        // On windows narrower than 16:9 the bars shrink towards their corners rather than meet.
+        var fit = hud.gameObject.AddComponent<CanvasSmartScaler>();
+        fit.canvasContainers = new Transform[] { screen.left_EnergyBar.transform, screen.right_EnergyBar.transform };
         screen.hit_counter_left = HudTemplates.HitCounter(hud, left: true);
         screen.hit_counter_right = HudTemplates.HitCounter(hud, left: false);
 
@@ -132,11 +137,11 @@ public sealed class RoundScene : ISceneBuilder
     /// <summary>Adds the round's drawing layers after the ones already known, under the iris's overlay.</summary>
     public static void EnsureLayers()
     {
-        if (SortingLayers.Exists(RaysLayer) && SortingLayers.Exists(CaptionLayer) && SortingLayers.Exists(TransitionLayout.OverlayLayer)) return;
+        if (SortingLayers.Exists(RaysLayer) && SortingLayers.Exists(ThumbLayer) && SortingLayers.Exists(CaptionLayer) && SortingLayers.Exists(TransitionLayout.OverlayLayer)) return;
         var names = new List<string>(SortingLayers.Names);
         int at = names.IndexOf(TransitionLayout.OverlayLayer);
         if (at < 0) at = names.Count;
-        foreach (var n in new[] { RaysLayer, CaptionLayer })
+        foreach (var n in new[] { RaysLayer, ThumbLayer, CaptionLayer })
             if (!names.Contains(n)) names.Insert(at++, n);
         if (!names.Contains(TransitionLayout.OverlayLayer)) names.Add(TransitionLayout.OverlayLayer);
         SortingLayers.Set(names.ToArray());
@@ -215,11 +220,50 @@ public sealed class RoundScene : ISceneBuilder
 public sealed class StarsOverLoser : Behaviour
 {
     public Thumb? left, right;
+    private Thumb? rigOf;
+    private ThumbRig? rig;
 
     protected override void LateUpdate()
     {
         var loser = left && left!.State == ThumbStates.THUMB_LOSE ? left : right && right!.State == ThumbStates.THUMB_LOSE ? right : null;
         if (loser == null) return;
-        transform.position = loser.transform.position + RoundScene.StarsOverHead;
+        // The lean follows the losing pose and the hands' zoom, so the ring stays on the head.
+        if (!ReferenceEquals(loser, rigOf)) { rigOf = loser; rig = loser.GetComponent<ThumbRig>(); }
+        var anchor = rig != null ? rig.lean : loser.transform;
+        var p = anchor.TransformPoint(RoundScene.StarsOverHead);
+        transform.position = new Vector3(p.X, p.Y, loser.transform.position.Z - 1f);
+    }
+}
+
+/// <summary>Draws a pinning thumb, with its fist and arm, over the thumb it holds down, whichever side it is on.</summary>
+public sealed class PinnerOnTop : Behaviour
+{
+    /// <summary>How far a pinner's parts move up the drawing order: past both thumbs' parts.</summary>
+    public const int Lift = 2 * ThumbTemplate.OrderSpan;
+
+    public Thumb[] thumbs = Array.Empty<Thumb>();
+    private bool[] lifted = Array.Empty<bool>();
+    private SpriteRenderer[][] parts = Array.Empty<SpriteRenderer[]>();
+
+    protected override void Start()
+    {
+        lifted = new bool[thumbs.Length];
+        parts = new SpriteRenderer[thumbs.Length][];
+        for (int i = 0; i < thumbs.Length; i++)
+            parts[i] = thumbs[i] ? thumbs[i].gameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true) : Array.Empty<SpriteRenderer>();
+    }
+
+    protected override void LateUpdate()
+    {
+        for (int i = 0; i < lifted.Length; i++)
+        {
+            var t = thumbs[i];
+            if (!t) continue;
+            bool over = t.State == ThumbStates.THUMB_OVER;
+            if (over == lifted[i]) continue;
+            lifted[i] = over;
+            foreach (var r in parts[i])
+                if (r) r.sortingOrder += over ? Lift : -Lift;
+        }
     }
 }

@@ -32,6 +32,7 @@ public sealed class RSResult : RoundState
         }
         match.results ??= new List<RoundResult>();
         match.results.Add(new RoundResult(perfect, winner!));
+        Log.Info($"Round {match.results.Count} won by the {(ReferenceEquals(winner, match.PlayerLeft) ? "left" : "right")} side{(perfect ? ", perfect" : "")}; {match.VictoriesLeft}-{match.VictoriesRight}");
         screen.UpdateVictoriesCounters();
 
         var round = GameManager.GetCurrentScreen<ScreenRound>();
