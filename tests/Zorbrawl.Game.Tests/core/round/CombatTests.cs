@@ -54,6 +54,25 @@ public class CombatTests
     }
 
     [Fact]
+    public void Keys_press_the_halves_of_the_window_like_fingers()
+    {
+        using var rig = new RoundRig().ToCombat();
+        // A presses the left half, L the right: an avoid, then a pin, then the pinner lets go.
+        rig.Input.Press(Key.A);
+        rig.Run("f f");
+        Assert.Equal((Down, Up), (rig.Left.State, rig.Right.State));
+        rig.Input.Press(Key.L);
+        rig.Run("f f");
+        Assert.Equal((Under, Over), (rig.Left.State, rig.Right.State));
+        rig.Input.Release(Key.L);
+        rig.Run("f f");
+        Assert.Equal((Down, Up), (rig.Left.State, rig.Right.State));
+        rig.Input.Release(Key.A);
+        rig.Run("f f");
+        Assert.Equal((Up, Up), (rig.Left.State, rig.Right.State));
+    }
+
+    [Fact]
     public void Energy_and_stamina_at_zero_in_the_same_frame_is_a_KO_not_an_escape()
     {
         using var rig = new RoundRig();
