@@ -46,8 +46,8 @@ public static class GameApp
     public static void Boot(Engine.Engine engine, LaunchOptions options)
     {
         Options = options;
-        // Drawing layers, back to front: the table and thumbs, the KO rays over them, then the iris and flash over everything.
-        SortingLayers.Set(SortingLayers.Default, "Layer01", Shine.SortingLayer, "Layer03", SortingLayers.Overlay);
+        // Drawing layers, back to front: the backdrop, the KO rays, the hands and thumbs, captions and stars, then the iris and flash over everything.
+        SortingLayers.Set(SortingLayers.Default, "Layer01", Shine.SortingLayer, "Layer03", "Layer04", SortingLayers.Overlay);
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         AudioLibrary.LoadShipped();
         SkinCatalogue.Enable(engine);

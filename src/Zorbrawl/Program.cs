@@ -64,6 +64,7 @@ public static class Program
             dev.Subcommands.Add(((IDevTool)Activator.CreateInstance(type)!).Build());
         }
         root.Subcommands.Add(dev);
+        root.Subcommands.Add(MatchSimulator.Build());
         return root;
     }
 

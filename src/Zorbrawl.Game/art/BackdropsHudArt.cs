@@ -45,10 +45,25 @@ public static class HudArt
         return Resources.Load<Sprite>(Prefix + name);
     }
 
+    // The paintings are the same for every engine and slow to make: painted once per process,
+    // and each texture gets its own copy of the pixels.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(PixelImage? img, float ppu, Vector4 border)>> Painted = new();
+
+    private static (PixelImage? img, float ppu, Vector4 border) PaintOnce(string name) =>
+        Painted.GetOrAdd(name, n => new Lazy<(PixelImage?, float, Vector4)>(() =>
+        {
+            var img = Paint(n, out float ppu, out var border);
+            return (img, ppu, border);
+        })).Value;
+
+    /// <summary>Paints every HUD picture not painted yet, in parallel, so the first round opens without a long stall.</summary>
+    public static void Prewarm() => Parallel.ForEach(Names, n => PaintOnce(n));
+
     public static Sprite? MakeSprite(string name)
     {
-        var img = Paint(name, out float ppu, out var border);
-        if (img == null) return null;
+        var (painted, ppu, border) = PaintOnce(name);
+        if (painted == null) return null;
+        var img = new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone());
         var tex = new Texture2D(img, Prefix + name);
         return new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), ppu, name) { border = border };
     }

@@ -13,6 +13,7 @@ public sealed class BackgroundRenderer : Behaviour
     public const float WorldHeight = 10f;
     /// <summary>Width ÷ height the pictures are drawn for.</summary>
     public const float PictureAspect = 16f / 9f;
+    public const float OverscanScale = 1.06f;
 
     public ZorBackground? current_background;
     /// <summary>The child that carries the picture; scaled by the round screen's zooms.</summary>
@@ -148,6 +149,8 @@ public sealed class BackgroundRenderer : Behaviour
         if (Instance is { } live) return live;
         var root = new GameObject("Background");
         root.transform.localPosition = new Vector3(0, 0, 50);
+        // A little larger than the view, so a camera shake never shows the picture's edge.
+        root.transform.localScale = new Vector3(OverscanScale, OverscanScale, 1f);
         var zoom = new GameObject("BackgroundZoom", root.transform);
         var sr = zoom.AddComponent<SpriteRenderer>();
         sr.sortingLayerName = sortingLayer;

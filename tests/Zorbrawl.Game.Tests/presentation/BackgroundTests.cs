@@ -198,7 +198,7 @@ public sealed class BackgroundCoverTests : IDisposable
         new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var r = BackgroundRenderer.EnsureInstance();
         host.Frames(2);
-        Assert.Equal(scale, r.transform.localScale.X, 3);
+        Assert.Equal(scale * BackgroundRenderer.OverscanScale, r.transform.localScale.X, 3);
         var picture = r.ShownSprite!.WorldSize * r.transform.localScale.X;
         Assert.True(picture.X >= 10f * width / height - 1e-3f);
     }

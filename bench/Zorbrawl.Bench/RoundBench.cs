@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using Zorbrawl.Engine;
+using Zorbrawl.Game;
+
+namespace Zorbrawl.Bench;
+
+/// <summary>
+/// The "Round" scene during combat, bot against bot: headless µs and bytes per frame after warm-up,
+/// and windowed uncapped fps beside the bare raylib loop drawing as many quads and texts.
+/// </summary>
+internal static class RoundBench
+{
+    public const int Warmup = 240, Measured = 1200;
+
+    /// <summary>Registers the round and its neighbours, sets up a bot-against-bot match and opens it.</summary>
+    private static void OpenRound(Zorbrawl.Engine.Engine engine)
+    {
+        StaticState.ResetAll();
+        new Settings().OnEnable();
+        engine.Scenes.Register(GameManager.SceneRound, new RoundScene().Build);
+        foreach (var name in new[] { GameManager.SceneThumbSelection, GameManager.SceneTournamentPositions })
+            engine.Scenes.Register(name, static () => { });
+        var match = GameManager.Match;
+        match.PlayerLeft = new Player { is_bot = true };
+        match.PlayerRight = new Player { is_bot = true };
+        match.mode = ZorGameMode.Classic;
+        match.results = new List<RoundResult>();
+        engine.Scenes.LoadNow(GameManager.SceneRound);
+    }
+
+    private static bool InCombat => (GameManager.current_screen as ScreenRound)?.CurrentState is RSCombat;
+
+    public static int Headless()
+    {
+        using var host = new HeadlessHost(seed: 1, logger: new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Error });
+        OpenRound(host.Engine);
+        if (!host.RunUntil(() => InCombat, 600)) { Console.Error.WriteLine("round: combat never began"); return 1; }
+        // Warm up at the game's own pace, so the JIT has tiered up as it would in play.
+        for (int i = 0; i < Warmup; i++) { host.Frame(); Thread.Sleep(4); }
+        var sw = new Stopwatch();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        host.Frames(Measured);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        bool still = InCombat;
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Measured;
+        Console.WriteLine($"round headless: {host.Engine.Render.RenderersDrawn} drawn/frame, {us:0.0} us/frame, {(double)bytes / Measured:0.#} B/frame over {Measured} frames of combat{(still ? "" : " (the round ended during the run)")} (target <= 20 us, 0 B)");
+        return 0;
+    }
+
+    public static int Windowed(bool msaa)
+    {
+        if (!WindowHost.HasDisplay()) { Console.Error.WriteLine(WindowHost.NoDisplayMessage); return WindowHost.NoDisplayExitCode; }
+        var options = new WindowOptions { Width = 1280, Height = 720, FpsCap = 0, Msaa = msaa, Title = "Zorbrawl round bench" };
+        var sw = new Stopwatch();
+        Zorbrawl.Engine.Engine? engine = null;
+        int combatFrame = -1, drawn = 0;
+        var host = new WindowHost(options, device =>
+        {
+            engine = new Zorbrawl.Engine.Engine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
+            OpenRound(engine);
+            return engine;
+        });
+        int limit = 2400 + Warmup + Measured;
+        host.FrameEnded = n =>
+        {
+            if (combatFrame < 0 && InCombat) combatFrame = n;
+            if (combatFrame >= 0 && n == combatFrame + Warmup) sw.Restart();
+            if (combatFrame >= 0 && n == combatFrame + Warmup + Measured)
+            {
+                sw.Stop();
+                drawn = engine!.Render.RenderersDrawn;
+                engine.RequestQuit();
+            }
+        };
+        int code = host.Run(limit);
+        if (code != 0) return code;
+        if (combatFrame < 0 || drawn == 0) { Console.Error.WriteLine("round windowed: combat never began"); return 1; }
+        double engineFps = Measured / sw.Elapsed.TotalSeconds;
+        // The HUD's texts: two skin names (the hit labels are hidden most of the time).
+        double bareFps = BareLoop.RunInOwnWindow(options, drawn, 2, Warmup, Measured);
+        Console.WriteLine($"round windowed 1280x720 ({(msaa ? "MSAA 4x" : "no MSAA")}): engine {engineFps:0} fps ({drawn} drawn/frame), bare raylib loop {bareFps:0} fps: {100 * engineFps / bareFps:0}%");
+        return 0;
+    }
+}

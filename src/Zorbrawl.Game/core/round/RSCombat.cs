@@ -1,0 +1,222 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// The fight: touches and bots attack and let go, a pinned thumb loses energy while the pinner burns
+/// stamina, and the first energy at 0 ends the round. Also drives hit counters, the commentator,
+/// haptics and the camera shake.
+/// </summary>
+public sealed class RSCombat : RoundState
+{
+    public const float IdleSeconds = 10f;
+    public const float GeneralLineChance = 0.1f;
+    public const float CommentatorReturnChance = 0.25f;
+    public const int IdlePeriodsBeforeLeaving = 3;
+    public const float PinShakeAmplitude = 0.2f;
+    public const float PinShakeDuration = 0.5f;
+
+    public AI? ai_left;
+    public AI? ai_right;
+    public ShuffleBag<string> general_sb = null!;
+    public ShuffleBag<string> no_action_sb = null!;
+    public float last_action;
+    public bool voice_in = true;
+    public int no_action_count;
+
+    private Action<Thumb, Thumb> beginAttack = null!;
+    private Action<Thumb, Thumb> endAttack = null!;
+
+    private ZorMatch Match => GameManager.Match;
+
+    public override void Start()
+    {
+        var screen = current_screen;
+        last_action = Time.time;
+        general_sb = new ShuffleBag<string>(screen.audio_general);
+        no_action_sb = new ShuffleBag<string>(screen.audio_no_action);
+        beginAttack = BeginAttack;
+        endAttack = EndAttack;
+
+        var match = Match;
+        if (match.PlayerLeft?.is_bot == true)
+            ai_left = MakeBot(left_thumb, right_thumb);
+        else
+            ArmZone(screen.touch_zone_left, left_thumb, right_thumb);
+        if (match.PlayerRight?.is_bot == true)
+            ai_right = MakeBot(right_thumb, left_thumb);
+        else
+            ArmZone(screen.touch_zone_right, right_thumb, left_thumb);
+
+        if (screen.hit_counter_left != null) { screen.hit_counter_left.thumb = left_thumb; screen.hit_counter_left.player = match.PlayerLeft!; }
+        if (screen.hit_counter_right != null) { screen.hit_counter_right.thumb = right_thumb; screen.hit_counter_right.player = match.PlayerRight!; }
+
+        InputManager.Allow_input = true;
+    }
+
+    private AI MakeBot(Thumb mine, Thumb other) => new()
+    {
+        my_thumb = mine,
+        other_thumb = other,
+        callbackBegin = beginAttack,
+        callbackEnd = endAttack,
+    };
+
+    private void ArmZone(TouchZone? zone, Thumb mine, Thumb other)
+    {
+        if (zone == null) return;
+        zone.my_thumb = mine;
+        zone.other_thumb = other;
+        zone.callbackBegin = beginAttack;
+        zone.callbackEnd = endAttack;
+        zone.ready = true;
+    }
+
+    /// <summary>A finger goes down, or the bot attacks.</summary>
+    private void BeginAttack(Thumb self, Thumb other)
+    {
+        last_action = Time.time;
+        if (self.State == ThumbStates.THUMB_UP)
+        {
+            ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
+            if (other.State == ThumbStates.THUMB_UP)
+            {
+                self.State = ThumbStates.THUMB_DOWN;
+                other.SetAnimation("thumb_avoid");
+            }
+            else if (other.State == ThumbStates.THUMB_DOWN)
+            {
+                self.State = ThumbStates.THUMB_OVER;
+                other.State = ThumbStates.THUMB_UNDER;
+                ZorVibration.StartVibration();
+                var screen = current_screen;
+                screen.hit_counter_left?.AddHit(self);
+                screen.hit_counter_right?.AddHit(self);
+                screen.Play(screen.audio_hit);
+                if (GameRandom.Source.NextDouble() < GeneralLineChance) Say(general_sb.GetRandom());
+                if (screen.cam_shake != null) screen.StartRoutine(screen.cam_shake.DoShake(PinShakeAmplitude, PinShakeDuration));
+            }
+            current_screen.Play(current_screen.audio_attack);
+        }
+        self.try_to_up = false;
+    }
+
+    /// <summary>The finger comes up or slides off, or the bot lets go.</summary>
+    private void EndAttack(Thumb self, Thumb other)
+    {
+        last_action = Time.time;
+        if (self.State == ThumbStates.THUMB_DOWN)
+        {
+            self.State = ThumbStates.THUMB_UP;
+            other.SetAnimation("thumb_up");
+        }
+        else if (self.State == ThumbStates.THUMB_OVER)
+        {
+            // The freed thumb still lies down, open to another pin.
+            self.State = ThumbStates.THUMB_UP;
+            other.State = ThumbStates.THUMB_DOWN;
+        }
+        else
+        {
+            self.try_to_up = true;
+        }
+    }
+
+    /// <summary>A player who let go while pinned gets up by itself as soon as the pin ends.</summary>
+    private static void CheckTryToUp(Thumb thumb)
+    {
+        if (thumb.try_to_up && (thumb.State == ThumbStates.THUMB_DOWN || thumb.State == ThumbStates.THUMB_OVER))
+        {
+            thumb.State = ThumbStates.THUMB_UP;
+            thumb.try_to_up = false;
+        }
+    }
+
+    private void ResolveEnergyAndStamina()
+    {
+        var screen = current_screen;
+        float dt = Time.deltaTime;
+        Resolve(left_thumb, screen.left_EnergyBar, right_thumb, screen.right_EnergyBar, dt);
+        Resolve(right_thumb, screen.right_EnergyBar, left_thumb, screen.left_EnergyBar, dt);
+        if (left_thumb.State == ThumbStates.THUMB_UP || right_thumb.State == ThumbStates.THUMB_UP)
+            ZorVibration.StopVibration();
+    }
+
+    private void Resolve(Thumb x, ThumbEnergyBar xBar, Thumb o, ThumbEnergyBar oBar, float dt)
+    {
+        var screen = current_screen;
+        if (o.State == ThumbStates.THUMB_DOWN)
+        {
+            xBar.CurrentStamina -= dt * screen.staminaLossSlow;
+        }
+        else if (x.State == ThumbStates.THUMB_OVER)
+        {
+            xBar.CurrentStamina -= dt * screen.staminaLossAttacking;
+            oBar.CurrentEnergy -= dt * screen.energyPerSecond;
+            if (oBar.CurrentEnergy > 0 && xBar.CurrentStamina <= 0)
+            {
+                // The pinner is exhausted: the pinned thumb slips free with its breath back.
+                x.State = ThumbStates.THUMB_DOWN;
+                o.State = ThumbStates.THUMB_UP;
+                oBar.CurrentStamina = oBar.max_stamina;
+            }
+        }
+        else if (x.State != ThumbStates.THUMB_UNDER)
+        {
+            xBar.CurrentStamina += dt * screen.staminaGain;
+        }
+    }
+
+    public override void Update()
+    {
+        var screen = current_screen;
+        ai_left?.Update(screen.left_EnergyBar.CurrentStamina);
+        ai_right?.Update(screen.right_EnergyBar.CurrentStamina);
+
+        ResolveEnergyAndStamina();
+
+        CheckTryToUp(right_thumb);
+        CheckTryToUp(left_thumb);
+
+        if (screen.left_EnergyBar.CurrentEnergy <= 0 || screen.right_EnergyBar.CurrentEnergy <= 0) End();
+
+        // Runs even in the frame that ended the fight.
+        float now = Time.time;
+        if (now - last_action > IdleSeconds)
+        {
+            no_action_count++;
+            last_action = now;
+            Say(no_action_sb.GetRandom());
+        }
+    }
+
+    /// <summary>The commentator: away until a lucky call brings him back, and he leaves after too many idle periods.</summary>
+    private void Say(string? line)
+    {
+        var screen = current_screen;
+        if (!voice_in)
+        {
+            if (GameRandom.Source.NextDouble() >= CommentatorReturnChance) return;
+            no_action_count = 0;
+            voice_in = true;
+            line = screen.audio_no_action_in;
+        }
+        else if (no_action_count > IdlePeriodsBeforeLeaving)
+        {
+            voice_in = false;
+            line = screen.audio_no_action_out;
+        }
+        screen.Play(line);
+    }
+
+    public override void End()
+    {
+        base.End();
+        ai_left = null;
+        ai_right = null;
+        var match = Match;
+        var screen = current_screen;
+        if (match.PlayerLeft?.is_bot != true && screen.touch_zone_left != null) GameObject.Destroy(screen.touch_zone_left.gameObject);
+        if (match.PlayerRight?.is_bot != true && screen.touch_zone_right != null) GameObject.Destroy(screen.touch_zone_right.gameObject);
+    }
+}

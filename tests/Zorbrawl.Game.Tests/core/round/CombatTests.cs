@@ -1,0 +1,255 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Tests.core.round;
+
+[Collection("GameState")]
+public class CombatTests
+{
+    private const string Up = "thumb_up", Down = "thumb_down", Over = "thumb_over", Under = "thumb_under";
+
+    // Rates of the rig: energy 20/s, stamina lost 5/s while the other lies down, 25/s while pinning, gained 10/s.
+    [Theory]
+    [InlineData("avoid: the attack meets nothing", "L+ 1", Down, Up, 100, 100, 100, 95)]
+    [InlineData("pin: the pinned loses energy, the pinner stamina", "L+ R+ 1", Under, Over, 80, 100, 100, 75)]
+    [InlineData("the pinner lets go: the freed thumb still lies down", "L+ R+ 1 R- 1", Down, Up, 80, 100, 100, 70)]
+    [InlineData("exhausted pinner: the pinned stands with full stamina", "R+ 4 R- L+ R+ 4.5", Up, Down, 20, 100, 97.5, 5)]
+    [InlineData("a lifted finger stands up as the pin ends", "L+ R+ 0.5 L- 0.5 R- f", Up, Up, 80, 100, 100, 75)]
+    [InlineData("a held finger stays down and is pinned again", "L+ R+ 0.5 R- f R+ 0.5", Under, Over, 80, 100, 100, 74.9)]
+    [InlineData("an attack by a lying thumb changes nothing", "L+ L+ 1", Down, Up, 100, 100, 100, 95)]
+    public void Scripted_presses_follow_the_rules(string what, string script, string left, string right,
+        float leftEnergy, float rightEnergy, float leftStamina, float rightStamina)
+    {
+        using var rig = new RoundRig().ToCombat();
+        rig.Run(script);
+        Assert.True(rig.Combat != null, what);
+        Assert.Equal((left, right), (rig.Left.State, rig.Right.State));
+        Assert.Equal(leftEnergy, rig.LeftBar.CurrentEnergy, 0.4f);
+        Assert.Equal(rightEnergy, rig.RightBar.CurrentEnergy, 0.4f);
+        Assert.Equal(leftStamina, rig.LeftBar.CurrentStamina, 0.4f);
+        Assert.Equal(rightStamina, rig.RightBar.CurrentStamina, 0.4f);
+    }
+
+    [Fact]
+    public void Avoid_plays_the_dodge_on_the_other_thumb_and_a_pin_scores_on_both_counters()
+    {
+        using var rig = new RoundRig().ToCombat();
+        rig.Run("L+");
+        Assert.Equal(("thumb_up", "thumb_avoid"), (rig.Right.State, RoundRig.AnimatorState(rig.Right)));
+        Assert.False(ZorVibration.ContinuousActive);
+        rig.Run("R+");
+        Assert.True(ZorVibration.ContinuousActive);
+        // Both counters hear the pin: the pinner's run starts as the round's first hit, the other's is 0.
+        Assert.Equal((0, 1), (rig.Screen.hit_counter_left!.Hits, rig.Screen.hit_counter_right!.Hits));
+        Assert.Equal((0, 1), (rig.Match.PlayerLeft!.first_hits, rig.Match.PlayerRight!.first_hits));
+        Assert.Equal(new[] { "MediumImpact", "MediumImpact", "start" }, rig.Haptics.Calls);
+        Assert.Contains("hit", rig.Played);
+        Assert.Equal(2, rig.Played.Count(p => p == "attack"));
+        // The pinner's release frees the pinned, who lets go of the pin's vibration with it.
+        rig.Run("R- f");
+        Assert.False(ZorVibration.ContinuousActive);
+        // Getting up from lying down shows the other thumb's own standing animation.
+        rig.Run("L- f");
+        Assert.Equal(Up, rig.Left.State);
+        Assert.Equal("thumb_up", RoundRig.AnimatorState(rig.Right));
+    }
+
+    [Fact]
+    public void Keys_press_the_halves_of_the_window_like_fingers()
+    {
+        using var rig = new RoundRig().ToCombat();
+        // A presses the left half, L the right: an avoid, then a pin, then the pinner lets go.
+        rig.Input.Press(Key.A);
+        rig.Run("f f");
+        Assert.Equal((Down, Up), (rig.Left.State, rig.Right.State));
+        rig.Input.Press(Key.L);
+        rig.Run("f f");
+        Assert.Equal((Under, Over), (rig.Left.State, rig.Right.State));
+        rig.Input.Release(Key.L);
+        rig.Run("f f");
+        Assert.Equal((Down, Up), (rig.Left.State, rig.Right.State));
+        rig.Input.Release(Key.A);
+        rig.Run("f f");
+        Assert.Equal((Up, Up), (rig.Left.State, rig.Right.State));
+    }
+
+    [Fact]
+    public void Energy_and_stamina_at_zero_in_the_same_frame_is_a_KO_not_an_escape()
+    {
+        using var rig = new RoundRig();
+        rig.Rates = (50f, 5f, 50f, 10f);
+        rig.ToCombat().Run("L+ R+");
+        Assert.True(rig.Host.RunUntil(() => rig.Screen.CurrentState is RSResult, 200));
+        Assert.Equal(0f, rig.LeftBar.CurrentEnergy);
+        Assert.Equal(0f, rig.RightBar.CurrentStamina);
+        Assert.Equal(Under, rig.Left.State);
+        var result = Assert.Single(rig.Match.results!);
+        Assert.Same(rig.Match.PlayerRight, result.winner);
+        Assert.True(result.perfect);
+        // The finished round takes no more touches.
+        Assert.True(rig.Screen.touch_zone_left == null || rig.Screen.touch_zone_left.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Idle_periods_bring_lines_and_the_fourth_sends_the_commentator_away()
+    {
+        using var rig = new RoundRig().ToCombat();
+        rig.Played.Clear();
+        rig.Run("9.9");
+        Assert.Empty(rig.Played);
+        rig.Run("0.2");
+        Assert.StartsWith("idle_", Assert.Single(rig.Played));
+        rig.Run("30.2");
+        Assert.Equal(4, rig.Played.Count);
+        Assert.Equal(3, rig.Played.Take(3).Distinct().Count(p => p.StartsWith("idle_") && p != "idle_out"));
+        Assert.Equal("idle_out", rig.Played[3]);
+        Assert.False(rig.Combat!.voice_in);
+        // An action resets the idle clock but not the count.
+        rig.Run("5 L+ L- 9.5");
+        Assert.Equal(4, rig.Played.Count(p => p.StartsWith("idle_")));
+        Assert.Equal(4, rig.Combat.no_action_count);
+    }
+
+    [Fact]
+    public void An_away_commentator_comes_back_with_his_return_line_and_a_fresh_count()
+    {
+        using var rig = new RoundRig().ToCombat();
+        rig.Run("40.2");
+        Assert.False(rig.Combat!.voice_in);
+        // Each later idle period brings him back with a one-in-four chance.
+        Assert.True(rig.Host.RunUntil(() => rig.Combat!.voice_in, 60 * 10 * 60));
+        Assert.Equal("idle_in", rig.Played.Last());
+        Assert.Equal(0, rig.Combat.no_action_count);
+    }
+
+    [Fact]
+    public void Pause_freezes_energy_stamina_bot_and_idle_clock()
+    {
+        using var rig = new RoundRig(rightBot: true).ToCombat();
+        rig.Run("L+");
+        Assert.True(rig.Host.RunUntil(() => rig.Right.State == Over, 600), "the bot never pinned");
+        rig.Run("0.2");
+        var before = (rig.LeftBar.CurrentEnergy, rig.RightBar.CurrentStamina, rig.Left.State, rig.Right.State, rig.Combat!.last_action);
+        Time.timeScale = 0;
+        rig.Run("20");
+        Assert.Equal(before, (rig.LeftBar.CurrentEnergy, rig.RightBar.CurrentStamina, rig.Left.State, rig.Right.State, rig.Combat.last_action));
+        Assert.Equal(0, rig.Combat.no_action_count);
+        Time.timeScale = 1;
+        rig.Run("0.1");
+        Assert.True(rig.LeftBar.CurrentEnergy < before.Item1 || rig.Left.State != Under);
+    }
+
+    [Fact]
+    public void Bot_against_bot_plays_a_match_out_and_the_zones_stay_unready()
+    {
+        using var rig = new RoundRig(leftBot: true, rightBot: true).ToCombat();
+        Assert.False(rig.Screen.touch_zone_left!.ready);
+        Assert.False(rig.Screen.touch_zone_right!.ready);
+        Assert.True(rig.Host.RunUntil(() => rig.Match.results!.Count > 0, 60 * 300), "the round never ended");
+        Assert.NotNull(rig.Match.results![0].winner);
+    }
+}
+
+[Collection("GameState")]
+public class BotTests
+{
+    private sealed class Calls
+    {
+        public int Begin, End;
+    }
+
+    private static (AI bot, Thumb mine, Thumb other, Calls calls) Bot(string mine, string other)
+    {
+        var a = new GameObject("a").AddComponent<Thumb>();
+        var b = new GameObject("b").AddComponent<Thumb>();
+        a.State = mine;
+        b.State = other;
+        var calls = new Calls();
+        var bot = new AI
+        {
+            my_thumb = a, other_thumb = b,
+            callbackBegin = (s, o) => { calls.Begin++; s.State = "thumb_down"; },
+            callbackEnd = (s, o) => { calls.End++; o.State = "thumb_up"; },
+        };
+        return (bot, a, b, calls);
+    }
+
+    [Theory]
+    [InlineData(30f, 0)]
+    [InlineData(30.5f, 1)]
+    public void Pounces_on_a_lying_opponent_only_above_thirty_stamina(float stamina, int attacks)
+    {
+        using var host = new HeadlessHost(seed: 3, rethrow: true);
+        var (bot, _, _, calls) = Bot("thumb_up", "thumb_down");
+        bot.ai_reflex = 1f;
+        bot.ai_amague = 0f;
+        host.Frame();
+        bot.Update(stamina);
+        Assert.Equal((attacks, 0), (calls.Begin, calls.End));
+    }
+
+    [Fact]
+    public void Branches_read_the_states_from_before_the_release()
+    {
+        using var host = new HeadlessHost(seed: 3, rethrow: true);
+        // Releasing stands the opponent up; the pounce branch still sees it lying and does not feint.
+        var (bot, _, _, calls) = Bot("thumb_up", "thumb_down");
+        bot.ai_amague = 1f;
+        bot.ai_reflex = 0f;
+        host.Frame();
+        bot.Update(50);
+        Assert.Equal((0, 1), (calls.Begin, calls.End));
+    }
+
+    [Fact]
+    public void Decides_once_per_clock_tick_and_never_while_time_stands_still()
+    {
+        using var host = new HeadlessHost(seed: 3, rethrow: true);
+        var (bot, _, _, calls) = Bot("thumb_up", "thumb_up");
+        bot.ai_amague = 1f;
+        host.Frame();
+        bot.Update(100);
+        bot.Update(100);
+        Assert.Equal(1, calls.Begin);
+        Time.timeScale = 0;
+        host.Frames(30);
+        bot.Update(100);
+        Assert.Equal(1, calls.Begin);
+        Time.timeScale = 1;
+        host.Frames(4); // past the 0.05 s clock
+        bot.Update(100);
+        Assert.Equal(2, calls.Begin);
+    }
+}
+
+[Collection("GameState")]
+public class ShuffleBagTests
+{
+    [Fact]
+    public void A_bag_of_three_deals_each_once_per_cycle_and_never_opens_with_the_last()
+    {
+        for (int seed = 0; seed < 50; seed++)
+        {
+            using var host = new HeadlessHost(seed: seed);
+            var bag = new ShuffleBag<string>(new[] { "A", "B", "C" });
+            var first = new[] { bag.GetRandom(), bag.GetRandom(), bag.GetRandom() };
+            Assert.NotEqual("C", first[0]);
+            Assert.Equal(new[] { "A", "B", "C" }, first.Order());
+            var second = new[] { bag.GetRandom(), bag.GetRandom(), bag.GetRandom() };
+            Assert.Equal(new[] { "A", "B", "C" }, second.Order());
+        }
+    }
+
+    [Fact]
+    public void A_bag_of_one_deals_it_every_time_and_an_empty_bag_deals_nothing()
+    {
+        using var host = new HeadlessHost();
+        var one = new ShuffleBag<string>();
+        one.Add("only");
+        Assert.All(Enumerable.Range(0, 5), _ => Assert.Equal("only", one.GetRandom()));
+        Assert.Null(new ShuffleBag<string>().GetRandom());
+        var weighted = new ShuffleBag<int>();
+        weighted.Add(1, 2);
+        weighted.Add(2);
+        Assert.Equal(new[] { 1, 1, 2 }, new[] { weighted.GetRandom(), weighted.GetRandom(), weighted.GetRandom() }.Order());
+    }
+}
