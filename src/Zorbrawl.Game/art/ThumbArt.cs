@@ -150,7 +150,8 @@ public static class ThumbArt
     public static Canvas DrawHand(float scale)
     {
         var c = new Canvas(G.FrameW, G.FrameH, scale);
-        var palm = Rect(52, 320, 236, 520, 44);
+        // The palm ends inside the frame so its rounded base and outline show above the wrist.
+        var palm = Rect(52, 320, 236, G.FrameH - G.OutlineW - 2, 44);
         c.Fill(palm.Grow(G.OutlineW), Ink.KeyOutline);
         c.Fill(palm, Ink.KeyFill);
         c.Fill(palm - palm.Move(-18, -12), Ink.KeyShadow);
