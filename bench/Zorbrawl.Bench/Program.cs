@@ -86,7 +86,7 @@ int WindowedChild(bool engineLoop)
         var sw = new Stopwatch();
         var host = new WindowHost(options, device =>
         {
-            var engine = new Zorbrawl.Engine.Engine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
+            var engine = new Zorbrawl.Engine.GameEngine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
             BenchScene.Build(BenchScene.MakeTextures());
             return engine;
         });

@@ -13,7 +13,7 @@ internal static class RoundBench
     public const int Warmup = 240, Measured = 1200;
 
     /// <summary>Registers the round and its neighbours, sets up a bot-against-bot match and opens it.</summary>
-    private static void OpenRound(Zorbrawl.Engine.Engine engine)
+    private static void OpenRound(Zorbrawl.Engine.GameEngine engine)
     {
         StaticState.ResetAll();
         new Settings().OnEnable();
@@ -54,11 +54,11 @@ internal static class RoundBench
         if (!WindowHost.HasDisplay()) { Console.Error.WriteLine(WindowHost.NoDisplayMessage); return WindowHost.NoDisplayExitCode; }
         var options = new WindowOptions { Width = 1280, Height = 720, FpsCap = 0, Msaa = msaa, Title = "Zorbrawl round bench" };
         var sw = new Stopwatch();
-        Zorbrawl.Engine.Engine? engine = null;
+        Zorbrawl.Engine.GameEngine? engine = null;
         int combatFrame = -1, drawn = 0;
         var host = new WindowHost(options, device =>
         {
-            engine = new Zorbrawl.Engine.Engine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
+            engine = new Zorbrawl.Engine.GameEngine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
             OpenRound(engine);
             return engine;
         });

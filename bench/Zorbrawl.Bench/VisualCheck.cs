@@ -31,7 +31,7 @@ internal static class VisualCheck
     {
         var host = new WindowHost(new WindowOptions(), device =>
         {
-            var engine = new Zorbrawl.Engine.Engine(new EngineOptions { Graphics = device, Seed = 1 });
+            var engine = new Zorbrawl.Engine.GameEngine(new EngineOptions { Graphics = device, Seed = 1 });
             Build();
             return engine;
         });

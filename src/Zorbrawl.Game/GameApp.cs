@@ -27,7 +27,7 @@ public static class GameApp
     public static LaunchOptions Options { get; private set; } = new();
 
     /// <summary>Registers every scene builder of the game assembly with the engine.</summary>
-    public static void RegisterScenes(Engine.Engine engine)
+    public static void RegisterScenes(GameEngine engine)
     {
         foreach (var type in typeof(GameApp).Assembly.GetTypes())
         {
@@ -43,7 +43,7 @@ public static class GameApp
     /// scene, then what must follow the first scene (analytics readiness, whose success fetches the
     /// remote configuration).
     /// </summary>
-    public static void Boot(Engine.Engine engine, LaunchOptions options)
+    public static void Boot(GameEngine engine, LaunchOptions options)
     {
         Options = options;
         // Drawing layers, back to front: the backdrop, the KO rays, the hands and thumbs, captions and stars, then the iris and flash over everything.

@@ -96,7 +96,7 @@ public static class Launcher
         }
         var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>
         {
-            var engine = new Engine.Engine(new EngineOptions
+            var engine = new GameEngine(new EngineOptions
             {
                 Clock = new StopwatchClock(),
                 Seed = s.Seed ?? Environment.TickCount,

@@ -6,11 +6,11 @@ namespace Zorbrawl.Engine;
 /// </summary>
 public sealed class AnimationSystem
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Animator?> animators = new();
     private bool holes;
 
-    internal AnimationSystem(Engine engine) { this.engine = engine; }
+    internal AnimationSystem(GameEngine engine) { this.engine = engine; }
 
     /// <summary>Animators currently advanced each frame.</summary>
     public int ActiveCount { get; private set; }

@@ -4,7 +4,7 @@ namespace Zorbrawl.Engine;
 public sealed class SilentAudioOutput : IAudioOutput
 {
     public bool IsSilent => true;
-    public void Open(Engine engine) { }
+    public void Open(GameEngine engine) { }
     public void Start(int voice, AudioClip clip, double offsetSeconds, float volume, float pitch, bool loop) { }
     public void Stop(int voice, bool reachedEnd) { }
     public void SetPaused(int voice, bool paused) { }
@@ -27,14 +27,14 @@ public readonly record struct AudioOutputEvent(int Frame, float Time, AudioOutpu
 /// </summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    private Engine? engine;
+    private GameEngine? engine;
     private readonly Dictionary<int, AudioClip> playing = new();
     public List<AudioOutputEvent> Events { get; } = new();
     public bool IsSilent => true;
     /// <summary>Set by a test to catch the engine freeing data that a voice still plays.</summary>
     public bool FreedWhilePlaying { get; private set; }
 
-    public void Open(Engine engine) => this.engine = engine;
+    public void Open(GameEngine engine) => this.engine = engine;
 
     private void Add(AudioOutputEventKind kind, int voice, string clip = "", float value = 0)
         => Events.Add(new AudioOutputEvent(engine?.Time.FrameCount ?? 0, engine?.Time.UnscaledTime ?? 0, kind, voice, clip, value));

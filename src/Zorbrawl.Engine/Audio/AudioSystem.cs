@@ -10,7 +10,7 @@ public interface IAudioOutput : IDisposable
     /// <summary>True when nothing reaches a speaker (no device, or an output made for tests).</summary>
     bool IsSilent { get; }
     /// <summary>Called once by the engine that owns the output, before any other call.</summary>
-    void Open(Engine engine);
+    void Open(GameEngine engine);
     /// <summary>Starts <paramref name="clip"/> on a voice, <paramref name="offsetSeconds"/> into it, replacing whatever the voice played.</summary>
     void Start(int voice, AudioClip clip, double offsetSeconds, float volume, float pitch, bool loop);
     /// <summary>Silences a voice. <paramref name="reachedEnd"/>: the engine's clock says the clip has played out.</summary>
@@ -57,7 +57,7 @@ public sealed class AudioSystem : IDisposable
     public const int DefaultVoices = 32;
     public const int MaxVoices = 256;
 
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Playback> active = new(64);
     private readonly Stack<Playback> oneShotPool = new();
     private readonly Playback?[] voiceOwners = new Playback?[MaxVoices];
@@ -70,7 +70,7 @@ public sealed class AudioSystem : IDisposable
 
     public IAudioOutput Output { get; }
 
-    internal AudioSystem(Engine engine, IAudioOutput output)
+    internal AudioSystem(GameEngine engine, IAudioOutput output)
     {
         this.engine = engine;
         Output = output;

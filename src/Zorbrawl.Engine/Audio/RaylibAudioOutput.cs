@@ -51,7 +51,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public bool IsSilent => !ready;
 
-    public void Open(Engine engine)
+    public void Open(GameEngine engine)
     {
         if (opened) return;
         opened = true;

@@ -20,7 +20,7 @@ public abstract class Behaviour : Component
         {
             if (enabledSelf == value) return;
             enabledSelf = value;
-            if (!IsDestroyed && gameObject.activeInHierarchy) Engine.Current.Lifecycle.RefreshBehaviour(this);
+            if (!IsDestroyed && gameObject.activeInHierarchy) GameEngine.Current.Lifecycle.RefreshBehaviour(this);
         }
     }
 
@@ -39,14 +39,14 @@ public abstract class Behaviour : Component
     internal BehaviourHooks Hooks => BehaviourHooks.For(GetType());
 
     /// <summary>Starts a resumable routine owned by this behaviour; its first step runs inside this call.</summary>
-    public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => GameEngine.Current.Routines.Start(this, routine);
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null) Engine.Current.Routines.Stop(routine);
+        if (routine != null) GameEngine.Current.Routines.Stop(routine);
     }
 
-    public void StopAllRoutines() => Engine.Current.Routines.StopAllOf(this);
+    public void StopAllRoutines() => GameEngine.Current.Routines.StopAllOf(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time.</summary>
     public Routine Invoke(Action action, float seconds) => StartRoutine(InvokeAfter(action, seconds));

@@ -6,7 +6,7 @@ public delegate GameObject Template(Transform? parent);
 /// <summary>A scene object: a name, a tag, an active flag, a transform and components.</summary>
 public sealed class GameObject
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Component> components = new(4);
     private bool activeSelfValue = true;
     internal bool ActiveInHierarchyValue;
@@ -18,14 +18,14 @@ public sealed class GameObject
     public int layer { get; set; }
     public Transform transform { get; }
     public bool IsDestroyed { get; internal set; }
-    public Engine Engine => engine;
+    public GameEngine Engine => engine;
 
     /// <summary>Creates an active root object in the current scene.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, false) { }
 
     private GameObject(string name, Transform? parent, bool rect)
     {
-        engine = Engine.Current;
+        engine = GameEngine.Current;
         this.name = name;
         transform = rect ? new RectTransform() : new Transform();
         transform.Attach(this);
@@ -157,7 +157,7 @@ public sealed class GameObject
     {
         if (component == null || component.IsDestroyed) return;
         if (component is Transform) { Destroy(component.gameObject); return; }
-        Engine.Current.Lifecycle.QueueDestroy(component);
+        GameEngine.Current.Lifecycle.QueueDestroy(component);
     }
 
     public static void DestroyImmediate(GameObject? obj)
@@ -175,10 +175,10 @@ public sealed class GameObject
 
     public static GameObject Instantiate(Template template, Transform? parent = null) => template(parent);
 
-    public static GameObject? Find(string name) => Engine.Current.Objects.Find(name);
-    public static GameObject? FindWithTag(string tag) => Engine.Current.Objects.FindWithTag(tag);
-    public static T? FindObjectOfType<T>() where T : class => Engine.Current.Objects.FindObjectOfType<T>();
-    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Current.Objects.FindObjectsOfType<T>(includeInactive);
+    public static GameObject? Find(string name) => GameEngine.Current.Objects.Find(name);
+    public static GameObject? FindWithTag(string tag) => GameEngine.Current.Objects.FindWithTag(tag);
+    public static T? FindObjectOfType<T>() where T : class => GameEngine.Current.Objects.FindObjectOfType<T>();
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => GameEngine.Current.Objects.FindObjectsOfType<T>(includeInactive);
 
     public override string ToString() => name;
 

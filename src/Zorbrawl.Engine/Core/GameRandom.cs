@@ -27,7 +27,7 @@ public sealed class RandomSource
 /// <summary>Static facade over the running engine's random source.</summary>
 public static class GameRandom
 {
-    public static RandomSource Source => Engine.Current.Random;
+    public static RandomSource Source => GameEngine.Current.Random;
     public static float Value => Source.Value;
     public static float Range(float min, float max) => Source.Range(min, max);
     public static int Range(int min, int max) => Source.Range(min, max);

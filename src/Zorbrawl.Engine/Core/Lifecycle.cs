@@ -6,14 +6,14 @@ namespace Zorbrawl.Engine;
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Behaviour> updates = new(), lateUpdates = new(), fixedUpdates = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
     private bool listsDirty;
 
-    internal Lifecycle(Engine engine) { this.engine = engine; }
+    internal Lifecycle(GameEngine engine) { this.engine = engine; }
 
     internal void ComponentAdded(Component c)
     {

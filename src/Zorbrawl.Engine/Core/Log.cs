@@ -108,7 +108,7 @@ public sealed partial class Logger : IDisposable
 public static class Log
 {
     private static readonly Logger Fallback = new();
-    public static Logger Current => Engine.TryCurrent?.Logger ?? Fallback;
+    public static Logger Current => GameEngine.TryCurrent?.Logger ?? Fallback;
 
     public static void Debug(string message) => Current.Write(LogLevel.Debug, message);
     public static void Info(string message) => Current.Write(LogLevel.Info, message);

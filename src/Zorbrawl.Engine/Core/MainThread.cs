@@ -21,12 +21,12 @@ public sealed class MainThreadQueue
         for (int i = 0; i < n && queue.TryDequeue(out var action); i++)
         {
             try { action(); }
-            catch (Exception e) { Engine.TryCurrent?.ReportException(e, "main-thread task"); }
+            catch (Exception e) { GameEngine.TryCurrent?.ReportException(e, "main-thread task"); }
         }
     }
 }
 
 public static class MainThread
 {
-    public static void Post(Action action) => Engine.Current.MainThread.Post(action);
+    public static void Post(Action action) => GameEngine.Current.MainThread.Post(action);
 }

@@ -52,11 +52,11 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private const int KindNextFrame = 0, KindScaled = 1, KindRealtime = 2, KindUntil = 3, KindWhile = 4, KindRoutine = 5, KindEndOfFrame = 6;
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Routine> running = new();
     private bool anyDone;
 
-    internal RoutineScheduler(Engine engine) { this.engine = engine; }
+    internal RoutineScheduler(GameEngine engine) { this.engine = engine; }
 
     public int Count => running.Count;
 

@@ -7,11 +7,11 @@ namespace Zorbrawl.Engine;
 /// </summary>
 public sealed class SceneRegistry
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly Dictionary<string, Action> builders = new(StringComparer.Ordinal);
     private string? pending;
 
-    internal SceneRegistry(Engine engine) { this.engine = engine; }
+    internal SceneRegistry(GameEngine engine) { this.engine = engine; }
 
     public string ActiveSceneName { get; private set; } = "";
     public int LoadCount { get; private set; }
@@ -61,11 +61,11 @@ public sealed class SceneRegistry
 /// <summary>Static facade named as game code reads it.</summary>
 public static class SceneManager
 {
-    public static void LoadScene(string name) => Engine.Current.Scenes.Load(name);
-    public static string ActiveSceneName => Engine.Current.Scenes.ActiveSceneName;
+    public static void LoadScene(string name) => GameEngine.Current.Scenes.Load(name);
+    public static string ActiveSceneName => GameEngine.Current.Scenes.ActiveSceneName;
     public static event Action<string> sceneLoaded
     {
-        add => Engine.Current.Scenes.SceneLoaded += value;
-        remove => Engine.Current.Scenes.SceneLoaded -= value;
+        add => GameEngine.Current.Scenes.SceneLoaded += value;
+        remove => GameEngine.Current.Scenes.SceneLoaded -= value;
     }
 }

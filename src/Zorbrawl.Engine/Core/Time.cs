@@ -71,7 +71,7 @@ public sealed class TimeState
 /// <summary>Static facade over the running engine's time, named as game code reads it.</summary>
 public static class Time
 {
-    private static TimeState S => Engine.Current.Time;
+    private static TimeState S => GameEngine.Current.Time;
     public static float deltaTime => S.InFixedStep ? S.FixedDeltaTime : S.DeltaTime;
     public static float unscaledDeltaTime => S.UnscaledDeltaTime;
     public static float time => S.TimeSinceStart;

@@ -7,7 +7,7 @@ namespace Zorbrawl.Engine;
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public ManualClock Clock { get; }
     public float FrameStep { get; set; }
 
@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Clock = new ManualClock();
         FrameStep = frameStep;
-        Engine = new Engine(new EngineOptions
+        Engine = new GameEngine(new EngineOptions
         {
             Clock = Clock,
             Seed = seed,

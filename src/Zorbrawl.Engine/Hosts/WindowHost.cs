@@ -26,16 +26,16 @@ public sealed class WindowHost
     public const string NoDisplayMessage = "No display found: set DISPLAY, or run with --headless";
 
     private readonly WindowOptions options;
-    private readonly Func<RaylibGraphicsDevice, Engine> engineFactory;
+    private readonly Func<RaylibGraphicsDevice, GameEngine> engineFactory;
     private (int w, int h) windowedSize;
 
     /// <summary>Called after every frame with the number of frames run so far (benchmarks time frames with it).</summary>
     public Action<int>? FrameEnded { get; set; }
     /// <summary>Called once the loop ends, before the engine is disposed and the window closes.</summary>
-    public Action<Engine>? Stopping { get; set; }
-    public Engine? Engine { get; private set; }
+    public Action<GameEngine>? Stopping { get; set; }
+    public GameEngine? Engine { get; private set; }
 
-    public WindowHost(WindowOptions options, Func<RaylibGraphicsDevice, Engine> engineFactory)
+    public WindowHost(WindowOptions options, Func<RaylibGraphicsDevice, GameEngine> engineFactory)
     {
         this.options = options;
         this.engineFactory = engineFactory;
@@ -108,7 +108,7 @@ public sealed class WindowHost
         return code;
     }
 
-    private int Loop(Engine engine, int? frames, string? screenshotPath)
+    private int Loop(GameEngine engine, int? frames, string? screenshotPath)
     {
         int done = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)

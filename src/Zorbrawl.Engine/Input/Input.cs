@@ -3,7 +3,7 @@ namespace Zorbrawl.Engine;
 /// <summary>Static facade over the running engine's input, named as game code reads it.</summary>
 public static class Input
 {
-    private static InputState S => Engine.Current.Input;
+    private static InputState S => GameEngine.Current.Input;
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
@@ -21,15 +21,15 @@ public static class Input
 public static class VirtualFingers
 {
     /// <summary>Where side 0 (left) or 1 (right) presses, in screen pixels (bottom-left, y up); null answers mean the half's centre.</summary>
-    public static void SetTarget(int side, Func<Vector2?>? target) => Engine.Current.Input.SetVirtualTarget(side, target);
+    public static void SetTarget(int side, Func<Vector2?>? target) => GameEngine.Current.Input.SetVirtualTarget(side, target);
 
     /// <summary>Both sides back to the centres of their halves.</summary>
     public static void Reset()
     {
-        var input = Engine.Current.Input;
+        var input = GameEngine.Current.Input;
         input.SetVirtualTarget(0, null);
         input.SetVirtualTarget(1, null);
     }
 
-    public static bool IsHeld(int side) => Engine.Current.Input.IsSideHeld(side);
+    public static bool IsHeld(int side) => GameEngine.Current.Input.IsSideHeld(side);
 }

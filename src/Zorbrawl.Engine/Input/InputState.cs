@@ -87,7 +87,7 @@ public sealed class Finger
 /// </summary>
 public sealed class InputState
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private RawInput current = new(), previous = new();
     private readonly List<Finger> fingers = new(8);
     private readonly List<Finger> touches = new(8);
@@ -98,7 +98,7 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
-    internal InputState(Engine engine, IInputSource? source) { this.engine = engine; Source = source; }
+    internal InputState(GameEngine engine, IInputSource? source) { this.engine = engine; Source = source; }
 
     internal void BeginFrame()
     {

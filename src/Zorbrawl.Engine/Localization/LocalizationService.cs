@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace Zorbrawl.Engine;
 
 /// <summary>
-/// Texts by key per language, from <c>i18n/&lt;code&gt;.json</c> under the assets folder (one flat object of
-/// key → text per language). A key missing in the selected language falls back to English, then to the key
+/// Texts by key per language, from <c>i18n/&lt;code&gt;.json</c> and <c>i18n/&lt;code&gt;/*.json</c> under the assets
+/// folder (flat objects of key → text, merged per language). A key missing in the selected language falls back to English, then to the key
 /// itself, and is logged once. The selected language is kept in the store by the service itself.
 /// </summary>
 public sealed class LocalizationService
@@ -15,7 +15,7 @@ public sealed class LocalizationService
     /// <summary>Each table may name its language in its own words under this key.</summary>
     public const string LanguageNameKey = "language_name";
 
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly Dictionary<string, Dictionary<string, string>> tables = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly string[] languages;
@@ -29,7 +29,7 @@ public sealed class LocalizationService
     /// <summary>Raised with the new code after the language changed.</summary>
     public event Action<string>? LanguageChanged;
 
-    internal LocalizationService(Engine engine, string language)
+    internal LocalizationService(GameEngine engine, string language)
     {
         this.engine = engine;
         LoadTables(Path.Combine(engine.AssetsDirectory, "i18n"));
@@ -58,7 +58,32 @@ public sealed class LocalizationService
         {
             var code = Path.GetFileNameWithoutExtension(file);
             var table = ReadTable(file);
-            if (table != null) tables[code] = table;
+            if (table != null) Merge(code, table, Path.GetFileName(file));
+        }
+        // A language may also be split into one file per subsystem under i18n/<code>/, so screens own their texts.
+        foreach (var dir in Directory.EnumerateDirectories(folder).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var code = Path.GetFileName(dir);
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var table = ReadTable(file);
+                if (table != null) Merge(code, table, code + "/" + Path.GetFileName(file));
+            }
+        }
+    }
+
+    private void Merge(string code, Dictionary<string, string> part, string source)
+    {
+        if (!tables.TryGetValue(code, out var table))
+        {
+            tables[code] = part;
+            return;
+        }
+        foreach (var (key, text) in part)
+        {
+            if (table.ContainsKey(key))
+                engine.Logger.Write(LogLevel.Warning, $"Language table {source}: key \"{key}\" is already defined; the later text wins");
+            table[key] = text;
         }
     }
 
@@ -196,7 +221,7 @@ public sealed class LocalizedString
     {
         get
         {
-            var service = Engine.TryCurrent?.Localization;
+            var service = GameEngine.TryCurrent?.Localization;
             if (service == null) return keyValue;
             if (!ReferenceEquals(service, cachedService) || service.Version != cachedVersion)
             {
@@ -215,7 +240,7 @@ public sealed class LocalizedString
 /// <summary>Static facade over the running engine's localisation, named as game code reads it.</summary>
 public static class Localization
 {
-    private static LocalizationService S => Engine.Current.Localization;
+    private static LocalizationService S => GameEngine.Current.Localization;
     public static string Get(string? key) => S.Get(key);
     public static bool HasKey(string key) => S.HasKey(key);
     public static string SelectedLanguage => S.SelectedLanguage;

@@ -33,7 +33,7 @@ public sealed class Physics2DWorld
 
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
 
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Rigidbody2D> bodies = new();
     private readonly List<Collider2D> colliders = new();
     private readonly Dictionary<long, Contact> contacts = new();
@@ -43,7 +43,7 @@ public sealed class Physics2DWorld
     private Shape[] shapes = new Shape[16];
     private int stamp;
 
-    internal Physics2DWorld(Engine engine) { this.engine = engine; }
+    internal Physics2DWorld(GameEngine engine) { this.engine = engine; }
 
     /// <summary>World units per second squared; scaled per body by its gravity scale.</summary>
     public Vector2 Gravity { get; set; } = DefaultGravity;
@@ -268,7 +268,7 @@ public static class Physics2D
 {
     public static Vector2 gravity
     {
-        get => Engine.Current.Physics.Gravity;
-        set => Engine.Current.Physics.Gravity = value;
+        get => GameEngine.Current.Physics.Gravity;
+        set => GameEngine.Current.Physics.Gravity = value;
     }
 }

@@ -52,7 +52,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera? main => Engine.TryCurrent?.Render.MainCamera;
+    public static Camera? main => GameEngine.TryCurrent?.Render.MainCamera;
 
     /// <summary>World to camera space: x right, y up, z the depth in front of the camera. Scale is ignored.</summary>
     public Matrix4x4 worldToCameraMatrix

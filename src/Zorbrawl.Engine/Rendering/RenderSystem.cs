@@ -3,7 +3,7 @@ namespace Zorbrawl.Engine;
 /// <summary>Draws the frame: every enabled camera's world view by camera depth, then the canvases.</summary>
 public sealed class RenderSystem : IDisposable
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Renderer> renderers = new(256);
     private readonly List<Camera> cameras = new(4);
     private readonly List<Camera> cameraOrder = new(4);
@@ -20,7 +20,7 @@ public sealed class RenderSystem : IDisposable
     /// <summary>Renderers drawn in the last frame, over all cameras.</summary>
     public int RenderersDrawn { get; private set; }
 
-    internal RenderSystem(Engine engine, IGraphicsDevice device) { this.engine = engine; Device = device; }
+    internal RenderSystem(GameEngine engine, IGraphicsDevice device) { this.engine = engine; Device = device; }
 
     public int ScreenWidth => Device.Width;
     public int ScreenHeight => Device.Height;

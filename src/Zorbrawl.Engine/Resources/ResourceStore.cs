@@ -8,7 +8,7 @@ namespace Zorbrawl.Engine;
 /// </summary>
 public sealed class ResourceStore : IDisposable
 {
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<(string prefix, Type type, Func<string, object?> make)> generators = new();
     private readonly Dictionary<Type, (string[] extensions, Func<string, object?> load)> fileLoaders = new();
     private readonly Dictionary<(string, Type), Entry> cache = new();
@@ -21,7 +21,7 @@ public sealed class ResourceStore : IDisposable
         public int Holders;
     }
 
-    internal ResourceStore(Engine engine)
+    internal ResourceStore(GameEngine engine)
     {
         this.engine = engine;
         BuiltInLoaders.Register(this);
@@ -134,6 +134,6 @@ public sealed class ResourceStore : IDisposable
 /// <summary>Static facade named as game code reads it.</summary>
 public static class Resources
 {
-    public static T? Load<T>(string path) where T : class => Engine.Current.Resources.Load<T>(path);
-    public static void Unload(object? asset) => Engine.Current.Resources.Unload(asset);
+    public static T? Load<T>(string path) where T : class => GameEngine.Current.Resources.Load<T>(path);
+    public static void Unload(object? asset) => GameEngine.Current.Resources.Unload(asset);
 }

@@ -204,7 +204,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
 /// <summary>Static facade over the running engine's store.</summary>
 public static class Prefs
 {
-    private static IPrefsStore Store => Engine.Current.Prefs;
+    private static IPrefsStore Store => GameEngine.Current.Prefs;
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int fallback = 0) => Store.GetInt(key, fallback);
     public static float GetFloat(string key, float fallback = 0f) => Store.GetFloat(key, fallback);

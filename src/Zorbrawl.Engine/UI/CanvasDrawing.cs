@@ -8,7 +8,7 @@ namespace Zorbrawl.Engine;
 /// </summary>
 internal static class CanvasDrawing
 {
-    internal static void DrawAll(Engine engine, IGraphicsDevice device)
+    internal static void DrawAll(GameEngine engine, IGraphicsDevice device)
     {
         int w = device.Width, h = device.Height;
         if (w <= 0 || h <= 0) return;

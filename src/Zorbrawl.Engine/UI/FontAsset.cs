@@ -94,7 +94,7 @@ public sealed class FontAsset : IDisposable
     {
         get
         {
-            var engine = Engine.TryCurrent;
+            var engine = GameEngine.TryCurrent;
             var dir = engine?.AssetsDirectory ?? AssetPaths.FindAssetsDirectory();
             return Load(Path.Combine(dir, DefaultFontFile), DefaultBaseSize, engine?.Logger);
         }

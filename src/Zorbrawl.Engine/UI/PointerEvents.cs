@@ -72,8 +72,8 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
 public static class EventSystem
 {
     /// <summary>True when finger <paramref name="pointerId"/> is over an element that pointers can hit.</summary>
-    public static bool IsPointerOverGameObject(int pointerId) => Engine.Current.Pointers.IsPointerOverGameObject(pointerId);
+    public static bool IsPointerOverGameObject(int pointerId) => GameEngine.Current.Pointers.IsPointerOverGameObject(pointerId);
 
     /// <summary>True when any finger is over such an element.</summary>
-    public static bool IsPointerOverGameObject() => Engine.Current.Pointers.IsAnyPointerOverGameObject();
+    public static bool IsPointerOverGameObject() => GameEngine.Current.Pointers.IsAnyPointerOverGameObject();
 }

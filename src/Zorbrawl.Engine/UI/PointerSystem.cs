@@ -13,7 +13,7 @@ public sealed class PointerSystem
     /// <summary>Longest gap between two clicks that still counts them as one run (<see cref="PointerEventData.clickCount"/>).</summary>
     public const float MultiClickInterval = 0.3f;
 
-    private readonly Engine engine;
+    private readonly GameEngine engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> order = new();
     private readonly List<Pointer> pointers = new(4);
@@ -29,7 +29,7 @@ public sealed class PointerSystem
         public bool Down, Seen;
     }
 
-    internal PointerSystem(Engine engine) { this.engine = engine; }
+    internal PointerSystem(GameEngine engine) { this.engine = engine; }
 
     /// <summary>Enabled canvases drawn on their own, lowest sorting order first (as of the last layout).</summary>
     public IReadOnlyList<Canvas> SortedCanvases => order;

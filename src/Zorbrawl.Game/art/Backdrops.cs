@@ -27,7 +27,7 @@ public static partial class Backdrops
     /// <summary>The real backdrops (not "random"), in catalogue order.</summary>
     public static IReadOnlyList<string> Ids { get; } = new[] { "livingroom", "dojo", "beach", "space", "saloon", "ring", "volcano" };
 
-    private static Engine.Engine? registeredOn;
+    private static GameEngine? registeredOn;
 
     static Backdrops() => StaticState.Register(() => { PictureHeight = 1080; registeredOn = null; });
 
@@ -35,7 +35,7 @@ public static partial class Backdrops
     public static bool Has(string id) => Scenes.ContainsKey(id);
 
     /// <summary>Registers the "backgrounds/" generator on <paramref name="engine"/> once.</summary>
-    public static void EnsureRegistered(Engine.Engine engine)
+    public static void EnsureRegistered(GameEngine engine)
     {
         if (ReferenceEquals(registeredOn, engine)) return;
         registeredOn = engine;

@@ -26,12 +26,12 @@ public static class HudArt
     };
 
     private static readonly Color Ink = Color.Hex("#1c1030");
-    private static Engine.Engine? registeredOn;
+    private static GameEngine? registeredOn;
 
     static HudArt() => StaticState.Register(() => registeredOn = null);
 
     /// <summary>Registers the "hud/" generator on <paramref name="engine"/> once.</summary>
-    public static void EnsureRegistered(Engine.Engine engine)
+    public static void EnsureRegistered(GameEngine engine)
     {
         if (ReferenceEquals(registeredOn, engine)) return;
         registeredOn = engine;
@@ -41,7 +41,7 @@ public static class HudArt
     /// <summary>Loads "hud/" + <paramref name="name"/> through the running engine's resource store.</summary>
     public static Sprite? Load(string name)
     {
-        EnsureRegistered(Engine.Engine.Current);
+        EnsureRegistered(GameEngine.Current);
         return Resources.Load<Sprite>(Prefix + name);
     }
 

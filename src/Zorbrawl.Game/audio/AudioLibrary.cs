@@ -37,7 +37,7 @@ public sealed class AudioLibrary
     private static readonly Dictionary<AudioClip, int> pendingReleases = new(ReferenceEqualityComparer.Instance);
     private static readonly List<string> scratchKeys = new();
     // Clips belong to one engine's store; a new engine starts with empty caches.
-    private static Engine.Engine? cacheEngine;
+    private static GameEngine? cacheEngine;
 
     static AudioLibrary() => StaticState.Register(ResetStatics);
 
@@ -61,7 +61,7 @@ public sealed class AudioLibrary
     {
         get
         {
-            var lang = Engine.Engine.TryCurrent?.Localization.SelectedLanguage;
+            var lang = GameEngine.TryCurrent?.Localization.SelectedLanguage;
             return string.IsNullOrEmpty(lang) ? instance?.fallbackLanguage ?? DefaultFallbackLanguage : lang;
         }
     }
@@ -197,7 +197,7 @@ public sealed class AudioLibrary
 
     private static void EnsureEngine()
     {
-        var current = Engine.Engine.Current;
+        var current = GameEngine.Current;
         if (ReferenceEquals(cacheEngine, current)) return;
         ClearCaches();
         cacheEngine = current;

@@ -66,7 +66,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     public RemoteConfigFetch Fetch(TimeSpan cacheExpiry, Action<RemoteConfigFetch> onFinished)
     {
         var fetch = new RemoteConfigFetch();
-        var engine = Engine.Engine.Current;
+        var engine = GameEngine.Current;
         var queue = engine.MainThread;
         var logger = engine.Logger;
         // Developer mode always goes to the source, so a maker sees an edit at once.

@@ -27,15 +27,15 @@ public sealed class InputManager : Behaviour
     protected override void OnEnable()
     {
         onSceneLoaded ??= _ => Allow_input = allow_input;
-        Engine.Engine.Current.Scenes.SceneLoaded += onSceneLoaded;
+        GameEngine.Current.Scenes.SceneLoaded += onSceneLoaded;
     }
 
     protected override void OnDisable()
     {
-        if (onSceneLoaded != null) Engine.Engine.Current.Scenes.SceneLoaded -= onSceneLoaded;
+        if (onSceneLoaded != null) GameEngine.Current.Scenes.SceneLoaded -= onSceneLoaded;
     }
 
-    private static InputState Input => Engine.Engine.Current.Input;
+    private static InputState Input => GameEngine.Current.Input;
 
     private static bool First(out Touch touch)
     {
@@ -50,5 +50,5 @@ public sealed class InputManager : Behaviour
     public static bool TouchMove() => First(out var t) && allow_input && t.phase == TouchPhase.Moved;
     public static Vector2 TouchPosition() => First(out var t) ? t.position : Vector2.Zero;
     public static int FingerID() => IsInTouch() && First(out var t) ? t.fingerId : -1;
-    public static bool IsTouchingUI() => IsInTouch() && Engine.Engine.Current.Pointers.IsPointerOverGameObject(FingerID());
+    public static bool IsTouchingUI() => IsInTouch() && GameEngine.Current.Pointers.IsPointerOverGameObject(FingerID());
 }

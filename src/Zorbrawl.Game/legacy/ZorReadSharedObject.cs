@@ -33,7 +33,7 @@ public static class ZorReadSharedObject
     /// <summary>The legacy file called <paramref name="savedDataName"/>, or null when no safe location exists.</summary>
     public static string? LocationOf(string savedDataName)
     {
-        var dataDir = Engine.Engine.Current.DataDirectory;
+        var dataDir = GameEngine.Current.DataDirectory;
         if (string.IsNullOrEmpty(dataDir))
         {
             Log.Debug("Legacy import: no data folder, nothing to look for");
@@ -127,7 +127,7 @@ public static class ZorReadSharedObject
 
     /// <summary>Legacy skin numbers to catalogue ids, loaded on first use; null while the asset cannot be read.</summary>
     public static IReadOnlyDictionary<int, string>? IntsToIds
-        => intsToIds ??= LoadSkinTable(Path.Combine(Engine.Engine.Current.AssetsDirectory, SkinTableAsset));
+        => intsToIds ??= LoadSkinTable(Path.Combine(GameEngine.Current.AssetsDirectory, SkinTableAsset));
 
     /// <summary>Reads a JSON object of legacy number → skin id; entries that are not that are skipped with a warning.</summary>
     public static Dictionary<int, string>? LoadSkinTable(string path)

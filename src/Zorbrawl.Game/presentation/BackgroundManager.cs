@@ -24,7 +24,7 @@ public sealed class BackgroundManager
         get
         {
             if (instance != null) return instance;
-            var engine = Engine.Engine.TryCurrent;
+            var engine = GameEngine.TryCurrent;
             var shipped = LoadShipped(engine?.AssetsDirectory ?? AssetPaths.FindAssetsDirectory());
             shipped.OnEnable();
             return shipped;
@@ -37,7 +37,7 @@ public sealed class BackgroundManager
     public void OnEnable()
     {
         instance = this;
-        if (Engine.Engine.TryCurrent is { } engine) Backdrops.EnsureRegistered(engine);
+        if (GameEngine.TryCurrent is { } engine) Backdrops.EnsureRegistered(engine);
     }
 
     /// <summary>A uniformly drawn entry that is not <paramref name="exclude"/> (the same object).</summary>

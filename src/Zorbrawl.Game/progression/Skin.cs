@@ -46,7 +46,7 @@ public sealed class Skin
     /// <summary>Where display names come from; the running engine's localisation unless a tool points it elsewhere.</summary>
     public static Func<string, string> NameSource { get; set; } = DefaultNameSource;
 
-    private static string DefaultNameSource(string key) => Engine.Engine.TryCurrent?.Localization.Get(key) ?? key;
+    private static string DefaultNameSource(string key) => GameEngine.TryCurrent?.Localization.Get(key) ?? key;
 
     public bool Unlocked
     {

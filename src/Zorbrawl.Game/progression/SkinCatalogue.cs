@@ -7,7 +7,7 @@ namespace Zorbrawl.Game;
 public static class SkinCatalogue
 {
     /// <summary>Throws <see cref="SkinCatalogueException"/> (file and line in the message) when the catalogue cannot be used.</summary>
-    public static SkinManager Enable(Engine.Engine engine)
+    public static SkinManager Enable(GameEngine engine)
     {
         var catalogue = SkinManager.LoadShipped(engine.AssetsDirectory);
         catalogue.OnEnable();

@@ -137,13 +137,13 @@ public sealed class EngineCheckScreen : ZorScreen
     private void Refresh()
     {
         if (status == null) return;
-        var audio = Engine.Engine.Current.Audio.IsSilent ? Localization.Get("engine_check_silent") : "";
+        var audio = GameEngine.Current.Audio.IsSilent ? Localization.Get("engine_check_silent") : "";
         status.text = (presses > 0 ? $"{Localization.Get("engine_check_pressed")} ×{presses}   " : "") + audio;
     }
 
     protected override void Update()
     {
-        if (Engine.Engine.Current.Input.BackPressed) SceneManager.LoadScene(GameManager.SceneMainMenu);
+        if (GameEngine.Current.Input.BackPressed) SceneManager.LoadScene(GameManager.SceneMainMenu);
     }
 }
 

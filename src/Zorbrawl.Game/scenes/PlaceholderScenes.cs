@@ -21,7 +21,7 @@ public sealed class ScreenPlaceholder : ZorScreen
 
     protected override void Update()
     {
-        if (!leaving && InputManager.Allow_input && Engine.Engine.Current.Input.BackPressed && sceneName != GameManager.SceneMainMenu)
+        if (!leaving && InputManager.Allow_input && GameEngine.Current.Input.BackPressed && sceneName != GameManager.SceneMainMenu)
             Leave(GameManager.GoToThumbMainMenuScreen);
     }
 
@@ -40,7 +40,7 @@ public static class PlaceholderScenes
     private static readonly Color Background = new(0.16f, 0.10f, 0.32f);
 
     /// <summary>Registers a stand-in for every screen name that has no builder yet.</summary>
-    public static void RegisterMissing(Engine.Engine engine)
+    public static void RegisterMissing(GameEngine engine)
     {
         foreach (var name in GameManager.SceneNames)
         {

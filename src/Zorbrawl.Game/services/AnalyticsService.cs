@@ -75,7 +75,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
         this.batchSize = Math.Max(1, batchSize);
         this.sendInterval = sendInterval ?? TimeSpan.FromSeconds(30);
         this.collectorTimeout = collectorTimeout ?? TimeSpan.FromSeconds(10);
-        logger = Engine.Engine.TryCurrent?.Logger ?? Log.Current;
+        logger = GameEngine.TryCurrent?.Logger ?? Log.Current;
         queue = Channel.CreateBounded<(DateTime, string)>(new BoundedChannelOptions(QueueCap) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
         if (!string.IsNullOrWhiteSpace(collectorUrl))
         {
@@ -98,7 +98,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
 
     public void CheckAndFixDependencies(Action<DependencyStatus> onAnswer)
     {
-        var main = Engine.Engine.Current.MainThread;
+        var main = GameEngine.Current.MainThread;
         var folder = FolderPath;
         Task.Run(() =>
         {

@@ -43,7 +43,7 @@ public static class GameServices
     /// Creates the services and enables the data assets. <paramref name="remoteConfigAddress"/> is the
     /// command line's --remote-config; the environment and the shipped setting come after it.
     /// </summary>
-    public static void BeforeFirstScene(Engine.Engine engine, string? remoteConfigAddress = null, bool enableSettings = true)
+    public static void BeforeFirstScene(GameEngine engine, string? remoteConfigAddress = null, bool enableSettings = true)
     {
         Options = ServiceSettings.Load(engine.AssetsDirectory);
         var address = Options.ResolveRemoteConfigAddress(remoteConfigAddress);

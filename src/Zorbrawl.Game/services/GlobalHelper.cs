@@ -18,7 +18,7 @@ public sealed class GlobalHelper : Behaviour
         {
             var current = m_isntance;
             // A host left over from another engine (tests build a fresh one each) or destroyed is replaced.
-            if (current == null || current.IsDestroyed || current.gameObject.IsDestroyed || current.gameObject.Engine != Engine.Engine.Current)
+            if (current == null || current.IsDestroyed || current.gameObject.IsDestroyed || current.gameObject.Engine != GameEngine.Current)
             {
                 var go = new GameObject("GlobalHelper");
                 GameObject.DontDestroyOnLoad(go);

@@ -75,7 +75,7 @@ public sealed class AdsTool : IDevTool
         bool shotFailed = false;
         var host = new WindowHost(new WindowOptions { Title = "Zorbrawl: ads session" }, device =>
         {
-            var engine = new Engine.Engine(new EngineOptions
+            var engine = new GameEngine(new EngineOptions
             {
                 Graphics = device,
                 InputSource = new RaylibInputSource(),
@@ -119,7 +119,7 @@ public sealed class AdSession : Behaviour
     /// <summary>Starts the ad service with quick, deterministic stand-in settings and the script beside it.</summary>
     public static AdSession Begin(TextWriter output)
     {
-        var settings = ZorAdManagerSettings.LoadShipped(Engine.Engine.Current.AssetsDirectory);
+        var settings = ZorAdManagerSettings.LoadShipped(GameEngine.Current.AssetsDirectory);
         // The script injects its own failure; the environment's fill and failures would change the story.
         settings.houseAds.fillRate = 1f;
         settings.houseAds.failNextLoads = 0;

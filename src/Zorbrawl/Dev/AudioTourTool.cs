@@ -46,7 +46,7 @@ public sealed class AudioTourTool : IDevTool
         }
 
         var output = new RaylibAudioOutput();
-        using var engine = new Engine.Engine(new EngineOptions
+        using var engine = new GameEngine(new EngineOptions
         {
             Clock = new StopwatchClock(),
             Seed = seed,
@@ -70,7 +70,7 @@ public sealed class AudioTourTool : IDevTool
         return Tour(engine, Step, gap, limit, deviceMissing: output.IsSilent);
     }
 
-    private static int Tour(Engine.Engine engine, Action step, float gap, float limit, bool deviceMissing)
+    private static int Tour(GameEngine engine, Action step, float gap, float limit, bool deviceMissing)
     {
         var lib = AudioLibrary.LoadShipped();
         var player = AudioPlayer.CreateInstance();

@@ -40,7 +40,7 @@ internal sealed class ReviewSheet
         bool failed = false;
         var host = new WindowHost(new WindowOptions { Width = PageWidth, Height = PageHeight, FpsCap = 0, Resizable = false, Title = "Zorbrawl " + what }, device =>
         {
-            var engine = new Engine.Engine(new EngineOptions
+            var engine = new GameEngine(new EngineOptions
             {
                 Graphics = device, Clock = clock, Seed = 1,
                 Logger = new Logger { MinimumLevel = LogLevel.Warning },
@@ -154,7 +154,7 @@ internal sealed class ReviewSheet
                 Rlgl.DrawRenderBatchActive();
                 Pages.Add(Raylib.LoadImageFromScreen());
             }
-            Engine.Engine.Current.RequestQuit();
+            GameEngine.Current.RequestQuit();
         }
     }
 }

@@ -108,11 +108,33 @@ public class LocalizationTests
     }
 
     [Fact]
+    public void ALanguageSplitIntoPartsMergesThemAndWarnsOnARepeatedKey()
+    {
+        using var dir = Tables();
+        dir.Write("i18n/en/menu.json", """{ "menu_play": "Play", "hello": "Hi" }""");
+        dir.Write("i18n/it/menu.json", """{ "language_name": "Italiano", "hello": "Ciao" }""");
+        using var host = new HeadlessHost(language: "it", assetsDirectory: dir.Path);
+        var l = host.Engine.Localization;
+        Assert.Equal(new[] { "en", "es", "fr", "it" }, l.Languages);
+        Assert.Equal("Ciao", l.Get("hello"));
+        Assert.Equal("Play", l.Get("menu_play"));
+        Assert.Equal(1, host.Engine.Logger.Count(LogLevel.Warning, "en/menu.json"));
+    }
+
+    [Fact]
     public void TheShippedTablesHoldTheSameKeys()
     {
         var folder = Path.Combine(AssetPaths.FindAssetsDirectory(), "i18n");
         Dictionary<string, string> Read(string code)
-            => JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(folder, code + ".json")))!;
+        {
+            var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(folder, code + ".json")))!;
+            var parts = Path.Combine(folder, code);
+            if (Directory.Exists(parts))
+                foreach (var file in Directory.EnumerateFiles(parts, "*.json"))
+                    foreach (var (k, v) in JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!)
+                        Assert.True(table.TryAdd(k, v), $"{code}/{Path.GetFileName(file)} repeats \"{k}\"");
+            return table;
+        }
         var en = Read("en");
         var es = Read("es");
         Assert.Contains("engine_check_title", en.Keys);

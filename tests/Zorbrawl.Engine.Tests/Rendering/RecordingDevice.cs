@@ -56,14 +56,14 @@ internal sealed class RecordingDevice : IGraphicsDevice
 internal sealed class RenderFixture : IDisposable
 {
     public readonly RecordingDevice Device;
-    public readonly Engine Engine;
+    public readonly GameEngine Engine;
     public readonly ManualClock Clock = new();
     public readonly Texture2D Texture;
 
     public RenderFixture(int width = 1280, int height = 720)
     {
         Device = new RecordingDevice(width, height);
-        Engine = new Engine(new EngineOptions
+        Engine = new GameEngine(new EngineOptions
         {
             Clock = Clock, Seed = 1, Graphics = Device, RethrowExceptions = true,
             Logger = new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Debug },

@@ -20,7 +20,7 @@ public sealed class TestGame : IDisposable
 
     public static string NewTempDir() => Path.Combine(Path.GetTempPath(), "zorbrawl-test-" + Guid.NewGuid().ToString("N"));
 
-    public Engine.Engine Engine => Host.Engine;
+    public GameEngine Engine => Host.Engine;
 
     public string[] Errors() => Host.Engine.Logger.Recent.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
     public string[] Lines() => Host.Engine.Logger.Recent.Select(e => e.Message).ToArray();

@@ -8,7 +8,7 @@ public sealed class ZorReadSharedObjectTests : IDisposable
     private readonly DirectoryInfo dataDir = Directory.CreateTempSubdirectory("zorbrawl-legacy-");
     private readonly DirectoryInfo assetsDir = Directory.CreateTempSubdirectory("zorbrawl-assets-");
     private readonly MemoryPrefsStore prefs = new();
-    private readonly Engine.Engine engine;
+    private readonly GameEngine engine;
 
     // The import's rules do not depend on the authored numbering, so a small table stands in for it.
     private const string FixtureTable = """
@@ -23,7 +23,7 @@ public sealed class ZorReadSharedObjectTests : IDisposable
         engine = NewEngine(assetsDir.FullName);
     }
 
-    private Engine.Engine NewEngine(string assets) => new(new EngineOptions
+    private GameEngine NewEngine(string assets) => new(new EngineOptions
     {
         Clock = new ManualClock(),
         Prefs = prefs,

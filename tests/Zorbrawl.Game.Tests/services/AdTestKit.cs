@@ -23,7 +23,7 @@ public sealed class FakeVideoService : IRewardedVideoService
     public void Initialize(string accountKey) { }
     public void FinishInitialize() { IsInitialized = true; Initialized?.Invoke(); }
 
-    public void LoadRewardedAd(string placementId) => LoadTimes.Add(Engine.Engine.Current.Time.RealtimeSinceStartupPrecise);
+    public void LoadRewardedAd(string placementId) => LoadTimes.Add(GameEngine.Current.Time.RealtimeSinceStartupPrecise);
     public bool IsRewardedAdReady(string placementId) => Ready;
     public void ShowRewardedAd(string placementId) { Ready = false; Shows.Add(placementId); }
     public void OpenDiagnostics() { }

@@ -23,7 +23,7 @@ public sealed class ArmFollower : Behaviour
 /// </summary>
 public static class HandsTemplate
 {
-    private static readonly ConditionalWeakTable<Engine.Engine, Sprite[]> Arms = new();
+    private static readonly ConditionalWeakTable<GameEngine, Sprite[]> Arms = new();
 
     /// <summary>Builds the pair at <paramref name="position"/>; the fists stand <paramref name="spread"/> world units either side of it.</summary>
     public static Hands Create(Transform? parent, Vector3 position, Skin? left = null, Skin? right = null, float spread = 1.3f,
@@ -36,7 +36,7 @@ public static class HandsTemplate
         l.transform.localPosition = new Vector3(-spread, 0, 0);
         r.transform.localPosition = new Vector3(spread, 0, 0);
         r.transform.localScale = new Vector3(-1, 1, 1);
-        var sprites = ArmSprites(Engine.Engine.Current);
+        var sprites = ArmSprites(GameEngine.Current);
         AddArm(l, sprites[0], sortingLayer);
         AddArm(r, sprites[1], sortingLayer);
         // Hands reads its rest pose in Awake, so it goes on once the pose is set.
@@ -60,7 +60,7 @@ public static class HandsTemplate
         follow.arm = sr;
     }
 
-    private static Sprite[] ArmSprites(Engine.Engine engine)
+    private static Sprite[] ArmSprites(GameEngine engine)
     {
         if (Arms.TryGetValue(engine, out var s)) return s;
         s = [HandsArt.MakeArm(HandsArt.LeftSleeve, HandsArt.ArmPath + "_left"), HandsArt.MakeArm(HandsArt.RightSleeve, HandsArt.ArmPath + "_right")];

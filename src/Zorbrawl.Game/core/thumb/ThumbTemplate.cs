@@ -15,9 +15,9 @@ public sealed class ThumbParts
     public Material colorSwapTemplate = null!, flashTemplate = null!;
     public AnimatorController controller = null!;
 
-    private static readonly ConditionalWeakTable<Engine.Engine, ThumbParts> PerEngine = new();
+    private static readonly ConditionalWeakTable<GameEngine, ThumbParts> PerEngine = new();
 
-    public static ThumbParts For(Engine.Engine engine)
+    public static ThumbParts For(GameEngine engine)
     {
         if (PerEngine.TryGetValue(engine, out var parts)) return parts;
         parts = Make(engine);
@@ -25,7 +25,7 @@ public sealed class ThumbParts
         return parts;
     }
 
-    private static ThumbParts Make(Engine.Engine engine)
+    private static ThumbParts Make(GameEngine engine)
     {
         var store = engine.Resources;
         // The thumb's pictures are drawn on demand; serving them is harmless if the game registered them already.
@@ -73,7 +73,7 @@ public static class ThumbTemplate
     /// </summary>
     public static Thumb Create(Transform? parent, Skin? skin = null, string sortingLayer = SortingLayers.Default, int sortingOrder = 0, bool ai = false, string name = "Thumb")
     {
-        var parts = ThumbParts.For(Engine.Engine.Current);
+        var parts = ThumbParts.For(GameEngine.Current);
         var root = new GameObject(name, parent);
         var thumb = root.AddComponent<Thumb>();
         var rig = root.AddComponent<ThumbRig>();

@@ -22,7 +22,7 @@ public sealed class HudRig : IDisposable
         Host.Frame();
     }
 
-    public Engine.Engine Engine => Host.Engine;
+    public GameEngine Engine => Host.Engine;
 
     /// <summary>An image of <paramref name="size"/> canvas units anchored at the canvas's bottom-left.</summary>
     public Image Box(string name, Vector2 size, Transform? parent = null)

@@ -25,17 +25,17 @@ public sealed class EngineOptions
 /// One running engine: clock, random source, objects, behaviours, routines, scenes and the services
 /// the game reaches through static facades. The host calls <see cref="Tick"/> once per frame.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class GameEngine : IDisposable
 {
-    private static readonly AsyncLocal<Engine?> LocalCurrent = new();
-    private static Engine? globalCurrent;
+    private static readonly AsyncLocal<GameEngine?> LocalCurrent = new();
+    private static GameEngine? globalCurrent;
     // With a single live engine (the game, a benchmark) the facades skip the async-local lookup,
     // which costs more than the rest of a call such as Time.deltaTime.
-    private static readonly List<Engine> LiveEngines = new();
-    private static Engine? soleEngine;
+    private static readonly List<GameEngine> LiveEngines = new();
+    private static GameEngine? soleEngine;
 
-    public static Engine Current => soleEngine ?? LocalCurrent.Value ?? globalCurrent ?? throw new InvalidOperationException("No engine is running");
-    public static Engine? TryCurrent => soleEngine ?? LocalCurrent.Value ?? globalCurrent;
+    public static GameEngine Current => soleEngine ?? LocalCurrent.Value ?? globalCurrent ?? throw new InvalidOperationException("No engine is running");
+    public static GameEngine? TryCurrent => soleEngine ?? LocalCurrent.Value ?? globalCurrent;
 
     public EngineOptions Options { get; }
     public Logger Logger { get; }
@@ -60,7 +60,7 @@ public sealed class Engine : IDisposable
     public bool QuitRequested { get; private set; }
     public int ExceptionCount { get; private set; }
 
-    public Engine(EngineOptions? options = null)
+    public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
         Logger = Options.Logger ?? new Logger();
