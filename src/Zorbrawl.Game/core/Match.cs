@@ -54,6 +54,15 @@ public sealed class ZorMatch
 public static class Tournament
 {
     public static List<Player> t_players = new();
+    /// <summary>
+    /// People who chose their thumbs on the selection screen and asked for a tournament: the set-up screen
+    /// takes them as its first human entrants, then empties the list.
+    /// </summary>
+    public static List<Player> humansFromSelection = new();
 
-    static Tournament() => Zorbrawl.Engine.StaticState.Register(() => t_players = new List<Player>());
+    static Tournament() => Zorbrawl.Engine.StaticState.Register(() =>
+    {
+        t_players = new List<Player>();
+        humansFromSelection = new List<Player>();
+    });
 }
