@@ -44,7 +44,7 @@ public static class Launcher
 
     public static IPrefsStore OpenStore(string dataDir, Logger logger)
     {
-        try { return new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")); }
+        try { return new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"), logger); }
         catch (Exception e)
         {
             logger.Write(LogLevel.Error, $"Saved data unavailable in {dataDir} ({e.Message}); progress will not be kept this session");
@@ -60,18 +60,57 @@ public static class Launcher
         Extras = s.Extras,
     };
 
+    /// <summary>Resolves and creates the data folder; null after one line on stderr when it cannot be used.</summary>
+    public static string? PrepareDataDir(string? option)
+    {
+        string dataDir = "";
+        try
+        {
+            dataDir = ResolveDataDir(option);
+            Directory.CreateDirectory(dataDir);
+            return dataDir;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder {(dataDir.Length > 0 ? dataDir : option)} cannot be used: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Takes the data folder for this process; null after one line on stderr when another process has it.</summary>
+    public static DataFolderLock? LockDataDir(string dataDir, out bool refused)
+    {
+        refused = false;
+        try
+        {
+            var taken = DataFolderLock.TryTake(dataDir);
+            if (taken != null) return taken;
+            refused = true;
+            Console.Error.WriteLine($"Another Zorbrawl is already using the data folder {dataDir}; close it or choose another folder with --data-dir");
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // A folder that cannot be written gets its own clear line from the store.
+            return null;
+        }
+    }
+
     public static int Run(RunSettings s)
     {
-        var dataDir = ResolveDataDir(s.DataDir);
-        Directory.CreateDirectory(dataDir);
+        var dataDir = PrepareDataDir(s.DataDir);
+        if (dataDir == null) return 2;
+        using var folderLock = LockDataDir(dataDir, out bool refused);
+        if (refused) return 2;
         var logger = MakeLogger(dataDir, s.LogLevel);
         try { return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger); }
-        catch (SkinCatalogueException e)
+        catch (StartupException e)
         {
-            // Without its catalogue the game cannot dress a single thumb: stop with the reason.
+            // Without its catalogue (or another shipped file it needs) the game cannot dress a single thumb: stop with the reason.
             logger.Write(LogLevel.Error, "Start-up failed: " + e.Message);
             return 1;
         }
+        finally { logger.Dispose(); }
     }
 
     private static int RunHeadless(RunSettings s, string dataDir, Logger logger)

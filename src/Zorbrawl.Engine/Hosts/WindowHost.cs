@@ -88,7 +88,7 @@ public sealed class WindowHost
             Engine = engineFactory(device);
             code = Loop(Engine, frames, screenshotPath);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not StartupException)
         {
             Log.Error($"The window host stopped: {e}");
             code = 1;
