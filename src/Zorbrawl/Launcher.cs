@@ -14,6 +14,8 @@ public sealed record RunSettings
     public string? Scene { get; init; }
     public string? RemoteConfig { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    /// <summary>True when --log-level was given: the console then shows what the file gets.</summary>
+    public bool LogLevelGiven { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -35,9 +37,9 @@ public static class Launcher
         return Path.Combine(baseDir, "Zorbrawl");
     }
 
-    public static Logger MakeLogger(string dataDir, LogLevel level)
+    public static Logger MakeLogger(string dataDir, LogLevel level, bool levelGiven = false)
     {
-        var logger = new Logger { MinimumLevel = level };
+        var logger = new Logger { MinimumLevel = level, ConsoleMinimumLevel = levelGiven ? level : LogLevel.Warning };
         logger.OpenFile(Path.Combine(dataDir, "zorbrawl.log"));
         return logger;
     }
@@ -102,7 +104,7 @@ public static class Launcher
         if (dataDir == null) return 2;
         using var folderLock = LockDataDir(dataDir, out bool refused);
         if (refused) return 2;
-        var logger = MakeLogger(dataDir, s.LogLevel);
+        var logger = MakeLogger(dataDir, s.LogLevel, s.LogLevelGiven);
         try { return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger); }
         catch (StartupException e)
         {

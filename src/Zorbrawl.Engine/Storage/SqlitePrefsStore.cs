@@ -208,6 +208,10 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
+    /// <summary>Every key with its value (an int, float or string), in ordinal key order; for tools, not for play.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Entries()
+        => cache.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => new KeyValuePair<string, object>(e.Key, e.Value.value)).ToList();
+
     public bool HasKey(string key) => cache.ContainsKey(key);
     public int GetInt(string key, int fallback = 0) => cache.TryGetValue(key, out var v) && v.kind == KindInt ? (int)v.value : fallback;
     public float GetFloat(string key, float fallback = 0f) => cache.TryGetValue(key, out var v) && v.kind == KindFloat ? (float)v.value : fallback;
