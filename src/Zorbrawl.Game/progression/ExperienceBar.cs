@@ -54,7 +54,7 @@ public sealed class ExperienceBar : Behaviour
     private bool listeningToVideo, listeningToUnlock;
     private RectTransform? ownRect;
 
-    private bool LevelUpElsewhere => levelingBar != null && levelingBar != this && levelingBar && levelingBar.paused;
+    private bool LevelUpElsewhere => levelingBar != null && levelingBar != this && levelingBar;
 
     public static int ExpPerLevel => ExperienceRewards.experiencePerLevel;
 
@@ -238,9 +238,9 @@ public sealed class ExperienceBar : Behaviour
         RewardsAudio.Play(levelUpAudio);
         GameObject.Instantiate(template);
         while (paused) yield return null;
-        if (levelingBar == this) levelingBar = null;
 
         ExperienceManager.Experience = leftover;
+        if (levelingBar == this) levelingBar = null;
         int shown = CurrentExperience;
         CurrentExperience = 0;
         yield return Step(unchecked(shown - ExpPerLevel), "");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
@@ -14,6 +15,8 @@ public sealed class VideoRewardButton : Behaviour
     public const string timeToOpenKey = "videoRewardButtonTime";
 
     public Text? buttonText;
+    /// <summary>The tag behind the countdown; shown and hidden with it.</summary>
+    public GameObject? textBackground;
     public Image? buttonImage;
     public Sprite? buttonEnabledSprite, buttonDisabledSprite;
     public LocalizedString noAd_Localized = new("gift_no_video");
@@ -134,16 +137,16 @@ public sealed class VideoRewardButton : Behaviour
         if (state == 0)
         {
             SetSprite(buttonEnabledSprite);
-            if (buttonText != null) buttonText.gameObject.SetActive(false);
+            SetTextShown(false);
             watchAdText?.SetActive(true);
         }
         else
         {
             SetSprite(buttonDisabledSprite);
             watchAdText?.SetActive(false);
+            SetTextShown(true);
             if (buttonText != null)
             {
-                buttonText.gameObject.SetActive(true);
                 if (state == 1)
                 {
                     buttonText.text = noAd_Localized.Value;
@@ -160,6 +163,12 @@ public sealed class VideoRewardButton : Behaviour
         shownState = state;
     }
 
+    private void SetTextShown(bool shown)
+    {
+        buttonText?.gameObject.SetActive(shown);
+        textBackground?.SetActive(shown);
+    }
+
     private void SetSprite(Sprite? sprite)
     {
         if (buttonImage != null && sprite != null) buttonImage.sprite = sprite;
@@ -172,5 +181,49 @@ public sealed class VideoRewardButton : Behaviour
         long minutes = (long)Math.Floor(left.TotalMinutes);
         long seconds = (long)Math.Floor(left.TotalSeconds % 60);
         return minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Builds the gift button: the box picture is the button, the countdown sits on a tag under it.</summary>
+public static class VideoRewardButtonTemplate
+{
+    public static VideoRewardButton Create(Transform parent, Vector2 anchor, Vector2 position, ExperienceBar? bar, float size = 150f)
+    {
+        var img = SceneKit.Panel(parent, "videoRewardButton", anchor, position, new Vector2(size, size), Color.white);
+        img.preserveAspect = true;
+        var closed = RewardsSprites.Load("gift_closed");
+        var open = RewardsSprites.Load("gift_open");
+        img.sprite = closed;
+
+        var tag = SceneKit.Panel(img.transform, "tag", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(size * 0.92f, 46), Color.Hex("#2b1b52"));
+        tag.sprite = RewardsSprites.Load("pill");
+        tag.type = Image.Type.Sliced;
+        tag.color = Color.Hex("#3a2470");
+        tag.raycastTarget = false;
+        var text = SceneKit.Label(tag.transform, "", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(size * 0.9f, 42), Color.white);
+        text.outlineColor = Zorbrawl.Game.Art.RewardsArt.Line;
+        text.outlineWidth = 3;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 14;
+        text.resizeTextMaxSize = 30;
+        text.gameObject.name = "buttonText";
+
+        var watch = SceneKit.Label(img.transform, Localization.Get("gift_open"), 36, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(size * 1.2f, 50), Color.Hex("#fff27a"));
+        watch.outlineColor = Zorbrawl.Game.Art.RewardsArt.Line;
+        watch.outlineWidth = 5;
+        watch.gameObject.name = "watchAdText";
+
+        var zor = img.gameObject.AddComponent<ZorButton>();
+        var gift = img.gameObject.AddComponent<VideoRewardButton>();
+        gift.buttonImage = img;
+        gift.buttonText = text;
+        gift.textBackground = tag.gameObject;
+        gift.buttonEnabledSprite = open;
+        gift.buttonDisabledSprite = closed;
+        gift.watchAdText = watch.gameObject;
+        gift.experienceBar = bar;
+        gift.rewardAudio = "audio_reward";
+        zor.onZorButtonEvent = gift.Pressed;
+        return gift;
     }
 }
