@@ -255,4 +255,30 @@ public static class TournamentArt
         c.Fill(Star(cx, cy, 52, 38, 12, 23, 2).Scale(1.2f, 0.92f, cx, cy), Color.Hex("#ffd23a"));
         return c;
     }
+
+    public const float IconSize = 80;
+
+    /// <summary>The human/bot toggle's picture for a person: a head and shoulders.</summary>
+    public static Canvas PersonIcon(float scale, Color colour)
+    {
+        var c = new Canvas(IconSize, IconSize, scale);
+        Part.Draw(c, Ellipse(40, 72, 28, 22) & Rect(0, 0, 80, 74), colour, Dk, 5, shadow: false);
+        Part.Draw(c, Circle(40, 30, 17), colour, Dk, 5, shadow: false);
+        Part.Gloss(c, 33, 24, 4, 6, 0.6f);
+        return c;
+    }
+
+    /// <summary>The toggle's picture for a bot: a boxy head with an antenna and glowing eyes.</summary>
+    public static Canvas BotIcon(float scale, Color colour)
+    {
+        var c = new Canvas(IconSize, IconSize, scale);
+        c.Fill(Shapes.Line(5, 40, 22, 40, 10).Grow(3), Dk);
+        c.Fill(Shapes.Line(5, 40, 22, 40, 10), colour);
+        Part.Draw(c, Circle(40, 10, 6), Color.Hex("#ff4a5a"), Dk, 3, shadow: false);
+        Part.Draw(c, Rect(14, 24, 66, 66, 12), colour, Dk, 5);
+        c.Fill(Rect(20, 34, 60, 52, 6), Dk);
+        c.Fill(Circle(31, 43, 5) | Circle(49, 43, 5), Color.Hex("#5af0ff"));
+        c.Fill(Rect(8, 38, 14, 52, 2) | Rect(66, 38, 72, 52, 2), Dk);
+        return c;
+    }
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>The "Tournament" scene: the set-up screen with its editing panel and eight slots.</summary>
+public sealed class TournamentScene : ISceneBuilder
+{
+    public string Name => GameManager.SceneTournament;
+
+    /// <summary>Slot centres, in bracket order: the pairs 0–1 and 2–3 on the top row, 4–5 and 6–7 below.</summary>
+    public static readonly Vector2[] SlotPositions =
+    {
+        new(-95, 125), new(80, 125), new(300, 125), new(475, 125),
+        new(-95, -130), new(80, -130), new(300, -130), new(475, -130),
+    };
+    public static readonly Vector2 SlotSize = new(165, 235);
+
+    public void Build()
+    {
+        var (cam, root) = TournamentUi.Stage("Canvas");
+        var c = TournamentUi.Centre;
+        var screen = new GameObject("ScreenTournament").AddComponent<ScreenTournament>();
+        screen.main_camera = cam;
+        var first = SkinManager.Instance?.GetSkinById(TournamentSlot.SilhouetteSkin);
+
+        TournamentUi.Picture(root, "logo", TournamentSprites.Logo, c, new Vector2(-285, 302), new Vector2(96, 96));
+        TournamentUi.Title(root, Localization.Get("tournament_title"), 58, c, new Vector2(0, 305), new Vector2(760, 80));
+        screen.home_button = TournamentUi.Button(root, "home_button", Localization.Get("tournament_home"), new Vector2(1, 1), new Vector2(-100, -52), new Vector2(160, 62), TournamentUi.HomeColour, screen.OnHome, 26);
+
+        // The editing panel: it unfolds sideways from its centre whenever another slot is chosen.
+        var panel = SceneKit.Panel(root, "left_cont", c, new Vector2(-400, -20), new Vector2(400, 580), TournamentUi.CardColour);
+        panel.sprite = TournamentSprites.Get(TournamentSprites.Card);
+        panel.type = Image.Type.Sliced;
+        panel.raycastTarget = false;
+        var left = panel.rectTransform;
+        screen.left_cont = left;
+        screen.thumbPreview = ThumbPreviewTemplate.Create(left, first, c, new Vector2(0, 85), 320, name: "thumbPreview");
+        screen.prev_button = TournamentUi.Button(left, "prev_button", "<", c, new Vector2(-150, 85), new Vector2(74, 96), TournamentUi.EditColour, screen.PrevSkin, 44);
+        screen.next_button = TournamentUi.Button(left, "next_button", ">", c, new Vector2(150, 85), new Vector2(74, 96), TournamentUi.EditColour, screen.NextSkin, 44);
+        screen.preview_name = TournamentUi.Title(left, "", 34, c, new Vector2(0, -100), new Vector2(380, 50), Color.white);
+        screen.bot_button = TournamentUi.Button(left, "bot_button", "", c, new Vector2(0, -168), new Vector2(240, 66), new Color(0.55f, 0.4f, 0.9f), screen.OnBotButton, 28);
+        var botLabel = TournamentUi.Caption(screen.bot_button)!;
+        botLabel.rectTransform.anchoredPosition = new Vector2(28, 0);
+        screen.bot_button_text = botLabel;
+        screen.botButtonPlayer = TournamentSprites.Get(TournamentSprites.Person);
+        screen.botButtonBot = TournamentSprites.Get(TournamentSprites.Bot);
+        screen.bot_button_image = TournamentUi.Picture(screen.bot_button.transform, "icon", TournamentSprites.Person, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(52, 52));
+        screen.remove_button = TournamentUi.Button(left, "remove_button", Localization.Get("tournament_remove"), c, new Vector2(0, -240), new Vector2(240, 60), TournamentUi.HomeColour, screen.OnRemoveButton, 26);
+
+        screen.slots = new TournamentSlot[SlotPositions.Length];
+        for (int i = 0; i < SlotPositions.Length; i++) screen.slots[i] = Slot(root, i, screen, first);
+        // Between the two members of each pair, a small "VS" burst says who meets whom first.
+        for (int k = 0; k < 4; k++)
+        {
+            var a = SlotPositions[2 * k];
+            var b = SlotPositions[2 * k + 1];
+            var mid = (a + b) * 0.5f + new Vector2(0, 20);
+            TournamentUi.Picture(root, "vs", TournamentSprites.Versus, c, mid, new Vector2(62, 49));
+            TournamentUi.Title(root, Localization.Get("tournament_vs"), 20, c, mid, new Vector2(60, 30), Color.white);
+        }
+
+        TournamentUi.Title(root, Localization.Get("tournament_setup_hint"), 22, c, new Vector2(190, 265), new Vector2(640, 34), new Color(0.9f, 0.86f, 1f));
+        screen.add_button = TournamentUi.Button(root, "add_button", Localization.Get("tournament_add"), c, new Vector2(80, -300), new Vector2(220, 64), TournamentUi.EditColour, screen.OnAddButton, 28);
+        screen.ready_button = TournamentUi.Button(root, "ready_button", Localization.Get("tournament_ready"), c, new Vector2(420, -300), new Vector2(260, 74), TournamentUi.ReadyColour, screen.OnReady, 34);
+    }
+
+    private static TournamentSlot Slot(Transform root, int index, ScreenTournament screen, Skin? silhouette)
+    {
+        var c = TournamentUi.Centre;
+        var card = SceneKit.Panel(root, "slot_" + index, c, SlotPositions[index], SlotSize, TournamentUi.CardColour);
+        card.sprite = TournamentSprites.Get(TournamentSprites.Card);
+        card.type = Image.Type.Sliced;
+        var slot = card.gameObject.AddComponent<TournamentSlot>();
+        var highlight = SceneKit.Panel(card.transform, "background", c, Vector2.Zero, SlotSize, Color.clear);
+        highlight.sprite = TournamentSprites.Get(TournamentSprites.Card);
+        highlight.type = Image.Type.Sliced;
+        highlight.raycastTarget = false;
+        slot.background = highlight;
+        slot.thumbPreview = ThumbPreviewTemplate.Create(card.transform, silhouette, c, new Vector2(0, 22), 150, faceLeft: index % 2 == 1, name: "thumbPreview");
+        slot.player_name = TournamentUi.Title(card.transform, "", 20, c, new Vector2(0, -92), new Vector2(SlotSize.X - 12, 30), Color.white);
+        var number = TournamentUi.Title(card.transform, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22, new Vector2(0, 1), new Vector2(22, -20), new Vector2(30, 30));
+        number.raycastTarget = false;
+        var button = card.gameObject.AddComponent<ZorButton>();
+        button.onZorButtonEvent += () => screen.OnSlotSelected(slot);
+        return slot;
+    }
+}
