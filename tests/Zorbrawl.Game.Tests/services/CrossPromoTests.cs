@@ -232,7 +232,7 @@ public class CrossPromoTests : IDisposable
         // The catalogue title loads into the back player while the fallback plays in front.
         Assert.Equal("http://x/a.png#frames=4", panel.BackPlayer!.url);
         web.Answer(0, strip);
-        Assert.True(host.RunUntil(() => panel.ShownPlayer == panel.BackPlayer, 600));
+        Assert.True(Pump(() => panel.ShownPlayer == panel.BackPlayer));
         Assert.False(panel.currentSide);
         Assert.Equal("http://x/a.png#frames=4", panel.lastShownMedia);
         Assert.Equal(4, panel.BackPlayer.clip!.Frames.Length);
@@ -247,6 +247,14 @@ public class CrossPromoTests : IDisposable
         // The next title goes to the front player.
         panel.ChangePromotion();
         Assert.Equal("http://x/a.png#frames=4", panel.FrontPlayer!.url);
+    }
+
+    /// <summary>Runs frames until the condition holds: downloads and decoding finish on other threads, in real time.</summary>
+    private bool Pump(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition() && DateTime.UtcNow < deadline) { host.Frame(); Thread.Sleep(2); }
+        return condition();
     }
 
     private static PixelImage Strip(int frames, int size)
@@ -340,10 +348,7 @@ public class CrossPromoTests : IDisposable
         var canvas = SceneKit.Canvas("Canvas");
         var first = CrossPromoTemplate.Create(canvas.transform, new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(300, 200));
         var second = CrossPromoTemplate.Create(canvas.transform, new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(300, 200));
-        bool Ready() => first.lastShownMedia.EndsWith("a.png#frames=3") && second.lastShownMedia.EndsWith("a.png#frames=3");
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!Ready() && DateTime.UtcNow < deadline) { host.Frame(); Thread.Sleep(5); }
-        Assert.True(Ready());
+        Assert.True(Pump(() => first.lastShownMedia.EndsWith("a.png#frames=3") && second.lastShownMedia.EndsWith("a.png#frames=3")));
         Assert.Equal(1, catalogueHits);
         Assert.Equal("Alpha", first.uiText!.text);
 
@@ -351,8 +356,7 @@ public class CrossPromoTests : IDisposable
         StaticState.ResetAll();
         Manager(server.Root + "missing.tsv").OnEnable();
         CrossPromoManagerMini.GetRandomCatalogElement(_ => { });
-        deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!host.Engine.Logger.Contains(CrossPromoManagerMini.DownloadErrorPrefix) && DateTime.UtcNow < deadline) { host.Frame(); Thread.Sleep(5); }
+        Pump(() => host.Engine.Logger.Contains(CrossPromoManagerMini.DownloadErrorPrefix));
         Assert.True(host.Engine.Logger.Contains(CrossPromoManagerMini.DownloadErrorPrefix + "HTTP/1.1 404"));
     }
 }
