@@ -86,8 +86,8 @@ public sealed class TournamentPositionsScene : ISceneBuilder
         celebration.confetti_colours = ConfettiColours;
         celebrationRoot.SetActive(false);
 
-        screen.button_home = TournamentUi.Button(root, "button_home", Localization.Get("tournament_home"), new Vector2(1, 1), new Vector2(-100, -52), new Vector2(160, 62), TournamentUi.HomeColour, screen.OnHome, 26);
-        screen.button_ready = TournamentUi.Button(root, "button_ready", Localization.Get("tournament_next"), c, new Vector2(420, -308), new Vector2(280, 72), TournamentUi.ReadyColour, screen.OnReady, 32);
+        screen.button_home = TournamentUi.Home(root, "button_home", screen.OnHome);
+        screen.button_ready = TournamentUi.Button(root, "button_ready", "tournament_next", c, new Vector2(420, -306), new Vector2(310, 80), UiKit.Green, screen.OnReady, 34, UiPainter.Play);
     }
 
     /// <summary>The tree for the bracket as it stands: a line lights up gold once its entrant has won the match it leads to.</summary>

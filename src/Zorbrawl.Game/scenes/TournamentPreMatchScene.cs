@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game;
 
@@ -17,19 +18,18 @@ public sealed class TournamentPreMatchScene : ISceneBuilder
 
         TournamentUi.Picture(root, "logo", TournamentSprites.Logo, c, new Vector2(-300, 292), new Vector2(100, 100));
         screen.round_label = TournamentUi.Title(root, "", 58, c, new Vector2(0, 290), new Vector2(520, 80));
-        screen.home_button = TournamentUi.Button(root, "home_button", Localization.Get("tournament_home"), new Vector2(1, 1), new Vector2(-100, -52), new Vector2(160, 62), TournamentUi.HomeColour, screen.OnHome, 26);
+        screen.home_button = TournamentUi.Home(root, "home_button", screen.OnHome);
 
         TournamentUi.Picture(root, "vs", TournamentSprites.Versus, c, new Vector2(0, 40), new Vector2(190, 150));
         TournamentUi.Title(root, Localization.Get("tournament_vs"), 56, c, new Vector2(0, 40), new Vector2(190, 70), Color.white);
         (screen.left_cont, screen.tp_left, screen.left_name) = Side(root, "left_cont", -340, faceLeft: false);
         (screen.right_cont, screen.tp_right, screen.right_name) = Side(root, "right_cont", 340, faceLeft: true);
 
-        var ready = Localization.Get("tournament_ready");
-        screen.left_button = TournamentUi.Button(root, "left_button", ready, c, new Vector2(-340, -268), new Vector2(250, 76), TournamentUi.ReadyColour, screen.OnReadyLeft, 34);
-        screen.right_button = TournamentUi.Button(root, "right_button", ready, c, new Vector2(340, -268), new Vector2(250, 76), TournamentUi.ReadyColour, screen.OnReadyRight, 34);
+        screen.left_button = TournamentUi.Button(root, "left_button", "tournament_ready", c, new Vector2(-340, -268), new Vector2(270, 84), UiKit.Green, screen.OnReadyLeft, 38, UiPainter.Check);
+        screen.right_button = TournamentUi.Button(root, "right_button", "tournament_ready", c, new Vector2(340, -268), new Vector2(270, 84), UiKit.Green, screen.OnReadyRight, 38, UiPainter.Check);
         screen.hint = TournamentUi.Title(root, Localization.Get("tournament_bot_match"), 24, c, new Vector2(0, -196), new Vector2(700, 36), new Color(0.9f, 0.86f, 1f));
-        screen.watch_button = TournamentUi.Button(root, "watch_button", Localization.Get("tournament_watch"), c, new Vector2(-135, -268), new Vector2(230, 76), TournamentUi.EditColour, screen.OnReady, 34);
-        screen.ff_button = TournamentUi.Button(root, "ff_button", Localization.Get("tournament_skip"), c, new Vector2(135, -268), new Vector2(230, 76), TournamentUi.ReadyColour, screen.OnSkip, 34);
+        screen.watch_button = TournamentUi.Button(root, "watch_button", "tournament_watch", c, new Vector2(-145, -268), new Vector2(250, 84), UiKit.Blue, screen.OnReady, 38, UiPainter.Play);
+        screen.ff_button = TournamentUi.Button(root, "ff_button", "tournament_skip", c, new Vector2(145, -268), new Vector2(250, 84), UiKit.Orange, screen.OnSkip, 38, UiPainter.ArrowRight);
     }
 
     private static (RectTransform cont, ThumbPreview preview, Text name) Side(Transform root, string name, float x, bool faceLeft)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game;
 
@@ -26,7 +27,7 @@ public sealed class TournamentScene : ISceneBuilder
 
         TournamentUi.Picture(root, "logo", TournamentSprites.Logo, c, new Vector2(-285, 302), new Vector2(96, 96));
         TournamentUi.Title(root, Localization.Get("tournament_title"), 58, c, new Vector2(0, 305), new Vector2(760, 80));
-        screen.home_button = TournamentUi.Button(root, "home_button", Localization.Get("tournament_home"), new Vector2(1, 1), new Vector2(-100, -52), new Vector2(160, 62), TournamentUi.HomeColour, screen.OnHome, 26);
+        screen.home_button = TournamentUi.Home(root, "home_button", screen.OnHome);
 
         // The editing panel: it unfolds sideways from its centre whenever another slot is chosen.
         var panel = SceneKit.Panel(root, "left_cont", c, new Vector2(-400, -20), new Vector2(400, 580), TournamentUi.CardColour);
@@ -36,17 +37,17 @@ public sealed class TournamentScene : ISceneBuilder
         var left = panel.rectTransform;
         screen.left_cont = left;
         screen.thumbPreview = ThumbPreviewTemplate.Create(left, first, c, new Vector2(0, 85), 320, name: "thumbPreview");
-        screen.prev_button = TournamentUi.Button(left, "prev_button", "<", c, new Vector2(-150, 85), new Vector2(74, 96), TournamentUi.EditColour, screen.PrevSkin, 44);
-        screen.next_button = TournamentUi.Button(left, "next_button", ">", c, new Vector2(150, 85), new Vector2(74, 96), TournamentUi.EditColour, screen.NextSkin, 44);
+        screen.prev_button = TournamentUi.IconButton(left, "prev_button", UiPainter.ArrowLeft, c, new Vector2(-150, 85), 84, UiKit.Blue, screen.PrevSkin);
+        screen.next_button = TournamentUi.IconButton(left, "next_button", UiPainter.ArrowRight, c, new Vector2(150, 85), 84, UiKit.Blue, screen.NextSkin);
         screen.preview_name = TournamentUi.Title(left, "", 34, c, new Vector2(0, -100), new Vector2(380, 50), Color.white);
-        screen.bot_button = TournamentUi.Button(left, "bot_button", "", c, new Vector2(0, -168), new Vector2(240, 66), new Color(0.55f, 0.4f, 0.9f), screen.OnBotButton, 28);
+        screen.bot_button = TournamentUi.Button(left, "bot_button", "tournament_human", c, new Vector2(0, -170), new Vector2(250, 74), UiKit.Purple, screen.OnBotButton, 30);
         var botLabel = TournamentUi.Caption(screen.bot_button)!;
-        botLabel.rectTransform.anchoredPosition = new Vector2(28, 0);
-        screen.bot_button_text = botLabel;
+        botLabel.rectTransform.anchoredPosition = new Vector2(30, 4);
+        botLabel.rectTransform.sizeDelta = new Vector2(160, 54);
         screen.botButtonPlayer = TournamentSprites.Get(TournamentSprites.Person);
         screen.botButtonBot = TournamentSprites.Get(TournamentSprites.Bot);
-        screen.bot_button_image = TournamentUi.Picture(screen.bot_button.transform, "icon", TournamentSprites.Person, new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(52, 52));
-        screen.remove_button = TournamentUi.Button(left, "remove_button", Localization.Get("tournament_remove"), c, new Vector2(0, -240), new Vector2(240, 60), TournamentUi.HomeColour, screen.OnRemoveButton, 26);
+        screen.bot_button_image = TournamentUi.Picture(screen.bot_button.transform, "icon", TournamentSprites.Person, new Vector2(0, 0.5f), new Vector2(44, 4), new Vector2(56, 56));
+        screen.remove_button = TournamentUi.Button(left, "remove_button", "tournament_remove", c, new Vector2(0, -245), new Vector2(250, 66), UiKit.Red, screen.OnRemoveButton, 28, UiPainter.Close);
 
         screen.slots = new TournamentSlot[SlotPositions.Length];
         for (int i = 0; i < SlotPositions.Length; i++) screen.slots[i] = Slot(root, i, screen, first);
@@ -61,8 +62,8 @@ public sealed class TournamentScene : ISceneBuilder
         }
 
         TournamentUi.Title(root, Localization.Get("tournament_setup_hint"), 22, c, new Vector2(190, 265), new Vector2(640, 34), new Color(0.9f, 0.86f, 1f));
-        screen.add_button = TournamentUi.Button(root, "add_button", Localization.Get("tournament_add"), c, new Vector2(80, -300), new Vector2(220, 64), TournamentUi.EditColour, screen.OnAddButton, 28);
-        screen.ready_button = TournamentUi.Button(root, "ready_button", Localization.Get("tournament_ready"), c, new Vector2(420, -300), new Vector2(260, 74), TournamentUi.ReadyColour, screen.OnReady, 34);
+        screen.add_button = TournamentUi.Button(root, "add_button", "tournament_add", c, new Vector2(80, -298), new Vector2(230, 76), UiKit.Blue, screen.OnAddButton, 32);
+        screen.ready_button = TournamentUi.Button(root, "ready_button", "tournament_ready", c, new Vector2(420, -298), new Vector2(280, 84), UiKit.Green, screen.OnReady, 38, UiPainter.Check);
     }
 
     private static TournamentSlot Slot(Transform root, int index, ScreenTournament screen, Skin? silhouette)

@@ -68,7 +68,6 @@ public sealed class ScreenTournament : TournamentScreen
     public float left_cont_animation_duration = 0.3f;
     public Sprite? botButtonPlayer, botButtonBot;
     public Image? bot_button_image;
-    public Text? bot_button_text;
     public float jump_duration = 0.25f;
     public AnimationCurve jump_curve = new(new Keyframe(0, 0), new Keyframe(0.35f, 0.018f), new Keyframe(1, 0));
     public float jump_amp = 10f;
@@ -120,10 +119,7 @@ public sealed class ScreenTournament : TournamentScreen
         Tournament.humansFromSelection = new List<Player>();
     }
 
-    protected override void Update()
-    {
-        if (BackRequested()) OnHome();
-    }
+    protected override void OnBack() => OnHome();
 
     public void OnSlotSelected(TournamentSlot sel)
     {
@@ -247,7 +243,7 @@ public sealed class ScreenTournament : TournamentScreen
     {
         bool bot = selected?.player.is_bot == true;
         if (bot_button_image != null) bot_button_image.sprite = bot ? botButtonBot : botButtonPlayer;
-        if (bot_button_text != null) bot_button_text.text = Localization.Get(bot ? "tournament_bot" : "tournament_human");
+        if (bot_button != null) TournamentUi.Recaption(bot_button, bot ? "tournament_bot" : "tournament_human");
     }
 
     /// <summary>

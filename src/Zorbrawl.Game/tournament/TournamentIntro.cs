@@ -40,6 +40,9 @@ public sealed class TournamentIntro : TournamentScreen
         StartRoutine(LogoAnimation());
     }
 
+    // The intro runs by itself; Esc does nothing here.
+    protected override void OnBack() { }
+
     private IEnumerator LogoAnimation()
     {
         float t = 0;

@@ -41,11 +41,7 @@ public sealed class TournamentPositions : TournamentScreen
         button_home?.SetButtonActive(!complete, false);
         BackgroundRenderer.Instance?.Reset();
         if (tree != null && paint_tree != null) tree.sprite = paint_tree(players);
-        if (button_ready != null)
-        {
-            var caption = button_ready.GetComponentInChildren<Text>();
-            if (caption != null) caption.text = Localization.Get(complete ? finish_caption : next_caption);
-        }
+        if (button_ready != null) TournamentUi.Recaption(button_ready, complete ? finish_caption : next_caption);
         if (complete)
         {
             if (button_ready != null) TournamentUi.SetX(button_ready.gameObject.rectTransform, 0);
@@ -59,9 +55,11 @@ public sealed class TournamentPositions : TournamentScreen
         }
     }
 
-    protected override void Update()
+    // With the champion known there is nothing left to abandon: back finishes like the ready button.
+    protected override void OnBack()
     {
-        if (BackRequested() && !Bracket.IsComplete(Tournament.t_players)) OnHome();
+        if (Bracket.IsComplete(Tournament.t_players)) OnReady();
+        else OnHome();
     }
 
     public void OnReady() => Leave(Tournament.t_players.Count > 14 ? GameManager.GoToThumbMainMenuScreen : GameManager.GoToTournamentPreMatch);

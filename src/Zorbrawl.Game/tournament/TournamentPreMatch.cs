@@ -91,10 +91,7 @@ public sealed class TournamentPreMatch : TournamentScreen
         if (name != null) name.text = p.skin?.DisplayName ?? "";
     }
 
-    protected override void Update()
-    {
-        if (BackRequested()) OnHome();
-    }
+    protected override void OnBack() => OnHome();
 
     public void OnReadyLeft()
     {

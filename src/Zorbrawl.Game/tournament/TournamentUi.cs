@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game;
 
@@ -46,21 +47,34 @@ public static class TournamentUi
         return img;
     }
 
-    /// <summary>A captioned pill button named for automation, its action bound to <paramref name="onClick"/>.</summary>
-    public static ZorButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color colour, Action onClick, int fontSize = 30)
+    /// <summary>A caption button from the kit, named for automation, its caption an i18n key, its action bound to <paramref name="onClick"/>.</summary>
+    public static ZorButton Button(Transform parent, string name, string labelKey, Vector2 anchor, Vector2 position, Vector2 size, Color colour, Action onClick, int fontSize = 30, string? icon = null)
     {
-        var img = SceneKit.Panel(parent, name, anchor, position, size, colour);
-        img.sprite = SceneKit.RoundedPill();
-        img.type = Image.Type.Sliced;
-        var label = SceneKit.Label(img.transform, caption, fontSize, Centre, Vector2.Zero, size, Color.white);
-        label.outlineColor = InkColour;
-        label.outlineWidth = 2.5f;
-        var button = img.gameObject.AddComponent<ZorButton>();
+        var button = UiKit.LabelButton(parent, name, labelKey, colour, anchor, position, size, fontSize, icon);
         button.onZorButtonEvent += onClick;
         return button;
     }
 
+    /// <summary>A round icon button from the kit.</summary>
+    public static ZorButton IconButton(Transform parent, string name, string icon, Vector2 anchor, Vector2 position, float size, Color colour, Action onClick)
+    {
+        var button = UiKit.IconButton(parent, name, icon, colour, anchor, position, size);
+        button.onZorButtonEvent += onClick;
+        return button;
+    }
+
+    /// <summary>The screens' way out, in the top-right corner.</summary>
+    public static ZorButton Home(Transform parent, string name, Action onClick)
+        => IconButton(parent, name, UiPainter.Home, new Vector2(1, 1), new Vector2(-70, -64), 96, UiKit.Red, onClick);
+
     public static Text? Caption(ZorButton button) => button.GetComponentInChildren<Text>();
+
+    /// <summary>Points a button's caption at another i18n key.</summary>
+    public static void Recaption(ZorButton button, string key)
+    {
+        var label = button.GetComponentInChildren<LocalizedText>();
+        if (label != null) label.key = key;
+    }
 
     /// <summary>The gentle ease the screens' slides and unfoldings use, with a small overshoot.</summary>
     public static AnimationCurve Overshoot() => new(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(0.7f, 1.08f), new Keyframe(1f, 1f));
@@ -91,7 +105,13 @@ public abstract class TournamentScreen : ZorScreen
     {
         StartRoutine(ZoomIn());
         Transition.Uncover(OnUncovered);
+        UiFocus.SetBackAction(this, OnBack);
     }
+
+    /// <summary>What Esc or pad B does here.</summary>
+    protected abstract void OnBack();
+
+    protected override void OnDestroy() => UiFocus.ClearBackAction(this);
 
     protected virtual void OnUncovered() => InputManager.Allow_input = true;
 
@@ -107,7 +127,7 @@ public abstract class TournamentScreen : ZorScreen
     /// <summary>Asks before abandoning the tournament; only OK, once the dialog has closed, leaves.</summary>
     public PopUpMessage? AskToLeave()
     {
-        if (leaving || dialog != null) return null;
+        if (leaving || DialogOpen) return null;
         dialog = PopUpCaller.Instance.ShowMessageOkCancel(Localization.Get("alert_leave_tournament"), main_camera);
         dialog.OnOkFinishedClosing += () => Leave(GameManager.GoToThumbMainMenuScreen);
         dialog.OnOkFinishedClosing += () => dialog = null;
@@ -117,7 +137,4 @@ public abstract class TournamentScreen : ZorScreen
 
     private PopUpMessage? dialog;
     public bool DialogOpen => dialog != null && !dialog.IsDestroyed;
-
-    /// <summary>Esc (or pad B) as the screen's home button, when no dialog is open.</summary>
-    protected bool BackRequested() => !leaving && InputManager.Allow_input && !DialogOpen && GameEngine.Current.Input.BackPressed;
 }

@@ -99,14 +99,18 @@ public sealed class SetUpTests
         using var _ = rig;
         var skin = screen.slots[0].player.skin;
         float unfolded = screen.left_cont!.localScale.X;
-        rig.Click("slot_0");
-        rig.Host.Frame();
+        float Narrowest(string slot)
+        {
+            rig.Rig.Click(slot);
+            float min = float.MaxValue;
+            for (int i = 0; i < 30; i++) { rig.Host.Frame(); min = MathF.Min(min, screen.left_cont.localScale.X); }
+            return min;
+        }
+        Assert.Equal(unfolded, Narrowest("slot_0"));
         Assert.Same(skin, screen.slots[0].player.skin);
-        Assert.Equal(unfolded, screen.left_cont.localScale.X);
-        rig.Click("slot_3");
+        Assert.True(Narrowest("slot_3") < 0.5f, "choosing another slot unfolds the panel again");
         Assert.Same(screen.slots[3], screen.Selected);
         Assert.True(screen.slots[3].added);
-        Assert.True(screen.left_cont.localScale.X < 0.9f, "choosing another slot unfolds the panel again");
     }
 
     [Fact]

@@ -188,4 +188,36 @@ public sealed class TournamentFlowTests
         rig.Click("button_ready");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu));
     }
+
+    [Theory]
+    [InlineData(GameManager.SceneTournamentPreMatch, "home_button", "cancel_button")]
+    [InlineData(GameManager.SceneTournamentPreMatch, "home_button", "background")]
+    [InlineData(GameManager.SceneTournamentPositions, "button_home", "cancel_button")]
+    [InlineData(GameManager.SceneTournamentPositions, "button_home", "background")]
+    public void Leaving_asks_first_and_cancelling_or_dismissing_keeps_the_screen(string scene, string home, string close)
+    {
+        using var rig = new TournamentRig();
+        Bracket8(rig, false, true);
+        GameManager.Match.ClearResults();
+        rig.Open(scene).Settle();
+        rig.Click(home);
+        rig.Host.Seconds(1f);
+        Assert.NotNull(GameObject.Find("ok_button"));
+        Assert.Equal(0f, Time.timeScale);
+        // The dark background all round the dialog dismisses it, as a cancel would.
+        if (close == "background") rig.ClickAt(30, 30);
+        else rig.Click(close);
+        rig.Host.Seconds(1.5f);
+        Assert.Equal(scene, rig.Scene);
+        Assert.Null(GameObject.Find("ok_button"));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(InputManager.Allow_input);
+        Assert.Equal(8, Tournament.t_players.Count);
+        if (scene == GameManager.SceneTournamentPreMatch) Assert.True(TournamentRig.Shown(rig.Find<TournamentPreMatch>().left_button));
+        // Asked again, OK leaves for the main menu once the dialog has closed.
+        rig.Click(home);
+        rig.Host.Seconds(1f);
+        rig.Click("ok_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu, 200));
+    }
 }

@@ -36,8 +36,23 @@ public sealed class TournamentRig : IDisposable
     }
 
     public T Find<T>() where T : Component => Rig.Find<T>();
-    public void Click(string name) => Rig.Click(name);
+    /// <summary>Clicks a named element and waits for the kit's button to act, half way through its jump.</summary>
+    public void Click(string name)
+    {
+        Rig.Click(name);
+        Host.Seconds(0.15f);
+    }
     public bool RunUntilLoaded(string scene, int frames = 600) => Rig.RunUntilLoaded(scene, frames);
+    /// <summary>Clicks a point of the window (screen pixels, origin bottom-left), as the mouse would.</summary>
+    public void ClickAt(float x, float y)
+    {
+        var device = Rig.Engine.Input.ScreenToDevice(new System.Numerics.Vector2(x, y));
+        Rig.Input.MouseDown(device);
+        Host.Frame();
+        Rig.Input.MouseUp(device);
+        Host.Seconds(0.15f);
+    }
+
     public string Scene => Rig.Engine.Scenes.ActiveSceneName;
 
     /// <summary>Waits until the screen has opened (the iris is open and input accepted).</summary>
