@@ -95,12 +95,6 @@ public sealed class FlappyGame : Behaviour
         }
     }
 
-    protected override void Awake()
-    {
-        if (subscribed != null) subscribed.OnHit -= Hit;
-        subscribed = birdHelper;
-        if (subscribed != null) subscribed.OnHit += Hit;
-    }
 
     protected override void OnDestroy()
     {
@@ -110,6 +104,10 @@ public sealed class FlappyGame : Behaviour
 
     protected override void Start()
     {
+        // Layouts set the fields after the behaviour is added, so Start is the first moment the helper is known.
+        if (subscribed != null) subscribed.OnHit -= Hit;
+        subscribed = birdHelper;
+        if (subscribed != null) subscribed.OnHit += Hit;
         ComputeEdges();
         if (birdRb != null) birdRb.simulated = false;
         Score = 0;

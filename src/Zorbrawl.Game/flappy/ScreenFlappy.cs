@@ -32,13 +32,6 @@ public sealed class ScreenFlappy : ZorScreen
         set => Prefs.SetInt(HighscoreKey, value);
     }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        if (subscribed != null) subscribed.OnDeath -= HandleDeath;
-        subscribed = game;
-        if (subscribed != null) subscribed.OnDeath += HandleDeath;
-    }
 
     protected override void OnDestroy()
     {
@@ -50,6 +43,10 @@ public sealed class ScreenFlappy : ZorScreen
 
     protected override void Start()
     {
+        // Layouts set the fields after the behaviour is added, so Start is the first moment the game is known.
+        if (subscribed != null) subscribed.OnDeath -= HandleDeath;
+        subscribed = game;
+        if (subscribed != null) subscribed.OnDeath += HandleDeath;
         RefreshHighscoreTexts();
         var bg = BackgroundRenderer.Instance;
         if (bg != null)

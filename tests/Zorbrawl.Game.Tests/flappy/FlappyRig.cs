@@ -1,5 +1,4 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Tests.core.round;
 
 namespace Zorbrawl.Game.Tests.flappy;
 
@@ -7,7 +6,7 @@ namespace Zorbrawl.Game.Tests.flappy;
 public sealed class FlappyRig : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly RecordingAnalytics Analytics = new();
+    public readonly ScoreAnalytics Analytics = new();
     public readonly ScriptedInputSource Input = new();
     public readonly List<string> Loads = new();
     public ScreenFlappy Screen = null!;
@@ -45,4 +44,15 @@ public sealed class FlappyRig : IDisposable
     public float BirdX => Game.birdRb!.transform.position.X;
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Keeps every event with its first parameter as text, integers included.</summary>
+public sealed class ScoreAnalytics : IAnalyticsService
+{
+    public readonly List<(string name, string? value)> Events = new();
+    public void CheckAndFixDependencies(Action<DependencyStatus> onAnswer) => onAnswer(DependencyStatus.Available);
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+        => Events.Add((name, parameters.Count == 0 ? null : parameters[0].Kind == AnalyticsValueKind.Integer ? parameters[0].Integer.ToString() : parameters[0].Text));
+    public bool Flush(TimeSpan timeout) => true;
+    public void Dispose() { }
 }
