@@ -13,6 +13,7 @@ public sealed record RunSettings
     public bool Fullscreen { get; init; }
     public string? Scene { get; init; }
     public string? RemoteConfig { get; init; }
+    public string? CrossPromoUrl { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -57,6 +58,7 @@ public static class Launcher
         Scene = s.Scene,
         RemoteConfigUrl = s.RemoteConfig ?? Environment.GetEnvironmentVariable("ZORBRAWL_REMOTE_CONFIG_URL"),
         Language = s.Language,
+        CrossPromoUrl = s.CrossPromoUrl,
         Extras = s.Extras,
     };
 

@@ -17,6 +17,7 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var scene = new Option<string?>("--scene") { Description = "Open this scene first" };
         var remote = new Option<string?>("--remote-config") { Description = "Address of the remote configuration (http, https or file)" };
+        var crossPromo = new Option<string?>("--crosspromo-url") { Description = "Address of the cross-promotion catalogue (http or https)" };
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound card" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
@@ -25,7 +26,7 @@ public static class Program
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
-        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, logLevel, headless, frames, screenshot, input, extra })
+        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, crossPromo, logLevel, headless, frames, screenshot, input, extra })
             root.Options.Add(o);
         root.SetAction(parse =>
         {
@@ -48,6 +49,7 @@ public static class Program
                 Fullscreen = parse.GetValue(fullscreen),
                 Scene = parse.GetValue(scene),
                 RemoteConfig = parse.GetValue(remote),
+                CrossPromoUrl = parse.GetValue(crossPromo),
                 LogLevel = level,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),

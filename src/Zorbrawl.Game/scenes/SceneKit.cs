@@ -41,6 +41,7 @@ public static class SceneKit
     {
         TransitionLayout.Create();
         new GameObject("InputManager").AddComponent<InputManager>();
+        UiFocus.Ensure();
     }
 
     public static RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
