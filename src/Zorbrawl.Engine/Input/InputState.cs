@@ -160,6 +160,7 @@ public sealed class InputState
 
     public bool GetGamepadButton(int pad, GamepadButton button) => PadValid(pad, button) && current.GamepadButtons[pad][(int)button];
     public bool GetGamepadButtonDown(int pad, GamepadButton button) => PadValid(pad, button) && current.GamepadButtons[pad][(int)button] && !previous.GamepadButtons[pad][(int)button];
+    public bool GetGamepadButtonUp(int pad, GamepadButton button) => PadValid(pad, button) && !current.GamepadButtons[pad][(int)button] && previous.GamepadButtons[pad][(int)button];
     private static bool PadValid(int pad, GamepadButton b) => (uint)pad < RawInput.MaxGamepads && b >= 0 && b < GamepadButton.Count;
 
     /// <summary>Escape (or a gamepad's Start) went down this frame: pause the round or go back.</summary>

@@ -21,6 +21,11 @@ public sealed class ScreenFlappy : ZorScreen
     public float backgroundDistance;
     public Animator? handContainerAnimator;
     public string handPunchAnim = "";
+    /// <summary>Buttons the keyboard may focus only once the game is over, so Space and pad A flap while it runs.</summary>
+    public ZorButton[] endButtons = Array.Empty<ZorButton>();
+
+    private static readonly Key[] FlapKeys = { Key.Space, Key.Up, Key.A, Key.L, Key.LeftShift, Key.RightShift };
+    private static readonly GamepadButton[] FlapButtons = { GamepadButton.FaceDown, GamepadButton.FaceRight, GamepadButton.FaceLeft, GamepadButton.FaceUp };
 
     private Vector3 orBackground;
     private bool leaving;
@@ -68,12 +73,27 @@ public sealed class ScreenFlappy : ZorScreen
     protected override void Update()
     {
         if (leaving) return;
+        bool over = game == null || game.Ended;
+        foreach (var b in endButtons)
+            if (b != null) b.focusable = over;
         bool down = InputManager.TouchDown() && !InputManager.IsTouchingUI();
         bool up = InputManager.TouchUp() && !OverUI();
-        // Space and Up flap too; keys never sit on a button, so they skip the interface test.
-        var keys = GameEngine.Current.Input;
-        if (InputManager.Allow_input && (keys.GetKeyDown(Key.Space) || keys.GetKeyDown(Key.Up)) && game != null && !game.Ended) down = true;
-        if (InputManager.Allow_input && (keys.GetKeyUp(Key.Space) || keys.GetKeyUp(Key.Up))) up = true;
+        // The keys and pad buttons flap too; they never sit on a button, so they skip the interface test.
+        if (InputManager.Allow_input && !over)
+        {
+            var input = GameEngine.Current.Input;
+            foreach (var k in FlapKeys)
+            {
+                down |= input.GetKeyDown(k);
+                up |= input.GetKeyUp(k);
+            }
+            for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+                foreach (var b in FlapButtons)
+                {
+                    down |= input.GetGamepadButtonDown(pad, b);
+                    up |= input.GetGamepadButtonUp(pad, b);
+                }
+        }
 
         if (down)
         {

@@ -216,22 +216,19 @@ public sealed class FlappyScene : ISceneBuilder
         hint.outlineWidth = 4;
         hint.gameObject.AddComponent<HideWhenStarted>().game = game;
 
-        var over = SceneKit.Rect("gameOverImage", root, new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, 420));
-        var panel = over.gameObject.AddComponent<Image>();
-        panel.sprite = SceneKit.RoundedPill();
-        panel.type = Image.Type.Sliced;
-        panel.color = new Color(0.98f, 0.86f, 0.45f);
-        panel.raycastTarget = false;
-        var title = SceneKit.Label(over, Localization.Get("flappy_game_over"), 64, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(540, 90), new Color(1f, 0.45f, 0.25f));
-        title.outlineColor = Ink.Line;
-        title.outlineWidth = 6;
-        var bestOnPanel = SceneKit.Label(over, "", 40, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(500, 110), Color.white);
+        var over = UiKit.Panel(root, "gameOverImage", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 400));
+        over.raycastTarget = false;
+        var title = UiKit.Title(over.transform, "flappy_game_over", new Vector2(0.5f, 1f), new Vector2(0, -70), 520, 62);
+        title.color = new Color(1f, 0.5f, 0.25f);
+        var bestOnPanel = SceneKit.Label(over.transform, "", 44, new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(500, 120), Color.white);
         bestOnPanel.outlineColor = Ink.Line;
-        bestOnPanel.outlineWidth = 4;
-        SceneKit.Link(over, Localization.Get("flappy_retry"), new Vector2(0.5f, 0f), new Vector2(-120, 80), new Vector2(220, 84),
-            new Color(0.35f, 0.8f, 0.4f), screen.OnRetry).gameObject.name = "retry_button";
-        SceneKit.Link(over, Localization.Get("flappy_home"), new Vector2(0.5f, 0f), new Vector2(120, 80), new Vector2(220, 84),
-            new Color(0.25f, 0.6f, 0.98f), screen.OnToHome).gameObject.name = "home_button";
+        bestOnPanel.outlineWidth = 4.5f;
+        var retry = UiKit.LabelButton(over.transform, "retry_button", "flappy_retry", UiKit.Green, new Vector2(0.5f, 0f), new Vector2(0, 80), icon: UiPainter.Retry);
+        retry.onZorButtonEvent += screen.OnRetry;
+        var home = UiKit.IconButton(root, "home_button", UiPainter.Home, UiKit.Blue, UiKit.TopLeft, new Vector2(80, -80), 100f);
+        home.onZorButtonEvent += screen.OnToHome;
+        screen.endButtons = new[] { retry, home };
+        UiFocus.SetBackAction(screen, screen.OnToHome);
         game.gameOverImage = over.gameObject;
 
         var record = SceneKit.Label(root, Localization.Get("flappy_new_best"), 54, new Vector2(0.5f, 0.5f), new Vector2(0, 270), new Vector2(700, 80), new Color(1f, 0.95f, 0.3f));

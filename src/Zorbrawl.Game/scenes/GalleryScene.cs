@@ -32,9 +32,7 @@ public sealed class GalleryScene : ISceneBuilder
         backdrop.sprite = GallerySprites.For(GameEngine.Current).backdrop;
         backdrop.raycastTarget = false;
 
-        var title = SceneKit.Label(root, Localization.Get("gallery_title"), 64, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(900, 90), new Color(1f, 0.85f, 0.25f));
-        title.outlineColor = Ink.Line;
-        title.outlineWidth = 6;
+        UiKit.Title(root, "gallery_title", new Vector2(0.5f, 1f), new Vector2(0, -70), 900, 64);
 
         var shine = SceneKit.Panel(root, "radialShine", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(560, 560), Color.white);
         shine.sprite = GallerySprites.For(GameEngine.Current).shine;
@@ -62,14 +60,13 @@ public sealed class GalleryScene : ISceneBuilder
         name.outlineWidth = 5;
         screen.thumb_name = name;
 
-        var groupButton = SceneKit.Link(root, "", new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(460, 90), new Color(0.98f, 0.45f, 0.25f), screen.OnChangeGroup);
-        groupButton.gameObject.name = "group_button";
-        var groupText = groupButton.GetComponentInChildren<Text>()!;
-        groupText.fontSize = 40;
-        screen.group_text = groupText;
+        var groupButton = UiKit.LabelButton(root, "group_button", "", UiKit.Orange, new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(480, 96), 42);
+        groupButton.onZorButtonEvent += screen.OnChangeGroup;
+        screen.group_text = groupButton.transform.Find("Label")!.gameObject.GetComponent<Text>();
+        screen.group_text!.supportRichText = true;
 
-        var back = SceneKit.Link(root, Localization.Get("gallery_back"), new Vector2(0f, 1f), new Vector2(130, -70), new Vector2(200, 80), new Color(0.25f, 0.6f, 0.98f), screen.OnMainMenu);
-        back.gameObject.name = "back_button";
+        UiKit.IconButton(root, "back_button", UiPainter.Back, UiKit.Blue, UiKit.TopLeft, new Vector2(80, -80), 100f).onZorButtonEvent += screen.OnMainMenu;
+        UiFocus.SetBackAction(screen, screen.OnMainMenu);
 
         screen.audio_clac = "audio_clac";
     }

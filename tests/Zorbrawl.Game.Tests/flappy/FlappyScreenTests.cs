@@ -64,5 +64,25 @@ public class FlappyScreenTests
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void AClickOnAButtonNeverFlaps()
+    {
+        using (var rig = new FlappyRig().Open())
+        {
+        var home = GameObject.Find("home_button")!;
+        Assert.True(UiFocus.WouldReceivePointer(home, out var centre));
+        var device = rig.Host.Engine.Input.ScreenToDevice(centre);
+        rig.Input.MouseDown(device); rig.Host.Frame();
+        rig.Input.MouseUp(device); rig.Host.Frame();
+        Assert.False(rig.Game.Started);
+        Assert.True(rig.Host.RunUntil(() => rig.Loads.Contains(GameManager.SceneMainMenu), 300), "the home button did not lead home");
+        }
+
+        // A click anywhere else flaps.
+        using var again = new FlappyRig().Open();
+        again.Input.MouseDown(new Vector2(700, 400)); again.Host.Frame();
+        Assert.True(again.Game.Started);
+    }
+
     private static string RoundRigState(Thumb t) => t.GetComponent<Animator>()?.GetCurrentStateName() ?? "";
 }
