@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game;
 
 /// <summary>
 /// The thumb's clips, posed key by key: anticipation before a move, stretch while it travels, squash where

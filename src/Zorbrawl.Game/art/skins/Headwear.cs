@@ -150,7 +150,7 @@ public static class Headwear
             case "tophat":
                 Part.Draw(c, Ellipse(CX, 106, 88, 14), h);
                 Part.Draw(c, Rect(98, 8, 192, 104, 6), h);
-                c.Fill(Rect(98, 78, 192, 96), r.Skin.id == "snowman" ? Red : new Color(0.75f, 0.2f, 0.2f, 1));
+                c.Fill(Rect(98, 78, 192, 96), r.Id == "snowman" ? Red : new Color(0.75f, 0.2f, 0.2f, 1));
                 break;
             case "cowboy":
                 Part.Draw(c, new PathBuilder(30, 100).QuadTo(CX, 140, 262, 96).QuadTo(CX, 118, 30, 100).Fill(), h);

@@ -102,7 +102,7 @@ public static class Patterns
                 for (int i = 0; i < 3; i++) Part.Draw(c, Circle(CX + 2, 250 + i * 30, 7), p, 3);
                 break;
             case "rivets":
-                c.Fill(Rect(X0, 236, X1, 240), Ink.Dark(r.Skin.fill), 0.5f);
+                c.Fill(Rect(X0, 236, X1, 240), Ink.Dark(r.Fill), 0.5f);
                 for (float x = X0 + 10; x < X1; x += 22)
                 {
                     c.Fill(Circle(x, 250, 5), Ink.Dark(p)); c.Fill(Circle(x - 1, 249, 4), p);
@@ -156,8 +156,8 @@ public static class Patterns
                 var hem = new PathBuilder(X0 - 20, 292);
                 for (int i = 0; i < 5; i++) hem.QuadTo(X0 - 20 + i * 36 + 18, 312, X0 - 20 + (i + 1) * 36, 292, 6);
                 hem.LineTo(X1 + 30, 420).LineTo(X0 - 20, 420);
-                c.Fill(hem.Fill(), Ink.Shade(r.Skin.fill));
-                c.Fill(Ellipse(CX + 26, 268, 6, 9), Ink.Shade(r.Skin.fill), 0.8f);
+                c.Fill(hem.Fill(), Ink.Shade(r.Fill));
+                c.Fill(Ellipse(CX + 26, 268, 6, 9), Ink.Shade(r.Fill), 0.8f);
                 break;
             case "belt":
                 c.Fill(Rect(X0 - 10, 262, X1 + 10, 290), Ink.Dark(p));
@@ -185,10 +185,10 @@ public static class Patterns
                 c.Fill(Line(2, CX - 16, 150, CX + 18, 150), Ink.Shade(p));
                 break;
             case "planks":
-                for (float y = 118; y < Y1; y += 44) c.Fill(Line(4, X0 - 10, y, X1 + 10, y), Ink.Dark(r.Skin.fill), 0.8f);
+                for (float y = 118; y < Y1; y += 44) c.Fill(Line(4, X0 - 10, y, X1 + 10, y), Ink.Dark(r.Fill), 0.8f);
                 c.Fill(Rect(X0 - 10, 250, X1 + 10, 266), new Color(0.35f, 0.35f, 0.4f, 1));
                 for (float x = X0 + 10; x < X1; x += 30) c.Fill(Circle(x, 258, 3.5f), new Color(0.7f, 0.7f, 0.75f, 1));
-                c.Fill(Circle(108, 186, 6) | Circle(184, 150, 5), Ink.Shade(r.Skin.fill));
+                c.Fill(Circle(108, 186, 6) | Circle(184, 150, 5), Ink.Shade(r.Fill));
                 break;
             case "plates":
             case "armor":
@@ -197,9 +197,9 @@ public static class Patterns
                 float step = r.Pattern == "panels" ? 56 : 42;
                 for (float y = 112; y < Y1; y += step)
                 {
-                    c.Fill(Line(5, X0 - 10, y, X1 + 10, y + 4), r.Pattern == "panels" ? p : Ink.Dark(r.Skin.fill), 0.9f);
+                    c.Fill(Line(5, X0 - 10, y, X1 + 10, y + 4), r.Pattern == "panels" ? p : Ink.Dark(r.Fill), 0.9f);
                     if (r.Pattern != "panels")
-                        for (float x = X0 + 8; x < X1; x += 26) c.Fill(Circle(x, y + 12, 3.2f), Ink.Light(r.Skin.fill, 0.5f));
+                        for (float x = X0 + 8; x < X1; x += 26) c.Fill(Circle(x, y + 12, 3.2f), Ink.Light(r.Fill, 0.5f));
                 }
                 if (r.Pattern == "panels") { c.Fill(Line(5, CX + 30, 120, CX + 30, 320), p, 0.9f); c.Fill(Rect(X0 - 10, 280, X1 + 10, 300), p); }
                 if (r.Pattern == "armor") c.Fill(Poly(CX - 40, 240, CX + 50, 240, CX + 5, 320), p);
@@ -249,7 +249,7 @@ public static class Patterns
                 {
                     float y = 96 + i * 28;
                     c.Fill(Rect(20, y, 270, y + 16).Rotate(i % 2 == 0 ? -9 : 7, CX, y + 8), p);
-                    c.Fill(Line(2, 20, y + 15, 270, y + 15).Rotate(i % 2 == 0 ? -9 : 7, CX, y + 8), Ink.Dark(r.Skin.fill), 0.35f);
+                    c.Fill(Line(2, 20, y + 15, 270, y + 15).Rotate(i % 2 == 0 ? -9 : 7, CX, y + 8), Ink.Dark(r.Fill), 0.35f);
                 }
                 break;
             case "patches":
@@ -323,7 +323,7 @@ public static class Patterns
                 break;
             case "embers":
                 Scatter(rng, 12, 28, (x, y, k) => { c.Fill(Circle(x, y, 3 + 3 * k), p); c.Fill(Circle(x, y, 1.5f + k), new Color(1f, 0.95f, 0.5f, 1)); });
-                c.Fill(Circle(150, 150, 22).Move(-30, 110) | Circle(180, 270, 14), Ink.Dark(r.Skin.fill), 0.25f);
+                c.Fill(Circle(150, 150, 22).Move(-30, 110) | Circle(180, 270, 14), Ink.Dark(r.Fill), 0.25f);
                 break;
             case "smoke":
                 for (int i = 0; i < 4; i++)

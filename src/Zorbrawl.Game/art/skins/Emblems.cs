@@ -43,7 +43,7 @@ public static class Emblems
                 Part.Draw(c, Circle(X, Y - 4, 18) | Rect(X - 11, Y + 4, X + 11, Y + 20, 4), e, 4);
                 c.Fill(Circle(X - 7, Y - 4, 5) | Circle(X + 7, Y - 4, 5) | Poly(X - 3, Y + 8, X + 3, Y + 8, X, Y + 3), Line);
                 c.Fill(Line(2.5f, X - 5, Y + 14, X - 5, Y + 20) | Line(2.5f, X + 5, Y + 14, X + 5, Y + 20), Line);
-                if (r.Skin.group == SkinGroup.G_MOVIES)
+                if (r.Group == "G_MOVIES")
                     c.Fill(Line(6, X - 26, Y + 6, X + 26, Y + 28) | Line(6, X + 26, Y + 6, X - 26, Y + 28), e);
                 break;
             case "moon": Part.Draw(c, Circle(X, Y, S) - Circle(X + 11, Y - 7, S - 3), e, 5); break;

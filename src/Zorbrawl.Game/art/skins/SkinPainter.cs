@@ -5,21 +5,21 @@ using G = Zorbrawl.Game.Art.ThumbGeometry;
 namespace Zorbrawl.Game.Art;
 
 /// <summary>
-/// A skin's picture generator recipe, read from the catalogue's "art" object: one kind per layer
-/// (pattern on the body, head wear, face wear, neck wear, chest emblem) with its colour. Unknown kinds
-/// and bad colours are errors, so a broken recipe shows up as a failed picture, never a wrong one.
+/// A skin's look: its colours and its picture recipe, the catalogue's "art" object with one kind per
+/// layer (pattern on the body, head wear, face wear, neck wear, chest emblem) and its colour. Unknown
+/// kinds and bad colours are errors, so a broken recipe shows up as a failed picture, never a wrong one.
 /// </summary>
 public sealed class SkinRecipe
 {
+    public readonly string Id, Group;
+    public readonly Color Fill, Outline, Shadow, Mouth;
     public readonly string Pattern, Head, Face, Neck, Emblem;
     public readonly Color PatternColor, HeadColor, HeadColor2, FaceColor, NeckColor, EmblemColor;
-    public readonly Skin Skin;
     public readonly int Seed;
 
-    public SkinRecipe(Skin skin)
+    public SkinRecipe(string id, string group, IReadOnlyDictionary<string, string> art, Color fill, Color outline, Color shadow, Color mouth)
     {
-        Skin = skin;
-        var art = skin.art;
+        Id = id; Group = group; Fill = fill; Outline = outline; Shadow = shadow; Mouth = mouth;
         string Kind(string key, IReadOnlyCollection<string> known)
         {
             if (!art.TryGetValue(key, out var v) || v == "none") return "none";
@@ -32,13 +32,13 @@ public sealed class SkinRecipe
         Face = Kind("face", FaceWear.FaceKinds);
         Neck = Kind("neck", FaceWear.NeckKinds);
         Emblem = Kind("emblem", Emblems.Kinds);
-        PatternColor = Col("patternColor", Ink.Light(skin.fill));
-        HeadColor = Col("headColor", skin.shadow);
+        PatternColor = Col("patternColor", Ink.Light(fill));
+        HeadColor = Col("headColor", shadow);
         HeadColor2 = Col("headColor2", Ink.Light(HeadColor, 0.5f));
         FaceColor = Col("faceColor", Ink.Line);
-        NeckColor = Col("neckColor", Ink.Light(skin.outline, 0.2f));
+        NeckColor = Col("neckColor", Ink.Light(outline, 0.2f));
         EmblemColor = Col("emblemColor", Color.white);
-        Seed = StableHash(skin.id);
+        Seed = StableHash(id);
     }
 
     public static int StableHash(string text)
@@ -54,9 +54,8 @@ public static class SkinPainter
 {
     private static readonly Dictionary<float, (float[] inner, float[] shade, float[] body)> masks = new();
 
-    public static Canvas Draw(Skin skin, float scale)
+    public static Canvas Draw(SkinRecipe r, float scale)
     {
-        var r = new SkinRecipe(skin);
         var rng = new Random(r.Seed);
         var c = new Canvas(G.FrameW, G.FrameH, scale);
         var (inner, shade, whole) = Masks(scale);
@@ -67,7 +66,7 @@ public static class SkinPainter
             var behind = new Canvas(G.FrameW, G.FrameH, scale);
             FaceWear.DrawNeckBehind(behind, r);
             Headwear.DrawBehind(behind, r);
-            EraseBody(behind, whole);
+            behind.EraseMask(whole);
             c.Over(behind);
         }
 
@@ -79,7 +78,7 @@ public static class SkinPainter
             // Patterns stop short of the eyes and mouth, which the picture covers.
             body.Clip = null;
             body.Erase(FaceWear.EyeHoles() | FaceWear.MouthHole());
-            ShadeLikeBody(body, shade, skin);
+            ShadeLikeBody(body, shade, r.Fill, r.Shadow);
             c.Over(body);
         }
         // Gloss on the head, as on every thumb.
@@ -108,31 +107,12 @@ public static class SkinPainter
         }
     }
 
-    private static void EraseBody(Canvas c, float[] body)
-    {
-        for (int p = 0; p < body.Length; p++)
-        {
-            float keep = 1f - body[p];
-            if (keep >= 1f) continue;
-            int i = p * 4;
-            c.Px[i] *= keep; c.Px[i + 1] *= keep; c.Px[i + 2] *= keep; c.Px[i + 3] *= keep;
-        }
-    }
-
-    private static void ShadeLikeBody(Canvas c, float[] shade, Skin skin)
+    private static void ShadeLikeBody(Canvas c, float[] shade, Color fill, Color shadow)
     {
         // The thumb's own shadow tone relative to its fill, applied to the pattern on the shadow side.
-        float kr = Ratio(skin.shadow.r, skin.fill.r), kg = Ratio(skin.shadow.g, skin.fill.g), kb = Ratio(skin.shadow.b, skin.fill.b);
+        float kr = Ratio(shadow.r, fill.r), kg = Ratio(shadow.g, fill.g), kb = Ratio(shadow.b, fill.b);
         float avg = (kr + kg + kb) / 3f;
-        float k = Math.Clamp(MathF.Min(avg, 0.9f), 0.7f, 0.9f);
-        for (int p = 0; p < shade.Length; p++)
-        {
-            float s = shade[p];
-            if (s <= 0f) continue;
-            float m = 1f - (1f - k) * s;
-            int i = p * 4;
-            c.Px[i] *= m; c.Px[i + 1] *= m; c.Px[i + 2] *= m;
-        }
+        c.DarkenMask(shade, Math.Clamp(MathF.Min(avg, 0.9f), 0.7f, 0.9f));
     }
 
     private static float Ratio(float a, float b) => b < 0.05f ? 0.8f : a / b;

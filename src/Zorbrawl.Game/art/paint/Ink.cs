@@ -20,8 +20,17 @@ public static class Ink
     public static Color Hex(string? text, Color fallback)
     {
         if (text == null) return fallback;
-        if (!SkinManager.TryParseHex(text, out var c)) throw new FormatException($"\"{text}\" is not a colour");
+        if (!TryParseHex(text, out var c)) throw new FormatException($"\"{text}\" is not a colour");
         return c;
+    }
+
+    /// <summary>Strict "#RRGGBB" / "#RRGGBBAA": a recipe colour never falls back to a guess.</summary>
+    public static bool TryParseHex(string text, out Color colour)
+    {
+        colour = Color.white;
+        if (text.Length is not (7 or 9) || text[0] != '#') return false;
+        foreach (var ch in text.AsSpan(1)) if (!Uri.IsHexDigit(ch)) return false;
+        return Color.TryParse(text, out colour);
     }
 }
 

@@ -8,16 +8,13 @@ namespace Zorbrawl.Game.Art;
 /// <summary>
 /// The thumb's pictures, drawn by code and served by the resource store:
 /// "thumb/body", "thumb/body_down", "thumb/hand", "thumb/hit", "thumb/wire",
-/// "thumb/eyes/N" and "thumb/mouth/N" (the face pools), and every skin's pattern at
-/// "skins/GROUP/skin_ID". A skin whose picture cannot be drawn serves an empty picture, so the
-/// thumb shows plain, and says so once in the log.
+/// "thumb/eyes/N" and "thumb/mouth/N" (the face pools).
 /// </summary>
 public static class ThumbArt
 {
     public const string Prefix = "thumb/";
     public const string BodyPath = "thumb/body", BodyDownPath = "thumb/body_down", HandPath = "thumb/hand";
     public const string HitPath = "thumb/hit", WirePath = "thumb/wire", EyesPrefix = "thumb/eyes/", MouthPrefix = "thumb/mouth/";
-    public const string SkinsPrefix = "skins/";
 
     /// <summary>Pixels per drawing unit of the generated pictures; 100 units make one world unit.</summary>
     public static float Scale { get; set; } = 1.5f;
@@ -28,15 +25,7 @@ public static class ThumbArt
     public static string EyesPath(int i) => EyesPrefix + i;
     public static string MouthPath(int i) => MouthPrefix + i;
 
-    private static readonly HashSet<string> reportedSkins = new(StringComparer.Ordinal);
-
-    static ThumbArt() => StaticState.Register(() => { lock (reportedSkins) reportedSkins.Clear(); prepared.Clear(); });
-
-    public static void Register(ResourceStore store)
-    {
-        store.RegisterGenerator<Sprite>(Prefix, path => MakeThumbPart(path));
-        store.RegisterGenerator<Sprite>(SkinsPrefix, path => MakeSkinSprite(path));
-    }
+    public static void Register(ResourceStore store) => store.RegisterGenerator<Sprite>(Prefix, path => MakeThumbPart(path));
 
     // ---- sprites ----
 
@@ -62,54 +51,6 @@ public static class ThumbArt
         if (path.StartsWith(MouthPrefix, StringComparison.Ordinal) && int.TryParse(path.AsSpan(MouthPrefix.Length), out int m) && m >= 0 && m < MouthCount)
             return Faces.DrawMouth(m, scale);
         return null;
-    }
-
-    // Pictures drawn ahead of use on worker threads, taken (and dropped) by the first load of their path.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> prepared = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// Draws the pictures of these skins on all cores now, so a screen about to show many of them (the
-    /// gallery, the selection) loads each without drawing it. Pictures that fail are left to the normal load.
-    /// </summary>
-    public static void Prewarm(IEnumerable<Skin> skins)
-    {
-        var list = skins.Where(s => !prepared.ContainsKey(s.PicturePath)).ToList();
-        float scale = Scale;
-        Parallel.ForEach(list, s =>
-        {
-            try { prepared[s.PicturePath] = ToSprite(SkinPainter.Draw(s, scale), s.PicturePath); }
-            catch (Exception) { }
-        });
-    }
-
-    public static Sprite MakeSkinSprite(string path)
-    {
-        if (prepared.TryRemove(path, out var ready) && ready.pixelsPerUnit == UnitsPerWorld * Scale) return ready;
-        Canvas canvas;
-        try
-        {
-            var skin = SkinForPath(path) ?? throw new InvalidDataException("no catalogue skin has this picture path");
-            canvas = SkinPainter.Draw(skin, Scale);
-        }
-        catch (Exception e)
-        {
-            bool first;
-            lock (reportedSkins) first = reportedSkins.Add(path);
-            if (first) Log.Warning($"Skin picture \"{path}\" could not be drawn ({e.Message}); the thumb shows plain");
-            canvas = new Canvas(1, 1, 1);
-        }
-        return ToSprite(canvas, path);
-    }
-
-    /// <summary>The catalogue skin whose picture lives at <paramref name="path"/>, or null.</summary>
-    public static Skin? SkinForPath(string path)
-    {
-        var catalogue = SkinManager.Instance;
-        if (catalogue == null || !path.StartsWith(SkinsPrefix, StringComparison.Ordinal)) return null;
-        int slash = path.IndexOf('/', SkinsPrefix.Length);
-        if (slash < 0 || string.CompareOrdinal(path, slash + 1, "skin_", 0, 5) != 0) return null;
-        var skin = catalogue.GetSkinById(path[(slash + 6)..]);
-        return skin != null && skin.PicturePath == path ? skin : null;
     }
 
     /// <summary>A sprite of the canvas's visible part with its pivot on the thumb's joint.</summary>

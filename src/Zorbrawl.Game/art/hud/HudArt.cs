@@ -1,5 +1,8 @@
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
+using static Zorbrawl.Game.Art.Shapes;
+using Canvas = Zorbrawl.Game.Art.Canvas;
 
 namespace Zorbrawl.Game;
 
@@ -52,7 +55,7 @@ public static class HudArt
     private static (PixelImage? img, float ppu, Vector4 border) PaintOnce(string name) =>
         Painted.GetOrAdd(name, n => new Lazy<(PixelImage?, float, Vector4)>(() =>
         {
-            var img = Paint(n, out float ppu, out var border);
+            var img = Draw(n, out float ppu, out var border);
             return (img, ppu, border);
         })).Value;
 
@@ -69,7 +72,7 @@ public static class HudArt
     }
 
     /// <summary>Paints picture <paramref name="name"/>; null for an unknown name.</summary>
-    public static PixelImage? Paint(string name, out float pixelsPerUnit, out Vector4 border)
+    public static PixelImage? Draw(string name, out float pixelsPerUnit, out Vector4 border)
     {
         pixelsPerUnit = 100f;
         border = Vector4.Zero;
@@ -81,9 +84,9 @@ public static class HudArt
             case CaptionFight: return Caption("FIGHT!", "#ffef5a", "#ff3a2a", out pixelsPerUnit);
             case CaptionKO: return Caption("K.O.", "#ffffff", "#ff2a5a", out pixelsPerUnit);
             // Stars are small props: 0.64 world units across.
-            case StarYellow: pixelsPerUnit = 200f; return Star("#ffe04a", "#ffb020");
-            case StarBlue: pixelsPerUnit = 200f; return Star("#8ef0ff", "#3aa8ff");
-            case StarPink: pixelsPerUnit = 200f; return Star("#ffb0e8", "#ff4ab0");
+            case StarYellow: pixelsPerUnit = 200f; return StarProp("#ffe04a", "#ffb020");
+            case StarBlue: pixelsPerUnit = 200f; return StarProp("#8ef0ff", "#3aa8ff");
+            case StarPink: pixelsPerUnit = 200f; return StarProp("#ffb0e8", "#ff4ab0");
             case MarkerEmpty: return Marker(0);
             case MarkerVictory: return Marker(1);
             case MarkerPerfect: return Marker(2);
@@ -102,22 +105,22 @@ public static class HudArt
 
     private const float StrokeR = 17f, CapH = 140f, LetterGap = 20f;
 
-    private static void Arc(BGroup g, float cx, float cy, float rx, float ry, float a0, float a1, float r = StrokeR, int segments = 10)
+    private static void Arc(List<Shape> g, float cx, float cy, float rx, float ry, float a0, float a1, float r = StrokeR, int segments = 10)
     {
         float px = 0, py = 0;
         for (int i = 0; i <= segments; i++)
         {
             float a = (a0 + (a1 - a0) * i / segments) * Mathf.Deg2Rad;
             float x = cx + MathF.Cos(a) * rx, y = cy - MathF.Sin(a) * ry;
-            if (i > 0) g.Add(new BCapsule(px, py, x, y, r));
+            if (i > 0) g.Add(Capsule(px, py, x, y, r));
             px = x; py = y;
         }
     }
 
-    private static void S(BGroup g, float x0, float y0, float x1, float y1) => g.Add(new BCapsule(x0, y0, x1, y1, StrokeR));
+    private static void S(List<Shape> g, float x0, float y0, float x1, float y1) => g.Add(Capsule(x0, y0, x1, y1, StrokeR));
 
     /// <summary>Adds one bold stroked glyph with its top-left at (x, 0); returns its advance.</summary>
-    private static float Glyph(BGroup g, char ch, float x)
+    private static float Glyph(List<Shape> g, char ch, float x)
     {
         switch (ch)
         {
@@ -126,7 +129,7 @@ public static class HudArt
                 Arc(g, x + 40, 36, 38, 36, 90, -90); S(g, x + 34, 72, x + 80, CapH);
                 return 112;
             case 'O':
-                g.Add(new BStroke(new BEllipse(x + 48, 70, 48, 70), StrokeR));
+                g.Add(Ellipse(x + 48, 70, 48, 70).Ring(2 * StrokeR));
                 return 130;
             case 'U':
                 S(g, x, 0, x, 88); S(g, x + 88, 0, x + 88, 88); Arc(g, x + 44, 88, 44, 52, 180, 360);
@@ -157,10 +160,10 @@ public static class HudArt
                 S(g, x, 0, x, CapH); S(g, x + 78, 0, x + 6, 82); S(g, x + 30, 58, x + 84, CapH);
                 return 114;
             case '!':
-                S(g, x, 0, x, 86); g.Add(new BCircle(x, CapH - 4, StrokeR + 3));
+                S(g, x, 0, x, 86); g.Add(Circle(x, CapH - 4, StrokeR + 3));
                 return 48;
             case '.':
-                g.Add(new BCircle(x, CapH - 4, StrokeR + 3));
+                g.Add(Circle(x, CapH - 4, StrokeR + 3));
                 return 48;
             case '1':
                 S(g, x + 6, 24, x + 36, 0); S(g, x + 36, 0, x + 36, CapH);
@@ -181,94 +184,96 @@ public static class HudArt
     /// <summary>A caption: bold stroked letters, a gradient fill, a thick dark outline and a drop shadow.</summary>
     private static PixelImage Caption(string text, string top, string bottom, out float ppu)
     {
-        var g = new BGroup();
+        var g = new List<Shape>();
         float x = 0;
         foreach (var ch in text) x += Glyph(g, ch, x) + LetterGap;
-        var b = g.Bounds;
+        var letters = Union(g);
+        var b = letters.Bounds;
         const float pad = 44f;
-        float w = b.Z - b.X + pad * 2, h = b.W - b.Y + pad * 2;
+        float w = b.X1 - b.X0 + pad * 2, h = b.Y1 - b.Y0 + pad * 2;
         const float pixelsPerDesign = 1f;
-        var c = new BackdropCanvas((int)(w * pixelsPerDesign), (int)(h * pixelsPerDesign), w);
+        int pw = (int)(w * pixelsPerDesign);
+        var c = Canvas.Pixels(pw, (int)(h * pixelsPerDesign), pw / w);
         // Letters laid out from the origin, shifted into the padded frame and baked once.
-        var shape = c.Bake(new BOffset(g, pad - b.X, pad - b.Y), 24);
-        c.Draw(new BOffset(shape, 8, 12), Ink, 14, Ink);
-        c.Draw(shape, BackdropCanvas.VerticalGradient(pad, Color.Hex(top), pad + CapH, Color.Hex(bottom)), 14, Ink);
+        var shape = c.Bake(letters.Move(pad - b.X0, pad - b.Y0), 24);
+        c.Outlined(shape.Move(8, 12), Ink, 14, Ink);
+        c.Outlined(shape, Paint.Vertical(pad, Color.Hex(top), pad + CapH, Color.Hex(bottom)), 14, Ink);
         // A light glint along the top of the letters.
-        c.Draw(shape.And(new BOffset(shape, 0, 14)).And(BBox.FromEdges(0, 0, w, pad + CapH * 0.35f)), Color.white, 0, default, 0.45f);
+        c.Fill((shape & shape.Move(0, 14)) & Rect(0, 0, w, pad + CapH * 0.35f), Color.white, 0.45f);
         ppu = pixelsPerDesign * 100f;
-        return c.ToImage();
+        return c.ToDitheredImage();
     }
 
     // ---- props ----
 
-    private static PixelImage Star(string fill, string shade)
+    private static PixelImage StarProp(string fill, string shade)
     {
-        var c = new BackdropCanvas(128, 128, 128);
-        var star = BPolygon.Star(64, 66, 54, 24, 5);
-        c.Draw(star, Color.Hex(fill), 7, Ink);
-        c.Draw(star.And(new BBox(90, 90, 40, 40, 0, 35)), Color.Hex(shade));
-        c.Draw(new BEllipse(52, 50, 9, 5), Color.white, 0, default, 0.8f);
-        return c.ToImage();
+        var c = Canvas.Pixels(128, 128);
+        var star = Star(64, 66, 54, 24, 5);
+        c.Outlined(star, Color.Hex(fill), 7, Ink);
+        c.Fill(star & RectC(90, 90, 40, 40, 0, 35), Color.Hex(shade));
+        c.Fill(Ellipse(52, 50, 9, 5), Color.white, 0.8f);
+        return c.ToDitheredImage();
     }
 
     private static PixelImage Marker(int kind)
     {
-        var c = new BackdropCanvas(96, 96, 96);
-        c.Draw(new BCircle(48, 48, 36), Color.Hex("#2a1a4a"), 6, Ink);
-        c.Draw(new BCircle(48, 52, 28), Color.Hex("#1c1030"));
+        var c = Canvas.Pixels(96, 96);
+        c.Outlined(Circle(48, 48, 36), Color.Hex("#2a1a4a"), 6, Ink);
+        c.Fill(Circle(48, 52, 28), Color.Hex("#1c1030"));
         if (kind == 1)
         {
-            c.Draw(new BCircle(48, 48, 30), BackdropCanvas.VerticalGradient(18, Color.Hex("#ffe86a"), 78, Color.Hex("#ff9a1a")), 4, Ink);
-            c.Draw(BPolygon.Star(48, 50, 20, 9, 5), Color.Hex("#fff6c0"), 3, Color.Hex("#c86a10"));
+            c.Outlined(Circle(48, 48, 30), Paint.Vertical(18, Color.Hex("#ffe86a"), 78, Color.Hex("#ff9a1a")), 4, Ink);
+            c.Outlined(Star(48, 50, 20, 9, 5), Color.Hex("#fff6c0"), 3, Color.Hex("#c86a10"));
         }
         else if (kind == 2)
         {
-            c.Glow(new BCircle(48, 48, 30), Color.Hex("#ffffff"), 14, 0.6f);
-            c.Draw(new BCircle(48, 48, 32), BackdropCanvas.VerticalGradient(16, Color.Hex("#8ef0ff"), 80, Color.Hex("#c23aff")), 4, Ink);
-            c.Draw(BPolygon.Star(48, 50, 24, 10, 5), Color.Hex("#ffffff"), 3, Color.Hex("#7a2ac0"));
-            c.Draw(BPolygon.Star(74, 22, 10, 3, 4, 0), Color.white);
+            c.Glow(Circle(48, 48, 30), Color.Hex("#ffffff"), 14, 0.6f);
+            c.Outlined(Circle(48, 48, 32), Paint.Vertical(16, Color.Hex("#8ef0ff"), 80, Color.Hex("#c23aff")), 4, Ink);
+            c.Outlined(Star(48, 50, 24, 10, 5), Color.Hex("#ffffff"), 3, Color.Hex("#7a2ac0"));
+            c.Fill(Star(74, 22, 10, 3, 4, 90), Color.white);
         }
-        return c.ToImage();
+        return c.ToDitheredImage();
     }
 
     /// <summary>Cracks across a bar-shaped panel (8:1), spreading from a few impact points.</summary>
     private static PixelImage CrackOverlay()
     {
-        var c = new BackdropCanvas(512, 64, 512);
-        var lines = new BGroup();
+        var c = Canvas.Pixels(512, 64);
+        var lines = new List<Shape>();
         void Crack(float x, float y, float a, float len, int depth, int seed)
         {
             float step = len / 4f;
             for (int i = 0; i < 4; i++)
             {
-                a += (BackdropCanvas.Hash(seed, i + depth * 10) - 0.5f) * 0.9f;
+                a += (Noise.Hash(seed, i + depth * 10) - 0.5f) * 0.9f;
                 float nx = x + MathF.Cos(a) * step, ny = y + MathF.Sin(a) * step * 0.6f;
-                lines.Add(new BCapsule(x, y, nx, ny, 2.4f - depth * 0.6f));
-                if (depth < 2 && BackdropCanvas.Hash(seed + 5, i) < 0.45f) Crack(nx, ny, a + 0.9f, len * 0.5f, depth + 1, seed * 3 + i);
+                lines.Add(Capsule(x, y, nx, ny, 2.4f - depth * 0.6f));
+                if (depth < 2 && Noise.Hash(seed + 5, i) < 0.45f) Crack(nx, ny, a + 0.9f, len * 0.5f, depth + 1, seed * 3 + i);
                 x = nx; y = ny;
             }
         }
         foreach (var (px, seed) in new[] { (70f, 1), (250f, 20), (430f, 40) })
             for (int k = 0; k < 6; k++) Crack(px, 32, k * 1.05f + seed, 90, 0, seed + k);
-        c.Draw(lines, Color.Hex("#ffffff"), 2f, Ink);
-        return c.ToImage();
+        c.Outlined(Union(lines), Color.Hex("#ffffff"), 2f, Ink);
+        return c.ToDitheredImage();
     }
 
     private static PixelImage Bar(bool frame)
     {
-        var c = new BackdropCanvas(96, 64, 96);
+        var c = Canvas.Pixels(96, 64);
         if (frame)
         {
-            c.Draw(new BBox(48, 32, 42, 26, 20), Color.Hex("#2a1a4a"), 6, Ink);
-            c.Draw(new BBox(48, 34, 36, 18, 14), Color.Hex("#140a24"));
+            c.Outlined(RectC(48, 32, 42, 26, 20), Color.Hex("#2a1a4a"), 6, Ink);
+            c.Fill(RectC(48, 34, 36, 18, 14), Color.Hex("#140a24"));
         }
         else
         {
             // White so the image colour tints it; a glint band along the top.
-            c.Draw(new BBox(48, 32, 44, 28, 20), Color.white);
-            c.Draw(new BBox(48, 20, 36, 6, 6), new Color(1, 1, 1, 1), 0, default, 1f);
-            c.Draw(new BBox(48, 44, 40, 12, 12), new Color(0.8f, 0.8f, 0.8f, 1f));
+            c.Fill(RectC(48, 32, 44, 28, 20), Color.white);
+            c.Fill(RectC(48, 20, 36, 6, 6), new Color(1, 1, 1, 1), 1f);
+            c.Fill(RectC(48, 44, 40, 12, 12), new Color(0.8f, 0.8f, 0.8f, 1f));
         }
-        return c.ToImage();
+        return c.ToDitheredImage();
     }
 }

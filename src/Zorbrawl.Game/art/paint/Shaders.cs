@@ -70,12 +70,12 @@ void main()
     public static Shader FlashOnly => flash ??= new Shader("Flash", FlashFragment);
 
     /// <summary>Template of material B (thumb, lowered thumb, eyes, mouth, hand).</summary>
-    public static Material NewColorSwapMaterial(Skin? skin = null)
+    public static Material NewColorSwapMaterial(Color fill, Color outline, Color shadow)
     {
         var m = new Material(ColorSwapFlash, "thumb_color_swap_flash");
-        m.SetColor(Fill, skin?.fill ?? Skin.DefaultFill);
-        m.SetColor(Outline, skin?.outline ?? Skin.DefaultOutline);
-        m.SetColor(Shadow, skin?.shadow ?? Skin.DefaultShadow);
+        m.SetColor(Fill, fill);
+        m.SetColor(Outline, outline);
+        m.SetColor(Shadow, shadow);
         m.SetFloat(Flash, 0f);
         m.SetFloat(Dark, 1f);
         return m;
@@ -114,31 +114,5 @@ void main()
             dst[i + 3] = PixelImage.ToByte(a * tint.a);
         }
         return result;
-    }
-
-    /// <summary>Draws a straight-alpha picture over another at an offset (source-over).</summary>
-    public static void Blit(PixelImage dst, PixelImage src, int ox, int oy)
-    {
-        for (int y = 0; y < src.Height; y++)
-        {
-            int dy = y + oy;
-            if ((uint)dy >= (uint)dst.Height) continue;
-            for (int x = 0; x < src.Width; x++)
-            {
-                int dx = x + ox;
-                if ((uint)dx >= (uint)dst.Width) continue;
-                int s = (y * src.Width + x) * 4, d = (dy * dst.Width + dx) * 4;
-                int sa = src.Pixels[s + 3];
-                if (sa == 0) continue;
-                float a = sa / 255f, da = dst.Pixels[d + 3] / 255f;
-                float oa = a + da * (1 - a);
-                for (int c = 0; c < 3; c++)
-                {
-                    float v = (src.Pixels[s + c] / 255f * a + dst.Pixels[d + c] / 255f * da * (1 - a)) / oa;
-                    dst.Pixels[d + c] = PixelImage.ToByte(v);
-                }
-                dst.Pixels[d + 3] = PixelImage.ToByte(oa);
-            }
-        }
     }
 }

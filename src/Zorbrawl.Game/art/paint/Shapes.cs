@@ -22,6 +22,11 @@ public abstract class Shape
 {
     public abstract float Dist(float x, float y);
     public abstract Box Bounds { get; }
+    /// <summary>
+    /// How many times <see cref="Dist"/> may overstate the true distance (1 for exact distances). The
+    /// rasteriser widens its proofs of "wholly outside" and "wholly inside" by this factor.
+    /// </summary>
+    public virtual float Slack => 1f;
 
     public static Shape operator |(Shape a, Shape b) => new UnionShape(a, b);
     public static Shape operator -(Shape a, Shape b) => new SubtractShape(a, b);
@@ -44,8 +49,10 @@ public static class Shapes
 {
     public static Shape Circle(float cx, float cy, float r) => new CircleShape(cx, cy, r);
     public static Shape Ellipse(float cx, float cy, float rx, float ry) => MathF.Abs(rx - ry) < 1e-3f ? new CircleShape(cx, cy, rx) : new EllipseShape(cx, cy, rx, ry);
-    public static Shape Rect(float x0, float y0, float x1, float y1, float radius = 0) => new BoxShape((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, (x1 - x0) * 0.5f, (y1 - y0) * 0.5f, radius);
+    public static Shape Rect(float x0, float y0, float x1, float y1, float radius = 0) => new BoxShape((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, MathF.Abs(x1 - x0) * 0.5f, MathF.Abs(y1 - y0) * 0.5f, radius);
     public static Shape RectC(float cx, float cy, float hw, float hh, float radius = 0) => new BoxShape(cx, cy, hw, hh, radius);
+    /// <summary>A rounded box about its centre, turned by <paramref name="angleDeg"/> degrees (clockwise, y down).</summary>
+    public static Shape RectC(float cx, float cy, float hw, float hh, float radius, float angleDeg) => new BoxShape(cx, cy, hw, hh, radius, angleDeg);
     public static Shape Capsule(float ax, float ay, float bx, float by, float r) => new TaperShape(new Vector2(ax, ay), new Vector2(bx, by), r, r);
     public static Shape Taper(float ax, float ay, float ra, float bx, float by, float rb) => new TaperShape(new Vector2(ax, ay), new Vector2(bx, by), ra, rb);
     public static Shape Poly(params Vector2[] points) => new PolygonShape(points);
@@ -204,18 +211,36 @@ internal sealed class EllipseShape(float cx, float cy, float rx, float ry) : Sha
         return k0 * (k0 - 1f) / k1;
     }
     public override Box Bounds => new(cx - rx, cy - ry, cx + rx, cy + ry);
+    // The approximation can overstate the distance near the flat sides of a long ellipse.
+    public override float Slack => MathF.Max(rx, ry) / MathF.Max(1e-3f, MathF.Min(rx, ry));
 }
 
-internal sealed class BoxShape(float cx, float cy, float hw, float hh, float radius) : Shape
+internal sealed class BoxShape : Shape
 {
-    private readonly float r = MathF.Min(radius, MathF.Min(hw, hh));
+    private readonly float cx, cy, hw, hh, r, cos, sin;
+    private readonly bool turned;
+    public BoxShape(float cx, float cy, float hw, float hh, float radius, float angleDeg = 0)
+    {
+        this.cx = cx; this.cy = cy; this.hw = hw; this.hh = hh; r = MathF.Min(radius, MathF.Min(hw, hh));
+        turned = angleDeg != 0;
+        cos = MathF.Cos(angleDeg * MathF.PI / 180f); sin = MathF.Sin(angleDeg * MathF.PI / 180f);
+    }
     public override float Dist(float x, float y)
     {
-        float qx = MathF.Abs(x - cx) - hw + r, qy = MathF.Abs(y - cy) - hh + r;
+        float px = x - cx, py = y - cy;
+        float lx = turned ? MathF.Abs(px * cos + py * sin) : MathF.Abs(px), ly = turned ? MathF.Abs(-px * sin + py * cos) : MathF.Abs(py);
+        float qx = lx - hw + r, qy = ly - hh + r;
         float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
         return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
-    public override Box Bounds => new(cx - hw, cy - hh, cx + hw, cy + hh);
+    public override Box Bounds
+    {
+        get
+        {
+            float ex = MathF.Abs(hw * cos) + MathF.Abs(hh * sin), ey = MathF.Abs(hw * sin) + MathF.Abs(hh * cos);
+            return new(cx - ex, cy - ey, cx + ex, cy + ey);
+        }
+    }
 }
 
 /// <summary>A segment swept by a radius that changes from one end to the other.</summary>
@@ -315,21 +340,30 @@ internal sealed class PolylineShape : Shape
 
 internal sealed class UnionShape : Shape
 {
-    private readonly Shape[] parts; private readonly Box bounds;
+    private readonly Shape[] parts; private readonly Box[] boxes; private readonly Box bounds;
     public UnionShape(params Shape[] parts)
     {
         this.parts = parts;
+        boxes = new Box[parts.Length];
         var b = Box.Empty;
-        foreach (var p in parts) b = b.Union(p.Bounds);
+        for (int i = 0; i < parts.Length; i++) { boxes[i] = parts[i].Bounds; b = b.Union(boxes[i]); }
         bounds = b;
     }
     public override float Dist(float x, float y)
     {
         float d = float.MaxValue;
-        foreach (var p in parts) d = MathF.Min(d, p.Dist(x, y));
+        var ps = parts; var bs = boxes;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            // A part whose box is further than the best distance so far cannot be nearer.
+            float bd = Far.BoxDistance(bs[i], x, y);
+            if (bd > 0 && bd >= d) continue;
+            d = MathF.Min(d, ps[i].Dist(x, y));
+        }
         return d;
     }
     public override Box Bounds => bounds;
+    public override float Slack { get { float k = 1f; foreach (var p in parts) k = MathF.Max(k, p.Slack); return k; } }
 }
 
 internal sealed class SmoothUnionShape(Shape a, Shape b, float k) : Shape
@@ -341,30 +375,35 @@ internal sealed class SmoothUnionShape(Shape a, Shape b, float k) : Shape
         return d2 + (d1 - d2) * h - k * h * (1 - h);
     }
     public override Box Bounds => a.Bounds.Union(b.Bounds);
+    public override float Slack => MathF.Max(a.Slack, b.Slack);
 }
 
 internal sealed class SubtractShape(Shape a, Shape b) : Shape
 {
     public override float Dist(float x, float y) => MathF.Max(a.Dist(x, y), -b.Dist(x, y));
     public override Box Bounds => a.Bounds;
+    public override float Slack => MathF.Max(a.Slack, b.Slack);
 }
 
 internal sealed class IntersectShape(Shape a, Shape b) : Shape
 {
     public override float Dist(float x, float y) => MathF.Max(a.Dist(x, y), b.Dist(x, y));
     public override Box Bounds => a.Bounds.Intersect(b.Bounds);
+    public override float Slack => MathF.Max(a.Slack, b.Slack);
 }
 
 internal sealed class OffsetShape(Shape inner, float r) : Shape
 {
     public override float Dist(float x, float y) => inner.Dist(x, y) - r;
     public override Box Bounds => r > 0 ? inner.Bounds.Grow(r) : inner.Bounds;
+    public override float Slack => inner.Slack;
 }
 
 internal sealed class RingShape(Shape inner, float halfWidth) : Shape
 {
     public override float Dist(float x, float y) => MathF.Abs(inner.Dist(x, y)) - halfWidth;
     public override Box Bounds => inner.Bounds.Grow(halfWidth);
+    public override float Slack => inner.Slack;
 }
 
 /// <summary>Rotation, scale about a pivot, then a move. Distances are scaled by the smaller factor, keeping them a lower bound.</summary>
@@ -397,6 +436,24 @@ internal sealed class XformShape : Shape
         q = new Vector2(q.X * cos + q.Y * sin, -q.X * sin + q.Y * cos);
         q = new Vector2(q.X / sx, q.Y / sy);
         return inner.Dist(q.X + pivot.X, q.Y + pivot.Y) * k;
+    }
+    public override Box Bounds => bounds;
+    public override float Slack => inner.Slack;
+}
+
+/// <summary>A distance grid sampled bilinearly (see <see cref="Canvas.Bake"/>); outside the grid it reads as far away.</summary>
+internal sealed class BakedShape(float[] grid, int w, int h, float x0, float y0, float scale, Box bounds) : Shape
+{
+    public override float Dist(float x, float y)
+    {
+        float gx = (x - x0) * scale, gy = (y - y0) * scale;
+        if (gx < 0 || gy < 0 || gx > w - 1.001f || gy > h - 1.001f) return 1e4f;
+        int i = (int)gx, j = (int)gy;
+        float fx = gx - i, fy = gy - j;
+        int k = j * w + i;
+        float a = grid[k] + (grid[k + 1] - grid[k]) * fx;
+        float c = grid[k + w] + (grid[k + w + 1] - grid[k + w]) * fx;
+        return a + (c - a) * fy;
     }
     public override Box Bounds => bounds;
 }
