@@ -13,6 +13,7 @@ public sealed record RunSettings
     public bool Fullscreen { get; init; }
     public string? Scene { get; init; }
     public string? RemoteConfig { get; init; }
+    public string? CrossPromoUrl { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
     /// <summary>True when --log-level was given: the console then shows what the file gets.</summary>
     public bool LogLevelGiven { get; init; }
@@ -59,6 +60,7 @@ public static class Launcher
         Scene = s.Scene,
         RemoteConfigUrl = s.RemoteConfig ?? Environment.GetEnvironmentVariable("ZORBRAWL_REMOTE_CONFIG_URL"),
         Language = s.Language,
+        CrossPromoUrl = s.CrossPromoUrl,
         Extras = s.Extras,
     };
 

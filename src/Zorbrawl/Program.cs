@@ -26,6 +26,7 @@ public static class Program
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var scene = new Option<string?>("--scene") { Description = "Open this scene first" };
+        var crossPromo = new Option<string?>("--crosspromo-url") { Description = "Address of the cross-promotion catalogue (http or https)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound card" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (windowed; with --frames)" };
@@ -34,7 +35,7 @@ public static class Program
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
         GlobalOptions.AddTo(root);
-        foreach (var o in new Option[] { size, fullscreen, scene, headless, frames, screenshot, input, extra })
+        foreach (var o in new Option[] { size, fullscreen, scene, crossPromo, headless, frames, screenshot, input, extra })
             root.Options.Add(o);
         root.SetAction(parse =>
         {
@@ -57,6 +58,7 @@ public static class Program
                 Fullscreen = parse.GetValue(fullscreen),
                 Scene = parse.GetValue(scene),
                 RemoteConfig = GlobalOptions.RemoteConfigOf(parse),
+                CrossPromoUrl = parse.GetValue(crossPromo),
                 LogLevel = level ?? LogLevel.Info,
                 LogLevelGiven = level.HasValue,
                 Headless = parse.GetValue(headless),
