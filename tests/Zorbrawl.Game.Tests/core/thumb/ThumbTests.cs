@@ -53,6 +53,23 @@ public sealed class ThumbStateTests
     }
 
     [Fact]
+    public void A_pin_soon_after_the_last_flashes_softer_and_a_rested_one_full()
+    {
+        using var f = new ThumbRigFixture();
+        f.Thumb.State = ThumbStates.THUMB_UNDER;
+        float first = f.FlashA;
+        f.Host.Seconds(0.1f);
+        f.Thumb.State = ThumbStates.THUMB_UP;
+        f.Thumb.State = ThumbStates.THUMB_UNDER;
+        Assert.True(f.FlashA < first * 0.5f, $"repeat pin flashed {f.FlashA} after {first}");
+        Assert.True(f.FlashA > 0f);
+        f.Host.Seconds(1.5f);
+        f.Thumb.State = ThumbStates.THUMB_UP;
+        f.Thumb.State = ThumbStates.THUMB_UNDER;
+        Assert.Equal(first, f.FlashA, 3);
+    }
+
+    [Fact]
     public void Damage_flash_fades_over_a_quarter_second_once_per_entry_into_under()
     {
         using var f = new ThumbRigFixture();
