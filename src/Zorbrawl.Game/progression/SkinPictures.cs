@@ -21,7 +21,7 @@ public static class SkinPictures
     /// <summary>Registers the thumb parts and the skin pictures on <paramref name="store"/>.</summary>
     public static void Register(ResourceStore store)
     {
-        SkinPictures.Register(store);
+        ThumbArt.Register(store);
         store.RegisterGenerator<Sprite>(SkinsPrefix, path => MakeSkinSprite(path));
     }
 
