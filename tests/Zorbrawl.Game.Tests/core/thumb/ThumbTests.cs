@@ -97,10 +97,10 @@ public sealed class ThumbStateTests
         f.Thumb.State = ThumbStates.THUMB_UNDER;
         Assert.Equal(0f, f.FlashA);
 
-        // A new entry flashes again.
+        // A new entry flashes again, softer this soon after the last.
         f.Thumb.State = ThumbStates.THUMB_DOWN;
         f.Thumb.State = ThumbStates.THUMB_UNDER;
-        Assert.True(f.FlashA > 0.9f);
+        Assert.InRange(f.FlashA, 0.2f, 0.6f);
     }
 
     [Fact]
