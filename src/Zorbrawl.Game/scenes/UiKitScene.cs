@@ -79,7 +79,7 @@ public sealed class UiKitScene : ISceneBuilder
     {
         var cam = SceneKit.MainCamera(new Color(0.22f, 0.13f, 0.4f));
         SceneKit.Common();
-        Backdrops.EnsureRegistered(GameEngine.Current);
+        BackdropSprites.EnsureRegistered(GameEngine.Current);
         var backdrop = new GameObject("Backdrop");
         var sr = backdrop.AddComponent<SpriteRenderer>();
         sr.sprite = Resources.Load<Sprite>(BackgroundManager.ResourcePrefix + "ring");
