@@ -33,6 +33,24 @@ public class CommandLineTests
             GlobalOptions.LogLevelOf(parse), GlobalOptions.RemoteConfigOf(parse)));
     }
 
+    [Fact]
+    public void No_command_declares_its_own_copy_of_a_global_option()
+    {
+        // A copy would hide the global one given before the command's name.
+        var globals = new[] { GlobalOptions.DataDir, GlobalOptions.Lang, GlobalOptions.Seed, GlobalOptions.LogLevelName, GlobalOptions.RemoteConfig };
+        var copies = new List<string>();
+        void Walk(System.CommandLine.Command c, string path)
+        {
+            foreach (var sub in c.Subcommands)
+            {
+                copies.AddRange(sub.Options.Where(o => globals.Contains(o.Name)).Select(o => $"{path} {sub.Name} {o.Name}"));
+                Walk(sub, path + " " + sub.Name);
+            }
+        }
+        Walk(Program.BuildCommandLine(), "zorbrawl");
+        Assert.Empty(copies);
+    }
+
     [Theory]
     [InlineData("Unrecognized command or argument '--bogus'", "simulate", "--bogus")]
     [InlineData("--log-level must be", "--log-level", "loud", "simulate")]
