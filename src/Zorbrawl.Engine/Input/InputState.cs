@@ -98,6 +98,12 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>
+    /// Asked once per frame whether the sides' keys and face buttons press virtual fingers; null means
+    /// always. Off, those keys stay readable as keys (menus use them for focus and typing).
+    /// </summary>
+    public Func<bool>? VirtualFingersGate { get; set; }
+
     internal InputState(GameEngine engine, IInputSource? source) { this.engine = engine; Source = source; }
 
     internal void BeginFrame()
@@ -213,9 +219,10 @@ public sealed class InputState
             See(FingerIds.Mouse, DeviceToScreen(current.MousePosition), mouseDown);
         for (int i = 0; i < current.TouchCount; i++)
             See(FingerIds.TouchBase + current.TouchIds[i], DeviceToScreen(current.TouchPositions[i]), true);
+        bool virtualOn = VirtualFingersOn();
         for (int side = 0; side < 2; side++)
         {
-            bool held = IsSideHeld(side);
+            bool held = virtualOn && IsSideHeld(side);
             int id = side == 0 ? FingerIds.VirtualLeft : FingerIds.VirtualRight;
             if (held) See(id, SideTarget(side), true);
         }
@@ -236,6 +243,18 @@ public sealed class InputState
             else if (f.WasDown) f.phase = TouchPhase.Ended;
             else f.phase = TouchPhase.Stationary;
             if (f.isDown || f.WasDown) InsertByAge(f);
+        }
+    }
+
+    private bool VirtualFingersOn()
+    {
+        var gate = VirtualFingersGate;
+        if (gate == null) return true;
+        try { return gate(); }
+        catch (Exception e)
+        {
+            if (!reportedTargetFailure) { reportedTargetFailure = true; engine.Logger.Write(LogLevel.Error, $"Virtual finger gate failed, fingers stay on: {e}"); }
+            return true;
         }
     }
 

@@ -19,6 +19,22 @@ public static class SelectLayout
         return img;
     }
 
+    /// <summary>The same sunburst in the world, behind the thumbs, covering the view at any aspect ratio.</summary>
+    public static SpriteRenderer WorldSunburst(Color rayA, Color rayB, Color glow)
+    {
+        var go = new GameObject("Sunburst");
+        go.transform.localPosition = new Vector3(0, 0, 60);
+        var sprite = SelectArt.Sunburst(rayA, rayB, glow);
+        // A 16:9 picture as tall as the size-5 camera's view, a little larger for the sway.
+        float k = 10f / sprite.WorldSize.Y * 1.06f;
+        go.transform.localScale = new Vector3(k, k, 1f);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = -1000;
+        go.AddComponent<EnvelopeCamera>().aspect = 16f / 9f;
+        return sr;
+    }
+
     public static Text Title(Transform parent, string text, int size, Vector2 anchor, Vector2 position, float width = 1200)
     {
         var t = SceneKit.Label(parent, text, size, anchor, position, new Vector2(width, size * 1.4f), new Color(1f, 0.86f, 0.24f));

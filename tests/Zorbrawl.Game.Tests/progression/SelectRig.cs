@@ -35,9 +35,11 @@ public sealed class SelectRig : IDisposable
     ] }
     """;
 
-    public SelectRig(string? catalogue = null, params (string id, Type type, object? value)[] config)
+    public SelectRig(string? catalogue = null, params (string id, Type type, object? value)[] config) : this(null, catalogue, config) { }
+
+    public SelectRig(IPrefsStore? prefs, string? catalogue, params (string id, Type type, object? value)[] config)
     {
-        Game = new TestGame();
+        Game = new TestGame(prefs);
         Host.Engine.Input.Source = Input;
         new Settings().OnEnable();
         Settings.FTUE = false;
