@@ -119,12 +119,13 @@ public sealed class PngDiffTool : IDevTool
     {
         var a = new Argument<string>("a") { Description = "First PNG file or folder" };
         var b = new Argument<string>("b") { Description = "Second PNG file or folder" };
-        var cmd = new Command("png-diff", "Compare two PNG files, or two folders of them, pixel for pixel") { a, b };
-        cmd.SetAction(parse => Run(parse.GetValue(a)!, parse.GetValue(b)!, Console.Out));
+        var side = new Option<string?>("--side") { Description = "Folder to write each differing pair into, side by side" };
+        var cmd = new Command("png-diff", "Compare two PNG files, or two folders of them, pixel for pixel") { a, b, side };
+        cmd.SetAction(parse => Run(parse.GetValue(a)!, parse.GetValue(b)!, Console.Out, parse.GetValue(side)));
         return cmd;
     }
 
-    public static int Run(string a, string b, TextWriter output)
+    public static int Run(string a, string b, TextWriter output, string? sideBySide = null)
     {
         var pairs = Directory.Exists(a)
             ? Directory.GetFiles(a, "*.png").Select(Path.GetFileName).Union(Directory.Exists(b) ? Directory.GetFiles(b, "*.png").Select(Path.GetFileName) : []).Order(StringComparer.Ordinal)
@@ -139,10 +140,22 @@ public sealed class PngDiffTool : IDevTool
             if (why == null) { same++; continue; }
             differ++;
             output.WriteLine($"{name}: {why}");
+            if (sideBySide != null && ia != null && ib != null) Png.Save(SideBySide(ia, ib), Path.Combine(sideBySide, name));
         }
         output.WriteLine($"identical: {same}");
         output.WriteLine($"different: {differ}");
         return differ == 0 ? 0 : 1;
+    }
+
+    /// <summary>Both pictures on a grey card, first on the left.</summary>
+    public static PixelImage SideBySide(PixelImage a, PixelImage b)
+    {
+        const int gap = 16;
+        var card = new PixelImage(a.Width + b.Width + gap * 3, Math.Max(a.Height, b.Height) + gap * 2);
+        card.Fill(new Color(0.5f, 0.5f, 0.55f, 1));
+        Compose.Blit(card, a, gap, gap);
+        Compose.Blit(card, b, a.Width + gap * 2, gap);
+        return card;
     }
 
     private static string Rgba(byte[] p, int i) => $"#{p[i]:x2}{p[i + 1]:x2}{p[i + 2]:x2}{p[i + 3]:x2}";

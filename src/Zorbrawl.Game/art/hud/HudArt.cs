@@ -255,7 +255,10 @@ public static class HudArt
         }
         foreach (var (px, seed) in new[] { (70f, 1), (250f, 20), (430f, 40) })
             for (int k = 0; k < 6; k++) Crack(px, 32, k * 1.05f + seed, 90, 0, seed + k);
-        c.Outlined(Union(lines), Color.Hex("#ffffff"), 2f, Ink);
+        // Dark fissures with a thin light lip below them read as cracks in the bar, not as strokes on it.
+        var fissures = Union(lines);
+        c.Fill(fissures.Move(0, 2.2f), Color.Hex("#ffffff"), 0.45f);
+        c.Fill(fissures.Grow(0.6f), Ink);
         return c.ToDitheredImage();
     }
 

@@ -3,7 +3,8 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Art;
 
 /// <summary>
-/// The thumb's two shaders and a CPU copy of the colour swap for headless previews.
+/// Every GLSL source of the game, each once: the thumb's colour swap and flash, the alpha fade and the
+/// sweep, with a CPU copy of the colour swap for headless previews.
 ///
 /// Mask convention of the thumb pictures (thumb, lowered thumb, hand, eye and mouth outlines):
 /// a pixel whose red, green and blue add up to one with no grey in them is a mix of keys,
@@ -65,9 +66,49 @@ void main()
 }
 """;
 
-    private static Shader? colorSwap, flash;
+    /// <summary>Fades a picture by "_ShineAlpha" (0 gone … 1 as drawn): the KO rays, the transition's white flash.</summary>
+    public const string AlphaFadeFragment = """
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform float _ShineAlpha;
+out vec4 finalColor;
+
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    finalColor = vec4(c.rgb, c.a * clamp(_ShineAlpha, 0.0, 1.0));
+}
+""";
+
+    /// <summary>Brightens the picture between "_From" and "_To" (texture x, 0..1), strongest in the middle of the band.</summary>
+    public const string SweepFragment = """
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform float _From;
+uniform float _To;
+out vec4 finalColor;
+
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    float w = max(_To - _From, 0.0001);
+    float k = clamp((fragTexCoord.x - _From) / w, 0.0, 1.0);
+    float band = step(_From, fragTexCoord.x) * step(fragTexCoord.x, _To) * sin(k * 3.14159265);
+    finalColor = vec4(mix(c.rgb, vec3(1.0), band * 0.85), c.a);
+}
+""";
+
+    private static Shader? colorSwap, flash, alphaFade, sweep;
     public static Shader ColorSwapFlash => colorSwap ??= new Shader("ColorSwapFlash", ColorSwapFlashFragment);
     public static Shader FlashOnly => flash ??= new Shader("Flash", FlashFragment);
+    public static Shader AlphaFade => alphaFade ??= new Shader("AlphaFade", AlphaFadeFragment);
+    public static Shader Sweep => sweep ??= new Shader("Sweep", SweepFragment);
 
     /// <summary>Template of material B (thumb, lowered thumb, eyes, mouth, hand).</summary>
     public static Material NewColorSwapMaterial(Color fill, Color outline, Color shadow)
@@ -82,9 +123,9 @@ void main()
     }
 
     /// <summary>Template of material A (skin pattern, bot marker).</summary>
-    public static Material NewFlashMaterial()
+    public static Material NewFlashMaterial(string name = "thumb_flash")
     {
-        var m = new Material(FlashOnly, "thumb_flash");
+        var m = new Material(FlashOnly, name);
         m.SetFloat(Flash, 0f);
         m.SetFloat(Dark, 1f);
         return m;

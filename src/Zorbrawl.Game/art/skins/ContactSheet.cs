@@ -76,7 +76,9 @@ public static class ContactSheet
         int cols = columns > 0 ? columns : Math.Max(1, groups.Count == 0 ? 1 : groups.Max(g => g.Skins.Count));
         int cellW = (int)MathF.Ceiling(G.FrameW * scale) + 8, thumbH = (int)MathF.Ceiling(G.FrameH * scale);
         int label = Math.Max(1, (int)MathF.Round(scale * 3.2f));
-        int cellH = thumbH + 7 * label + 14;
+        // Room above the thumb, so the tallest hats stand clear of their cell's edge.
+        int headroom = (int)MathF.Ceiling(24 * scale);
+        int cellH = headroom + thumbH + 7 * label + 14;
         int header = 7 * 3 + 16, margin = 16;
         var rows = new List<(Group group, List<SkinRecipe> skins)>();
         foreach (var g in groups)
@@ -102,7 +104,7 @@ public static class ContactSheet
             {
                 int x = margin + i * cellW;
                 FillRect(sheet, x + 2, y0 + header, cellW - 4, cellH - 12, Color.Lerp(tint, Color.white, 0.55f));
-                jobs.Add((skins[i], x + 4, y0 + header, jobs.Count));
+                jobs.Add((skins[i], x + 4, y0 + header + headroom, jobs.Count));
             }
         }
         var pictures = new PixelImage[jobs.Count];
