@@ -82,6 +82,10 @@ public sealed class RoundScene : ISceneBuilder
         follow.left = screen.left_thumb;
         follow.right = screen.right_thumb;
 
+        var teach = SceneKit.Canvas("Controls", sortingOrder: 15, raycast: false).transform;
+        screen.controls_hint_left = RoundControlsLayout.Hint(teach, left: true, screen.left_thumb);
+        screen.controls_hint_right = RoundControlsLayout.Hint(teach, left: false, screen.right_thumb);
+
         // The two halves of the window are the two players' touch zones. Keyboard and gamepad
         // players press with virtual fingers at the halves' centres, so they go through here too.
         var touch = SceneKit.Canvas("TouchZones", sortingOrder: 20).transform;

@@ -13,7 +13,7 @@ public class SimulationTests
     [Fact]
     public void Two_attentive_people_fight_rounds_of_fifteen_to_forty_seconds()
     {
-        var report = MatchSimulator.Run(new SimulationOptions { Matches = 20, Seed = 5, People = true });
+        var report = MatchSimulator.Run(new SimulationOptions { Matches = 20, Seed = 5, Left = Contender.Attentive, Right = Contender.Attentive });
         Assert.Equal(0, report.Unfinished);
         Assert.InRange(report.MeanRoundSeconds, 15, 40);
         Assert.InRange(report.RoundsPerMatch, 2, 3);
