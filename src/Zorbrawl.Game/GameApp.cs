@@ -8,6 +8,8 @@ public sealed class LaunchOptions
 {
     public string? Scene { get; init; }
     public string? RemoteConfigUrl { get; init; }
+    /// <summary>The cross-promotion catalogue's address (--crosspromo-url), before the environment and the shipped setting.</summary>
+    public string? CrossPromoUrl { get; init; }
     public string? Language { get; init; }
     /// <summary>Free-form extras a scene may read ("left=bot", "mode=OneHit").</summary>
     public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
@@ -53,6 +55,7 @@ public static class GameApp
         SkinCatalogue.Enable(engine);
         BackgroundManager.LoadShipped(engine.AssetsDirectory).OnEnable();
         ZorAdManager.Startup();
+        CrossPromoManagerMini.FromSettings(CrossPromoSettings.Load(engine.AssetsDirectory), options.CrossPromoUrl).OnEnable();
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))

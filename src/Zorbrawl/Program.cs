@@ -17,15 +17,17 @@ public static class Program
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var scene = new Option<string?>("--scene") { Description = "Open this scene first" };
         var remote = new Option<string?>("--remote-config") { Description = "Address of the remote configuration (http, https or file)" };
+        var crossPromo = new Option<string?>("--crosspromo-url") { Description = "Address of the cross-promotion catalogue (http or https)" };
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound card" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (windowed; with --frames)" };
-        var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (down X Y, up, click X Y, key K, keyup K, tap K)" };
+        var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (FRAME or +N; down X Y, up, click X Y, click @NAME, key K, keyup K, tap K)" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Windowed runs advance exactly 1/60 s of game and real time per frame, so a seeded, scripted run gives the same picture every time" };
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
-        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, logLevel, headless, frames, screenshot, input, extra })
+        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, crossPromo, logLevel, headless, frames, screenshot, input, fixedStep, extra })
             root.Options.Add(o);
         root.SetAction(parse =>
         {
@@ -48,12 +50,14 @@ public static class Program
                 Fullscreen = parse.GetValue(fullscreen),
                 Scene = parse.GetValue(scene),
                 RemoteConfig = parse.GetValue(remote),
+                CrossPromoUrl = parse.GetValue(crossPromo),
                 LogLevel = level,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),
                 Extras = extras,
                 InputScript = parse.GetValue(input),
+                FixedStep = parse.GetValue(fixedStep),
             });
         });
 

@@ -27,9 +27,12 @@ public sealed class RawInput
     public readonly int[] TouchIds = new int[MaxTouches];
     public readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
     public int TouchCount;
+    /// <summary>Wheel notches turned since the last poll: positive away from the player.</summary>
+    public float MouseWheel;
 
     public void Clear()
     {
+        MouseWheel = 0f;
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
         foreach (var pad in GamepadButtons) Array.Clear(pad);
@@ -47,6 +50,7 @@ public sealed class RawInput
         TouchCount = other.TouchCount;
         MousePosition = other.MousePosition;
         MouseOnScreen = other.MouseOnScreen;
+        MouseWheel = other.MouseWheel;
     }
 
     /// <summary>Adds a touch point; extra points beyond <see cref="MaxTouches"/> are dropped.</summary>
@@ -98,6 +102,12 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>
+    /// Asked once per frame whether the sides' keys and face buttons press virtual fingers; null means
+    /// always. Off, those keys stay readable as keys (menus use them for focus and typing).
+    /// </summary>
+    public Func<bool>? VirtualFingersGate { get; set; }
+
     internal InputState(GameEngine engine, IInputSource? source) { this.engine = engine; Source = source; }
 
     internal void BeginFrame()
@@ -142,12 +152,15 @@ public sealed class InputState
     /// <summary>The mouse in screen pixels (bottom-left, y up).</summary>
     public Vector2 mousePosition => DeviceToScreen(current.MousePosition);
     public bool mouseOnScreen => current.MouseOnScreen;
+    /// <summary>Wheel notches turned this frame (positive away from the player).</summary>
+    public float mouseWheel => current.MouseWheel;
     public bool GetMouseButton(int button) => (uint)button < RawInput.MouseButtonCount && current.MouseButtons[button];
     public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !previous.MouseButtons[button];
     public bool GetMouseButtonUp(int button) => (uint)button < RawInput.MouseButtonCount && !current.MouseButtons[button] && previous.MouseButtons[button];
 
     public bool GetGamepadButton(int pad, GamepadButton button) => PadValid(pad, button) && current.GamepadButtons[pad][(int)button];
     public bool GetGamepadButtonDown(int pad, GamepadButton button) => PadValid(pad, button) && current.GamepadButtons[pad][(int)button] && !previous.GamepadButtons[pad][(int)button];
+    public bool GetGamepadButtonUp(int pad, GamepadButton button) => PadValid(pad, button) && !current.GamepadButtons[pad][(int)button] && previous.GamepadButtons[pad][(int)button];
     private static bool PadValid(int pad, GamepadButton b) => (uint)pad < RawInput.MaxGamepads && b >= 0 && b < GamepadButton.Count;
 
     /// <summary>Escape (or a gamepad's Start) went down this frame: pause the round or go back.</summary>
@@ -213,9 +226,10 @@ public sealed class InputState
             See(FingerIds.Mouse, DeviceToScreen(current.MousePosition), mouseDown);
         for (int i = 0; i < current.TouchCount; i++)
             See(FingerIds.TouchBase + current.TouchIds[i], DeviceToScreen(current.TouchPositions[i]), true);
+        bool virtualOn = VirtualFingersOn();
         for (int side = 0; side < 2; side++)
         {
-            bool held = IsSideHeld(side);
+            bool held = virtualOn && IsSideHeld(side);
             int id = side == 0 ? FingerIds.VirtualLeft : FingerIds.VirtualRight;
             if (held) See(id, SideTarget(side), true);
         }
@@ -236,6 +250,18 @@ public sealed class InputState
             else if (f.WasDown) f.phase = TouchPhase.Ended;
             else f.phase = TouchPhase.Stationary;
             if (f.isDown || f.WasDown) InsertByAge(f);
+        }
+    }
+
+    private bool VirtualFingersOn()
+    {
+        var gate = VirtualFingersGate;
+        if (gate == null) return true;
+        try { return gate(); }
+        catch (Exception e)
+        {
+            if (!reportedTargetFailure) { reportedTargetFailure = true; engine.Logger.Write(LogLevel.Error, $"Virtual finger gate failed, fingers stay on: {e}"); }
+            return true;
         }
     }
 

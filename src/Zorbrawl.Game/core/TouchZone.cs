@@ -12,6 +12,14 @@ public sealed class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandle
     public Thumb? other_thumb;
     public bool ready;
 
+    /// <summary>Touch zones enabled now: while there are none, the sides' keys serve the menus instead of pressing.</summary>
+    public static int EnabledCount { get; private set; }
+
+    static TouchZone() => StaticState.Register(() => EnabledCount = 0);
+
+    protected override void OnEnable() => EnabledCount++;
+    protected override void OnDisable() => EnabledCount = Math.Max(0, EnabledCount - 1);
+
     public void OnPointerDown(PointerEventData data)
     {
         if (ready && callbackBegin != null) callbackBegin(my_thumb!, other_thumb!);

@@ -101,27 +101,3 @@ public static class PlaceholderScenes
         _ => new Color(0.85f, 0.4f, 0.9f),
     };
 }
-
-/// <summary>
-/// The game's entrance until its animated intro exists: it imports the legacy save once, then goes to
-/// the main menu when more than seven skins are unlocked, otherwise to the welcome screen.
-/// </summary>
-public sealed class IntroPlaceholderScene : ISceneBuilder
-{
-    public string Name => GameManager.SceneIntro;
-
-    public void Build()
-    {
-        var screen = PlaceholderScenes.Build(GameManager.SceneIntro);
-        screen.StartRoutine(Route(screen));
-    }
-
-    private static IEnumerator Route(ScreenPlaceholder screen)
-    {
-        yield return new WaitForSeconds(1.2f);
-        ZorReadSharedObject.ParseSharedObject();
-        var skins = SkinManager.Instance;
-        bool veteran = skins != null && skins.GetUnlockedSkinsCount() > 7;
-        screen.Leave(veteran ? GameManager.GoToThumbMainMenuScreen : GameManager.GoToWelcomeThumbs);
-    }
-}

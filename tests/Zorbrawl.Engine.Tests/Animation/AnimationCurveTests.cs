@@ -1,3 +1,4 @@
+using Zorbrawl.Engine.Tests.Support;
 namespace Zorbrawl.Engine.Tests.Animation;
 
 public class AnimationCurveTests
@@ -110,9 +111,7 @@ public class AnimationCurveTests
         var k1 = new Keyframe(1f, 1f, 0f, 0f) { inWeight = 0.8f, weightedMode = WeightedMode.In };
         var curve = new AnimationCurve(new Keyframe(0f, 0f), k1, new Keyframe(2f, 0f)) { postWrapMode = WrapMode.PingPong };
         float sum = curve.Evaluate(0.5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10000; i++) sum += curve.Evaluate(i * 0.001f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 10000; i++) sum += curve.Evaluate(i * 0.001f); }));
         Assert.True(float.IsFinite(sum));
     }
 }

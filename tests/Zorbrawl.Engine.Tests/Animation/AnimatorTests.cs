@@ -1,3 +1,4 @@
+using Zorbrawl.Engine.Tests.Support;
 using System.Numerics;
 
 namespace Zorbrawl.Engine.Tests.Animation;
@@ -263,8 +264,6 @@ public class AnimatorTests
             r.Idle.AddColor("body", new[] { (0f, Color.black), (1f, Color.white) }, static (go, c) => { });
         }
         host.Frames(130);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) host.Engine.Animation.Tick();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 200; i++) host.Engine.Animation.Tick(); }));
     }
 }

@@ -1,12 +1,13 @@
+using Zorbrawl.Engine.Tests.Support;
+
 namespace Zorbrawl.Engine.Tests.Hosts;
 
 [Collection("GameState")]
 public class WindowHostTests
 {
-    [Fact]
+    [LinuxFact]
     public void WithoutADisplayTheHostSaysSoInOneLineAndExitsWithCode2BeforeTouchingTheLibrary()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         var error = Console.Error;

@@ -1,3 +1,4 @@
+using Zorbrawl.Engine.Tests.Support;
 using System.Numerics;
 
 namespace Zorbrawl.Engine.Tests.Physics;
@@ -313,9 +314,7 @@ public class PhysicsTests
             Step(host, 25);
         }
         Cycle();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++) Cycle();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 4; i++) Cycle(); }));
         Assert.True(logs.Sum(l => l.Calls) > 100);
     }
 }

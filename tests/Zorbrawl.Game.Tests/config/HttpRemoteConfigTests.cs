@@ -72,8 +72,11 @@ public class HttpRemoteConfigTests
         _ => LocalServer.Write(ctx, 404, ""),
     };
 
-    private static HttpRemoteConfigService Service(string? source, string? dataDir, double timeoutSeconds = 0.5) =>
+    // A margin for slow machines; only the silent server's cases wait for a short timeout on purpose.
+    private static HttpRemoteConfigService Service(string? source, string? dataDir, double timeoutSeconds = 5) =>
         new(source, dataDir, TimeSpan.FromSeconds(timeoutSeconds), Cap, TimeSpan.FromHours(12));
+
+    private static double ShortTimeoutFor(string path) => path == "slow" ? 0.5 : 5;
 
     private static RemoteConfigFetch Run(TestGame game, IRemoteConfigService service, TimeSpan expiry, out int framesWhileWaiting)
     {
@@ -99,7 +102,7 @@ public class HttpRemoteConfigTests
     {
         using var server = new LocalServer(Serve);
         using var game = new TestGame();
-        using var service = Service(server.Root + path, game.DataDir);
+        using var service = Service(server.Root + path, game.DataDir, ShortTimeoutFor(path));
         var fetch = Run(game, service, TimeSpan.Zero, out var frames);
         Assert.Equal((outcome, status), (fetch.Outcome, fetch.Status));
         Assert.Equal(outcome == FetchOutcome.Succeeded, service.Activate());
@@ -125,7 +128,7 @@ public class HttpRemoteConfigTests
     {
         using var server = new LocalServer(Serve);
         using var game = new TestGame();
-        GameServices.RemoteConfig = Service(server.Root + path, game.DataDir);
+        GameServices.RemoteConfig = Service(server.Root + path, game.DataDir, ShortTimeoutFor(path));
         TestGame.UseStore(("rules_aiclock", typeof(float), 0.05f), ("exp_victoryBot", typeof(int), 100));
         ConfigData.AutoFetchConfigData();
         game.PumpUntil(() => ConfigData.Instance!.pendingFetch == null);

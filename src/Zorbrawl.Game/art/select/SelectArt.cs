@@ -1,0 +1,114 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+using static Zorbrawl.Game.Art.Shapes;
+
+namespace Zorbrawl.Game.Art;
+
+/// <summary>
+/// Pictures of the selection, welcome, intro and credits screens: a sunburst backdrop, a rounded card,
+/// a "new" star badge, a spotlight disc. Each takes plain colours and sizes and is painted once per
+/// process and recipe, then shared.
+/// </summary>
+public static class SelectArt
+{
+    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+
+    static SelectArt() => StaticState.Register(() => { lock (cache) cache.Clear(); });
+
+    private static Sprite Cached(string key, Func<Sprite> make)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var s) && !s.texture.IsDisposed) return s;
+            s = make();
+            cache[key] = s;
+            return s;
+        }
+    }
+
+    /// <summary>Rays of two colours turning round a glowing centre, darker towards the edges.</summary>
+    public static Sprite Sunburst(Color rayA, Color rayB, Color glow, int rays = 18, int width = 960, int height = 540)
+        => Cached($"sunburst/{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", () => ToSprite(PaintSunburst(rayA, rayB, glow, rays, width, height), "select/sunburst"));
+
+    public static PixelImage PaintSunburst(Color rayA, Color rayB, Color glow, int rays, int width, int height)
+    {
+        var img = new PixelImage(width, height);
+        float cx = width * 0.5f, cy = height * 0.56f;
+        float maxR = MathF.Sqrt(cx * cx + cy * cy);
+        float sector = 2f * MathF.PI / rays;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathF.Atan2(dy, dx) + MathF.PI;
+                // Distance in pixels to the nearest ray edge, for a one-pixel soft edge.
+                float f = a / sector;
+                float frac = f - MathF.Floor(f);
+                bool even = ((int)MathF.Floor(f) & 1) == 0;
+                float edge = MathF.Min(frac, 1f - frac) * sector * MathF.Max(r, 1f);
+                float t = Mathf.Clamp01(0.5f + edge);
+                var c = Color.Lerp(even ? rayB : rayA, even ? rayA : rayB, t);
+                float g = Mathf.Clamp01(1f - r / (maxR * 0.55f));
+                c = Color.Lerp(c, glow, g * g * 0.85f);
+                float v = Mathf.Clamp01((r / maxR - 0.55f) / 0.45f);
+                c = Color.Lerp(c, Ink.Dark(c), v * v * 0.7f);
+                c.a = 1f;
+                img.SetPixel(x, y, c);
+            }
+        return img;
+    }
+
+    /// <summary>A rounded card with a thick dark outline and a lower shadow band, sliced to stretch.</summary>
+    public static Sprite Card(Color fill, float radius = 34f)
+        => Cached($"card/{fill}/{radius}", () =>
+        {
+            const float size = 128;
+            var c = new Canvas(size, size, 1f);
+            const float ow = 7f;
+            var outer = Rect(2, 2, size - 2, size - 2, radius);
+            var inner = Rect(2 + ow, 2 + ow, size - 2 - ow, size - 2 - ow, radius - ow);
+            c.Fill(outer, Ink.Line);
+            c.Fill(inner, Ink.Shade(fill));
+            c.Fill(inner & Rect(0, 0, size, size - 22, 0).Move(0, -4), fill);
+            var b = (int)(radius + 8);
+            return new Sprite(new Texture2D(c.ToImage(), "select/card"), new Rect(0, 0, c.Width, c.Height), new Vector2(0.5f, 0.5f), 100f, "select/card")
+            { border = new Vector4(b, b, b, b) };
+        });
+
+    /// <summary>A bursting star badge with a thick outline, for "new" and "ready" marks.</summary>
+    public static Sprite Badge(Color fill, int points = 12)
+        => Cached($"badge/{fill}/{points}", () =>
+        {
+            const float size = 128;
+            var c = new Canvas(size, size, 1f);
+            var star = Star(64, 64, 60, 48, points, 0, 3);
+            c.Fill(star, Ink.Line);
+            var inner = Star(64, 64, 52, 41, points, 0, 3);
+            c.Fill(inner, Ink.Shade(fill));
+            c.Fill(inner & Circle(60, 58, 44), fill);
+            Part.Gloss(c, 46, 40, 16, 9, 0.5f);
+            return ToSprite(c.ToImage(), "select/badge");
+        });
+
+    /// <summary>A soft oval of light for a thumb to stand on.</summary>
+    public static Sprite Spot(Color colour)
+        => Cached($"spot/{colour}", () =>
+        {
+            const int w = 256, h = 96;
+            var img = new PixelImage(w, h);
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    float dx = (x + 0.5f - w / 2f) / (w / 2f), dy = (y + 0.5f - h / 2f) / (h / 2f);
+                    float d = MathF.Sqrt(dx * dx + dy * dy);
+                    var c = colour;
+                    c.a = colour.a * Mathf.Clamp01(1f - d) * Mathf.Clamp01((1f - d) * 4f);
+                    img.SetPixel(x, y, c);
+                }
+            return ToSprite(img, "select/spot");
+        });
+
+    private static Sprite ToSprite(PixelImage img, string name)
+        => new(new Texture2D(img, name), new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f, name);
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// The shipped configuration of the cross-promotion (assets/data/crosspromo.json): where the catalogue
+/// lives, which title this game is, the fallback title and the limits on what is downloaded.
+/// </summary>
+public sealed class CrossPromoSettings
+{
+    public const string ShippedFile = "data/crosspromo.json";
+    public const string UrlEnv = "ZORBRAWL_CROSSPROMO_URL";
+
+    /// <summary>Address of the tab-separated catalogue; empty for none (the panels keep the fallback).</summary>
+    public string catalogTsvURL { get; set; } = "";
+    /// <summary>This game's own application identifier, as the catalogue names it.</summary>
+    public string applicationIdentifier { get; set; } = "net.zorbrawl.thumbs";
+    public string fallbackDisplayName { get; set; } = "crosspromo_fallback_name";
+    public string fallbackLink { get; set; } = "";
+    public double timeoutSeconds { get; set; } = 15;
+    public int catalogMaxBytes { get; set; } = 512 * 1024;
+    public int mediaMaxBytes { get; set; } = 8 * 1024 * 1024;
+    /// <summary>Most frames kept of one animated picture, and most decoded pixels over all its frames.</summary>
+    public int mediaMaxFrames { get; set; } = 120;
+    public int mediaMaxPixels { get; set; } = 24 * 1024 * 1024;
+
+    public static CrossPromoSettings Load(string assetsDirectory)
+    {
+        var path = Path.Combine(assetsDirectory, ShippedFile);
+        if (!File.Exists(path)) return new CrossPromoSettings();
+        try
+        {
+            var s = JsonSerializer.Deserialize<CrossPromoSettings>(File.ReadAllText(path),
+                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new CrossPromoSettings();
+            return s.Sanitised();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error($"Cross-promotion settings {ShippedFile} could not be read ({e.Message}); using the defaults");
+            return new CrossPromoSettings();
+        }
+    }
+
+    /// <summary>Limits out of range fall back to the defaults, so a typo cannot switch the caps off.</summary>
+    private CrossPromoSettings Sanitised()
+    {
+        var d = new CrossPromoSettings();
+        catalogTsvURL ??= "";
+        applicationIdentifier ??= d.applicationIdentifier;
+        fallbackDisplayName ??= "";
+        fallbackLink ??= "";
+        if (!(timeoutSeconds > 0 && timeoutSeconds <= 300)) timeoutSeconds = d.timeoutSeconds;
+        if (catalogMaxBytes <= 0) catalogMaxBytes = d.catalogMaxBytes;
+        if (mediaMaxBytes <= 0) mediaMaxBytes = d.mediaMaxBytes;
+        if (mediaMaxFrames <= 0) mediaMaxFrames = d.mediaMaxFrames;
+        if (mediaMaxPixels <= 0) mediaMaxPixels = d.mediaMaxPixels;
+        return this;
+    }
+
+    /// <summary>The catalogue address: the command line, else the environment, else the shipped setting; empty for none.</summary>
+    public string ResolveCatalogUrl(string? commandLine)
+    {
+        foreach (var v in new[] { commandLine, Environment.GetEnvironmentVariable(UrlEnv), catalogTsvURL })
+            if (!string.IsNullOrWhiteSpace(v)) return v.Trim();
+        return "";
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>The promotion panel's layout: a framed picture over a zoomed copy of itself, the title's name on a ribbon, a tag.</summary>
+public static class CrossPromoTemplate
+{
+    public const string ObjectName = "crossPromoButton";
+    private static readonly Color Frame = new(0.12f, 0.06f, 0.2f), Ribbon = new(0.98f, 0.42f, 0.22f), Tag = new(0.2f, 0.78f, 0.42f);
+
+    /// <summary>Builds a panel under <paramref name="parent"/>; <paramref name="size"/> is the whole panel in canvas units.</summary>
+    public static ExampleCrossPromoUI Create(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string name = ObjectName)
+    {
+        var frame = SceneKit.Panel(parent, name, anchor, position, size, Frame);
+        frame.sprite = SceneKit.RoundedPill();
+        frame.type = Image.Type.Sliced;
+        var ui = frame.gameObject.AddComponent<ExampleCrossPromoUI>();
+
+        float pad = 12, ribbonH = MathF.Max(34, size.Y * 0.2f);
+        var picture = new Vector2(size.X - pad * 2, size.Y - pad * 2 - ribbonH * 0.6f);
+        var pictureAt = new Vector2(0, ribbonH * 0.3f);
+        var bgRt = SceneKit.Rect("Background", frame.transform, new Vector2(0.5f, 0.5f), pictureAt, picture);
+        var bg = bgRt.gameObject.AddComponent<RawImage>();
+        bg.color = new Color(0.55f, 0.5f, 0.7f);
+        bg.raycastTarget = false;
+        var frontRt = SceneKit.Rect("Picture", frame.transform, new Vector2(0.5f, 0.5f), pictureAt, picture);
+        var front = frontRt.gameObject.AddComponent<RawImage>();
+        front.raycastTarget = false;
+        ui.rawImage = front;
+        ui.rawImageBackground = bg;
+
+        var ribbon = SceneKit.Panel(frame.transform, "Ribbon", new Vector2(0.5f, 0f), new Vector2(0, ribbonH * 0.5f + 4), new Vector2(size.X * 0.92f, ribbonH), Ribbon);
+        ribbon.sprite = SceneKit.RoundedPill();
+        ribbon.type = Image.Type.Sliced;
+        ribbon.raycastTarget = false;
+        var label = SceneKit.Label(ribbon.transform, "", (int)MathF.Round(ribbonH * 0.52f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X * 0.86f, ribbonH), Color.white);
+        label.outlineColor = Frame;
+        label.outlineWidth = 2.5f;
+        ui.uiText = label;
+
+        var tag = SceneKit.Panel(frame.transform, "Tag", new Vector2(1f, 1f), new Vector2(-size.X * 0.18f, -4), new Vector2(MathF.Max(110, size.X * 0.4f), 34), Tag);
+        tag.sprite = SceneKit.RoundedPill();
+        tag.type = Image.Type.Sliced;
+        tag.raycastTarget = false;
+        tag.rectTransform.localEulerAngles = new Vector3(0, 0, -6);
+        var tagText = SceneKit.Label(tag.transform, Localization.Get("crosspromo_tag"), 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MathF.Max(110, size.X * 0.4f), 34), Color.white);
+        tagText.outlineColor = Frame;
+        tagText.outlineWidth = 2f;
+
+        ui.button = frame.gameObject.AddComponent<EventTrigger>();
+        return ui;
+    }
+}

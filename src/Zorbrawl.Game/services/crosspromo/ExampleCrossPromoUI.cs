@@ -1,0 +1,178 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// A promotion panel: it plays a looping picture of one of the maker's other titles, shows its name
+/// and opens its store page when pressed. It starts on the fallback clip and link, then alternates two
+/// players so the next title loads behind the one on show.
+/// </summary>
+public sealed class ExampleCrossPromoUI : Behaviour
+{
+    public const string ShownEvent = "QuentaCrossPromo_Shown", OpenEvent = "QuentaCrossPromo_Open", MediaParameter = "media";
+
+    public Text? uiText, tmpText;
+    /// <summary>Pressing it opens the current link; bound once when the panel starts.</summary>
+    public EventTrigger? button;
+    public RawImage? rawImage, rawImageBackground;
+    public bool imageFitAspectoOnUVs;
+    public float backgroundScale = 4f;
+    /// <summary>Raised each time a catalogue title's picture starts.</summary>
+    public event Action? onPromoReady;
+    public bool currentSide;
+    public string lastShownMedia = "fallback";
+    public Vector2 rawImageInitialSize;
+    public float rawImageOriginalAspect = 1f;
+
+    private AnimatedImagePlayer? _playerFrontSide, _playerBackSide, shown;
+    private string _currentLink = "";
+    private string _displayText = "";
+    private bool bound;
+
+    public AnimatedImagePlayer? FrontPlayer => _playerFrontSide;
+    public AnimatedImagePlayer? BackPlayer => _playerBackSide;
+    public AnimatedImagePlayer? ShownPlayer => shown;
+    public string CurrentLink => _currentLink;
+    public string DisplayText => _displayText;
+
+    protected override void Start()
+    {
+        _playerFrontSide = gameObject.AddComponent<AnimatedImagePlayer>();
+        _playerBackSide = gameObject.AddComponent<AnimatedImagePlayer>();
+        if (rawImage != null)
+        {
+            var size = rawImage.rectTransform.rect.size;
+            rawImageInitialSize = size;
+            rawImageOriginalAspect = size.Y > 0 ? size.X / size.Y : 1f;
+        }
+        if (button != null && !bound)
+        {
+            button.AddListener(EventTriggerType.PointerClick, _ => OpenLink());
+            bound = true;
+        }
+        _playerFrontSide.prepareCompleted += VideoPrepared;
+        _playerBackSide.prepareCompleted += VideoPrepared;
+
+        CrossPromoManagerMini.GetFallback((video, element) =>
+        {
+            if (IsDestroyed || _playerFrontSide == null) return;
+            if (video != null)
+            {
+                _playerFrontSide.url = "";
+                _playerFrontSide.clip = video;
+                _playerFrontSide.Prepare();
+            }
+            _displayText = Translated(element.displayName);
+            _currentLink = element.LinkCurrentPlatform;
+            WriteLabels();
+        });
+        CrossPromoManagerMini.GetRandomCatalogElement(NewTitle);
+    }
+
+    /// <summary>Asks for another random title.</summary>
+    public void ChangePromotion() => CrossPromoManagerMini.GetRandomCatalogElement(NewTitle);
+
+    private void NewTitle(CrossPromoManagerMini.CatalogElement? element)
+    {
+        if (element == null || IsDestroyed) return;
+        var player = currentSide ? _playerBackSide : _playerFrontSide;
+        if (player == null) return;
+        player.url = element.GetRandomMediaContent() ?? "";
+        player.clip = null;
+        Log.Info("preparing : " + element.identifier + " - " + ServiceSettings.ForLog(player.url));
+        player.Prepare();
+        _currentLink = element.LinkCurrentPlatform;
+        if (!string.IsNullOrEmpty(element.displayName)) _displayText = Translated(element.displayName);
+    }
+
+    private void VideoPrepared(AnimatedImagePlayer player)
+    {
+        if (IsDestroyed) return;
+        Log.Info("Cross-promotion picture ready: " + (player.url.Length == 0 ? "fallback" : ServiceSettings.ForLog(player.url)));
+        currentSide = !currentSide;
+        shown?.Stop();
+        shown = player;
+        ShowFrame();
+        Fit(player);
+        player.Play();
+        // The fallback clip keeps "fallback" as the media a press reports.
+        if (string.IsNullOrEmpty(player.url)) return;
+        lastShownMedia = player.url;
+        WriteLabels();
+        onPromoReady?.Invoke();
+        ZorAnalytics.LogEvent(ShownEvent, MediaParameter, lastShownMedia);
+    }
+
+    /// <summary>Opens the current store link and reports which picture was on show.</summary>
+    public void OpenLink()
+    {
+        if (string.IsNullOrEmpty(_currentLink)) return;
+        LinkOpener.Open(_currentLink);
+        ZorAnalytics.LogEvent(OpenEvent, MediaParameter, lastShownMedia);
+    }
+
+    protected override void LateUpdate() => ShowFrame();
+
+    private void ShowFrame()
+    {
+        var tex = shown?.texture;
+        if (tex == null) return;
+        if (rawImage != null) rawImage.texture = tex;
+        if (rawImageBackground != null) rawImageBackground.texture = tex;
+    }
+
+    private static string Translated(string text) =>
+        !string.IsNullOrEmpty(text) && Localization.HasKey(text) ? Localization.Get(text) : text ?? "";
+
+    private void WriteLabels()
+    {
+        if (uiText != null) uiText.text = _displayText;
+        if (tmpText != null) tmpText.text = _displayText;
+    }
+
+    /// <summary>Fits the picture into the image and zooms it behind, from the picture's aspect.</summary>
+    public void Fit(AnimatedImagePlayer player)
+    {
+        float d = player.Aspect;
+        if (rawImage != null)
+        {
+            var (uv, size) = FitFront(imageFitAspectoOnUVs, rawImageOriginalAspect, d, rawImageInitialSize, player.clip?.Width ?? 1, player.clip?.Height ?? 1);
+            rawImage.uvRect = uv;
+            if (size is { } s) rawImage.rectTransform.sizeDelta = s;
+        }
+        if (rawImageBackground != null)
+        {
+            var r = rawImageBackground.rectTransform.rect;
+            rawImageBackground.uvRect = FitBackground(r.height > 0 ? r.width / r.height : 1f, rawImageOriginalAspect, d, backgroundScale);
+        }
+    }
+
+    /// <summary>The front picture's texture rectangle, and its new size when it is fitted by resizing.</summary>
+    public static (Rect uv, Vector2? size) FitFront(bool onUVs, float a, float d, Vector2 initialSize, int texWidth, int texHeight)
+    {
+        var uv = new Rect(0, 0, 1, 1);
+        if (!onUVs)
+        {
+            float s = MathF.Min(initialSize.X / texWidth, initialSize.Y / texHeight);
+            return (uv, new Vector2(s * texWidth, s * texHeight));
+        }
+        if (a < d)
+        {
+            float h = d / a;
+            return (new Rect(0, 0.5f - h / 2f, 1, h), null);
+        }
+        float w = a / d;
+        return (new Rect(0.5f - w / 2f, 0, w, 1), null);
+    }
+
+    /// <summary>The background's zoomed texture rectangle.</summary>
+    public static Rect FitBackground(float backgroundAspect, float a, float d, float scale)
+    {
+        float w = 1, h = 1;
+        if (backgroundAspect > d) h = d / a;
+        else w = a / d;
+        if (scale > 0) { w /= scale; h /= scale; }
+        return new Rect(0.5f - w / 2f, 0.5f - h / 2f, w, h);
+    }
+}

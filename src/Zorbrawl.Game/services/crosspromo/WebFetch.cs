@@ -1,0 +1,92 @@
+using System.Net;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>One running download; <see cref="Cancel"/> drops its answer.</summary>
+public sealed class WebRequest
+{
+    private readonly CancellationTokenSource cancel = new();
+    public string Url { get; }
+    public bool IsDone { get; internal set; }
+    internal CancellationToken Token => cancel.Token;
+    public WebRequest(string url) { Url = url; }
+    public void Cancel() { if (!IsDone) cancel.Cancel(); }
+}
+
+/// <summary>Downloads of the cross-promotion: bytes from an http(s) address, the answer delivered on the main thread.</summary>
+public interface IWebFetch
+{
+    /// <summary>Starts a GET; <paramref name="done"/> gets the body, or null and an error text, on the main thread.</summary>
+    WebRequest Get(string url, int maxBytes, TimeSpan timeout, Action<byte[]?, string?> done);
+}
+
+/// <summary>The desktop downloader: HttpClient in the background, capped in size and time.</summary>
+public sealed class HttpWebFetch : IWebFetch
+{
+    private static readonly HttpClient Http = MakeClient();
+
+    private static HttpClient MakeClient()
+    {
+        var http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, MaxAutomaticRedirections = 5 })
+            { Timeout = Timeout.InfiniteTimeSpan };
+        http.DefaultRequestHeaders.UserAgent.ParseAdd("Zorbrawl/" + GameApp.Version);
+        return http;
+    }
+
+    /// <summary>Only plain web addresses are fetched: no files, no other schemes.</summary>
+    public static bool IsWebAddress(string? url, out Uri? uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    public WebRequest Get(string url, int maxBytes, TimeSpan timeout, Action<byte[]?, string?> done)
+    {
+        var request = new WebRequest(url);
+        var queue = GameEngine.Current.MainThread;
+        void Answer(byte[]? body, string? error) => queue.Post(() =>
+        {
+            if (request.IsDone) return;
+            request.IsDone = true;
+            if (!request.Token.IsCancellationRequested) done(body, error);
+        });
+        if (!IsWebAddress(url, out var uri))
+        {
+            Answer(null, "not an http or https address");
+            return request;
+        }
+        var token = request.Token;
+        Task.Run(async () =>
+        {
+            using var timer = CancellationTokenSource.CreateLinkedTokenSource(token);
+            timer.CancelAfter(timeout);
+            try
+            {
+                using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode) { Answer(null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}"); return; }
+                if (response.Content.Headers.ContentLength > maxBytes) { Answer(null, $"larger than {maxBytes} bytes"); return; }
+                await using var stream = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
+                var body = await ReadCapped(stream, maxBytes, timer.Token).ConfigureAwait(false);
+                Answer(body, body == null ? $"larger than {maxBytes} bytes" : null);
+            }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested)
+            {
+                Answer(null, $"no answer within {timeout.TotalSeconds:0.##} s");
+            }
+            catch (OperationCanceledException) { Answer(null, "cancelled"); }
+            catch (Exception e) when (e is HttpRequestException or IOException) { Answer(null, e.Message); }
+        });
+        return request;
+    }
+
+    private static async Task<byte[]?> ReadCapped(Stream stream, int maxBytes, CancellationToken token)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return buffer.ToArray();
+            if (buffer.Length + n > maxBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// The first screen of every start: a short title animation with two thumbs. The animation of the
+/// layout calls the operations below at its key frames; at its end the legacy progress is imported and
+/// the player goes on to the main menu, or to the welcome gift while owning seven skins or fewer.
+/// Input stays refused throughout.
+/// </summary>
+public sealed class IntroScreen : Behaviour
+{
+    /// <summary>More unlocked skins than this and the welcome gift has been had already.</summary>
+    public const int WelcomeThreshold = 7;
+
+    public string audio_intro = "";
+    public float flash_duration = 0.25f;
+    public Thumb? left_thumb, right_thumb;
+
+    private bool finished;
+
+    /// <summary>Where the intro went when it ended (tests and tools).</summary>
+    public string? Destination { get; private set; }
+
+    protected override void Start()
+    {
+        InputManager.Allow_input = false;
+        if (!string.IsNullOrEmpty(audio_intro)) AudioPlayer.Instance?.PlayAudio(audio_intro);
+        var catalogue = SkinManager.Instance;
+        var left = catalogue?.GetRandomUnlockedSkin();
+        var right = catalogue?.GetRandomUnlockedSkin(SkinGroup.G_ALL, left) ?? left;
+        if (left_thumb) { left_thumb!.SetSkin(left); left_thumb.SetAI(false); }
+        if (right_thumb) { right_thumb!.SetSkin(right); right_thumb.SetAI(false); }
+        // The intro has its own backdrop; the next screen makes the shared one anew.
+        if (BackgroundRenderer.Instance is { } shared) GameObject.Destroy(shared.gameObject);
+        ZorAnalytics.LogEvent(Settings.FTUEString("LoadIntro"));
+    }
+
+    public void Flash() => Transition.Flash(flash_duration);
+
+    public void SetLeftThumbAnimation(string animation)
+    {
+        if (left_thumb) left_thumb!.SetAnimation(animation);
+    }
+
+    public void SetRightThumbAnimation(string animation)
+    {
+        if (right_thumb) right_thumb!.SetAnimation(animation);
+    }
+
+    public void SetRandomFaces()
+    {
+        if (left_thumb) left_thumb!.RandomFace();
+        if (right_thumb) right_thumb!.RandomFace();
+    }
+
+    public void ResetFaces()
+    {
+        if (left_thumb) left_thumb!.ResetFace();
+        if (right_thumb) right_thumb!.ResetFace();
+    }
+
+    /// <summary>The end: import the legacy progress once, then on behind the iris.</summary>
+    public void OnAnimationFinish()
+    {
+        if (finished) return;
+        finished = true;
+        ZorReadSharedObject.ParseSharedObject();
+        int unlocked = SkinManager.Instance?.GetUnlockedSkinsCount() ?? 0;
+        Action go = unlocked > WelcomeThreshold ? GameManager.GoToThumbMainMenuScreen : GameManager.GoToWelcomeThumbs;
+        Destination = unlocked > WelcomeThreshold ? GameManager.SceneMainMenu : GameManager.SceneWelcomeThumbs;
+        if (Transition.Cover(go) == null) go();
+    }
+}

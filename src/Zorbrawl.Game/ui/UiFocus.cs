@@ -1,0 +1,276 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// Keyboard and gamepad use of every screen. Arrows / D-pad move a focus between the buttons that would
+/// take a pointer now, by their places on screen; Enter, Space or pad A press the focused button through
+/// its tap; Esc or pad B is back: it taps the background of the open pop-up, else runs the screen's back
+/// action (<see cref="SetBackAction"/>). The ring is drawn only once a key or pad has been used; the mouse
+/// hovering a button brightens it and moves the focus there. One instance lives across scene loads.
+/// Where touch zones are enabled (the round) and no pop-up is open, the sides' keys and face buttons press
+/// the players' virtual fingers instead; elsewhere they serve the menus.
+/// </summary>
+public sealed class UiFocus : Behaviour
+{
+    private static UiFocus? instance;
+    private static readonly List<ZorButton> buttons = new();
+    private static Behaviour? backOwner;
+    private static Action? backAction;
+
+    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; });
+
+    private ZorButton? focused;
+    private ZorButton? hovered;
+    private Color hoverBase, hoverLit;
+    private bool ringShown;
+    private Image? ring;
+    private Canvas? ringCanvas;
+    private float ringTime;
+
+    public static UiFocus? Instance => instance != null && !instance.IsDestroyed ? instance : null;
+    /// <summary>The focused button (drawn or not), or null.</summary>
+    public ZorButton? Focused => focused != null && !focused.IsDestroyed ? focused : null;
+    /// <summary>The ring is on screen: a key or pad has been used since the last mouse press.</summary>
+    public bool RingShown => ringShown;
+
+    /// <summary>Creates the one instance (kept across scene loads) and gates the virtual fingers.</summary>
+    public static UiFocus Ensure()
+    {
+        if (Instance != null) return instance!;
+        var go = GameObject.CreateUI("UiFocus");
+        GameObject.DontDestroyOnLoad(go);
+        instance = go.AddComponent<UiFocus>();
+        GameEngine.Current.Input.VirtualFingersGate = VirtualFingersWanted;
+        return instance;
+    }
+
+    /// <summary>Sides' keys press fingers only where a touch zone listens and no pop-up holds the screen.</summary>
+    public static bool VirtualFingersWanted() => TouchZone.EnabledCount > 0 && !PopUpMovement.AnyOpen;
+
+    /// <summary>What Esc / pad B does on this screen when no pop-up is open; dropped when <paramref name="owner"/> goes.</summary>
+    public static void SetBackAction(Behaviour owner, Action back)
+    {
+        backOwner = owner;
+        backAction = back;
+    }
+
+    public static void ClearBackAction(Behaviour owner)
+    {
+        if (backOwner != owner) return;
+        backOwner = null;
+        backAction = null;
+    }
+
+    internal static void Register(ZorButton b) => buttons.Add(b);
+    internal static void Unregister(ZorButton b) => buttons.Remove(b);
+
+    /// <summary>Buttons enabled now, in the order they were enabled.</summary>
+    public static IReadOnlyList<ZorButton> Buttons => buttons;
+
+    protected override void Awake()
+    {
+        ringCanvas = gameObject.AddComponent<Canvas>();
+        ringCanvas.sortingOrder = 1000;
+        var go = GameObject.CreateUI("FocusRing", transform);
+        ring = go.AddComponent<Image>();
+        ring.sprite = UiSprites.Get(UiSprites.Focus);
+        ring.type = Image.Type.Sliced;
+        ring.raycastTarget = false;
+        ring.enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    // ---- what can take focus ----
+
+    /// <summary>The button's rectangle on screen (pixels, bottom-left origin), from its corners as drawn.</summary>
+    public static Rect ScreenRect(RectTransform rt)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)), y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Whether a pointer pressed at the element's centre would reach it now: it is active, shown, input is
+    /// allowed on its canvas and nothing covers it.
+    /// </summary>
+    public static bool WouldReceivePointer(GameObject go, out Vector2 centre)
+    {
+        centre = default;
+        if (go.IsDestroyed || !go.activeInHierarchy || go.transform is not RectTransform rt) return false;
+        var r = ScreenRect(rt);
+        if (r.width < 1f || r.height < 1f) return false;
+        centre = r.center;
+        var hit = GameEngine.Current.Pointers.Raycast(centre);
+        for (var t = hit?.transform; t != null; t = t.parent)
+            if (t.gameObject == go) return true;
+        return false;
+    }
+
+    /// <summary>A button focus may land on now.</summary>
+    public static bool CanFocus(ZorButton b, out Vector2 centre)
+    {
+        centre = default;
+        return b != null && !b.IsDestroyed && b.focusable && b.isActiveAndEnabled && !b.IsHidden && WouldReceivePointer(b.gameObject, out centre);
+    }
+
+    /// <summary>
+    /// The nearest focusable button from <paramref name="from"/> in direction <paramref name="dir"/> (screen
+    /// axes, y up), scored by the distance along the direction plus twice the sideways offset: first among
+    /// those within 45° of the direction, else among all ahead of it.
+    /// </summary>
+    public static ZorButton? Nearest(Vector2 from, Vector2 dir, ZorButton? except)
+        => Nearest(from, dir, except, cone: true) ?? Nearest(from, dir, except, cone: false);
+
+    private static ZorButton? Nearest(Vector2 from, Vector2 dir, ZorButton? except, bool cone)
+    {
+        ZorButton? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b == except || !CanFocus(b, out var c)) continue;
+            var d = c - from;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (cone && side > along) continue;
+            float score = along + 2f * side;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    /// <summary>The button focus starts on: the one nearest the screen's centre.</summary>
+    public static ZorButton? Default()
+    {
+        var d = GameEngine.Current.Render.Device;
+        var mid = new Vector2(d.Width * 0.5f, d.Height * 0.5f);
+        ZorButton? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!CanFocus(b, out var c)) continue;
+            float dd = Vector2.DistanceSquared(c, mid);
+            if (dd < bestD) { bestD = dd; best = b; }
+        }
+        return best;
+    }
+
+    // ---- each frame ----
+
+    protected override void Update()
+    {
+        var input = GameEngine.Current.Input;
+        UpdateHover();
+        if (input.GetMouseButtonDown(0)) ringShown = false;
+        if (UiTextField.Editing != null || UiTextField.EditedThisFrame) { DrawRing(); return; }
+
+        bool padFaces = !VirtualFingersWanted();
+        Vector2 dir = default;
+        if (input.GetKeyDown(Key.Up) || PadDown(input, GamepadButton.DpadUp)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(Key.Down) || PadDown(input, GamepadButton.DpadDown)) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(Key.Left) || PadDown(input, GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(Key.Right) || PadDown(input, GamepadButton.DpadRight)) dir = new Vector2(1, 0);
+        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown));
+        bool back = input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
+
+        if (dir != default) Move(dir);
+        if (press) Press();
+        if (back) Back();
+        DrawRing();
+    }
+
+    private static bool PadDown(InputState input, GamepadButton b) => input.GetGamepadButtonDown(0, b) || input.GetGamepadButtonDown(1, b);
+
+    /// <summary>Moves the focus as an arrow key does; the first key only shows the ring where the focus is.</summary>
+    public void Move(Vector2 dir)
+    {
+        var current = Focused;
+        bool valid = current != null && CanFocus(current, out _);
+        if (!ringShown || !valid)
+        {
+            ringShown = true;
+            if (!valid) focused = Default();
+            return;
+        }
+        CanFocus(current!, out var from);
+        var next = Nearest(from, dir, current);
+        if (next != null) focused = next;
+    }
+
+    /// <summary>Presses the focused button through its tap, as Enter does; the first key only shows the ring.</summary>
+    public void Press()
+    {
+        var current = Focused;
+        if (!ringShown || current == null || !CanFocus(current, out _))
+        {
+            ringShown = true;
+            if (current == null || !CanFocus(current, out _)) focused = Default();
+            return;
+        }
+        current.Tap();
+    }
+
+    /// <summary>Back, as Esc does: closes the topmost pop-up through its background, else the screen's back action.</summary>
+    public void Back()
+    {
+        var popUp = PopUpMovement.Topmost;
+        if (popUp != null)
+        {
+            popUp.TapBackground();
+            return;
+        }
+        if (backAction == null || backOwner == null || backOwner.IsDestroyed || !InputManager.Allow_input) return;
+        backAction();
+    }
+
+    private void UpdateHover()
+    {
+        ZorButton? now = null;
+        for (int i = 0; i < buttons.Count; i++)
+            if (buttons[i].IsHovered && buttons[i].focusable) { now = buttons[i]; break; }
+        if (now == hovered) return;
+        if (hovered != null && !hovered.IsDestroyed)
+        {
+            var img = hovered.ImageRenderer;
+            if (img != null && img.color == hoverLit) img.color = hoverBase;
+        }
+        hovered = now;
+        if (now == null) return;
+        focused = now;
+        var image = now.ImageRenderer;
+        if (image == null) return;
+        hoverBase = image.color;
+        hoverLit = Color.Lerp(hoverBase, Color.white, 0.22f);
+        hoverLit.a = hoverBase.a;
+        image.color = hoverLit;
+    }
+
+    private void DrawRing()
+    {
+        if (ring == null) return;
+        var current = Focused;
+        // A pop-up opened over the focus, or the focused button went away: the focus moves to what can be reached.
+        if (ringShown && (current == null || !CanFocus(current, out _))) focused = current = Default();
+        bool show = ringShown && current != null && current.isActiveAndEnabled && !current.IsHidden && current.gameObject.activeInHierarchy;
+        ring.enabled = show;
+        if (!show) return;
+        var r = ScreenRect((RectTransform)current!.transform);
+        ringTime += Time.unscaledDeltaTime;
+        float scale = GameEngine.Current.Render.Device.Height / SceneKit.ReferenceResolution.Y;
+        float pad = (10f + 3f * MathF.Sin(ringTime * 6f)) * scale;
+        var rt = ring.rectTransform;
+        rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), r.center, new Vector2(r.width + pad * 2, r.height + pad * 2));
+        ring.pixelsPerUnitMultiplier = 1f / MathF.Max(0.25f, scale);
+    }
+}

@@ -1,0 +1,91 @@
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Tests.core.round;
+
+namespace Zorbrawl.Game.Tests.progression;
+
+/// <summary>
+/// The headless game with a catalogue, settings and a configuration store of the test's choosing, the
+/// real scenes of the selection, welcome, intro and credits, and plain stand-ins for the rest. Every
+/// scene load is written down.
+/// </summary>
+public sealed class SelectRig : IDisposable
+{
+    public readonly TestGame Game;
+    public readonly RecordingAnalytics Analytics = new();
+    public readonly RecordingHaptics Haptics = new();
+    public readonly ScriptedInputSource Input = new();
+    public readonly List<string> Loads = new();
+    public SkinManager Skins = null!;
+    public HeadlessHost Host => Game.Host;
+    public GameEngine Engine => Game.Engine;
+
+    /// <summary>Three groups with something to browse, one group with a single locked skin, the rest empty.</summary>
+    public const string SmallCatalogue = """
+    { "skins": [
+      { "id": "blinky", "group": "G_CLASSIC" },
+      { "id": "clyde", "group": "G_CLASSIC" },
+      { "id": "peachy", "group": "G_CLASSIC" },
+      { "id": "bolt", "group": "G_COMICS" },
+      { "id": "owl", "group": "G_COMICS" },
+      { "id": "disco", "group": "G_MOVIES" },
+      { "id": "ace", "group": "G_ANIME" },
+      { "id": "kit", "group": "G_ANIME" },
+      { "id": "oni", "group": "G_ANIME" },
+      { "id": "santa", "group": "G_CHRISTMAS" }
+    ] }
+    """;
+
+    public SelectRig(string? catalogue = null, params (string id, Type type, object? value)[] config) : this(null, catalogue, config) { }
+
+    public SelectRig(IPrefsStore? prefs, string? catalogue, params (string id, Type type, object? value)[] config)
+    {
+        Game = new TestGame(prefs);
+        Host.Engine.Input.Source = Input;
+        new Settings().OnEnable();
+        Settings.FTUE = false;
+        ZorVibration.Device = Haptics;
+        GameServices.Analytics = Analytics;
+        ZorAnalytics.initialized = true;
+        TestGame.UseStore(config);
+        Skins = catalogue == null ? SkinManager.LoadShipped(Engine.AssetsDirectory) : SkinManager.FromJson(catalogue);
+        Skins.OnEnable();
+        GameApp.RegisterScenes(Engine);
+        foreach (var name in new[] { GameManager.SceneMainMenu, GameManager.SceneRound, GameManager.SceneTournament })
+            Engine.Scenes.Register(name, () => { });
+        Engine.Scenes.SceneLoaded += n => Loads.Add(n);
+    }
+
+    public SelectRig Open(string scene)
+    {
+        Engine.Scenes.LoadNow(scene);
+        Host.Frame();
+        return this;
+    }
+
+    public T Find<T>() where T : Component => GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    public GameObject Object(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
+
+    /// <summary>Waits until the next scene has loaded (the iris takes a few frames).</summary>
+    public bool RunUntilLoaded(string scene, int frames = 600)
+    {
+        int before = Loads.Count(l => l == scene);
+        return Host.RunUntil(() => Loads.Count(l => l == scene) > before, frames);
+    }
+
+    /// <summary>Clicks the centre of a named canvas object through the pointer path, as the mouse would.</summary>
+    public void Click(string name)
+    {
+        var rt = Object(name).transform as RectTransform ?? throw new InvalidOperationException($"{name} is not on a canvas");
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        rt.GetWorldCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        var device = Engine.Input.ScreenToDevice(new System.Numerics.Vector2(centre.X, centre.Y));
+        Input.MouseDown(device);
+        Host.Frame();
+        Input.MouseUp(device);
+        Host.Frame();
+    }
+
+    public void Dispose() => Game.Dispose();
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Tests.progression;
+
+namespace Zorbrawl.Game.Tests.ui;
+
+[Collection("GameState")]
+public sealed class IntroTests
+{
+    private static int FramesUntil(SelectRig rig, string scene)
+    {
+        int start = rig.Loads.Count;
+        int frames = 0;
+        while (rig.Loads.Skip(start).All(l => l != scene) && frames < 1000) { rig.Host.Frame(); frames++; }
+        return frames;
+    }
+
+    [Fact]
+    public void The_two_thumbs_never_wear_the_same_skin()
+    {
+        // Three skins owned: a draw that forgot to exclude the left one would repeat it on a third of the seeds.
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var rig = new SelectRig(SelectRig.SmallCatalogue);
+            rig.Engine.Random.Reseed(seed);
+            SkinManager.SetUnlocked("bolt", true);
+            rig.Open(GameManager.SceneIntro);
+            var thumbs = rig.Find<IntroScreen>();
+            var l = thumbs.left_thumb!.skin!.sprite;
+            Assert.NotNull(l);
+            Assert.NotSame(l, thumbs.right_thumb!.skin!.sprite);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, GameManager.SceneWelcomeThumbs)]
+    [InlineData(5, GameManager.SceneWelcomeThumbs)]
+    [InlineData(6, GameManager.SceneMainMenu)]
+    public void Eight_or_more_owned_skins_go_to_the_menu_otherwise_the_welcome_gift(int extraUnlocked, string next)
+    {
+        using var rig = new SelectRig(SelectRig.SmallCatalogue);
+        foreach (var s in rig.Skins.GetLockedSkins().Take(extraUnlocked)) s.Unlocked = true;
+        rig.Open(GameManager.SceneIntro);
+        int frames = FramesUntil(rig, next);
+        // The animation and the iris together: three to five seconds and a little.
+        Assert.InRange(frames / 60f, 3f, 5.5f);
+        Assert.Contains(rig.Analytics.Events, e => e.name == "LoadIntro");
+    }
+
+    [Fact]
+    public void Touches_and_keys_during_the_intro_do_nothing()
+    {
+        using var rig = new SelectRig(SelectRig.SmallCatalogue);
+        rig.Open(GameManager.SceneIntro);
+        var device = rig.Engine.Input.ScreenToDevice(new Vector2(640, 360));
+        for (int i = 0; i < 150; i++)
+        {
+            if (i % 10 == 0) rig.Input.MouseDown(device).Press(Key.Escape).Press(Key.Enter).Press(Key.A);
+            if (i % 10 == 5) rig.Input.MouseUp(device).ReleaseAll();
+            rig.Host.Frame();
+            Assert.False(InputManager.Allow_input);
+        }
+        Assert.DoesNotContain(rig.Loads, l => l != GameManager.SceneIntro);
+        Assert.Null(rig.Find<IntroScreen>().Destination);
+    }
+
+    [Fact]
+    public void The_intro_removes_a_shared_background()
+    {
+        using var rig = new SelectRig(SelectRig.SmallCatalogue);
+        BackgroundRenderer.EnsureInstance();
+        rig.Host.Frame();
+        Assert.NotNull(BackgroundRenderer.Instance);
+        rig.Open(GameManager.SceneIntro);
+        Assert.Null(BackgroundRenderer.Instance);
+    }
+
+    [Fact]
+    public void A_fresh_player_meets_the_welcome_gift_once_and_the_menu_directly_afterwards()
+    {
+        var dir = TestGame.NewTempDir();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using (var first = new SelectRig(new SqlitePrefsStore(Path.Combine(dir, "prefs.db")), null))
+            {
+                first.Open(GameManager.SceneIntro);
+                Assert.True(FramesUntil(first, GameManager.SceneWelcomeThumbs) < 1000);
+                first.Host.Frame();
+                Assert.Equal(8, first.Skins.GetUnlockedSkinsCount());
+                Assert.True(first.Host.RunUntil(() => InputManager.Allow_input, 120));
+                first.Click("excellent_button");
+                Assert.True(first.RunUntilLoaded(GameManager.SceneMainMenu));
+            }
+            using var second = new SelectRig(new SqlitePrefsStore(Path.Combine(dir, "prefs.db")), null);
+            Assert.Equal(8, second.Skins.GetUnlockedSkinsCount());
+            second.Open(GameManager.SceneIntro);
+            Assert.True(FramesUntil(second, GameManager.SceneMainMenu) < 1000);
+            Assert.DoesNotContain(GameManager.SceneWelcomeThumbs, second.Loads);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
