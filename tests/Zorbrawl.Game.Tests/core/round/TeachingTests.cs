@@ -104,7 +104,7 @@ public class TeachingTests
     [Fact]
     public void A_match_on_the_random_backdrop_draws_its_own_and_its_rounds_keep_it()
     {
-        Backdrops.PictureHeight = 36;
+        BackdropSprites.PictureHeight = 36;
         using var rig = new RoundRig(rightBot: true);
         var bg = BackgroundRenderer.EnsureInstance();
         rig.Host.Frame();
