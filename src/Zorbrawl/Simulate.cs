@@ -135,22 +135,22 @@ public static class MatchSimulator
     {
         var matches = new Option<int>("--matches") { Description = "How many matches to play", DefaultValueFactory = _ => 100 };
         var mode = new Option<string>("--mode") { Description = "Classic or OneHit", DefaultValueFactory = _ => "Classic" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
         var left = new Option<Contender>("--left") { Description = "Who plays the left side: bot, attentive or casual", DefaultValueFactory = _ => Contender.Bot };
         var right = new Option<Contender>("--right") { Description = "Who plays the right side: bot, attentive or casual", DefaultValueFactory = _ => Contender.Bot };
         var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
-        var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning");
-        foreach (var opt in new Option[] { matches, mode, seed, left, right, rates }) cmd.Options.Add(opt);
+        var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
+            + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
+        foreach (var opt in new Option[] { matches, mode, left, right, rates }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
             if (!Enum.TryParse<ZorGameMode>(m, true, out var gm) || gm == ZorGameMode.Tournament)
             {
                 Console.Error.WriteLine("--mode must be Classic or OneHit");
-                return 1;
+                return Program.BadArguments;
             }
             int n = parse.GetValue(matches);
-            if (n < 1) { Console.Error.WriteLine("--matches must be at least 1"); return 1; }
+            if (n < 1) { Console.Error.WriteLine("--matches must be at least 1"); return Program.BadArguments; }
             (float, float, float, float)? tried = null;
             if (parse.GetValue(rates) is { } text)
             {
@@ -159,13 +159,13 @@ public static class MatchSimulator
                 if (parts.Length != 4 || !parts.Select((x, i) => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && v[i] >= 0).All(ok => ok))
                 {
                     Console.Error.WriteLine("--rates must be four numbers of at least 0: energy,slow,attacking,gain");
-                    return 1;
+                    return Program.BadArguments;
                 }
                 tried = (v[0], v[1], v[2], v[3]);
             }
             var report = Run(new SimulationOptions
             {
-                Matches = n, Mode = gm, Seed = parse.GetValue(seed), Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried,
+                Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried,
             });
             foreach (var line in report.Lines()) Console.WriteLine(line);
             return report.Unfinished == 0 ? 0 : 2;
