@@ -64,7 +64,25 @@ public sealed class SelectRig : IDisposable
 
     public T Find<T>() where T : Component => GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
 
-    public GameObject Object(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
+    /// <summary>An object by name, or by a path of names ("left_buttons/readyButton": a readyButton under a left_buttons).</summary>
+    public GameObject Object(string path)
+    {
+        var parts = path.Split('/');
+        var found = GameObject.Find(parts[0]);
+        for (int i = 1; found != null && i < parts.Length; i++) found = Below(found.transform, parts[i]);
+        return found ?? throw new InvalidOperationException($"no object {path}");
+    }
+
+    private static GameObject? Below(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.gameObject.name == name && c.gameObject.activeInHierarchy) return c.gameObject;
+            if (Below(c, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
 
     /// <summary>Waits until the next scene has loaded (the iris takes a few frames).</summary>
     public bool RunUntilLoaded(string scene, int frames = 600)
@@ -73,7 +91,10 @@ public sealed class SelectRig : IDisposable
         return Host.RunUntil(() => Loads.Count(l => l == scene) > before, frames);
     }
 
-    /// <summary>Clicks the centre of a named canvas object through the pointer path, as the mouse would.</summary>
+    /// <summary>
+    /// Clicks the centre of a named canvas object through the pointer path, as the mouse would, then lets
+    /// a button's press animation reach its action.
+    /// </summary>
     public void Click(string name)
     {
         var rt = Object(name).transform as RectTransform ?? throw new InvalidOperationException($"{name} is not on a canvas");
@@ -85,6 +106,7 @@ public sealed class SelectRig : IDisposable
         Host.Frame();
         Input.MouseUp(device);
         Host.Frame();
+        Host.Seconds(0.15f);
     }
 
     public void Dispose() => Game.Dispose();
