@@ -14,7 +14,7 @@ public static class SkinArtBench
         using var host = new HeadlessHost();
         var catalogue = SkinManager.LoadShipped(host.Engine.AssetsDirectory);
         catalogue.OnEnable();
-        ThumbArt.Register(host.Engine.Resources);
+        SkinPictures.Register(host.Engine.Resources);
         // Warm up the drawing code and the shared body masks with one skin.
         Resources.Unload(Resources.Load<Sprite>(catalogue.skins[0].PicturePath));
         var watch = Stopwatch.StartNew();
@@ -52,7 +52,7 @@ public static class SkinArtBench
         for (int i = 0; i < ThumbArt.MouthCount; i++) Resources.Unload(Resources.Load<Sprite>(ThumbArt.MouthPath(i)));
         double partsMs = watch.Elapsed.TotalMilliseconds;
         watch.Restart();
-        ThumbArt.Prewarm(catalogue.skins);
+        SkinPictures.Prewarm(catalogue.skins);
         foreach (var s in catalogue.skins) Resources.Unload(Resources.Load<Sprite>(s.PicturePath));
         double prewarmMs = watch.Elapsed.TotalMilliseconds;
         StaticState.ResetAll();

@@ -11,7 +11,7 @@ public static class SkinLayerProbe
     public static string Run(SkinManager catalogue, string id, float scale)
     {
         var skin = catalogue.GetSkinById(id)!;
-        var r = new SkinRecipe(skin);
+        var r = SkinPictures.Recipe(skin);
         var lines = new List<string>();
         for (int pass = 0; pass < 3; pass++)
         {
@@ -28,7 +28,7 @@ public static class SkinLayerProbe
             Time("neck", c => FaceWear.DrawNeck(c, r));
             Time("face", c => FaceWear.DrawFace(c, r, new Random(1)));
             Time("head", c => Headwear.Draw(c, r, new Random(1)));
-            Time("all", c => SkinPainter.Draw(skin, scale));
+            Time("all", c => SkinPainter.Draw(r, scale));
         }
         return $"{id}: " + string.Join(", ", lines);
     }

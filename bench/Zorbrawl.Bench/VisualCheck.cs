@@ -1,4 +1,5 @@
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Bench;
 
@@ -8,24 +9,6 @@ namespace Zorbrawl.Bench;
 /// </summary>
 internal static class VisualCheck
 {
-    private const string RecolourFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 _Fill;
-        uniform float _Flash;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 t = texture(texture0, fragTexCoord);
-            float lum = dot(t.rgb, vec3(0.299, 0.587, 0.114));
-            vec3 c = mix(t.rgb, _Fill.rgb * (0.35 + lum), step(0.3, lum));
-            c = mix(c, vec3(1.0), _Flash);
-            finalColor = vec4(c, t.a) * fragColor * colDiffuse;
-        }
-        """;
 
     public static int Run(string path)
     {
@@ -46,17 +29,18 @@ internal static class VisualCheck
         for (int i = 0; i < textures.Length; i++)
             Sprite(textures[i], new Vector3(-6 + i * 1.6f, 3, 0), null, "plain" + i);
 
-        var shader = new Shader("recolour", RecolourFragment);
-        var green = new Material(shader, "green");
-        green.SetColor("_Fill", new Color(0.2f, 0.9f, 0.3f));
+        // The game's own colour-swap shader on a disc painted in its fill key.
+        var keyed = BenchScene.Shape("keyed", 128, (x, y) => x * x + y * y <= 1f, Ink.KeyFill);
+        var green = Shaders.NewColorSwapMaterial(new Color(0.2f, 0.9f, 0.3f), new Color(0.05f, 0.2f, 0.08f), new Color(0.15f, 0.7f, 0.2f));
+        green.name = "green";
         var magenta = new Material(green) { name = "magenta" };
         magenta.SetColor("_Fill", new Color(0.95f, 0.2f, 0.8f));
         var flash = new Material(green) { name = "flash" };
         flash.SetFloat("_Flash", 0.6f);
-        Sprite(textures[0], new Vector3(-6, 0.5f, 0), green, "green");
-        Sprite(textures[0], new Vector3(-4.4f, 0.5f, 0), magenta, "magenta");
-        Sprite(textures[0], new Vector3(-2.8f, 0.5f, 0), flash, "flash");
-        Sprite(textures[0], new Vector3(-1.2f, 0.5f, 0), green, "green again");
+        Sprite(keyed, new Vector3(-6, 0.5f, 0), green, "green");
+        Sprite(keyed, new Vector3(-4.4f, 0.5f, 0), magenta, "magenta");
+        Sprite(keyed, new Vector3(-2.8f, 0.5f, 0), flash, "flash");
+        Sprite(keyed, new Vector3(-1.2f, 0.5f, 0), green, "green again");
         var broken = new Material(new Shader("broken", "#version 330\nthis is not glsl"), "broken");
         Sprite(textures[1], new Vector3(0.4f, 0.5f, 0), broken, "broken shader");
 

@@ -21,6 +21,8 @@ public sealed record RunSettings
     public Dictionary<string, string> Extras { get; init; } = new();
     /// <summary>Scripted input replacing the devices (automation); see <see cref="InputScript"/>.</summary>
     public string? InputScript { get; init; }
+    /// <summary>Windowed runs advance exactly one 1/60 s step of game and real time per frame, as headless ones do.</summary>
+    public bool FixedStep { get; init; }
 }
 
 public static class Launcher
@@ -76,17 +78,21 @@ public static class Launcher
         }
     }
 
+    /// <summary>Exit code of a run whose script clicked an element that never became clickable.</summary>
+    public const int ScriptFailedExitCode = 3;
+
     private static int RunHeadless(RunSettings s, string dataDir, Logger logger)
     {
+        var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
         using var host = new HeadlessHost(seed: s.Seed ?? Environment.TickCount, prefs: OpenStore(dataDir, logger), dataDirectory: dataDir,
             width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "",
-            input: s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript));
+            input: script);
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
         int frames = s.Frames ?? 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
         GameApp.Shutdown();
         logger.Write(LogLevel.Info, $"Headless run ended after {host.Engine.Time.FrameCount} frames on scene \"{host.Engine.Scenes.ActiveSceneName}\"");
-        return 0;
+        return script?.Failed == true ? ScriptFailedExitCode : 0;
     }
 
     private static int RunWindowed(RunSettings s, string dataDir, Logger logger)
@@ -96,17 +102,19 @@ public static class Launcher
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
             return WindowHost.NoDisplayExitCode;
         }
+        var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
+        var fixedClock = s.FixedStep ? new ManualClock() : null;
         var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>
         {
             var engine = new GameEngine(new EngineOptions
             {
-                Clock = new StopwatchClock(),
+                Clock = fixedClock ?? (IClock)new StopwatchClock(),
                 Seed = s.Seed ?? Environment.TickCount,
                 Prefs = OpenStore(dataDir, logger),
                 DataDirectory = dataDir,
                 Graphics = device,
                 Audio = new RaylibAudioOutput(),
-                InputSource = s.InputScript is null ? new RaylibInputSource() : Zorbrawl.InputScript.Parse(s.InputScript),
+                InputSource = script ?? (IInputSource)new RaylibInputSource(),
                 Logger = logger,
                 Language = s.Language ?? "",
             });
@@ -115,6 +123,8 @@ public static class Launcher
         });
         // Shut the services down while the engine still runs, before the host disposes it.
         host.Stopping = _ => GameApp.Shutdown();
-        return host.Run(s.Frames, s.Screenshot is null ? null : Path.GetFullPath(s.Screenshot));
+        if (fixedClock != null) host.FrameEnded = _ => fixedClock.Advance(HeadlessHost.DefaultStep);
+        int code = host.Run(s.Frames, s.Screenshot is null ? null : Path.GetFullPath(s.Screenshot));
+        return script?.Failed == true ? ScriptFailedExitCode : code;
     }
 }

@@ -22,11 +22,12 @@ public static class Program
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound card" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (windowed; with --frames)" };
-        var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (down X Y, up, click X Y, key K, keyup K, tap K)" };
+        var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (FRAME or +N; down X Y, up, click X Y, click @NAME, key K, keyup K, tap K)" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Windowed runs advance exactly 1/60 s of game and real time per frame, so a seeded, scripted run gives the same picture every time" };
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
-        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, crossPromo, logLevel, headless, frames, screenshot, input, extra })
+        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, crossPromo, logLevel, headless, frames, screenshot, input, fixedStep, extra })
             root.Options.Add(o);
         root.SetAction(parse =>
         {
@@ -56,6 +57,7 @@ public static class Program
                 Screenshot = parse.GetValue(screenshot),
                 Extras = extras,
                 InputScript = parse.GetValue(input),
+                FixedStep = parse.GetValue(fixedStep),
             });
         });
 

@@ -27,9 +27,12 @@ public sealed class RawInput
     public readonly int[] TouchIds = new int[MaxTouches];
     public readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
     public int TouchCount;
+    /// <summary>Wheel notches turned since the last poll: positive away from the player.</summary>
+    public float MouseWheel;
 
     public void Clear()
     {
+        MouseWheel = 0f;
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
         foreach (var pad in GamepadButtons) Array.Clear(pad);
@@ -47,6 +50,7 @@ public sealed class RawInput
         TouchCount = other.TouchCount;
         MousePosition = other.MousePosition;
         MouseOnScreen = other.MouseOnScreen;
+        MouseWheel = other.MouseWheel;
     }
 
     /// <summary>Adds a touch point; extra points beyond <see cref="MaxTouches"/> are dropped.</summary>
@@ -148,12 +152,15 @@ public sealed class InputState
     /// <summary>The mouse in screen pixels (bottom-left, y up).</summary>
     public Vector2 mousePosition => DeviceToScreen(current.MousePosition);
     public bool mouseOnScreen => current.MouseOnScreen;
+    /// <summary>Wheel notches turned this frame (positive away from the player).</summary>
+    public float mouseWheel => current.MouseWheel;
     public bool GetMouseButton(int button) => (uint)button < RawInput.MouseButtonCount && current.MouseButtons[button];
     public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !previous.MouseButtons[button];
     public bool GetMouseButtonUp(int button) => (uint)button < RawInput.MouseButtonCount && !current.MouseButtons[button] && previous.MouseButtons[button];
 
     public bool GetGamepadButton(int pad, GamepadButton button) => PadValid(pad, button) && current.GamepadButtons[pad][(int)button];
     public bool GetGamepadButtonDown(int pad, GamepadButton button) => PadValid(pad, button) && current.GamepadButtons[pad][(int)button] && !previous.GamepadButtons[pad][(int)button];
+    public bool GetGamepadButtonUp(int pad, GamepadButton button) => PadValid(pad, button) && !current.GamepadButtons[pad][(int)button] && previous.GamepadButtons[pad][(int)button];
     private static bool PadValid(int pad, GamepadButton b) => (uint)pad < RawInput.MaxGamepads && b >= 0 && b < GamepadButton.Count;
 
     /// <summary>Escape (or a gamepad's Start) went down this frame: pause the round or go back.</summary>

@@ -24,6 +24,7 @@ public sealed class RaylibInputSource : IInputSource
         var mouse = RL.GetMousePosition();
         into.MousePosition = new Vector2(mouse.X, mouse.Y);
         into.MouseOnScreen = RL.IsCursorOnScreen();
+        into.MouseWheel = RL.GetMouseWheelMove();
         for (int b = 0; b < MouseCodes.Length; b++)
             into.MouseButtons[b] = RL.IsMouseButtonDown(MouseCodes[b]) || RL.IsMouseButtonPressed(MouseCodes[b]);
         for (int pad = 0; pad < RawInput.MaxGamepads; pad++)

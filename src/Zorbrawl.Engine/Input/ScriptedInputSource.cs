@@ -26,6 +26,8 @@ public sealed class ScriptedInputSource : IInputSource
             a(this);
         }
         into.CopyFrom(state);
+        // A wheel turn lasts one frame.
+        state.MouseWheel = 0f;
     }
 
     /// <summary>Runs <paramref name="action"/> just before frame <paramref name="frame"/> reads input.</summary>
@@ -42,6 +44,8 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource MouseDown(Vector2 devicePosition, int button = 0) { MouseMove(devicePosition); state.MouseButtons[button] = true; return this; }
     public ScriptedInputSource MouseUp(int button = 0) { state.MouseButtons[button] = false; return this; }
     public ScriptedInputSource MouseUp(Vector2 devicePosition, int button = 0) { MouseMove(devicePosition); return MouseUp(button); }
+    /// <summary>Turns the wheel for the next frame.</summary>
+    public ScriptedInputSource Wheel(float notches) { state.MouseWheel = notches; return this; }
     public ScriptedInputSource MouseLeave() { state.MouseOnScreen = false; return this; }
 
     public ScriptedInputSource GamepadDown(int pad, GamepadButton button) { state.GamepadButtons[pad][(int)button] = true; return this; }

@@ -32,10 +32,10 @@ public sealed class Settings
     public ConfigBool showBotToggle_conf = ConfigVar.Create<ConfigBool>("ui_showBotToggle", true);
     public ConfigFloat mainMenuBubbleCooldown_conf = ConfigVar.Create<ConfigFloat>("ads_menuBubbleCooldown", 0f);
     public ConfigFloat RewardedCooldownUnlock_conf = ConfigVar.Create<ConfigFloat>("ads_RewardedCooldownUnlock", 30f);
-    /// <summary>The panel of a direct unlock; set by the scene layouts that own it.</summary>
-    public Template? unlockThumbPrefab;
-    /// <summary>The panel offering the unlock for a rewarded video; set by the scene layouts that own it.</summary>
-    public Template? unlockThumbAdRequiredPrefab;
+    /// <summary>The panel of a direct unlock.</summary>
+    public Template? unlockThumbPrefab = UnlockPopUpTemplates.Free;
+    /// <summary>The panel offering the unlock for a rewarded video.</summary>
+    public Template? unlockThumbAdRequiredPrefab = UnlockPopUpTemplates.AdRequired;
     public ConfigFloat ai_clock_speed_conf = ConfigVar.Create<ConfigFloat>("rules_aiclock", 0.05f);
     public ConfigFloat secondsToOpenGift_conf = ConfigVar.Create<ConfigFloat>("ads_menuGiftCooldown", 300f);
     public ConfigBool unlockWithAd_conf = ConfigVar.Create<ConfigBool>("unlockWithAd", true);

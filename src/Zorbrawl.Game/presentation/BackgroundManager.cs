@@ -37,7 +37,7 @@ public sealed class BackgroundManager
     public void OnEnable()
     {
         instance = this;
-        if (GameEngine.TryCurrent is { } engine) Backdrops.EnsureRegistered(engine);
+        if (GameEngine.TryCurrent is { } engine) BackdropSprites.EnsureRegistered(engine);
     }
 
     /// <summary>A uniformly drawn entry that is not <paramref name="exclude"/> (the same object).</summary>

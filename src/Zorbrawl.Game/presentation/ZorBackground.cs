@@ -5,7 +5,7 @@ namespace Zorbrawl.Game;
 /// <summary>One backdrop of the catalogue. The entry whose id is <see cref="RandomId"/> stands for a random pick.</summary>
 public sealed class ZorBackground
 {
-    public const string RandomId = "random";
+    public const string RandomId = Backdrops.RandomId;
 
     public string id = "";
 

@@ -11,7 +11,7 @@ public static class SkinCatalogue
     {
         var catalogue = SkinManager.LoadShipped(engine.AssetsDirectory);
         catalogue.OnEnable();
-        ThumbArt.Register(engine.Resources);
+        SkinPictures.Register(engine.Resources);
         engine.Logger.Write(LogLevel.Info, $"Skin catalogue: {catalogue.skins.Count} skins");
         return catalogue;
     }

@@ -217,13 +217,7 @@ public sealed class SkinManager
     }
 
     /// <summary>Strict "#RRGGBB" / "#RRGGBBAA": a catalogue colour never falls back to a guess.</summary>
-    public static bool TryParseHex(string text, out Color colour)
-    {
-        colour = Color.white;
-        if (text.Length is not (7 or 9) || text[0] != '#') return false;
-        foreach (var ch in text.AsSpan(1)) if (!Uri.IsHexDigit(ch)) return false;
-        return Color.TryParse(text, out colour);
-    }
+    public static bool TryParseHex(string text, out Color colour) => Art.Ink.TryParseHex(text, out colour);
 
     public static bool IsLowerId(string id)
     {

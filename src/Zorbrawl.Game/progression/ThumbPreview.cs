@@ -140,7 +140,7 @@ public sealed class ThumbPreview : Behaviour
     public void EnsureMaterials()
     {
         if (my_instance_material_a != null && my_instance_material_b != null) return;
-        my_instance_material_a ??= material_ref_color_swap_flash != null ? new Material(material_ref_color_swap_flash) : Shaders.NewColorSwapMaterial();
+        my_instance_material_a ??= material_ref_color_swap_flash != null ? new Material(material_ref_color_swap_flash) : Shaders.NewColorSwapMaterial(Skin.DefaultFill, Skin.DefaultOutline, Skin.DefaultShadow);
         my_instance_material_b ??= material_ref_flash != null ? new Material(material_ref_flash) : Shaders.NewFlashMaterial();
         foreach (var img in (ReadOnlySpan<Image?>)[sr_body, sr_hand, sr_eyes, sr_mouth])
             if (img != null) img.material = my_instance_material_a;

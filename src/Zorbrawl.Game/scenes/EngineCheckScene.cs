@@ -12,25 +12,6 @@ public sealed class EngineCheckScene : ISceneBuilder
 {
     public string Name => "EngineCheck";
 
-    public const string RecolourShaderSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 _Fill;
-        uniform vec4 _Outline;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 t = texture(texture0, fragTexCoord);
-            // Red marks fill, blue marks outline; the rest keeps its colour.
-            vec3 c = mix(mix(t.rgb, _Fill.rgb, t.r * (1.0 - t.b)), _Outline.rgb, t.b * (1.0 - t.r));
-            finalColor = vec4(c, t.a) * fragColor * colDiffuse;
-        }
-        """;
-
-    private static readonly Shader Recolour = new("engine-check-recolour", RecolourShaderSource);
 
     public void Build()
     {
@@ -58,9 +39,8 @@ public sealed class EngineCheckScene : ISceneBuilder
         var recoloured = new GameObject("blob recoloured");
         var rr = recoloured.AddComponent<SpriteRenderer>();
         rr.sprite = Sprite.Create(blob, 64);
-        rr.material = new Material(Recolour, "recolour");
-        rr.material.SetColor("_Fill", new Color(0.3f, 0.9f, 0.4f));
-        rr.material.SetColor("_Outline", new Color(0.1f, 0.05f, 0.2f));
+        // The thumbs' own colour-swap shader: red marks fill, blue outline.
+        rr.material = Art.Shaders.NewColorSwapMaterial(new Color(0.3f, 0.9f, 0.4f), new Color(0.1f, 0.05f, 0.2f), new Color(0.2f, 0.7f, 0.3f));
         recoloured.transform.localPosition = new Vector3(2.2f, -0.6f, 0);
         recoloured.AddComponent<Spin>().bob = 0.3f;
 

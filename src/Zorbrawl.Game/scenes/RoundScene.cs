@@ -68,6 +68,7 @@ public sealed class RoundScene : ISceneBuilder
         fit.canvasContainers = new Transform[] { screen.left_EnergyBar.transform, screen.right_EnergyBar.transform };
         screen.hit_counter_left = HudTemplates.HitCounter(hud, left: true);
         screen.hit_counter_right = HudTemplates.HitCounter(hud, left: false);
+        TournamentRoundLabel.Add(hud);
 
         screen.cam_shake = shake;
         var captions = HudTemplates.Captions(root.transform, shake, CaptionLayer);
@@ -163,18 +164,7 @@ public sealed class RoundScene : ISceneBuilder
     {
         if (vignette != null && !vignette.texture.IsDisposed) return vignette;
         const int w = 128, h = 72;
-        var img = new PixelImage(w, h);
-        var ink = new Color(0.06f, 0.02f, 0.10f);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
-                float d = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
-                float a = Mathf.Clamp01((d - 0.7f) / 0.6f);
-                var c = ink;
-                c.a = a * a * 0.55f;
-                img.SetPixel(x, y, c);
-            }
+        var img = Art.ScreenArt.Vignette(w, h);
         var tex = new Texture2D(img, "ui/vignette");
         vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/vignette");
         return vignette;

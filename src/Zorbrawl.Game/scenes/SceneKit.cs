@@ -95,20 +95,8 @@ public static class SceneKit
     public static Sprite RoundedPill()
     {
         if (pill != null && !pill.texture.IsDisposed) return pill;
-        const int w = 96, h = 96, r = 40;
-        var img = new PixelImage(w, h);
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float cx = Math.Clamp(x + 0.5f, r + 4, w - r - 4), cy = Math.Clamp(y + 0.5f, r + 4, h - r - 4);
-                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
-                float cover = Mathf.Clamp01(r + 0.5f - d);
-                float inner = Mathf.Clamp01(r - 6 + 0.5f - d);
-                float shade = y > h * 0.55f ? 0.82f : 1f;
-                var c = Color.Lerp(new Color(0.12f, 0.06f, 0.2f), new Color(shade, shade, shade), inner);
-                c.a = cover;
-                img.SetPixel(x, y, c);
-            }
+        const int w = 96, h = 96;
+        var img = Art.ScreenArt.Pill();
         var tex = new Texture2D(img, "ui/pill");
         pill = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/pill") { border = new Vector4(46, 46, 46, 46) };
         return pill;

@@ -11,18 +11,7 @@ public static class TransitionLayout
 {
     public const string OverlayLayer = SortingLayers.Overlay;
 
-    public const string FlashShaderSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float _ShineAlpha;
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0, 1.0, 1.0, clamp(_ShineAlpha, 0.0, 1.0) * fragColor.a); }
-        """;
-
-    private static readonly Shader FlashShader = new("flash", FlashShaderSource);
+    private static Shader FlashShader => Art.Shaders.AlphaFade;
 
     public static void Create()
     {
@@ -39,6 +28,7 @@ public static class TransitionLayout
         flash.mesh = Quad(40, 40);
         flash.sortingLayerName = OverlayLayer;
         flash.sortingOrder = 5;
+        flash.color = Color.white;
         flash.material = new Material(FlashShader, "flash");
         flash.material.SetFloat("_ShineAlpha", 0);
         flash.enabled = false;

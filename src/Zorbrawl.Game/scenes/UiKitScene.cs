@@ -79,7 +79,7 @@ public sealed class UiKitScene : ISceneBuilder
     {
         var cam = SceneKit.MainCamera(new Color(0.22f, 0.13f, 0.4f));
         SceneKit.Common();
-        Backdrops.EnsureRegistered(GameEngine.Current);
+        BackdropSprites.EnsureRegistered(GameEngine.Current);
         var backdrop = new GameObject("Backdrop");
         var sr = backdrop.AddComponent<SpriteRenderer>();
         sr.sprite = Resources.Load<Sprite>(BackgroundManager.ResourcePrefix + "ring");
@@ -94,24 +94,24 @@ public sealed class UiKitScene : ISceneBuilder
         keys.resizeTextMinSize = 12;
 
         // Caption buttons: idle, acting half-way through the jump, and one that takes taps while jumping.
-        var left = UiKit.Panel(root, "buttons_panel", UiKit.Center, new Vector2(-300, 70), new Vector2(560, 420), dark: true).transform;
-        UiKit.LabelButton(left, "pause_button", "uikit_pause", UiKit.Orange, UiKit.Top, new Vector2(-130, -80), new Vector2(250, 92), 36, UiPainter.Pause)
+        var left = UiKit.Panel(root, "buttons_panel", UiKit.Center, new Vector2(-272, 70), new Vector2(510, 420), dark: true).transform;
+        UiKit.LabelButton(left, "pause_button", "uikit_pause", UiKit.Orange, UiKit.Top, new Vector2(-120, -80), new Vector2(228, 92), 36, UiPainter.Pause)
             .onZorButtonEvent += screen.OpenPause;
-        UiKit.LabelButton(left, "dialog_button", "ui_quit", UiKit.Red, UiKit.Top, new Vector2(130, -80), new Vector2(250, 92), 36, UiPainter.Close)
+        UiKit.LabelButton(left, "dialog_button", "ui_quit", UiKit.Red, UiKit.Top, new Vector2(120, -80), new Vector2(228, 92), 36, UiPainter.Close)
             .onZorButtonEvent += screen.OpenQuestion;
-        UiKit.LabelButton(left, "notice_button", "ui_ok", UiKit.Green, UiKit.Top, new Vector2(-130, -190), new Vector2(250, 92), 36, UiPainter.Gift)
+        UiKit.LabelButton(left, "notice_button", "ui_ok", UiKit.Green, UiKit.Top, new Vector2(-120, -190), new Vector2(228, 92), 36, UiPainter.Gift)
             .onZorButtonEvent += screen.OpenNotice;
-        var hs = UiKit.LabelButton(left, "hide_show_button", "ui_play", UiKit.Blue, UiKit.Top, new Vector2(130, -190), new Vector2(250, 92), 36, UiPainter.Play);
+        var hs = UiKit.LabelButton(left, "hide_show_button", "ui_play", UiKit.Blue, UiKit.Top, new Vector2(120, -190), new Vector2(228, 92), 36, UiPainter.Play);
         hs.onZorButtonEvent += screen.ToggleLogo;
-        var fast = UiKit.LabelButton(left, "retry_button", "ui_retry", UiKit.Purple, UiKit.Top, new Vector2(-130, -300), new Vector2(250, 92), 36, UiPainter.Retry);
+        var fast = UiKit.LabelButton(left, "retry_button", "ui_retry", UiKit.Purple, UiKit.Top, new Vector2(-120, -300), new Vector2(228, 92), 36, UiPainter.Retry);
         fast.allow_interrupt = true;
         fast.onZorButtonEvent += () => screen.Say("retry");
-        var hidden = UiKit.LabelButton(left, "quit_button", "ui_quit", UiKit.Grey, UiKit.Top, new Vector2(130, -300), new Vector2(250, 92), 36, UiPainter.Back);
+        var hidden = UiKit.LabelButton(left, "quit_button", "ui_quit", UiKit.Grey, UiKit.Top, new Vector2(120, -300), new Vector2(228, 92), 36, UiPainter.Back);
         hidden.Hide(false);
         hs.onZorButtonEvent += () => hidden.SetButtonActive(hidden.IsHidden);
 
         // Every icon, on round buttons.
-        var right = UiKit.Panel(root, "icons_panel", UiKit.Center, new Vector2(300, 70), new Vector2(500, 420), dark: true).transform;
+        var right = UiKit.Panel(root, "icons_panel", UiKit.Center, new Vector2(262, 70), new Vector2(470, 420), dark: true).transform;
         string[] icons =
         {
             UiPainter.Play, UiPainter.ArrowLeft, UiPainter.ArrowRight, UiPainter.Pause, UiPainter.Home,
@@ -122,7 +122,7 @@ public sealed class UiKitScene : ISceneBuilder
         for (int i = 0; i < icons.Length; i++)
         {
             int col = i % 5, row = i / 5;
-            var b = UiKit.IconButton(right, "icon_" + icons[i], icons[i], tints[i % tints.Length], UiKit.Top, new Vector2(-184 + col * 92, -70 - row * 94), 84);
+            var b = UiKit.IconButton(right, "icon_" + icons[i], icons[i], tints[i % tints.Length], UiKit.Top, new Vector2(-176 + col * 88, -70 - row * 94), 82);
             string said = icons[i];
             b.onZorButtonEvent += () => screen.Say(said);
         }
@@ -132,17 +132,17 @@ public sealed class UiKitScene : ISceneBuilder
         for (int i = 0; i < toggles.Length; i++)
         {
             string n = toggleNames[i];
-            UiKit.ToggleButton(right, n, toggles[i], UiKit.Green, UiKit.Top, new Vector2(-150 + i * 100, -350), i != 1, on => screen.Say(n + (on ? " on" : " off")), size: 84);
+            UiKit.ToggleButton(right, n, toggles[i], UiKit.Green, UiKit.Top, new Vector2(-144 + i * 96, -350), i != 1, on => screen.Say(n + (on ? " on" : " off")), size: 84);
         }
 
         // The animated element and the text field.
-        var logoRt = UiKit.Rect(root, "logo", UiKit.Center, new Vector2(-300, -225), new Vector2(120, 120));
+        var logoRt = UiKit.Rect(root, "logo", UiKit.Center, new Vector2(-272, -225), new Vector2(120, 120));
         var logoImg = logoRt.gameObject.AddComponent<Image>();
         logoImg.sprite = UiSprites.Get(UiPainter.Trophy);
         logoImg.raycastTarget = false;
         screen.logo = logoRt.gameObject.AddComponent<HideShowAnimated>();
         screen.logo.unscaledTime = true;
-        var field = UiKit.TextField(root, "code_input", UiKit.Center, new Vector2(230, -225), new Vector2(420, 76));
+        var field = UiKit.TextField(root, "code_input", UiKit.Center, new Vector2(230, -225), new Vector2(400, 76));
         field.editOnEnable = false;
         field.onEndEdit = text => { screen.Say(text); field.EndEdit(); };
         screen.status = UiKit.Label(root, "", 30, UiKit.Center, new Vector2(0, -290), new Vector2(600, 44), new Color(1f, 0.9f, 0.5f), "status");

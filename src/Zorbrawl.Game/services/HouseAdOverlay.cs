@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
+using Canvas = Zorbrawl.Engine.Canvas;
 
 namespace Zorbrawl.Game;
 
@@ -78,18 +80,21 @@ public sealed class HouseAdOverlay : Behaviour
         blocker.rectTransform.Stretch();
         blocker.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerClick, _ => ClickClip());
 
-        var warm = new Color(0.98f, 0.62f, 0.24f);
-        var cool = new Color(0.3f, 0.72f, 0.95f);
-        var stageImage = Box("Clip", root, Own(HouseAdArt.Backdrop(new Color(0.45f, 0.2f, 0.85f), new Color(0.55f, 0.3f, 0.95f)), "house_backdrop", new Vector2(0.5f, 0.5f)), Color.white);
+        var (warm, cool) = AdSkins();
+        var stageImage = Box("Clip", root, Own(HouseAdArt.Backdrop(), "house_backdrop", new Vector2(0.5f, 0.5f)), Color.white);
         stage = stageImage.rectTransform;
         stage.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1040, 585));
         stageImage.raycastTarget = false;
 
-        // Thumbs first, fists over their roots, then the impact star on top.
-        leftThumb = Sprite("ThumbLeft", stage, HouseAdArt.Thumb(warm, Darker(warm), faceRight: true), new Vector2(0.5f, 0.1f), new Vector2(-165, -120), new Vector2(150, 250));
-        rightThumb = Sprite("ThumbRight", stage, HouseAdArt.Thumb(cool, Darker(cool), faceRight: false), new Vector2(0.5f, 0.1f), new Vector2(165, -120), new Vector2(150, 250));
-        Sprite("FistLeft", stage, HouseAdArt.Fist(warm, Darker(warm), faceRight: true), new Vector2(0.5f, 0.5f), new Vector2(-215, -190), new Vector2(250, 178));
-        Sprite("FistRight", stage, HouseAdArt.Fist(cool, Darker(cool), faceRight: false), new Vector2(0.5f, 0.5f), new Vector2(215, -190), new Vector2(250, 178));
+        // The game's own thumbs, turning about their knuckles as in a round, with the fists over their roots,
+        // then the impact star on top.
+        var joint = HouseAdArt.JointPivot;
+        var mirrored = new Vector2(1f - joint.X, joint.Y);
+        var thumbSize = new Vector2(230, 358);
+        leftThumb = Sprite("ThumbLeft", stage, HouseAdArt.Thumb(warm, faceRight: true, eyes: Faces.EyeIndex("determined"), mouth: Faces.MouthIndex("grin")), joint, new Vector2(-150, -175), thumbSize);
+        rightThumb = Sprite("ThumbRight", stage, HouseAdArt.Thumb(cool, faceRight: false, eyes: Faces.EyeIndex("angry"), mouth: Faces.MouthIndex("shout")), mirrored, new Vector2(150, -175), thumbSize);
+        Sprite("FistLeft", stage, HouseAdArt.Fist(warm, faceRight: true), joint, new Vector2(-150, -175), thumbSize);
+        Sprite("FistRight", stage, HouseAdArt.Fist(cool, faceRight: false), mirrored, new Vector2(150, -175), thumbSize);
         star = Sprite("Impact", stage, HouseAdArt.Star(new Color(1f, 0.86f, 0.2f)), new Vector2(0.5f, 0.5f), new Vector2(-40, 20), new Vector2(130, 130));
 
         var title = Label("Title", stage, "Zorbrawl", 110, new Color(1f, 0.86f, 0.2f), TextAnchor.MiddleCenter);
@@ -270,5 +275,17 @@ public sealed class HouseAdOverlay : Behaviour
         return label;
     }
 
-    private static Color Darker(Color c) => new(c.r * 0.72f, c.g * 0.62f, c.b * 0.7f, c.a);
+    /// <summary>Two skins of the catalogue for the clip's fighters; the default look when there is no catalogue.</summary>
+    private static (SkinRecipe left, SkinRecipe right) AdSkins()
+    {
+        var skins = SkinManager.Instance?.skins;
+        var plain = new SkinRecipe("default", "G_CLASSIC", new Dictionary<string, string>(), Skin.DefaultFill, Skin.DefaultOutline, Skin.DefaultShadow, Skin.DefaultMouth);
+        SkinRecipe Pick(int i)
+        {
+            if (skins == null || skins.Count <= i) return plain;
+            try { return SkinPictures.Recipe(skins[i]); }
+            catch (Exception) { return plain; }
+        }
+        return (Pick(0), Pick(1));
+    }
 }

@@ -17,19 +17,16 @@ public sealed class HideShowAnimated : Behaviour
     public bool unscaledTime;
     public AnimationCurve hide_show_curve = ZorButton.DefaultShowCurve();
     public bool startHidden;
-    private float t;
-    private bool enabledOnce;
+    // Below zero: at the end of the curve (a shown element that has not animated), so a first hide runs the whole way.
+    private float t = -1f;
 
     public bool IsHidden => hidden;
-    public float Progress => t;
+    public float Progress => t < 0 ? hide_show_duration : t;
     public Vector3 Original => OriginalScale;
 
     protected override void OnEnable()
     {
         OriginalScale = transform.localScale;
-        // A shown element starts at the end of its curve, so its first animated hide runs the whole way.
-        if (!hidden && !enabledOnce) t = hide_show_duration;
-        enabledOnce = true;
         if (startHidden) Hide(false);
     }
 
@@ -71,6 +68,7 @@ public sealed class HideShowAnimated : Behaviour
 
     private IEnumerator ShowRoutine()
     {
+        if (t < 0) t = hide_show_duration;
         while (t < hide_show_duration)
         {
             t += Dt;
@@ -82,6 +80,7 @@ public sealed class HideShowAnimated : Behaviour
 
     private IEnumerator HideRoutine()
     {
+        if (t < 0) t = hide_show_duration;
         while (t > 0)
         {
             t -= Dt;

@@ -126,9 +126,13 @@ public sealed class UiFocus : Behaviour
 
     /// <summary>
     /// The nearest focusable button from <paramref name="from"/> in direction <paramref name="dir"/> (screen
-    /// axes, y up): distance along the direction plus twice the sideways offset, among those ahead of it.
+    /// axes, y up), scored by the distance along the direction plus twice the sideways offset: first among
+    /// those within 45° of the direction, else among all ahead of it.
     /// </summary>
     public static ZorButton? Nearest(Vector2 from, Vector2 dir, ZorButton? except)
+        => Nearest(from, dir, except, cone: true) ?? Nearest(from, dir, except, cone: false);
+
+    private static ZorButton? Nearest(Vector2 from, Vector2 dir, ZorButton? except, bool cone)
     {
         ZorButton? best = null;
         float bestScore = float.MaxValue;
@@ -140,6 +144,7 @@ public sealed class UiFocus : Behaviour
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (cone && side > along) continue;
             float score = along + 2f * side;
             if (score < bestScore) { bestScore = score; best = b; }
         }
@@ -258,6 +263,8 @@ public sealed class UiFocus : Behaviour
     {
         if (ring == null) return;
         var current = Focused;
+        // A pop-up opened over the focus, or the focused button went away: the focus moves to what can be reached.
+        if (ringShown && (current == null || !CanFocus(current, out _))) focused = current = Default();
         bool show = ringShown && current != null && current.isActiveAndEnabled && !current.IsHidden && current.gameObject.activeInHierarchy;
         ring.enabled = show;
         if (!show) return;

@@ -39,7 +39,7 @@ public sealed class ContactSheetTool : IDevTool
         catch (SkinCatalogueException e) { output.WriteLine(e.Message); return 1; }
         catalogue.OnEnable();
         if (only != SkinGroup.G_ALL) catalogue = new SkinManager { skins = catalogue.GetSkins(only) };
-        var result = ContactSheet.Render(catalogue, scale, columns);
+        var result = SkinPictures.Sheet(catalogue, scale, columns);
         var watch = Stopwatch.StartNew();
         Png.Save(result.Image, file);
         output.WriteLine($"skins: {result.Skins}");

@@ -8,7 +8,7 @@ public sealed class BackdropArtTests
     [MemberData(nameof(Ids))]
     public void Every_backdrop_paints_an_opaque_picture_with_real_content(string id)
     {
-        var img = Backdrops.Paint(id, 90)!;
+        var img = Backdrops.Draw(id, 90)!;
         Assert.Equal(160, img.Width);
         Assert.Equal(90, img.Height);
         var colours = new HashSet<int>();
@@ -23,7 +23,7 @@ public sealed class BackdropArtTests
     [Fact]
     public void Unknown_ids_paint_nothing()
     {
-        Assert.Null(Backdrops.Paint("nowhere", 90));
+        Assert.Null(Backdrops.Draw("nowhere", 90));
         Assert.False(Backdrops.Has("nowhere"));
     }
 }

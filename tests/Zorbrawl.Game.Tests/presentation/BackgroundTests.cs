@@ -10,7 +10,7 @@ public sealed class BackgroundTests : IDisposable
 
     public BackgroundTests()
     {
-        Backdrops.PictureHeight = 36;
+        BackdropSprites.PictureHeight = 36;
         rig.Engine.Scenes.Register("Blank", () => { });
     }
 
@@ -193,7 +193,7 @@ public sealed class BackgroundCoverTests : IDisposable
     public void The_backdrop_covers_wider_windows(int width, int height, float scale)
     {
         StaticState.ResetAll();
-        Backdrops.PictureHeight = 36;
+        BackdropSprites.PictureHeight = 36;
         using var host = new HeadlessHost(width: width, height: height, rethrow: true);
         new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
         var r = BackgroundRenderer.EnsureInstance();

@@ -58,7 +58,7 @@ public sealed class CatalogueDataTests : IDisposable
         ThumbArt.Scale = 0.2f;
         try
         {
-            ThumbArt.Register(game.Engine.Resources);
+            SkinPictures.Register(game.Engine.Resources);
             game.ClearLog();
             foreach (var s in catalogue.skins)
             {

@@ -72,7 +72,7 @@ public sealed class ThumbArtTests : IDisposable
     public ThumbArtTests()
     {
         ThumbArt.Scale = 0.25f;
-        ThumbArt.Register(game.Engine.Resources);
+        SkinPictures.Register(game.Engine.Resources);
     }
 
     public void Dispose()

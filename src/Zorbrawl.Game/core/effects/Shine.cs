@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game;
 
@@ -73,23 +74,7 @@ public sealed class Shine : Behaviour
 
     // ---- art ----
 
-    /// <summary>Fades the rays' colours by "_ShineAlpha".</summary>
-    public const string RaysFragment = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
-uniform sampler2D texture0;
-uniform vec4 colDiffuse;
-uniform float _ShineAlpha;
-out vec4 finalColor;
-void main()
-{
-    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    finalColor = vec4(c.rgb, c.a * _ShineAlpha);
-}
-";
-
-    private static Shader? raysShader;
-    public static Shader RaysShader => raysShader ??= new Shader("shine_rays", RaysFragment);
+    public static Shader RaysShader => Shaders.AlphaFade;
 
     /// <summary>
     /// A fan of <paramref name="rays"/> wedges in the object's XZ plane (y is the turning axis), opaque at

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game;
 
@@ -81,25 +82,5 @@ public sealed class SwipeThresholdImage : Behaviour
 
     // ---- art ----
 
-    /// <summary>Brightens the image between "_From" and "_To", strongest in the middle of the band.</summary>
-    public const string SweepFragment = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
-uniform sampler2D texture0;
-uniform vec4 colDiffuse;
-uniform float _From;
-uniform float _To;
-out vec4 finalColor;
-void main()
-{
-    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    float w = max(_To - _From, 0.0001);
-    float k = clamp((fragTexCoord.x - _From) / w, 0.0, 1.0);
-    float band = step(_From, fragTexCoord.x) * step(fragTexCoord.x, _To) * sin(k * 3.14159265);
-    finalColor = vec4(mix(c.rgb, vec3(1.0), band * 0.85), c.a);
-}
-";
-
-    private static Shader? sweepShader;
-    public static Shader SweepShader => sweepShader ??= new Shader("sweep", SweepFragment);
+    public static Shader SweepShader => Shaders.Sweep;
 }

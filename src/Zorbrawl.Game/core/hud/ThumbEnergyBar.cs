@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game;
 
@@ -108,7 +109,7 @@ public sealed class ThumbEnergyBar : Behaviour
         prepared = true;
         if (staminaBar == null) return;
         staminaOriuginalSize = staminaBar.rectTransform.rect.width;
-        staminaMaterial = staminaBar.material != null ? new Material(staminaBar.material) : new Material(FlashShader, "stamina_fill");
+        staminaMaterial = staminaBar.material != null ? new Material(staminaBar.material) : Shaders.NewFlashMaterial("stamina_fill");
         staminaBar.material = staminaMaterial;
     }
 
@@ -164,21 +165,5 @@ public sealed class ThumbEnergyBar : Behaviour
 
     // ---- art ----
 
-    /// <summary>Whitens the stamina fill by "_Flash" (0 none … 1 white).</summary>
-    public const string FlashFragment = @"#version 330
-in vec2 fragTexCoord;
-in vec4 fragColor;
-uniform sampler2D texture0;
-uniform vec4 colDiffuse;
-uniform float _Flash;
-out vec4 finalColor;
-void main()
-{
-    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    finalColor = vec4(mix(c.rgb, vec3(1.0), clamp(_Flash, 0.0, 1.0)), c.a);
-}
-";
-
-    private static Shader? flashShader;
-    public static Shader FlashShader => flashShader ??= new Shader("stamina_flash", FlashFragment);
+    public static Shader FlashShader => Shaders.FlashOnly;
 }

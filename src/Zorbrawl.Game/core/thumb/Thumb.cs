@@ -13,6 +13,9 @@ public sealed class Thumb : Behaviour
     public const string FlashParam = "_Flash", DarkParam = "_Dark";
     public const string FillParam = "_Fill", OutlineParam = "_Outline", ShadowParam = "_Shadow";
     public const float DamageFlashDuration = 0.25f;
+    /// <summary>A pin this soon after the last one flashes softer (down to <see cref="RepeatFlashFloor"/>), so a hand pinned again and again keeps its colours.</summary>
+    public const float RepeatFlashSeconds = 1f, RepeatFlashFloor = 0.3f;
+    private float lastDamageFlashAt = float.NegativeInfinity;
 
     // Parts of the drawing (set by the template).
     public SpriteRenderer? thumb, thumb_down, eyes, mouth, skin, hand, hit_fx, wire;
@@ -51,8 +54,10 @@ public sealed class Thumb : Behaviour
             }
             if (_state != ThumbStates.THUMB_UNDER && value == ThumbStates.THUMB_UNDER)
             {
+                float since = Time.time - lastDamageFlashAt;
+                lastDamageFlashAt = Time.time;
                 StopRoutine(damageFlash);
-                damageFlash = StartRoutine(DamageFlash());
+                damageFlash = StartRoutine(DamageFlash(Math.Clamp(since / RepeatFlashSeconds, RepeatFlashFloor, 1f)));
             }
             _state = value;
             Anim?.Play(value);
@@ -146,14 +151,14 @@ public sealed class Thumb : Behaviour
         if (hit_fx != null) hit_fx.enabled = false;
     }
 
-    private IEnumerator DamageFlash()
+    private IEnumerator DamageFlash(float peak)
     {
         float t = 0f;
         while (t < DamageFlashDuration)
         {
             t += Time.deltaTime;
             // Past the end the value would go below zero; zero already means no flash.
-            SetBoth(FlashParam, MathF.Max(0f, 1f - t / DamageFlashDuration));
+            SetBoth(FlashParam, peak * MathF.Max(0f, 1f - t / DamageFlashDuration));
             yield return null;
         }
         SetBoth(FlashParam, 0f);

@@ -29,7 +29,7 @@ public sealed class ThumbParts
     {
         var store = engine.Resources;
         // The thumb's pictures are drawn on demand; serving them is harmless if the game registered them already.
-        ThumbArt.Register(store);
+        SkinPictures.Register(store);
         var p = new ThumbParts
         {
             body = store.Load<Sprite>(ThumbArt.BodyPath),
@@ -37,7 +37,7 @@ public sealed class ThumbParts
             hand = store.Load<Sprite>(ThumbArt.HandPath),
             hit = store.Load<Sprite>(ThumbArt.HitPath),
             wire = store.Load<Sprite>(ThumbArt.WirePath),
-            colorSwapTemplate = Shaders.NewColorSwapMaterial(),
+            colorSwapTemplate = Shaders.NewColorSwapMaterial(Skin.DefaultFill, Skin.DefaultOutline, Skin.DefaultShadow),
             flashTemplate = Shaders.NewFlashMaterial(),
         };
         p.eyes = LoadPool(store, ThumbArt.EyeCount, ThumbArt.EyesPath);

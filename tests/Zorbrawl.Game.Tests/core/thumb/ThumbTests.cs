@@ -53,6 +53,23 @@ public sealed class ThumbStateTests
     }
 
     [Fact]
+    public void A_pin_soon_after_the_last_flashes_softer_and_a_rested_one_full()
+    {
+        using var f = new ThumbRigFixture();
+        f.Thumb.State = ThumbStates.THUMB_UNDER;
+        float first = f.FlashA;
+        f.Host.Seconds(0.1f);
+        f.Thumb.State = ThumbStates.THUMB_UP;
+        f.Thumb.State = ThumbStates.THUMB_UNDER;
+        Assert.True(f.FlashA < first * 0.5f, $"repeat pin flashed {f.FlashA} after {first}");
+        Assert.True(f.FlashA > 0f);
+        f.Host.Seconds(1.5f);
+        f.Thumb.State = ThumbStates.THUMB_UP;
+        f.Thumb.State = ThumbStates.THUMB_UNDER;
+        Assert.Equal(first, f.FlashA, 3);
+    }
+
+    [Fact]
     public void Damage_flash_fades_over_a_quarter_second_once_per_entry_into_under()
     {
         using var f = new ThumbRigFixture();
@@ -80,10 +97,10 @@ public sealed class ThumbStateTests
         f.Thumb.State = ThumbStates.THUMB_UNDER;
         Assert.Equal(0f, f.FlashA);
 
-        // A new entry flashes again.
+        // A new entry flashes again, softer this soon after the last.
         f.Thumb.State = ThumbStates.THUMB_DOWN;
         f.Thumb.State = ThumbStates.THUMB_UNDER;
-        Assert.True(f.FlashA > 0.9f);
+        Assert.InRange(f.FlashA, 0.2f, 0.6f);
     }
 
     [Fact]

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
+
+namespace Zorbrawl.Game;
+
+/// <summary>The "Gallery" scene: every skin on a carousel, a group button, the selected skin's name, back.</summary>
+public sealed class GalleryScene : ISceneBuilder
+{
+    public string Name => GameManager.SceneGallery;
+
+    /// <summary>Canvas units per carousel unit: with <see cref="Sep"/> 2 neighbours stand 280 units apart.</summary>
+    public const float CarouselScale = 140f;
+    public const float Sep = 2f;
+    /// <summary>Two skins either side of the centre exist as previews; the outer ones reach the window's edges.</summary>
+    public const int ShowCount = 5;
+    /// <summary>A finger dragged across the whole window moves the carousel by about the window's width.</summary>
+    public const float Speed = 540f;
+    public const float PreviewHeight = 2.1f;
+
+    private static readonly Color CameraBackground = new(0.14f, 0.09f, 0.3f);
+
+    public void Build()
+    {
+        SceneKit.MainCamera(CameraBackground);
+        SceneKit.Common();
+        var canvas = SceneKit.Canvas("Canvas");
+        var root = canvas.transform;
+        var screen = new GameObject("ScreenGallery").AddComponent<ScreenGallery>();
+
+        var backdrop = SceneKit.Panel(root, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2600, 1500), Color.white);
+        backdrop.sprite = GallerySprites.For(GameEngine.Current).backdrop;
+        backdrop.raycastTarget = false;
+
+        UiKit.Title(root, "gallery_title", new Vector2(0.5f, 1f), new Vector2(0, -70), 900, 64);
+
+        var shine = SceneKit.Panel(root, "radialShine", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(560, 560), Color.white);
+        shine.sprite = GallerySprites.For(GameEngine.Current).shine;
+        shine.raycastTarget = false;
+        shine.gameObject.AddComponent<GalleryShineSpin>().degreesPerSecond = 18f;
+        screen.radialShine = shine.transform;
+        screen.radialShineSizeSpeed = 2.5f;
+
+        var carousel = SceneKit.Rect("Carousel", root, new Vector2(0.5f, 0.5f), new Vector2(0, 40), Vector2.Zero);
+        carousel.localScale = new Vector3(CarouselScale, CarouselScale, 1f);
+        var container = SceneKit.Rect("gallery_container", carousel, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        screen.gallery_container = container;
+        screen.previewTemplate = (parent, skin) =>
+        {
+            var p = ThumbPreviewTemplate.Create(parent, skin, new Vector2(0.5f, 0.5f), Vector2.Zero, PreviewHeight, name: "preview_" + skin.id);
+            p.idle = false;
+            return p;
+        };
+        screen.show_count = ShowCount;
+        screen.sep = Sep;
+        screen.speed = Speed;
+
+        var name = SceneKit.Label(root, "", 52, new Vector2(0.5f, 0f), new Vector2(0, 178), new Vector2(1000, 80), Color.white);
+        name.outlineColor = Ink.Line;
+        name.outlineWidth = 5;
+        screen.thumb_name = name;
+
+        var groupButton = UiKit.LabelButton(root, "group_button", "", UiKit.Orange, new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(480, 96), 42);
+        groupButton.onZorButtonEvent += screen.OnChangeGroup;
+        screen.group_text = groupButton.transform.Find("Label")!.gameObject.GetComponent<Text>();
+        screen.group_text!.supportRichText = true;
+
+        UiKit.IconButton(root, "back_button", UiPainter.Back, UiKit.Blue, UiKit.TopLeft, new Vector2(80, -80), 100f).onZorButtonEvent += screen.OnMainMenu;
+        UiFocus.SetBackAction(screen, screen.OnMainMenu);
+
+        screen.audio_clac = "audio_clac";
+    }
+}
+
+/// <summary>Turns its object about the view axis at a steady rate of real time.</summary>
+public sealed class GalleryShineSpin : Behaviour
+{
+    public float degreesPerSecond = 20f;
+
+    protected override void Update()
+    {
+        var e = transform.localEulerAngles;
+        e.Z = (e.Z + degreesPerSecond * Time.unscaledDeltaTime) % 360f;
+        transform.localEulerAngles = e;
+    }
+}
+
+/// <summary>The gallery's pictures, painted once per engine.</summary>
+public sealed class GallerySprites
+{
+    public Sprite shine = null!, backdrop = null!;
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, GallerySprites> PerEngine = new();
+
+    public static GallerySprites For(GameEngine engine)
+    {
+        if (PerEngine.TryGetValue(engine, out var s)) return s;
+        var shine = ShineArt.Burst(512, new Color(1f, 0.95f, 0.55f, 0.9f), new Color(1f, 0.8f, 0.3f, 0.75f));
+        var back = GalleryArt.Stage(640, 360);
+        s = new GallerySprites
+        {
+            shine = Make(shine, "gallery/shine"),
+            backdrop = Make(back, "gallery/stage"),
+        };
+        PerEngine.AddOrUpdate(engine, s);
+        return s;
+    }
+
+    private static Sprite Make(PixelImage image, string name)
+    {
+        var tex = new Texture2D(image, name);
+        return new Sprite(tex, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), 100f, name);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
+
+namespace Zorbrawl.Game;
+
+/// <summary>The "TournamentPositions" scene: the bracket as a tree, converging on the champion's place in the middle.</summary>
+public sealed class TournamentPositionsScene : ISceneBuilder
+{
+    public string Name => GameManager.SceneTournamentPositions;
+
+    /// <summary>The fifteen places, in bracket order, in canvas units from the centre.</summary>
+    public static readonly Vector2[] Places =
+    {
+        new(-540, 215), new(-540, 80), new(-540, -55), new(-540, -190),
+        new(540, 215), new(540, 80), new(540, -55), new(540, -190),
+        new(-335, 147), new(-335, -122), new(335, 147), new(335, -122),
+        new(-160, 12), new(160, 12),
+        new(0, 150),
+    };
+
+    public static float PreviewHeight(int place) => place < 8 ? 92 : place < 14 ? 104 : 140;
+
+    public static readonly Color[] ConfettiColours =
+    {
+        Color.Hex("#ff4a5a"), Color.Hex("#ffd23a"), Color.Hex("#36b0ff"), Color.Hex("#5ae06a"), Color.Hex("#ff7ad8"), Color.Hex("#ffffff"),
+    };
+
+    public const int ConfettiCount = 90;
+
+    public void Build()
+    {
+        var (cam, root) = TournamentUi.Stage("Canvas");
+        var c = TournamentUi.Centre;
+        var screen = new GameObject("TournamentPositions").AddComponent<TournamentPositions>();
+        screen.main_camera = cam;
+
+        var tree = GameObject.CreateUI("tree", root);
+        tree.rectTransform.Set(c, c, c, Vector2.Zero, SceneKit.ReferenceResolution);
+        var treeImage = tree.AddComponent<Image>();
+        treeImage.raycastTarget = false;
+        screen.tree = treeImage;
+        screen.paint_tree = TreeSprite;
+
+        // The champion's stage: rays behind the final place, the trophy below it.
+        var celebrationRoot = GameObject.CreateUI("celebration", root);
+        celebrationRoot.rectTransform.Stretch();
+        var celebration = celebrationRoot.AddComponent<ChampionCelebration>();
+        var rays = TournamentUi.Picture(celebrationRoot.transform, "rays", TournamentSprites.Rays, c, Places[14] + new Vector2(0, 10), new Vector2(520, 520));
+        rays.color = new Color(1, 1, 1, 0.75f);
+        celebration.rays = rays.rectTransform;
+        screen.celebration = celebration;
+
+        TournamentUi.Picture(root, "trophy", TournamentSprites.Trophy, c, new Vector2(0, -95), new Vector2(150, 173));
+        screen.title = TournamentUi.Title(root, Localization.Get("tournament_standings"), 54, c, new Vector2(0, 305), new Vector2(640, 70));
+        screen.next_label = TournamentUi.Title(root, "", 28, c, new Vector2(0, 256), new Vector2(560, 40), Color.white);
+        celebration.title = screen.title.rectTransform;
+
+        screen.circles = new GameObject[7];
+        for (int k = 0; k < 7; k++)
+        {
+            float s = PreviewHeight(8 + k) * 0.8f;
+            screen.circles[k] = TournamentUi.Picture(root, "circle_" + (8 + k), TournamentSprites.Marker, c, Places[8 + k], new Vector2(s, s)).gameObject;
+        }
+        screen.previews = new ThumbPreviewWithText[Places.Length];
+        for (int i = 0; i < Places.Length; i++)
+        {
+            float h = PreviewHeight(i);
+            bool faceLeft = Places[i].X > 0 || (i == 14);
+            screen.previews[i] = ThumbPreviewTemplate.CreateWithText(root, null, c, Places[i] - new Vector2(0, h * 0.12f), h, i == 14 ? 24 : 18, faceLeft, "place_" + i);
+        }
+        celebration.champion = screen.previews[14].gameObject.rectTransform;
+        var crown = TournamentUi.Picture(celebrationRoot.transform, "crown", TournamentSprites.Crown, c, Places[14] + new Vector2(0, 118), new Vector2(96, 72));
+        celebration.crown = crown.rectTransform;
+        // Confetti falls over everything but the buttons.
+        celebration.confetti = new RectTransform[ConfettiCount];
+        var rain = GameObject.CreateUI("confetti", root);
+        rain.rectTransform.Set(c, c, c, Vector2.Zero, SceneKit.ReferenceResolution);
+        for (int i = 0; i < ConfettiCount; i++)
+        {
+            float s = 16 + (i % 5) * 3;
+            var piece = TournamentUi.Picture(rain.transform, "piece", TournamentSprites.Confetti(i % 4), c, Vector2.Zero, new Vector2(s, s));
+            piece.gameObject.SetActive(false);
+            celebration.confetti[i] = piece.rectTransform;
+        }
+        celebration.confetti_colours = ConfettiColours;
+        celebrationRoot.SetActive(false);
+
+        screen.button_home = TournamentUi.Home(root, "button_home", screen.OnHome);
+        screen.button_ready = TournamentUi.Button(root, "button_ready", "tournament_next", c, new Vector2(420, -306), new Vector2(310, 80), UiKit.Green, screen.OnReady, 34, UiPainter.Play);
+    }
+
+    /// <summary>The tree for the bracket as it stands: a line lights up gold once its entrant has won the match it leads to.</summary>
+    public static Sprite TreeSprite(IReadOnlyList<Player> players)
+    {
+        const float s = TournamentSprites.PaintScale;
+        var size = SceneKit.ReferenceResolution;
+        var pixels = new Vector2[Places.Length];
+        var lit = new bool[Places.Length];
+        for (int i = 0; i < Places.Length; i++)
+        {
+            pixels[i] = new Vector2(Places[i].X + size.X / 2, size.Y / 2 - Places[i].Y);
+            int parent = Bracket.NextPosition(i);
+            lit[i] = parent >= 0 && parent < players.Count && i < players.Count && ReferenceEquals(players[parent], players[i]);
+        }
+        var img = TournamentArt.BracketTree(size.X, size.Y, s, pixels, lit, 9).ToImage();
+        var tex = new Texture2D(img, "tournament/tree");
+        return new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f * s, "tournament/tree");
+    }
+}

@@ -1,0 +1,72 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
+
+namespace Zorbrawl.Game;
+
+/// <summary>
+/// The tournament's pictures as sprites. Painting is slow and the same for every engine, so each is
+/// painted once per process; each engine gets its own textures, made on first use.
+/// </summary>
+public static class TournamentSprites
+{
+    public const string Logo = "logo", Trophy = "trophy", Marker = "marker", Crown = "crown", Versus = "versus", Card = "card", Rays = "rays", Backdrop = "backdrop", Person = "person", Bot = "bot";
+    public static string Confetti(int kind) => "confetti" + kind;
+
+    /// <summary>Pixels per drawing unit: the pictures are painted for a 1080-line window and shrink crisply below it.</summary>
+    public const float PaintScale = 1.5f;
+
+    private static readonly ConcurrentDictionary<string, Lazy<PixelImage>> Painted = new();
+    private static readonly Dictionary<string, Sprite> Made = new();
+    private static GameEngine? madeFor;
+
+    static TournamentSprites() => StaticState.Register(() => { Made.Clear(); madeFor = null; });
+
+    public static IReadOnlyList<string> Names { get; } = new[]
+    {
+        Logo, Trophy, Marker, Crown, Versus, Card, Rays, Backdrop, Person, Bot, Confetti(0), Confetti(1), Confetti(2), Confetti(3),
+    };
+
+    /// <summary>Paints every picture not painted yet, side by side, so the first tournament screen opens without a stall.</summary>
+    public static void Prewarm() => Parallel.ForEach(Names, n => PaintOnce(n));
+
+    public static Sprite Get(string name)
+    {
+        var engine = GameEngine.Current;
+        if (!ReferenceEquals(engine, madeFor)) { Made.Clear(); madeFor = engine; }
+        if (Made.TryGetValue(name, out var hit) && !hit.texture.IsDisposed) return hit;
+        var painted = PaintOnce(name);
+        var img = new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone());
+        var tex = new Texture2D(img, "tournament/" + name);
+        // Canvas units map one to one onto drawing units, so the sprites keep their painted size at the reference resolution.
+        var border = name == Card ? new Vector4(36, 36, 36, 36) * PaintScale : Vector4.Zero;
+        var sprite = new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f * PaintScale, "tournament/" + name) { border = border };
+        Made[name] = sprite;
+        return sprite;
+    }
+
+    private static PixelImage PaintOnce(string name) =>
+        Painted.GetOrAdd(name, n => new Lazy<PixelImage>(() => Paint(n).ToImage())).Value;
+
+    private static Art.Canvas Paint(string name)
+    {
+        const float s = PaintScale;
+        return name switch
+        {
+            Logo => TournamentArt.Logo(s),
+            Trophy => TournamentArt.Trophy(s, TournamentArt.Gold),
+            Marker => TournamentArt.EmptyMarker(s),
+            Crown => TournamentArt.Crown(s),
+            Versus => TournamentArt.VersusBurst(s),
+            Card => TournamentArt.Card(s),
+            Person => TournamentArt.PersonIcon(s, Color.Hex("#ffd9a8")),
+            Bot => TournamentArt.BotIcon(s, Color.Hex("#b8c4d8")),
+            Rays => TournamentArt.Rays(0.75f, 640, 24, new Color(1f, 0.95f, 0.6f, 0.9f), new Color(1f, 0.8f, 0.3f, 0f)),
+            // The backdrop is soft: half resolution is plenty and keeps the texture small.
+            Backdrop => TournamentArt.Backdrop(0.75f, 1280, 720, Color.Hex("#6a3ad0"), Color.Hex("#1a0a3a"), Color.Hex("#b070ff"), 3),
+            _ when name.StartsWith("confetti", StringComparison.Ordinal) => TournamentArt.Confetti(s, name[^1] - '0'),
+            _ => throw new ArgumentException("no tournament picture " + name),
+        };
+    }
+}

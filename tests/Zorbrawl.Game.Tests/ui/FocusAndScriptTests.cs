@@ -1,0 +1,228 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Tests.ui;
+
+[Collection("GameState")]
+public class FocusTests
+{
+    /// <summary>A 3×3 grid, 200 units apart, with one button pushed off its row.</summary>
+    private static Dictionary<string, ZorButton> Grid(UiRig r)
+    {
+        var d = new Dictionary<string, ZorButton>();
+        foreach (var (name, x, y) in new[]
+        {
+            ("nw", -200f, 200f), ("n", 0f, 200f), ("ne", 200f, 200f),
+            ("w", -200f, 0f), ("c", 0f, 0f), ("e", 260f, 60f),
+            ("sw", -200f, -200f), ("s", 0f, -200f), ("se", 200f, -200f),
+        })
+            d[name] = r.Button(name, x, y);
+        r.Host.Frame();
+        return d;
+    }
+
+    [Theory]
+    [InlineData("c", 1, 0, "e")]
+    [InlineData("c", -1, 0, "w")]
+    [InlineData("c", 0, 1, "n")]
+    [InlineData("c", 0, -1, "s")]
+    [InlineData("w", 1, 0, "c")]
+    [InlineData("n", 1, 0, "ne")]
+    [InlineData("se", 0, 1, "e")]
+    [InlineData("ne", 1, 0, "e")] // nothing within 45°: the nearest ahead at all
+    [InlineData("ne", 0, 1, null)]
+    public void Focus_moves_to_the_nearest_button_in_the_pressed_direction(string from, int dx, int dy, string? expected)
+    {
+        using var r = new UiRig();
+        var grid = Grid(r);
+        var start = r.Centre(grid[from].gameObject);
+        var next = UiFocus.Nearest(start, new Vector2(dx, dy), grid[from]);
+        Assert.Equal(expected, next?.name);
+    }
+
+    [Fact]
+    public void Keys_show_the_focus_first_then_move_it_and_press_through_the_tap()
+    {
+        using var r = new UiRig();
+        var grid = Grid(r);
+        int pressed = 0;
+        grid["e"].do_action_at = 0;
+        grid["e"].onZorButtonEvent += () => pressed++;
+        var focus = UiFocus.Instance!;
+        Assert.False(focus.RingShown);
+        r.Tap(Key.Right); // shows the ring on the button nearest the centre, moves nothing
+        Assert.True(focus.RingShown);
+        Assert.Equal("c", focus.Focused?.name);
+        r.Tap(Key.Right);
+        Assert.Equal("e", focus.Focused?.name);
+        r.Tap(Key.Enter);
+        Assert.Equal(1, pressed);
+        Assert.Single(r.Sounds);
+        Assert.Single(r.Haptics.Calls);
+        Assert.True(grid["e"].IsPressed);
+        // A hidden button is skipped.
+        grid["e"].Hide(false);
+        r.Tap(Key.Left);
+        Assert.Equal("c", focus.Focused?.name);
+        r.Pad(0, GamepadButton.DpadLeft);
+        Assert.Equal("w", focus.Focused?.name);
+    }
+
+    [Fact]
+    public void On_a_menu_the_pad_face_buttons_press_and_go_back_and_the_side_keys_press_no_finger()
+    {
+        using var r = new UiRig();
+        var grid = Grid(r);
+        int back = 0, pressed = 0;
+        var owner = new GameObject("screen").AddComponent<InputManager>();
+        UiFocus.SetBackAction(owner, () => back++);
+        grid["c"].do_action_at = 0;
+        grid["c"].onZorButtonEvent += () => pressed++;
+        r.Pad(0, GamepadButton.FaceDown); // first use shows the focus
+        r.Pad(0, GamepadButton.FaceDown);
+        Assert.Equal(1, pressed);
+        r.Pad(1, GamepadButton.FaceRight);
+        Assert.Equal(1, back);
+        r.Input.Press(Key.A); r.Host.Frame();
+        Assert.Equal(0, r.Engine.Input.touchCount);
+        r.Input.Release(Key.A); r.Host.Frame();
+        r.Tap(Key.Escape);
+        Assert.Equal(2, back);
+    }
+
+    [Fact]
+    public void Back_closes_the_open_pop_up_through_its_background_before_the_screen_hears_it()
+    {
+        using var r = new UiRig();
+        int back = 0;
+        var owner = new GameObject("screen").AddComponent<InputManager>();
+        UiFocus.SetBackAction(owner, () => back++);
+        var p = UiKit.PopUp(r.Root, "pause_panel", new Vector2(500, 300), camera: r.Camera);
+        p.Show();
+        r.Host.Seconds(1.5f);
+        r.Tap(Key.Escape);
+        Assert.Equal(PopUpMovement.Phase.Closing, p.State);
+        r.Host.Seconds(1.5f);
+        Assert.Equal(0, back);
+        r.Tap(Key.Escape);
+        Assert.Equal(1, back);
+    }
+
+    [Fact]
+    public void Where_touch_zones_listen_the_side_keys_press_fingers_until_a_pop_up_opens()
+    {
+        using var r = new UiRig();
+        var zone = UiKit.Rect(r.Root, "zone", UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
+        zone.gameObject.AddComponent<Image>();
+        zone.gameObject.AddComponent<TouchZone>();
+        r.Input.Press(Key.A); r.Host.Frame();
+        Assert.Equal(1, r.Engine.Input.touchCount);
+        var p = UiKit.PopUp(r.Root, "pause_panel", new Vector2(500, 300), camera: r.Camera);
+        p.Show();
+        r.Host.Frame(); r.Host.Frame();
+        Assert.Equal(0, r.Engine.Input.touchCount);
+    }
+}
+
+[Collection("GameState")]
+public class InputScriptTests
+{
+    private static UiRig Run(string script, out InputScriptRunner runner)
+    {
+        runner = InputScript.Parse(script);
+        var r = new UiRig();
+        r.Engine.Input.Source = runner;
+        return r;
+    }
+
+    [Fact]
+    public void A_named_click_waits_for_an_element_that_appears_later_and_relative_steps_count_from_it()
+    {
+        using var r = Run("+5:click @later/go_button; +3:tap Escape", out var runner);
+        int fired = 0;
+        r.Host.Frames(100);
+        Assert.Equal(0, fired);
+        var holder = UiKit.Rect(r.Root, "later", UiKit.Center, Vector2.Zero, new Vector2(400, 400));
+        var b = UiKit.IconButton(holder, "go_button", "play", UiKit.Blue, UiKit.Center, Vector2.Zero);
+        b.do_action_at = 0;
+        b.onZorButtonEvent += () => fired++;
+        b.Hide(false);
+        r.Host.Frames(30);
+        Assert.Equal(0, fired); // hidden: not clickable yet
+        b.Show();
+        Assert.True(r.Host.RunUntil(() => fired == 1, 60));
+        int clickedAt = r.Frame;
+        Assert.True(r.Host.RunUntil(() => runner.Done, 20));
+        Assert.InRange(r.Frame - clickedAt, 3, 5);
+        Assert.False(runner.Failed);
+    }
+
+    [Fact]
+    public void A_name_matches_the_object_or_a_whole_path_suffix()
+    {
+        Assert.True(UiAutomation.Matches("Canvas/left_buttons/readyButton", "readyButton"));
+        Assert.True(UiAutomation.Matches("Canvas/left_buttons/readyButton", "left_buttons/readyButton"));
+        Assert.False(UiAutomation.Matches("Canvas/left_buttons/readyButton", "buttons/readyButton"));
+        Assert.False(UiAutomation.Matches("Canvas/left_buttons/readyButton", "right_buttons/readyButton"));
+    }
+
+    [Fact]
+    public void A_named_click_that_never_becomes_clickable_fails_the_run_after_three_hundred_seconds()
+    {
+        using var r = Run("0:click @ghost_button", out var runner);
+        r.Host.Seconds(299f);
+        Assert.False(runner.Failed);
+        Assert.True(r.Host.RunUntil(() => runner.Failed, 200));
+        Assert.True(r.Engine.QuitRequested);
+        Assert.Contains("ghost_button", runner.FailureMessage);
+    }
+
+    [Theory]
+    [InlineData("10:click @")]
+    [InlineData("+x:tap A")]
+    [InlineData("click @a")]
+    [InlineData("5:click @a b")]
+    public void Bad_steps_are_refused(string script) => Assert.Throws<FormatException>(() => InputScript.Parse(script));
+
+    [Fact]
+    public void The_kit_review_scene_opens_and_closes_every_pop_up_by_name()
+    {
+        StaticState.ResetAll();
+        var runner = InputScript.Parse("+10:click @pause_button; +30:click @resume_button; +30:click @dialog_button; +30:click @cancel_button; "
+            + "+30:click @notice_button; +30:click @ok_button; +30:click @dialog_button; +30:click @ok_button");
+        using var host = new HeadlessHost(seed: 3, rethrow: true, input: runner, prefs: new MemoryPrefsStore());
+        GameApp.Boot(host.Engine, new LaunchOptions { Scene = UiKitScene.SceneName });
+        var answers = new List<string>();
+        bool wasOpen = false;
+        Assert.True(host.RunUntil(() =>
+        {
+            var top = PopUpMovement.Topmost;
+            bool open = top is { State: PopUpMovement.Phase.Open };
+            if (open && !wasOpen) answers.Add(top!.gameObject.name);
+            wasOpen = open;
+            return runner.Done && !PopUpMovement.AnyOpen;
+        }, 3000));
+        Assert.Equal(new[] { "pause_panel", "dialog", "dialog", "dialog" }, answers);
+        Assert.False(runner.Failed);
+        Assert.Equal("OK", GameObject.Find("status")!.GetComponent<Text>()!.text);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(InputManager.Allow_input);
+        GameApp.Shutdown();
+    }
+}
+
+[Collection("GameState")]
+public class UiMapToolTests
+{
+    [Fact]
+    public void The_map_lists_each_element_with_its_path_rectangle_and_state()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Zorbrawl.Dev.UiMapTool.Run(UiKitScene.SceneName, 30, (1280, 720), 1, output));
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("pause_button\tCanvas/buttons_panel/pause_button\t") && l.TrimEnd().EndsWith("active\tshown\tclickable"));
+        Assert.Contains(lines, l => l.StartsWith("quit_button\t") && l.Contains("\thidden\t"));
+        Assert.Contains(lines, l => l.StartsWith("resume_button\t") && l.Contains("\tinactive\t"));
+        Assert.Equal(2, Zorbrawl.Dev.UiMapTool.Run("NoSuchScene", 1, (1280, 720), 1, TextWriter.Null));
+    }
+}

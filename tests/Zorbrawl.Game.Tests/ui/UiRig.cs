@@ -1,0 +1,69 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Tests.core.round;
+using Color = Zorbrawl.Engine.Color;
+
+namespace Zorbrawl.Game.Tests.ui;
+
+/// <summary>A bare screen on the headless host: camera, canvas, the focus, and recorders for sounds and pulses.</summary>
+public sealed class UiRig : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly ScriptedInputSource Input = new();
+    public readonly List<string> Sounds = new();
+    public readonly RecordingHaptics Haptics = new();
+    public readonly Camera Camera;
+    public readonly Transform Root;
+
+    public UiRig(int seed = 7)
+    {
+        StaticState.ResetAll();
+        Host = new HeadlessHost(seed: seed, rethrow: true, input: Input);
+        new Settings { zorButtonDefaultSound = "click" }.OnEnable();
+        ZorButton.PlaySound = Sounds.Add;
+        ZorVibration.Device = Haptics;
+        Camera = SceneKit.MainCamera(Color.black);
+        new GameObject("InputManager").AddComponent<InputManager>();
+        UiFocus.Ensure();
+        Root = SceneKit.Canvas("Canvas").transform;
+        Host.Frame();
+    }
+
+    public GameEngine Engine => Host.Engine;
+    public int Frame => Engine.Time.FrameCount;
+
+    /// <summary>A plain button of the kit's look at a canvas position (centre anchor).</summary>
+    public ZorButton Button(string name, float x = 0, float y = 0, Action? onClick = null)
+    {
+        var b = UiKit.IconButton(Root, name, "play", UiKit.Blue, UiKit.Center, new Vector2(x, y));
+        if (onClick != null) b.onZorButtonEvent += onClick;
+        return b;
+    }
+
+    /// <summary>Screen point (y up) to the device pixels the input source takes (y down).</summary>
+    public Vector2 Device(Vector2 screen) => new(screen.X, Engine.Render.Device.Height - screen.Y);
+
+    public Vector2 Centre(GameObject go) => UiFocus.ScreenRect((RectTransform)go.transform).center;
+
+    /// <summary>Mouse down on the element this frame, up the next.</summary>
+    public void Click(GameObject go)
+    {
+        var p = Device(Centre(go));
+        Input.MouseDown(p); Host.Frame();
+        Input.MouseUp(p); Host.Frame();
+    }
+
+    public void Tap(Key key)
+    {
+        Input.Press(key); Host.Frame();
+        Input.Release(key); Host.Frame();
+    }
+
+    public void Pad(int pad, GamepadButton b)
+    {
+        Input.GamepadDown(pad, b); Host.Frame();
+        Input.GamepadUp(pad, b); Host.Frame();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
