@@ -91,10 +91,7 @@ public sealed class SelectRig : IDisposable
         return Host.RunUntil(() => Loads.Count(l => l == scene) > before, frames);
     }
 
-    /// <summary>
-    /// Clicks the centre of a named canvas object through the pointer path, as the mouse would, then lets
-    /// a button's press animation reach its action.
-    /// </summary>
+    /// <summary>Clicks the centre of a named canvas object through the pointer path, as the mouse would.</summary>
     public void Click(string name)
     {
         var rt = Object(name).transform as RectTransform ?? throw new InvalidOperationException($"{name} is not on a canvas");
@@ -106,6 +103,12 @@ public sealed class SelectRig : IDisposable
         Host.Frame();
         Input.MouseUp(device);
         Host.Frame();
+    }
+
+    /// <summary>Clicks a button and lets its press animation reach its action.</summary>
+    public void Press(string name)
+    {
+        Click(name);
         Host.Seconds(0.15f);
     }
 

@@ -29,13 +29,13 @@ public sealed class ThumbSelectionTests
         var seen = new List<string> { screen.left_buttons!.CurrentCategory };
         for (int i = 0; i < 5; i++)
         {
-            rig.Click("left_buttons/categoryButton");
+            rig.Press("left_buttons/categoryButton");
             rig.Host.Seconds(0.3f);
             seen.Add(screen.left_buttons.CurrentCategory);
         }
         var names = new[] { "G_ALL", "G_CLASSIC", "G_COMICS", "G_MOVIES", "G_ANIME", "G_CHRISTMAS" }.Select(Localization.Get).ToArray();
         Assert.Equal(names, seen);
-        rig.Click("left_buttons/categoryButton");
+        rig.Press("left_buttons/categoryButton");
         rig.Host.Seconds(0.3f);
         Assert.Equal(names[0], screen.left_buttons.CurrentCategory);
         // Every group's list: its unlocked skins, then its first locked one.
@@ -47,9 +47,9 @@ public sealed class ThumbSelectionTests
     {
         var (rig, screen) = Open();
         using var _ = rig;
-        rig.Click("left_buttons/categoryButton");
+        rig.Press("left_buttons/categoryButton");
         rig.Host.Seconds(0.3f);
-        rig.Click("left_buttons/categoryButton");
+        rig.Press("left_buttons/categoryButton");
         rig.Host.Seconds(0.4f);
         // Comics: nothing owned, so only the teaser "bolt".
         Assert.Equal("bolt", screen.PlayerLeft.skin!.id);
@@ -67,7 +67,7 @@ public sealed class ThumbSelectionTests
     {
         var (rig, screen) = Open();
         using var _ = rig;
-        rig.Click("left_buttons/categoryButton");
+        rig.Press("left_buttons/categoryButton");
         rig.Host.Seconds(0.3f);
         Assert.Equal("blinky", screen.PlayerLeft.skin!.id);
         var seen = new List<string>();
@@ -93,7 +93,7 @@ public sealed class ThumbSelectionTests
         Assert.Equal(Localization.Get("sel_random"), screen.left_buttons!.CurrentSkinName);
         Assert.True(screen.left_thumb!.Black);
         Assert.True(screen.left_thumb.wire!.enabled);
-        rig.Click("beginFightButton");
+        rig.Press("beginFightButton");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneRound));
         Assert.Equal(ZorGameMode.Classic, GameManager.Match.mode);
         Assert.DoesNotContain(rig.Analytics.Events, e => e.name == "Match2p_Start");
@@ -107,19 +107,19 @@ public sealed class ThumbSelectionTests
         var texts = new List<string> { screen.modeButtonText!.text };
         for (int i = 0; i < 4; i++)
         {
-            rig.Click("modeButton");
+            rig.Press("modeButton");
             rig.Host.Seconds(0.3f);
             texts.Add(screen.modeButtonText.text);
         }
         var names = new[] { "mode_Classic", "mode_OneHit", "mode_Tournament", "mode_Classic", "mode_OneHit" }.Select(Localization.Get);
         Assert.Equal(names, texts);
-        rig.Click("left_buttons/readyButton");
+        rig.Press("left_buttons/readyButton");
         rig.Host.Seconds(0.3f);
         Assert.True(screen.left_buttons!.Ready);
         Assert.Equal(ThumbStates.THUMB_WIN, screen.left_thumb!.State);
         Assert.False(Shown(rig, "left_buttons/categoryButton"));
         Assert.Null(screen.Destination);
-        rig.Click("right_buttons/readyButton");
+        rig.Press("right_buttons/readyButton");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneRound));
         Assert.Equal(ZorGameMode.OneHit, GameManager.Match.mode);
         Assert.Contains(rig.Analytics.Events, e => e.name == "Match2p_Start");
@@ -136,7 +136,7 @@ public sealed class ThumbSelectionTests
         var shuffled = new HashSet<string>();
         for (int i = 0; i < 40; i++) { rig.Host.Frame(); shuffled.Add(screen.PlayerRight.skin!.id); }
         Assert.True(shuffled.Count > 2, "the idle shuffle keeps changing the bot's skin");
-        rig.Click("left_buttons/readyButton");
+        rig.Press("left_buttons/readyButton");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneRound));
         Assert.Equal(GameManager.SceneRound, screen.Destination);
         Assert.Equal(ZorGameMode.Classic, GameManager.Match.mode);
@@ -151,12 +151,12 @@ public sealed class ThumbSelectionTests
         using var _ = rig;
         var toggle = screen.left_buttons!;
         Assert.Same(toggle.botButtonPlayer, toggle.botButtonImage!.sprite);
-        rig.Click("left_buttons/botButton");
+        rig.Press("left_buttons/botButton");
         rig.Host.Seconds(0.3f);
         Assert.True(screen.PlayerLeft.is_bot);
         Assert.Same(toggle.botButtonBot, toggle.botButtonImage.sprite);
         Assert.False(Shown(rig, "modeButton"));
-        rig.Click("left_buttons/botButton");
+        rig.Press("left_buttons/botButton");
         rig.Host.Seconds(0.3f);
         Assert.False(screen.PlayerLeft.is_bot);
         Assert.True(Shown(rig, "modeButton"));
@@ -180,11 +180,11 @@ public sealed class ThumbSelectionTests
     {
         var (rig, screen) = Open(unlocked: "ace");
         using var _ = rig;
-        for (int i = 0; i < 2; i++) { rig.Click("modeButton"); rig.Host.Seconds(0.3f); }
+        for (int i = 0; i < 2; i++) { rig.Press("modeButton"); rig.Host.Seconds(0.3f); }
         Assert.Equal(ZorGameMode.Tournament, screen.ShownMode);
-        rig.Click("left_buttons/readyButton");
+        rig.Press("left_buttons/readyButton");
         rig.Host.Seconds(0.3f);
-        rig.Click("right_buttons/readyButton");
+        rig.Press("right_buttons/readyButton");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneTournament));
         var humans = Tournament.humansFromSelection;
         Assert.Equal(2, humans.Count);
@@ -199,7 +199,7 @@ public sealed class ThumbSelectionTests
     {
         var (rig, screen) = Open(leftBot: true, rightBot: true);
         using var _ = rig;
-        rig.Click("beginFightButton");
+        rig.Press("beginFightButton");
         var changes = new List<float>();
         string last = screen.PlayerLeft.skin!.id + screen.PlayerRight.skin!.id;
         for (int f = 0; f < 200 && !screen.IsDestroyed; f++)
@@ -220,7 +220,7 @@ public sealed class ThumbSelectionTests
     {
         var (rig, screen) = Open();
         using var _ = rig;
-        rig.Click("left_thumb_poke");
+        rig.Press("left_thumb_poke");
         var anim = screen.left_thumb!.GetComponent<Animator>()!;
         Assert.StartsWith(ThumbStates.THUMB_OUCH, anim.GetCurrentStateName());
         Assert.Contains(rig.Haptics.Calls, c => c == HapticKind.Warning.ToString());
@@ -231,7 +231,7 @@ public sealed class ThumbSelectionTests
     {
         var (rig, _) = Open();
         using var __ = rig;
-        rig.Click("back_button");
+        rig.Press("back_button");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu));
     }
 
