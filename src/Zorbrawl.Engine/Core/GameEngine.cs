@@ -58,6 +58,8 @@ public sealed class GameEngine : IDisposable
     public string? DataDirectory => Options.DataDirectory;
     public string AssetsDirectory => Options.AssetsDirectory;
     public bool QuitRequested { get; private set; }
+    /// <summary>The window's switches; the window host puts its own here.</summary>
+    public IWindowControl Window { get; set; } = new NoWindowControl();
     public int ExceptionCount { get; private set; }
 
     public GameEngine(EngineOptions? options = null)
