@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Zorbrawl.Dev;
 using Zorbrawl.Engine;
+using Zorbrawl.Game;
 
 namespace Zorbrawl;
 
@@ -15,7 +16,7 @@ public static class Program
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source, for a repeatable run" };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
-        var scene = new Option<string?>("--scene") { Description = "Open this scene first" };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene first: " + string.Join(", ", GameManager.SceneNames) + "; review scenes: EngineCheck, UiKit" };
         var remote = new Option<string?>("--remote-config") { Description = "Address of the remote configuration (http, https or file)" };
         var crossPromo = new Option<string?>("--crosspromo-url") { Description = "Address of the cross-promotion catalogue (http or https)" };
         var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error" };
