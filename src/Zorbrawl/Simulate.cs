@@ -121,21 +121,21 @@ public static class MatchSimulator
     {
         var matches = new Option<int>("--matches") { Description = "How many matches to play", DefaultValueFactory = _ => 100 };
         var mode = new Option<string>("--mode") { Description = "Classic or OneHit", DefaultValueFactory = _ => "Classic" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
         var people = new Option<bool>("--people") { Description = "Two modelled attentive people instead of two bots" };
-        var cmd = new Command("simulate", "Bot-versus-bot matches on the headless host, with statistics for tuning");
-        foreach (var opt in new Option[] { matches, mode, seed, people }) cmd.Options.Add(opt);
+        var cmd = new Command("simulate", "Bot-versus-bot matches on the headless host, with statistics for tuning (--seed, default 1). "
+            + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
+        foreach (var opt in new Option[] { matches, mode, people }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
             if (!Enum.TryParse<ZorGameMode>(m, true, out var gm) || gm == ZorGameMode.Tournament)
             {
                 Console.Error.WriteLine("--mode must be Classic or OneHit");
-                return 1;
+                return Program.BadArguments;
             }
             int n = parse.GetValue(matches);
-            if (n < 1) { Console.Error.WriteLine("--matches must be at least 1"); return 1; }
-            var report = Run(new SimulationOptions { Matches = n, Mode = gm, Seed = parse.GetValue(seed), People = parse.GetValue(people) });
+            if (n < 1) { Console.Error.WriteLine("--matches must be at least 1"); return Program.BadArguments; }
+            var report = Run(new SimulationOptions { Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, People = parse.GetValue(people) });
             foreach (var line in report.Lines()) Console.WriteLine(line);
             return report.Unfinished == 0 ? 0 : 2;
         });

@@ -16,7 +16,7 @@ public sealed class TournamentPreMatchScene : ISceneBuilder
         var screen = new GameObject("TournamentPreMatch").AddComponent<TournamentPreMatch>();
         screen.main_camera = cam;
 
-        TournamentUi.Picture(root, "logo", TournamentSprites.Logo, c, new Vector2(-300, 292), new Vector2(100, 100));
+        TournamentUi.Picture(root, "trophy", TournamentSprites.Trophy, c, new Vector2(-300, 290), new Vector2(78, 90));
         screen.round_label = TournamentUi.Title(root, "", 58, c, new Vector2(0, 290), new Vector2(520, 80));
         screen.home_button = TournamentUi.Home(root, "home_button", screen.OnHome);
 

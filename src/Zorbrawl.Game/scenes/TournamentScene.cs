@@ -25,7 +25,7 @@ public sealed class TournamentScene : ISceneBuilder
         screen.main_camera = cam;
         var first = SkinManager.Instance?.GetSkinById(TournamentSlot.SilhouetteSkin);
 
-        TournamentUi.Picture(root, "logo", TournamentSprites.Logo, c, new Vector2(-285, 302), new Vector2(96, 96));
+        TournamentUi.Picture(root, "trophy", TournamentSprites.Trophy, c, new Vector2(-290, 300), new Vector2(78, 90));
         TournamentUi.Title(root, Localization.Get("tournament_title"), 58, c, new Vector2(0, 305), new Vector2(760, 80));
         screen.home_button = TournamentUi.Home(root, "home_button", screen.OnHome);
 

@@ -23,6 +23,7 @@ public static class TournamentUi
         var cam = SceneKit.MainCamera(new Color(0.1f, 0.04f, 0.22f));
         SceneKit.Common();
         var canvas = SceneKit.Canvas(canvasName);
+        canvas.gameObject.AddComponent<FitWholeLayout>();
         var back = GameObject.CreateUI("Backdrop", canvas.transform);
         back.rectTransform.Stretch();
         var img = back.AddComponent<Image>();
@@ -79,19 +80,27 @@ public static class TournamentUi
     /// <summary>The gentle ease the screens' slides and unfoldings use, with a small overshoot.</summary>
     public static AnimationCurve Overshoot() => new(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(0.7f, 1.08f), new Keyframe(1f, 1f));
 
-    /// <summary>Unclamped slide of a rectangle's horizontal position from <paramref name="from"/> to <paramref name="to"/> on game time.</summary>
-    public static IEnumerator Slide(RectTransform rt, float from, float to, float duration, AnimationCurve curve)
-    {
-        float t = 0;
-        while (t < duration)
-        {
-            t += Time.deltaTime;
-            SetX(rt, Mathf.LerpUnclamped(from, to, curve.Evaluate(t / duration)));
-            yield return null;
-        }
-    }
-
     public static void SetX(RectTransform rt, float x) => rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.Y);
+}
+
+/// <summary>
+/// Keeps the whole 1280×720 layout in view at any window shape: narrower windows match the width,
+/// wider ones the height (the backdrop still stretches to the edges).
+/// </summary>
+public sealed class FitWholeLayout : Behaviour
+{
+    private CanvasScaler? scaler;
+    private float lastAspect;
+
+    protected override void Awake() => scaler = GetComponent<CanvasScaler>();
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (scaler == null || cam == null || cam.aspect == lastAspect) return;
+        lastAspect = cam.aspect;
+        scaler.matchWidthOrHeight = lastAspect < SceneKit.IdealAspect ? 0f : 1f;
+    }
 }
 
 /// <summary>Base of the tournament screens: entrance, the iris on the way out, and the leave question.</summary>

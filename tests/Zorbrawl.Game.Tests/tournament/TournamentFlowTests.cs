@@ -220,4 +220,56 @@ public sealed class TournamentFlowTests
         rig.Click("ok_button");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu, 200));
     }
+
+    [Fact]
+    public void A_person_plays_their_matches_by_key_and_bots_skip_theirs_up_to_the_champion()
+    {
+        using var rig = new TournamentRig(seed: 5);
+        rig.Open(GameManager.SceneTournament).Settle();
+        rig.Click("ready_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneTournamentPositions, 900));
+        var person = Tournament.t_players[0];
+        Assert.False(person.is_bot);
+        int played = 0;
+        while (Tournament.t_players.Count < 15)
+        {
+            rig.Settle();
+            rig.Click("button_ready");
+            Assert.True(rig.RunUntilLoaded(GameManager.SceneTournamentPreMatch));
+            rig.Settle();
+            var pre = rig.Find<TournamentPreMatch>();
+            if (!pre.PLeft!.is_bot || !pre.PRight!.is_bot)
+            {
+                // The person is entry 0, so always on the left.
+                Assert.Same(person, pre.PLeft);
+                rig.Click("left_button");
+                Assert.True(rig.RunUntilLoaded(GameManager.SceneRound, 60));
+                var round = rig.Host.Engine.Scenes;
+                var label = GameObject.Find("tournament_round")?.GetComponent<Text>();
+                Assert.Equal(Bracket.RoundName(Tournament.t_players.Count), label?.text);
+                // Press and let go of the left player's key until the match is decided, whoever wins.
+                int frame = 0;
+                bool done = rig.Host.RunUntil(() =>
+                {
+                    if (frame++ % 40 == 0) rig.Rig.Input.Press(Key.A);
+                    else if (frame % 40 == 18) rig.Rig.Input.Release(Key.A);
+                    return round.ActiveSceneName == GameManager.SceneTournamentPositions;
+                }, 60 * 60 * 8);
+                rig.Rig.Input.Release(Key.A);
+                Assert.True(done, "the person's match never ended");
+                played++;
+            }
+            else
+            {
+                rig.Click("ff_button");
+                Assert.True(rig.RunUntilLoaded(GameManager.SceneTournamentPositions));
+            }
+            rig.Host.Frame();
+        }
+        Assert.InRange(played, 1, 3);
+        Assert.Equal(played, 1 + Enumerable.Range(8, 7).Count(i => i < 14 && ReferenceEquals(Tournament.t_players[i], person)));
+        rig.Settle();
+        rig.Click("button_ready");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu));
+    }
 }
