@@ -10,6 +10,8 @@ namespace Zorbrawl.Game;
 /// </summary>
 public abstract class UnlockPopUp : Behaviour
 {
+    /// <summary>Shows the revealed skin.</summary>
+    public ThumbPreview? thumb;
     public Text? skin_name;
     /// <summary>The skin on show; none before the first reveal.</summary>
     public Skin? lastSkinUnlocked;
