@@ -58,6 +58,8 @@ public sealed class GameEngine : IDisposable
     public string? DataDirectory => Options.DataDirectory;
     public string AssetsDirectory => Options.AssetsDirectory;
     public bool QuitRequested { get; private set; }
+    /// <summary>The window's switches; the window host puts its own here.</summary>
+    public IWindowControl Window { get; set; } = new NoWindowControl();
     public int ExceptionCount { get; private set; }
 
     public GameEngine(EngineOptions? options = null)
@@ -108,6 +110,7 @@ public sealed class GameEngine : IDisposable
         MakeCurrent();
         Time.BeginFrame();
         MainThread.Drain();
+        Prefs.RetryUnsaved();
         Input.BeginFrame();
         Pointers.Process();
         Lifecycle.FlushDestroys();
@@ -208,3 +211,6 @@ public static class StaticState
         foreach (var r in all) r();
     }
 }
+
+/// <summary>The game cannot start (a broken shipped file, …): hosts pass it on so the caller reports the one reason.</summary>
+public class StartupException(string message, Exception? inner = null) : Exception(message, inner);

@@ -86,9 +86,10 @@ public sealed class WindowHost
         {
             device = new RaylibGraphicsDevice();
             Engine = engineFactory(device);
+            Engine.Window = new RaylibWindowControl(this);
             code = Loop(Engine, frames, screenshotPath);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not StartupException)
         {
             Log.Error($"The window host stopped: {e}");
             code = 1;
@@ -151,6 +152,15 @@ public sealed class WindowHost
         {
             Log.Error($"Screenshot could not be written to {path}: {e.Message}");
             return false;
+        }
+    }
+
+    private sealed class RaylibWindowControl(WindowHost host) : IWindowControl
+    {
+        public bool Fullscreen
+        {
+            get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            set { if (value != Fullscreen) host.ToggleFullscreen(); }
         }
     }
 

@@ -5,8 +5,8 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game;
 
 /// <summary>
-/// A screen not built yet: it names itself and offers the way back to the main menu (the main menu's
-/// stand-in lists every screen). Registered for every scene name no builder claims.
+/// A screen not built yet: it names itself and offers the way back to the main menu. Registered for
+/// every scene name no builder claims.
 /// </summary>
 public sealed class ScreenPlaceholder : ZorScreen
 {
@@ -64,40 +64,8 @@ public static class PlaceholderScenes
         title.outlineWidth = 5;
         SceneKit.Label(root, Localization.Get("placeholder_soon"), 28, top, new Vector2(0, -190), new Vector2(1200, 50), new Color(0.9f, 0.88f, 1f));
 
-        if (name == GameManager.SceneMainMenu)
-        {
-            var targets = new (string label, Action go)[]
-            {
-                ("ThumbSelection", GameManager.GoToThumbSelectionScreen),
-                ("Round", GameManager.GoToRoundScreen),
-                ("Gallery", GameManager.GoToGallery),
-                ("Tournament", GameManager.GoToTournament),
-                ("Flappy", GameManager.GoToFlappyScreen),
-                ("Credits", GameManager.GoToCredits),
-                ("WelcomeThumbs", GameManager.GoToWelcomeThumbs),
-                ("EngineCheck", () => SceneManager.LoadScene("EngineCheck")),
-            };
-            for (int i = 0; i < targets.Length; i++)
-            {
-                var (label, go) = targets[i];
-                int col = i % 2, row = i / 2;
-                SceneKit.Link(root, label, new Vector2(0.5f, 0.5f), new Vector2(col == 0 ? -220 : 220, 90 - row * 95), new Vector2(400, 78),
-                    Palette(i), () => screen.Leave(go));
-            }
-        }
-        else
-        {
-            SceneKit.Link(root, Localization.Get("placeholder_back"), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 84),
-                new Color(0.95f, 0.35f, 0.45f), () => screen.Leave(GameManager.GoToThumbMainMenuScreen));
-        }
+        SceneKit.Link(root, Localization.Get("placeholder_back"), new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(420, 84),
+            new Color(0.95f, 0.35f, 0.45f), () => screen.Leave(GameManager.GoToThumbMainMenuScreen));
         return screen;
     }
-
-    private static Color Palette(int i) => (i % 4) switch
-    {
-        0 => new Color(0.98f, 0.45f, 0.25f),
-        1 => new Color(0.25f, 0.65f, 0.98f),
-        2 => new Color(0.35f, 0.8f, 0.4f),
-        _ => new Color(0.85f, 0.4f, 0.9f),
-    };
 }

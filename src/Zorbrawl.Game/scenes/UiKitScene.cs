@@ -125,6 +125,9 @@ public sealed class UiKitScene : ISceneBuilder
             var b = UiKit.IconButton(right, "icon_" + icons[i], icons[i], tints[i % tints.Length], UiKit.Top, new Vector2(-176 + col * 88, -70 - row * 94), 82);
             string said = icons[i];
             b.onZorButtonEvent += () => screen.Say(said);
+            // The small behaviours: a wiggle asking for attention, a spinning gear.
+            if (icons[i] == UiPainter.Gift) { var w = b.gameObject.AddComponent<AttentionGrabRotate>(); w.triggerEvery = 2.5f; w.rotationAmplitud = 18f; }
+            if (icons[i] == UiPainter.Settings) { var f = b.transform.Find("Icon")!.gameObject.AddComponent<FXRotate>(); f.rot = new Vector3(0, 0, -45); f.unscaleTime = true; }
         }
         // Toggles, one of them off.
         string[] toggles = { UiPainter.Sound, UiPainter.Music, UiPainter.Voice, UiPainter.Vibration };
@@ -144,7 +147,12 @@ public sealed class UiKitScene : ISceneBuilder
         screen.logo.unscaledTime = true;
         var field = UiKit.TextField(root, "code_input", UiKit.Center, new Vector2(230, -225), new Vector2(400, 76));
         field.editOnEnable = false;
+        field.placeholderKey = "uikit_code";
         field.onEndEdit = text => { screen.Say(text); field.EndEdit(); };
+        var version = UiKit.Label(root, "", 16, UiKit.BottomRight, new Vector2(-215, 56), new Vector2(420, 24), new Color(0.85f, 0.82f, 1f), "version");
+        version.wrap = false;
+        version.alignment = TextAnchor.MiddleRight;
+        version.gameObject.AddComponent<AppVersionText>();
         screen.status = UiKit.Label(root, "", 30, UiKit.Center, new Vector2(0, -290), new Vector2(600, 44), new Color(1f, 0.9f, 0.5f), "status");
 
         // The pause panel.

@@ -82,6 +82,8 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
 {
     public Text? textElement;
     public int maxLength = 24;
+    /// <summary>An i18n key shown greyed while the field is empty and not editing.</summary>
+    public string placeholderKey = "";
     public bool editOnEnable = true;
     /// <summary>Called when Enter is pressed, with the text typed.</summary>
     public Action<string>? onEndEdit;
@@ -131,6 +133,7 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     protected override void Start()
     {
         started = true;
+        ShowText();
         if (editOnEnable) BeginEdit();
     }
 
@@ -147,9 +150,20 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData) => BeginEdit();
 
+    private void ShowText()
+    {
+        if (textElement == null) return;
+        bool hint = current.Length == 0 && !IsEditing && placeholderKey.Length > 0;
+        textElement.text = hint ? Localization.Get(placeholderKey) : current;
+        var c = textElement.color;
+        c.a = hint ? 0.45f : 1f;
+        textElement.color = c;
+    }
+
     public void BeginEdit()
     {
         editing = this;
+        ShowText();
         blink = 0;
         PlaceCaret();
     }
@@ -158,6 +172,7 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     {
         if (editing == this) editing = null;
         if (caret != null) caret.enabled = false;
+        ShowText();
     }
 
     protected override void Update()
@@ -190,7 +205,7 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     private void Changed(bool notify)
     {
         current = typed.ToString();
-        if (textElement != null) textElement.text = current;
+        ShowText();
         PlaceCaret();
         if (notify) onValueChanged?.Invoke(current);
     }

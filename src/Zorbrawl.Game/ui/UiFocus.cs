@@ -18,8 +18,10 @@ public sealed class UiFocus : Behaviour
     private static readonly List<ZorButton> buttons = new();
     private static Behaviour? backOwner;
     private static Action? backAction;
+    /// <summary>While this answers true a screen drives the gamepads' D-pads and face buttons itself (one pad per side).</summary>
+    public static Func<bool>? PadsClaimed;
 
-    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; });
+    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; });
 
     private ZorButton? focused;
     private ZorButton? hovered;
@@ -175,12 +177,13 @@ public sealed class UiFocus : Behaviour
         if (input.GetMouseButtonDown(0)) ringShown = false;
         if (UiTextField.Editing != null || UiTextField.EditedThisFrame) { DrawRing(); return; }
 
-        bool padFaces = !VirtualFingersWanted();
+        bool pads = PadsClaimed?.Invoke() != true;
+        bool padFaces = pads && !VirtualFingersWanted();
         Vector2 dir = default;
-        if (input.GetKeyDown(Key.Up) || PadDown(input, GamepadButton.DpadUp)) dir = new Vector2(0, 1);
-        else if (input.GetKeyDown(Key.Down) || PadDown(input, GamepadButton.DpadDown)) dir = new Vector2(0, -1);
-        else if (input.GetKeyDown(Key.Left) || PadDown(input, GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
-        else if (input.GetKeyDown(Key.Right) || PadDown(input, GamepadButton.DpadRight)) dir = new Vector2(1, 0);
+        if (input.GetKeyDown(Key.Up) || (pads && PadDown(input, GamepadButton.DpadUp))) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(Key.Down) || (pads && PadDown(input, GamepadButton.DpadDown))) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(Key.Left) || (pads && PadDown(input, GamepadButton.DpadLeft))) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(Key.Right) || (pads && PadDown(input, GamepadButton.DpadRight))) dir = new Vector2(1, 0);
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown));
         bool back = input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
 

@@ -226,3 +226,40 @@ public class UiMapToolTests
         Assert.Equal(2, Zorbrawl.Dev.UiMapTool.Run("NoSuchScene", 1, (1280, 720), 1, TextWriter.Null));
     }
 }
+
+[Collection("GameState")]
+public class TextFieldTests
+{
+    [Fact]
+    public void Typing_fills_the_field_keeps_capitals_and_leaves_the_focus_keys_alone()
+    {
+        using var r = new UiRig();
+        int back = 0, pressed = 0;
+        var owner = new GameObject("screen").AddComponent<InputManager>();
+        UiFocus.SetBackAction(owner, () => back++);
+        var b = r.Button("b", 0, 200, () => pressed++);
+        b.do_action_at = 0;
+        var field = UiKit.TextField(r.Root, "input", UiKit.Center, Vector2.Zero, new Vector2(400, 70), maxLength: 6);
+        string? submitted = null;
+        field.onEndEdit = t => submitted = t;
+        r.Host.Frame();
+        Assert.True(field.IsEditing);
+        r.Tap(Key.Enter); // nothing typed yet: submits the empty text, presses no button
+        Assert.Equal("", submitted);
+        r.Input.Press(Key.LeftShift);
+        r.Tap(Key.W);
+        r.Input.Release(Key.LeftShift);
+        foreach (var k in new[] { Key.O, Key.M, Key.Space, Key.B, Key.I, Key.X, Key.Z })
+            r.Tap(k);
+        Assert.Equal("Wom bi", field.text); // six at most
+        r.Tap(Key.Backspace);
+        r.Tap(Key.Enter);
+        Assert.Equal("Wom b", submitted);
+        Assert.Equal(0, pressed);
+        r.Tap(Key.Escape); // ends the edit, is not also "back"
+        Assert.False(field.IsEditing);
+        Assert.Equal(0, back);
+        r.Tap(Key.Escape);
+        Assert.Equal(1, back);
+    }
+}

@@ -1,0 +1,375 @@
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Tests.core.round;
+using Zorbrawl.Game.Tests.services;
+
+namespace Zorbrawl.Game.Tests.ui;
+
+/// <summary>The real main menu on the headless host; every screen it leaves for is a plain stand-in whose load is written down.</summary>
+public sealed class MenuRig : IDisposable
+{
+    public readonly TestGame Game = new();
+    public readonly RecordingAnalytics Analytics = new();
+    public readonly RecordingHaptics Haptics = new();
+    public readonly RecordingLauncher Launcher = new();
+    public readonly ScriptedInputSource Input = new();
+    public readonly List<string> Loads = new();
+    public readonly SkinManager Skins;
+    public HeadlessHost Host => Game.Host;
+    public GameEngine Engine => Game.Engine;
+
+    public MenuRig()
+    {
+        Host.Engine.Input.Source = Input;
+        new Settings().OnEnable();
+        Settings.FTUE = false;
+        ZorVibration.Device = Haptics;
+        GameServices.Analytics = Analytics;
+        ZorAnalytics.initialized = true;
+        LinkOpener.Launcher = Launcher;
+        CrossPromoManagerMini.Web = new HeldWeb();
+        TestGame.UseStore();
+        AudioLibrary.LoadShipped();
+        Skins = SkinManager.LoadShipped(Engine.AssetsDirectory);
+        Skins.OnEnable();
+        new CrossPromoManagerMini { fallbackVideo = FallbackClip.Create() }.OnEnable();
+        GameApp.RegisterScenes(Engine);
+        foreach (var name in GameManager.SceneNames)
+            if (name != GameManager.SceneMainMenu) Engine.Scenes.Register(name, () => { });
+        Engine.Scenes.SceneLoaded += n => Loads.Add(n);
+        AudioPlayer.CreateInstance();
+        var ads = new FakeVideoService { Ready = true };
+        ZorAdManager.Startup(ads);
+        ads.FinishInitialize();
+    }
+
+    public ScreenMainMenu Open()
+    {
+        Engine.Scenes.LoadNow(GameManager.SceneMainMenu);
+        Host.Frames(40);
+        return Menu;
+    }
+
+    public ScreenMainMenu Menu => GameObject.FindObjectOfType<ScreenMainMenu>() ?? throw new InvalidOperationException("no menu");
+
+    public GameObject Object(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
+
+    /// <summary>Clicks the centre of a named canvas object through the pointer path, then lets the button's jump finish.</summary>
+    public void Click(string name)
+    {
+        Assert.True(UiFocus.WouldReceivePointer(Object(name), out var centre), name + " cannot be clicked");
+        var device = Engine.Input.ScreenToDevice(centre);
+        Input.MouseDown(device);
+        Host.Frame();
+        Input.MouseUp(device);
+        Host.Frames(20);
+    }
+
+    public void Tap(Key key)
+    {
+        Input.Press(key);
+        Host.Frame();
+        Input.Release(key);
+        Host.Frames(20);
+    }
+
+    public bool RunUntilLoaded(string scene, int frames = 600) => Host.RunUntil(() => Loads.Contains(scene), frames);
+
+    public string[] Played() => AudioPlayer.BusyVoices.Where(v => v.clip != null).Select(v => v.clip!.name).ToArray();
+
+    public void Dispose() => Game.Dispose();
+}
+
+[Collection("GameState")]
+public sealed class MainMenuTests
+{
+    [Fact]
+    public void StartBuildsTheCycleCreatesMissingPlayersAndGreetsOncePerRun()
+    {
+        using var rig = new MenuRig();
+        var menu = rig.Open();
+        Assert.Equal(new[] { "menu_p1_vs_p2", "menu_p1_vs_cpu", "menu_more_thumbs", "menu_tournament", "menu_credits" }, menu.Options.Select(o => o.key));
+        Assert.Equal("menu_p1_vs_p2", menu.big_button_label!.key);
+        var match = GameManager.Match;
+        Assert.Equal("blinky", match.PlayerLeft!.skin!.id);
+        Assert.Equal("clyde", match.PlayerRight!.skin!.id);
+        Assert.False(match.PlayerLeft.is_bot || match.PlayerRight.is_bot);
+        Assert.False(ScreenMainMenu.first);
+        Assert.Contains(rig.Played(), c => c is "welcome" or "zorbrawl");
+        Assert.Contains(rig.Analytics.Events, e => e.name == "LoadMenu");
+        Assert.True(InputManager.Allow_input);
+
+        // Back from another screen: the same players, no second greeting.
+        var left = match.PlayerLeft;
+        rig.Click("flappy_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneFlappy));
+        rig.Host.Frames(200);
+        rig.Open();
+        Assert.Same(left, GameManager.Match.PlayerLeft);
+        Assert.DoesNotContain(rig.Played(), c => c is "welcome" or "zorbrawl");
+    }
+
+    [Fact]
+    public void ALockedSavedSkinIsStoodInForOnTheMenuOnly()
+    {
+        using var rig = new MenuRig();
+        var locked = rig.Skins.GetFirstLocked()!;
+        GameManager.Match.PlayerLeft = new Player { skin = locked };
+        rig.Open();
+        Assert.Same(locked, GameManager.Match.PlayerLeft!.skin);
+        Assert.NotEqual(locked.PicturePath, rig.Menu.left_thumb.skin!.sprite?.name);
+    }
+
+    [Fact]
+    public void CyclingMovesTheLabelTheBotMarkerAndTheTournamentLogo()
+    {
+        using var rig = new MenuRig();
+        var menu = rig.Open();
+        rig.Click("prev_option_button");
+        Assert.Equal("menu_credits", menu.Selected!.key);
+        Assert.Equal("menu_credits", menu.big_button_label!.key);
+
+        rig.Click("next_option_button");
+        rig.Click("next_option_button");
+        Assert.Equal("menu_p1_vs_cpu", menu.Selected!.key);
+        Assert.True(menu.right_thumb.wire!.enabled);
+        Assert.False(menu.left_thumb.wire!.enabled);
+
+        rig.Click("next_option_button");
+        Assert.False(menu.right_thumb.wire!.enabled);
+        Assert.True(menu.leavesLogo!.IsHidden);
+        rig.Click("next_option_button");
+        Assert.Equal("menu_tournament", menu.Selected!.key);
+        Assert.False(menu.leavesLogo.IsHidden);
+        rig.Host.Frames(40);
+        Assert.True(menu.leavesLogo.transform.localScale.X > 0.9f);
+        rig.Click("next_option_button");
+        rig.Host.Frames(40);
+        Assert.True(menu.leavesLogo.IsHidden);
+        Assert.True(menu.leavesLogo.transform.localScale.X < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0, "ThumbSelection", false)]
+    [InlineData(1, "ThumbSelection", true)]
+    [InlineData(2, "Gallery", false)]
+    [InlineData(3, "Tournament", false)]
+    [InlineData(4, "Credits", false)]
+    public void EveryOptionLeavesForItsScreenByClickAndByKeyboard(int steps, string scene, bool rightBot)
+    {
+        using (var rig = new MenuRig())
+        {
+            rig.Open();
+            for (int i = 0; i < steps; i++) rig.Click("next_option_button");
+            rig.Click("big_button");
+            Assert.False(InputManager.Allow_input);
+            Assert.True(rig.RunUntilLoaded(scene));
+            Assert.Equal(rightBot, GameManager.Match.PlayerRight!.is_bot);
+            Assert.False(GameManager.Match.PlayerLeft!.is_bot);
+        }
+        using (var rig = new MenuRig())
+        {
+            rig.Open();
+            // Keyboard alone: the first key shows the focus on the big button; right, Enter, left steps the cycle.
+            rig.Tap(Key.Down);
+            Assert.Equal("big_button", UiFocus.Instance!.Focused!.gameObject.name);
+            for (int i = 0; i < steps; i++)
+            {
+                rig.Tap(Key.Right);
+                rig.Tap(Key.Enter);
+                rig.Tap(Key.Left);
+            }
+            rig.Tap(Key.Enter);
+            Assert.True(rig.RunUntilLoaded(scene), "keyboard did not reach " + scene + "; focus on " + UiFocus.Instance?.Focused?.gameObject.name);
+        }
+    }
+
+    [Fact]
+    public void ThumbsFlinchWithAHapticAndLinksOpenTheirSettings()
+    {
+        using var rig = new MenuRig();
+        var menu = rig.Open();
+        menu.OuchLeft();
+        Assert.Contains(nameof(ZorHapticTypes.Warning), string.Join(",", rig.Haptics.Calls));
+        rig.Click("instagram_button");
+        rig.Click("facebook_button");
+        rig.Click("more_games_button");
+        var links = MenuLinks.Load(rig.Engine.AssetsDirectory);
+        Assert.Equal(new[] { links.instagram, links.facebook, links.moreGames }, rig.Launcher.Runs.Select(r => r.args[^1]));
+    }
+
+    [Fact]
+    public void EscapeAsksBeforeQuittingAndCancelKeepsTheMenu()
+    {
+        using var rig = new MenuRig();
+        var menu = rig.Open();
+        rig.Tap(Key.Escape);
+        Assert.NotNull(menu.QuitDialog);
+        rig.Host.Frames(40);
+        rig.Click("cancel_button");
+        rig.Host.Frames(60);
+        Assert.False(rig.Engine.QuitRequested);
+
+        rig.Click("quit_button");
+        rig.Host.Frames(40);
+        Assert.Equal(Localization.Get("menu_quit_question"), menu.QuitDialog!.messageText!.text);
+        rig.Click("ok_button");
+        Assert.True(rig.Host.RunUntil(() => rig.Engine.QuitRequested, 200));
+    }
+}
+
+[Collection("GameState")]
+public sealed class MainMenuSettingsTests
+{
+    private static (MenuRig rig, MainMenuSettings settings) OpenSettings()
+    {
+        var rig = new MenuRig();
+        rig.Open();
+        rig.Click("settings_button");
+        rig.Host.Frames(60);
+        return (rig, rig.Menu.settings!);
+    }
+
+    [Fact]
+    public void MuteSetsTheLiveVolumeAndUnmuteRestoresFull()
+    {
+        var (rig, settings) = OpenSettings();
+        using var _ = rig;
+        settings.SetVolume(AudioGroup.Music, 0.4f);
+        Assert.Equal(0.4f, AudioPlayer.Music_Volume, 3);
+        rig.Click("musicButton");
+        Assert.True(AudioPlayer.MusicMutedSaved);
+        Assert.Equal(0f, AudioPlayer.Music_Volume);
+        Assert.False(settings.musicButton!.IsOn);
+        rig.Click("musicButton");
+        Assert.False(AudioPlayer.MusicMutedSaved);
+        Assert.Equal(1f, AudioPlayer.Music_Volume);
+        Assert.Equal(1f, settings.musicVolume!.Value);
+        // Keyboard steps of the slider.
+        rig.Click("music_volume_down");
+        Assert.Equal(0.9f, AudioPlayer.MusicVolumeSaved, 3);
+        Assert.Equal(0.9f, AudioPlayer.Music_Volume, 3);
+    }
+
+    [Fact]
+    public void TogglesShowTheSavedStateWhenThePanelOpens()
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        AudioPlayer.SFXMutedSaved = true;
+        ZorVibration.allow_vibration = false;
+        rig.Click("settings_button");
+        var s = rig.Menu.settings!;
+        Assert.False(s.sfxButton!.IsOn);
+        Assert.True(s.musicButton!.IsOn);
+        Assert.False(s.vibrationButton!.IsOn);
+        rig.Host.Frames(60);
+        rig.Click("vibrationButton");
+        Assert.True(ZorVibration.allow_vibration);
+        rig.Click("fullscreenButton");
+        Assert.True(rig.Engine.Window.Fullscreen);
+        Assert.True(s.fullscreenButton!.IsOn);
+    }
+
+    [Fact]
+    public void TheLanguageButtonCyclesAndWrapsAndEveryTextFollows()
+    {
+        var (rig, settings) = OpenSettings();
+        using var _ = rig;
+        var languages = Localization.Languages;
+        Assert.True(languages.Count >= 2);
+        Assert.Equal("English", settings.language_text!.text);
+        var label = rig.Menu.big_button!.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal("1P VS 2P", label.text);
+        for (int i = 1; i <= languages.Count; i++)
+        {
+            rig.Click("language_button");
+            Assert.Equal(languages[i % languages.Count], Localization.SelectedLanguage);
+            Assert.Equal(Localization.GetLanguageName(languages[i % languages.Count]), settings.language_text.text);
+            if (Localization.SelectedLanguage == "es") Assert.Equal("1J CONTRA 2J", label.text);
+        }
+        Assert.Equal("en", Localization.SelectedLanguage);
+    }
+}
+
+[Collection("GameState")]
+public sealed class CheatCodesTests
+{
+    [Fact]
+    public void TenTapsOpenTheFieldAndCodesActInAnyCase()
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        var cheats = GameObject.FindObjectOfType<CheatCodes>()!;
+        for (int i = 0; i < 9; i++) rig.Click("cheat_target");
+        Assert.False(cheats.input!.gameObject.activeSelf);
+        rig.Click("cheat_target");
+        Assert.True(cheats.input.gameObject.activeSelf);
+        rig.Click("cheat_target");
+        Assert.True(cheats.input.gameObject.activeSelf);
+
+        cheats.input.text = "hello";
+        cheats.CheckCode();
+        Assert.Equal("hello", cheats.input.text);
+
+        cheats.input.text = "BrogMeTuxa";
+        cheats.CheckCode();
+        Assert.Equal("", cheats.input.text);
+        Assert.Null(rig.Skins.GetFirstLocked());
+
+        Prefs.SetInt("Experience_Current", 500);
+        cheats.input.text = "WOMBIX";
+        cheats.CheckCode();
+        Assert.False(Prefs.HasKey("Experience_Current"));
+        Assert.False(Prefs.HasKey("blinky"));
+    }
+}
+
+[Collection("GameState")]
+public sealed class MainMenuBonusTests
+{
+    private static bool Offered(MenuRig rig)
+    {
+        rig.Host.Seconds(3f);
+        return rig.Menu.experienceBar!.VideoButtonShown;
+    }
+
+    [Fact]
+    public void TheBubbleIsOfferedWhileTheGiftCountsDownAndNotOnceItIsOpen()
+    {
+        using var rig = new MenuRig();
+        var start = DateTimeOffset.UtcNow;
+        DeviceClock.Provider = new SetClock(start);
+        rig.Open();
+        Assert.True(rig.Menu.videoRewardButton!.SecondsToOpen > 0);
+        Assert.True(Offered(rig));
+        var bar = rig.Menu.experienceBar!;
+        Assert.Equal(bar.CurrentExperience + ExperienceRewards.videoRewardMenuBubble, bar.CurrentBonusExperience);
+
+        rig.Click("flappy_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneFlappy));
+        DeviceClock.Provider = new SetClock(start.AddMinutes(30));
+        rig.Open();
+        Assert.True(rig.Menu.videoRewardButton!.SecondsToOpen <= 0);
+        Assert.False(Offered(rig));
+    }
+
+    [Fact]
+    public void AfterACompletedBubbleVideoTheCooldownHoldsItBack()
+    {
+        using var rig = new MenuRig();
+        TestGame.UseStore(("ads_menuBubbleCooldown", typeof(float), 600f));
+        ScreenMainMenu.lastBarVideoReward = Time.realtimeSinceStartup;
+        rig.Open();
+        Assert.False(Offered(rig));
+    }
+
+    [Fact]
+    public void WithNothingLockedTheBarAndTheGiftAreHidden()
+    {
+        using var rig = new MenuRig();
+        rig.Skins.UnlockAll();
+        rig.Open();
+        Assert.False(rig.Menu.experienceBar!.gameObject.activeSelf);
+        Assert.False(rig.Menu.videoRewardButton!.gameObject.activeSelf);
+    }
+}
