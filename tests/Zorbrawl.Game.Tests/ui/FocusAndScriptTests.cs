@@ -197,7 +197,7 @@ public class InputScriptTests
         Assert.True(host.RunUntil(() =>
         {
             var top = PopUpMovement.Topmost;
-            bool open = top is { State: PopUpMovement.Phase.Open };
+            bool open = top != null;
             if (open && !wasOpen) answers.Add(top!.gameObject.name);
             wasOpen = open;
             return runner.Done && !PopUpMovement.AnyOpen;
