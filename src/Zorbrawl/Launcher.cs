@@ -15,6 +15,8 @@ public sealed record RunSettings
     public string? RemoteConfig { get; init; }
     public string? CrossPromoUrl { get; init; }
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+    /// <summary>True when --log-level was given: the console then shows what the file gets.</summary>
+    public bool LogLevelGiven { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
@@ -38,16 +40,16 @@ public static class Launcher
         return Path.Combine(baseDir, "Zorbrawl");
     }
 
-    public static Logger MakeLogger(string dataDir, LogLevel level)
+    public static Logger MakeLogger(string dataDir, LogLevel level, bool levelGiven = false)
     {
-        var logger = new Logger { MinimumLevel = level };
+        var logger = new Logger { MinimumLevel = level, ConsoleMinimumLevel = levelGiven ? level : LogLevel.Warning };
         logger.OpenFile(Path.Combine(dataDir, "zorbrawl.log"));
         return logger;
     }
 
     public static IPrefsStore OpenStore(string dataDir, Logger logger)
     {
-        try { return new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")); }
+        try { return new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"), logger); }
         catch (Exception e)
         {
             logger.Write(LogLevel.Error, $"Saved data unavailable in {dataDir} ({e.Message}); progress will not be kept this session");
@@ -64,18 +66,57 @@ public static class Launcher
         Extras = s.Extras,
     };
 
+    /// <summary>Resolves and creates the data folder; null after one line on stderr when it cannot be used.</summary>
+    public static string? PrepareDataDir(string? option)
+    {
+        string dataDir = "";
+        try
+        {
+            dataDir = ResolveDataDir(option);
+            Directory.CreateDirectory(dataDir);
+            return dataDir;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder {(dataDir.Length > 0 ? dataDir : option)} cannot be used: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Takes the data folder for this process; null after one line on stderr when another process has it.</summary>
+    public static DataFolderLock? LockDataDir(string dataDir, out bool refused)
+    {
+        refused = false;
+        try
+        {
+            var taken = DataFolderLock.TryTake(dataDir);
+            if (taken != null) return taken;
+            refused = true;
+            Console.Error.WriteLine($"Another Zorbrawl is already using the data folder {dataDir}; close it or choose another folder with --data-dir");
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // A folder that cannot be written gets its own clear line from the store.
+            return null;
+        }
+    }
+
     public static int Run(RunSettings s)
     {
-        var dataDir = ResolveDataDir(s.DataDir);
-        Directory.CreateDirectory(dataDir);
-        var logger = MakeLogger(dataDir, s.LogLevel);
+        var dataDir = PrepareDataDir(s.DataDir);
+        if (dataDir == null) return 2;
+        using var folderLock = LockDataDir(dataDir, out bool refused);
+        if (refused) return 2;
+        var logger = MakeLogger(dataDir, s.LogLevel, s.LogLevelGiven);
         try { return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger); }
-        catch (SkinCatalogueException e)
+        catch (StartupException e)
         {
-            // Without its catalogue the game cannot dress a single thumb: stop with the reason.
+            // Without its catalogue (or another shipped file it needs) the game cannot dress a single thumb: stop with the reason.
             logger.Write(LogLevel.Error, "Start-up failed: " + e.Message);
             return 1;
         }
+        finally { logger.Dispose(); }
     }
 
     /// <summary>Exit code of a run whose script clicked an element that never became clickable.</summary>

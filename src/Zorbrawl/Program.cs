@@ -6,19 +6,27 @@ namespace Zorbrawl;
 
 public static class Program
 {
-    public static int Main(string[] args) => BuildCommandLine().Parse(args).Invoke();
+    /// <summary>Exit code for arguments that cannot be understood, in every command.</summary>
+    public const int BadArguments = 2;
+
+    public static int Main(string[] args)
+    {
+        var parse = BuildCommandLine().Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var e in parse.Errors) Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("Try --help.");
+            return BadArguments;
+        }
+        return parse.Invoke();
+    }
 
     public static RootCommand BuildCommandLine()
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saved progress, log and caches (default: the user's application data folder)" };
-        var lang = new Option<string?>("--lang") { Description = "Language code, for example en or es" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source, for a repeatable run" };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var scene = new Option<string?>("--scene") { Description = "Open this scene first" };
-        var remote = new Option<string?>("--remote-config") { Description = "Address of the remote configuration (http, https or file)" };
         var crossPromo = new Option<string?>("--crosspromo-url") { Description = "Address of the cross-promotion catalogue (http or https)" };
-        var logLevel = new Option<string?>("--log-level") { Description = "debug, info, warning or error" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound card" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (windowed; with --frames)" };
@@ -27,14 +35,15 @@ public static class Program
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
-        foreach (var o in new Option[] { dataDir, lang, seed, size, fullscreen, scene, remote, crossPromo, logLevel, headless, frames, screenshot, input, fixedStep, extra })
+        GlobalOptions.AddTo(root);
+        foreach (var o in new Option[] { size, fullscreen, scene, crossPromo, headless, frames, screenshot, input, fixedStep, extra })
             root.Options.Add(o);
         root.SetAction(parse =>
         {
-            if (!TryParseSize(parse.GetValue(size), out var wh)) { Console.Error.WriteLine("--size must look like 1280x720"); return 1; }
-            if (!TryParseLevel(parse.GetValue(logLevel), out var level)) { Console.Error.WriteLine("--log-level must be debug, info, warning or error"); return 1; }
+            if (!TryParseSize(parse.GetValue(size), out var wh)) { Console.Error.WriteLine("--size must look like 1280x720"); return BadArguments; }
+            var level = GlobalOptions.LogLevelOf(parse);
             try { if (parse.GetValue(input) is { } script) Zorbrawl.InputScript.Parse(script); }
-            catch (FormatException e) { Console.Error.WriteLine("--input: " + e.Message); return 1; }
+            catch (FormatException e) { Console.Error.WriteLine("--input: " + e.Message); return BadArguments; }
             var extras = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var kv in parse.GetValue(extra) ?? Array.Empty<string>())
             {
@@ -43,15 +52,16 @@ public static class Program
             }
             return Launcher.Run(new RunSettings
             {
-                DataDir = parse.GetValue(dataDir),
-                Language = parse.GetValue(lang),
-                Seed = parse.GetValue(seed),
+                DataDir = GlobalOptions.DataDirOf(parse),
+                Language = GlobalOptions.LangOf(parse),
+                Seed = GlobalOptions.SeedOf(parse),
                 Size = wh,
                 Fullscreen = parse.GetValue(fullscreen),
                 Scene = parse.GetValue(scene),
-                RemoteConfig = parse.GetValue(remote),
+                RemoteConfig = GlobalOptions.RemoteConfigOf(parse),
                 CrossPromoUrl = parse.GetValue(crossPromo),
-                LogLevel = level,
+                LogLevel = level ?? LogLevel.Info,
+                LogLevelGiven = level.HasValue,
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),

@@ -45,8 +45,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     private static bool DefaultOpen()
     {
-        RL.InitAudioDevice();
-        return RL.IsAudioDeviceReady();
+        // A missing device is reported once by the game itself; the native layers' own lines stay off the console.
+        AlsaMessages.Quiet();
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        try
+        {
+            RL.InitAudioDevice();
+            return RL.IsAudioDeviceReady();
+        }
+        finally { RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning); }
     }
 
     public bool IsSilent => !ready;

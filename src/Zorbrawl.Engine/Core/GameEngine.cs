@@ -110,6 +110,7 @@ public sealed class GameEngine : IDisposable
         MakeCurrent();
         Time.BeginFrame();
         MainThread.Drain();
+        Prefs.RetryUnsaved();
         Input.BeginFrame();
         Pointers.Process();
         Lifecycle.FlushDestroys();
@@ -210,3 +211,6 @@ public static class StaticState
         foreach (var r in all) r();
     }
 }
+
+/// <summary>The game cannot start (a broken shipped file, …): hosts pass it on so the caller reports the one reason.</summary>
+public class StartupException(string message, Exception? inner = null) : Exception(message, inner);

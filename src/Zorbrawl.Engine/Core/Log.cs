@@ -21,6 +21,8 @@ public sealed partial class Logger : IDisposable
 
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
     public bool WriteToConsole { get; set; } = true;
+    /// <summary>Lines below this level go to the file only (the game's console shows warnings and errors by default).</summary>
+    public LogLevel ConsoleMinimumLevel { get; set; } = LogLevel.Debug;
     public bool ConsoleColours { get; set; } = !Console.IsOutputRedirected;
 
     /// <summary>Raised for every line at or above the minimum level (on the thread that logged).</summary>
@@ -61,7 +63,7 @@ public sealed partial class Logger : IDisposable
             recent.Add(entry);
             if (recent.Count > RecentCap) recent.RemoveRange(0, recent.Count - RecentCap);
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "" };
-            if (WriteToConsole)
+            if (WriteToConsole && level >= ConsoleMinimumLevel)
             {
                 var text = ConsoleColours ? ToAnsi(message) : StripTags(message);
                 var writer = level >= LogLevel.Warning ? Console.Error : Console.Out;

@@ -89,7 +89,7 @@ public sealed class WindowHost
             Engine.Window = new RaylibWindowControl(this);
             code = Loop(Engine, frames, screenshotPath);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not StartupException)
         {
             Log.Error($"The window host stopped: {e}");
             code = 1;

@@ -140,6 +140,10 @@ public sealed partial class ConfigData
             case FetchOutcome.Cancelled:
                 Log.Error("Fetching the remote configuration data was cancelled (perhaps by the user) :: " + fetch.Status);
                 break;
+            // No address configured is the normal case, not a failure worth an error.
+            case FetchOutcome.Failed when fetch.Status == "NoSource":
+                Log.Info("Something failed when fetching the remote configuration data :: " + fetch.Status);
+                break;
             default:
                 Log.Error("Something failed when fetching the remote configuration data :: " + fetch.Status);
                 break;

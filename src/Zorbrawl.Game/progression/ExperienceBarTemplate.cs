@@ -51,6 +51,7 @@ public static class ExperienceBarTemplate
         offer.gameObject.name = "offerText";
         button.raycastTarget = true;
         var zor = button.gameObject.AddComponent<ZorButton>();
+        zor.unscaledTime = true;
 
         var bar = root.gameObject.AddComponent<ExperienceBar>();
         bar.barID = barID;

@@ -5,7 +5,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game;
 
 /// <summary>A skin catalogue file that cannot be used; the message names the file and the line.</summary>
-public sealed class SkinCatalogueException(string message, Exception? inner = null) : Exception(message, inner);
+public sealed class SkinCatalogueException(string message, Exception? inner = null) : StartupException(message, inner);
 
 /// <summary>
 /// The skin catalogue: a data asset read from assets/data/skins.json at start-up. Enabling it makes it

@@ -10,6 +10,8 @@ namespace Zorbrawl.Game;
 /// </summary>
 public abstract class UnlockPopUp : Behaviour
 {
+    /// <summary>Shows the revealed skin.</summary>
+    public ThumbPreview? thumb;
     public Text? skin_name;
     /// <summary>The skin on show; none before the first reveal.</summary>
     public Skin? lastSkinUnlocked;
@@ -59,6 +61,7 @@ public abstract class UnlockPopUp : Behaviour
 
     protected void Present(Skin skin)
     {
+        Log.Info($"{GetType().Name}: reveals \"{skin.id}\" ({(SkinManager.GetUnlocked(skin.id) ? "unlocked" : "locked until claimed")})");
         if (skin_name != null) skin_name.text = skin.DisplayName;
         SkinShown?.Invoke(skin);
         RewardsAudio.Play(unlockAudio);
@@ -128,6 +131,20 @@ public abstract class UnlockPopUp : Behaviour
         ZorAdManager.OnRewardedUserEarnedRewardEvent -= onVideoEarned;
     }
 
+    /// <summary>Esc or pad B while the pop-up takes touches: what its way out is.</summary>
+    protected abstract void OnBack();
+
+    protected override void Update()
+    {
+        if (raycaster != null && raycaster.enabled && GameEngine.Current.Input.BackPressed) OnBack();
+    }
+
+    /// <summary>Taps a button the way a pointer would, if it is there to be tapped.</summary>
+    protected static void TapIfShown(ZorButton? button)
+    {
+        if (button != null && button.gameObject.activeInHierarchy && !button.IsHidden) button.Tap();
+    }
+
     protected abstract void OnVideoClosed();
     protected virtual void OnVideoFailed() => OnVideoClosed();
 
@@ -157,6 +174,8 @@ public sealed class UnlockThumb : UnlockPopUp
     static UnlockThumb() => StaticState.Register(() => OnUnlockThumb = null);
 
     public ZorButton? rerollButton;
+    /// <summary>The way out, which Esc taps too.</summary>
+    public ZorButton? closeButton;
     public float waitBeforeReroll = 0.5f;
     public float waitInsideCover = 0.15f;
 
@@ -245,6 +264,8 @@ public sealed class UnlockThumb : UnlockPopUp
 
     /// <summary>The close button.</summary>
     public void Close() => CloseAndThaw();
+
+    protected override void OnBack() => TapIfShown(closeButton);
 
     private void StopListeningToLoad()
     {
@@ -359,6 +380,8 @@ public sealed class UnlockThumbAdRequired : UnlockPopUp
         yield return new WaitForSecondsRealtime(wait_after_claim);
         CloseAndThaw();
     }
+
+    protected override void OnBack() => TapIfShown(no_thanks_button);
 
     /// <summary>The no-thanks button: the skin stays locked and the pop-up goes.</summary>
     public void OnNoThanks()

@@ -26,6 +26,7 @@ public static class UnlockPopUpTemplates
         popUp.rerollButton.onZorButtonEvent += popUp.WatchVideoReward;
         var close = Button(content.transform, "close_button", "unlock_close", Color.Hex("#4fd84a"), new Vector2(200, -274));
         close.onZorButtonEvent += popUp.Close;
+        popUp.closeButton = close;
         Wire(popUp, look, raycaster, content);
         return root;
     }
@@ -52,6 +53,7 @@ public static class UnlockPopUpTemplates
         popUp.content = content;
         popUp.unlockAudio = "audio_unlock";
         popUp.skin_name = look.skinName;
+        popUp.thumb = look.thumb;
         popUp.SkinShown += look.Reveal;
     }
 
@@ -125,23 +127,10 @@ public static class UnlockPopUpTemplates
         return t;
     }
 
-    /// <summary>A caption button of the pop-ups; the object carries the button's field name for scripts.</summary>
-    internal static ZorButton Button(Transform parent, string name, string labelKey, Color colour, Vector2 position, bool video = false, float width = 340, float height = 96)
+    /// <summary>A caption button of the pop-ups, on real time (the game is frozen behind them).</summary>
+    private static ZorButton Button(Transform parent, string name, string labelKey, Color colour, Vector2 position, bool video = false, float width = 340, float height = 96)
     {
-        var img = SceneKit.Panel(parent, name, new Vector2(0.5f, 0.5f), position, new Vector2(width, height), colour);
-        img.sprite = RewardsSprites.Load("pill");
-        img.type = Image.Type.Sliced;
-        float textShift = 0;
-        if (video)
-        {
-            var icon = Picture(img.transform, "icon", "video_button", new Vector2(-width / 2 + 46, 2), new Vector2(70, 70));
-            icon.rectTransform.anchorMin = icon.rectTransform.anchorMax = new Vector2(0.5f, 0.5f);
-            textShift = 34;
-        }
-        var label = Label(img.transform, Localization.Get(labelKey), (int)(height * 0.42f), new Vector2(textShift, 3), Color.white);
-        label.rectTransform.sizeDelta = new Vector2(width - 40 - textShift * 2, height - 16);
-        label.gameObject.name = "Label";
-        var button = img.gameObject.AddComponent<ZorButton>();
+        var button = UiKit.LabelButton(parent, name, labelKey, colour, UiKit.Center, position, new Vector2(width, height), (int)(height * 0.44f), video ? UiPainter.Video : null);
         button.unscaledTime = true;
         return button;
     }

@@ -44,7 +44,7 @@ public sealed class RewardsScene : ISceneBuilder
         {
             var (name, key, colour, act) = actions[i];
             int col = i % 2, row = i / 2;
-            var button = UnlockPopUpTemplates.Button(root, name, key, colour, new Vector2(col == 0 ? -190 : 190, 30 - row * 100), width: 360, height: 84);
+            var button = UiKit.LabelButton(root, name, key, colour, UiKit.Center, new Vector2(col == 0 ? -190 : 190, 30 - row * 100), new Vector2(360, 84), 36);
             button.onZorButtonEvent += act;
         }
         screen.clockText = SceneKit.Label(root, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1200, 36), Color.Hex("#d8d0ff"));

@@ -20,12 +20,11 @@ public sealed class AudioTourTool : IDevTool
     public Command Build()
     {
         var headless = new Option<bool>("--headless") { Description = "Use the silent output and run as fast as possible" };
-        var lang = new Option<string?>("--lang") { Description = "Language of the spoken lines, for example en or es" };
         var gap = new Option<float>("--gap") { Description = "Silence between two sounds, seconds", DefaultValueFactory = _ => 0.5f };
         var limit = new Option<float>("--limit") { Description = "Cut each sound after this many seconds (0: play it whole)", DefaultValueFactory = _ => 0f };
-        var seed = new Option<int>("--seed") { Description = "Seed for the random picks (clip of a multi-clip id, pitch)", DefaultValueFactory = _ => 1 };
-        var cmd = new Command("audio-tour", "Play every audio id of the library once, printing each id with its clip length") { headless, lang, gap, limit, seed };
-        cmd.SetAction(parse => Run(parse.GetValue(headless), parse.GetValue(lang), parse.GetValue(gap), parse.GetValue(limit), parse.GetValue(seed)));
+        var cmd = new Command("audio-tour", "Play every audio id of the library once, printing each id with its clip length; "
+            + "--lang picks the spoken lines' language, --seed (default 1) the random picks; keeps no data") { headless, gap, limit };
+        cmd.SetAction(parse => Run(parse.GetValue(headless), GlobalOptions.LangOf(parse), parse.GetValue(gap), parse.GetValue(limit), GlobalOptions.SeedOf(parse) ?? 1));
         return cmd;
     }
 

@@ -14,15 +14,13 @@ public sealed class ConfigTool : IDevTool
 {
     public Command Build()
     {
-        var remote = new Option<string?>("--remote-config") { Description = "Address of the remote configuration (http, https, file: or a path); else ZORBRAWL_REMOTE_CONFIG_URL, else the shipped setting" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Data folder for the fetch cache (default: a temporary folder, removed afterwards)" };
-        var cmd = new Command("config", "Fetch the remote configuration headless and print key, type, shipped, remote and effective value per line");
-        cmd.Options.Add(remote);
-        cmd.Options.Add(dataDir);
+        var cmd = new Command("config", "Fetch the remote configuration headless and print key, type, shipped, remote and effective value per line. "
+            + "--remote-config: http, https, file: or a path (else ZORBRAWL_REMOTE_CONFIG_URL, else the shipped setting). "
+            + "Saved progress is never touched: the fetch cache goes to --data-dir, else a temporary folder removed afterwards");
         cmd.SetAction(parse =>
         {
             var logger = new Logger { MinimumLevel = LogLevel.Warning };
-            return Run(parse.GetValue(remote), parse.GetValue(dataDir), Console.Out, logger);
+            return Run(GlobalOptions.RemoteConfigOf(parse), GlobalOptions.DataDirOf(parse), Console.Out, logger);
         });
         return cmd;
     }

@@ -13,15 +13,13 @@ public sealed class LegacyCheckTool : IDevTool
     public Command Build()
     {
         var file = new Option<string?>("--file") { Description = "The save to read (default: the legacy save's place in the data folder)" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Data folder to look in (default: ZORBRAWL_DATA_DIR, else an empty temporary folder)" };
         var verbose = new Option<bool>("--log") { Description = "Also print the reader's own diagnostic lines" };
-        var cmd = new Command("legacy-check", "Print what the legacy-save reader finds in a file");
+        var cmd = new Command("legacy-check", "Print what the legacy-save reader finds in a file; reads only, and looks in --data-dir, else ZORBRAWL_DATA_DIR, else an empty temporary folder");
         cmd.Options.Add(file);
-        cmd.Options.Add(dataDir);
         cmd.Options.Add(verbose);
         cmd.SetAction(parse =>
         {
-            Console.Write(Run(parse.GetValue(file), parse.GetValue(dataDir), parse.GetValue(verbose)));
+            Console.Write(Run(parse.GetValue(file), GlobalOptions.DataDirOf(parse), parse.GetValue(verbose)));
             return 0;
         });
         return cmd;

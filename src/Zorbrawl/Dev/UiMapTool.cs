@@ -17,14 +17,14 @@ public sealed class UiMapTool : IDevTool
         var scene = new Option<string>("--scene") { Description = "Scene to map", Required = true };
         var frames = new Option<int>("--frames") { Description = "Frames to run before mapping", DefaultValueFactory = _ => 60 };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
-        var cmd = new Command("ui-map", "Print every pointer-sensitive element of a scene: name, path, screen rectangle, active, shown") { scene, frames, size, seed };
+        var cmd = new Command("ui-map", "Print every pointer-sensitive element of a scene: name, path, screen rectangle, active, shown (--seed, default 1); "
+            + "plays on an in-memory store in a temporary folder, never on saved progress") { scene, frames, size };
         cmd.SetAction(parse =>
         {
             if (!Program.TryParseSize(parse.GetValue(size), out var wh)) { Console.Error.WriteLine("--size must look like 1280x720"); return 2; }
             int n = parse.GetValue(frames);
             if (n < 1) { Console.Error.WriteLine("--frames must be 1 or more"); return 2; }
-            return Run(parse.GetValue(scene)!, n, wh, parse.GetValue(seed), Console.Out);
+            return Run(parse.GetValue(scene)!, n, wh, GlobalOptions.SeedOf(parse) ?? 1, Console.Out);
         });
         return cmd;
     }

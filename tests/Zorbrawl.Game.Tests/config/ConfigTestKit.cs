@@ -9,13 +9,13 @@ public sealed class TestGame : IDisposable
     public string DataDir { get; }
     private readonly bool ownsDir;
 
-    public TestGame(IPrefsStore? prefs = null, string? dataDir = null)
+    public TestGame(IPrefsStore? prefs = null, string? dataDir = null, IInputSource? input = null)
     {
         StaticState.ResetAll();
         ownsDir = dataDir == null;
         DataDir = dataDir ?? NewTempDir();
         Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(prefs: prefs, dataDirectory: DataDir);
+        Host = new HeadlessHost(prefs: prefs, dataDirectory: DataDir, input: input);
     }
 
     public static string NewTempDir() => Path.Combine(Path.GetTempPath(), "zorbrawl-test-" + Guid.NewGuid().ToString("N"));

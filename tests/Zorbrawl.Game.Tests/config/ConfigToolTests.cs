@@ -38,7 +38,7 @@ public class ConfigToolTests
     }
 
     [Fact]
-    public void Without_an_address_every_value_is_the_shipped_one_and_one_failure_is_logged()
+    public void Without_an_address_every_value_is_the_shipped_one_and_nothing_alarming_is_logged()
     {
         var (code, lines, log) = Run(null);
         Assert.Equal(0, code);
@@ -49,6 +49,6 @@ public class ConfigToolTests
             Assert.Equal("-", columns[3]);
             Assert.Equal(columns[2], columns[4]);
         }
-        Assert.Equal("Something failed when fetching the remote configuration data :: NoSource", Assert.Single(log).Message);
+        Assert.Empty(log);
     }
 }

@@ -23,7 +23,7 @@ public class ExperienceBarTests
         Assert.Equal(0, bar.CurrentExperience);
 
         rig.UntilTouchable(popUp);
-        RewardsRig.ButtonIn(popUp, "close_button").Tap();
+        rig.Press(RewardsRig.ButtonIn(popUp, "close_button"));
         rig.UntilGone(popUp);
         Assert.True(InputManager.Allow_input);
         rig.Host.Seconds(bar.barTime + 0.1f);
@@ -196,7 +196,7 @@ public class ExperienceBarTests
             var popUp = rig.PopUp!;
             seen.Add(popUp.lastSkinUnlocked!);
             rig.UntilTouchable(popUp);
-            RewardsRig.ButtonIn(popUp, "close_button").Tap();
+            rig.Press(RewardsRig.ButtonIn(popUp, "close_button"));
             rig.UntilGone(popUp);
         }
         Assert.True(rig.Host.RunUntil(() => handle.IsDone, 300));

@@ -15,13 +15,14 @@ public sealed class RewardsRig : IDisposable
     public readonly FakeVideoService Video = new();
     public readonly RecordingAnalytics Analytics = new();
     public readonly List<string> Sounds = new();
+    public readonly ScriptedInputSource Input = new();
     public readonly SetClock Clock = new(new DateTimeOffset(2026, 12, 24, 20, 0, 0, TimeSpan.Zero));
     public Transform Canvas { get; private set; } = null!;
 
     /// <param name="dataDir">A folder whose store outlives the rig, for restarts; a fresh one in memory otherwise.</param>
     public RewardsRig(int? stored = 800, int locked = 5, string? dataDir = null)
     {
-        Game = dataDir == null ? new TestGame() : new TestGame(new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")), dataDir);
+        Game = dataDir == null ? new TestGame(input: Input) : new TestGame(new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")), dataDir, Input);
         var dir = Game.Engine.AssetsDirectory;
         ConfigData.LoadShipped(dir)!.OnEnable();
         Settings.LoadShipped(dir).OnEnable();
@@ -50,6 +51,7 @@ public sealed class RewardsRig : IDisposable
     public void Build()
     {
         TransitionLayout.Create();
+        UiFocus.Ensure();
         Canvas = SceneKit.Canvas("Canvas").transform;
     }
 
@@ -65,6 +67,15 @@ public sealed class RewardsRig : IDisposable
         bar.barTime = barTime;
         Host.Frame();
         return bar;
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void Tap(Key key)
+    {
+        Input.Press(key);
+        Host.Frame();
+        Input.Release(key);
+        Host.Frame();
     }
 
     public void LoadVideo() => Video.ReportLoaded();
@@ -98,6 +109,13 @@ public sealed class RewardsRig : IDisposable
         foreach (var b in root.gameObject.GetComponentsInChildren<ZorButton>(includeInactive: true))
             if (b.gameObject.name == name) return b;
         throw new InvalidOperationException($"no button {name}");
+    }
+
+    /// <summary>Taps a button and lets its jump reach the moment its action fires.</summary>
+    public void Press(ZorButton button)
+    {
+        button.Tap();
+        Host.Seconds(button.jump_duration);
     }
 
     /// <summary>Whether a button is on screen and would take a tap.</summary>

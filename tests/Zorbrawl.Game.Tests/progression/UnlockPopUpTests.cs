@@ -45,7 +45,7 @@ public class UnlockPopUpTests
         rig.UntilTouchable(popUp);
 
         var reroll = RewardsRig.ButtonIn(popUp, "rerollButton");
-        reroll.Tap();
+        rig.Press(reroll);
         Assert.Single(rig.Video.Shows);
         rig.FinishVideo(earn: true);
         Assert.False(SkinManager.GetUnlocked(first.id));
@@ -60,7 +60,7 @@ public class UnlockPopUpTests
         // One reroll per pop-up, and closing gives the game back.
         rig.Host.Seconds(1f);
         Assert.False(RewardsRig.Shown(reroll));
-        RewardsRig.ButtonIn(popUp, "close_button").Tap();
+        rig.Press(RewardsRig.ButtonIn(popUp, "close_button"));
         rig.UntilGone(popUp);
         Assert.True(InputManager.Allow_input);
     }
@@ -79,7 +79,7 @@ public class UnlockPopUpTests
 
         rig.Video.Ready = false;
         var first = popUp.lastSkinUnlocked;
-        reroll.Tap();
+        rig.Press(reroll);
         rig.Host.Seconds(1f);
         Assert.Empty(rig.Video.Shows);
         Assert.False(RewardsRig.Shown(reroll));
@@ -95,7 +95,7 @@ public class UnlockPopUpTests
         var popUp = rig.Open<UnlockThumb>(Settings.Instance.unlockThumbPrefab!);
         var first = popUp.lastSkinUnlocked!;
         rig.UntilTouchable(popUp);
-        RewardsRig.ButtonIn(popUp, "rerollButton").Tap();
+        rig.Press(RewardsRig.ButtonIn(popUp, "rerollButton"));
         rig.FinishVideo(earn: false);
         rig.Host.Seconds(1.5f);
         Assert.Same(first, popUp.lastSkinUnlocked);
@@ -122,7 +122,7 @@ public class UnlockPopUpTests
         rig.Host.Seconds(popUp.wait_no_thanks + 0.3f);
         Assert.True(RewardsRig.Shown(noThanks));
 
-        RewardsRig.ButtonIn(popUp, "claim_button").Tap();
+        rig.Press(RewardsRig.ButtonIn(popUp, "claim_button"));
         Assert.Single(rig.Video.Shows);
         rig.FinishVideo(earn: true);
         Assert.True(SkinManager.GetUnlocked(skin.id));
@@ -143,7 +143,7 @@ public class UnlockPopUpTests
         var popUp = rig.Open<UnlockThumbAdRequired>(Settings.Instance.unlockThumbAdRequiredPrefab!);
         rig.UntilTouchable(popUp);
         if (how == "no video") rig.Video.Ready = false;
-        RewardsRig.ButtonIn(popUp, "claim_button").Tap();
+        rig.Press(RewardsRig.ButtonIn(popUp, "claim_button"));
         if (how == "refused") rig.FinishVideo(earn: false);
         if (how == "failed to show") rig.Video.ReportDisplayFailed();
         rig.Host.Seconds(0.6f);
@@ -170,7 +170,7 @@ public class UnlockPopUpTests
 
         rig.UntilTouchable(popUp);
         rig.Host.Seconds(popUp.wait_no_thanks + 0.3f);
-        RewardsRig.ButtonIn(popUp, "no_thanks_button").Tap();
+        rig.Press(RewardsRig.ButtonIn(popUp, "no_thanks_button"));
         Assert.Equal(1, declined);
         rig.UntilGone(popUp);
         Assert.False(SkinManager.GetUnlocked(popUp.lastSkinUnlocked!.id));
@@ -178,6 +178,32 @@ public class UnlockPopUpTests
         rig.Host.Seconds(bar.barTime + 0.1f);
         Assert.Equal(200, bar.CurrentExperience);
         Assert.Equal(200, rig.Stored);
+    }
+
+    [Fact]
+    public void Keys_alone_close_the_free_pop_up_and_claim_or_decline_the_other()
+    {
+        using var rig = new RewardsRig(locked: 3);
+        rig.LoadVideo();
+        var free = rig.Open<UnlockThumb>(Settings.Instance.unlockThumbPrefab!);
+        rig.UntilTouchable(free);
+        rig.Tap(Key.Escape);
+        rig.UntilGone(free);
+
+        var ad = rig.Open<UnlockThumbAdRequired>(Settings.Instance.unlockThumbAdRequiredPrefab!);
+        rig.UntilTouchable(ad);
+        // No way out before no-thanks shows; then Enter shows the focus on the claim, and presses it.
+        rig.Tap(Key.Escape);
+        Assert.False(ad.IsDestroyed);
+        rig.Tap(Key.Enter);
+        rig.Tap(Key.Enter);
+        rig.Host.Seconds(0.2f);
+        Assert.Single(rig.Video.Shows);
+        rig.FinishVideo(earn: false);
+        rig.Host.Seconds(0.5f);
+        rig.Tap(Key.Escape);
+        rig.UntilGone(ad);
+        Assert.False(SkinManager.GetUnlocked(ad.lastSkinUnlocked!.id));
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public class AnalyticsTests
                 Assert.True(game.PumpUntil(() => ZorAnalytics.initialized && ConfigData.Instance!.pendingFetch == null));
                 ZorAnalytics.LogEvent(Settings.FTUEString("LoadMenu"));
                 ZorAnalytics.LogEvent("Match2p_Start");
-                Assert.Equal("Something failed when fetching the remote configuration data :: NoSource", game.Errors().Single());
+                Assert.Empty(game.Errors());
             }
             Assert.Equal(new[] { "ftue_LoadMenu", "Match2p_Start", "LoadMenu", "Match2p_Start" }, Names(dir));
         }

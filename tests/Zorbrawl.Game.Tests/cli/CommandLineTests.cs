@@ -1,0 +1,125 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Tests.Cli;
+
+/// <summary>The executable's command line: global options everywhere, exit code 2 for what cannot be understood, one clear line.</summary>
+[Collection("GameState")]
+public class CommandLineTests
+{
+    private static (int code, string stdout, string stderr) Main(params string[] args)
+    {
+        var (out0, err0) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(out0); Console.SetError(err0); }
+    }
+
+    [Theory]
+    [InlineData("simulate --data-dir D --lang es --seed 4 --log-level debug --remote-config R")]
+    [InlineData("--data-dir D --lang es --seed 4 --log-level debug --remote-config R simulate")]
+    [InlineData("dev prefs list --data-dir D --lang es --seed 4 --log-level debug --remote-config R")]
+    [InlineData("--data-dir D dev --lang es prefs --seed 4 list --log-level debug --remote-config R")]
+    [InlineData("dev config --data-dir D --lang es --seed 4 --log-level debug --remote-config R")]
+    [InlineData("dev legacy-check --data-dir D --lang es --seed 4 --log-level debug --remote-config R")]
+    [InlineData("dev audio-tour --headless --data-dir D --lang es --seed 4 --log-level debug --remote-config R")]
+    [InlineData("--headless --data-dir D --lang es --seed 4 --log-level debug --remote-config R")]
+    public void Global_options_are_read_in_either_position_by_every_command(string line)
+    {
+        var parse = Program.BuildCommandLine().Parse(line.Split(' '));
+        Assert.Empty(parse.Errors);
+        Assert.Equal(("D", "es", 4, LogLevel.Debug, "R"), (GlobalOptions.DataDirOf(parse), GlobalOptions.LangOf(parse), GlobalOptions.SeedOf(parse),
+            GlobalOptions.LogLevelOf(parse), GlobalOptions.RemoteConfigOf(parse)));
+    }
+
+    [Fact]
+    public void No_command_declares_its_own_copy_of_a_global_option()
+    {
+        // A copy would hide the global one given before the command's name.
+        var globals = new[] { GlobalOptions.DataDir, GlobalOptions.Lang, GlobalOptions.Seed, GlobalOptions.LogLevelName, GlobalOptions.RemoteConfig };
+        var copies = new List<string>();
+        void Walk(System.CommandLine.Command c, string path)
+        {
+            foreach (var sub in c.Subcommands)
+            {
+                copies.AddRange(sub.Options.Where(o => globals.Contains(o.Name)).Select(o => $"{path} {sub.Name} {o.Name}"));
+                Walk(sub, path + " " + sub.Name);
+            }
+        }
+        Walk(Program.BuildCommandLine(), "zorbrawl");
+        Assert.Empty(copies);
+    }
+
+    [Theory]
+    [InlineData("Unrecognized command or argument '--bogus'", "simulate", "--bogus")]
+    [InlineData("--log-level must be", "--log-level", "loud", "simulate")]
+    [InlineData("--matches must be at least 1", "simulate", "--matches", "0")]
+    [InlineData("--size must look like", "--headless", "--size", "huge")]
+    [InlineData("is not a valid int", "dev", "prefs", "set", "k", "int", "many")]
+    [InlineData("Argument 'long' not recognized", "dev", "prefs", "set", "k", "long", "1")]
+    [InlineData("Required argument missing", "dev", "prefs", "get")]
+    public void Arguments_that_cannot_be_understood_exit_with_code_2_and_say_why(string why, params string[] args)
+    {
+        var (code, _, stderr) = Main(args);
+        Assert.Equal(2, code);
+        Assert.Contains(why, stderr);
+    }
+
+    [Fact]
+    public void Prefs_tool_sets_lists_gets_and_deletes_through_the_store()
+    {
+        var dir = TestGame.NewTempDir();
+        try
+        {
+            Assert.Equal(0, Main("dev", "prefs", "set", "Experience_Current", "int", "1200", "--data-dir", dir).code);
+            Assert.Equal(0, Main("--data-dir", dir, "dev", "prefs", "set", "Audio_MusicVolume", "float", "0.25").code);
+            Assert.Equal(0, Main("dev", "prefs", "set", "name", "string", "Pulgar ñ", "--data-dir", dir).code);
+            Assert.Equal("Audio_MusicVolume\tfloat\t0.25\nExperience_Current\tint\t1200\nname\tstring\tPulgar ñ\n",
+                Main("dev", "prefs", "list", "--data-dir", dir).stdout.ReplaceLineEndings("\n"));
+            Assert.Equal((0, "1200"), Trim(Main("dev", "prefs", "get", "Experience_Current", "--data-dir", dir)));
+            Assert.Equal(0, Main("dev", "prefs", "delete", "name", "--data-dir", dir).code);
+            var missing = Main("dev", "prefs", "get", "name", "--data-dir", dir);
+            Assert.Equal(1, missing.code);
+            Assert.Contains("No saved value \"name\"", missing.stderr);
+            using var store = new SqlitePrefsStore(Path.Combine(dir, "prefs.db"), new Logger { WriteToConsole = false });
+            Assert.Equal((1200, 0.25f, false), (store.GetInt("Experience_Current"), store.GetFloat("Audio_MusicVolume"), store.HasKey("name")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static (int, string) Trim((int code, string stdout, string _) r) => (r.code, r.stdout.Trim());
+
+    [Fact]
+    public void Listing_a_folder_without_saved_data_creates_nothing()
+    {
+        var dir = TestGame.NewTempDir();
+        Assert.Equal((0, ""), Trim(Main("dev", "prefs", "list", "--data-dir", dir)));
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "1")]
+    [InlineData("dev", "prefs", "set", "k", "int", "1")]
+    public void A_data_folder_that_cannot_be_created_or_is_in_use_gives_one_line_and_code_2(params string[] args)
+    {
+        var dir = TestGame.NewTempDir();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "file"), "");
+            var underFile = Main(args.Append("--data-dir").Append(Path.Combine(dir, "file", "sub")).ToArray());
+            Assert.Equal(2, underFile.code);
+            Assert.StartsWith("The data folder ", Assert.Single(underFile.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+
+            using (DataFolderLock.TryTake(dir))
+            {
+                var second = Main(args.Append("--data-dir").Append(dir).ToArray());
+                Assert.Equal(2, second.code);
+                Assert.StartsWith("Another Zorbrawl is already using the data folder", Assert.Single(second.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            }
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.db")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
