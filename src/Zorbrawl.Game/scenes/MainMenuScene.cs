@@ -71,8 +71,12 @@ public sealed class MainMenuScene : ISceneBuilder
         LinkButton(ui, "facebook_button", "menu_social_community", MenuIcons.Community, UiKit.Blue, 330).onZorButtonEvent += screen.OnFacebook;
         LinkButton(ui, "instagram_button", "menu_social_pictures", MenuIcons.Pictures, UiKit.Pink, 438).onZorButtonEvent += screen.OnInstagram;
 
-        var promo = CrossPromoTemplate.Create(ui, UiKit.BottomRight, new Vector2(-162, 322), new Vector2(290, 200));
-        promo.gameObject.name = "crossPromoButton";
+        // The promotion shows only once the session is old enough (remote setting); until then it never starts.
+        var holder = SceneKit.Rect("crossPromoHolder", ui, UiKit.BottomRight, new Vector2(-162, 322), new Vector2(290, 200));
+        var delay = holder.gameObject.AddComponent<DisableUntilSessionTimeElapsed>();
+        var promo = CrossPromoTemplate.Create(holder, UiKit.Center, Vector2.Zero, new Vector2(290, 200));
+        promo.gameObject.SetActive(false);
+        delay.whenEnabled += () => promo.gameObject.SetActive(true);
 
         screen.experienceBar = ExperienceBarTemplate.Create(ui, "main_menu", UiKit.Top, new Vector2(0, -186), 0.8f);
         screen.videoRewardButton = VideoRewardButtonTemplate.Create(ui, UiKit.TopRight, new Vector2(-196, -84), screen.experienceBar, 124f);
@@ -133,16 +137,17 @@ public sealed class MainMenuScene : ISceneBuilder
         settings.musicVolume = Slider(panel, "music_volume", "menu_volume_music", -380, AudioGroup.Music, settings);
         settings.voiceVolume = Slider(panel, "voice_volume", "menu_volume_voice", -450, AudioGroup.Voice, settings);
 
-        var language = UiKit.LabelButton(panel, "language_button", "", UiKit.Orange, UiKit.Bottom, new Vector2(-230, 72), new Vector2(300, 88), 36);
+        var language = UiKit.LabelButton(panel, "language_button", "", UiKit.Orange, UiKit.Bottom, new Vector2(-310, 72), new Vector2(280, 88), 36);
         language.onZorButtonEvent += settings.ChangeLanguage;
         settings.language_text = language.transform.Find("Label")?.gameObject.GetComponent<Text>();
-        settings.fullscreenButton = LabelToggle(panel, "fullscreenButton", "menu_fullscreen", new Vector2(120, 72), settings.ToggleFullscreen);
+        settings.fullscreenButton = LabelToggle(panel, "fullscreenButton", "menu_fullscreen", new Vector2(0, 72), settings.ToggleFullscreen);
+        settings.reduceFlashingButton = LabelToggle(panel, "reduceFlashingButton", ReduceFlashing.LabelKey, new Vector2(310, 72), settings.ToggleReduceFlashing);
         return settings;
     }
 
     private static UiToggle LabelToggle(Transform panel, string name, string key, Vector2 at, Action act)
     {
-        var button = UiKit.LabelButton(panel, name, key, UiKit.Green, UiKit.Bottom, at, new Vector2(340, 88), 30, UiPainter.Check);
+        var button = UiKit.LabelButton(panel, name, key, UiKit.Green, UiKit.Bottom, at, new Vector2(290, 88), 28, UiPainter.Check);
         var toggle = button.gameObject.AddComponent<UiToggle>();
         toggle.onColour = UiKit.Green;
         toggle.icon = button.transform.Find("Icon")?.gameObject.GetComponent<Image>();
