@@ -59,7 +59,7 @@ public sealed class MainMenuScene : ISceneBuilder
         screen.big_button_label = big.transform.Find("Label")?.gameObject.GetComponent<LocalizedText>();
         UiKit.IconButton(ui, "prev_option_button", UiPainter.ArrowLeft, UiKit.Blue, UiKit.Bottom, new Vector2(-330, 92), 104).onZorButtonEvent += screen.OnPrevOption;
         UiKit.IconButton(ui, "next_option_button", UiPainter.ArrowRight, UiKit.Blue, UiKit.Bottom, new Vector2(330, 92), 104).onZorButtonEvent += screen.OnNextOption;
-        var logo = UiKit.Icon(ui, UiPainter.Trophy, UiKit.Bottom, new Vector2(232, 168), 104, "leavesLogo");
+        var logo = UiKit.Icon(ui, UiPainter.Trophy, UiKit.Bottom, new Vector2(262, 176), 128, "leavesLogo");
         logo.rectTransform.localEulerAngles = new Vector3(0, 0, -14f);
         screen.leavesLogo = logo.gameObject.AddComponent<HideShowAnimated>();
 
@@ -161,10 +161,10 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         var caption = UiKit.Label(panel, captionKey, 28, UiKit.Top, new Vector2(-290, y), new Vector2(240, 44), name: captionKey);
         caption.alignment = TextAnchor.MiddleRight;
-        var track = SceneKit.Panel(panel, name, UiKit.Top, new Vector2(90, y), new Vector2(300, 30), UiKit.InkColour);
+        var track = SceneKit.Panel(panel, name, UiKit.Top, new Vector2(90, y), new Vector2(260, 30), UiKit.InkColour);
         track.sprite = SceneKit.RoundedPill();
         track.type = Image.Type.Sliced;
-        var fillRt = SceneKit.Rect("Fill", track.transform, UiKit.Center, Vector2.Zero, new Vector2(288, 20));
+        var fillRt = SceneKit.Rect("Fill", track.transform, UiKit.Center, Vector2.Zero, new Vector2(248, 20));
         var fill = fillRt.gameObject.AddComponent<Image>();
         fill.color = UiKit.Yellow;
         fill.type = Image.Type.Filled;
@@ -177,8 +177,8 @@ public sealed class MainMenuScene : ISceneBuilder
         slider.fill = fill;
         slider.knob = knob.rectTransform;
         slider.changed = v => settings.SetVolume(group, v);
-        UiKit.IconButton(panel, name + "_down", UiPainter.ArrowLeft, UiKit.Blue, UiKit.Top, new Vector2(-95, y), 58).onZorButtonEvent += slider.StepDown;
-        UiKit.IconButton(panel, name + "_up", UiPainter.ArrowRight, UiKit.Blue, UiKit.Top, new Vector2(275, y), 58).onZorButtonEvent += slider.StepUp;
+        UiKit.IconButton(panel, name + "_down", UiPainter.ArrowLeft, UiKit.Blue, UiKit.Top, new Vector2(-112, y), 58).onZorButtonEvent += slider.StepDown;
+        UiKit.IconButton(panel, name + "_up", UiPainter.ArrowRight, UiKit.Blue, UiKit.Top, new Vector2(292, y), 58).onZorButtonEvent += slider.StepUp;
         return slider;
     }
 }

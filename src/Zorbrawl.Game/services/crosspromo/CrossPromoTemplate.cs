@@ -51,9 +51,7 @@ public static class CrossPromoTemplate
         tag.type = Image.Type.Sliced;
         tag.raycastTarget = false;
         tag.rectTransform.localEulerAngles = new Vector3(0, 0, -6);
-        var tagText = SceneKit.Label(tag.transform, Localization.Get("crosspromo_tag"), 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MathF.Max(110, size.X * 0.4f), 34), Color.white);
-        tagText.outlineColor = Frame;
-        tagText.outlineWidth = 2f;
+        UiKit.Label(tag.transform, "crosspromo_tag", 20, UiKit.Center, Vector2.Zero, new Vector2(MathF.Max(110, size.X * 0.4f) - 10, 30));
 
         var button = frame.gameObject.AddComponent<ZorButton>();
         button.do_action_at = 0.5f;
