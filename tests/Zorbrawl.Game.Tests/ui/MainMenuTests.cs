@@ -111,6 +111,18 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void SteadyMenuFramesAllocateNothing()
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        rig.Host.Frames(600);
+        // Only this thread's work: the promotion clip, the thumbs, the bar and the gift's countdown.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ALockedSavedSkinIsStoodInForOnTheMenuOnly()
     {
         using var rig = new MenuRig();
