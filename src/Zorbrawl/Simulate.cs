@@ -12,15 +12,18 @@ public sealed record SimulationOptions
     public int Matches { get; init; } = 100;
     public ZorGameMode Mode { get; init; } = ZorGameMode.Classic;
     public int Seed { get; init; } = 1;
-    /// <summary>Both sides played by a model of an attentive person instead of the bot.</summary>
-    public bool People { get; init; }
+    public Contender Left { get; init; } = Contender.Bot;
+    public Contender Right { get; init; } = Contender.Bot;
+    /// <summary>Combat rates to try in place of the round's own (energy, slow, attacking, gain per second).</summary>
+    public (float energy, float slow, float attacking, float gain)? Rates { get; init; }
     /// <summary>A match that has not ended after this many game seconds is given up.</summary>
     public float MatchTimeout { get; init; } = 600f;
 }
 
 public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int Perfects, double RoundSeconds,
-    long Frames, double Seconds, double GameSeconds, long Bytes, int Unfinished)
+    long Frames, double Seconds, double GameSeconds, long Bytes, int Unfinished, int LeftMatchWins = 0)
 {
+    public double LeftMatchWinShare => Matches == 0 ? 0 : (double)LeftMatchWins / Matches;
     public double RoundsPerMatch => Matches == 0 ? 0 : (double)Rounds / Matches;
     public double MeanRoundSeconds => Rounds == 0 ? 0 : RoundSeconds / Rounds;
     public double LeftWinShare => Rounds == 0 ? 0 : (double)LeftWins / Rounds;
@@ -36,6 +39,7 @@ public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int
         yield return string.Format(c, "rounds per match {0:0.00}", RoundsPerMatch);
         yield return string.Format(c, "mean round length {0:0.0} s", MeanRoundSeconds);
         yield return string.Format(c, "left-side win share {0:0.000}", LeftWinShare);
+        yield return string.Format(c, "left-side match win share {0:0.000}", LeftMatchWinShare);
         yield return string.Format(c, "perfect share {0:0.000}", PerfectShare);
         yield return string.Format(c, "frames {0}", Frames);
         yield return string.Format(c, "us per frame {0:0.00}", MicrosecondsPerFrame);
@@ -46,8 +50,8 @@ public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int
 }
 
 /// <summary>
-/// Plays whole matches through the real "Round" scene on the headless host, bot against bot (or
-/// two modelled people), and counts what happened. Same seed, same figures.
+/// Plays whole matches through the real "Round" scene on the headless host, each side the bot or a
+/// modelled person, and counts what happened. Same seed, same figures.
 /// </summary>
 public static class MatchSimulator
 {
@@ -63,12 +67,14 @@ public static class MatchSimulator
             if (!engine.Scenes.IsRegistered(name)) engine.Scenes.Register(name, static () => { });
 
         var match = GameManager.Match;
-        match.PlayerLeft = new Player { is_bot = !o.People };
-        match.PlayerRight = new Player { is_bot = !o.People };
+        match.PlayerLeft = new Player { is_bot = o.Left == Contender.Bot };
+        match.PlayerRight = new Player { is_bot = o.Right == Contender.Bot };
         match.mode = o.Mode;
-        var people = o.People ? new[] { new AttentivePerson(0), new AttentivePerson(1) } : null;
+        var people = new List<ModelledPerson>();
+        if (PersonStyle.Of(o.Left) is { } ls) people.Add(new ModelledPerson(0, ls));
+        if (PersonStyle.Of(o.Right) is { } rs) people.Add(new ModelledPerson(1, rs));
 
-        int rounds = 0, leftWins = 0, perfects = 0, unfinished = 0;
+        int rounds = 0, leftWins = 0, perfects = 0, unfinished = 0, leftMatchWins = 0;
         double roundSeconds = 0;
         long frames = 0, bytes = 0;
         double seconds = 0, gameSeconds = 0;
@@ -93,11 +99,18 @@ public static class MatchSimulator
                 var state = screen?.CurrentState;
                 if (!ReferenceEquals(state, last))
                 {
-                    if (state is RSCombat) combatStart = engine.Time.TimeSinceStart;
+                    if (state is RSCombat)
+                    {
+                        combatStart = engine.Time.TimeSinceStart;
+                        foreach (var p in people) p.Reset();
+                    }
                     else if (state is RSResult && last is RSCombat) roundSeconds += engine.Time.TimeSinceStart - combatStart;
                     last = state;
+                    // Set in the ready phase of each round's fresh screen, before the first combat frame.
+                    if (screen != null && o.Rates is var (e, sl, sa, g))
+                        (screen.energyPerSecond, screen.staminaLossSlow, screen.staminaLossAttacking, screen.staminaGain) = (e, sl, sa, g);
                 }
-                if (people != null && screen != null && state is RSCombat)
+                if (screen != null && state is RSCombat)
                     foreach (var p in people) p.Step(screen);
                 done = match.Winner != null && screen != null && screen.IsMatchEnd;
                 if (!done && engine.Time.TimeSinceStart - matchStart > o.MatchTimeout) { unfinished++; break; }
@@ -107,6 +120,7 @@ public static class MatchSimulator
             seconds += watch.Elapsed.TotalSeconds;
             gameSeconds += engine.Time.TimeSinceStart - matchStart;
             frames += n;
+            if (ReferenceEquals(match.Winner, match.PlayerLeft)) leftMatchWins++;
             foreach (var r in match.results!)
             {
                 rounds++;
@@ -114,17 +128,19 @@ public static class MatchSimulator
                 if (r.perfect) perfects++;
             }
         }
-        return new SimulationReport(o.Matches, rounds, leftWins, perfects, roundSeconds, frames, seconds, gameSeconds, bytes, unfinished);
+        return new SimulationReport(o.Matches, rounds, leftWins, perfects, roundSeconds, frames, seconds, gameSeconds, bytes, unfinished, leftMatchWins);
     }
 
     public static Command Build()
     {
         var matches = new Option<int>("--matches") { Description = "How many matches to play", DefaultValueFactory = _ => 100 };
         var mode = new Option<string>("--mode") { Description = "Classic or OneHit", DefaultValueFactory = _ => "Classic" };
-        var people = new Option<bool>("--people") { Description = "Two modelled attentive people instead of two bots" };
-        var cmd = new Command("simulate", "Bot-versus-bot matches on the headless host, with statistics for tuning (--seed, default 1). "
+        var left = new Option<Contender>("--left") { Description = "Who plays the left side: bot, attentive or casual", DefaultValueFactory = _ => Contender.Bot };
+        var right = new Option<Contender>("--right") { Description = "Who plays the right side: bot, attentive or casual", DefaultValueFactory = _ => Contender.Bot };
+        var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
+        var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
             + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
-        foreach (var opt in new Option[] { matches, mode, people }) cmd.Options.Add(opt);
+        foreach (var opt in new Option[] { matches, mode, left, right, rates }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
@@ -135,64 +151,25 @@ public static class MatchSimulator
             }
             int n = parse.GetValue(matches);
             if (n < 1) { Console.Error.WriteLine("--matches must be at least 1"); return Program.BadArguments; }
-            var report = Run(new SimulationOptions { Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, People = parse.GetValue(people) });
+            (float, float, float, float)? tried = null;
+            if (parse.GetValue(rates) is { } text)
+            {
+                var parts = text.Split(',');
+                var v = new float[4];
+                if (parts.Length != 4 || !parts.Select((x, i) => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && v[i] >= 0).All(ok => ok))
+                {
+                    Console.Error.WriteLine("--rates must be four numbers of at least 0: energy,slow,attacking,gain");
+                    return Program.BadArguments;
+                }
+                tried = (v[0], v[1], v[2], v[3]);
+            }
+            var report = Run(new SimulationOptions
+            {
+                Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried,
+            });
             foreach (var line in report.Lines()) Console.WriteLine(line);
             return report.Unfinished == 0 ? 0 : 2;
         });
         return cmd;
-    }
-}
-
-/// <summary>
-/// A person who watches closely: pounces on a lying thumb, lets go at once when pinned, holds a pin
-/// until it runs out, gets back up after a miss, and now and then tries an attack to break a stand-off.
-/// Reacts after a human delay.
-/// </summary>
-public sealed class AttentivePerson
-{
-    public const float ReactionMin = 0.18f, ReactionMax = 0.35f;
-    /// <summary>Attacks per second tried while both thumbs stand.</summary>
-    public const float BaitRate = 0.6f;
-
-    private readonly int side;
-    private bool held;
-    private float actAt = -1;
-    private bool wantHeld;
-
-    public AttentivePerson(int side) { this.side = side; }
-
-    public void Step(ScreenRound screen)
-    {
-        var zone = side == 0 ? screen.touch_zone_left : screen.touch_zone_right;
-        if (zone == null || zone.gameObject.IsDestroyed || !zone.ready) return;
-        var mine = side == 0 ? screen.left_thumb : screen.right_thumb;
-        var other = side == 0 ? screen.right_thumb : screen.left_thumb;
-        float now = Time.time;
-
-        bool want = held;
-        if (mine.State == ThumbStates.THUMB_UNDER) want = false;
-        else if (mine.State == ThumbStates.THUMB_OVER) want = true;
-        else if (mine.State == ThumbStates.THUMB_DOWN) want = false;
-        else if (other.State == ThumbStates.THUMB_DOWN) want = true;
-        else if (held) want = false;
-        else if (other.State == ThumbStates.THUMB_UP && GameRandom.Source.NextDouble() < BaitRate * Time.deltaTime)
-        {
-            // A bait is a choice, not a reaction: it goes at once.
-            Press(zone, true);
-            return;
-        }
-
-        if (want == held) { actAt = -1; return; }
-        if (actAt < 0 || want != wantHeld) { wantHeld = want; actAt = now + GameRandom.Range(ReactionMin, ReactionMax); return; }
-        if (now < actAt) return;
-        actAt = -1;
-        Press(zone, want);
-    }
-
-    private void Press(TouchZone zone, bool down)
-    {
-        held = down;
-        if (down) zone.callbackBegin?.Invoke(zone.my_thumb!, zone.other_thumb!);
-        else zone.callbackEnd?.Invoke(zone.my_thumb!, zone.other_thumb!);
     }
 }

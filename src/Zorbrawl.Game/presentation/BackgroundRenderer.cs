@@ -87,6 +87,22 @@ public sealed class BackgroundRenderer : Behaviour
         random_id = pick.id;
     }
 
+    /// <summary>
+    /// A new match on the "random" entry gets a stand-in of its own, unlike the last match's when the
+    /// catalogue has another; the match's rounds then keep it.
+    /// </summary>
+    public void PickRandomForMatch()
+    {
+        if (current_background == null || !current_background.IsRandom) return;
+        var catalogue = BackgroundManager.Instance;
+        string previous = random_id;
+        bool another = catalogue.backgrounds.Exists(b => !b.IsRandom && b.id != previous);
+        ZorBackground pick;
+        do pick = catalogue.GetRandom();
+        while (pick.IsRandom || (another && pick.id == previous));
+        random_id = pick.id;
+    }
+
     public void SetRandom()
     {
         current_background = BackgroundManager.Instance.GetRandom(current_background);

@@ -10,14 +10,16 @@ public sealed class RoundScene : ISceneBuilder
 {
     public string Name => GameManager.SceneRound;
 
-    // The four combat rates act on bars of 100. They were chosen with `zorbrawl simulate --people`:
-    // a pin held from full stamina lasts 100 / 20 = 5 s and takes 5 × 8 = 40 energy, so no single
-    // pin knocks out, and two attentive people trade about five pins in a round of about 30 s.
-    // The bot lets go of its pins early, so bot-against-bot rounds run longer (about a minute).
-    public const float EnergyPerSecond = 8f;
-    public const float StaminaLossSlow = 10f;
-    public const float StaminaLossAttacking = 20f;
-    public const float StaminaGain = 15f;
+    // The four combat rates act on bars of 100, tuned with `zorbrawl simulate --left M --right M`
+    // (the README's tuning section has the table). A person's pin held from full stamina lasts
+    // 100 / 90 s and takes 38 × 100 / 90 ≈ 42 energy, about twice what one of the bot's short pins
+    // takes, so holding stays the strongest move and still no single pin knocks out. Stamina comes
+    // back slowly, so later pins are shorter and the bot's many small pins count: it wins about a
+    // third of its matches against an attentive person and over half against a casual one.
+    public const float EnergyPerSecond = 38f;
+    public const float StaminaLossSlow = 1f;
+    public const float StaminaLossAttacking = 90f;
+    public const float StaminaGain = 6f;
 
     public const string DefaultLeftSkin = "blinky";
     public const string DefaultRightSkin = "clyde";
@@ -48,6 +50,8 @@ public sealed class RoundScene : ISceneBuilder
 
         var root = new GameObject("ScreenRound");
         var screen = root.AddComponent<ScreenRound>();
+        // The music starts with the first screen that has it and then plays on; a round opened directly has it too.
+        root.AddComponent<Music>().audio_music = "audio_music";
 
         var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: ThumbLayer);
         screen.hands = hands;
@@ -82,6 +86,10 @@ public sealed class RoundScene : ISceneBuilder
         var follow = starsHolder.AddComponent<StarsOverLoser>();
         follow.left = screen.left_thumb;
         follow.right = screen.right_thumb;
+
+        var teach = SceneKit.Canvas("Controls", sortingOrder: 15, raycast: false).transform;
+        screen.controls_hint_left = RoundControlsLayout.Hint(teach, left: true, screen.left_thumb);
+        screen.controls_hint_right = RoundControlsLayout.Hint(teach, left: false, screen.right_thumb);
 
         // The two halves of the window are the two players' touch zones. Keyboard and gamepad
         // players press with virtual fingers at the halves' centres, so they go through here too.

@@ -67,7 +67,9 @@ public sealed class Transition : Behaviour
 
     public static Routine? Cover(Action? onFinish = null) => Require()?.StartRoutine(m_instance!.CoverRoutine(onFinish));
     public static Routine? Uncover(Action? onFinish = null) => Require()?.StartRoutine(m_instance!.UncoverRoutine(onFinish));
-    public static Routine? Flash(float dur = 0.2f) => Require()?.StartRoutine(m_instance!.FlashRoutine(dur));
+    public static Routine? Flash(float dur = 0.2f) => Flash(dur, 1f);
+    /// <summary>A white flash whose whiteness starts at <paramref name="peak"/> (1 is opaque), fainter still under "reduce flashing".</summary>
+    public static Routine? Flash(float dur, float peak) => Require()?.StartRoutine(m_instance!.FlashRoutine(dur, ReduceFlashing.FlashAlpha(peak)));
 
     private static Transition? Require()
     {
@@ -106,14 +108,14 @@ public sealed class Transition : Behaviour
         onFinish?.Invoke();
     }
 
-    private IEnumerator FlashRoutine(float dur)
+    private IEnumerator FlashRoutine(float dur, float peak)
     {
         if (flash_mesh != null) flash_mesh.enabled = true;
         float t = 0;
         while (t < dur)
         {
             t += Time.deltaTime;
-            flash_mesh?.material?.SetFloat("_ShineAlpha", flash_curve.Evaluate(t / dur));
+            flash_mesh?.material?.SetFloat("_ShineAlpha", peak * flash_curve.Evaluate(t / dur));
             yield return null;
         }
         if (flash_mesh != null) flash_mesh.enabled = false;

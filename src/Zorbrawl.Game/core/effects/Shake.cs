@@ -29,6 +29,7 @@ public sealed class Shake : Behaviour
     public IEnumerator DoShake(float amp = 0.2f, float duration = 0.5f)
     {
         Remember();
+        amp = ReduceFlashing.ShakeAmplitude(amp);
         float t = 0;
         while (true)
         {

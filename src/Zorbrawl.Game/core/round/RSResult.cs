@@ -7,7 +7,9 @@ namespace Zorbrawl.Game;
 /// <summary>Records the round, shows the new wins and plays the KO; then the next round, the standings or the match end.</summary>
 public sealed class RSResult : RoundState
 {
-    public const float FlashSeconds = 1f;
+    // Short and partly clear: the punch of a KO without a second of full white.
+    public const float FlashSeconds = 0.4f;
+    public const float FlashPeak = 0.65f;
     public const float KOCaptionDelay = 1f;
     public const float PosesDelay = 0.65f;
     public const float LeaveDelay = 2.35f;
@@ -43,7 +45,7 @@ public sealed class RSResult : RoundState
     {
         screen.zoom_corutine = screen.StartRoutine(Zoom(screen));
         screen.Play(screen.audio_end);
-        Transition.Flash(FlashSeconds);
+        Transition.Flash(FlashSeconds, FlashPeak);
         yield return new WaitForSeconds(KOCaptionDelay);
 
         ZorVibration.StopVibration();

@@ -35,6 +35,9 @@ public sealed class ScreenRound : ZorScreen
     public TextAnimation? text_animation;
     public Shine? shine_effect;
     public KOStars? stars;
+    /// <summary>Each person's controls card and "keep holding" bubble.</summary>
+    public ControlsHint? controls_hint_left;
+    public ControlsHint? controls_hint_right;
 
     public AnimationCurve zoom_curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     public float zoom_duration = 2.5f;
@@ -61,9 +64,11 @@ public sealed class ScreenRound : ZorScreen
         StartRoutine(ZoomIn());
         DisplaySleep.sleepTimeout = DisplaySleep.NeverSleep;
         HideMatchEndElements();
-        GoToState<RSSetup>();
         var match = GameManager.Match;
-        if (match.results == null || match.results.Count == 0) StartRoutine(FadeIn());
+        bool firstRound = match.results == null || match.results.Count == 0;
+        if (firstRound) BackgroundRenderer.Instance?.PickRandomForMatch();
+        GoToState<RSSetup>();
+        if (firstRound) StartRoutine(FadeIn());
         ZorAnalytics.LogEvent(Settings.FTUEString("LoadMatch"), "matchType", MatchType(match));
         AddExperienceBarListeners();
     }
@@ -174,7 +179,24 @@ public sealed class ScreenRound : ZorScreen
     private void HideMatchEndElements() { }
     private void AddExperienceBarListeners() { }
     private void RemoveExperienceBarListeners() { }
-    internal void OnReadyPhaseStarting() { }
+    internal void OnReadyPhaseStarting()
+    {
+        TeachControls();
+    }
+
+    /// <summary>A bot needs no card; a person sees theirs through the ready phase of a match's first round.</summary>
+    private void TeachControls()
+    {
+        var match = GameManager.Match;
+        bool first = match.results == null || match.results.Count == 0;
+        foreach (var (hint, player) in new[] { (controls_hint_left, match.PlayerLeft), (controls_hint_right, match.PlayerRight) })
+        {
+            if (hint == null) continue;
+            bool person = player != null && !player.is_bot;
+            hint.gameObject.SetActive(person);
+            if (person && first) hint.ShowCard();
+        }
+    }
 
     /// <summary>The deciding round of a match that is not a tournament: this screen stays as the match end.</summary>
     internal void ShowMatchEnd()

@@ -160,7 +160,7 @@ public class ResultTests
         Assert.True(rig.Host.RunUntil(() => rig.Left.State == "thumb_lose", 200));
         Assert.Equal(1.65f, rig.Host.Engine.Time.TimeSinceStart - ko, 0.02f);
         Assert.Equal("thumb_win", rig.Right.State);
-        Assert.Contains("flash 1", rig.Watch.Transitions);
+        Assert.Contains("flash 0.4", rig.Watch.Transitions);
         Assert.True(rig.Screen.stars!.IsShowing);
         // Stars over the left thumb turn the other way.
         Assert.True(rig.Screen.stars.rotation_speed < 0);

@@ -4,30 +4,45 @@ namespace Zorbrawl.Game.Tests.core.round;
 public class SimulationTests
 {
     [Fact]
-    public void A_pin_held_from_full_stamina_cannot_knock_out_alone()
+    public void A_pin_held_from_full_stamina_cannot_knock_out_alone_yet_takes_twice_a_bots_pin()
     {
-        float pinSeconds = 100f / RoundScene.StaminaLossAttacking;
-        Assert.True(pinSeconds * RoundScene.EnergyPerSecond < 100f);
+        float held = 100f / RoundScene.StaminaLossAttacking * RoundScene.EnergyPerSecond;
+        Assert.True(held < 100f);
+        // The bot lets go of a pin with chance ai_error at each decision: its pins last clock / ai_error on average.
+        using var host = new Zorbrawl.Engine.HeadlessHost();
+        Zorbrawl.Engine.StaticState.ResetAll();
+        new Settings().OnEnable();
+        float botPin = Settings.Instance.ai_clock_speed / new AI().ai_error * RoundScene.EnergyPerSecond;
+        Assert.True(held > 2f * botPin, $"held pin {held:0.0}, bot pin {botPin:0.0}");
     }
 
-    [Fact]
-    public void Two_attentive_people_fight_rounds_of_fifteen_to_forty_seconds()
+    [Theory]
+    [InlineData(Contender.Attentive, Contender.Attentive, 15, 40)]
+    [InlineData(Contender.Casual, Contender.Casual, 15, 40)]
+    [InlineData(Contender.Attentive, Contender.Bot, 15, 40)]
+    [InlineData(Contender.Bot, Contender.Casual, 15, 40)]
+    [InlineData(Contender.Bot, Contender.Bot, 15, 45)]
+    public void Rounds_last_long_enough_to_fight_and_short_enough_to_stay_fun(Contender left, Contender right, double min, double max)
     {
-        var report = MatchSimulator.Run(new SimulationOptions { Matches = 20, Seed = 5, People = true });
+        var report = MatchSimulator.Run(new SimulationOptions { Matches = 30, Seed = 5, Left = left, Right = right });
         Assert.Equal(0, report.Unfinished);
-        Assert.InRange(report.MeanRoundSeconds, 15, 40);
+        Assert.InRange(report.MeanRoundSeconds, min, max);
         Assert.InRange(report.RoundsPerMatch, 2, 3);
     }
 
     [Theory]
-    [InlineData(ZorGameMode.Classic)]
-    [InlineData(ZorGameMode.OneHit)]
-    public void Bot_matches_finish_and_replay_exactly_for_a_seed(ZorGameMode mode)
+    [InlineData(Contender.Attentive, Contender.Bot, ZorGameMode.Classic)]
+    [InlineData(Contender.Casual, Contender.Casual, ZorGameMode.Classic)]
+    [InlineData(Contender.Bot, Contender.Bot, ZorGameMode.Classic)]
+    [InlineData(Contender.Bot, Contender.Bot, ZorGameMode.OneHit)]
+    public void Matches_finish_and_replay_exactly_for_a_seed(Contender left, Contender right, ZorGameMode mode)
     {
-        var a = MatchSimulator.Run(new SimulationOptions { Matches = 3, Seed = 11, Mode = mode });
-        var b = MatchSimulator.Run(new SimulationOptions { Matches = 3, Seed = 11, Mode = mode });
+        SimulationReport Play(int seed) => MatchSimulator.Run(new SimulationOptions { Matches = 3, Seed = seed, Mode = mode, Left = left, Right = right });
+        var a = Play(11);
+        var b = Play(11);
         Assert.Equal(0, a.Unfinished);
-        Assert.Equal((a.Rounds, a.LeftWins, a.Perfects, a.Frames, a.RoundSeconds), (b.Rounds, b.LeftWins, b.Perfects, b.Frames, b.RoundSeconds));
+        Assert.Equal((a.Rounds, a.LeftWins, a.LeftMatchWins, a.Perfects, a.Frames, a.RoundSeconds), (b.Rounds, b.LeftWins, b.LeftMatchWins, b.Perfects, b.Frames, b.RoundSeconds));
+        Assert.NotEqual(a.Frames, Play(12).Frames);
         if (mode == ZorGameMode.OneHit) Assert.Equal(0, a.Perfects);
     }
 
