@@ -14,7 +14,7 @@ public sealed class ExampleCrossPromoUI : Behaviour
 
     public Text? uiText, tmpText;
     /// <summary>Pressing it opens the current link; bound once when the panel starts.</summary>
-    public EventTrigger? button;
+    public ZorButton? button;
     public RawImage? rawImage, rawImageBackground;
     public bool imageFitAspectoOnUVs;
     public float backgroundScale = 4f;
@@ -48,7 +48,7 @@ public sealed class ExampleCrossPromoUI : Behaviour
         }
         if (button != null && !bound)
         {
-            button.AddListener(EventTriggerType.PointerClick, _ => OpenLink());
+            button.onZorButtonEvent += OpenLink;
             bound = true;
         }
         _playerFrontSide.prepareCompleted += VideoPrepared;
