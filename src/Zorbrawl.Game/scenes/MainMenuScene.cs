@@ -74,6 +74,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var promo = CrossPromoTemplate.Create(ui, UiKit.BottomRight, new Vector2(-162, 322), new Vector2(290, 200));
         promo.gameObject.name = "crossPromoButton";
 
+        screen.experienceBar = ExperienceBarTemplate.Create(ui, "main_menu", UiKit.Top, new Vector2(0, -186), 0.8f);
+        screen.videoRewardButton = VideoRewardButtonTemplate.Create(ui, UiKit.TopRight, new Vector2(-196, -84), screen.experienceBar, 124f);
         screen.settings = SettingsPanel(ui, cam);
     }
 

@@ -184,6 +184,7 @@ public sealed class UiFocus : Behaviour
         else if (input.GetKeyDown(Key.Down) || (pads && PadDown(input, GamepadButton.DpadDown))) dir = new Vector2(0, -1);
         else if (input.GetKeyDown(Key.Left) || (pads && PadDown(input, GamepadButton.DpadLeft))) dir = new Vector2(-1, 0);
         else if (input.GetKeyDown(Key.Right) || (pads && PadDown(input, GamepadButton.DpadRight))) dir = new Vector2(1, 0);
+        dir = Repeat(input, dir, pads);
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown));
         bool back = input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
 
@@ -192,6 +193,34 @@ public sealed class UiFocus : Behaviour
         if (back) Back();
         DrawRing();
     }
+
+    public const float RepeatDelay = 0.45f, RepeatInterval = 0.12f;
+    private Vector2 heldDir;
+    private float heldFor;
+
+    /// <summary>A direction held down moves again after a delay, then at a steady pace.</summary>
+    private Vector2 Repeat(InputState input, Vector2 pressed, bool pads)
+    {
+        if (pressed != default) { heldDir = pressed; heldFor = 0; return pressed; }
+        if (heldDir == default) return default;
+        if (!Held(input, heldDir, pads)) { heldDir = default; return default; }
+        float before = heldFor;
+        heldFor += Time.unscaledDeltaTime;
+        if (heldFor < RepeatDelay) return default;
+        int a = before < RepeatDelay ? -1 : (int)((before - RepeatDelay) / RepeatInterval);
+        int b = (int)((heldFor - RepeatDelay) / RepeatInterval);
+        return b > a ? heldDir : default;
+    }
+
+    private static bool Held(InputState input, Vector2 d, bool pads)
+    {
+        if (d.Y > 0) return input.GetKey(Key.Up) || (pads && PadHeld(input, GamepadButton.DpadUp));
+        if (d.Y < 0) return input.GetKey(Key.Down) || (pads && PadHeld(input, GamepadButton.DpadDown));
+        if (d.X < 0) return input.GetKey(Key.Left) || (pads && PadHeld(input, GamepadButton.DpadLeft));
+        return input.GetKey(Key.Right) || (pads && PadHeld(input, GamepadButton.DpadRight));
+    }
+
+    private static bool PadHeld(InputState input, GamepadButton b) => input.GetGamepadButton(0, b) || input.GetGamepadButton(1, b);
 
     private static bool PadDown(InputState input, GamepadButton b) => input.GetGamepadButtonDown(0, b) || input.GetGamepadButtonDown(1, b);
 

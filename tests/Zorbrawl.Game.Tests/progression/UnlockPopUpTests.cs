@@ -181,7 +181,7 @@ public class UnlockPopUpTests
     }
 
     [Fact]
-    public void Keys_alone_close_the_free_pop_up_and_claim_or_decline_the_other()
+    public void Keys_or_a_pad_alone_close_the_free_pop_up_and_claim_or_decline_the_other()
     {
         using var rig = new RewardsRig(locked: 3);
         rig.LoadVideo();
@@ -201,7 +201,9 @@ public class UnlockPopUpTests
         Assert.Single(rig.Video.Shows);
         rig.FinishVideo(earn: false);
         rig.Host.Seconds(0.5f);
-        rig.Tap(Key.Escape);
+        rig.Input.GamepadDown(0, GamepadButton.FaceRight);
+        rig.Host.Frame();
+        rig.Input.GamepadUp(0, GamepadButton.FaceRight);
         rig.UntilGone(ad);
         Assert.False(SkinManager.GetUnlocked(ad.lastSkinUnlocked!.id));
     }

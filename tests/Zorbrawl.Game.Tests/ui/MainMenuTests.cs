@@ -37,6 +37,9 @@ public sealed class MenuRig : IDisposable
             if (name != GameManager.SceneMainMenu) Engine.Scenes.Register(name, () => { });
         Engine.Scenes.SceneLoaded += n => Loads.Add(n);
         AudioPlayer.CreateInstance();
+        var ads = new FakeVideoService { Ready = true };
+        ZorAdManager.Startup(ads);
+        ads.FinishInitialize();
     }
 
     public ScreenMainMenu Open()
@@ -318,5 +321,55 @@ public sealed class CheatCodesTests
         cheats.CheckCode();
         Assert.False(Prefs.HasKey("Experience_Current"));
         Assert.False(Prefs.HasKey("blinky"));
+    }
+}
+
+[Collection("GameState")]
+public sealed class MainMenuBonusTests
+{
+    private static bool Offered(MenuRig rig)
+    {
+        rig.Host.Seconds(3f);
+        return rig.Menu.experienceBar!.VideoButtonShown;
+    }
+
+    [Fact]
+    public void TheBubbleIsOfferedWhileTheGiftCountsDownAndNotOnceItIsOpen()
+    {
+        using var rig = new MenuRig();
+        var start = DateTimeOffset.UtcNow;
+        DeviceClock.Provider = new SetClock(start);
+        rig.Open();
+        Assert.True(rig.Menu.videoRewardButton!.SecondsToOpen > 0);
+        Assert.True(Offered(rig));
+        var bar = rig.Menu.experienceBar!;
+        Assert.Equal(bar.CurrentExperience + ExperienceRewards.videoRewardMenuBubble, bar.CurrentBonusExperience);
+
+        rig.Click("flappy_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneFlappy));
+        DeviceClock.Provider = new SetClock(start.AddMinutes(30));
+        rig.Open();
+        Assert.True(rig.Menu.videoRewardButton!.SecondsToOpen <= 0);
+        Assert.False(Offered(rig));
+    }
+
+    [Fact]
+    public void AfterACompletedBubbleVideoTheCooldownHoldsItBack()
+    {
+        using var rig = new MenuRig();
+        TestGame.UseStore(("ads_menuBubbleCooldown", typeof(float), 600f));
+        ScreenMainMenu.lastBarVideoReward = Time.realtimeSinceStartup;
+        rig.Open();
+        Assert.False(Offered(rig));
+    }
+
+    [Fact]
+    public void WithNothingLockedTheBarAndTheGiftAreHidden()
+    {
+        using var rig = new MenuRig();
+        rig.Skins.UnlockAll();
+        rig.Open();
+        Assert.False(rig.Menu.experienceBar!.gameObject.activeSelf);
+        Assert.False(rig.Menu.videoRewardButton!.gameObject.activeSelf);
     }
 }

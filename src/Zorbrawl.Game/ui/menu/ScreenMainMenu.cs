@@ -25,6 +25,8 @@ public sealed class ScreenMainMenu : ZorScreen
     /// <summary>The big button's label, keyed by the selected option.</summary>
     public LocalizedText? big_button_label;
     public MainMenuSettings? settings;
+    public ExperienceBar? experienceBar;
+    public VideoRewardButton? videoRewardButton;
     public string audio_wellcome = "", audio_zorbrawl = "";
     /// <summary>No greeting has been played since the application started.</summary>
     public static bool first = true;
@@ -93,7 +95,11 @@ public sealed class ScreenMainMenu : ZorScreen
         UiFocus.SetBackAction(this, AskQuit);
     }
 
-    protected override void OnDestroy() => UiFocus.ClearBackAction(this);
+    protected override void OnDestroy()
+    {
+        UiFocus.ClearBackAction(this);
+        if (experienceBar != null) experienceBar.OnCompletedVideoReward -= OnBubbleVideoCompleted;
+    }
 
     /// <summary>The player's skin when it is unlocked, else a random unlocked one (the match is not changed).</summary>
     private static Skin? ShownSkin(Skin? skin)
@@ -191,12 +197,25 @@ public sealed class ScreenMainMenu : ZorScreen
 
     // ---- progression ----
 
+    /// <summary>Offers a bonus for a video on the bar, unless the gift is open or the bubble's cooldown has not passed.</summary>
     private IEnumerator BonusBubble()
     {
-        yield break;
+        // The gift reads its stored opening time when it starts: let every element start first.
+        yield return null;
+        if (experienceBar == null) yield break;
+        if (videoRewardButton != null && videoRewardButton.SecondsToOpen <= 0) yield break;
+        if (Time.realtimeSinceStartup < lastBarVideoReward + Settings.Instance.mainMenuBubbleCooldown) yield break;
+        yield return new WaitForSecondsRealtime(waitForExpButton);
+        experienceBar.OnCompletedVideoReward += OnBubbleVideoCompleted;
+        experienceBar.AddExperience(new ExperiencePack { bonusExperienceFlat = ExperienceRewards.videoRewardMenuBubble });
     }
 
+    private void OnBubbleVideoCompleted() => lastBarVideoReward = Time.realtimeSinceStartup;
+
+    /// <summary>Nothing is left to unlock: the bar and the gift would offer nothing.</summary>
     private void HideProgression()
     {
+        experienceBar?.gameObject.SetActive(false);
+        videoRewardButton?.gameObject.SetActive(false);
     }
 }
