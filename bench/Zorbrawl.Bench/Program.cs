@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | audio | config | skins | round [--headless]";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | skins | round [--headless] | rewards";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -14,9 +14,11 @@ switch (mode)
     case "all": { int a = Headless(); int b = Windowed(); return a != 0 ? a : b; }
     case "shot" when args.Length > 1: return VisualCheck.Run(args[1]);
     case "ui": Console.WriteLine(UiBench.Run()); return 0;
+    case "uikit": Console.WriteLine(UiKitBench.Run()); return 0;
     case "audio": Console.WriteLine(AudioPlayerBench.Run()); return 0;
     case "config": Console.WriteLine(ConfigReadBench.Run()); return 0;
     case "skins": Console.WriteLine(SkinArtBench.Run()); return 0;
+    case "rewards": return RewardsBench.Run();
     case "windowed-engine": return WindowedChild(engineLoop: true);
     case "windowed-bare": return WindowedChild(engineLoop: false);
     case "round": { int a = RoundBench.Headless(); int b = args.Contains("--headless") ? 0 : RoundBench.Windowed(msaa); return a != 0 ? a : b; }

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Zorbrawl.Dev;
 using Zorbrawl.Engine;
+using Zorbrawl.Game;
 
 namespace Zorbrawl;
 
@@ -25,7 +26,7 @@ public static class Program
     {
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
-        var scene = new Option<string?>("--scene") { Description = "Open this scene first" };
+        var scene = new Option<string?>("--scene") { Description = "Open this scene first: " + string.Join(", ", GameManager.SceneNames) + "; review scenes: EngineCheck, UiKit, Rewards" };
         var crossPromo = new Option<string?>("--crosspromo-url") { Description = "Address of the cross-promotion catalogue (http or https)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or sound card" };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };

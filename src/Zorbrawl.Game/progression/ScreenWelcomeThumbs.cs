@@ -35,7 +35,10 @@ public sealed class ScreenWelcomeThumbs : ZorScreen
         ZorAnalytics.LogEvent(Settings.FTUEString("LoadWelcomeThumbs"));
         if (!string.IsNullOrEmpty(audio_welcome)) AudioPlayer.Instance?.PlayAudio(audio_welcome);
         if (gift_cards.Length > 0) StartRoutine(PopGifts());
+        UiFocus.SetBackAction(this, OnExcellent);
     }
+
+    protected override void OnDestroy() => UiFocus.ClearBackAction(this);
 
     /// <summary>Confirmation: on to the main menu behind the iris.</summary>
     public void OnExcellent()
@@ -43,11 +46,6 @@ public sealed class ScreenWelcomeThumbs : ZorScreen
         if (leaving) return;
         leaving = true;
         ScreenExit.Leave(GameManager.GoToThumbMainMenuScreen);
-    }
-
-    protected override void Update()
-    {
-        if (!leaving && InputManager.Allow_input && GameEngine.Current.Input.BackPressed) OnExcellent();
     }
 
     /// <summary>Shows the starters, then unlocks and shows six gifts: configured ones first in random order, then random locked ones.</summary>

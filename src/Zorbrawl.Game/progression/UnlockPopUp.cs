@@ -10,6 +10,8 @@ namespace Zorbrawl.Game;
 /// </summary>
 public abstract class UnlockPopUp : Behaviour
 {
+    /// <summary>Shows the revealed skin.</summary>
+    public ThumbPreview? thumb;
     public Text? skin_name;
     /// <summary>The skin on show; none before the first reveal.</summary>
     public Skin? lastSkinUnlocked;
@@ -129,12 +131,15 @@ public abstract class UnlockPopUp : Behaviour
         ZorAdManager.OnRewardedUserEarnedRewardEvent -= onVideoEarned;
     }
 
-    /// <summary>Esc or pad B while the pop-up takes touches: what its way out is.</summary>
+    /// <summary>Esc, pad Start or pad B while the pop-up takes touches: its way out.</summary>
     protected abstract void OnBack();
 
     protected override void Update()
     {
-        if (raycaster != null && raycaster.enabled && GameEngine.Current.Input.BackPressed) OnBack();
+        // While its video plays, keys belong to the video.
+        if (raycaster == null || !raycaster.enabled || listening) return;
+        var input = GameEngine.Current.Input;
+        if (input.BackPressed || input.GetGamepadButtonDown(0, GamepadButton.FaceRight) || input.GetGamepadButtonDown(1, GamepadButton.FaceRight)) OnBack();
     }
 
     /// <summary>Taps a button the way a pointer would, if it is there to be tapped.</summary>

@@ -53,6 +53,7 @@ public static class UnlockPopUpTemplates
         popUp.content = content;
         popUp.unlockAudio = "audio_unlock";
         popUp.skin_name = look.skinName;
+        popUp.thumb = look.thumb;
         popUp.SkinShown += look.Reveal;
     }
 

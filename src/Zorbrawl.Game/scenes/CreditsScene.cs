@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game;
 
@@ -66,8 +67,7 @@ public sealed class CreditsScene : ISceneBuilder
         roll.content_height = -y;
         roll.window_height = WindowHeight;
 
-        var home = SelectLayout.Button(canvas, "home_button", Localization.Get("credits_home"), new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(300, 80),
-            new Color(0.98f, 0.45f, 0.3f), screen.OnHome);
-        SelectLayout.PressWithKeys(home, screen.OnHome);
+        var home = UiKit.LabelButton(canvas, "home_button", "credits_home", UiKit.Orange, UiKit.Bottom, new Vector2(0, 54), new Vector2(300, 88), 40, UiPainter.Home);
+        home.onZorButtonEvent += screen.OnHome;
     }
 }

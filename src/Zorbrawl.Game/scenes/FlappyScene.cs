@@ -231,7 +231,7 @@ public sealed class FlappyScene : ISceneBuilder
         UiFocus.SetBackAction(screen, screen.OnToHome);
         game.gameOverImage = over.gameObject;
 
-        var record = SceneKit.Label(root, Localization.Get("flappy_new_best"), 54, new Vector2(0.5f, 0.5f), new Vector2(0, 270), new Vector2(700, 80), new Color(1f, 0.95f, 0.3f));
+        var record = SceneKit.Label(root, Localization.Get("flappy_new_best"), 58, new Vector2(0.5f, 0.5f), new Vector2(0, -225), new Vector2(700, 80), new Color(1f, 0.95f, 0.3f));
         record.outlineColor = new Color(0.75f, 0.15f, 0.3f);
         record.outlineWidth = 7;
         record.gameObject.AddComponent<Wobble>();

@@ -37,7 +37,9 @@ public sealed class GalleryScene : ISceneBuilder
         var shine = SceneKit.Panel(root, "radialShine", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(560, 560), Color.white);
         shine.sprite = GallerySprites.For(GameEngine.Current).shine;
         shine.raycastTarget = false;
-        shine.gameObject.AddComponent<GalleryShineSpin>().degreesPerSecond = 18f;
+        var spin = shine.gameObject.AddComponent<FXRotate>();
+        spin.rot = new Vector3(0, 0, 18f);
+        spin.unscaleTime = true;
         screen.radialShine = shine.transform;
         screen.radialShineSizeSpeed = 2.5f;
 
@@ -69,19 +71,6 @@ public sealed class GalleryScene : ISceneBuilder
         UiFocus.SetBackAction(screen, screen.OnMainMenu);
 
         screen.audio_clac = "audio_clac";
-    }
-}
-
-/// <summary>Turns its object about the view axis at a steady rate of real time.</summary>
-public sealed class GalleryShineSpin : Behaviour
-{
-    public float degreesPerSecond = 20f;
-
-    protected override void Update()
-    {
-        var e = transform.localEulerAngles;
-        e.Z = (e.Z + degreesPerSecond * Time.unscaledDeltaTime) % 360f;
-        transform.localEulerAngles = e;
     }
 }
 

@@ -50,6 +50,8 @@ public sealed class RoundScene : ISceneBuilder
 
         var root = new GameObject("ScreenRound");
         var screen = root.AddComponent<ScreenRound>();
+        // The music starts with the first screen that has it and then plays on; a round opened directly has it too.
+        root.AddComponent<Music>().audio_music = "audio_music";
 
         var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: ThumbLayer);
         screen.hands = hands;

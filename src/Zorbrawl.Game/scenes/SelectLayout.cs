@@ -78,34 +78,4 @@ public static class SelectLayout
         t.outlineWidth = 2f;
         return img;
     }
-
-    /// <summary>A clickable button named for scripts; its caption is the second child text.</summary>
-    public static Image Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color colour, Action onClick)
-    {
-        var img = SceneKit.Link(parent, caption, anchor, position, size, colour, onClick);
-        img.gameObject.name = name;
-        return img;
-    }
-
-    /// <summary>Lets the keyboard (Enter, Space) and either gamepad's confirm press a screen's one button.</summary>
-    public static void PressWithKeys(Image button, Action press)
-    {
-        var k = button.gameObject.AddComponent<ConfirmKeys>();
-        k.press = press;
-    }
-}
-
-/// <summary>Presses a screen's single button from the keyboard or a gamepad, while input is allowed.</summary>
-public sealed class ConfirmKeys : Behaviour
-{
-    public Action? press;
-
-    protected override void Update()
-    {
-        if (!InputManager.Allow_input || press == null) return;
-        var input = GameEngine.Current.Input;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)
-            || input.GetGamepadButtonDown(0, GamepadButton.FaceDown) || input.GetGamepadButtonDown(1, GamepadButton.FaceDown))
-            press();
-    }
 }

@@ -70,7 +70,9 @@ public sealed class TournamentPositionsScene : ISceneBuilder
             screen.previews[i] = ThumbPreviewTemplate.CreateWithText(root, null, c, Places[i] - new Vector2(0, h * 0.12f), h, i == 14 ? 24 : 18, faceLeft, "place_" + i);
         }
         celebration.champion = screen.previews[14].gameObject.rectTransform;
-        var crown = TournamentUi.Picture(celebrationRoot.transform, "crown", TournamentSprites.Crown, c, Places[14] + new Vector2(0, 118), new Vector2(96, 72));
+        // The crown sits on the champion's head, so it is drawn after the places.
+        var crown = TournamentUi.Picture(root, "crown", TournamentSprites.Crown, c, Places[14] + new Vector2(0, 96), new Vector2(104, 78));
+        crown.gameObject.SetActive(false);
         celebration.crown = crown.rectTransform;
         // Confetti falls over everything but the buttons.
         celebration.confetti = new RectTransform[ConfettiCount];

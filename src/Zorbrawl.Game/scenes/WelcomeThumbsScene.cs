@@ -58,8 +58,7 @@ public sealed class WelcomeThumbsScene : ISceneBuilder
         screen.names = names;
         screen.gift_cards = cards[2..];
 
-        var button = SelectLayout.Button(canvas, "excellent_button", Localization.Get("welcome_excellent"), new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(380, 88),
-            new Color(0.3f, 0.8f, 0.35f), screen.OnExcellent);
-        SelectLayout.PressWithKeys(button, screen.OnExcellent);
+        var button = UiKit.LabelButton(canvas, "excellent_button", "welcome_excellent", UiKit.Green, UiKit.Bottom, new Vector2(0, 64), new Vector2(380, 96), 44, UiPainter.Check);
+        button.onZorButtonEvent += screen.OnExcellent;
     }
 }

@@ -46,7 +46,8 @@ public sealed class TournamentPositions : TournamentScreen
         {
             if (button_ready != null) TournamentUi.SetX(button_ready.gameObject.rectTransform, 0);
             if (title != null) title.text = Localization.Get("tournament_champion");
-            if (next_label != null) next_label.text = players[Bracket.ChampionIndex].skin?.DisplayName ?? "";
+            // The champion's name stands under the champion; the crown takes this line's place.
+            if (next_label != null) next_label.text = "";
             celebration?.Begin();
         }
         else if (next_label != null)
@@ -115,7 +116,11 @@ public sealed class ChampionCelebration : Behaviour
             if (confetti_colours.Length > 0 && piece.GetComponent<Image>() is { } img)
                 img.color = confetti_colours[i % confetti_colours.Length];
         }
-        if (crown != null) crownRest = crown.anchoredPosition;
+        if (crown != null)
+        {
+            crown.gameObject.SetActive(true);
+            crownRest = crown.anchoredPosition;
+        }
         AudioPlayer.Instance?.PlayAudio(fanfare);
     }
 

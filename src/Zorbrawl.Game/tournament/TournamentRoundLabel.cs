@@ -12,7 +12,15 @@ public static class TournamentRoundLabel
         if (match.mode != ZorGameMode.Tournament) return null;
         var name = Bracket.RoundName(Tournament.t_players.Count);
         if (name.Length == 0) return null;
-        var label = TournamentUi.Title(hud, name, 30, new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(520, 44));
+        // A dark plate between the two energy bars keeps it readable over any backdrop.
+        var plate = SceneKit.Panel(hud, "tournament_round_plate", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(228, 50), new Color(0.12f, 0.05f, 0.24f, 0.9f));
+        plate.sprite = SceneKit.RoundedPill();
+        plate.type = Image.Type.Sliced;
+        plate.raycastTarget = false;
+        var label = TournamentUi.Title(plate.transform, name, 26, TournamentUi.Centre, new Vector2(0, 1), new Vector2(212, 40));
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 14;
+        label.resizeTextMaxSize = 26;
         label.gameObject.name = "tournament_round";
         return label;
     }

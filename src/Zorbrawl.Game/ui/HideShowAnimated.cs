@@ -30,7 +30,7 @@ public sealed class HideShowAnimated : Behaviour
         if (startHidden) Hide(false);
     }
 
-    protected override void OnDisable() => currentCorut = null;
+    protected override void OnDisable() => StopCurrent();
 
     public void Show(bool animate = true)
     {
@@ -92,7 +92,7 @@ public sealed class HideShowAnimated : Behaviour
 
     private void StopCurrent()
     {
-        if (currentCorut != null) StopRoutine(currentCorut);
+        if (currentCorut != null && !currentCorut.IsDone && GameEngine.TryCurrent != null) StopRoutine(currentCorut);
         currentCorut = null;
     }
 }

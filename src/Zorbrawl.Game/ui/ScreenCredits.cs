@@ -21,11 +21,7 @@ public sealed class ScreenCredits : ZorScreen
         var left = catalogue?.GetRandomUnlockedSkin();
         if (thumb_left && left != null) thumb_left!.SetSkin(left);
         if (thumb_right) thumb_right!.SetSkin(catalogue?.GetRandomUnlockedSkin(SkinGroup.G_ALL, left) ?? left);
-    }
-
-    protected override void Update()
-    {
-        if (!leaving && InputManager.Allow_input && GameEngine.Current.Input.BackPressed) OnHome();
+        UiFocus.SetBackAction(this, OnHome);
     }
 
     public void OnHome()
@@ -37,6 +33,7 @@ public sealed class ScreenCredits : ZorScreen
 
     protected override void OnDestroy()
     {
+        UiFocus.ClearBackAction(this);
         if (BackgroundRenderer.Instance is { } shared) shared.gameObject.SetActive(true);
     }
 }

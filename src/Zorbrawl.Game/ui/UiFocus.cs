@@ -18,8 +18,10 @@ public sealed class UiFocus : Behaviour
     private static readonly List<ZorButton> buttons = new();
     private static Behaviour? backOwner;
     private static Action? backAction;
+    /// <summary>While this answers true a screen drives the gamepads' D-pads and face buttons itself (one pad per side).</summary>
+    public static Func<bool>? PadsClaimed;
 
-    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; });
+    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; });
 
     private ZorButton? focused;
     private ZorButton? hovered;
@@ -175,12 +177,14 @@ public sealed class UiFocus : Behaviour
         if (input.GetMouseButtonDown(0)) ringShown = false;
         if (UiTextField.Editing != null || UiTextField.EditedThisFrame) { DrawRing(); return; }
 
-        bool padFaces = !VirtualFingersWanted();
+        bool pads = PadsClaimed?.Invoke() != true;
+        bool padFaces = pads && !VirtualFingersWanted();
         Vector2 dir = default;
-        if (input.GetKeyDown(Key.Up) || PadDown(input, GamepadButton.DpadUp)) dir = new Vector2(0, 1);
-        else if (input.GetKeyDown(Key.Down) || PadDown(input, GamepadButton.DpadDown)) dir = new Vector2(0, -1);
-        else if (input.GetKeyDown(Key.Left) || PadDown(input, GamepadButton.DpadLeft)) dir = new Vector2(-1, 0);
-        else if (input.GetKeyDown(Key.Right) || PadDown(input, GamepadButton.DpadRight)) dir = new Vector2(1, 0);
+        if (input.GetKeyDown(Key.Up) || (pads && PadDown(input, GamepadButton.DpadUp))) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(Key.Down) || (pads && PadDown(input, GamepadButton.DpadDown))) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(Key.Left) || (pads && PadDown(input, GamepadButton.DpadLeft))) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(Key.Right) || (pads && PadDown(input, GamepadButton.DpadRight))) dir = new Vector2(1, 0);
+        dir = Repeat(input, dir, pads);
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown));
         bool back = input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
 
@@ -189,6 +193,34 @@ public sealed class UiFocus : Behaviour
         if (back) Back();
         DrawRing();
     }
+
+    public const float RepeatDelay = 0.45f, RepeatInterval = 0.12f;
+    private Vector2 heldDir;
+    private float heldFor;
+
+    /// <summary>A direction held down moves again after a delay, then at a steady pace.</summary>
+    private Vector2 Repeat(InputState input, Vector2 pressed, bool pads)
+    {
+        if (pressed != default) { heldDir = pressed; heldFor = 0; return pressed; }
+        if (heldDir == default) return default;
+        if (!Held(input, heldDir, pads)) { heldDir = default; return default; }
+        float before = heldFor;
+        heldFor += Time.unscaledDeltaTime;
+        if (heldFor < RepeatDelay) return default;
+        int a = before < RepeatDelay ? -1 : (int)((before - RepeatDelay) / RepeatInterval);
+        int b = (int)((heldFor - RepeatDelay) / RepeatInterval);
+        return b > a ? heldDir : default;
+    }
+
+    private static bool Held(InputState input, Vector2 d, bool pads)
+    {
+        if (d.Y > 0) return input.GetKey(Key.Up) || (pads && PadHeld(input, GamepadButton.DpadUp));
+        if (d.Y < 0) return input.GetKey(Key.Down) || (pads && PadHeld(input, GamepadButton.DpadDown));
+        if (d.X < 0) return input.GetKey(Key.Left) || (pads && PadHeld(input, GamepadButton.DpadLeft));
+        return input.GetKey(Key.Right) || (pads && PadHeld(input, GamepadButton.DpadRight));
+    }
+
+    private static bool PadHeld(InputState input, GamepadButton b) => input.GetGamepadButton(0, b) || input.GetGamepadButton(1, b);
 
     private static bool PadDown(InputState input, GamepadButton b) => input.GetGamepadButtonDown(0, b) || input.GetGamepadButtonDown(1, b);
 

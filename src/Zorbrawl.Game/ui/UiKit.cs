@@ -232,10 +232,13 @@ public static class UiKit
         message.messageText.resizeTextMinSize = 20;
         var size = new Vector2(250, 96);
         var ok = LabelButton(panel, "ok_button", "ui_ok", Green, Bottom, new Vector2(cancel ? 150 : 0, 86), size, 40, UiPainter.Check);
+        // The answer is told the moment it is tapped; the jump plays on while the dialog closes.
+        ok.do_action_at = 0;
         ok.onZorButtonEvent += message.OkPressed;
         if (cancel)
         {
             var no = LabelButton(panel, "cancel_button", "ui_cancel", Red, Bottom, new Vector2(-150, 86), size, 40, UiPainter.Close);
+            no.do_action_at = 0;
             no.onZorButtonEvent += message.CancelPressed;
         }
         return host;

@@ -78,8 +78,8 @@ public sealed class ZorButton : Behaviour, IPointerClickHandler, IPointerEnterHa
     protected override void OnDisable()
     {
         UiFocus.Unregister(this);
-        // Routines stop with the object; a press or animation cut short must not leave the button stuck.
-        currentCorut = null;
+        // A press or animation cut short must not leave the button stuck (disabling alone keeps routines running).
+        StopCurrent();
         pressed = false;
         if (changing)
         {
@@ -255,7 +255,7 @@ public sealed class ZorButton : Behaviour, IPointerClickHandler, IPointerEnterHa
 
     private void StopCurrent()
     {
-        if (currentCorut != null) StopRoutine(currentCorut);
+        if (currentCorut != null && !currentCorut.IsDone && GameEngine.TryCurrent != null) StopRoutine(currentCorut);
         currentCorut = null;
     }
 }

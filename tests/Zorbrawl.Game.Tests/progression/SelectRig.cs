@@ -64,7 +64,25 @@ public sealed class SelectRig : IDisposable
 
     public T Find<T>() where T : Component => GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
 
-    public GameObject Object(string name) => GameObject.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
+    /// <summary>An object by name, or by a path of names ("left_buttons/readyButton": a readyButton under a left_buttons).</summary>
+    public GameObject Object(string path)
+    {
+        var parts = path.Split('/');
+        var found = GameObject.Find(parts[0]);
+        for (int i = 1; found != null && i < parts.Length; i++) found = Below(found.transform, parts[i]);
+        return found ?? throw new InvalidOperationException($"no object {path}");
+    }
+
+    private static GameObject? Below(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.gameObject.name == name && c.gameObject.activeInHierarchy) return c.gameObject;
+            if (Below(c, name) is { } deeper) return deeper;
+        }
+        return null;
+    }
 
     /// <summary>Waits until the next scene has loaded (the iris takes a few frames).</summary>
     public bool RunUntilLoaded(string scene, int frames = 600)
@@ -85,6 +103,13 @@ public sealed class SelectRig : IDisposable
         Host.Frame();
         Input.MouseUp(device);
         Host.Frame();
+    }
+
+    /// <summary>Clicks a button and lets its press animation reach its action.</summary>
+    public void Press(string name)
+    {
+        Click(name);
+        Host.Seconds(0.15f);
     }
 
     public void Dispose() => Game.Dispose();

@@ -181,7 +181,7 @@ public class UnlockPopUpTests
     }
 
     [Fact]
-    public void Keys_alone_close_the_free_pop_up_and_claim_or_decline_the_other()
+    public void Keys_or_a_pad_alone_close_the_free_pop_up_and_claim_or_decline_the_other()
     {
         using var rig = new RewardsRig(locked: 3);
         rig.LoadVideo();
@@ -199,9 +199,15 @@ public class UnlockPopUpTests
         rig.Tap(Key.Enter);
         rig.Host.Seconds(0.2f);
         Assert.Single(rig.Video.Shows);
+        // Esc while the video plays is the video's, not the pop-up's.
+        rig.Host.Seconds(ad.wait_no_thanks);
+        rig.Tap(Key.Escape);
+        Assert.False(ad.IsDestroyed);
         rig.FinishVideo(earn: false);
         rig.Host.Seconds(0.5f);
-        rig.Tap(Key.Escape);
+        rig.Input.GamepadDown(0, GamepadButton.FaceRight);
+        rig.Host.Frame();
+        rig.Input.GamepadUp(0, GamepadButton.FaceRight);
         rig.UntilGone(ad);
         Assert.False(SkinManager.GetUnlocked(ad.lastSkinUnlocked!.id));
     }

@@ -90,7 +90,7 @@ public sealed class WelcomeThumbsTests
         var (rig, _) = Open(null);
         using var __ = rig;
         Assert.True(rig.Host.RunUntil(() => InputManager.Allow_input, 120));
-        rig.Click("excellent_button");
+        rig.Press("excellent_button");
         Assert.False(InputManager.Allow_input);
         Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu));
     }

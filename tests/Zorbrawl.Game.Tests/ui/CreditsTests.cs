@@ -19,7 +19,7 @@ public sealed class CreditsTests
         Assert.True(rig.Host.RunUntil(() => InputManager.Allow_input, 120));
         var screen = rig.Find<ScreenCredits>();
         Assert.False(screen.thumb_left!.wire!.enabled);
-        if (how == "click") rig.Click("home_button");
+        if (how == "click") rig.Press("home_button");
         else { rig.Input.Press(Key.Escape); rig.Host.Frame(); rig.Input.Release(Key.Escape); }
         Assert.False(InputManager.Allow_input);
         Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu));

@@ -197,7 +197,7 @@ public class InputScriptTests
         Assert.True(host.RunUntil(() =>
         {
             var top = PopUpMovement.Topmost;
-            bool open = top is { State: PopUpMovement.Phase.Open };
+            bool open = top != null;
             if (open && !wasOpen) answers.Add(top!.gameObject.name);
             wasOpen = open;
             return runner.Done && !PopUpMovement.AnyOpen;
@@ -261,5 +261,31 @@ public class TextFieldTests
         Assert.Equal(0, back);
         r.Tap(Key.Escape);
         Assert.Equal(1, back);
+    }
+}
+
+[Collection("GameState")]
+public class FocusRepeatTests
+{
+    [Fact]
+    public void A_held_arrow_moves_again_after_a_delay_then_steadily()
+    {
+        using var r = new UiRig();
+        for (int i = 0; i < 8; i++) r.Button("b" + i, -420 + i * 120, 0);
+        r.Host.Frame();
+        var focus = UiFocus.Instance!;
+        r.Tap(Key.Left); // shows the ring
+        r.Input.Press(Key.Left);
+        for (int i = 0; i < 8; i++) { r.Host.Frame(); }
+        r.Input.Release(Key.Left); r.Host.Frame();
+        var start = focus.Focused!.name;
+        r.Input.Press(Key.Right); r.Host.Frame();
+        string afterPress = focus.Focused!.name;
+        r.Host.Seconds(0.4f);
+        Assert.Equal(afterPress, focus.Focused!.name);
+        r.Host.Seconds(0.3f); // 0.7 s held: the repeat has moved it twice or three times
+        int moved = int.Parse(focus.Focused!.name[1..]) - int.Parse(afterPress[1..]);
+        Assert.InRange(moved, 2, 3);
+        Assert.NotEqual(start, afterPress);
     }
 }

@@ -89,7 +89,7 @@ public sealed class IntroTests
                 first.Host.Frame();
                 Assert.Equal(8, first.Skins.GetUnlockedSkinsCount());
                 Assert.True(first.Host.RunUntil(() => InputManager.Allow_input, 120));
-                first.Click("excellent_button");
+                first.Press("excellent_button");
                 Assert.True(first.RunUntilLoaded(GameManager.SceneMainMenu));
             }
             using var second = new SelectRig(new SqlitePrefsStore(Path.Combine(dir, "prefs.db")), null);

@@ -31,6 +31,14 @@ public static class Compose
         }
     }
 
+    /// <summary>Covers a pixel rectangle (clipped to the picture) with one colour.</summary>
+    public static void FillRect(PixelImage img, int x, int y, int w, int h, Color c)
+    {
+        for (int j = Math.Max(0, y); j < Math.Min(img.Height, y + h); j++)
+            for (int i = Math.Max(0, x); i < Math.Min(img.Width, x + w); i++)
+                img.SetPixel(i, j, c);
+    }
+
     /// <summary>The mirror image across the vertical middle line.</summary>
     public static PixelImage MirrorX(PixelImage src)
     {
@@ -40,5 +48,44 @@ public static class Compose
             for (int x = 0; x < w; x++)
                 Array.Copy(src.Pixels, (y * w + x) * 4, dst.Pixels, (y * w + w - 1 - x) * 4, 4);
         return dst;
+    }
+
+    /// <summary>
+    /// Gives fully transparent pixels next to painted ones the colour of their painted neighbours (alpha
+    /// stays 0), <paramref name="passes"/> pixels deep. A filtered texture then blends its edges with the
+    /// picture's own colours, not with black: no dark or key-coloured fringe when it is drawn larger.
+    /// </summary>
+    public static void BleedEdges(PixelImage img, int passes = 2)
+    {
+        int w = img.Width, h = img.Height;
+        var px = img.Pixels;
+        var done = new bool[w * h];
+        for (int p = 0; p < done.Length; p++) done[p] = px[p * 4 + 3] > 0;
+        var next = new List<int>();
+        for (int pass = 0; pass < passes; pass++)
+        {
+            next.Clear();
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int p = y * w + x;
+                    if (done[p]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if ((dx == 0 && dy == 0) || (uint)nx >= (uint)w || (uint)ny >= (uint)h || !done[ny * w + nx]) continue;
+                            int q = (ny * w + nx) * 4;
+                            r += px[q]; g += px[q + 1]; b += px[q + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    int i = p * 4;
+                    px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
+                    next.Add(p);
+                }
+            if (next.Count == 0) break;
+            foreach (var p in next) done[p] = true;
+        }
     }
 }

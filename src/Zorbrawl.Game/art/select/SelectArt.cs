@@ -32,31 +32,30 @@ public static class SelectArt
 
     public static PixelImage PaintSunburst(Color rayA, Color rayB, Color glow, int rays, int width, int height)
     {
-        var img = new PixelImage(width, height);
+        var canvas = Canvas.Pixels(width, height);
         float cx = width * 0.5f, cy = height * 0.56f;
         float maxR = MathF.Sqrt(cx * cx + cy * cy);
         float sector = 2f * MathF.PI / rays;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = MathF.Atan2(dy, dx) + MathF.PI;
-                // Distance in pixels to the nearest ray edge, for a one-pixel soft edge.
-                float f = a / sector;
-                float frac = f - MathF.Floor(f);
-                bool even = ((int)MathF.Floor(f) & 1) == 0;
-                float edge = MathF.Min(frac, 1f - frac) * sector * MathF.Max(r, 1f);
-                float t = Mathf.Clamp01(0.5f + edge);
-                var c = Color.Lerp(even ? rayB : rayA, even ? rayA : rayB, t);
-                float g = Mathf.Clamp01(1f - r / (maxR * 0.55f));
-                c = Color.Lerp(c, glow, g * g * 0.85f);
-                float v = Mathf.Clamp01((r / maxR - 0.55f) / 0.45f);
-                c = Color.Lerp(c, Ink.Dark(c), v * v * 0.7f);
-                c.a = 1f;
-                img.SetPixel(x, y, c);
-            }
-        return img;
+        canvas.Flood(Paint.Of((px, py) =>
+        {
+            float dx = px - cx, dy = py - cy;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            float a = MathF.Atan2(dy, dx) + MathF.PI;
+            // Distance in pixels to the nearest ray edge, for a one-pixel soft edge.
+            float f = a / sector;
+            float frac = f - MathF.Floor(f);
+            bool even = ((int)MathF.Floor(f) & 1) == 0;
+            float edge = MathF.Min(frac, 1f - frac) * sector * MathF.Max(r, 1f);
+            float t = Mathf.Clamp01(0.5f + edge);
+            var c = Color.Lerp(even ? rayB : rayA, even ? rayA : rayB, t);
+            float g = Mathf.Clamp01(1f - r / (maxR * 0.55f));
+            c = Color.Lerp(c, glow, g * g * 0.85f);
+            float v = Mathf.Clamp01((r / maxR - 0.55f) / 0.45f);
+            c = Color.Lerp(c, Ink.Dark(c), v * v * 0.7f);
+            c.a = 1f;
+            return c;
+        }));
+        return canvas.ToImage();
     }
 
     /// <summary>A rounded card with a thick dark outline and a lower shadow band, sliced to stretch.</summary>
@@ -96,18 +95,60 @@ public static class SelectArt
         => Cached($"spot/{colour}", () =>
         {
             const int w = 256, h = 96;
-            var img = new PixelImage(w, h);
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    float dx = (x + 0.5f - w / 2f) / (w / 2f), dy = (y + 0.5f - h / 2f) / (h / 2f);
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    var c = colour;
-                    c.a = colour.a * Mathf.Clamp01(1f - d) * Mathf.Clamp01((1f - d) * 4f);
-                    img.SetPixel(x, y, c);
-                }
+            var canvas = Canvas.Pixels(w, h);
+            canvas.Flood(Paint.Of((x, y) =>
+            {
+                float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                var c = colour;
+                c.a = colour.a * Mathf.Clamp01(1f - d) * Mathf.Clamp01((1f - d) * 4f);
+                return c;
+            }));
+            var img = canvas.ToImage();
             return ToSprite(img, "select/spot");
         });
+
+    public const string IconPerson = "person", IconBot = "bot", IconBackdrop = "backdrop";
+
+    /// <summary>A white icon with a thick dark outline on a clear 128-unit square: a person, a robot or a framed picture.</summary>
+    public static Sprite Icon(string kind) => Cached("icon/" + kind, () => ToSprite(PaintIcon(kind).ToImage(), "select/icon_" + kind));
+
+    public static Canvas PaintIcon(string kind)
+    {
+        var c = new Canvas(128, 128, 2f);
+        const float o = 7f;
+        void Mark(Shape sh, Color? colour = null) => Part.Draw(c, sh, colour ?? Color.white, Ink.Line, o, shadow: true);
+        switch (kind)
+        {
+            case IconPerson:
+                Mark(Circle(64, 44, 22) | Rect(28, 74, 100, 112, 26));
+                break;
+            case IconBot:
+            {
+                Mark(Circle(64, 18, 9) | Rect(60, 18, 68, 36, 3), new Color(1f, 0.4f, 0.4f));
+                Mark(Rect(22, 34, 106, 104, 18) | Rect(12, 56, 26, 84, 5) | Rect(102, 56, 116, 84, 5));
+                c.Fill(Circle(47, 64, 11), Ink.Line);
+                c.Fill(Circle(81, 64, 11), Ink.Line);
+                c.Fill(Circle(50, 61, 4), new Color(0.5f, 0.95f, 1f));
+                c.Fill(Circle(84, 61, 4), new Color(0.5f, 0.95f, 1f));
+                c.Fill(Rect(44, 84, 84, 92, 4), Ink.Line);
+                break;
+            }
+            case IconBackdrop:
+            {
+                Mark(Rect(14, 24, 114, 104, 10));
+                var inner = Rect(26, 36, 102, 92, 4);
+                c.Fill(inner, new Color(0.45f, 0.75f, 1f));
+                c.Fill(inner & Poly(26, 92, 52, 58, 70, 76, 84, 62, 102, 82, 102, 92), new Color(0.35f, 0.75f, 0.35f));
+                c.Fill(Circle(82, 50, 8), new Color(1f, 0.85f, 0.3f));
+                c.Fill(inner.Ring(4), Ink.Line);
+                break;
+            }
+            default:
+                throw new ArgumentException($"no icon \"{kind}\"", nameof(kind));
+        }
+        return c;
+    }
 
     private static Sprite ToSprite(PixelImage img, string name)
         => new(new Texture2D(img, name), new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f, name);

@@ -57,7 +57,9 @@ public static class ThumbArt
     public static Sprite ToSprite(Canvas canvas, string name)
     {
         var (x, y, w, h) = canvas.ContentBounds();
-        var texture = new Texture2D(canvas.ToImage(x, y, w, h), name);
+        var image = canvas.ToImage(x, y, w, h);
+        Compose.BleedEdges(image);
+        var texture = new Texture2D(image, name);
         float jx = G.JointX * canvas.Scale, jy = G.JointY * canvas.Scale;
         var pivot = new Vector2((jx - x) / w, (y + h - jy) / h);
         return new Sprite(texture, new Rect(0, 0, w, h), pivot, UnitsPerWorld * canvas.Scale, name);
@@ -96,9 +98,10 @@ public static class ThumbArt
         c.Fill(palm.Grow(G.OutlineW), Ink.KeyOutline);
         c.Fill(palm, Ink.KeyFill);
         c.Fill(palm - palm.Move(-18, -12), Ink.KeyShadow);
+        // Four fingers stacked so the lowest, outline and all, still ends inside the frame.
         for (int i = 0; i < 4; i++)
         {
-            float y = 344 + i * 30;
+            float y = 340 + i * 28;
             var finger = Capsule(118 + i * 4, y, 224 - i * 6, y, 17);
             c.Fill(finger.Grow(6), Ink.KeyOutline);
             c.Fill(finger, Ink.KeyFill);

@@ -31,7 +31,9 @@ public static class ThumbGeometry
     private static Shape BuildBody()
     {
         var head = Ellipse(145, 166, 77, 82);
-        var neck = Rect(80, 170, 208, 470, 40);
+        // The neck ends in a round base well inside the fist, so however far the thumb leans it never
+        // shows below the fist or under its outline.
+        var neck = Rect(80, 170, 208, 404, 40);
         return head.SmoothUnion(neck, 26);
     }
 

@@ -25,6 +25,8 @@ public sealed class ScreenMainMenu : ZorScreen
     /// <summary>The big button's label, keyed by the selected option.</summary>
     public LocalizedText? big_button_label;
     public MainMenuSettings? settings;
+    public ExperienceBar? experienceBar;
+    public VideoRewardButton? videoRewardButton;
     public string audio_wellcome = "", audio_zorbrawl = "";
     /// <summary>No greeting has been played since the application started.</summary>
     public static bool first = true;
@@ -36,6 +38,8 @@ public sealed class ScreenMainMenu : ZorScreen
     public static float lastBarVideoReward = -1000f;
 
     private bool leaving;
+    private float botTimer;
+    private bool botDown;
     private PopUpMessage? quitDialog;
 
     static ScreenMainMenu() => StaticState.Register(() =>
@@ -93,7 +97,11 @@ public sealed class ScreenMainMenu : ZorScreen
         UiFocus.SetBackAction(this, AskQuit);
     }
 
-    protected override void OnDestroy() => UiFocus.ClearBackAction(this);
+    protected override void OnDestroy()
+    {
+        UiFocus.ClearBackAction(this);
+        if (experienceBar != null) experienceBar.OnCompletedVideoReward -= OnBubbleVideoCompleted;
+    }
 
     /// <summary>The player's skin when it is unlocked, else a random unlocked one (the match is not changed).</summary>
     private static Skin? ShownSkin(Skin? skin)
@@ -113,7 +121,11 @@ public sealed class ScreenMainMenu : ZorScreen
     {
         selected = index;
         option_selected = options[index];
-        right_thumb.SetAI(option_selected.key == OptionP1VsCpu);
+        bool bot = option_selected.key == OptionP1VsCpu;
+        right_thumb.SetAI(bot);
+        if (!bot && botDown) right_thumb.SetAnimation(ThumbStates.THUMB_UP);
+        botDown = false;
+        botTimer = 0.4f;
         if (option_selected.key == OptionTournament) leavesLogo?.Show(true);
         else leavesLogo?.Hide(true);
         UpdateBigButton();
@@ -179,6 +191,17 @@ public sealed class ScreenMainMenu : ZorScreen
 
     // ---- the thumbs ----
 
+    /// <summary>While the bot option is shown, the right thumb lunges now and then as the bot would.</summary>
+    protected override void Update()
+    {
+        if (option_selected == null || option_selected.key != OptionP1VsCpu) return;
+        botTimer -= Time.deltaTime;
+        if (botTimer > 0f) return;
+        botDown = !botDown;
+        right_thumb.SetAnimation(botDown ? ThumbStates.THUMB_DOWN : ThumbStates.THUMB_UP);
+        botTimer = botDown ? GameRandom.Range(0.25f, 0.5f) : GameRandom.Range(0.8f, 2f);
+    }
+
     public void OuchLeft() => Ouch(left_thumb);
     public void OuchRight() => Ouch(right_thumb);
 
@@ -191,12 +214,25 @@ public sealed class ScreenMainMenu : ZorScreen
 
     // ---- progression ----
 
+    /// <summary>Offers a bonus for a video on the bar, unless the gift is open or the bubble's cooldown has not passed.</summary>
     private IEnumerator BonusBubble()
     {
-        yield break;
+        // The gift reads its stored opening time when it starts: let every element start first.
+        yield return null;
+        if (experienceBar == null) yield break;
+        if (videoRewardButton != null && videoRewardButton.SecondsToOpen <= 0) yield break;
+        if (Time.realtimeSinceStartup < lastBarVideoReward + Settings.Instance.mainMenuBubbleCooldown) yield break;
+        yield return new WaitForSecondsRealtime(waitForExpButton);
+        experienceBar.OnCompletedVideoReward += OnBubbleVideoCompleted;
+        experienceBar.AddExperience(new ExperiencePack { bonusExperienceFlat = ExperienceRewards.videoRewardMenuBubble });
     }
 
+    private void OnBubbleVideoCompleted() => lastBarVideoReward = Time.realtimeSinceStartup;
+
+    /// <summary>Nothing is left to unlock: the bar and the gift would offer nothing.</summary>
     private void HideProgression()
     {
+        experienceBar?.gameObject.SetActive(false);
+        videoRewardButton?.gameObject.SetActive(false);
     }
 }
