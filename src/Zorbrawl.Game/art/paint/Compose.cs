@@ -31,6 +31,14 @@ public static class Compose
         }
     }
 
+    /// <summary>Covers a pixel rectangle (clipped to the picture) with one colour.</summary>
+    public static void FillRect(PixelImage img, int x, int y, int w, int h, Color c)
+    {
+        for (int j = Math.Max(0, y); j < Math.Min(img.Height, y + h); j++)
+            for (int i = Math.Max(0, x); i < Math.Min(img.Width, x + w); i++)
+                img.SetPixel(i, j, c);
+    }
+
     /// <summary>The mirror image across the vertical middle line.</summary>
     public static PixelImage MirrorX(PixelImage src)
     {

@@ -32,31 +32,30 @@ public static class SelectArt
 
     public static PixelImage PaintSunburst(Color rayA, Color rayB, Color glow, int rays, int width, int height)
     {
-        var img = new PixelImage(width, height);
+        var canvas = Canvas.Pixels(width, height);
         float cx = width * 0.5f, cy = height * 0.56f;
         float maxR = MathF.Sqrt(cx * cx + cy * cy);
         float sector = 2f * MathF.PI / rays;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
-                float r = MathF.Sqrt(dx * dx + dy * dy);
-                float a = MathF.Atan2(dy, dx) + MathF.PI;
-                // Distance in pixels to the nearest ray edge, for a one-pixel soft edge.
-                float f = a / sector;
-                float frac = f - MathF.Floor(f);
-                bool even = ((int)MathF.Floor(f) & 1) == 0;
-                float edge = MathF.Min(frac, 1f - frac) * sector * MathF.Max(r, 1f);
-                float t = Mathf.Clamp01(0.5f + edge);
-                var c = Color.Lerp(even ? rayB : rayA, even ? rayA : rayB, t);
-                float g = Mathf.Clamp01(1f - r / (maxR * 0.55f));
-                c = Color.Lerp(c, glow, g * g * 0.85f);
-                float v = Mathf.Clamp01((r / maxR - 0.55f) / 0.45f);
-                c = Color.Lerp(c, Ink.Dark(c), v * v * 0.7f);
-                c.a = 1f;
-                img.SetPixel(x, y, c);
-            }
-        return img;
+        canvas.Flood(Paint.Of((px, py) =>
+        {
+            float dx = px - cx, dy = py - cy;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            float a = MathF.Atan2(dy, dx) + MathF.PI;
+            // Distance in pixels to the nearest ray edge, for a one-pixel soft edge.
+            float f = a / sector;
+            float frac = f - MathF.Floor(f);
+            bool even = ((int)MathF.Floor(f) & 1) == 0;
+            float edge = MathF.Min(frac, 1f - frac) * sector * MathF.Max(r, 1f);
+            float t = Mathf.Clamp01(0.5f + edge);
+            var c = Color.Lerp(even ? rayB : rayA, even ? rayA : rayB, t);
+            float g = Mathf.Clamp01(1f - r / (maxR * 0.55f));
+            c = Color.Lerp(c, glow, g * g * 0.85f);
+            float v = Mathf.Clamp01((r / maxR - 0.55f) / 0.45f);
+            c = Color.Lerp(c, Ink.Dark(c), v * v * 0.7f);
+            c.a = 1f;
+            return c;
+        }));
+        return canvas.ToImage();
     }
 
     /// <summary>A rounded card with a thick dark outline and a lower shadow band, sliced to stretch.</summary>
@@ -96,16 +95,16 @@ public static class SelectArt
         => Cached($"spot/{colour}", () =>
         {
             const int w = 256, h = 96;
-            var img = new PixelImage(w, h);
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    float dx = (x + 0.5f - w / 2f) / (w / 2f), dy = (y + 0.5f - h / 2f) / (h / 2f);
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    var c = colour;
-                    c.a = colour.a * Mathf.Clamp01(1f - d) * Mathf.Clamp01((1f - d) * 4f);
-                    img.SetPixel(x, y, c);
-                }
+            var canvas = Canvas.Pixels(w, h);
+            canvas.Flood(Paint.Of((x, y) =>
+            {
+                float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                var c = colour;
+                c.a = colour.a * Mathf.Clamp01(1f - d) * Mathf.Clamp01((1f - d) * 4f);
+                return c;
+            }));
+            var img = canvas.ToImage();
             return ToSprite(img, "select/spot");
         });
 

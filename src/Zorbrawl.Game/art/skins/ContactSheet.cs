@@ -98,12 +98,12 @@ public static class ContactSheet
             var (group, skins) = rows[r];
             int y0 = margin + r * (cellH + header);
             var tint = RowTints[((group.Tint % RowTints.Length) + RowTints.Length) % RowTints.Length];
-            FillRect(sheet, margin - 6, y0, width - 2 * margin + 12, header + cellH - 6, Color.Lerp(tint, new Color(0.16f, 0.14f, 0.22f, 1), 0.15f));
+            Compose.FillRect(sheet, margin - 6, y0, width - 2 * margin + 12, header + cellH - 6, Color.Lerp(tint, new Color(0.16f, 0.14f, 0.22f, 1), 0.15f));
             TinyFont.Draw(sheet, group.Label, margin + 4, y0 + 8, 3, new Color(0.16f, 0.14f, 0.22f, 1));
             for (int i = 0; i < skins.Count; i++)
             {
                 int x = margin + i * cellW;
-                FillRect(sheet, x + 2, y0 + header, cellW - 4, cellH - 12, Color.Lerp(tint, Color.white, 0.55f));
+                Compose.FillRect(sheet, x + 2, y0 + header, cellW - 4, cellH - 12, Color.Lerp(tint, Color.white, 0.55f));
                 jobs.Add((skins[i], x + 4, y0 + header + headroom, jobs.Count));
             }
         }
@@ -132,12 +132,5 @@ public static class ContactSheet
         }
         watch.Stop();
         return new Result(sheet, jobs.Count, failed, watch.Elapsed.TotalMilliseconds);
-    }
-
-    private static void FillRect(PixelImage img, int x, int y, int w, int h, Color c)
-    {
-        for (int j = Math.Max(0, y); j < Math.Min(img.Height, y + h); j++)
-            for (int i = Math.Max(0, x); i < Math.Min(img.Width, x + w); i++)
-                img.SetPixel(i, j, c);
     }
 }
