@@ -52,6 +52,8 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private const int KindNextFrame = 0, KindScaled = 1, KindRealtime = 2, KindUntil = 3, KindWhile = 4, KindRoutine = 5, KindEndOfFrame = 6;
+    // A wait ends on the frame that reaches its time; rounding in the last digits must not push it a frame later.
+    private const double WaitSlack = 1e-7;
     private readonly GameEngine engine;
     private readonly List<Routine> running = new();
     private bool anyDone;
@@ -115,8 +117,8 @@ public sealed class RoutineScheduler
         switch (r.Kind)
         {
             case KindNextFrame: case KindEndOfFrame: return true;
-            case KindScaled: return engine.Time.TimeSinceStart >= r.Until;
-            case KindRealtime: return engine.Time.RealtimeSinceStartupPrecise >= r.Until;
+            case KindScaled: return engine.Time.TimeSinceStartPrecise >= r.Until - WaitSlack;
+            case KindRealtime: return engine.Time.RealtimeSinceStartupPrecise >= r.Until - WaitSlack;
             case KindUntil: return SafeCondition(r);
             case KindWhile: return !SafeCondition(r);
             case KindRoutine: return r.WaitingFor!.IsDone;
@@ -164,7 +166,7 @@ public sealed class RoutineScheduler
         switch (value)
         {
             case null: r.Kind = KindNextFrame; return true;
-            case WaitForSeconds w: r.Kind = KindScaled; r.Until = engine.Time.TimeSinceStart + w.Seconds; return true;
+            case WaitForSeconds w: r.Kind = KindScaled; r.Until = engine.Time.TimeSinceStartPrecise + w.Seconds; return true;
             case WaitForSecondsRealtime w: r.Kind = KindRealtime; r.Until = engine.Time.RealtimeSinceStartupPrecise + w.Seconds; return true;
             case WaitUntil w: r.Kind = KindUntil; r.Condition = w.Condition; return true;
             case WaitWhile w: r.Kind = KindWhile; r.Condition = w.Condition; return true;

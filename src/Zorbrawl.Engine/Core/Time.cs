@@ -20,13 +20,19 @@ public sealed class ManualClock : IClock
     public void Advance(double seconds) => Now += seconds;
 }
 
-/// <summary>Per-engine time state. Scaled time stands still at time scale 0; real time always runs.</summary>
+/// <summary>
+/// Per-engine time state. Scaled time stands still at time scale 0; real time always runs.
+/// Time since start is kept in double precision, so frame steps add up exactly enough that a wait
+/// ends on the same frame after five minutes or five hours of play; the float readings are views of it.
+/// </summary>
 public sealed class TimeState
 {
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
-    public float TimeSinceStart { get; internal set; }
-    public float UnscaledTime { get; internal set; }
+    public double TimeSinceStartPrecise { get; private set; }
+    public double UnscaledTimePrecise { get; private set; }
+    public float TimeSinceStart => (float)TimeSinceStartPrecise;
+    public float UnscaledTime => (float)UnscaledTimePrecise;
     public float RealtimeSinceStartup => (float)(clock.Now - startReal);
     public double RealtimeSinceStartupPrecise => clock.Now - startReal;
     public float FixedDeltaTime { get; set; } = 0.02f;
@@ -44,7 +50,7 @@ public sealed class TimeState
     }
 
     private readonly IClock clock;
-    private readonly double startReal;
+    private double startReal;
     private double lastReal;
     public IClock Clock => clock;
 
@@ -54,16 +60,27 @@ public sealed class TimeState
         startReal = lastReal = clock.Now;
     }
 
+    /// <summary>Moves every reading forward as if the session had already run this long (long-session tests and runs).</summary>
+    public void AddElapsed(double seconds)
+    {
+        if (!(seconds > 0) || double.IsInfinity(seconds)) return;
+        TimeSinceStartPrecise += seconds;
+        UnscaledTimePrecise += seconds;
+        startReal -= seconds;
+    }
+
     internal void BeginFrame()
     {
         double now = clock.Now;
-        float raw = (float)(now - lastReal);
+        double raw = now - lastReal;
         lastReal = now;
-        if (raw < 0) raw = 0;
-        UnscaledDeltaTime = MathF.Min(raw, MaximumDeltaTime);
-        DeltaTime = UnscaledDeltaTime * timeScale;
-        TimeSinceStart += DeltaTime;
-        UnscaledTime += UnscaledDeltaTime;
+        if (!(raw > 0)) raw = 0;
+        double step = Math.Min(raw, MaximumDeltaTime);
+        double scaled = step * timeScale;
+        UnscaledDeltaTime = (float)step;
+        DeltaTime = (float)scaled;
+        TimeSinceStartPrecise += scaled;
+        UnscaledTimePrecise += step;
         FrameCount++;
     }
 }
@@ -76,6 +93,8 @@ public static class Time
     public static float unscaledDeltaTime => S.UnscaledDeltaTime;
     public static float time => S.TimeSinceStart;
     public static float unscaledTime => S.UnscaledTime;
+    /// <summary>Scaled time since start at full precision, for comparisons late in a long session.</summary>
+    public static double timeAsDouble => S.TimeSinceStartPrecise;
     public static float realtimeSinceStartup => S.RealtimeSinceStartup;
     public static float fixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
     public static float timeScale { get => S.TimeScale; set => S.TimeScale = value; }

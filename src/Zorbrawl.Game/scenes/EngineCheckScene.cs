@@ -59,38 +59,17 @@ public sealed class EngineCheckScene : ISceneBuilder
     /// <summary>A disc whose red marks its fill and blue its outline ring, so the recolour shows.</summary>
     private static PixelImage Blob(int size, Color fill, Color outline)
     {
-        var img = new PixelImage(size, size);
-        float c = size / 2f, r = size / 2f - 2;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
-                float cover = Mathf.Clamp01(r + 0.5f - d);
-                float inner = Mathf.Clamp01(r - 10 + 0.5f - d);
-                var col = Color.Lerp(outline, fill, inner);
-                col.a = cover;
-                img.SetPixel(x, y, col);
-            }
-        return img;
+        var c = Art.Canvas.Pixels(size, size);
+        c.Outlined(Art.Shapes.Circle(size / 2f, size / 2f, size / 2f - 12), fill, 10, outline);
+        return c.ToImage();
     }
 
     private static PixelImage Star(int size)
     {
-        var img = new PixelImage(size, size);
-        float c = size / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x + 0.5f - c, dy = y + 0.5f - c;
-                float ang = MathF.Atan2(dy, dx), rad = MathF.Sqrt(dx * dx + dy * dy);
-                float edge = c * (0.55f + 0.4f * MathF.Pow(MathF.Abs(MathF.Cos(ang * 2.5f)), 3f)) - 3;
-                float cover = Mathf.Clamp01(edge + 0.5f - rad);
-                float inner = Mathf.Clamp01(edge - 7 + 0.5f - rad);
-                var col = Color.Lerp(new Color(0.12f, 0.06f, 0.2f), Color.white, inner);
-                col.a = cover;
-                img.SetPixel(x, y, col);
-            }
-        return img;
+        var c = Art.Canvas.Pixels(size, size);
+        float m = size / 2f;
+        c.Outlined(Art.Shapes.Star(m, m, m * 0.95f - 10, m * 0.5f - 4, 5, 0, 8), Color.white, 7, new Color(0.12f, 0.06f, 0.2f));
+        return c.ToImage();
     }
 }
 

@@ -59,7 +59,7 @@ public sealed class MainMenuScene : ISceneBuilder
         screen.big_button_label = big.transform.Find("Label")?.gameObject.GetComponent<LocalizedText>();
         UiKit.IconButton(ui, "prev_option_button", UiPainter.ArrowLeft, UiKit.Blue, UiKit.Bottom, new Vector2(-330, 92), 104).onZorButtonEvent += screen.OnPrevOption;
         UiKit.IconButton(ui, "next_option_button", UiPainter.ArrowRight, UiKit.Blue, UiKit.Bottom, new Vector2(330, 92), 104).onZorButtonEvent += screen.OnNextOption;
-        var logo = UiKit.Icon(ui, UiPainter.Trophy, UiKit.Bottom, new Vector2(232, 168), 104, "leavesLogo");
+        var logo = UiKit.Icon(ui, UiPainter.Trophy, UiKit.Bottom, new Vector2(262, 176), 128, "leavesLogo");
         logo.rectTransform.localEulerAngles = new Vector3(0, 0, -14f);
         screen.leavesLogo = logo.gameObject.AddComponent<HideShowAnimated>();
 
@@ -71,8 +71,12 @@ public sealed class MainMenuScene : ISceneBuilder
         LinkButton(ui, "facebook_button", "menu_social_community", MenuIcons.Community, UiKit.Blue, 330).onZorButtonEvent += screen.OnFacebook;
         LinkButton(ui, "instagram_button", "menu_social_pictures", MenuIcons.Pictures, UiKit.Pink, 438).onZorButtonEvent += screen.OnInstagram;
 
-        var promo = CrossPromoTemplate.Create(ui, UiKit.BottomRight, new Vector2(-162, 322), new Vector2(290, 200));
-        promo.gameObject.name = "crossPromoButton";
+        // The promotion shows only once the session is old enough (remote setting); until then it never starts.
+        var holder = SceneKit.Rect("crossPromoHolder", ui, UiKit.BottomRight, new Vector2(-162, 322), new Vector2(290, 200));
+        var delay = holder.gameObject.AddComponent<DisableUntilSessionTimeElapsed>();
+        var promo = CrossPromoTemplate.Create(holder, UiKit.Center, Vector2.Zero, new Vector2(290, 200));
+        promo.gameObject.SetActive(false);
+        delay.whenEnabled += () => promo.gameObject.SetActive(true);
 
         screen.experienceBar = ExperienceBarTemplate.Create(ui, "main_menu", UiKit.Top, new Vector2(0, -186), 0.8f);
         screen.videoRewardButton = VideoRewardButtonTemplate.Create(ui, UiKit.TopRight, new Vector2(-196, -84), screen.experienceBar, 124f);
@@ -133,16 +137,17 @@ public sealed class MainMenuScene : ISceneBuilder
         settings.musicVolume = Slider(panel, "music_volume", "menu_volume_music", -380, AudioGroup.Music, settings);
         settings.voiceVolume = Slider(panel, "voice_volume", "menu_volume_voice", -450, AudioGroup.Voice, settings);
 
-        var language = UiKit.LabelButton(panel, "language_button", "", UiKit.Orange, UiKit.Bottom, new Vector2(-230, 72), new Vector2(300, 88), 36);
+        var language = UiKit.LabelButton(panel, "language_button", "", UiKit.Orange, UiKit.Bottom, new Vector2(-310, 72), new Vector2(280, 88), 36);
         language.onZorButtonEvent += settings.ChangeLanguage;
         settings.language_text = language.transform.Find("Label")?.gameObject.GetComponent<Text>();
-        settings.fullscreenButton = LabelToggle(panel, "fullscreenButton", "menu_fullscreen", new Vector2(120, 72), settings.ToggleFullscreen);
+        settings.fullscreenButton = LabelToggle(panel, "fullscreenButton", "menu_fullscreen", new Vector2(0, 72), settings.ToggleFullscreen);
+        settings.reduceFlashingButton = LabelToggle(panel, "reduceFlashingButton", ReduceFlashing.LabelKey, new Vector2(310, 72), settings.ToggleReduceFlashing);
         return settings;
     }
 
     private static UiToggle LabelToggle(Transform panel, string name, string key, Vector2 at, Action act)
     {
-        var button = UiKit.LabelButton(panel, name, key, UiKit.Green, UiKit.Bottom, at, new Vector2(340, 88), 30, UiPainter.Check);
+        var button = UiKit.LabelButton(panel, name, key, UiKit.Green, UiKit.Bottom, at, new Vector2(290, 88), 28, UiPainter.Check);
         var toggle = button.gameObject.AddComponent<UiToggle>();
         toggle.onColour = UiKit.Green;
         toggle.icon = button.transform.Find("Icon")?.gameObject.GetComponent<Image>();
@@ -156,10 +161,10 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         var caption = UiKit.Label(panel, captionKey, 28, UiKit.Top, new Vector2(-290, y), new Vector2(240, 44), name: captionKey);
         caption.alignment = TextAnchor.MiddleRight;
-        var track = SceneKit.Panel(panel, name, UiKit.Top, new Vector2(90, y), new Vector2(300, 30), UiKit.InkColour);
+        var track = SceneKit.Panel(panel, name, UiKit.Top, new Vector2(90, y), new Vector2(260, 30), UiKit.InkColour);
         track.sprite = SceneKit.RoundedPill();
         track.type = Image.Type.Sliced;
-        var fillRt = SceneKit.Rect("Fill", track.transform, UiKit.Center, Vector2.Zero, new Vector2(288, 20));
+        var fillRt = SceneKit.Rect("Fill", track.transform, UiKit.Center, Vector2.Zero, new Vector2(248, 20));
         var fill = fillRt.gameObject.AddComponent<Image>();
         fill.color = UiKit.Yellow;
         fill.type = Image.Type.Filled;
@@ -172,8 +177,8 @@ public sealed class MainMenuScene : ISceneBuilder
         slider.fill = fill;
         slider.knob = knob.rectTransform;
         slider.changed = v => settings.SetVolume(group, v);
-        UiKit.IconButton(panel, name + "_down", UiPainter.ArrowLeft, UiKit.Blue, UiKit.Top, new Vector2(-95, y), 58).onZorButtonEvent += slider.StepDown;
-        UiKit.IconButton(panel, name + "_up", UiPainter.ArrowRight, UiKit.Blue, UiKit.Top, new Vector2(275, y), 58).onZorButtonEvent += slider.StepUp;
+        UiKit.IconButton(panel, name + "_down", UiPainter.ArrowLeft, UiKit.Blue, UiKit.Top, new Vector2(-112, y), 58).onZorButtonEvent += slider.StepDown;
+        UiKit.IconButton(panel, name + "_up", UiPainter.ArrowRight, UiKit.Blue, UiKit.Top, new Vector2(292, y), 58).onZorButtonEvent += slider.StepUp;
         return slider;
     }
 }

@@ -15,11 +15,14 @@ public sealed class ScreenUiKit : ZorScreen
     public PopUpMovement? pausePanel;
     public HideShowAnimated? logo;
     public Text? status;
+    /// <summary>Jumps now and then without acting, as the main menu's big button does.</summary>
+    public ZorButton? attention;
     private bool leaving;
 
     protected override void Start()
     {
         StartRoutine(ZoomIn());
+        StartRoutine(Attention());
         Transition.Uncover(() => InputManager.Allow_input = true);
         UiFocus.SetBackAction(this, () => Leave(GameManager.GoToThumbMainMenuScreen));
     }
@@ -32,6 +35,16 @@ public sealed class ScreenUiKit : ZorScreen
         else if (input.GetKeyDown(Key.D)) OpenQuestion();
         else if (input.GetKeyDown(Key.O)) OpenNotice();
         else if (input.GetKeyDown(Key.H)) ToggleLogo();
+    }
+
+    private System.Collections.IEnumerator Attention()
+    {
+        var wait = new WaitForSecondsRealtime(1.6f);
+        while (true)
+        {
+            yield return wait;
+            attention?.Jump(false);
+        }
     }
 
     public void OpenPause() => pausePanel?.Show();
@@ -72,6 +85,12 @@ public sealed class ScreenUiKit : ZorScreen
 
 public sealed class UiKitScene : ISceneBuilder
 {
+    private static void Caption(Transform root, string key, Vector2 at)
+    {
+        var t = UiKit.Label(root, key, 24, UiKit.Center, at, new Vector2(300, 34), new Color(1f, 0.92f, 0.6f), "caption");
+        t.resizeTextMinSize = 14;
+    }
+
     public const string SceneName = "UiKit";
     public string Name => SceneName;
 
@@ -89,18 +108,19 @@ public sealed class UiKitScene : ISceneBuilder
         var root = canvas.transform;
         var screen = new GameObject("Screen").AddComponent<ScreenUiKit>();
 
-        UiKit.Title(root, "uikit_title", UiKit.Top, new Vector2(0, -52), 700, 62);
+        UiKit.Title(root, "uikit_title", UiKit.Top, new Vector2(0, -44), 260, 56);
         var keys = UiKit.Label(root, "uikit_keys", 20, UiKit.Bottom, new Vector2(0, 26), new Vector2(1200, 36));
         keys.resizeTextMinSize = 12;
 
         // Caption buttons: idle, acting half-way through the jump, and one that takes taps while jumping.
-        var left = UiKit.Panel(root, "buttons_panel", UiKit.Center, new Vector2(-272, 70), new Vector2(510, 420), dark: true).transform;
+        var left = UiKit.Panel(root, "buttons_panel", UiKit.Center, new Vector2(-272, 60), new Vector2(510, 400), dark: true).transform;
         UiKit.LabelButton(left, "pause_button", "uikit_pause", UiKit.Orange, UiKit.Top, new Vector2(-120, -80), new Vector2(228, 92), 36, UiPainter.Pause)
             .onZorButtonEvent += screen.OpenPause;
         UiKit.LabelButton(left, "dialog_button", "ui_quit", UiKit.Red, UiKit.Top, new Vector2(120, -80), new Vector2(228, 92), 36, UiPainter.Close)
             .onZorButtonEvent += screen.OpenQuestion;
-        UiKit.LabelButton(left, "notice_button", "ui_ok", UiKit.Green, UiKit.Top, new Vector2(-120, -190), new Vector2(228, 92), 36, UiPainter.Gift)
-            .onZorButtonEvent += screen.OpenNotice;
+        var notice = UiKit.LabelButton(left, "notice_button", "ui_ok", UiKit.Green, UiKit.Top, new Vector2(-120, -190), new Vector2(228, 92), 36, UiPainter.Gift);
+        notice.onZorButtonEvent += screen.OpenNotice;
+        screen.attention = notice;
         var hs = UiKit.LabelButton(left, "hide_show_button", "ui_play", UiKit.Blue, UiKit.Top, new Vector2(120, -190), new Vector2(228, 92), 36, UiPainter.Play);
         hs.onZorButtonEvent += screen.ToggleLogo;
         var fast = UiKit.LabelButton(left, "retry_button", "ui_retry", UiKit.Purple, UiKit.Top, new Vector2(-120, -300), new Vector2(228, 92), 36, UiPainter.Retry);
@@ -110,8 +130,13 @@ public sealed class UiKitScene : ISceneBuilder
         hidden.Hide(false);
         hs.onZorButtonEvent += () => hidden.SetButtonActive(hidden.IsHidden);
 
+        Caption(root, "uikit_buttons", new Vector2(-272, 282));
+        Caption(root, "uikit_icons", new Vector2(262, 282));
+        Caption(root, "uikit_animated", new Vector2(-272, -160));
+        Caption(root, "uikit_field", new Vector2(230, -172));
+
         // Every icon, on round buttons.
-        var right = UiKit.Panel(root, "icons_panel", UiKit.Center, new Vector2(262, 70), new Vector2(470, 420), dark: true).transform;
+        var right = UiKit.Panel(root, "icons_panel", UiKit.Center, new Vector2(262, 60), new Vector2(470, 400), dark: true).transform;
         string[] icons =
         {
             UiPainter.Play, UiPainter.ArrowLeft, UiPainter.ArrowRight, UiPainter.Pause, UiPainter.Home,
@@ -135,17 +160,17 @@ public sealed class UiKitScene : ISceneBuilder
         for (int i = 0; i < toggles.Length; i++)
         {
             string n = toggleNames[i];
-            UiKit.ToggleButton(right, n, toggles[i], UiKit.Green, UiKit.Top, new Vector2(-144 + i * 96, -350), i != 1, on => screen.Say(n + (on ? " on" : " off")), size: 84);
+            UiKit.ToggleButton(right, n, toggles[i], UiKit.Green, UiKit.Top, new Vector2(-144 + i * 96, -342), i != 1, on => screen.Say(n + (on ? " on" : " off")), size: 84);
         }
 
         // The animated element and the text field.
-        var logoRt = UiKit.Rect(root, "logo", UiKit.Center, new Vector2(-272, -225), new Vector2(120, 120));
+        var logoRt = UiKit.Rect(root, "logo", UiKit.Center, new Vector2(-272, -240), new Vector2(110, 110));
         var logoImg = logoRt.gameObject.AddComponent<Image>();
         logoImg.sprite = UiSprites.Get(UiPainter.Trophy);
         logoImg.raycastTarget = false;
         screen.logo = logoRt.gameObject.AddComponent<HideShowAnimated>();
         screen.logo.unscaledTime = true;
-        var field = UiKit.TextField(root, "code_input", UiKit.Center, new Vector2(230, -225), new Vector2(400, 76));
+        var field = UiKit.TextField(root, "code_input", UiKit.Center, new Vector2(230, -236), new Vector2(400, 70));
         field.editOnEnable = false;
         field.placeholderKey = "uikit_code";
         field.onEndEdit = text => { screen.Say(text); field.EndEdit(); };
@@ -153,7 +178,7 @@ public sealed class UiKitScene : ISceneBuilder
         version.wrap = false;
         version.alignment = TextAnchor.MiddleRight;
         version.gameObject.AddComponent<AppVersionText>();
-        screen.status = UiKit.Label(root, "", 30, UiKit.Center, new Vector2(0, -290), new Vector2(600, 44), new Color(1f, 0.9f, 0.5f), "status");
+        screen.status = UiKit.Label(root, "", 30, UiKit.Center, new Vector2(0, -296), new Vector2(360, 44), new Color(1f, 0.9f, 0.5f), "status");
 
         // The pause panel.
         var pause = UiKit.PopUp(root, "pause_panel", new Vector2(640, 540), "uikit_pause", cam);

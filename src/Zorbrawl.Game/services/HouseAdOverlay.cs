@@ -280,12 +280,14 @@ public sealed class HouseAdOverlay : Behaviour
     {
         var skins = SkinManager.Instance?.skins;
         var plain = new SkinRecipe("default", "G_CLASSIC", new Dictionary<string, string>(), Skin.DefaultFill, Skin.DefaultOutline, Skin.DefaultShadow, Skin.DefaultMouth);
-        SkinRecipe Pick(int i)
+        // Without a catalogue the opponent still wears a colour of its own.
+        var cool = new SkinRecipe("cool", "G_CLASSIC", new Dictionary<string, string>(), new Color(0.45f, 0.78f, 0.98f), new Color(0.12f, 0.36f, 0.62f), new Color(0.33f, 0.64f, 0.88f), Skin.DefaultMouth);
+        SkinRecipe Pick(int i, SkinRecipe fallback)
         {
-            if (skins == null || skins.Count <= i) return plain;
+            if (skins == null || skins.Count <= i) return fallback;
             try { return SkinPictures.Recipe(skins[i]); }
-            catch (Exception) { return plain; }
+            catch (Exception) { return fallback; }
         }
-        return (Pick(0), Pick(1));
+        return (Pick(0, plain), Pick(1, cool));
     }
 }

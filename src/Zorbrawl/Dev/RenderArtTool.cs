@@ -65,6 +65,8 @@ public sealed class RenderArtTool : IDevTool
         yield return ("ui_vignette", () => RoundScene.VignetteSprite().texture.Image);
         yield return ("ui_pill", () => SceneKit.RoundedPill().texture.Image);
         yield return ("skin_sheet", () => SkinPictures.Sheet(catalogue, 0.6f).Image);
+        foreach (var (name, paint) in RewardsArt.Kinds)
+            yield return ("rewards_" + name, () => paint().img);
     }
 
     private static IEnumerable<string> ThumbParts()

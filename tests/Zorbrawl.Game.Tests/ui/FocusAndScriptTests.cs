@@ -103,6 +103,13 @@ public class FocusTests
         r.Tap(Key.Escape);
         Assert.Equal(PopUpMovement.Phase.Closing, p.State);
         r.Host.Seconds(1.5f);
+        // A question's focus starts on Cancel.
+        var d = PopUpCaller.Instance.ShowMessageOkCancel("Quit?", r.Camera);
+        r.Host.Seconds(1.5f);
+        r.Tap(Key.Down);
+        Assert.Equal("cancel_button", UiFocus.Instance!.Focused?.name);
+        r.Tap(Key.Escape);
+        r.Host.Seconds(1.5f);
         Assert.Equal(0, back);
         r.Tap(Key.Escape);
         Assert.Equal(1, back);

@@ -31,7 +31,9 @@ public sealed class MenuRig : IDisposable
         AudioLibrary.LoadShipped();
         Skins = SkinManager.LoadShipped(Engine.AssetsDirectory);
         Skins.OnEnable();
-        new CrossPromoManagerMini { fallbackVideo = FallbackClip.Create() }.OnEnable();
+        var promo = CrossPromoManagerMini.FromSettings(CrossPromoSettings.Load(Engine.AssetsDirectory), null);
+        promo.catalogTsvURL = "";
+        promo.OnEnable();
         GameApp.RegisterScenes(Engine);
         foreach (var name in GameManager.SceneNames)
             if (name != GameManager.SceneMainMenu) Engine.Scenes.Register(name, () => { });
@@ -106,6 +108,18 @@ public sealed class MainMenuTests
         rig.Open();
         Assert.Same(left, GameManager.Match.PlayerLeft);
         Assert.DoesNotContain(rig.Played(), c => c is "welcome" or "zorbrawl");
+    }
+
+    [Fact]
+    public void SteadyMenuFramesAllocateNothing()
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        rig.Host.Frames(600);
+        // Only this thread's work: the promotion clip, the thumbs, the bar and the gift's countdown.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -195,6 +209,23 @@ public sealed class MainMenuTests
         rig.Click("more_games_button");
         var links = MenuLinks.Load(rig.Engine.AssetsDirectory);
         Assert.Equal(new[] { links.instagram, links.facebook, links.moreGames }, rig.Launcher.Runs.Select(r => r.args[^1]));
+    }
+
+    [Theory]
+    [InlineData(-1f, false)]
+    [InlineData(0f, true)]
+    [InlineData(30f, false)]
+    public void ThePromotionWaitsForTheSessionTimeAndOpensTheFallbackLink(float seconds, bool shown)
+    {
+        using var rig = new MenuRig();
+        TestGame.UseStore(("crosspromo_onMenu", typeof(float), seconds));
+        rig.Open();
+        var panel = GameObject.Find("crossPromoButton");
+        Assert.Equal(shown, panel != null && panel.activeInHierarchy);
+        if (!shown) return;
+        rig.Click("crossPromoButton");
+        Assert.Equal("https://zorbrawl.example/games", rig.Launcher.Runs.Single().args[^1]);
+        Assert.Contains(("QuentaCrossPromo_Open", "fallback"), rig.Analytics.Events);
     }
 
     [Fact]

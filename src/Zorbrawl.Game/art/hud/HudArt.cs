@@ -41,6 +41,21 @@ public static class HudArt
         engine.Resources.RegisterGenerator<Sprite>(Prefix, path => MakeSprite(path.StartsWith(Prefix, StringComparison.Ordinal) ? path[Prefix.Length..] : path));
     }
 
+    /// <summary>Separates a caption's name from the text it shows in a resource path ("caption_fight|¡PELEA!").</summary>
+    public const char TextSeparator = '|';
+
+    /// <summary>Loads caption <paramref name="name"/> lettered with <paramref name="text"/> (the language's own words).</summary>
+    public static Sprite? LoadCaption(string name, string text)
+        => string.IsNullOrEmpty(text) ? Load(name) : Load(name + TextSeparator + text);
+
+    /// <summary>True when every character of <paramref name="text"/> has a caption letter.</summary>
+    public static bool CanLetter(string text)
+    {
+        var probe = new List<Shape>();
+        foreach (var ch in text) if (ch != ' ' && Glyph(probe, ch, 0) == 0) return false;
+        return true;
+    }
+
     /// <summary>Loads "hud/" + <paramref name="name"/> through the running engine's resource store.</summary>
     public static Sprite? Load(string name)
     {
@@ -68,7 +83,9 @@ public static class HudArt
         if (painted == null) return null;
         var img = new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone());
         var tex = new Texture2D(img, Prefix + name);
-        return new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), ppu, name) { border = border };
+        // A caption keeps its own name whatever language it is lettered in.
+        int cut = name.IndexOf(TextSeparator);
+        return new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), ppu, cut >= 0 ? name[..cut] : name) { border = border };
     }
 
     /// <summary>Paints picture <paramref name="name"/>; null for an unknown name.</summary>
@@ -76,13 +93,16 @@ public static class HudArt
     {
         pixelsPerUnit = 100f;
         border = Vector4.Zero;
+        string? text = null;
+        int cut = name.IndexOf(TextSeparator);
+        if (cut >= 0) { text = name[(cut + 1)..]; name = name[..cut]; }
         switch (name)
         {
-            case CaptionRound1: return Caption("ROUND 1", "#fff27a", "#ff9d1a", out pixelsPerUnit);
-            case CaptionRound2: return Caption("ROUND 2", "#fff27a", "#ff9d1a", out pixelsPerUnit);
-            case CaptionRound3: return Caption("ROUND 3", "#fff27a", "#ff9d1a", out pixelsPerUnit);
-            case CaptionFight: return Caption("FIGHT!", "#ffef5a", "#ff3a2a", out pixelsPerUnit);
-            case CaptionKO: return Caption("K.O.", "#ffffff", "#ff2a5a", out pixelsPerUnit);
+            case CaptionRound1: return Caption(text ?? "ROUND 1", "#fff27a", "#ff9d1a", out pixelsPerUnit);
+            case CaptionRound2: return Caption(text ?? "ROUND 2", "#fff27a", "#ff9d1a", out pixelsPerUnit);
+            case CaptionRound3: return Caption(text ?? "ROUND 3", "#fff27a", "#ff9d1a", out pixelsPerUnit);
+            case CaptionFight: return Caption(text ?? "FIGHT!", "#ffef5a", "#ff3a2a", out pixelsPerUnit);
+            case CaptionKO: return Caption(text ?? "K.O.", "#ffffff", "#ff2a5a", out pixelsPerUnit);
             // Stars are small props: 0.64 world units across.
             case StarYellow: pixelsPerUnit = 200f; return StarProp("#ffe04a", "#ffb020");
             case StarBlue: pixelsPerUnit = 200f; return StarProp("#8ef0ff", "#3aa8ff");
@@ -162,6 +182,24 @@ public static class HudArt
             case '!':
                 S(g, x, 0, x, 86); g.Add(Circle(x, CapH - 4, StrokeR + 3));
                 return 48;
+            case '¡':
+                g.Add(Circle(x, 4, StrokeR + 3)); S(g, x, 54, x, CapH);
+                return 48;
+            case 'A':
+                S(g, x, CapH, x + 46, 0); S(g, x + 46, 0, x + 92, CapH); S(g, x + 22, 92, x + 70, 92);
+                return 124;
+            case 'C':
+                Arc(g, x + 52, 70, 52, 70, 45, 315, StrokeR, 18);
+                return 124;
+            case 'E':
+                S(g, x, 0, x, CapH); S(g, x, 0, x + 76, 0); S(g, x, 70, x + 62, 70); S(g, x, CapH, x + 76, CapH);
+                return 104;
+            case 'L':
+                S(g, x, 0, x, CapH); S(g, x, CapH, x + 72, CapH);
+                return 100;
+            case 'P':
+                S(g, x, 0, x, CapH); S(g, x, 0, x + 40, 0); S(g, x, 76, x + 40, 76); Arc(g, x + 40, 38, 40, 38, 90, -90);
+                return 112;
             case '.':
                 g.Add(Circle(x, CapH - 4, StrokeR + 3));
                 return 48;

@@ -5,7 +5,7 @@ namespace Zorbrawl.Game.Art;
 
 /// <summary>
 /// The pictures of the rewards: the experience bar (frame, fill, bonus preview, star badge), the offer's
-/// video button, the level-up celebration (sunburst, sparkle, card, ribbon) and the gift box. Each is a
+/// video button, the level-up celebration (sunburst, sparkle, ribbon) and the gift box. Each is a
 /// painting function of plain sizes and colours; <see cref="Kinds"/> maps the names to them.
 /// </summary>
 public static class RewardsArt
@@ -26,7 +26,6 @@ public static class RewardsArt
             ["video_button"] = () => (VideoButton(Color.Hex("#ff5a8a"), Color.Hex("#d8246a")), 100f, Vector4.Zero),
             ["burst"] = () => (Burst(18, Color.Hex("#fff1a0"), Color.Hex("#ffc23a")), 100f, Vector4.Zero),
             ["sparkle"] = () => (Sparkle(Color.white), 100f, Vector4.Zero),
-            ["card"] = () => (Card(Color.Hex("#5a36c8"), Color.Hex("#3c2296")), 100f, new Vector4(60, 60, 60, 60)),
             ["ribbon"] = () => (Ribbon(Color.Hex("#ff4f6d"), Color.Hex("#c62a4f")), 100f, Vector4.Zero),
             ["gift_open"] = () => (GiftBox(Color.Hex("#ff4f6d"), Color.Hex("#ffd23a"), lidUp: true), 100f, Vector4.Zero),
             ["gift_closed"] = () => (GiftBox(Color.Hex("#8e86b0"), Color.Hex("#c8c2e0"), lidUp: false), 100f, Vector4.Zero),
@@ -126,19 +125,7 @@ public static class RewardsArt
         return c.ToImage();
     }
 
-    /// <summary>The pop-up's card: a big rounded panel, outlined, with a lighter top band.</summary>
-    public static PixelImage Card(Color fill, Color shade)
-    {
-        var c = New(160, 160);
-        var body = Shapes.Rect(10, 10, 150, 146, 40);
-        c.Fill(body.Move(0, 6), new Color(0, 0, 0, 0.4f));
-        c.Fill(body.Grow(2), Line);
-        c.Fill(body.Inset(6), Paint.Linear(Ink.Light(fill, 0.15f), 0, 16, shade, 0, 140));
-        c.Fill(Shapes.Rect(24, 22, 136, 34, 6), Color.white, 0.25f);
-        return c.ToImage();
-    }
-
-    /// <summary>The banner across the card's top that carries the title.</summary>
+    /// <summary>The banner across the pop-up's top that carries the title.</summary>
     public static PixelImage Ribbon(Color fill, Color shade)
     {
         var c = New(512, 128);

@@ -30,14 +30,11 @@ public static class UiPainter
     public static PixelImage Box(float size, float radius, float outline, float scale)
     {
         var c = new Canvas(size, size, scale);
-        float m = 3f;
-        var outer = Shapes.Rect(m, m, size - m, size - m, radius);
-        var body = outer.Inset(outline);
-        c.Fill(outer, Line);
-        c.Fill(body, Color.white);
+        var body = Framed(c, size, radius, outline, Color.white);
         // Lower band: the one shadow tone, under a soft gloss line at the top.
         c.Fill(body & Shapes.Rect(0, size * 0.62f, size, size), Shade);
-        c.Fill(Shapes.Rect(m + outline + radius * 0.35f, m + outline + 7, size - m - outline - radius * 0.35f, m + outline + 15, 4), new Color(1, 1, 1, 1), 0.55f);
+        float m = FrameMargin + outline;
+        c.Fill(Shapes.Rect(m + radius * 0.35f, m + 7, size - m - radius * 0.35f, m + 15, 4), Color.white, 0.55f);
         return c.ToImage();
     }
 
@@ -59,11 +56,7 @@ public static class UiPainter
     public static PixelImage Panel(float size, float radius, float outline, Color fill, float scale)
     {
         var c = new Canvas(size, size, scale);
-        float m = 3f;
-        var outer = Shapes.Rect(m, m, size - m, size - m, radius);
-        var body = outer.Inset(outline);
-        c.Fill(outer, Line);
-        c.Fill(body, Ink.Shade(fill));
+        var body = Framed(c, size, radius, outline, Ink.Shade(fill));
         c.Fill(body.Inset(10f), fill);
         return c.ToImage();
     }
@@ -72,8 +65,7 @@ public static class UiPainter
     public static PixelImage FocusRing(float size, float radius, float width, Color colour, float scale)
     {
         var c = new Canvas(size, size, scale);
-        float m = 3f;
-        var outer = Shapes.Rect(m, m, size - m, size - m, radius);
+        var outer = Shapes.Rect(FrameMargin, FrameMargin, size - FrameMargin, size - FrameMargin, radius);
         var ring = outer - outer.Inset(width);
         c.Fill(ring, Line);
         c.Fill(outer.Inset(3f) - outer.Inset(width - 3f), colour);
@@ -84,13 +76,21 @@ public static class UiPainter
     public static PixelImage Field(float size, float radius, float outline, float scale)
     {
         var c = new Canvas(size, size, scale);
-        float m = 3f;
-        var outer = Shapes.Rect(m, m, size - m, size - m, radius);
-        var body = outer.Inset(outline);
-        c.Fill(outer, Line);
-        c.Fill(body, new Color(0.86f, 0.86f, 0.9f));
+        var body = Framed(c, size, radius, outline, new Color(0.86f, 0.86f, 0.9f));
         c.Fill(body & body.Move(0, 7f), Color.white);
         return c.ToImage();
+    }
+
+    private const float FrameMargin = 3f;
+
+    /// <summary>A rounded square filling the canvas less a margin, outlined dark; returns its inside, filled with <paramref name="fill"/>.</summary>
+    private static Shape Framed(Canvas c, float size, float radius, float outline, Color fill)
+    {
+        var outer = Shapes.Rect(FrameMargin, FrameMargin, size - FrameMargin, size - FrameMargin, radius);
+        var body = outer.Inset(outline);
+        c.Fill(outer, Line);
+        c.Fill(body, fill);
+        return body;
     }
 
     /// <summary>An icon of <paramref name="kind"/>, white on a transparent square of <paramref name="size"/> units (128 is the design size); null for an unknown kind.</summary>

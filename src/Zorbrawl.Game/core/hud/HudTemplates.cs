@@ -11,6 +11,8 @@ namespace Zorbrawl.Game;
 public static class HudTemplates
 {
     public const string FirstHitKey = "hud_first_hit";
+    /// <summary>Texts of the round's captions: round 1, 2, 3, the call to fight and the knock-out.</summary>
+    public static readonly string[] CaptionKeys = { "hud_caption_round_1", "hud_caption_round_2", "hud_caption_round_3", "hud_caption_fight", "hud_caption_ko" };
     private static readonly Color Ink = Color.Hex("#1c1030");
 
     private static Image Img(Transform parent, string name, Vector2 anchor, Vector2 pivot, Vector2 pos, Vector2 size, Sprite? sprite, Color color, Image.Type type = Image.Type.Simple)
@@ -146,11 +148,12 @@ public static class HudTemplates
         var text = go.AddComponent<TextAnimation>();
         text.cam_shake = camShake;
         text.cont = cont;
-        text.round_1 = HudArt.Load(HudArt.CaptionRound1);
-        text.round_2 = HudArt.Load(HudArt.CaptionRound2);
-        text.round_3 = HudArt.Load(HudArt.CaptionRound3);
-        text.fight = HudArt.Load(HudArt.CaptionFight);
-        text.ko = HudArt.Load(HudArt.CaptionKO);
+        // The captions are lettered in the language being played.
+        text.round_1 = HudArt.LoadCaption(HudArt.CaptionRound1, Localization.Get(CaptionKeys[0]));
+        text.round_2 = HudArt.LoadCaption(HudArt.CaptionRound2, Localization.Get(CaptionKeys[1]));
+        text.round_3 = HudArt.LoadCaption(HudArt.CaptionRound3, Localization.Get(CaptionKeys[2]));
+        text.fight = HudArt.LoadCaption(HudArt.CaptionFight, Localization.Get(CaptionKeys[3]));
+        text.ko = HudArt.LoadCaption(HudArt.CaptionKO, Localization.Get(CaptionKeys[4]));
         go.transform.localScale = Vector3.Zero;
         return text;
     }

@@ -9,7 +9,14 @@ public static class CrossPromoTemplate
     public const string ObjectName = "crossPromoButton";
     private static readonly Color Frame = new(0.12f, 0.06f, 0.2f), Ribbon = new(0.98f, 0.42f, 0.22f), Tag = new(0.2f, 0.78f, 0.42f);
 
-    /// <summary>Builds a panel under <paramref name="parent"/>; <paramref name="size"/> is the whole panel in canvas units.</summary>
+    /// <summary>
+    /// Builds a panel under <paramref name="parent"/>; <paramref name="size"/> is the whole panel in canvas units.
+    /// The panel is a button named <see cref="ObjectName"/>: a press opens the shown title's store page.
+    /// <code>
+    /// var promo = CrossPromoTemplate.Create(canvas.transform, UiKit.BottomRight, new Vector2(-170, 130), new Vector2(300, 210));
+    /// promo.onPromoReady += () => ...;   // a catalogue title's picture started
+    /// </code>
+    /// </summary>
     public static ExampleCrossPromoUI Create(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string name = ObjectName)
     {
         var frame = SceneKit.Panel(parent, name, anchor, position, size, Frame);
@@ -44,11 +51,12 @@ public static class CrossPromoTemplate
         tag.type = Image.Type.Sliced;
         tag.raycastTarget = false;
         tag.rectTransform.localEulerAngles = new Vector3(0, 0, -6);
-        var tagText = SceneKit.Label(tag.transform, Localization.Get("crosspromo_tag"), 20, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MathF.Max(110, size.X * 0.4f), 34), Color.white);
-        tagText.outlineColor = Frame;
-        tagText.outlineWidth = 2f;
+        UiKit.Label(tag.transform, "crosspromo_tag", 20, UiKit.Center, Vector2.Zero, new Vector2(MathF.Max(110, size.X * 0.4f) - 10, 30));
 
-        ui.button = frame.gameObject.AddComponent<EventTrigger>();
+        var button = frame.gameObject.AddComponent<ZorButton>();
+        button.do_action_at = 0.5f;
+        button.unscaledTime = true;
+        ui.button = button;
         return ui;
     }
 }

@@ -11,7 +11,7 @@ public sealed class MainMenuSettings : Behaviour
 {
     public Camera? main_camera;
     public UiToggle? sfxButton, musicButton, voiceButton, vibrationButton;
-    public UiToggle? fullscreenButton;
+    public UiToggle? fullscreenButton, reduceFlashingButton;
     public VolumeSlider? sfxVolume, musicVolume, voiceVolume;
     private List<string> languageNames = new();
     public Text? language_text;
@@ -43,6 +43,7 @@ public sealed class MainMenuSettings : Behaviour
         voiceButton?.SetOn(!AudioPlayer.VoiceMutedSaved);
         vibrationButton?.SetOn(ZorVibration.allow_vibration);
         fullscreenButton?.SetOn(GameEngine.Current.Window.Fullscreen);
+        reduceFlashingButton?.SetOn(ReduceFlashing.Enabled);
         sfxVolume?.SetValue(AudioPlayer.SFXMutedSaved ? 0f : AudioPlayer.SFXVolumeSaved);
         musicVolume?.SetValue(AudioPlayer.MusicMutedSaved ? 0f : AudioPlayer.MusicVolumeSaved);
         voiceVolume?.SetValue(AudioPlayer.VoiceMutedSaved ? 0f : AudioPlayer.VoiceVolumeSaved);
@@ -108,6 +109,8 @@ public sealed class MainMenuSettings : Behaviour
         window.Fullscreen = !window.Fullscreen;
         fullscreenButton?.SetOn(window.Fullscreen);
     }
+
+    public void ToggleReduceFlashing() => reduceFlashingButton?.SetOn(ReduceFlashing.Toggle());
 
     /// <summary>The next supported language, wrapping to the first; the service keeps the choice.</summary>
     public void ChangeLanguage()

@@ -38,6 +38,8 @@ public sealed class ScreenMainMenu : ZorScreen
     public static float lastBarVideoReward = -1000f;
 
     private bool leaving;
+    private float botTimer;
+    private bool botDown;
     private PopUpMessage? quitDialog;
 
     static ScreenMainMenu() => StaticState.Register(() =>
@@ -119,7 +121,11 @@ public sealed class ScreenMainMenu : ZorScreen
     {
         selected = index;
         option_selected = options[index];
-        right_thumb.SetAI(option_selected.key == OptionP1VsCpu);
+        bool bot = option_selected.key == OptionP1VsCpu;
+        right_thumb.SetAI(bot);
+        if (!bot && botDown) right_thumb.SetAnimation(ThumbStates.THUMB_UP);
+        botDown = false;
+        botTimer = 0.4f;
         if (option_selected.key == OptionTournament) leavesLogo?.Show(true);
         else leavesLogo?.Hide(true);
         UpdateBigButton();
@@ -184,6 +190,17 @@ public sealed class ScreenMainMenu : ZorScreen
     }
 
     // ---- the thumbs ----
+
+    /// <summary>While the bot option is shown, the right thumb lunges now and then as the bot would.</summary>
+    protected override void Update()
+    {
+        if (option_selected == null || option_selected.key != OptionP1VsCpu) return;
+        botTimer -= Time.deltaTime;
+        if (botTimer > 0f) return;
+        botDown = !botDown;
+        right_thumb.SetAnimation(botDown ? ThumbStates.THUMB_DOWN : ThumbStates.THUMB_UP);
+        botTimer = botDown ? GameRandom.Range(0.25f, 0.5f) : GameRandom.Range(0.8f, 2f);
+    }
 
     public void OuchLeft() => Ouch(left_thumb);
     public void OuchRight() => Ouch(right_thumb);

@@ -10,17 +10,22 @@ public class PhaseTests
     private static float ReadyStart(RoundRig rig) => rig.Host.Engine.Time.TimeSinceStart;
 
     [Theory]
-    [InlineData(0, IntroMessage.ROUND_1, "round1", "uncover")]
-    [InlineData(1, IntroMessage.ROUND_2, "round2", "flash 0.2")]
-    [InlineData(2, IntroMessage.ROUND_3, "round3", "flash 0.2")]
-    public void Ready_announces_the_round_calls_the_fight_and_rings_the_gong_on_time(int played, IntroMessage caption, string voice, string opening)
+    [InlineData(0, IntroMessage.ROUND_1, "round1", "uncover", 0)]
+    [InlineData(1, IntroMessage.ROUND_2, "round2", "flash 0.2", 0)]
+    [InlineData(2, IntroMessage.ROUND_3, "round3", "flash 0.2", 0)]
+    // Long sessions: the clock must not drift with the time already played.
+    [InlineData(0, IntroMessage.ROUND_1, "round1", "uncover", 600)]
+    [InlineData(1, IntroMessage.ROUND_2, "round2", "flash 0.2", 20000)]
+    public void Ready_announces_the_round_calls_the_fight_and_rings_the_gong_on_time(int played, IntroMessage caption, string voice, string opening, double elapsed)
     {
         using var rig = new RoundRig();
+        rig.Host.Engine.Time.AddElapsed(elapsed);
         for (int i = 0; i < played; i++) rig.Match.results!.Add(new RoundResult(false, i == 0 ? rig.Match.PlayerLeft! : rig.Match.PlayerRight!));
         rig.Host.Engine.Scenes.LoadNow("Round");
         // The setup phase has handed over inside the screen's opening frame.
         rig.Host.Frame();
-        float start = rig.Host.Engine.Time.TimeSinceStart;
+        double start = rig.Host.Engine.Time.TimeSinceStart;
+        int startFrame = rig.Host.Engine.Time.FrameCount;
         Assert.IsType<RSReady>(rig.Screen.CurrentState);
         // The iris opens over a few frames; the flash is quicker.
         // Round 1 gives input back as soon as the iris is open; later rounds keep it refused.
@@ -30,14 +35,13 @@ public class PhaseTests
         Assert.NotNull(BackgroundRenderer.Instance!.ShownSprite);
 
         Assert.True(rig.Host.RunUntil(() => rig.Screen.CurrentState is RSCombat, 400));
-        float gong = rig.Host.Engine.Time.TimeSinceStart - start;
-        // Game time adds up in float frame steps: each of the three waits may end a frame late.
-        Assert.InRange(gong, 2.749f, 2.75f + 2f / 60f + 0.001f);
+        // 2.75 s at 60 frames a second, to the frame.
+        Assert.Equal(165, rig.Host.Engine.Time.FrameCount - startFrame);
         Assert.Equal(opening, rig.Watch.Transitions.FirstOrDefault());
         var shown = rig.Watch.Captions;
         Assert.Equal(new[] { caption, IntroMessage.FIGHT }, shown.Select(s => s.msg));
-        Assert.Equal(0.5f, shown[0].at - start, 0.02f);
-        Assert.Equal(2.0f, shown[1].at - start, 0.02f);
+        Assert.Equal(0.5, shown[0].at - start, 0.02);
+        Assert.Equal(2.0, shown[1].at - start, 0.02);
         Assert.Equal(new[] { voice, "fight", "gong" }, rig.Played);
         Assert.True(InputManager.Allow_input);
         Assert.True(rig.Screen.touch_zone_left!.ready && rig.Screen.touch_zone_right!.ready);
@@ -184,12 +188,12 @@ public class ResultTests
             Assert.IsType<RSResult>(rig.Screen.CurrentState);
             rig.Run("10");
             Assert.Equal(new[] { "Round" }, rig.Loads);
-            // Escape leaves the finished match for the thumb selection.
+            // Escape leaves the finished match for the main menu.
             rig.Input.Press(Key.Escape);
             rig.Run("f");
             rig.Input.Release(Key.Escape);
             rig.Run("0.5");
-            Assert.Equal("ThumbSelection", rig.Loads.Last());
+            Assert.Equal("MainMenu", rig.Loads.Last());
         }
         else
         {

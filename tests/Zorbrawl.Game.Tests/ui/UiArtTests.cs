@@ -1,0 +1,31 @@
+using Zorbrawl.Game.Art;
+
+namespace Zorbrawl.Game.Tests.ui;
+
+public class UiArtTests
+{
+    public static TheoryData<string> Kinds() { var d = new TheoryData<string>(); foreach (var k in UiPainter.IconKinds) d.Add(k); return d; }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_icon_paints_an_outlined_picture_that_stays_inside_its_square(string kind)
+    {
+        var img = UiPainter.Icon(kind, 128, 0.5f)!;
+        int w = img.Width, h = img.Height, seen = 0, dark = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (img.Pixels[i + 3] < 128) continue;
+                seen++;
+                if (img.Pixels[i] + img.Pixels[i + 1] + img.Pixels[i + 2] < 120) dark++;
+                // Nothing touches the edge: a clipped icon would.
+                Assert.True(x > 0 && y > 0 && x < w - 1 && y < h - 1, $"{kind} touches its edge at {x},{y}");
+            }
+        Assert.True(seen > w * h / 12, $"{kind} covers too little");
+        Assert.True(dark > seen / 10, $"{kind} has no dark outline");
+    }
+
+    [Fact]
+    public void An_unknown_icon_paints_nothing() => Assert.Null(UiPainter.Icon("no_such_icon", 128, 1f));
+}
