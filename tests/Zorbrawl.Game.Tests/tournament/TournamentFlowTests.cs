@@ -84,7 +84,10 @@ public sealed class TournamentFlowTests
         rig.Click("left_button");
         rig.Host.Seconds(1f);
         Assert.Equal(GameManager.SceneTournamentPreMatch, rig.Scene);
-        rig.Click("right_button");
+        // The right person confirms with their own key.
+        rig.Rig.Input.Press(Key.L);
+        rig.Host.Frame();
+        rig.Rig.Input.Release(Key.L);
         Assert.True(rig.RunUntilLoaded(GameManager.SceneRound, 60));
         Assert.Empty(GameManager.Match.results!);
     }
