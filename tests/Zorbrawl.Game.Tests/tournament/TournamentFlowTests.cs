@@ -272,4 +272,28 @@ public sealed class TournamentFlowTests
         rig.Click("button_ready");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu));
     }
+
+    [Theory]
+    [InlineData(GameManager.SceneTournament, 8)]
+    [InlineData(GameManager.SceneTournamentPreMatch, 8)]
+    [InlineData(GameManager.SceneTournamentPositions, 8)]
+    [InlineData(GameManager.SceneTournamentPositions, 15)]
+    public void A_settled_screen_allocates_nothing_per_frame(string scene, int entries)
+    {
+        using var rig = new TournamentRig();
+        var players = Bracket8(rig, false, true);
+        while (players.Count < entries) players.Add(players[2 * players.Count - 16]);
+        GameManager.Match.ClearResults();
+        rig.Open(scene);
+        rig.Host.Seconds(2f);
+        if (entries == 15) Assert.True(rig.Find<TournamentPositions>().celebration!.Playing);
+        long best = long.MaxValue;
+        for (int i = 0; i < 3 && best > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Frames(60);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+    }
 }
