@@ -11,7 +11,8 @@ namespace Zorbrawl;
 /// after the step before it ran). Actions: "down X Y" / "up" (mouse, window pixels from the top-left),
 /// "click X Y" (down, then up a frame later), "click @NAME" (waits until the element named NAME, or whose
 /// path ends with NAME such as left_buttons/readyButton, exists, is shown and would take the pointer, then
-/// clicks its centre), "key NAME" / "keyup NAME" (hold and release, e.g. key A), "tap NAME" (press for one frame).
+/// clicks its centre), "key NAME" / "keyup NAME" (hold and release, e.g. key A), "tap NAME" (press for one frame),
+/// "pad N BUTTON" / "padup N BUTTON" / "padtap N BUTTON" (the same for gamepad N, 0 or 1, e.g. padtap 0 FaceDown).
 /// A "click @NAME" whose element never becomes clickable within <see cref="ClickTimeout"/> seconds ends the run.
 /// </summary>
 public static class InputScript
@@ -45,6 +46,9 @@ public static class InputScript
                 case "key": step.Kind = InputScriptRunner.Kind.Key; step.Key = KeyOf(parts, raw); break;
                 case "keyup": step.Kind = InputScriptRunner.Kind.KeyUp; step.Key = KeyOf(parts, raw); break;
                 case "tap": step.Kind = InputScriptRunner.Kind.Tap; step.Key = KeyOf(parts, raw); break;
+                case "pad": step.Kind = InputScriptRunner.Kind.Pad; PadOf(parts, raw, step); break;
+                case "padup": step.Kind = InputScriptRunner.Kind.PadUp; PadOf(parts, raw, step); break;
+                case "padtap": step.Kind = InputScriptRunner.Kind.PadTap; PadOf(parts, raw, step); break;
                 default: throw new FormatException($"input step \"{raw}\": unknown action \"{parts[0]}\"");
             }
             steps.Add(step);
@@ -65,12 +69,24 @@ public static class InputScript
         if (parts.Length >= 2 && Enum.TryParse<Key>(parts[1], ignoreCase: true, out var k) && k is > Key.None and < Key.Count) return k;
         throw new FormatException($"input step \"{raw}\" needs a key name such as A, L or Escape");
     }
+
+    private static void PadOf(string[] parts, string raw, InputScriptRunner.Step step)
+    {
+        if (parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pad) && pad < RawInput.MaxGamepads
+            && !int.TryParse(parts[2], out _) && Enum.TryParse<GamepadButton>(parts[2], ignoreCase: true, out var b) && b is >= 0 and < GamepadButton.Count)
+        {
+            step.Pad = pad;
+            step.Button = b;
+            return;
+        }
+        throw new FormatException($"input step \"{raw}\" needs a gamepad 0 or 1 and a button such as FaceDown, FaceRight, DpadUp or Start");
+    }
 }
 
 /// <summary>Plays an input script step by step, one poll per frame.</summary>
 public sealed class InputScriptRunner : IInputSource
 {
-    public enum Kind { Down, Up, Click, ClickNamed, Key, KeyUp, Tap }
+    public enum Kind { Down, Up, Click, ClickNamed, Key, KeyUp, Tap, Pad, PadUp, PadTap }
 
     public sealed class Step
     {
@@ -80,6 +96,8 @@ public sealed class InputScriptRunner : IInputSource
         public Vector2 Point;
         public string Name = "";
         public Key Key;
+        public int Pad;
+        public GamepadButton Button;
         public string Text = "";
     }
 
@@ -129,6 +147,12 @@ public sealed class InputScriptRunner : IInputSource
             case Kind.Tap:
                 state.Press(s.Key);
                 followUps.Enqueue(x => x.Release(s.Key));
+                return true;
+            case Kind.Pad: state.GamepadDown(s.Pad, s.Button); return true;
+            case Kind.PadUp: state.GamepadUp(s.Pad, s.Button); return true;
+            case Kind.PadTap:
+                state.GamepadDown(s.Pad, s.Button);
+                followUps.Enqueue(x => x.GamepadUp(s.Pad, s.Button));
                 return true;
             case Kind.ClickNamed: return ClickNamed(s);
             default: return true;
