@@ -57,11 +57,8 @@ public static class RoundScreenControlsLayout
 
         // The cross-promotion element sits low on the winner's side; keys and pads reach it like a button.
         var promo = CrossPromoTemplate.Create(canvas, UiKit.BottomRight, new Vector2(-180, 150), new Vector2(280, 190));
-        promo.button = null;
-        foreach (var t in promo.gameObject.GetComponents<EventTrigger>()) GameObject.Destroy(t);
-        var promoButton = promo.gameObject.AddComponent<ZorButton>();
-        promoButton.unscaledTime = true;
-        promoButton.onZorButtonEvent += promo.OpenLink;
+        // The panel is its own button: it opens the shown title's page.
+        var promoButton = promo.button!;
         screen.crossPromoButton = promo;
         screen.crossPromoShow = promoButton;
         promo.gameObject.AddComponent<CrossPromoOnWinnerSide>();

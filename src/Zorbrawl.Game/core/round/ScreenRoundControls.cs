@@ -257,10 +257,13 @@ public sealed partial class ScreenRound
         MatchAward = ExperienceAwards.ForMatchEnd(outcome, anyLockedSkin: true);
         var bar = rightWon ? experienceBarRight : experienceBarLeft;
         if (MatchAward == null || bar == null) yield break;
+        int before = ExperienceManager.Experience;
         bar.gameObject.SetActive(true);
         // One frame for the bar's own start (it shows the stored experience), then the award.
         yield return null;
-        yield return bar.AddExperience(MatchAward);
+        var award = bar.AddExperience(MatchAward);
+        Log.Info($"Match award to the {(rightWon ? "right" : "left")} bar: {MatchAward.TotalBaseExperience} (stored {before} -> {ExperienceManager.Experience}), {MatchAward.TotalBonusExperience} more behind a video");
+        yield return award;
     }
 
     /// <summary>The vignette darkens to about half over a quarter second.</summary>
