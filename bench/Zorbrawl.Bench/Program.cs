@@ -66,8 +66,9 @@ int Windowed()
 double? Child(string which)
 {
     var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-    var self = typeof(BenchScene).Assembly.Location;
-    if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Zorbrawl.Bench", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(self);
+    // Under the dotnet host the child needs the bench's dll first; the apphost runs it directly.
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        psi.ArgumentList.Add(typeof(BenchScene).Assembly.Location);
     psi.ArgumentList.Add(which);
     if (!msaa) psi.ArgumentList.Add("--no-msaa");
     using var p = Process.Start(psi)!;

@@ -42,7 +42,8 @@ public sealed class RoundScene : ISceneBuilder
     {
         PrepareMatch(GameApp.Options.Extras);
         EnsureLayers();
-        HudArt.Prewarm();
+        // Painting ahead only pays where a window shows the pictures.
+        if (!GameEngine.Current.Render.Device.IsHeadless) HudArt.Prewarm();
         var cam = SceneKit.MainCamera(CameraBackground);
         var shake = cam.gameObject.AddComponent<Shake>();
         SceneKit.Common();

@@ -84,7 +84,10 @@ public sealed class TournamentFlowTests
         rig.Click("left_button");
         rig.Host.Seconds(1f);
         Assert.Equal(GameManager.SceneTournamentPreMatch, rig.Scene);
-        rig.Click("right_button");
+        // The right person confirms with their own key.
+        rig.Rig.Input.Press(Key.L);
+        rig.Host.Frame();
+        rig.Rig.Input.Release(Key.L);
         Assert.True(rig.RunUntilLoaded(GameManager.SceneRound, 60));
         Assert.Empty(GameManager.Match.results!);
     }
@@ -295,5 +298,17 @@ public sealed class TournamentFlowTests
             best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, best);
+    }
+
+    [Theory]
+    [InlineData(false, GameManager.SceneRound)]
+    [InlineData(true, GameManager.SceneTournamentPositions)]
+    public void A_script_can_click_whichever_of_two_named_buttons_the_pair_shows(bool leftBot, string next)
+    {
+        using var rig = new TournamentRig();
+        Bracket8(rig, leftBot, true);
+        rig.Open(GameManager.SceneTournamentPreMatch);
+        rig.Host.Engine.Input.Source = Zorbrawl.InputScript.Parse("+1:click @ff_button|left_button");
+        Assert.True(rig.RunUntilLoaded(next, 300));
     }
 }
