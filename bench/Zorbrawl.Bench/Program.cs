@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | skins | round [--headless] | rewards";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | skins | startup-art | round [--headless] | rewards";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -18,6 +18,7 @@ switch (mode)
     case "audio": Console.WriteLine(AudioPlayerBench.Run()); return 0;
     case "config": Console.WriteLine(ConfigReadBench.Run()); return 0;
     case "skins": Console.WriteLine(SkinArtBench.Run()); return 0;
+    case "startup-art": return StartupArtBench.Run();
     case "rewards": return RewardsBench.Run();
     case "windowed-engine": return WindowedChild(engineLoop: true);
     case "windowed-bare": return WindowedChild(engineLoop: false);
