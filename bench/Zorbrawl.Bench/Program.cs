@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | skins | startup-art | round [--headless] | rewards";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | store | skins | startup-art | round [--headless] | rewards";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -17,6 +17,7 @@ switch (mode)
     case "uikit": Console.WriteLine(UiKitBench.Run()); return 0;
     case "audio": Console.WriteLine(AudioPlayerBench.Run()); return 0;
     case "config": Console.WriteLine(ConfigReadBench.Run()); return 0;
+    case "store": Console.WriteLine(StoreBench.Run()); return 0;
     case "skins": Console.WriteLine(SkinArtBench.Run()); return 0;
     case "startup-art": return StartupArtBench.Run();
     case "rewards": return RewardsBench.Run();
@@ -66,8 +67,9 @@ int Windowed()
 double? Child(string which)
 {
     var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-    var self = typeof(BenchScene).Assembly.Location;
-    if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Zorbrawl.Bench", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(self);
+    // Under the dotnet host the child needs the bench's dll first; the apphost runs it directly.
+    if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+        psi.ArgumentList.Add(typeof(BenchScene).Assembly.Location);
     psi.ArgumentList.Add(which);
     if (!msaa) psi.ArgumentList.Add("--no-msaa");
     using var p = Process.Start(psi)!;

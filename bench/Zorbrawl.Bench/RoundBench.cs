@@ -45,7 +45,29 @@ internal static class RoundBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         bool still = InCombat;
         double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Measured;
-        Console.WriteLine($"round headless: {host.Engine.Render.RenderersDrawn} drawn/frame, {us:0.0} us/frame, {(double)bytes / Measured:0.#} B/frame over {Measured} frames of combat{(still ? "" : " (the round ended during the run)")} (target <= 20 us, 0 B)");
+        Console.WriteLine($"round headless: {host.Engine.Render.RenderersDrawn} drawn/frame, {us:0.0} us/frame (target <= 20 us), {(double)bytes / Measured:0.#} B/frame over {Measured} frames of combat{(still ? "" : " (the round ended during the run)")} (target 0 B)");
+        // Frame by frame: which frames allocated at all (a pin, a fall), so a stray allocation is found.
+        return AllocationsByFrame(host);
+    }
+
+    /// <summary>Re-enters the round, then counts the frames of combat that allocated and the bytes entering took.</summary>
+    private static int AllocationsByFrame(HeadlessHost host)
+    {
+        long enter0 = GC.GetAllocatedBytesForCurrentThread();
+        OpenRound(host.Engine);
+        long enter = GC.GetAllocatedBytesForCurrentThread() - enter0;
+        if (!host.RunUntil(() => InCombat, 600)) { Console.Error.WriteLine("round: combat never began"); return 1; }
+        for (int i = 0; i < 60; i++) host.Frame();
+        int frames = 0, allocating = 0; long total = 0, worst = 0;
+        while (InCombat && frames < Measured)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame();
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            frames++;
+            if (b > 0) { allocating++; total += b; worst = Math.Max(worst, b); }
+        }
+        Console.WriteLine($"round allocations: {allocating} of {frames} combat frames allocated, {total} B in all, worst frame {worst} B (target 0); entering the round again built its scene with {enter / 1024.0:0.#} KiB");
         return 0;
     }
 

@@ -11,7 +11,8 @@ namespace Zorbrawl;
 /// after the step before it ran). Actions: "down X Y" / "up" (mouse, window pixels from the top-left),
 /// "click X Y" (down, then up a frame later), "click @NAME" (waits until the element named NAME, or whose
 /// path ends with NAME such as left_buttons/readyButton, exists, is shown and would take the pointer, then
-/// clicks its centre), "key NAME" / "keyup NAME" (hold and release, e.g. key A), "tap NAME" (press for one frame).
+/// clicks its centre; "click @A|B" clicks whichever of A and B becomes clickable first), "key NAME" / "keyup NAME" (hold and release, e.g. key A), "tap NAME" (press for one frame),
+/// "pad N BUTTON" / "padup N BUTTON" / "padtap N BUTTON" (the same for gamepad N, 0 or 1, e.g. padtap 0 FaceDown).
 /// A "click @NAME" whose element never becomes clickable within <see cref="ClickTimeout"/> seconds ends the run.
 /// </summary>
 public static class InputScript
@@ -39,12 +40,16 @@ public static class InputScript
                 case "click" when parts.Length >= 2 && parts[1].StartsWith('@'):
                     step.Kind = InputScriptRunner.Kind.ClickNamed;
                     step.Name = parts[1][1..];
-                    if (step.Name.Length == 0 || parts.Length > 2) throw new FormatException($"input step \"{raw}\" needs one element name after @");
+                    step.Names = step.Name.Split('|');
+                    if (step.Name.Length == 0 || parts.Length > 2 || Array.Exists(step.Names, n => n.Length == 0)) throw new FormatException($"input step \"{raw}\" needs one element name after @");
                     break;
                 case "click": step.Kind = InputScriptRunner.Kind.Click; step.Point = Point(parts, raw); break;
                 case "key": step.Kind = InputScriptRunner.Kind.Key; step.Key = KeyOf(parts, raw); break;
                 case "keyup": step.Kind = InputScriptRunner.Kind.KeyUp; step.Key = KeyOf(parts, raw); break;
                 case "tap": step.Kind = InputScriptRunner.Kind.Tap; step.Key = KeyOf(parts, raw); break;
+                case "pad": step.Kind = InputScriptRunner.Kind.Pad; PadOf(parts, raw, step); break;
+                case "padup": step.Kind = InputScriptRunner.Kind.PadUp; PadOf(parts, raw, step); break;
+                case "padtap": step.Kind = InputScriptRunner.Kind.PadTap; PadOf(parts, raw, step); break;
                 default: throw new FormatException($"input step \"{raw}\": unknown action \"{parts[0]}\"");
             }
             steps.Add(step);
@@ -65,12 +70,24 @@ public static class InputScript
         if (parts.Length >= 2 && Enum.TryParse<Key>(parts[1], ignoreCase: true, out var k) && k is > Key.None and < Key.Count) return k;
         throw new FormatException($"input step \"{raw}\" needs a key name such as A, L or Escape");
     }
+
+    private static void PadOf(string[] parts, string raw, InputScriptRunner.Step step)
+    {
+        if (parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pad) && pad < RawInput.MaxGamepads
+            && !int.TryParse(parts[2], out _) && Enum.TryParse<GamepadButton>(parts[2], ignoreCase: true, out var b) && b is >= 0 and < GamepadButton.Count)
+        {
+            step.Pad = pad;
+            step.Button = b;
+            return;
+        }
+        throw new FormatException($"input step \"{raw}\" needs a gamepad 0 or 1 and a button such as FaceDown, FaceRight, DpadUp or Start");
+    }
 }
 
 /// <summary>Plays an input script step by step, one poll per frame.</summary>
 public sealed class InputScriptRunner : IInputSource
 {
-    public enum Kind { Down, Up, Click, ClickNamed, Key, KeyUp, Tap }
+    public enum Kind { Down, Up, Click, ClickNamed, Key, KeyUp, Tap, Pad, PadUp, PadTap }
 
     public sealed class Step
     {
@@ -79,7 +96,11 @@ public sealed class InputScriptRunner : IInputSource
         public Kind Kind;
         public Vector2 Point;
         public string Name = "";
+        /// <summary>The names a "click @A|B" step accepts, in the order tried.</summary>
+        public string[] Names = Array.Empty<string>();
         public Key Key;
+        public int Pad;
+        public GamepadButton Button;
         public string Text = "";
     }
 
@@ -130,6 +151,12 @@ public sealed class InputScriptRunner : IInputSource
                 state.Press(s.Key);
                 followUps.Enqueue(x => x.Release(s.Key));
                 return true;
+            case Kind.Pad: state.GamepadDown(s.Pad, s.Button); return true;
+            case Kind.PadUp: state.GamepadUp(s.Pad, s.Button); return true;
+            case Kind.PadTap:
+                state.GamepadDown(s.Pad, s.Button);
+                followUps.Enqueue(x => x.GamepadUp(s.Pad, s.Button));
+                return true;
             case Kind.ClickNamed: return ClickNamed(s);
             default: return true;
         }
@@ -141,8 +168,10 @@ public sealed class InputScriptRunner : IInputSource
         if (engine == null) return false;
         float now = engine.Time.UnscaledTime;
         if (waitingSince < 0) waitingSince = now;
-        if (UiAutomation.TryFindClickable(s.Name, out var centre, out bool exists))
+        bool exists = false;
+        foreach (var name in s.Names)
         {
+            if (!UiAutomation.TryFindClickable(name, out var centre, out bool found)) { exists |= found; continue; }
             waitingSince = -1;
             var p = engine.Input.ScreenToDevice(centre);
             state.MouseDown(p);

@@ -18,11 +18,20 @@ public sealed record SimulationOptions
     public (float energy, float slow, float attacking, float gain)? Rates { get; init; }
     /// <summary>A match that has not ended after this many game seconds is given up.</summary>
     public float MatchTimeout { get; init; } = 600f;
+    /// <summary>Stops the run between frames; the matches finished so far are reported.</summary>
+    public CancellationToken Stop { get; init; }
+    /// <summary>Told after each finished match: how many are done.</summary>
+    public Action<int>? Progress { get; init; }
 }
 
 public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int Perfects, double RoundSeconds,
     long Frames, double Seconds, double GameSeconds, long Bytes, int Unfinished, int LeftMatchWins = 0)
 {
+    /// <summary>Exceptions the engine logged during the run (each one a fault to look at).</summary>
+    public int Exceptions { get; init; }
+    /// <summary>Matches asked for, when the run was stopped before playing them all.</summary>
+    public int? StoppedOf { get; init; }
+
     public double LeftMatchWinShare => Matches == 0 ? 0 : (double)LeftMatchWins / Matches;
     public double RoundsPerMatch => Matches == 0 ? 0 : (double)Rounds / Matches;
     public double MeanRoundSeconds => Rounds == 0 ? 0 : RoundSeconds / Rounds;
@@ -46,7 +55,31 @@ public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int
         yield return string.Format(c, "x real time {0:0}", TimesRealTime);
         yield return string.Format(c, "bytes allocated per frame {0:0.0}", BytesPerFrame);
         if (Unfinished > 0) yield return string.Format(c, "unfinished matches {0}", Unfinished);
+        yield return string.Format(c, "exceptions logged {0}", Exceptions);
+        if (StoppedOf is { } asked) yield return string.Format(c, "stopped after {0} of {1} matches", Matches, asked);
     }
+}
+
+/// <summary>Progress of a long run on stderr, every couple of seconds, so the figures on stdout stay clean.</summary>
+internal sealed class RunProgress(int total)
+{
+    private static readonly long Every = Stopwatch.Frequency * 2;
+    private readonly long start = Stopwatch.GetTimestamp();
+    private long next = Stopwatch.GetTimestamp() + Every;
+    private bool shown;
+
+    public void Done(int played)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (now < next || played >= total) return;
+        next = now + Every;
+        shown = true;
+        double s = (double)(now - start) / Stopwatch.Frequency;
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "simulate: {0}/{1} matches, {2:0} s, about {3:0} s left (Ctrl+C stops and prints what it has)",
+            played, total, s, s / played * (total - played)));
+    }
+
+    public void End() { if (shown) Console.Error.WriteLine("simulate: done"); }
 }
 
 /// <summary>
@@ -80,18 +113,19 @@ public static class MatchSimulator
         double seconds = 0, gameSeconds = 0;
         var watch = new Stopwatch();
 
-        for (int m = 0; m < o.Matches; m++)
+        int played = 0;
+        for (int m = 0; m < o.Matches && !o.Stop.IsCancellationRequested; m++)
         {
             GameManager.GoToRoundScreen();
             host.Frame();
-            float matchStart = engine.Time.TimeSinceStart;
-            float combatStart = 0;
+            double matchStart = engine.Time.TimeSinceStartPrecise;
+            double combatStart = 0;
             RoundState? last = null;
             bool done = false;
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             int n = 0;
-            while (!done)
+            while (!done && !o.Stop.IsCancellationRequested)
             {
                 host.Frame();
                 n++;
@@ -101,10 +135,10 @@ public static class MatchSimulator
                 {
                     if (state is RSCombat)
                     {
-                        combatStart = engine.Time.TimeSinceStart;
+                        combatStart = engine.Time.TimeSinceStartPrecise;
                         foreach (var p in people) p.Reset();
                     }
-                    else if (state is RSResult && last is RSCombat) roundSeconds += engine.Time.TimeSinceStart - combatStart;
+                    else if (state is RSResult && last is RSCombat) roundSeconds += engine.Time.TimeSinceStartPrecise - combatStart;
                     last = state;
                     // Set in the ready phase of each round's fresh screen, before the first combat frame.
                     if (screen != null && o.Rates is var (e, sl, sa, g))
@@ -113,12 +147,15 @@ public static class MatchSimulator
                 if (screen != null && state is RSCombat)
                     foreach (var p in people) p.Step(screen);
                 done = match.Winner != null && screen != null && screen.IsMatchEnd;
-                if (!done && engine.Time.TimeSinceStart - matchStart > o.MatchTimeout) { unfinished++; break; }
+                if (!done && engine.Time.TimeSinceStartPrecise - matchStart > o.MatchTimeout) { unfinished++; break; }
             }
             watch.Stop();
+            // A match cut short by a stop is left out of the figures.
+            if (!done && o.Stop.IsCancellationRequested) break;
+            played++;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             seconds += watch.Elapsed.TotalSeconds;
-            gameSeconds += engine.Time.TimeSinceStart - matchStart;
+            gameSeconds += engine.Time.TimeSinceStartPrecise - matchStart;
             frames += n;
             if (ReferenceEquals(match.Winner, match.PlayerLeft)) leftMatchWins++;
             foreach (var r in match.results!)
@@ -127,8 +164,13 @@ public static class MatchSimulator
                 if (ReferenceEquals(r.winner, match.PlayerLeft)) leftWins++;
                 if (r.perfect) perfects++;
             }
+            o.Progress?.Invoke(played);
         }
-        return new SimulationReport(o.Matches, rounds, leftWins, perfects, roundSeconds, frames, seconds, gameSeconds, bytes, unfinished, leftMatchWins);
+        return new SimulationReport(played, rounds, leftWins, perfects, roundSeconds, frames, seconds, gameSeconds, bytes, unfinished, leftMatchWins)
+        {
+            Exceptions = engine.ExceptionCount,
+            StoppedOf = played < o.Matches ? o.Matches : null,
+        };
     }
 
     public static Command Build()
@@ -163,12 +205,24 @@ public static class MatchSimulator
                 }
                 tried = (v[0], v[1], v[2], v[3]);
             }
-            var report = Run(new SimulationOptions
+            // Ctrl+C ends the run after the current frame and still prints what it has.
+            using var stop = new CancellationTokenSource();
+            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
+            Console.CancelKeyPress += onCancel;
+            var progress = new RunProgress(n);
+            SimulationReport report;
+            try
             {
-                Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried,
-            });
+                report = Run(new SimulationOptions
+                {
+                    Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried,
+                    Stop = stop.Token, Progress = progress.Done,
+                });
+            }
+            finally { Console.CancelKeyPress -= onCancel; }
+            progress.End();
             foreach (var line in report.Lines()) Console.WriteLine(line);
-            return report.Unfinished == 0 ? 0 : 2;
+            return report.StoppedOf != null ? 130 : report.Unfinished == 0 ? 0 : 2;
         });
         return cmd;
     }

@@ -11,7 +11,27 @@ public sealed class Texture2D : IDisposable
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
-    public PixelImage? Image { get; private set; }
+    /// <summary>The pixels; a deferred texture paints them here on first use (or waits for its background paint).</summary>
+    public PixelImage? Image
+    {
+        get
+        {
+            if (painter == null && pending == null) return image;
+            lock (paintGate)
+            {
+                if (pending != null) { var p = pending; pending = null; Adopt(p.GetAwaiter().GetResult()); }
+                else if (painter != null) { var f = painter; painter = null; Adopt(f()); }
+            }
+            return image;
+        }
+        private set => image = value;
+    }
+    /// <summary>Whether the pixels exist yet (a deferred texture not yet needed has none).</summary>
+    public bool IsPainted => painter == null && (pending == null || pending.IsCompleted);
+    private PixelImage? image;
+    private Func<PixelImage>? painter;
+    private Task<PixelImage>? pending;
+    private readonly object paintGate = new();
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
     public bool Mipmaps { get; set; } = true;
     /// <summary>Bumped when the pixels change, so the device re-uploads.</summary>
@@ -27,6 +47,25 @@ public sealed class Texture2D : IDisposable
         Image = image; Width = image.Width; Height = image.Height; Name = name;
     }
 
+    /// <summary>
+    /// A texture of known size whose pixels are painted only when something reads them: a headless
+    /// device never does, so display-only pictures cost nothing there. <paramref name="background"/>
+    /// starts the painting on a worker at once, for a window that will draw it soon.
+    /// </summary>
+    public Texture2D(int width, int height, Func<PixelImage> paint, string name = "texture", bool background = false)
+    {
+        Width = width; Height = height; Name = name;
+        if (background) pending = Task.Run(paint);
+        else painter = paint;
+    }
+
+    private void Adopt(PixelImage painted)
+    {
+        if (painted.Width != Width || painted.Height != Height)
+            throw new InvalidOperationException($"Texture \"{Name}\" was declared {Width}x{Height} but painted {painted.Width}x{painted.Height}");
+        image = painted;
+    }
+
     public void MarkChanged() => Version++;
 
     public void Dispose()
@@ -35,7 +74,8 @@ public sealed class Texture2D : IDisposable
         IsDisposed = true;
         Disposed?.Invoke(this);
         DeviceHandle = null;
-        Image = null;
+        lock (paintGate) { painter = null; pending = null; }
+        image = null;
     }
 
     private static Texture2D? white;

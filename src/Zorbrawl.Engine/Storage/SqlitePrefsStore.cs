@@ -20,7 +20,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
     /// <summary>How long one write may wait for the file's lock inside a frame.</summary>
-    public const int FrameBusyMilliseconds = 5;
+    public const int FrameBusyMilliseconds = 2;
     /// <summary>How long closing the store keeps trying to save what is still unsaved.</summary>
     public static TimeSpan CloseRetryTime { get; set; } = TimeSpan.FromSeconds(3);
     private static readonly long RetryInterval = Stopwatch.Frequency / 4;
@@ -227,7 +227,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         cache[key] = (kind, value);
         if (connection == null) return;
         unsaved[key] = (kind, stored);
-        TryCommit(key);
+        CommitNowOrLater(key);
+    }
+
+    // While saving is failing, new writes join the unsaved ones and wait for the next retry, so a burst
+    // of writes does not pay the lock wait once each.
+    private void CommitNowOrLater(string what)
+    {
+        if (lastProblem.Length == 0) TryCommit(what);
     }
 
     public void DeleteKey(string key)
@@ -235,7 +242,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         cache.Remove(key);
         if (connection == null) return;
         unsaved[key] = (KindInt, null);
-        TryCommit(key);
+        CommitNowOrLater(key);
     }
 
     public void DeleteAll()
@@ -244,7 +251,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (connection == null) return;
         unsaved.Clear();
         unsavedDeleteAll = true;
-        TryCommit("all saved data");
+        CommitNowOrLater("all saved data");
     }
 
     /// <summary>Tries once to commit every unsaved write, waiting at most a few milliseconds; true when nothing is left unsaved.</summary>

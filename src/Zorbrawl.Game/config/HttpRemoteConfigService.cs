@@ -216,18 +216,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     }
 
     /// <summary>Reads at most the cap; null when the body goes past it.</summary>
-    private async Task<byte[]?> ReadCapped(Stream stream, CancellationToken token)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
-        {
-            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (n == 0) return buffer.ToArray();
-            if (buffer.Length + n > maxBytes) return null;
-            buffer.Write(chunk, 0, n);
-        }
-    }
+    private Task<byte[]?> ReadCapped(Stream stream, CancellationToken token) => HttpWebFetch.ReadCapped(stream, maxBytes, token);
 
     /// <summary>A JSON object's members as key and text, in document order. Numbers and truth values keep their literal text.</summary>
     internal static List<KeyValuePair<string, string>>? Parse(byte[] body, out string status)

@@ -74,6 +74,7 @@ public sealed class SOReader
     public SOReader(string filename)
     {
         using var stream = new FileStream(filename, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (!stream.CanSeek) throw new SOFormatException("not a regular file");
         if (stream.Length > MaxFileBytes) throw new SOFormatException($"file is {stream.Length} bytes, more than the {MaxFileBytes} a save can be");
         file_data = new byte[stream.Length];
         stream.ReadExactly(file_data);

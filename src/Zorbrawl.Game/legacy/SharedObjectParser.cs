@@ -20,6 +20,13 @@ public static class SharedObjectParser
             Log.Info("SharedObject " + filename + " doesn't exist.");
             return so;
         }
+        // Opening a named pipe blocks until someone writes to it, and a device may never end: only a
+        // regular file reports a size, so anything without one is left unopened.
+        if (new FileInfo(filename).Length == 0)
+        {
+            Log.Warning($"SharedObject {filename} is not a regular file with data (a named pipe, a device or an empty file); not read");
+            return so;
+        }
         SOReader reader;
         try { reader = new SOReader(filename); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SOFormatException)

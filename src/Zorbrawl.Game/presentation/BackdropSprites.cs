@@ -25,9 +25,12 @@ public static class BackdropSprites
     public static Sprite? MakeSprite(string path)
     {
         var id = path.StartsWith(BackgroundManager.ResourcePrefix, StringComparison.Ordinal) ? path[BackgroundManager.ResourcePrefix.Length..] : path;
-        var img = Backdrops.Draw(id, PictureHeight);
-        if (img == null) return null;
-        var tex = new Texture2D(img, BackgroundManager.ResourcePrefix + id);
-        return Sprite.Create(tex, img.Height / BackgroundRenderer.WorldHeight, id);
+        if (!Backdrops.Has(id)) return null;
+        int asked = PictureHeight;
+        var (w, h) = Backdrops.Size(asked);
+        // Painted only when a window needs the pixels: a headless run never does.
+        bool window = GameEngine.TryCurrent is { } e && !e.Render.Device.IsHeadless;
+        var tex = new Texture2D(w, h, () => Backdrops.Draw(id, asked)!, BackgroundManager.ResourcePrefix + id, background: window);
+        return Sprite.Create(tex, h / BackgroundRenderer.WorldHeight, id);
     }
 }

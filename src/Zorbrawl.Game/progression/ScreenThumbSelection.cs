@@ -200,6 +200,8 @@ public sealed class ScreenThumbSelection : ZorScreen
             if (panel == null) continue;
             bool unlocked = skin != null && skin.Unlocked;
             panel.IsSkinUnlocked = unlocked;
+            // A bot side keeps its "random" label while the other side browses.
+            if (PlayerOf(side).is_bot) continue;
             panel.CurrentSkinName = unlocked ? skin!.DisplayName : "";
         }
     }

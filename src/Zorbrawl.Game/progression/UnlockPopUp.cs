@@ -136,7 +136,8 @@ public abstract class UnlockPopUp : Behaviour
 
     protected override void Update()
     {
-        if (raycaster == null || !raycaster.enabled) return;
+        // While its video plays, keys belong to the video.
+        if (raycaster == null || !raycaster.enabled || listening) return;
         var input = GameEngine.Current.Input;
         if (input.BackPressed || input.GetGamepadButtonDown(0, GamepadButton.FaceRight) || input.GetGamepadButtonDown(1, GamepadButton.FaceRight)) OnBack();
     }

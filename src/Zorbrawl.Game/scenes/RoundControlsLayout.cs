@@ -10,7 +10,7 @@ namespace Zorbrawl.Game;
 /// </summary>
 public static class RoundControlsLayout
 {
-    public static readonly Vector2 CardSize = new(330, 206);
+    public static readonly Vector2 CardSize = new(330, 214);
     public static readonly Vector2 NudgeSize = new(330, 64);
     private static readonly Color Ink = Color.Hex("#1c1030");
     private static readonly Color Gold = Color.Hex("#ffe04a");

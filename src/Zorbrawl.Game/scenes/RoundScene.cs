@@ -42,7 +42,8 @@ public sealed class RoundScene : ISceneBuilder
     {
         PrepareMatch(GameApp.Options.Extras);
         EnsureLayers();
-        HudArt.Prewarm();
+        // Painting ahead only pays where a window shows the pictures.
+        if (!GameEngine.Current.Render.Device.IsHeadless) HudArt.Prewarm();
         var cam = SceneKit.MainCamera(CameraBackground);
         var shake = cam.gameObject.AddComponent<Shake>();
         SceneKit.Common();
@@ -90,6 +91,8 @@ public sealed class RoundScene : ISceneBuilder
         var teach = SceneKit.Canvas("Controls", sortingOrder: 15, raycast: false).transform;
         screen.controls_hint_left = RoundControlsLayout.Hint(teach, left: true, screen.left_thumb);
         screen.controls_hint_right = RoundControlsLayout.Hint(teach, left: false, screen.right_thumb);
+
+        RoundScreenControlsLayout.Build(screen, cam);
 
         // The two halves of the window are the two players' touch zones. Keyboard and gamepad
         // players press with virtual fingers at the halves' centres, so they go through here too.
@@ -180,7 +183,8 @@ public sealed class RoundScene : ISceneBuilder
 
     /// <summary>
     /// Opened straight from the command line (no thumb selection before it), the round sets up its
-    /// own match from "left", "right" (human or bot) and "mode" (Classic or OneHit), with default skins.
+    /// own match from "left", "right" (human or bot), "mode" (Classic or OneHit) and "results" (the
+    /// winners of rounds already played, such as LR), with default skins.
     /// A match that already has its players is left alone.
     /// </summary>
     public static void PrepareMatch(IReadOnlyDictionary<string, string> extras)
@@ -191,6 +195,26 @@ public sealed class RoundScene : ISceneBuilder
         match.PlayerRight ??= new Player { skin = DefaultSkin(DefaultRightSkin), is_bot = IsBot(extras, "right", true) };
         match.mode = Mode(extras);
         match.results ??= new List<RoundResult>();
+        if (match.results.Count == 0 && extras.TryGetValue("results", out var played)) PlayedRounds(match, played);
+    }
+
+    /// <summary>"results" names the winners of rounds already played, oldest first (L or R each), so a later round opens straight away.</summary>
+    private static void PlayedRounds(ZorMatch match, string played)
+    {
+        int l = 0, r = 0;
+        foreach (char c in played)
+        {
+            bool left = c is 'L' or 'l', right = c is 'R' or 'r';
+            if (!left && !right) continue;
+            // A match is decided at two wins: no more than one each may come before the round that opens.
+            if ((left && l >= 1) || (right && r >= 1))
+            {
+                Log.Warning($"--set results={played}: a side can have won at most one round before this one; the rest is ignored");
+                break;
+            }
+            if (left) l++; else r++;
+            match.results!.Add(new RoundResult(false, left ? match.PlayerLeft! : match.PlayerRight!));
+        }
     }
 
     private static bool IsBot(IReadOnlyDictionary<string, string> extras, string key, bool fallback)

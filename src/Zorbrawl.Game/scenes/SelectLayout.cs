@@ -51,6 +51,8 @@ public static class SelectLayout
             t.outlineColor = Ink;
             t.outlineWidth = MathF.Max(2f, size / 9f);
         }
+        // One line that shrinks to fit: names and captions never break.
+        t.wrap = false;
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = Math.Max(10, size / 2);
         t.resizeTextMaxSize = size;
@@ -73,9 +75,13 @@ public static class SelectLayout
         img.sprite = SelectArt.Badge(new Color(1f, 0.3f, 0.35f));
         img.raycastTarget = false;
         img.transform.localRotation = Mathf.Euler(0, 0, tilt);
-        var t = SceneKit.Label(img.transform, word, (int)(size * 0.3f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(size, size * 0.5f), Color.white);
+        var t = SceneKit.Label(img.transform, word, (int)(size * 0.3f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(size * 0.86f, size * 0.5f), Color.white);
         t.outlineColor = Ink;
         t.outlineWidth = 2f;
+        t.wrap = false;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 8;
+        t.resizeTextMaxSize = (int)(size * 0.3f);
         return img;
     }
 }

@@ -77,7 +77,8 @@ public sealed class ThumbSelectionScene : ISceneBuilder
         mode.onZorButtonEvent += screen.ModeButtonPressed;
         screen.modeButton = mode;
         screen.modeButtonText = mode.transform.Find("Label")!.gameObject.GetComponent<Text>();
-        UiKit.Label(canvas, "sel_mode", 22, UiKit.Top, new Vector2(0, -122), new Vector2(300, 30), new Color(1f, 0.9f, 0.6f), "mode_caption");
+        // Under the button and hidden with it.
+        UiKit.Label(mode.transform, "sel_mode", 22, UiKit.Bottom, new Vector2(0, -18), new Vector2(300, 30), new Color(1f, 0.9f, 0.6f), "mode_caption");
 
         var fight = UiKit.LabelButton(canvas, "beginFightButton", "sel_fight", UiKit.Orange, UiKit.Bottom, new Vector2(0, 86), new Vector2(320, 104), 50, UiPainter.Play);
         fight.onZorButtonEvent += screen.OnBeginFight;
@@ -152,7 +153,7 @@ public sealed class ThumbSelectionScene : ISceneBuilder
         readyButton.onZorButtonEvent += ready;
         panel.readyButton = readyButton;
 
-        var mark = Near(UiKit.Icon(t, UiPainter.Check, UiKit.Center, Vector2.Zero, 84, "readyMark"), new Vector2(dir * -80, 270));
+        var mark = Near(UiKit.Icon(t, UiPainter.Check, UiKit.Center, Vector2.Zero, 84, "readyMark"), new Vector2(dir * 118, 232));
         mark.color = new Color(0.5f, 1f, 0.5f);
         mark.enabled = false;
         panel.readyMark = mark;
@@ -165,9 +166,8 @@ public sealed class ThumbSelectionScene : ISceneBuilder
     {
         var go = GameObject.CreateUI("SideRing", parent);
         var ring = go.AddComponent<Image>();
-        ring.sprite = UiSprites.Get(UiSprites.Focus);
+        ring.sprite = SelectArt.SideRing(colour);
         ring.type = Image.Type.Sliced;
-        ring.color = colour;
         ring.raycastTarget = false;
         ring.enabled = false;
         return ring;

@@ -12,6 +12,8 @@ public sealed class TournamentPreMatch : TournamentScreen
     /// <summary>What slides: the preview with its name.</summary>
     public RectTransform? left_cont, right_cont;
     public Text? left_name, right_name, round_label, hint;
+    /// <summary>"or press A" under each person's ready button: each side confirms with its own key too.</summary>
+    public Text? left_key_hint, right_key_hint;
     public float to_center_duration = 0.5f;
     public AnimationCurve to_center_curve = TournamentUi.Overshoot();
     public ZorButton? watch_button, ff_button, left_button, right_button, home_button;
@@ -52,6 +54,8 @@ public sealed class TournamentPreMatch : TournamentScreen
         if (right_cont != null) { tp2_start_pos = right_cont.anchoredPosition.X; TournamentUi.SetX(right_cont, tp2_start_pos + separation); }
         foreach (var b in Buttons) b?.Hide(false);
         if (hint != null) hint.enabled = false;
+        if (left_key_hint != null) left_key_hint.enabled = false;
+        if (right_key_hint != null) right_key_hint.enabled = false;
         left_ready = p_left.is_bot;
         right_ready = p_right.is_bot;
         StartRoutine(SlideIn());
@@ -74,8 +78,8 @@ public sealed class TournamentPreMatch : TournamentScreen
         }
         SlidIn = true;
         if (leaving) yield break;
-        if (!p_left!.is_bot) left_button?.Show();
-        if (!p_right!.is_bot) right_button?.Show();
+        if (!p_left!.is_bot) { left_button?.Show(); if (left_key_hint != null) left_key_hint.enabled = true; }
+        if (!p_right!.is_bot) { right_button?.Show(); if (right_key_hint != null) right_key_hint.enabled = true; }
         if (p_left.is_bot && p_right.is_bot)
         {
             ff_button?.Show();
@@ -93,10 +97,25 @@ public sealed class TournamentPreMatch : TournamentScreen
 
     protected override void OnBack() => OnHome();
 
+    protected override void Update()
+    {
+        if (!SlidIn || going || leaving || DialogOpen || !InputManager.Allow_input) return;
+        if (!left_ready && SidePressed(InputMap.LeftSideKeys)) left_button?.Tap();
+        if (!right_ready && SidePressed(InputMap.RightSideKeys)) right_button?.Tap();
+    }
+
+    private static bool SidePressed(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
     public void OnReadyLeft()
     {
         left_ready = true;
         left_button?.Hide();
+        if (left_key_hint != null) left_key_hint.enabled = false;
         OnReady();
     }
 
@@ -104,6 +123,7 @@ public sealed class TournamentPreMatch : TournamentScreen
     {
         right_ready = true;
         right_button?.Hide();
+        if (right_key_hint != null) right_key_hint.enabled = false;
         OnReady();
     }
 

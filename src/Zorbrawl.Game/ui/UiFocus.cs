@@ -151,9 +151,11 @@ public sealed class UiFocus : Behaviour
         return best;
     }
 
-    /// <summary>The button focus starts on: the one nearest the screen's centre.</summary>
+    /// <summary>The button focus starts on: a preferred one that can be reached, else the one nearest the screen's centre.</summary>
     public static ZorButton? Default()
     {
+        for (int i = buttons.Count - 1; i >= 0; i--)
+            if (buttons[i].preferredFocus && CanFocus(buttons[i], out _)) return buttons[i];
         var d = GameEngine.Current.Render.Device;
         var mid = new Vector2(d.Width * 0.5f, d.Height * 0.5f);
         ZorButton? best = null;

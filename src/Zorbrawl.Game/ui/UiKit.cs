@@ -239,6 +239,8 @@ public static class UiKit
         {
             var no = LabelButton(panel, "cancel_button", "ui_cancel", Red, Bottom, new Vector2(-150, 86), size, 40, UiPainter.Close);
             no.do_action_at = 0;
+            // A question is answered "no" by a careless double press, never "yes".
+            no.preferredFocus = true;
             no.onZorButtonEvent += message.CancelPressed;
         }
         return host;

@@ -32,6 +32,8 @@ public sealed class ZorButton : Behaviour, IPointerClickHandler, IPointerEnterHa
     private Action? onClick;
     /// <summary>Keyboard and gamepad focus may land here (off for pop-up backgrounds).</summary>
     public bool focusable = true;
+    /// <summary>Where the focus starts when it can reach this button (a dialog's Cancel, say).</summary>
+    public bool preferredFocus;
 
     /// <summary>How sounds are played: through the audio player (tests may listen in).</summary>
     public static Action<string> PlaySound = DefaultPlaySound;

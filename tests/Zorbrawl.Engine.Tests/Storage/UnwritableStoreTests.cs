@@ -55,6 +55,23 @@ public class UnwritableStoreTests
     }
 
     [Fact]
+    public void TheRunningGameRetriesUnsavedWritesBetweenFrames()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("prefs.db");
+        using var host = new HeadlessHost(prefs: new SqlitePrefsStore(file, QuietLogger()));
+        using (new LockHolder(file))
+        {
+            host.Engine.Prefs.SetInt("Experience_Current", 77);
+            host.Frames(3);
+            Assert.Equal(1, host.Engine.Prefs.UnsavedCount);
+        }
+        Assert.True(host.RunUntil(() => { Thread.Sleep(20); return host.Engine.Prefs.UnsavedCount == 0; }, 200));
+        using var other = new SqlitePrefsStore(file, QuietLogger());
+        Assert.Equal(77, other.GetInt("Experience_Current"));
+    }
+
+    [Fact]
     public void ClosingRetriesWhatIsUnsavedSoALockReleasedMeanwhileLosesNothing()
     {
         using var dir = new TempFolder();

@@ -202,4 +202,17 @@ public sealed class BackgroundCoverTests : IDisposable
         var picture = r.ShownSprite!.WorldSize * r.transform.localScale.X;
         Assert.True(picture.X >= 10f * width / height - 1e-3f);
     }
+
+    [Fact]
+    public void A_headless_host_shows_the_backdrop_without_painting_it_until_its_pixels_are_read()
+    {
+        StaticState.ResetAll();
+        using var host = new HeadlessHost(rethrow: true);
+        new GameObject("Main Camera") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var r = BackgroundRenderer.EnsureInstance();
+        host.Frames(2);
+        var tex = r.ShownSprite!.texture;
+        Assert.Equal((1920, 1080, false), (tex.Width, tex.Height, tex.IsPainted));
+        Assert.Equal(1f, tex.Image!.GetPixel(960, 540).a);
+    }
 }

@@ -132,6 +132,10 @@ public sealed class ThumbSelectionTests
         var (rig, screen) = Open(rightBot: true);
         using var _ = rig;
         Assert.False(Shown(rig, "modeButton"));
+        // Browsing on the person's side leaves the bot's label alone.
+        rig.Press("left_buttons/categoryButton");
+        rig.Press("left_buttons/nextButton");
+        Assert.Equal(Localization.Get("sel_random"), screen.right_buttons!.CurrentSkinName);
         Assert.False(Shown(rig, "beginFightButton"));
         var shuffled = new HashSet<string>();
         for (int i = 0; i < 40; i++) { rig.Host.Frame(); shuffled.Add(screen.PlayerRight.skin!.id); }

@@ -199,6 +199,10 @@ public class UnlockPopUpTests
         rig.Tap(Key.Enter);
         rig.Host.Seconds(0.2f);
         Assert.Single(rig.Video.Shows);
+        // Esc while the video plays is the video's, not the pop-up's.
+        rig.Host.Seconds(ad.wait_no_thanks);
+        rig.Tap(Key.Escape);
+        Assert.False(ad.IsDestroyed);
         rig.FinishVideo(earn: false);
         rig.Host.Seconds(0.5f);
         rig.Input.GamepadDown(0, GamepadButton.FaceRight);

@@ -84,7 +84,10 @@ public sealed class TournamentFlowTests
         rig.Click("left_button");
         rig.Host.Seconds(1f);
         Assert.Equal(GameManager.SceneTournamentPreMatch, rig.Scene);
-        rig.Click("right_button");
+        // The right person confirms with their own key.
+        rig.Rig.Input.Press(Key.L);
+        rig.Host.Frame();
+        rig.Rig.Input.Release(Key.L);
         Assert.True(rig.RunUntilLoaded(GameManager.SceneRound, 60));
         Assert.Empty(GameManager.Match.results!);
     }
@@ -271,5 +274,41 @@ public sealed class TournamentFlowTests
         rig.Settle();
         rig.Click("button_ready");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu));
+    }
+
+    [Theory]
+    [InlineData(GameManager.SceneTournament, 8)]
+    [InlineData(GameManager.SceneTournamentPreMatch, 8)]
+    [InlineData(GameManager.SceneTournamentPositions, 8)]
+    [InlineData(GameManager.SceneTournamentPositions, 15)]
+    public void A_settled_screen_allocates_nothing_per_frame(string scene, int entries)
+    {
+        using var rig = new TournamentRig();
+        var players = Bracket8(rig, false, true);
+        while (players.Count < entries) players.Add(players[2 * players.Count - 16]);
+        GameManager.Match.ClearResults();
+        rig.Open(scene);
+        rig.Host.Seconds(2f);
+        if (entries == 15) Assert.True(rig.Find<TournamentPositions>().celebration!.Playing);
+        long best = long.MaxValue;
+        for (int i = 0; i < 3 && best > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Host.Frames(60);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+    }
+
+    [Theory]
+    [InlineData(false, GameManager.SceneRound)]
+    [InlineData(true, GameManager.SceneTournamentPositions)]
+    public void A_script_can_click_whichever_of_two_named_buttons_the_pair_shows(bool leftBot, string next)
+    {
+        using var rig = new TournamentRig();
+        Bracket8(rig, leftBot, true);
+        rig.Open(GameManager.SceneTournamentPreMatch);
+        rig.Host.Engine.Input.Source = Zorbrawl.InputScript.Parse("+1:click @ff_button|left_button");
+        Assert.True(rig.RunUntilLoaded(next, 300));
     }
 }

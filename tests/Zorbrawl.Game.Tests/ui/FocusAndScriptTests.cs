@@ -103,6 +103,13 @@ public class FocusTests
         r.Tap(Key.Escape);
         Assert.Equal(PopUpMovement.Phase.Closing, p.State);
         r.Host.Seconds(1.5f);
+        // A question's focus starts on Cancel.
+        var d = PopUpCaller.Instance.ShowMessageOkCancel("Quit?", r.Camera);
+        r.Host.Seconds(1.5f);
+        r.Tap(Key.Down);
+        Assert.Equal("cancel_button", UiFocus.Instance!.Focused?.name);
+        r.Tap(Key.Escape);
+        r.Host.Seconds(1.5f);
         Assert.Equal(0, back);
         r.Tap(Key.Escape);
         Assert.Equal(1, back);
@@ -177,8 +184,38 @@ public class InputScriptTests
         Assert.Contains("ghost_button", runner.FailureMessage);
     }
 
+    [Fact]
+    public void Pad_steps_hold_release_and_tap_a_gamepad_button_that_moves_the_focus_presses_and_goes_back()
+    {
+        using var r = Run("+2:padtap 0 DpadRight; +2:padtap 1 dpadright; +2:padtap 0 FaceDown; +2:pad 1 FaceRight; +3:padup 1 FaceRight", out var runner);
+        int pressed = 0, back = 0;
+        r.Button("w", -200, 0);
+        var e = r.Button("e", 200, 0);
+        e.do_action_at = 0;
+        e.onZorButtonEvent += () => pressed++;
+        var owner = new GameObject("screen").AddComponent<InputManager>();
+        UiFocus.SetBackAction(owner, () => back++);
+        bool heldSeen = false;
+        Assert.True(r.Host.RunUntil(() =>
+        {
+            heldSeen |= r.Engine.Input.GetGamepadButton(1, GamepadButton.FaceRight);
+            return runner.Done;
+        }, 60));
+        r.Host.Frames(3);
+        Assert.Equal("e", UiFocus.Instance!.Focused?.name);
+        Assert.Equal(1, pressed);
+        Assert.Equal(1, back); // held over three frames, counted once
+        Assert.True(heldSeen);
+        Assert.False(r.Engine.Input.GetGamepadButton(1, GamepadButton.FaceRight));
+    }
+
     [Theory]
     [InlineData("10:click @")]
+    [InlineData("1:pad 2 FaceDown")]
+    [InlineData("1:pad 0")]
+    [InlineData("1:padtap 0 3")]
+    [InlineData("1:padup 0 Count")]
+    [InlineData("1:pad 0 Triangle")]
     [InlineData("+x:tap A")]
     [InlineData("click @a")]
     [InlineData("5:click @a b")]

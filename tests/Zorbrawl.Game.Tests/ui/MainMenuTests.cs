@@ -404,3 +404,20 @@ public sealed class MainMenuBonusTests
         Assert.False(rig.Menu.videoRewardButton!.gameObject.activeSelf);
     }
 }
+
+[Collection("GameState")]
+public sealed class CheatCodePopUpTests
+{
+    [Theory]
+    [InlineData("trugo", true)]
+    [InlineData("PlankFistery", false)]
+    public void UnlockCodesOpenTheirPopUp(string code, bool withAd)
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        Assert.True(CheatCodes.Apply(code));
+        rig.Host.Frames(5);
+        Assert.Equal(withAd, GameObject.FindObjectOfType<UnlockThumbAdRequired>() != null);
+        Assert.Equal(!withAd, GameObject.FindObjectOfType<UnlockThumb>() != null);
+    }
+}

@@ -36,12 +36,18 @@ public static partial class Backdrops
     /// <summary>Whether there is a picture for <paramref name="id"/> ("random" has one too).</summary>
     public static bool Has(string id) => Scenes.ContainsKey(id);
 
+    /// <summary>The pixel size <see cref="Draw"/> paints for a requested height.</summary>
+    public static (int Width, int Height) Size(int height)
+    {
+        height = Math.Clamp(height, 18, 4320);
+        return ((int)MathF.Round(height * Aspect), height);
+    }
+
     /// <summary>Paints backdrop <paramref name="id"/> at <paramref name="height"/> pixels; null for an unknown id.</summary>
     public static PixelImage? Draw(string id, int height)
     {
         if (!Scenes.TryGetValue(id, out var scene)) return null;
-        height = Math.Clamp(height, 18, 4320);
-        int width = (int)MathF.Round(height * Aspect);
+        (int width, height) = Size(height);
         var canvas = Canvas.Pixels(width, height, width / DesignWidth);
         scene(canvas);
         return canvas.ToDitheredImage();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
 
@@ -24,25 +23,39 @@ public sealed class Shake : Behaviour
         start_pos = transform.localPosition;
     }
 
-    public void StartShake(float amp, float duration) => StartRoutine(DoShake(amp, duration));
+    // State advanced each frame rather than a routine, so a shake allocates nothing; a new shake replaces one under way.
+    private float shakeT = -1f, shakeDuration, shakeAmp;
+    private int shakeFrame = -1;
 
-    public IEnumerator DoShake(float amp = 0.2f, float duration = 0.5f)
+    public bool IsShaking => shakeT >= 0f;
+
+    /// <summary>Shakes for <paramref name="duration"/> real seconds, fading from <paramref name="amp"/>.</summary>
+    public void StartShake(float amp = 0.2f, float duration = 0.5f)
     {
         Remember();
-        amp = ReduceFlashing.ShakeAmplitude(amp);
-        float t = 0;
-        while (true)
+        shakeAmp = ReduceFlashing.ShakeAmplitude(amp);
+        shakeDuration = duration;
+        shakeT = 0f;
+        StepShake();
+    }
+
+    private void StepShake()
+    {
+        shakeFrame = Time.frameCount;
+        if (shakeT >= shakeDuration)
         {
-            if (t >= duration)
-            {
-                transform.localPosition = start_pos;
-                yield break;
-            }
-            t += Time.unscaledDeltaTime;
-            var p = OnUnitSphere();
-            transform.localPosition = start_pos + new Vector3(p.X, p.Y, 0) * (1f - t / duration) * amp;
-            yield return null;
+            transform.localPosition = start_pos;
+            shakeT = -1f;
+            return;
         }
+        shakeT += Time.unscaledDeltaTime;
+        var p = OnUnitSphere();
+        transform.localPosition = start_pos + new Vector3(p.X, p.Y, 0) * (1f - shakeT / shakeDuration) * shakeAmp;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (shakeT >= 0f && shakeFrame != Time.frameCount) StepShake();
     }
 
     /// <summary>A uniform point on the unit sphere from the game's random source.</summary>

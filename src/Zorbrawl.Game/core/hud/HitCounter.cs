@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
 
@@ -25,7 +24,13 @@ public sealed class HitCounter : Behaviour
     private Vector3 outside_position, inside_position;
     private HitCombo combo;
     private float last_cam_aspect;
-    private Routine? slide;
+    // The slide is state advanced each frame (no routine), so a pin allocates nothing.
+    private enum SlidePhase { Idle, In, Hold, Out }
+    private SlidePhase phase;
+    private float slideT;
+    private double holdUntil;
+    private int slideFrame = -1;
+    private Vector3 slideFrom;
 
     private static readonly string[] Numbers = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
@@ -70,36 +75,56 @@ public sealed class HitCounter : Behaviour
 
     private void Restart()
     {
-        StopRoutine(slide);
-        slide = null;
+        phase = SlidePhase.Idle;
         if (mov == null || !gameObject.activeInHierarchy) return;
-        slide = StartRoutine(Slide());
+        slideFrom = mov.localPosition;
+        slideT = 0;
+        phase = SlidePhase.In;
+        StepSlide();
     }
 
-    private IEnumerator Slide()
+    /// <summary>Whether the label is sliding in, showing or sliding out.</summary>
+    public bool IsSliding => phase != SlidePhase.Idle;
+
+    private void StepSlide()
     {
-        var start = mov!.localPosition;
-        float t = 0;
-        while (t < in_out_time)
+        slideFrame = Time.frameCount;
+        var m = mov!;
+        switch (phase)
         {
-            t += Time.deltaTime;
-            mov.localPosition = Vector3.Lerp(start, inside_position, curve.Evaluate(Mathf.Clamp01(t / in_out_time)));
-            yield return null;
+            case SlidePhase.In:
+                if (slideT < in_out_time)
+                {
+                    slideT += Time.deltaTime;
+                    m.localPosition = Vector3.Lerp(slideFrom, inside_position, curve.Evaluate(Mathf.Clamp01(slideT / in_out_time)));
+                    return;
+                }
+                m.localPosition = inside_position;
+                holdUntil = Time.timeAsDouble + wait_time;
+                phase = SlidePhase.Hold;
+                return;
+            case SlidePhase.Hold:
+                // The same slack as the engine's timed waits: rounding must not push the end a frame later.
+                if (Time.timeAsDouble < holdUntil - 1e-7) return;
+                slideT = 0;
+                phase = SlidePhase.Out;
+                goto case SlidePhase.Out;
+            case SlidePhase.Out:
+                if (slideT < in_out_time)
+                {
+                    slideT += Time.deltaTime;
+                    m.localPosition = Vector3.Lerp(inside_position, outside_position, curve.Evaluate(Mathf.Clamp01(slideT / in_out_time)));
+                    return;
+                }
+                m.localPosition = outside_position;
+                phase = SlidePhase.Idle;
+                return;
         }
-        mov.localPosition = inside_position;
-        yield return new WaitForSeconds(wait_time);
-        t = 0;
-        while (t < in_out_time)
-        {
-            t += Time.deltaTime;
-            mov.localPosition = Vector3.Lerp(inside_position, outside_position, curve.Evaluate(Mathf.Clamp01(t / in_out_time)));
-            yield return null;
-        }
-        mov.localPosition = outside_position;
     }
 
     protected override void LateUpdate()
     {
+        if (phase != SlidePhase.Idle && slideFrame != Time.frameCount && mov != null) StepSlide();
         var cam = Camera.main;
         if (cam == null) return;
         float aspect = cam.aspect;

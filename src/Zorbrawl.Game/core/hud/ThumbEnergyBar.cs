@@ -33,6 +33,7 @@ public sealed class ThumbEnergyBar : Behaviour
     public Text? skinnameText;
     private float staminaOriuginalSize;
     private float currentStaminaFlash;
+    private int staminaFlashFrame = -1;
     private bool flashingStamina;
     private Material? staminaMaterial;
     private bool prepared;
@@ -133,21 +134,28 @@ public sealed class ThumbEnergyBar : Behaviour
             return;
         }
         if (!gameObject.activeInHierarchy) return;
-        StartRoutine(StaminaFlash());
-    }
-
-    private IEnumerator StaminaFlash()
-    {
         flashingStamina = true;
         currentStaminaFlash = 0f;
-        while (currentStaminaFlash < staminaFlashTime)
+        StepStaminaFlash();
+    }
+
+    // State advanced each frame (no routine), so a flash allocates nothing.
+    private void StepStaminaFlash()
+    {
+        staminaFlashFrame = Time.frameCount;
+        if (currentStaminaFlash < staminaFlashTime)
         {
             staminaMaterial?.SetFloat(FlashParameter, staminaFlashCurve.Evaluate(currentStaminaFlash / staminaFlashTime));
             currentStaminaFlash += Time.deltaTime;
-            yield return null;
+            return;
         }
         staminaMaterial?.SetFloat(FlashParameter, 0f);
         flashingStamina = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (flashingStamina && staminaFlashFrame != Time.frameCount) StepStaminaFlash();
     }
 
     private static float Clamp(float v, float max) => float.IsNaN(v) ? 0f : Mathf.Clamp(v, 0f, MathF.Max(0f, max));

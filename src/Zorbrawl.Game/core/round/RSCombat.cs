@@ -94,7 +94,7 @@ public sealed class RSCombat : RoundState
                 screen.hit_counter_right?.AddHit(self);
                 screen.Play(screen.audio_hit);
                 if (GameRandom.Source.NextDouble() < GeneralLineChance) Say(general_sb.GetRandom());
-                if (screen.cam_shake != null) screen.StartRoutine(screen.cam_shake.DoShake(PinShakeAmplitude, PinShakeDuration));
+                screen.cam_shake?.StartShake(PinShakeAmplitude, PinShakeDuration);
             }
             current_screen.Play(current_screen.audio_attack);
         }

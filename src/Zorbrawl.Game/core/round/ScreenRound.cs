@@ -9,7 +9,7 @@ namespace Zorbrawl.Game;
 /// here outlives its round except what the match record keeps. Runs the round as four phases:
 /// setup, ready, combat and result.
 /// </summary>
-public sealed class ScreenRound : ZorScreen
+public sealed partial class ScreenRound : ZorScreen
 {
     private RoundState? m_currentState;
     public RoundState? CurrentState => m_currentState;
@@ -53,17 +53,13 @@ public sealed class ScreenRound : ZorScreen
     public string[] audio_general = Array.Empty<string>();
     public string[] audio_no_action = Array.Empty<string>();
 
-    /// <summary>Raised when the deciding round of a match that is not a tournament has been shown.</summary>
-    public event Action? MatchEndShown;
-    /// <summary>True once this screen stays as the match's end screen.</summary>
-    public bool IsMatchEnd { get; private set; }
-    private bool leaving;
 
     protected override void Start()
     {
         StartRoutine(ZoomIn());
         DisplaySleep.sleepTimeout = DisplaySleep.NeverSleep;
         HideMatchEndElements();
+        WireControls();
         var match = GameManager.Match;
         bool firstRound = match.results == null || match.results.Count == 0;
         if (firstRound) BackgroundRenderer.Instance?.PickRandomForMatch();
@@ -73,11 +69,7 @@ public sealed class ScreenRound : ZorScreen
         AddExperienceBarListeners();
     }
 
-    protected override void Update()
-    {
-        m_currentState?.Update();
-        if (IsMatchEnd && !leaving && Input.BackPressed) LeaveMatchEnd();
-    }
+    protected override void Update() => m_currentState?.Update();
 
     protected override void FixedUpdate() => m_currentState?.FixedUpdate();
 
@@ -91,6 +83,7 @@ public sealed class ScreenRound : ZorScreen
             if (child != null) child.localScale = Vector3.One;
         }
         RemoveExperienceBarListeners();
+        UiFocus.ClearBackAction(this);
     }
 
     /// <summary>Creates, wires and starts a phase; a phase that ends inside its own start has already handed over on return.</summary>
@@ -174,13 +167,10 @@ public sealed class ScreenRound : ZorScreen
         AudioPlayer.Instance?.PlayAudio(id);
     }
 
-    // The controls of the round screen hook in here: the pause panel, the match-end buttons and
-    // the experience bars. Until they exist the deciding round stays on the KO, still.
-    private void HideMatchEndElements() { }
-    private void AddExperienceBarListeners() { }
-    private void RemoveExperienceBarListeners() { }
+    /// <summary>The ready phase begins: the left bar re-reads the stored experience, and the controls are taught.</summary>
     internal void OnReadyPhaseStarting()
     {
+        experienceBarLeft?.RefreshValues();
         TeachControls();
     }
 
@@ -195,24 +185,6 @@ public sealed class ScreenRound : ZorScreen
             bool person = player != null && !player.is_bot;
             hint.gameObject.SetActive(person);
             if (person && first) hint.ShowCard();
-        }
-    }
-
-    /// <summary>The deciding round of a match that is not a tournament: this screen stays as the match end.</summary>
-    internal void ShowMatchEnd()
-    {
-        IsMatchEnd = true;
-        MatchEndShown?.Invoke();
-    }
-
-    private void LeaveMatchEnd()
-    {
-        leaving = true;
-        InputManager.Allow_input = false;
-        if (Transition.Cover(() => { Time.timeScale = 1f; GameManager.GoToThumbSelectionScreen(); }) == null)
-        {
-            Time.timeScale = 1f;
-            GameManager.GoToThumbSelectionScreen();
         }
     }
 }

@@ -33,7 +33,9 @@ public sealed class Thumb : Behaviour
     private Animator? _animator;
     private string _state = ThumbStates.THUMB_UP;
     private bool black;
-    private Routine? hitFlash, damageFlash;
+    // The flashes are state advanced each frame, so a pin or a fall allocates nothing.
+    private int hitFlashFrame = -1, damageFlashFrame = -1;
+    private float damageFlashT = -1f, damageFlashPeak;
 
     /// <summary>This thumb's own material A (skin pattern, bot marker).</summary>
     public Material MaterialA { get { EnsureMaterials(); return my_instance_material_a!; } }
@@ -49,15 +51,16 @@ public sealed class Thumb : Behaviour
         {
             if (_state == ThumbStates.THUMB_UP && (value == ThumbStates.THUMB_DOWN || value == ThumbStates.THUMB_OVER))
             {
-                StopRoutine(hitFlash);
-                hitFlash = StartRoutine(HitFlash());
+                if (hit_fx != null) hit_fx.enabled = true;
+                hitFlashFrame = Time.frameCount;
             }
             if (_state != ThumbStates.THUMB_UNDER && value == ThumbStates.THUMB_UNDER)
             {
                 float since = Time.time - lastDamageFlashAt;
                 lastDamageFlashAt = Time.time;
-                StopRoutine(damageFlash);
-                damageFlash = StartRoutine(DamageFlash(Math.Clamp(since / RepeatFlashSeconds, RepeatFlashFloor, 1f)));
+                damageFlashPeak = Math.Clamp(since / RepeatFlashSeconds, RepeatFlashFloor, 1f);
+                damageFlashT = 0f;
+                StepDamageFlash();
             }
             _state = value;
             Anim?.Play(value);
@@ -131,6 +134,13 @@ public sealed class Thumb : Behaviour
     // The animator has written this frame's pose by now; the chosen face wins over it.
     protected override void LateUpdate()
     {
+        // The hit flash shows for the one frame it was raised on.
+        if (hitFlashFrame >= 0 && Time.frameCount != hitFlashFrame)
+        {
+            hitFlashFrame = -1;
+            if (hit_fx != null) hit_fx.enabled = false;
+        }
+        if (damageFlashT >= 0f && damageFlashFrame != Time.frameCount) StepDamageFlash();
         if (override_eyes != null && eyes != null) eyes.sprite = override_eyes;
         if (override_mouth != null && mouth != null) mouth.sprite = override_mouth;
     }
@@ -144,24 +154,18 @@ public sealed class Thumb : Behaviour
         }
     }
 
-    private IEnumerator HitFlash()
+    private void StepDamageFlash()
     {
-        if (hit_fx != null) hit_fx.enabled = true;
-        yield return null;
-        if (hit_fx != null) hit_fx.enabled = false;
-    }
-
-    private IEnumerator DamageFlash(float peak)
-    {
-        float t = 0f;
-        while (t < DamageFlashDuration)
+        damageFlashFrame = Time.frameCount;
+        if (damageFlashT < DamageFlashDuration)
         {
-            t += Time.deltaTime;
+            damageFlashT += Time.deltaTime;
             // Past the end the value would go below zero; zero already means no flash.
-            SetBoth(FlashParam, peak * MathF.Max(0f, 1f - t / DamageFlashDuration));
-            yield return null;
+            SetBoth(FlashParam, damageFlashPeak * MathF.Max(0f, 1f - damageFlashT / DamageFlashDuration));
+            return;
         }
         SetBoth(FlashParam, 0f);
+        damageFlashT = -1f;
     }
 
     private void SetBoth(string param, float v)

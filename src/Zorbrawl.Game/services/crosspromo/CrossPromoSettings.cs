@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Zorbrawl.Engine;
-
 namespace Zorbrawl.Game;
 
 /// <summary>
@@ -25,22 +22,8 @@ public sealed class CrossPromoSettings
     public int mediaMaxFrames { get; set; } = 120;
     public int mediaMaxPixels { get; set; } = 24 * 1024 * 1024;
 
-    public static CrossPromoSettings Load(string assetsDirectory)
-    {
-        var path = Path.Combine(assetsDirectory, ShippedFile);
-        if (!File.Exists(path)) return new CrossPromoSettings();
-        try
-        {
-            var s = JsonSerializer.Deserialize<CrossPromoSettings>(File.ReadAllText(path),
-                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new CrossPromoSettings();
-            return s.Sanitised();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error($"Cross-promotion settings {ShippedFile} could not be read ({e.Message}); using the defaults");
-            return new CrossPromoSettings();
-        }
-    }
+    public static CrossPromoSettings Load(string assetsDirectory) =>
+        ShippedJson.Load<CrossPromoSettings>(assetsDirectory, ShippedFile, "Cross-promotion settings").Sanitised();
 
     /// <summary>Limits out of range fall back to the defaults, so a typo cannot switch the caps off.</summary>
     private CrossPromoSettings Sanitised()

@@ -28,7 +28,9 @@ public sealed class ExampleCrossPromoUI : Behaviour
     private AnimatedImagePlayer? _playerFrontSide, _playerBackSide, shown;
     private string _currentLink = "";
     private string _displayText = "";
-    private bool bound;
+    /// <summary>The name as the catalogue gives it, so a language change can translate it again.</summary>
+    private string displaySource = "";
+    private bool bound, listening;
 
     public AnimatedImagePlayer? FrontPlayer => _playerFrontSide;
     public AnimatedImagePlayer? BackPlayer => _playerBackSide;
@@ -63,11 +65,30 @@ public sealed class ExampleCrossPromoUI : Behaviour
                 _playerFrontSide.clip = video;
                 _playerFrontSide.Prepare();
             }
-            _displayText = Translated(element.displayName);
+            SetDisplay(element.displayName);
             _currentLink = element.LinkCurrentPlatform;
             WriteLabels();
         });
         CrossPromoManagerMini.GetRandomCatalogElement(NewTitle);
+        Localization.LanguageChanged += OnLanguageChanged;
+        listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening && GameEngine.TryCurrent != null) Localization.LanguageChanged -= OnLanguageChanged;
+    }
+
+    private void OnLanguageChanged(string code)
+    {
+        _displayText = Translated(displaySource);
+        WriteLabels();
+    }
+
+    private void SetDisplay(string name)
+    {
+        displaySource = name ?? "";
+        _displayText = Translated(displaySource);
     }
 
     /// <summary>Asks for another random title.</summary>
@@ -83,7 +104,7 @@ public sealed class ExampleCrossPromoUI : Behaviour
         Log.Info("preparing : " + element.identifier + " - " + ServiceSettings.ForLog(player.url));
         player.Prepare();
         _currentLink = element.LinkCurrentPlatform;
-        if (!string.IsNullOrEmpty(element.displayName)) _displayText = Translated(element.displayName);
+        if (!string.IsNullOrEmpty(element.displayName)) SetDisplay(element.displayName);
     }
 
     private void VideoPrepared(AnimatedImagePlayer player)

@@ -77,7 +77,8 @@ public sealed class HttpWebFetch : IWebFetch
         return request;
     }
 
-    private static async Task<byte[]?> ReadCapped(Stream stream, int maxBytes, CancellationToken token)
+    /// <summary>Reads a body of at most <paramref name="maxBytes"/>; null when it goes past them.</summary>
+    internal static async Task<byte[]?> ReadCapped(Stream stream, int maxBytes, CancellationToken token)
     {
         using var buffer = new MemoryStream();
         var chunk = new byte[16 * 1024];

@@ -188,12 +188,12 @@ public class ResultTests
             Assert.IsType<RSResult>(rig.Screen.CurrentState);
             rig.Run("10");
             Assert.Equal(new[] { "Round" }, rig.Loads);
-            // Escape leaves the finished match for the thumb selection.
+            // Escape leaves the finished match for the main menu.
             rig.Input.Press(Key.Escape);
             rig.Run("f");
             rig.Input.Release(Key.Escape);
             rig.Run("0.5");
-            Assert.Equal("ThumbSelection", rig.Loads.Last());
+            Assert.Equal("MainMenu", rig.Loads.Last());
         }
         else
         {

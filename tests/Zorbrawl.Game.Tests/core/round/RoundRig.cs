@@ -58,7 +58,7 @@ public sealed class RoundRig : IDisposable
         match.results = new List<RoundResult>();
 
         Host.Engine.Scenes.Register("Round", Build);
-        foreach (var other in new[] { "ThumbSelection", "TournamentPositions" })
+        foreach (var other in new[] { "ThumbSelection", "TournamentPositions", "MainMenu" })
         {
             var name = other;
             Host.Engine.Scenes.Register(name, () => { });

@@ -1,0 +1,63 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Tests.core.round;
+
+[Collection("GameState")]
+public sealed class EffectAllocationTests
+{
+    private static void Press(TouchZone z) => z.callbackBegin!(z.my_thumb!, z.other_thumb!);
+    private static void Release(TouchZone z) => z.callbackEnd!(z.my_thumb!, z.other_thumb!);
+
+    /// <summary>A fall, a pin held until the flashes and the slide are over, a release and a rise.</summary>
+    private static void Exchange(RoundRig rig)
+    {
+        var l = rig.Screen.touch_zone_left!; var r = rig.Screen.touch_zone_right!;
+        Press(l); rig.Host.Seconds(0.1f);
+        Press(r); rig.Host.Seconds(0.8f);
+        Release(r); rig.Host.Frame();
+        Release(l); rig.Host.Seconds(1.5f);
+    }
+
+    [Fact]
+    public void Falls_pins_flashes_shakes_and_slides_allocate_nothing_once_warm()
+    {
+        BackdropSprites.PictureHeight = 36;
+        using var rig = new RoundRig();
+        rig.Rates = (1f, 1f, 400f, 1f);
+        rig.ToCombat();
+        Exchange(rig);
+        // The rig's recorders grow their lists; the game's own desktop haptics keep nothing.
+        ScreenRound.OnPlay = null;
+        ZorVibration.Device = new DesktopHaptics();
+        Exchange(rig);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Exchange(rig);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.IsType<RSCombat>(rig.Screen.CurrentState);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Each_effect_still_plays_through_and_settles()
+    {
+        BackdropSprites.PictureHeight = 36;
+        using var rig = new RoundRig();
+        rig.Rates = (1f, 1f, 400f, 1f);
+        rig.ToCombat();
+        var shake = rig.Host.Engine.Render.MainCamera!.GetComponent<Shake>()!;
+        var rest = shake.transform.localPosition;
+        var l = rig.Screen.touch_zone_left!; var r = rig.Screen.touch_zone_right!;
+        Press(l); rig.Host.Frame();
+        Press(r); rig.Host.Frame();
+        Assert.True(shake.IsShaking);
+        Assert.True(rig.Screen.hit_counter_left!.IsSliding || rig.Screen.hit_counter_right!.IsSliding);
+        Assert.True(rig.LeftBar.IsFlashingStamina || rig.RightBar.IsFlashingStamina);
+        rig.Host.Seconds(0.1f);
+        Release(r); Release(l); rig.Host.Seconds(2f);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(rest, shake.transform.localPosition);
+        Assert.False(rig.Screen.hit_counter_left!.IsSliding || rig.Screen.hit_counter_right!.IsSliding);
+    }
+}
