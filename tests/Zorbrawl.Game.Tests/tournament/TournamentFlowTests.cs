@@ -112,6 +112,9 @@ public sealed class TournamentFlowTests
         Assert.Same(winner.skin, standings.previews[8].thumbPreview!.skin);
         Assert.Equal(6, standings.circles.Count(c => c.activeSelf));
         Assert.True(TournamentRig.Shown(standings.button_home));
+        // Only the winner's line to its new place is gold.
+        int won = ReferenceEquals(winner, players[0]) ? 0 : 1;
+        Assert.Equal(new[] { won }, Enumerable.Range(0, 15).Where(p => standings.lit_lines[p]?.activeSelf == true));
     }
 
     [Fact]
