@@ -37,7 +37,8 @@ public static class GameApp
             var builder = (ISceneBuilder)Activator.CreateInstance(type)!;
             engine.Scenes.Register(builder.Name, builder.Build);
         }
-        PlaceholderScenes.RegisterMissing(engine);
+        foreach (var name in GameManager.SceneNames)
+            if (!engine.Scenes.IsRegistered(name)) engine.Logger.Write(LogLevel.Error, $"No builder for the screen \"{name}\"");
     }
 
     /// <summary>

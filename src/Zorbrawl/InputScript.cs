@@ -11,7 +11,7 @@ namespace Zorbrawl;
 /// after the step before it ran). Actions: "down X Y" / "up" (mouse, window pixels from the top-left),
 /// "click X Y" (down, then up a frame later), "click @NAME" (waits until the element named NAME, or whose
 /// path ends with NAME such as left_buttons/readyButton, exists, is shown and would take the pointer, then
-/// clicks its centre), "key NAME" / "keyup NAME" (hold and release, e.g. key A), "tap NAME" (press for one frame),
+/// clicks its centre; "click @A|B" clicks whichever of A and B becomes clickable first), "key NAME" / "keyup NAME" (hold and release, e.g. key A), "tap NAME" (press for one frame),
 /// "pad N BUTTON" / "padup N BUTTON" / "padtap N BUTTON" (the same for gamepad N, 0 or 1, e.g. padtap 0 FaceDown).
 /// A "click @NAME" whose element never becomes clickable within <see cref="ClickTimeout"/> seconds ends the run.
 /// </summary>
@@ -40,7 +40,8 @@ public static class InputScript
                 case "click" when parts.Length >= 2 && parts[1].StartsWith('@'):
                     step.Kind = InputScriptRunner.Kind.ClickNamed;
                     step.Name = parts[1][1..];
-                    if (step.Name.Length == 0 || parts.Length > 2) throw new FormatException($"input step \"{raw}\" needs one element name after @");
+                    step.Names = step.Name.Split('|');
+                    if (step.Name.Length == 0 || parts.Length > 2 || Array.Exists(step.Names, n => n.Length == 0)) throw new FormatException($"input step \"{raw}\" needs one element name after @");
                     break;
                 case "click": step.Kind = InputScriptRunner.Kind.Click; step.Point = Point(parts, raw); break;
                 case "key": step.Kind = InputScriptRunner.Kind.Key; step.Key = KeyOf(parts, raw); break;
@@ -95,6 +96,8 @@ public sealed class InputScriptRunner : IInputSource
         public Kind Kind;
         public Vector2 Point;
         public string Name = "";
+        /// <summary>The names a "click @A|B" step accepts, in the order tried.</summary>
+        public string[] Names = Array.Empty<string>();
         public Key Key;
         public int Pad;
         public GamepadButton Button;
@@ -165,8 +168,10 @@ public sealed class InputScriptRunner : IInputSource
         if (engine == null) return false;
         float now = engine.Time.UnscaledTime;
         if (waitingSince < 0) waitingSince = now;
-        if (UiAutomation.TryFindClickable(s.Name, out var centre, out bool exists))
+        bool exists = false;
+        foreach (var name in s.Names)
         {
+            if (!UiAutomation.TryFindClickable(name, out var centre, out bool found)) { exists |= found; continue; }
             waitingSince = -1;
             var p = engine.Input.ScreenToDevice(centre);
             state.MouseDown(p);

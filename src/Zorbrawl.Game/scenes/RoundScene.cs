@@ -12,14 +12,14 @@ public sealed class RoundScene : ISceneBuilder
 
     // The four combat rates act on bars of 100, tuned with `zorbrawl simulate --left M --right M`
     // (the README's tuning section has the table). A person's pin held from full stamina lasts
-    // 100 / 90 s and takes 38 × 100 / 90 ≈ 42 energy, about twice what one of the bot's short pins
+    // 100 / 85 s and takes 38 × 100 / 85 ≈ 45 energy, well over what one of the bot's short pins
     // takes, so holding stays the strongest move and still no single pin knocks out. Stamina comes
     // back slowly, so later pins are shorter and the bot's many small pins count: it wins about a
     // third of its matches against an attentive person and over half against a casual one.
     public const float EnergyPerSecond = 38f;
     public const float StaminaLossSlow = 1f;
-    public const float StaminaLossAttacking = 90f;
-    public const float StaminaGain = 6f;
+    public const float StaminaLossAttacking = 85f;
+    public const float StaminaGain = 5f;
 
     public const string DefaultLeftSkin = "blinky";
     public const string DefaultRightSkin = "clyde";

@@ -166,9 +166,8 @@ public sealed class ThumbSelectionScene : ISceneBuilder
     {
         var go = GameObject.CreateUI("SideRing", parent);
         var ring = go.AddComponent<Image>();
-        ring.sprite = UiSprites.Get(UiSprites.Focus);
+        ring.sprite = SelectArt.SideRing(colour);
         ring.type = Image.Type.Sliced;
-        ring.color = colour;
         ring.raycastTarget = false;
         ring.enabled = false;
         return ring;

@@ -28,6 +28,8 @@ public sealed class TournamentIntroScene : ISceneBuilder
         TournamentUi.Title(root, Localization.Get("tournament_vs"), 44, c, new Vector2(0, -130), new Vector2(150, 60), Color.white);
         screen.tpt1 = ThumbPreviewTemplate.CreateWithText(root, null, c, LeftCentre, PreviewHeight, 32, faceLeft: false, name: "tpt1");
         screen.tpt2 = ThumbPreviewTemplate.CreateWithText(root, null, c, RightCentre, PreviewHeight, 32, faceLeft: true, name: "tpt2");
+        TournamentUi.OneLine(screen.tpt1.text_mesh!);
+        TournamentUi.OneLine(screen.tpt2.text_mesh!);
     }
 
     /// <summary>The badge with the title written on its ribbon, as one element that scales as a whole.</summary>

@@ -68,6 +68,9 @@ public sealed class TournamentPositionsScene : ISceneBuilder
             float h = PreviewHeight(i);
             bool faceLeft = Places[i].X > 0 || (i == 14);
             screen.previews[i] = ThumbPreviewTemplate.CreateWithText(root, null, c, Places[i] - new Vector2(0, h * 0.12f), h, i == 14 ? 24 : 18, faceLeft, "place_" + i);
+            // Names stay on one line, within the column's width.
+            var name = TournamentUi.OneLine(screen.previews[i].text_mesh!);
+            name.rectTransform.sizeDelta = new Vector2(i < 8 ? 170 : 180, name.rectTransform.sizeDelta.Y);
         }
         celebration.champion = screen.previews[14].gameObject.rectTransform;
         // The crown sits on the champion's head, so it is drawn after the places.

@@ -39,7 +39,7 @@ public sealed class TournamentPreMatchScene : ISceneBuilder
         var c = TournamentUi.Centre;
         var cont = SceneKit.Rect(name, root, c, new Vector2(x, 0), new Vector2(360, 480));
         var preview = ThumbPreviewTemplate.Create(cont, null, c, new Vector2(0, 50), 330, faceLeft, name: faceLeft ? "tp_right" : "tp_left");
-        var label = TournamentUi.Title(cont, "", 40, c, new Vector2(0, -150), new Vector2(420, 56), Color.white);
+        var label = TournamentUi.OneLine(TournamentUi.Title(cont, "", 40, c, new Vector2(0, -150), new Vector2(420, 56), Color.white));
         return (cont, preview, label);
     }
 }

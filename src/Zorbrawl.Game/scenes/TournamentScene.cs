@@ -39,7 +39,7 @@ public sealed class TournamentScene : ISceneBuilder
         screen.thumbPreview = ThumbPreviewTemplate.Create(left, first, c, new Vector2(0, 85), 320, name: "thumbPreview");
         screen.prev_button = TournamentUi.IconButton(left, "prev_button", UiPainter.ArrowLeft, c, new Vector2(-150, 85), 84, UiKit.Blue, screen.PrevSkin);
         screen.next_button = TournamentUi.IconButton(left, "next_button", UiPainter.ArrowRight, c, new Vector2(150, 85), 84, UiKit.Blue, screen.NextSkin);
-        screen.preview_name = TournamentUi.Title(left, "", 34, c, new Vector2(0, -100), new Vector2(380, 50), Color.white);
+        screen.preview_name = TournamentUi.OneLine(TournamentUi.Title(left, "", 34, c, new Vector2(0, -100), new Vector2(370, 50), Color.white));
         screen.bot_button = TournamentUi.Button(left, "bot_button", "tournament_human", c, new Vector2(0, -170), new Vector2(250, 74), UiKit.Purple, screen.OnBotButton, 30);
         var botLabel = TournamentUi.Caption(screen.bot_button)!;
         botLabel.rectTransform.anchoredPosition = new Vector2(30, 4);
@@ -79,7 +79,7 @@ public sealed class TournamentScene : ISceneBuilder
         highlight.raycastTarget = false;
         slot.background = highlight;
         slot.thumbPreview = ThumbPreviewTemplate.Create(card.transform, silhouette, c, new Vector2(0, 22), 150, faceLeft: index % 2 == 1, name: "thumbPreview");
-        slot.player_name = TournamentUi.Title(card.transform, "", 20, c, new Vector2(0, -92), new Vector2(SlotSize.X - 12, 30), Color.white);
+        slot.player_name = TournamentUi.OneLine(TournamentUi.Title(card.transform, "", 20, c, new Vector2(0, -92), new Vector2(SlotSize.X - 16, 30), Color.white));
         var number = TournamentUi.Title(card.transform, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22, new Vector2(0, 1), new Vector2(22, -20), new Vector2(30, 30));
         number.raycastTarget = false;
         var button = card.gameObject.AddComponent<ZorButton>();

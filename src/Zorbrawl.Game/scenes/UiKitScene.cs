@@ -172,7 +172,7 @@ public sealed class UiKitScene : ISceneBuilder
         screen.logo.unscaledTime = true;
         var field = UiKit.TextField(root, "code_input", UiKit.Center, new Vector2(230, -236), new Vector2(400, 70));
         field.editOnEnable = false;
-        field.placeholderKey = "uikit_code";
+        field.hintKey = "uikit_code";
         field.onEndEdit = text => { screen.Say(text); field.EndEdit(); };
         var version = UiKit.Label(root, "", 16, UiKit.BottomRight, new Vector2(-215, 56), new Vector2(420, 24), new Color(0.85f, 0.82f, 1f), "version");
         version.wrap = false;

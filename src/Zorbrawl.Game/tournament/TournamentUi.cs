@@ -53,6 +53,8 @@ public static class TournamentUi
     {
         var button = UiKit.LabelButton(parent, name, labelKey, colour, anchor, position, size, fontSize, icon);
         button.onZorButtonEvent += onClick;
+        var caption = Caption(button);
+        if (caption != null) OneLine(caption);
         return button;
     }
 
@@ -67,6 +69,16 @@ public static class TournamentUi
     /// <summary>The screens' way out, in the top-right corner.</summary>
     public static ZorButton Home(Transform parent, string name, Action onClick)
         => IconButton(parent, name, UiPainter.Home, new Vector2(1, 1), new Vector2(-70, -64), 96, UiKit.Red, onClick);
+
+    /// <summary>Keeps a name on one line, shrinking it to fit its box (long names in some languages).</summary>
+    public static Text OneLine(Text t, int min = 10)
+    {
+        t.wrap = false;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = min;
+        t.resizeTextMaxSize = t.fontSize;
+        return t;
+    }
 
     public static Text? Caption(ZorButton button) => button.GetComponentInChildren<Text>();
 

@@ -83,7 +83,7 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     public Text? textElement;
     public int maxLength = 24;
     /// <summary>An i18n key shown greyed while the field is empty and not editing.</summary>
-    public string placeholderKey = "";
+    public string hintKey = "";
     public bool editOnEnable = true;
     /// <summary>Called when Enter is pressed, with the text typed.</summary>
     public Action<string>? onEndEdit;
@@ -153,8 +153,8 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     private void ShowText()
     {
         if (textElement == null) return;
-        bool hint = current.Length == 0 && !IsEditing && placeholderKey.Length > 0;
-        textElement.text = hint ? Localization.Get(placeholderKey) : current;
+        bool hint = current.Length == 0 && !IsEditing && hintKey.Length > 0;
+        textElement.text = hint ? Localization.Get(hintKey) : current;
         var c = textElement.color;
         c.a = hint ? 0.45f : 1f;
         textElement.color = c;

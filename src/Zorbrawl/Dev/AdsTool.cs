@@ -31,7 +31,7 @@ public sealed class AdsTool : IDevTool
     {
         var headless = new Option<bool>("--headless") { Description = "Run on the headless host (no window), with simulated time" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save a picture of the overlay mid-clip to this PNG file" };
-        var cmd = new Command("ads", "Scripted rewarded-video session with the house-ad stand-in; prints each ad event by name");
+        var cmd = new Command("ads", "Scripted rewarded-video session with the house-ad stand-in; prints each ad event by name. Plays on an in-memory store, never on saved progress");
         cmd.Options.Add(headless);
         cmd.Options.Add(screenshot);
         cmd.SetAction(parse =>

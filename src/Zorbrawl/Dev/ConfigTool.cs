@@ -19,7 +19,7 @@ public sealed class ConfigTool : IDevTool
             + "Saved progress is never touched: the fetch cache goes to --data-dir, else a temporary folder removed afterwards");
         cmd.SetAction(parse =>
         {
-            var logger = new Logger { MinimumLevel = LogLevel.Warning };
+            var logger = new Logger { MinimumLevel = GlobalOptions.LogLevelOf(parse) ?? LogLevel.Warning };
             return Run(GlobalOptions.RemoteConfigOf(parse), GlobalOptions.DataDirOf(parse), Console.Out, logger);
         });
         return cmd;

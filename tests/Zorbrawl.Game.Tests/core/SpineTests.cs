@@ -70,24 +70,25 @@ public class AspectAdapterTests
         StaticState.ResetAll();
         using var host = new HeadlessHost(width: 640, height: 720, rethrow: true);
         var cam = SceneKit.MainCamera(Color.black);
-        var screen = new GameObject("s").AddComponent<ScreenPlaceholder>();
+        var screen = new GameObject("s").AddComponent<PlainScreen>();
         host.Frame();
         screen.zoom_in_curve = AnimationCurve.Linear(0, 0, 1, 1);
         var r = screen.StartRoutine(screen.ZoomIn());
         Assert.True(cam.orthographicSize < 10f);
         host.RunUntil(() => r.IsDone, 100);
         Assert.Equal(10f, cam.orthographicSize, 3);
-        Assert.Same(screen, GameManager.GetCurrentScreen<ScreenPlaceholder>());
+        Assert.Same(screen, GameManager.GetCurrentScreen<PlainScreen>());
     }
 
     private sealed class OtherScreen : ZorScreen { }
+    private sealed class PlainScreen : ZorScreen { }
 
     [Fact]
     public void CurrentScreenOfTheWrongTypeWarnsAndIsNone()
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost();
-        new GameObject("s").AddComponent<ScreenPlaceholder>();
+        new GameObject("s").AddComponent<PlainScreen>();
         Assert.Null(GameManager.GetCurrentScreen<OtherScreen>());
         Assert.True(host.Engine.Logger.Contains("Pidiendo current_screen del tipo equivocado: OtherScreen"));
     }

@@ -46,7 +46,7 @@ public class LanguageCompletenessTests
         new(@"new\s+LocalizedString\(\s*""([^""]+)"""),
         new(@"LocalizedString\??\s+\w+\s*=\s*new\(\s*""([^""]+)"""),
         new(@"\.key\s*=\s*""([^""]+)"""),
-        new(@"(?:placeholderKey|titleKey|TitleKey|labelKey)\s*[:=]\s*""([^""]+)"""),
+        new(@"(?:hintKey|titleKey|TitleKey|labelKey)\s*[:=]\s*""([^""]+)"""),
         new(@"UiKit\.(?:Label|Title)\(\s*[^,()""]+,\s*""([^""]+)"""),
         new(@"UiKit\.LabelButton\(\s*[^,()""]+,\s*""[^""]*"",\s*""([^""]+)"""),
     };

@@ -299,4 +299,16 @@ public sealed class TournamentFlowTests
         }
         Assert.Equal(0, best);
     }
+
+    [Theory]
+    [InlineData(false, GameManager.SceneRound)]
+    [InlineData(true, GameManager.SceneTournamentPositions)]
+    public void A_script_can_click_whichever_of_two_named_buttons_the_pair_shows(bool leftBot, string next)
+    {
+        using var rig = new TournamentRig();
+        Bracket8(rig, leftBot, true);
+        rig.Open(GameManager.SceneTournamentPreMatch);
+        rig.Host.Engine.Input.Source = Zorbrawl.InputScript.Parse("+1:click @ff_button|left_button");
+        Assert.True(rig.RunUntilLoaded(next, 300));
+    }
 }

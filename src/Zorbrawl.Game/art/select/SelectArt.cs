@@ -108,6 +108,16 @@ public static class SelectArt
             return ToSprite(img, "select/spot");
         });
 
+    /// <summary>A focus ring in a side's colour, sliced like the kit's own ring so it frames any button.</summary>
+    public static Sprite SideRing(Color colour)
+        => Cached($"ring/{colour}", () =>
+        {
+            const float scale = 2f, b = 44 * scale;
+            var img = UiPainter.FocusRing(100, 40, 12, colour, scale);
+            return new Sprite(new Texture2D(img, "select/ring"), new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f * scale, "select/ring")
+            { border = new Vector4(b, b, b, b) };
+        });
+
     public const string IconPerson = "person", IconBot = "bot", IconBackdrop = "backdrop";
 
     /// <summary>A white icon with a thick dark outline on a clear 128-unit square: a person, a robot or a framed picture.</summary>
