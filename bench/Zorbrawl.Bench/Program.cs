@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | store | skins | round [--headless] | rewards";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | store | skins | startup-art | round [--headless] | rewards";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -19,6 +19,7 @@ switch (mode)
     case "config": Console.WriteLine(ConfigReadBench.Run()); return 0;
     case "store": Console.WriteLine(StoreBench.Run()); return 0;
     case "skins": Console.WriteLine(SkinArtBench.Run()); return 0;
+    case "startup-art": return StartupArtBench.Run();
     case "rewards": return RewardsBench.Run();
     case "windowed-engine": return WindowedChild(engineLoop: true);
     case "windowed-bare": return WindowedChild(engineLoop: false);

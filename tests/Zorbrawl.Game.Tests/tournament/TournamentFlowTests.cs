@@ -311,4 +311,22 @@ public sealed class TournamentFlowTests
         rig.Host.Engine.Input.Source = Zorbrawl.InputScript.Parse("+1:click @ff_button|left_button");
         Assert.True(rig.RunUntilLoaded(next, 300));
     }
+
+    [Fact]
+    public void Watching_two_bots_plays_their_match_on_the_round_screen_and_records_its_winner()
+    {
+        using var rig = new TournamentRig(seed: 2);
+        var players = Bracket8(rig);
+        Tournament.t_players.Add(players[0]);
+        rig.Open(GameManager.SceneTournamentPreMatch).Settle();
+        Assert.Same(players[2], GameManager.Match.PlayerLeft);
+        rig.Click("watch_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneRound, 60));
+        Assert.Equal(Localization.Get("tournament_quarter_final").Replace("{0}", "2"), GameObject.Find("tournament_round")!.GetComponent<Text>()!.text);
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneTournamentPositions, 60 * 60 * 10), "the bots' match never ended");
+        rig.Host.Frame();
+        Assert.Equal(10, Tournament.t_players.Count);
+        Assert.Contains(Tournament.t_players[9], new[] { players[2], players[3] });
+        Assert.Same(GameManager.Match.Winner, Tournament.t_players[9]);
+    }
 }

@@ -91,7 +91,7 @@ public sealed class Canvas
     /// <summary>One shape to rasterise: what to paint, and an outline band in pixels.</summary>
     private readonly record struct Job(Shape Shape, Paint Paint, float Opacity, bool Erase, float OutlinePx, Color OutlineColour)
     {
-        public readonly float Slack = Shape.Slack;
+        public readonly float OutSlack = Shape.OutSlack, InSlack = Shape.InSlack;
     }
 
     /// <summary>Covers every pixel with <paramref name="paint"/>, replacing what was there.</summary>
@@ -199,20 +199,21 @@ public sealed class Canvas
         var shape = job.Shape;
         // Two levels of tiles: a distance at a tile's centre larger than its half-diagonal proves the
         // whole tile outside (skipped) or inside (filled without per-pixel work).
-        float bigRadius = (Tile * 0.7072f + 1.5f) * job.Slack, smallRadius = (Sub * 0.7072f + 1.5f) * job.Slack;
+        const float big = Tile * 0.7072f + 1.5f, small = Sub * 0.7072f + 1.5f;
+        float bigOut = big * job.OutSlack, bigIn = big * job.InSlack, smallOut = small * job.OutSlack, smallIn = small * job.InSlack;
         int tyEnd = Math.Min(ty + Tile, y1);
         for (int tx = x0; tx < x1; tx += Tile)
         {
             float cd = shape.Dist((tx + Tile * 0.5f) * inv, (ty + Tile * 0.5f) * inv) * Scale;
-            if (cd - job.OutlinePx > bigRadius) continue;
+            if (cd - job.OutlinePx > bigOut) continue;
             int txEnd = Math.Min(tx + Tile, x1);
-            if (cd < -bigRadius) { Span(tx, ty, txEnd, tyEnd, true, job, inv); continue; }
+            if (cd < -bigIn) { Span(tx, ty, txEnd, tyEnd, true, job, inv); continue; }
             for (int sy = ty; sy < tyEnd; sy += Sub)
                 for (int sx = tx; sx < txEnd; sx += Sub)
                 {
                     float sd = shape.Dist((sx + Sub * 0.5f) * inv, (sy + Sub * 0.5f) * inv) * Scale;
-                    if (sd - job.OutlinePx > smallRadius) continue;
-                    Span(sx, sy, Math.Min(sx + Sub, txEnd), Math.Min(sy + Sub, tyEnd), sd < -smallRadius, job, inv);
+                    if (sd - job.OutlinePx > smallOut) continue;
+                    Span(sx, sy, Math.Min(sx + Sub, txEnd), Math.Min(sy + Sub, tyEnd), sd < -smallIn, job, inv);
                 }
         }
     }

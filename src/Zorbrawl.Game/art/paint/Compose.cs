@@ -52,40 +52,45 @@ public static class Compose
 
     /// <summary>
     /// Gives fully transparent pixels next to painted ones the colour of their painted neighbours (alpha
-    /// stays 0), <paramref name="passes"/> pixels deep. A filtered texture then blends its edges with the
-    /// picture's own colours, not with black: no dark or key-coloured fringe when it is drawn larger.
+    /// stays 0), <paramref name="passes"/> pixels deep. A filtered or mipmapped texture then blends its
+    /// edges with the picture's own colours, not with black: no dark or key-coloured fringe when it is
+    /// drawn larger or smaller.
     /// </summary>
     public static void BleedEdges(PixelImage img, int passes = 2)
     {
         int w = img.Width, h = img.Height;
         var px = img.Pixels;
         var done = new bool[w * h];
+        var near = new bool[w * h];
         for (int p = 0; p < done.Length; p++) done[p] = px[p * 4 + 3] > 0;
-        var next = new List<int>();
+        var added = new List<int>();
         for (int pass = 0; pass < passes; pass++)
         {
-            next.Clear();
+            // Painted pixels spread one column sideways, then rows are looked at three at a time: only
+            // pixels on the rim get the full neighbour average.
             for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
+                for (int x = 0, p = y * w; x < w; x++, p++)
+                    near[p] = done[p] || (x > 0 && done[p - 1]) || (x + 1 < w && done[p + 1]);
+            added.Clear();
+            for (int y = 0; y < h; y++)
+                for (int x = 0, p = y * w; x < w; x++, p++)
                 {
-                    int p = y * w + x;
-                    if (done[p]) continue;
+                    if (done[p] || !(near[p] || (y > 0 && near[p - w]) || (y + 1 < h && near[p + w]))) continue;
                     int r = 0, g = 0, b = 0, n = 0;
                     for (int dy = -1; dy <= 1; dy++)
                         for (int dx = -1; dx <= 1; dx++)
                         {
                             int nx = x + dx, ny = y + dy;
-                            if ((dx == 0 && dy == 0) || (uint)nx >= (uint)w || (uint)ny >= (uint)h || !done[ny * w + nx]) continue;
+                            if ((uint)nx >= (uint)w || (uint)ny >= (uint)h || !done[ny * w + nx]) continue;
                             int q = (ny * w + nx) * 4;
                             r += px[q]; g += px[q + 1]; b += px[q + 2]; n++;
                         }
-                    if (n == 0) continue;
                     int i = p * 4;
                     px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
-                    next.Add(p);
+                    added.Add(p);
                 }
-            if (next.Count == 0) break;
-            foreach (var p in next) done[p] = true;
+            if (added.Count == 0) break;
+            foreach (var p in added) done[p] = true;
         }
     }
 }

@@ -23,10 +23,12 @@ public abstract class Shape
     public abstract float Dist(float x, float y);
     public abstract Box Bounds { get; }
     /// <summary>
-    /// How many times <see cref="Dist"/> may overstate the true distance (1 for exact distances). The
-    /// rasteriser widens its proofs of "wholly outside" and "wholly inside" by this factor.
+    /// How many times <see cref="Dist"/> may overstate the true distance outside the shape (1 for exact
+    /// distances and lower bounds). The rasteriser widens its proof of "wholly outside" by this factor.
     /// </summary>
-    public virtual float Slack => 1f;
+    public virtual float OutSlack => 1f;
+    /// <summary>The same inside the shape, for the proof of "wholly inside".</summary>
+    public virtual float InSlack => 1f;
 
     public static Shape operator |(Shape a, Shape b) => new UnionShape(a, b);
     public static Shape operator -(Shape a, Shape b) => new SubtractShape(a, b);
@@ -211,8 +213,9 @@ internal sealed class EllipseShape(float cx, float cy, float rx, float ry) : Sha
         return k0 * (k0 - 1f) / k1;
     }
     public override Box Bounds => new(cx - rx, cy - ry, cx + rx, cy + ry);
-    // The approximation can overstate the distance near the flat sides of a long ellipse.
-    public override float Slack => MathF.Max(rx, ry) / MathF.Max(1e-3f, MathF.Min(rx, ry));
+    // Outside, the approximation never overstates; inside, near the long axis it measures to the far
+    // tip rather than the near flat side, up to the ratio of the radii.
+    public override float InSlack => MathF.Max(rx, ry) / MathF.Max(1e-3f, MathF.Min(rx, ry));
 }
 
 internal sealed class BoxShape : Shape
@@ -363,7 +366,8 @@ internal sealed class UnionShape : Shape
         return d;
     }
     public override Box Bounds => bounds;
-    public override float Slack { get { float k = 1f; foreach (var p in parts) k = MathF.Max(k, p.Slack); return k; } }
+    public override float OutSlack { get { float k = 1f; foreach (var p in parts) k = MathF.Max(k, p.OutSlack); return k; } }
+    public override float InSlack { get { float k = 1f; foreach (var p in parts) k = MathF.Max(k, p.InSlack); return k; } }
 }
 
 internal sealed class SmoothUnionShape(Shape a, Shape b, float k) : Shape
@@ -375,35 +379,42 @@ internal sealed class SmoothUnionShape(Shape a, Shape b, float k) : Shape
         return d2 + (d1 - d2) * h - k * h * (1 - h);
     }
     public override Box Bounds => a.Bounds.Union(b.Bounds);
-    public override float Slack => MathF.Max(a.Slack, b.Slack);
+    public override float OutSlack => MathF.Max(a.OutSlack, b.OutSlack);
+    public override float InSlack => MathF.Max(a.InSlack, b.InSlack);
 }
 
 internal sealed class SubtractShape(Shape a, Shape b) : Shape
 {
     public override float Dist(float x, float y) => MathF.Max(a.Dist(x, y), -b.Dist(x, y));
     public override Box Bounds => a.Bounds;
-    public override float Slack => MathF.Max(a.Slack, b.Slack);
+    // What is outside the cut-out shape is inside the shape cut away, and the other way round.
+    public override float OutSlack => MathF.Max(a.OutSlack, b.InSlack);
+    public override float InSlack => MathF.Max(a.InSlack, b.OutSlack);
 }
 
 internal sealed class IntersectShape(Shape a, Shape b) : Shape
 {
     public override float Dist(float x, float y) => MathF.Max(a.Dist(x, y), b.Dist(x, y));
     public override Box Bounds => a.Bounds.Intersect(b.Bounds);
-    public override float Slack => MathF.Max(a.Slack, b.Slack);
+    public override float OutSlack => MathF.Max(a.OutSlack, b.OutSlack);
+    public override float InSlack => MathF.Max(a.InSlack, b.InSlack);
 }
 
 internal sealed class OffsetShape(Shape inner, float r) : Shape
 {
     public override float Dist(float x, float y) => inner.Dist(x, y) - r;
     public override Box Bounds => r > 0 ? inner.Bounds.Grow(r) : inner.Bounds;
-    public override float Slack => inner.Slack;
+    public override float OutSlack => inner.OutSlack;
+    public override float InSlack => inner.InSlack;
 }
 
 internal sealed class RingShape(Shape inner, float halfWidth) : Shape
 {
     public override float Dist(float x, float y) => MathF.Abs(inner.Dist(x, y)) - halfWidth;
     public override Box Bounds => inner.Bounds.Grow(halfWidth);
-    public override float Slack => inner.Slack;
+    // Both sides of the edge end up outside the band.
+    public override float OutSlack => MathF.Max(inner.OutSlack, inner.InSlack);
+    public override float InSlack => MathF.Max(inner.OutSlack, inner.InSlack);
 }
 
 /// <summary>Rotation, scale about a pivot, then a move. Distances are scaled by the smaller factor, keeping them a lower bound.</summary>
@@ -438,7 +449,8 @@ internal sealed class XformShape : Shape
         return inner.Dist(q.X + pivot.X, q.Y + pivot.Y) * k;
     }
     public override Box Bounds => bounds;
-    public override float Slack => inner.Slack;
+    public override float OutSlack => inner.OutSlack;
+    public override float InSlack => inner.InSlack;
 }
 
 /// <summary>A distance grid sampled bilinearly (see <see cref="Canvas.Bake"/>); outside the grid it reads as far away.</summary>
