@@ -49,6 +49,7 @@ public static class GameApp
     public static void Boot(GameEngine engine, LaunchOptions options)
     {
         Options = options;
+        ArtCache.Open(engine);
         // Drawing layers, back to front: the backdrop, the KO rays, the hands and thumbs, captions and stars, then the iris and flash over everything.
         SortingLayers.Set(SortingLayers.Default, "Layer01", Shine.SortingLayer, "Layer03", "Layer04", SortingLayers.Overlay);
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);

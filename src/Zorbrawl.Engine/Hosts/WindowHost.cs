@@ -125,11 +125,22 @@ public sealed class WindowHost
                 return 1;
             }
             Raylib.EndDrawing();
+            if (done == 1) LogFirstFrame();
             FrameEnded?.Invoke(done);
             if (last) break;
         }
         return 0;
     }
+
+    /// <summary>The start-up cost a player waits through, for the start benchmark and the log.</summary>
+    private static void LogFirstFrame()
+    {
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info(FormattableString.Invariant($"{FirstFrameLog} {since.TotalMilliseconds:0} ms after the process started"));
+    }
+
+    /// <summary>The start of the log line written when the first frame is shown.</summary>
+    public const string FirstFrameLog = "First frame shown";
 
     /// <summary>Saves what is drawn so far this frame to a PNG at the full path given.</summary>
     public static unsafe bool SaveScreenshot(string path)

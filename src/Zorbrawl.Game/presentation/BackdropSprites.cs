@@ -30,7 +30,7 @@ public static class BackdropSprites
         var (w, h) = Backdrops.Size(asked);
         // Painted only when a window needs the pixels: a headless run never does.
         bool window = GameEngine.TryCurrent is { } e && !e.Render.Device.IsHeadless;
-        var tex = new Texture2D(w, h, () => Backdrops.Draw(id, asked)!, BackgroundManager.ResourcePrefix + id, background: window);
+        var tex = new Texture2D(w, h, () => PictureCache.GetOrPaint($"backdrop/{id}/{asked}", () => Backdrops.Draw(id, asked)!), BackgroundManager.ResourcePrefix + id, background: window);
         return Sprite.Create(tex, h / BackgroundRenderer.WorldHeight, id);
     }
 }

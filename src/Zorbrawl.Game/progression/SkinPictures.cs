@@ -50,9 +50,15 @@ public static class SkinPictures
     {
         if (prepared.TryRemove(path, out var ready) && ready.pixelsPerUnit == ThumbArt.UnitsPerWorld * ThumbArt.Scale) return ready;
         Canvas canvas;
+        string? key = null;
         try
         {
             var skin = SkinForPath(path) ?? throw new InvalidDataException("no catalogue skin has this picture path");
+            // A returning player's copy from the data folder, keyed by everything the painter reads.
+            key = CacheKey(skin);
+            Span<float> meta = stackalloc float[3];
+            if (PictureCache.TryLoad(key, out var cached, meta))
+                return new Sprite(new Texture2D(cached, path), new Rect(0, 0, cached.Width, cached.Height), new System.Numerics.Vector2(meta[0], meta[1]), meta[2], path);
             canvas = SkinPainter.Draw(Recipe(skin), ThumbArt.Scale);
         }
         catch (Exception e)
@@ -62,7 +68,19 @@ public static class SkinPictures
             if (first) Log.Warning($"Skin picture \"{path}\" could not be drawn ({e.Message}); the thumb shows plain");
             canvas = new Canvas(1, 1, 1);
         }
-        return ThumbArt.ToSprite(canvas, path);
+        var sprite = ThumbArt.ToSprite(canvas, path);
+        if (key != null) PictureCache.Store(key, sprite.texture.Image!, [sprite.pivot.X, sprite.pivot.Y, sprite.pixelsPerUnit]);
+        return sprite;
+    }
+
+    private static string CacheKey(Skin s)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append(s.PicturePath).Append('@').Append(ThumbArt.Scale.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var c in new[] { s.fill, s.outline, s.shadow, s.mouth }) sb.Append(FormattableString.Invariant($"|{c.r},{c.g},{c.b},{c.a}"));
+        sb.Append('|').Append(s.group);
+        foreach (var kv in s.art.OrderBy(kv => kv.Key, StringComparer.Ordinal)) sb.Append('|').Append(kv.Key).Append('=').Append(kv.Value);
+        return sb.ToString();
     }
 
     /// <summary>The catalogue skin whose picture lives at <paramref name="path"/>, or null.</summary>

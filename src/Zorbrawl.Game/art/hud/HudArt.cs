@@ -70,7 +70,11 @@ public static class HudArt
     private static (PixelImage? img, float ppu, Vector4 border) PaintOnce(string name) =>
         Painted.GetOrAdd(name, n => new Lazy<(PixelImage?, float, Vector4)>(() =>
         {
+            // A returning player's copy from the data folder, when there is one to trust.
+            Span<float> meta = stackalloc float[5];
+            if (PictureCache.TryLoad(Prefix + n, out var cached, meta)) return (cached, meta[0], new Vector4(meta[1], meta[2], meta[3], meta[4]));
             var img = Draw(n, out float ppu, out var border);
+            if (img != null) PictureCache.Store(Prefix + n, img, [ppu, border.X, border.Y, border.Z, border.W]);
             return (img, ppu, border);
         })).Value;
 

@@ -1,0 +1,148 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Zorbrawl.Engine;
+
+/// <summary>
+/// Painted pictures kept in the data folder between runs, so a returning player does not wait for
+/// them to be painted again. An entry is keyed by picture, size and art version; a missing, stale or
+/// damaged file (wrong header, length or checksum) is never used: the picture is repainted and the
+/// file rewritten. Safe to call from several threads.
+/// </summary>
+public static class PictureCache
+{
+    private static readonly byte[] Magic = "ZPC1"u8.ToArray();
+    private const int HashBytes = 32, MaxExtras = 8;
+    private static volatile string? folder;
+    private static string version = "";
+
+    /// <summary>The folder in use, or null when nothing is cached (no data folder).</summary>
+    public static string? Folder => folder;
+
+    /// <summary>
+    /// Caches under <paramref name="dataDirectory"/>/cache/art for art version <paramref name="artVersion"/>;
+    /// files of other versions are removed in the background. A null folder turns the cache off.
+    /// </summary>
+    public static void Open(string? dataDirectory, string artVersion)
+    {
+        version = artVersion;
+        if (string.IsNullOrEmpty(dataDirectory)) { folder = null; return; }
+        var dir = Path.Combine(dataDirectory, "cache", "art");
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Picture cache off: {dir} could not be made ({e.Message})");
+            folder = null;
+            return;
+        }
+        folder = dir;
+        string prefix = VersionTag() + "-";
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(dir))
+                    if (!Path.GetFileName(f).StartsWith(prefix, StringComparison.Ordinal)) File.Delete(f);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        });
+    }
+
+    public static void Close() => folder = null;
+
+    /// <summary>
+    /// The cached picture for <paramref name="key"/>, with up to eight numbers stored beside it
+    /// (pivot, scale, borders) in <paramref name="extras"/>; false when there is none to trust.
+    /// </summary>
+    public static bool TryLoad(string key, out PixelImage image, Span<float> extras)
+    {
+        image = null!;
+        var dir = folder;
+        if (dir == null) return false;
+        var path = FileFor(dir, key);
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        if (Parse(data, key, extras) is { } img) { image = img; return true; }
+        Log.Warning($"Picture cache: \"{key}\" was damaged or stale; painting it again");
+        return false;
+    }
+
+    /// <summary>Writes the picture for <paramref name="key"/> (whole, or not at all).</summary>
+    public static void Store(string key, PixelImage image, ReadOnlySpan<float> extras)
+    {
+        var dir = folder;
+        if (dir == null) return;
+        if (extras.Length > MaxExtras) throw new ArgumentException("at most eight numbers", nameof(extras));
+        var keyBytes = Encoding.UTF8.GetBytes(VersionKey(key));
+        int head = Magic.Length + 4 + keyBytes.Length + 4 + 4 + 4 + 4 * MaxExtras;
+        var data = new byte[head + image.Pixels.Length + HashBytes];
+        var span = data.AsSpan();
+        Magic.CopyTo(span);
+        int at = Magic.Length;
+        BinaryPrimitives.WriteInt32LittleEndian(span[at..], keyBytes.Length); at += 4;
+        keyBytes.CopyTo(span[at..]); at += keyBytes.Length;
+        BinaryPrimitives.WriteInt32LittleEndian(span[at..], image.Width); at += 4;
+        BinaryPrimitives.WriteInt32LittleEndian(span[at..], image.Height); at += 4;
+        BinaryPrimitives.WriteInt32LittleEndian(span[at..], extras.Length); at += 4;
+        for (int i = 0; i < MaxExtras; i++, at += 4) BinaryPrimitives.WriteSingleLittleEndian(span[at..], i < extras.Length ? extras[i] : 0f);
+        image.Pixels.CopyTo(span[at..]); at += image.Pixels.Length;
+        SHA256.HashData(span[..at], span[at..]);
+        var path = FileFor(dir, key);
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temp, data);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception) { }
+            Log.Warning($"Picture cache: \"{key}\" could not be written ({e.Message})");
+        }
+    }
+
+    /// <summary>The cached picture, or <paramref name="paint"/>'s, which is then stored.</summary>
+    public static PixelImage GetOrPaint(string key, Func<PixelImage> paint)
+    {
+        if (TryLoad(key, out var cached, Span<float>.Empty)) return cached;
+        var img = paint();
+        Store(key, img, ReadOnlySpan<float>.Empty);
+        return img;
+    }
+
+    private static PixelImage? Parse(byte[] data, string key, Span<float> extras)
+    {
+        var span = data.AsSpan();
+        if (span.Length < Magic.Length + 4 + HashBytes || !span[..Magic.Length].SequenceEqual(Magic)) return null;
+        int at = Magic.Length;
+        int keyLength = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
+        if (keyLength < 0 || keyLength > span.Length - at) return null;
+        if (Encoding.UTF8.GetString(span.Slice(at, keyLength)) != VersionKey(key)) return null;
+        at += keyLength;
+        if (span.Length - at < 12 + 4 * MaxExtras + HashBytes) return null;
+        int w = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
+        int h = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
+        int n = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
+        if (w <= 0 || h <= 0 || (long)w * h > 64L * 1024 * 1024 || n != extras.Length) return null;
+        for (int i = 0; i < MaxExtras; i++, at += 4) if (i < n) extras[i] = BinaryPrimitives.ReadSingleLittleEndian(span[at..]);
+        long pixels = (long)w * h * 4;
+        if (span.Length - at != pixels + HashBytes) return null;
+        Span<byte> hash = stackalloc byte[HashBytes];
+        SHA256.HashData(span[..(at + (int)pixels)], hash);
+        if (!hash.SequenceEqual(span[(at + (int)pixels)..])) return null;
+        return new PixelImage(w, h, span.Slice(at, (int)pixels).ToArray());
+    }
+
+    private static string VersionKey(string key) => version + "\n" + key;
+
+    private static string VersionTag() => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(version)))[..12].ToLowerInvariant();
+
+    private static string FileFor(string dir, string key)
+        => Path.Combine(dir, VersionTag() + "-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..32].ToLowerInvariant() + ".px");
+}
