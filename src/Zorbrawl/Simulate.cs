@@ -145,7 +145,10 @@ public static class MatchSimulator
                         (screen.energyPerSecond, screen.staminaLossSlow, screen.staminaLossAttacking, screen.staminaGain) = (e, sl, sa, g);
                 }
                 if (screen != null && state is RSCombat)
-                    foreach (var p in people) p.Step(screen);
+                {
+                    // Turns alternate, so neither person wins every tie of reactions by stepping first.
+                    for (int i = 0; i < people.Count; i++) people[(n & 1) == 0 ? i : people.Count - 1 - i].Step(screen);
+                }
                 done = match.Winner != null && screen != null && screen.IsMatchEnd;
                 if (!done && engine.Time.TimeSinceStartPrecise - matchStart > o.MatchTimeout) { unfinished++; break; }
             }

@@ -17,6 +17,7 @@ public sealed class TournamentIntroScene : ISceneBuilder
         var c = TournamentUi.Centre;
         var screen = new GameObject("TournamentIntro").AddComponent<TournamentIntro>();
         screen.main_camera = cam;
+        screen.audio_pair = "audio_clac";
 
         var logo = Logo(root, new Vector2(0, 185), 300);
         screen.logo = logo;

@@ -35,12 +35,27 @@ public sealed class TournamentPositionsScene : ISceneBuilder
         var screen = new GameObject("TournamentPositions").AddComponent<TournamentPositions>();
         screen.main_camera = cam;
 
-        var tree = GameObject.CreateUI("tree", root);
-        tree.rectTransform.Set(c, c, c, Vector2.Zero, SceneKit.ReferenceResolution);
-        var treeImage = tree.AddComponent<Image>();
-        treeImage.raycastTarget = false;
-        screen.tree = treeImage;
-        screen.paint_tree = TreeSprite;
+        // The tree: its lines painted once in purple, and each line's gold twin shown once its entrant has won.
+        var size = SceneKit.ReferenceResolution;
+        var tree = SceneKit.Panel(root, "tree", c, Vector2.Zero, size, Color.white);
+        tree.raycastTarget = false;
+        tree.sprite = TournamentSprites.Get("tree", () => TournamentArt.BracketTree(size.X, size.Y, TournamentSprites.PaintScale, TreePixels(), new bool[Places.Length], LineWidth));
+        screen.lit_lines = new GameObject?[Places.Length];
+        var pixels = TreePixels();
+        for (int p = 0; p < Places.Length; p++)
+        {
+            int next = Bracket.NextPosition(p);
+            if (next < 0) continue;
+            int place = p;
+            var sprite = TournamentSprites.Get("tree_line_" + p, () => TournamentArt.BracketEdge(TournamentSprites.PaintScale, pixels[place], pixels[next], LineWidth));
+            var (origin, box) = TournamentArt.BracketEdgeBox(pixels[p], pixels[next], LineWidth);
+            var centre = new Vector2(origin.X + box.X / 2 - size.X / 2, size.Y / 2 - (origin.Y + box.Y / 2));
+            var line = SceneKit.Panel(root, "tree_line_" + p, c, centre, box, Color.white);
+            line.sprite = sprite;
+            line.raycastTarget = false;
+            line.gameObject.SetActive(false);
+            screen.lit_lines[p] = line.gameObject;
+        }
 
         // The champion's stage: rays behind the final place, the trophy below it.
         var celebrationRoot = GameObject.CreateUI("celebration", root);
@@ -95,21 +110,14 @@ public sealed class TournamentPositionsScene : ISceneBuilder
         screen.button_ready = TournamentUi.Button(root, "button_ready", "tournament_next", c, new Vector2(420, -306), new Vector2(310, 80), UiKit.Green, screen.OnReady, 34, UiPainter.Play);
     }
 
-    /// <summary>The tree for the bracket as it stands: a line lights up gold once its entrant has won the match it leads to.</summary>
-    public static Sprite TreeSprite(IReadOnlyList<Player> players)
+    public const float LineWidth = 9;
+
+    /// <summary>The places in the tree picture's units: from its top-left corner, y down.</summary>
+    public static Vector2[] TreePixels()
     {
-        const float s = TournamentSprites.PaintScale;
         var size = SceneKit.ReferenceResolution;
         var pixels = new Vector2[Places.Length];
-        var lit = new bool[Places.Length];
-        for (int i = 0; i < Places.Length; i++)
-        {
-            pixels[i] = new Vector2(Places[i].X + size.X / 2, size.Y / 2 - Places[i].Y);
-            int parent = Bracket.NextPosition(i);
-            lit[i] = parent >= 0 && parent < players.Count && i < players.Count && ReferenceEquals(players[parent], players[i]);
-        }
-        var img = TournamentArt.BracketTree(size.X, size.Y, s, pixels, lit, 9).ToImage();
-        var tex = new Texture2D(img, "tournament/tree");
-        return new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f * s, "tournament/tree");
+        for (int i = 0; i < Places.Length; i++) pixels[i] = new Vector2(Places[i].X + size.X / 2, size.Y / 2 - Places[i].Y);
+        return pixels;
     }
 }

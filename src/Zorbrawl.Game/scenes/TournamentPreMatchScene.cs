@@ -15,6 +15,7 @@ public sealed class TournamentPreMatchScene : ISceneBuilder
         var c = TournamentUi.Centre;
         var screen = new GameObject("TournamentPreMatch").AddComponent<TournamentPreMatch>();
         screen.main_camera = cam;
+        screen.audio_arrive = "audio_clac";
 
         TournamentUi.Picture(root, "trophy", TournamentSprites.Trophy, c, new Vector2(-300, 290), new Vector2(78, 90));
         screen.round_label = TournamentUi.Title(root, "", 58, c, new Vector2(0, 290), new Vector2(520, 80));

@@ -23,6 +23,8 @@ public sealed class TournamentIntro : TournamentScreen
     public AnimationCurve logo_animation_curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     /// <summary>Names the pairing on show ("Quarter-final 2").</summary>
     public Text? pair_label;
+    /// <summary>Played as each pair meets in the middle.</summary>
+    public string audio_pair = "";
 
     private float tp1_start_pos, tp2_start_pos;
 
@@ -70,6 +72,7 @@ public sealed class TournamentIntro : TournamentScreen
         Show(tpt2, players[i2]);
         if (pair_label != null) pair_label.text = Bracket.RoundName(Bracket.Entrants + i1 / 2);
         yield return SlideBoth(-separation, 0, to_center_duration, to_center_curve);
+        if (audio_pair.Length > 0) AudioPlayer.Instance?.PlayAudio(audio_pair);
         yield return new WaitForSeconds(wait_in_the_middle);
         yield return SlideBoth(0, -separation, to_border_duration, to_border_curve);
     }

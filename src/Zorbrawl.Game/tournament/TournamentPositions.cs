@@ -14,9 +14,8 @@ public sealed class TournamentPositions : TournamentScreen
     public GameObject[] circles = Array.Empty<GameObject>();
     public ZorButton? button_ready, button_home;
     public Text? title, next_label;
-    /// <summary>Paints the tree's lines for the bracket as it stands (set by the layout).</summary>
-    public Func<IReadOnlyList<Player>, Sprite>? paint_tree;
-    public Image? tree;
+    /// <summary>The gold line of place p's entry, lit once that entry has won the match it leads to.</summary>
+    public GameObject?[] lit_lines = Array.Empty<GameObject?>();
     public ChampionCelebration? celebration;
     public string next_caption = "tournament_next", finish_caption = "tournament_finish";
 
@@ -40,7 +39,12 @@ public sealed class TournamentPositions : TournamentScreen
         bool complete = Bracket.IsComplete(players);
         button_home?.SetButtonActive(!complete, false);
         BackgroundRenderer.Instance?.Reset();
-        if (tree != null && paint_tree != null) tree.sprite = paint_tree(players);
+        for (int p = 0; p < lit_lines.Length; p++)
+        {
+            int next = Bracket.NextPosition(p);
+            bool won = next >= 0 && next < count && p < count && ReferenceEquals(players[next], players[p]);
+            lit_lines[p]?.SetActive(won);
+        }
         if (button_ready != null) TournamentUi.Recaption(button_ready, complete ? finish_caption : next_caption);
         if (complete)
         {
@@ -67,13 +71,6 @@ public sealed class TournamentPositions : TournamentScreen
 
     public void OnHome() => AskToLeave();
 
-    // The tree is painted for this visit only.
-    protected override void OnDestroy()
-    {
-        var tex = tree?.sprite?.texture;
-        if (tree != null) tree.sprite = null;
-        tex?.Dispose();
-    }
 }
 
 /// <summary>

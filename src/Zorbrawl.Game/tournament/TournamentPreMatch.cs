@@ -19,6 +19,8 @@ public sealed class TournamentPreMatch : TournamentScreen
     public ZorButton? watch_button, ff_button, left_button, right_button, home_button;
     public float separation = 900f;
     public float leave_delay = 0.25f;
+    /// <summary>Played as the two thumbs meet.</summary>
+    public string audio_arrive = "";
 
     private float tp1_start_pos, tp2_start_pos;
     private Player? p_left, p_right;
@@ -78,6 +80,7 @@ public sealed class TournamentPreMatch : TournamentScreen
         }
         SlidIn = true;
         if (leaving) yield break;
+        if (audio_arrive.Length > 0) AudioPlayer.Instance?.PlayAudio(audio_arrive);
         if (!p_left!.is_bot) { left_button?.Show(); if (left_key_hint != null) left_key_hint.enabled = true; }
         if (!p_right!.is_bot) { right_button?.Show(); if (right_key_hint != null) right_key_hint.enabled = true; }
         if (p_left.is_bot && p_right.is_bot)

@@ -29,14 +29,17 @@ public static class TournamentSprites
     };
 
     /// <summary>Paints every picture not painted yet, side by side, so the first tournament screen opens without a stall.</summary>
-    public static void Prewarm() => Parallel.ForEach(Names, n => PaintOnce(n));
+    public static void Prewarm() => Parallel.ForEach(Names, n => PaintOnce(n, () => Paint(n)));
 
-    public static Sprite Get(string name)
+    public static Sprite Get(string name) => Get(name, () => Paint(name));
+
+    /// <summary>A picture the caller paints (once per process, then kept by name).</summary>
+    public static Sprite Get(string name, Func<Art.Canvas> paint)
     {
         var engine = GameEngine.Current;
         if (!ReferenceEquals(engine, madeFor)) { Made.Clear(); madeFor = engine; }
         if (Made.TryGetValue(name, out var hit) && !hit.texture.IsDisposed) return hit;
-        var painted = PaintOnce(name);
+        var painted = PaintOnce(name, paint);
         var img = new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone());
         var tex = new Texture2D(img, "tournament/" + name);
         // Canvas units map one to one onto drawing units, so the sprites keep their painted size at the reference resolution.
@@ -46,8 +49,8 @@ public static class TournamentSprites
         return sprite;
     }
 
-    private static PixelImage PaintOnce(string name) =>
-        Painted.GetOrAdd(name, n => new Lazy<PixelImage>(() => Paint(n).ToImage())).Value;
+    private static PixelImage PaintOnce(string name, Func<Art.Canvas> paint) =>
+        Painted.GetOrAdd(name, _ => new Lazy<PixelImage>(() => paint().ToImage())).Value;
 
     private static Art.Canvas Paint(string name)
     {

@@ -112,6 +112,9 @@ public sealed class TournamentFlowTests
         Assert.Same(winner.skin, standings.previews[8].thumbPreview!.skin);
         Assert.Equal(6, standings.circles.Count(c => c.activeSelf));
         Assert.True(TournamentRig.Shown(standings.button_home));
+        // Only the winner's line to its new place is gold.
+        int won = ReferenceEquals(winner, players[0]) ? 0 : 1;
+        Assert.Equal(new[] { won }, Enumerable.Range(0, 15).Where(p => standings.lit_lines[p]?.activeSelf == true));
     }
 
     [Fact]
@@ -310,5 +313,23 @@ public sealed class TournamentFlowTests
         rig.Open(GameManager.SceneTournamentPreMatch);
         rig.Host.Engine.Input.Source = Zorbrawl.InputScript.Parse("+1:click @ff_button|left_button");
         Assert.True(rig.RunUntilLoaded(next, 300));
+    }
+
+    [Fact]
+    public void Watching_two_bots_plays_their_match_on_the_round_screen_and_records_its_winner()
+    {
+        using var rig = new TournamentRig(seed: 2);
+        var players = Bracket8(rig);
+        Tournament.t_players.Add(players[0]);
+        rig.Open(GameManager.SceneTournamentPreMatch).Settle();
+        Assert.Same(players[2], GameManager.Match.PlayerLeft);
+        rig.Click("watch_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneRound, 60));
+        Assert.Equal(Localization.Get("tournament_quarter_final").Replace("{0}", "2"), GameObject.Find("tournament_round")!.GetComponent<Text>()!.text);
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneTournamentPositions, 60 * 60 * 10), "the bots' match never ended");
+        rig.Host.Frame();
+        Assert.Equal(10, Tournament.t_players.Count);
+        Assert.Contains(Tournament.t_players[9], new[] { players[2], players[3] });
+        Assert.Same(GameManager.Match.Winner, Tournament.t_players[9]);
     }
 }

@@ -136,6 +136,29 @@ public static class TournamentArt
         return c;
     }
 
+    /// <summary>Where the picture of one tree line sits in the tree's units: its top-left corner and its size.</summary>
+    public static (Vector2 origin, Vector2 size) BracketEdgeBox(Vector2 from, Vector2 to, float lineWidth)
+    {
+        float pad = lineWidth + 8;
+        float x0 = MathF.Min(from.X, to.X) - pad, x1 = MathF.Max(from.X, to.X) + pad;
+        float y0 = MathF.Min(from.Y, to.Y) - pad, y1 = MathF.Max(from.Y, to.Y) + pad;
+        return (new Vector2(x0, y0), new Vector2(x1 - x0, y1 - y0));
+    }
+
+    /// <summary>One gold line of the tree, from a place to the place its match's winner takes, on its own small canvas (see <see cref="BracketEdgeBox"/>).</summary>
+    public static Canvas BracketEdge(float scale, Vector2 from, Vector2 to, float lineWidth)
+    {
+        float midX = (from.X + to.X) * 0.5f;
+        var (o, size) = BracketEdgeBox(from, to, lineWidth);
+        float x0 = o.X, y0 = o.Y;
+        var c = new Canvas(size.X, size.Y, scale);
+        var path = Shapes.Line(lineWidth, from.X - x0, from.Y - y0, midX - x0, from.Y - y0, midX - x0, to.Y - y0, to.X - x0, to.Y - y0);
+        c.Fill(path.Grow(5), Dk);
+        c.Fill(path, Gold);
+        c.Fill(path.Inset(lineWidth * 0.3f).Move(-1, -1), GoldLight, 0.6f);
+        return c;
+    }
+
     public const float MarkerSize = 120;
 
     /// <summary>An undecided place: a dark disc with a dashed gold ring and a question mark.</summary>
