@@ -46,6 +46,14 @@ internal static class RoundBench
         bool still = InCombat;
         double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Measured;
         Console.WriteLine($"round headless: {host.Engine.Render.RenderersDrawn} drawn/frame, {us:0.0} us/frame (target <= 20 us), {(double)bytes / Measured:0.#} B/frame over {Measured} frames of combat{(still ? "" : " (the round ended during the run)")} (target 0 B)");
+        // Overdraw: pixels filled per frame over the window's area (the clear not counted).
+        if (host.Engine.Render.Device is NullGraphicsDevice device)
+        {
+            device.MeasureCoverage = true;
+            host.Frame();
+            device.MeasureCoverage = false;
+            Console.WriteLine($"round overdraw: {device.PixelsCovered / (device.Width * device.Height):0.00} window areas per frame, {device.DrawCalls} draw calls (target <= 1.5)");
+        }
         // Frame by frame: which frames allocated at all (a pin, a fall), so a stray allocation is found.
         return AllocationsByFrame(host);
     }
