@@ -8,8 +8,8 @@ namespace Zorbrawl.Dev;
 
 /// <summary>
 /// "zorbrawl dev render-art --out DIR": every picture the game paints (backdrops, HUD pieces, the ad
-/// clip's pictures, thumb parts, the skin sheet) as one PNG each, headless, so art can be reviewed and
-/// compared without a display. "--time N" also measures what a round's start paints, N times.
+/// clip's pictures, thumb parts, the skin sheet, interface icons, the promotion's fallback clip) as one
+/// PNG each, headless, so art can be reviewed and compared without a display. "--time N" also measures what a round's start paints, N times.
 /// </summary>
 public sealed class RenderArtTool : IDevTool
 {
@@ -67,6 +67,17 @@ public sealed class RenderArtTool : IDevTool
         yield return ("skin_sheet", () => SkinPictures.Sheet(catalogue, 0.6f).Image);
         foreach (var (name, paint) in RewardsArt.Kinds)
             yield return ("rewards_" + name, () => paint().img);
+        foreach (var kind in UiPainter.IconKinds)
+            yield return ("ui_icon_" + kind, () => UiPainter.Icon(kind, 128, UiSprites.PaintScale));
+        foreach (var kind in SelectArt.IconKinds)
+            yield return ("select_icon_" + kind, () => SelectArt.PaintIcon(kind).ToImage());
+        foreach (var kind in MenuIconArt.Kinds)
+            yield return ("menu_icon_" + kind, () => MenuIconArt.Icon(kind, 128));
+        for (int i = 0; i < FallbackClip.FrameCount; i++)
+        {
+            int frame = i;
+            yield return ($"promo_frame{frame:00}", () => FallbackClip.Frames()[frame]);
+        }
     }
 
     private static IEnumerable<string> ThumbParts()

@@ -1,3 +1,4 @@
+using Zorbrawl.Engine;
 using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.ui;
@@ -9,8 +10,23 @@ public class UiArtTests
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Every_icon_paints_an_outlined_picture_that_stays_inside_its_square(string kind)
+        => AssertOutlinedInside(kind, UiPainter.Icon(kind, 128, 0.5f)!);
+
+    public static TheoryData<string, string> ScreenIcons()
     {
-        var img = UiPainter.Icon(kind, 128, 0.5f)!;
+        var d = new TheoryData<string, string>();
+        foreach (var k in SelectArt.IconKinds) d.Add("select", k);
+        foreach (var k in MenuIconArt.Kinds) d.Add("menu", k);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenIcons))]
+    public void Every_screen_icon_paints_an_outlined_picture_that_stays_inside_its_square(string set, string kind)
+        => AssertOutlinedInside(kind, set == "select" ? SelectArt.PaintIcon(kind).ToImage() : MenuIconArt.Icon(kind, 64)!);
+
+    private static void AssertOutlinedInside(string kind, PixelImage img)
+    {
         int w = img.Width, h = img.Height, seen = 0, dark = 0;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
@@ -27,5 +43,10 @@ public class UiArtTests
     }
 
     [Fact]
-    public void An_unknown_icon_paints_nothing() => Assert.Null(UiPainter.Icon("no_such_icon", 128, 1f));
+    public void An_unknown_icon_paints_nothing()
+    {
+        Assert.Null(UiPainter.Icon("no_such_icon", 128, 1f));
+        Assert.Null(MenuIconArt.Icon("no_such_icon", 128));
+        Assert.Throws<ArgumentException>(() => SelectArt.PaintIcon("no_such_icon"));
+    }
 }

@@ -21,12 +21,28 @@ public static class HudArt
     public const string Cracks = "cracks";
     public const string BarFrame = "bar_frame", BarFill = "bar_fill";
 
-    /// <summary>Every picture this class draws.</summary>
-    public static IReadOnlyList<string> Names { get; } = new[]
+    /// <summary>The painters by picture name; a caption's painter gets the text to letter (null: its English words).</summary>
+    private static readonly Dictionary<string, Func<string?, (PixelImage img, float ppu, Vector4 border)>> Painters = new(StringComparer.Ordinal)
     {
-        CaptionRound1, CaptionRound2, CaptionRound3, CaptionFight, CaptionKO,
-        StarYellow, StarBlue, StarPink, MarkerEmpty, MarkerVictory, MarkerPerfect, Cracks, BarFrame, BarFill,
+        [CaptionRound1] = text => Lettered(text ?? "ROUND 1", "#fff27a", "#ff9d1a"),
+        [CaptionRound2] = text => Lettered(text ?? "ROUND 2", "#fff27a", "#ff9d1a"),
+        [CaptionRound3] = text => Lettered(text ?? "ROUND 3", "#fff27a", "#ff9d1a"),
+        [CaptionFight] = text => Lettered(text ?? "FIGHT!", "#ffef5a", "#ff3a2a"),
+        [CaptionKO] = text => Lettered(text ?? "K.O.", "#ffffff", "#ff2a5a"),
+        // Stars are small props: 0.64 world units across.
+        [StarYellow] = _ => (StarProp("#ffe04a", "#ffb020"), 200f, Vector4.Zero),
+        [StarBlue] = _ => (StarProp("#8ef0ff", "#3aa8ff"), 200f, Vector4.Zero),
+        [StarPink] = _ => (StarProp("#ffb0e8", "#ff4ab0"), 200f, Vector4.Zero),
+        [MarkerEmpty] = _ => (Marker(0), 100f, Vector4.Zero),
+        [MarkerVictory] = _ => (Marker(1), 100f, Vector4.Zero),
+        [MarkerPerfect] = _ => (Marker(2), 100f, Vector4.Zero),
+        [Cracks] = _ => (CrackOverlay(), 100f, Vector4.Zero),
+        [BarFrame] = _ => (Bar(frame: true), 100f, new Vector4(24, 24, 24, 24)),
+        [BarFill] = _ => (Bar(frame: false), 100f, new Vector4(20, 20, 20, 20)),
     };
+
+    /// <summary>Every picture this class draws.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. Painters.Keys];
 
     private static readonly Color Ink = Color.Hex("#1c1030");
     private static GameEngine? registeredOn;
@@ -100,30 +116,13 @@ public static class HudArt
         string? text = null;
         int cut = name.IndexOf(TextSeparator);
         if (cut >= 0) { text = name[(cut + 1)..]; name = name[..cut]; }
-        switch (name)
-        {
-            case CaptionRound1: return Caption(text ?? "ROUND 1", "#fff27a", "#ff9d1a", out pixelsPerUnit);
-            case CaptionRound2: return Caption(text ?? "ROUND 2", "#fff27a", "#ff9d1a", out pixelsPerUnit);
-            case CaptionRound3: return Caption(text ?? "ROUND 3", "#fff27a", "#ff9d1a", out pixelsPerUnit);
-            case CaptionFight: return Caption(text ?? "FIGHT!", "#ffef5a", "#ff3a2a", out pixelsPerUnit);
-            case CaptionKO: return Caption(text ?? "K.O.", "#ffffff", "#ff2a5a", out pixelsPerUnit);
-            // Stars are small props: 0.64 world units across.
-            case StarYellow: pixelsPerUnit = 200f; return StarProp("#ffe04a", "#ffb020");
-            case StarBlue: pixelsPerUnit = 200f; return StarProp("#8ef0ff", "#3aa8ff");
-            case StarPink: pixelsPerUnit = 200f; return StarProp("#ffb0e8", "#ff4ab0");
-            case MarkerEmpty: return Marker(0);
-            case MarkerVictory: return Marker(1);
-            case MarkerPerfect: return Marker(2);
-            case Cracks: return CrackOverlay();
-            case BarFrame:
-                border = new Vector4(24, 24, 24, 24);
-                return Bar(frame: true);
-            case BarFill:
-                border = new Vector4(20, 20, 20, 20);
-                return Bar(frame: false);
-            default: return null;
-        }
+        if (!Painters.TryGetValue(name, out var paint)) return null;
+        (var img, pixelsPerUnit, border) = paint(text);
+        return img;
     }
+
+    private static (PixelImage, float, Vector4) Lettered(string text, string top, string bottom)
+        => (Caption(text, top, bottom, out float ppu), ppu, Vector4.Zero);
 
     // ---- lettering ----
 

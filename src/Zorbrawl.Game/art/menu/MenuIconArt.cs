@@ -8,37 +8,40 @@ public static class MenuIconArt
     public const string MoreGames = "more_games", Community = "community", Pictures = "pictures";
     private const float O = 7f;
 
+    /// <summary>The icons' outlined marks by kind, in a 128-unit square.</summary>
+    private static readonly Dictionary<string, Func<Shape>> Marks = new(StringComparer.Ordinal)
+    {
+        // A game pad: rounded body, a cross on the left, two buttons on the right.
+        [MoreGames] = () =>
+        {
+            var body = Shapes.RectC(64, 68, 50, 28, 26);
+            var holes = Shapes.RectC(42, 68, 5, 15, 2) | Shapes.RectC(42, 68, 15, 5, 2) | Shapes.Circle(82, 62, 6) | Shapes.Circle(94, 74, 6);
+            return body - holes;
+        },
+        // A speech bubble holding a heart.
+        [Community] = () =>
+        {
+            var bubble = Shapes.RectC(64, 56, 46, 34, 22) | Shapes.Poly(40, 80, 62, 84, 34, 108);
+            return bubble - Shapes.Heart(64, 58, 30);
+        },
+        // A camera: body, lens ring, flash bump.
+        [Pictures] = () =>
+        {
+            var body = Shapes.RectC(64, 70, 48, 32, 12) | Shapes.RectC(50, 38, 16, 8, 4);
+            var lens = Shapes.Circle(64, 70, 20);
+            return body - lens.Inset(-2).Ring(8) - Shapes.Circle(96, 52, 5);
+        },
+    };
+
+    /// <summary>Every icon kind <see cref="Icon"/> paints.</summary>
+    public static readonly string[] Kinds = [.. Marks.Keys];
+
     /// <summary>An icon painted in a 128-unit square at <paramref name="pixels"/> pixels wide; null for an unknown kind.</summary>
     public static PixelImage? Icon(string kind, int pixels)
     {
+        if (!Marks.TryGetValue(kind, out var mark)) return null;
         var c = new Canvas(128, 128, pixels / 128f);
-        switch (kind)
-        {
-            case MoreGames:
-            {
-                // A game pad: rounded body, a cross on the left, two buttons on the right.
-                var body = Shapes.RectC(64, 68, 50, 28, 26);
-                var holes = Shapes.RectC(42, 68, 5, 15, 2) | Shapes.RectC(42, 68, 15, 5, 2) | Shapes.Circle(82, 62, 6) | Shapes.Circle(94, 74, 6);
-                Part.Draw(c, body - holes, Color.white, Ink.Line, O);
-                return c.ToImage();
-            }
-            case Community:
-            {
-                // A speech bubble holding a heart.
-                var bubble = Shapes.RectC(64, 56, 46, 34, 22) | Shapes.Poly(40, 80, 62, 84, 34, 108);
-                Part.Draw(c, bubble - Shapes.Heart(64, 58, 30), Color.white, Ink.Line, O);
-                return c.ToImage();
-            }
-            case Pictures:
-            {
-                // A camera: body, lens ring, flash bump.
-                var body = Shapes.RectC(64, 70, 48, 32, 12) | Shapes.RectC(50, 38, 16, 8, 4);
-                var lens = Shapes.Circle(64, 70, 20);
-                Part.Draw(c, body - lens.Inset(-2).Ring(8) - Shapes.Circle(96, 52, 5), Color.white, Ink.Line, O);
-                return c.ToImage();
-            }
-            default:
-                return null;
-        }
+        Part.Draw(c, mark(), Color.white, Ink.Line, O);
+        return c.ToImage();
     }
 }

@@ -120,43 +120,42 @@ public static class SelectArt
 
     public const string IconPerson = "person", IconBot = "bot", IconBackdrop = "backdrop";
 
+    /// <summary>The icon painters by kind, each drawing in a 128-unit square.</summary>
+    private static readonly Dictionary<string, Action<Canvas>> Icons = new(StringComparer.Ordinal)
+    {
+        [IconPerson] = c => UiPainter.Mark(c, Circle(64, 44, 22) | Rect(28, 74, 100, 112, 26)),
+        [IconBot] = c =>
+        {
+            UiPainter.Mark(c, Circle(64, 18, 9) | Rect(60, 18, 68, 36, 3), new Color(1f, 0.4f, 0.4f));
+            UiPainter.Mark(c, Rect(22, 34, 106, 104, 18) | Rect(12, 56, 26, 84, 5) | Rect(102, 56, 116, 84, 5));
+            c.Fill(Circle(47, 64, 11), Ink.Line);
+            c.Fill(Circle(81, 64, 11), Ink.Line);
+            c.Fill(Circle(50, 61, 4), new Color(0.5f, 0.95f, 1f));
+            c.Fill(Circle(84, 61, 4), new Color(0.5f, 0.95f, 1f));
+            c.Fill(Rect(44, 84, 84, 92, 4), Ink.Line);
+        },
+        [IconBackdrop] = c =>
+        {
+            UiPainter.Mark(c, Rect(14, 24, 114, 104, 10));
+            var inner = Rect(26, 36, 102, 92, 4);
+            c.Fill(inner, new Color(0.45f, 0.75f, 1f));
+            c.Fill(inner & Poly(26, 92, 52, 58, 70, 76, 84, 62, 102, 82, 102, 92), new Color(0.35f, 0.75f, 0.35f));
+            c.Fill(Circle(82, 50, 8), new Color(1f, 0.85f, 0.3f));
+            c.Fill(inner.Ring(4), Ink.Line);
+        },
+    };
+
+    /// <summary>Every icon kind <see cref="PaintIcon"/> paints.</summary>
+    public static readonly string[] IconKinds = [.. Icons.Keys];
+
     /// <summary>A white icon with a thick dark outline on a clear 128-unit square: a person, a robot or a framed picture.</summary>
     public static Sprite Icon(string kind) => Cached("icon/" + kind, () => ToSprite(PaintIcon(kind).ToImage(), "select/icon_" + kind));
 
     public static Canvas PaintIcon(string kind)
     {
+        if (!Icons.TryGetValue(kind, out var paint)) throw new ArgumentException($"no icon \"{kind}\"", nameof(kind));
         var c = new Canvas(128, 128, 2f);
-        const float o = 7f;
-        void Mark(Shape sh, Color? colour = null) => Part.Draw(c, sh, colour ?? Color.white, Ink.Line, o, shadow: true);
-        switch (kind)
-        {
-            case IconPerson:
-                Mark(Circle(64, 44, 22) | Rect(28, 74, 100, 112, 26));
-                break;
-            case IconBot:
-            {
-                Mark(Circle(64, 18, 9) | Rect(60, 18, 68, 36, 3), new Color(1f, 0.4f, 0.4f));
-                Mark(Rect(22, 34, 106, 104, 18) | Rect(12, 56, 26, 84, 5) | Rect(102, 56, 116, 84, 5));
-                c.Fill(Circle(47, 64, 11), Ink.Line);
-                c.Fill(Circle(81, 64, 11), Ink.Line);
-                c.Fill(Circle(50, 61, 4), new Color(0.5f, 0.95f, 1f));
-                c.Fill(Circle(84, 61, 4), new Color(0.5f, 0.95f, 1f));
-                c.Fill(Rect(44, 84, 84, 92, 4), Ink.Line);
-                break;
-            }
-            case IconBackdrop:
-            {
-                Mark(Rect(14, 24, 114, 104, 10));
-                var inner = Rect(26, 36, 102, 92, 4);
-                c.Fill(inner, new Color(0.45f, 0.75f, 1f));
-                c.Fill(inner & Poly(26, 92, 52, 58, 70, 76, 84, 62, 102, 82, 102, 92), new Color(0.35f, 0.75f, 0.35f));
-                c.Fill(Circle(82, 50, 8), new Color(1f, 0.85f, 0.3f));
-                c.Fill(inner.Ring(4), Ink.Line);
-                break;
-            }
-            default:
-                throw new ArgumentException($"no icon \"{kind}\"", nameof(kind));
-        }
+        paint(c);
         return c;
     }
 

@@ -12,11 +12,14 @@ public static class FallbackClip
 
     public static AnimatedMedia Create()
     {
-        frames ??= PromoClipArt.Frames(FrameCount, Width, Height,
-                new Color(0.97f, 0.36f, 0.30f), new Color(0.28f, 0.55f, 0.98f),
-                new Color(1f, 0.78f, 0.22f), new Color(1f, 0.55f, 0.18f));
         var durations = new float[FrameCount];
         Array.Fill(durations, 1f / Fps);
-        return new AnimatedMedia(frames, durations, "fallback");
+        return new AnimatedMedia(Frames(), durations, "fallback");
     }
+
+    /// <summary>The clip's frames, painted on first use.</summary>
+    public static PixelImage[] Frames() =>
+        frames ??= PromoClipArt.Frames(FrameCount, Width, Height,
+            new Color(0.97f, 0.36f, 0.30f), new Color(0.28f, 0.55f, 0.98f),
+            new Color(1f, 0.78f, 0.22f), new Color(1f, 0.55f, 0.18f));
 }
