@@ -165,19 +165,27 @@ public sealed class RoundScene : ISceneBuilder
         go.rectTransform.Stretch();
         var img = go.AddComponent<Image>();
         img.sprite = VignetteSprite();
+        // Nine-sliced without its clear middle, at the stretch a plain image would have at 16:9: the
+        // same picture for about a quarter of the window's fill less.
+        img.type = Image.Type.Sliced;
+        img.fillCenter = false;
+        img.pixelsPerUnitMultiplier = VignetteWidth / 1280f;
         img.raycastTarget = false;
     }
 
     private static Sprite? vignette;
+    private const int VignetteWidth = 128;
+    /// <summary>Texels from each edge to the vignette's clear middle (the painter's rim starts at 0.7 of the half-diagonal).</summary>
+    internal const int VignetteClearX = 29, VignetteClearY = 19;
 
     /// <summary>A dark rim fading to clear well before the middle, drawn once and stretched to the window.</summary>
     public static Sprite VignetteSprite()
     {
         if (vignette != null && !vignette.texture.IsDisposed) return vignette;
-        const int w = 128, h = 72;
+        const int w = VignetteWidth, h = 72;
         var img = Art.ScreenArt.Vignette(w, h);
         var tex = new Texture2D(img, "ui/vignette");
-        vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/vignette");
+        vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/vignette") { border = new Vector4(VignetteClearX, VignetteClearY, VignetteClearX, VignetteClearY) };
         return vignette;
     }
 
