@@ -78,6 +78,8 @@ public sealed class SideControls : Behaviour
             if (shown[side]) Press(side);
             else Next(side, 0);
         }
+        // The pads are claimed here, so their B must still be the way back.
+        if (input.GetGamepadButtonDown(pad, GamepadButton.FaceRight)) UiFocus.Instance?.Back();
     }
 
     /// <summary>Moves the side's ring by <paramref name="step"/> buttons, wrapping; the first use only shows it.</summary>

@@ -190,9 +190,16 @@ public sealed class UiFocus : Behaviour
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown));
         bool back = input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
 
+        // A player's key pressing a thumb is play, not menu use: the ring waits for the next menu key.
+        if (SidePressed(input)) ringShown = false;
         if (dir != default) Move(dir);
         if (press) Press();
-        if (back) Back();
+        if (back)
+        {
+            // Back by key or pad is menu use: whatever it opens shows where the focus is.
+            ringShown = true;
+            Back();
+        }
         DrawRing();
     }
 
@@ -220,6 +227,17 @@ public sealed class UiFocus : Behaviour
         if (d.Y < 0) return input.GetKey(Key.Down) || (pads && PadHeld(input, GamepadButton.DpadDown));
         if (d.X < 0) return input.GetKey(Key.Left) || (pads && PadHeld(input, GamepadButton.DpadLeft));
         return input.GetKey(Key.Right) || (pads && PadHeld(input, GamepadButton.DpadRight));
+    }
+
+    private static bool SidePressed(InputState input)
+    {
+        if (!VirtualFingersWanted()) return false;
+        for (int side = 0; side < 2; side++)
+        {
+            foreach (var k in InputMap.SideKeys(side)) if (input.GetKeyDown(k)) return true;
+            foreach (var b in InputMap.SideButtons) if (input.GetGamepadButtonDown(InputMap.SideGamepad[side], b)) return true;
+        }
+        return false;
     }
 
     private static bool PadHeld(InputState input, GamepadButton b) => input.GetGamepadButton(0, b) || input.GetGamepadButton(1, b);

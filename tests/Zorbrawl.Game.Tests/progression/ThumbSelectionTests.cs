@@ -230,12 +230,25 @@ public sealed class ThumbSelectionTests
         Assert.Contains(rig.Haptics.Calls, c => c == HapticKind.Warning.ToString());
     }
 
-    [Fact]
-    public void Back_leaves_for_the_menu()
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("escape")]
+    [InlineData("pad 0 B")]
+    [InlineData("pad 1 B")]
+    public void Back_leaves_for_the_menu(string how)
     {
         var (rig, _) = Open();
         using var __ = rig;
-        rig.Press("back_button");
+        rig.Host.Seconds(1f);
+        switch (how)
+        {
+            case "mouse": rig.Press("back_button"); break;
+            case "escape": rig.Input.Press(Key.Escape); rig.Host.Frame(); rig.Input.Release(Key.Escape); break;
+            default:
+                int pad = how[4] - '0';
+                rig.Input.GamepadDown(pad, GamepadButton.FaceRight); rig.Host.Frame(); rig.Input.GamepadUp(pad, GamepadButton.FaceRight);
+                break;
+        }
         Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu));
     }
 

@@ -115,6 +115,50 @@ public class FocusTests
         Assert.Equal(1, back);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_question_opened_by_back_shows_its_focus_so_the_next_arrow_moves_to_ok(bool pad)
+    {
+        using var r = new UiRig();
+        var owner = new GameObject("screen").AddComponent<InputManager>();
+        UiFocus.SetBackAction(owner, () => PopUpCaller.Instance.ShowMessageOkCancel("Quit?", r.Camera));
+        if (pad) r.Pad(1, GamepadButton.FaceRight); else r.Tap(Key.Escape);
+        r.Host.Seconds(1.5f);
+        Assert.True(UiFocus.Instance!.RingShown);
+        Assert.Equal("cancel_button", UiFocus.Instance.Focused?.name);
+        if (pad) r.Pad(0, GamepadButton.DpadRight); else r.Tap(Key.Right);
+        Assert.Equal("ok_button", UiFocus.Instance.Focused?.name);
+    }
+
+    [Fact]
+    public void A_players_key_pressing_a_thumb_hides_the_ring_so_the_next_menu_press_only_shows_it()
+    {
+        using var r = new UiRig();
+        int pressed = 0;
+        var b = r.Button("pause_button", 0, 300, () => pressed++);
+        b.do_action_at = 0;
+        var zone = UiKit.Rect(r.Root, "zone", UiKit.Center, Vector2.Zero, new Vector2(1280, 400));
+        zone.gameObject.AddComponent<Image>();
+        zone.gameObject.AddComponent<TouchZone>();
+        r.Host.Frame();
+        var focus = UiFocus.Instance!;
+        r.Tap(Key.Up);
+        Assert.True(focus.RingShown);
+        r.Pad(0, GamepadButton.FaceDown); // the left thumb's lunge
+        Assert.False(focus.RingShown);
+        r.Tap(Key.L);
+        Assert.False(focus.RingShown);
+        // The fight is over: the zones go and pad A serves the buttons again, first showing where it is.
+        zone.gameObject.SetActive(false);
+        r.Host.Frame();
+        r.Pad(0, GamepadButton.FaceDown);
+        Assert.Equal(0, pressed);
+        Assert.True(focus.RingShown);
+        r.Pad(0, GamepadButton.FaceDown);
+        Assert.Equal(1, pressed);
+    }
+
     [Fact]
     public void Where_touch_zones_listen_the_side_keys_press_fingers_until_a_pop_up_opens()
     {
