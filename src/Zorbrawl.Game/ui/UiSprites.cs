@@ -42,7 +42,20 @@ public static class UiSprites
         Parallel.ForEach(names, n => Painted.GetOrAdd(n, k => new Lazy<(PixelImage, Vector4)?>(() => Paint(k))).Value.ToString());
     }
 
+    private const string CachePrefix = "ui/";
+
     private static (PixelImage, Vector4)? Paint(string name)
+    {
+        // A returning player's copy from the data folder, when there is one to trust.
+        Span<float> meta = stackalloc float[4];
+        string picture = CachePrefix + name;
+        if (PictureCache.TryLoad(picture, out var cached, meta)) return (cached, new Vector4(meta[0], meta[1], meta[2], meta[3]));
+        var painted = PaintNew(name);
+        if (painted is var (img, border)) PictureCache.Store(picture, img, [border.X, border.Y, border.Z, border.W]);
+        return painted;
+    }
+
+    private static (PixelImage, Vector4)? PaintNew(string name)
     {
         float b;
         switch (name)
