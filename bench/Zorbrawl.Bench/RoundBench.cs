@@ -85,10 +85,13 @@ internal static class RoundBench
         var options = new WindowOptions { Width = 1280, Height = 720, FpsCap = 0, Msaa = msaa, Title = "Zorbrawl round bench" };
         var sw = new Stopwatch();
         Zorbrawl.Engine.GameEngine? engine = null;
+        DrawRecorder? recorder = null;
         int combatFrame = -1, drawn = 0;
+        double engineFps = 0, replayFps = 0;
         var host = new WindowHost(options, device =>
         {
-            engine = new Zorbrawl.Engine.GameEngine(new EngineOptions { Graphics = device, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
+            recorder = new DrawRecorder(device);
+            engine = new Zorbrawl.Engine.GameEngine(new EngineOptions { Graphics = recorder, Seed = 1, Logger = new Logger { MinimumLevel = LogLevel.Warning } });
             OpenRound(engine);
             return engine;
         });
@@ -97,20 +100,33 @@ internal static class RoundBench
         {
             if (combatFrame < 0 && InCombat) combatFrame = n;
             if (combatFrame >= 0 && n == combatFrame + Warmup) sw.Restart();
+            if (combatFrame >= 0 && n == combatFrame + Warmup + Measured - 1) recorder!.RecordNextFrame = true;
             if (combatFrame >= 0 && n == combatFrame + Warmup + Measured)
             {
                 sw.Stop();
+                engineFps = Measured / sw.Elapsed.TotalSeconds;
                 drawn = engine!.Render.RenderersDrawn;
+                // The baseline: the same window replaying the round's own last frame (its textures,
+                // shaders and uniforms) through the device, with none of the engine's work.
+                for (int i = 0; i < Warmup / 4; i++) ReplayFrame(recorder!);
+                sw.Restart();
+                for (int i = 0; i < Measured; i++) ReplayFrame(recorder!);
+                sw.Stop();
+                replayFps = Measured / sw.Elapsed.TotalSeconds;
                 engine.RequestQuit();
             }
         };
         int code = host.Run(limit);
         if (code != 0) return code;
-        if (combatFrame < 0 || drawn == 0) { Console.Error.WriteLine("round windowed: combat never began"); return 1; }
-        double engineFps = Measured / sw.Elapsed.TotalSeconds;
-        // The HUD's texts: two skin names (the hit labels are hidden most of the time).
-        double bareFps = BareLoop.RunInOwnWindow(options, drawn, 2, Warmup, Measured);
-        Console.WriteLine($"round windowed 1280x720 ({(msaa ? "MSAA 4x" : "no MSAA")}): engine {engineFps:0} fps ({drawn} drawn/frame), bare raylib loop {bareFps:0} fps: {100 * engineFps / bareFps:0}%");
+        if (combatFrame < 0 || drawn == 0 || replayFps == 0) { Console.Error.WriteLine("round windowed: combat never began"); return 1; }
+        Console.WriteLine($"round windowed 1280x720 ({(msaa ? "MSAA 4x" : "no MSAA")}): engine {engineFps:0} fps ({drawn} drawn/frame, {recorder!.RecordedCalls} draw calls), bare replay of the same calls {replayFps:0} fps: {engineFps / replayFps:0.00}x (target >= 0.9x)");
         return 0;
+    }
+
+    private static void ReplayFrame(DrawRecorder recorder)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        recorder.Replay();
+        Raylib_cs.Raylib.EndDrawing();
     }
 }

@@ -113,21 +113,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var close = UiKit.IconButton(panel, "close_button", UiPainter.Close, UiKit.Red, UiKit.TopRight, new Vector2(-18, -18), 84);
         close.onZorButtonEvent += settings.Hide;
 
-        (string name, string icon, string caption, Action act)[] toggles =
-        {
-            ("sfxButton", UiPainter.Sound, "menu_sfx", settings.MuteUnmuteSFX),
-            ("musicButton", UiPainter.Music, "menu_music", settings.MuteUnmuteMusic),
-            ("voiceButton", UiPainter.Voice, "menu_voice", settings.MuteUnmuteVoice),
-            ("vibrationButton", UiPainter.Vibration, "menu_vibration", settings.EnableDisableVibration),
-        };
-        var made = new UiToggle[toggles.Length];
-        for (int i = 0; i < toggles.Length; i++)
-        {
-            var (name, icon, caption, act) = toggles[i];
-            var x = -300 + i * 200;
-            made[i] = UiKit.ToggleButton(panel, name, icon, i == 3 ? UiKit.Teal : UiKit.Green, UiKit.Top, new Vector2(x, -190), on: true, changed: _ => act(), size: 100);
-            UiKit.Label(panel, caption, 24, UiKit.Top, new Vector2(x, -262), new Vector2(190, 36), name: caption);
-        }
+        var made = UiKit.SoundToggleRow(panel, "menu_", -190, 100,
+            settings.MuteUnmuteSFX, settings.MuteUnmuteMusic, settings.MuteUnmuteVoice, settings.EnableDisableVibration);
         settings.sfxButton = made[0];
         settings.musicButton = made[1];
         settings.voiceButton = made[2];

@@ -72,21 +72,8 @@ public static class RoundScreenControlsLayout
         screen.popUpMovement = popUp;
         var panel = popUp.pause_popup!;
 
-        (string name, string icon, string caption, Action act)[] toggles =
-        {
-            ("sfxButton", UiPainter.Sound, "pause_sfx", screen.MuteUnmuteSFX),
-            ("musicButton", UiPainter.Music, "pause_music", screen.MuteUnmuteMusic),
-            ("voiceButton", UiPainter.Voice, "pause_voice", screen.MuteUnmuteVoice),
-            ("vibrationButton", UiPainter.Vibration, "pause_vibration", screen.EnableDisableVibration),
-        };
-        var made = new UiToggle[toggles.Length];
-        for (int i = 0; i < toggles.Length; i++)
-        {
-            var (name, icon, caption, act) = toggles[i];
-            float x = -300 + i * 200;
-            made[i] = UiKit.ToggleButton(panel, name, icon, i == 3 ? UiKit.Teal : UiKit.Green, UiKit.Top, new Vector2(x, -168), on: true, changed: _ => act(), size: 96);
-            UiKit.Label(panel, caption, 24, UiKit.Top, new Vector2(x, -236), new Vector2(190, 34), name: caption);
-        }
+        var made = UiKit.SoundToggleRow(panel, "pause_", -168, 96,
+            screen.MuteUnmuteSFX, screen.MuteUnmuteMusic, screen.MuteUnmuteVoice, screen.EnableDisableVibration);
         (screen.sfxButton, screen.musicButton, screen.voiceButton, screen.vibrationButton) = (made[0], made[1], made[2], made[3]);
 
         var cards = UiKit.Rect(panel, "Controls", UiKit.Top, new Vector2(0, -372), new Vector2(PausePanelSize.X - 80, RoundControlsLayout.CardSize.Y));

@@ -24,9 +24,6 @@ public sealed class HouseAdOverlay : Behaviour
     public const string RewardEarnedKey = "ads_house_reward_earned";
     public const string TaglineKey = "ads_house_tagline";
 
-    /// <summary>Seconds of one loop of the wrestling clip.</summary>
-    private const float Loop = 3f;
-
     private Action? onWatched, onClosed, onClicked;
     private bool closed;
     private readonly List<Texture2D> textures = new();
@@ -83,19 +80,21 @@ public sealed class HouseAdOverlay : Behaviour
         var (warm, cool) = AdSkins();
         var stageImage = Box("Clip", root, Own(HouseAdArt.Backdrop(), "house_backdrop", new Vector2(0.5f, 0.5f)), Color.white);
         stage = stageImage.rectTransform;
-        stage.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(1040, 585));
+        stage.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -10), HouseAdArt.StageSize);
         stageImage.raycastTarget = false;
 
         // The game's own thumbs, turning about their knuckles as in a round, with the fists over their roots,
         // then the impact star on top.
         var joint = HouseAdArt.JointPivot;
         var mirrored = new Vector2(1f - joint.X, joint.Y);
-        var thumbSize = new Vector2(230, 358);
-        leftThumb = Sprite("ThumbLeft", stage, HouseAdArt.Thumb(warm, faceRight: true, eyes: Faces.EyeIndex("determined"), mouth: Faces.MouthIndex("grin")), joint, new Vector2(-150, -175), thumbSize);
-        rightThumb = Sprite("ThumbRight", stage, HouseAdArt.Thumb(cool, faceRight: false, eyes: Faces.EyeIndex("angry"), mouth: Faces.MouthIndex("shout")), mirrored, new Vector2(150, -175), thumbSize);
-        Sprite("FistLeft", stage, HouseAdArt.Fist(warm, faceRight: true), joint, new Vector2(-150, -175), thumbSize);
-        Sprite("FistRight", stage, HouseAdArt.Fist(cool, faceRight: false), mirrored, new Vector2(150, -175), thumbSize);
-        star = Sprite("Impact", stage, HouseAdArt.Star(new Color(1f, 0.86f, 0.2f)), new Vector2(0.5f, 0.5f), new Vector2(-40, 20), new Vector2(130, 130));
+        var thumbSize = HouseAdArt.ThumbSize;
+        var leftAt = HouseAdArt.LeftJoint;
+        var rightAt = new Vector2(-leftAt.X, leftAt.Y);
+        leftThumb = Sprite("ThumbLeft", stage, HouseAdArt.Thumb(warm, faceRight: true, HouseAdArt.LeftFace.eyes, HouseAdArt.LeftFace.mouth), joint, leftAt, thumbSize);
+        rightThumb = Sprite("ThumbRight", stage, HouseAdArt.Thumb(cool, faceRight: false, HouseAdArt.RightFace.eyes, HouseAdArt.RightFace.mouth), mirrored, rightAt, thumbSize);
+        Sprite("FistLeft", stage, HouseAdArt.Fist(warm, faceRight: true), joint, leftAt, thumbSize);
+        Sprite("FistRight", stage, HouseAdArt.Fist(cool, faceRight: false), mirrored, rightAt, thumbSize);
+        star = Sprite("Impact", stage, HouseAdArt.Star(new Color(1f, 0.86f, 0.2f)), new Vector2(0.5f, 0.5f), HouseAdArt.StarAt, new Vector2(HouseAdArt.StarSize, HouseAdArt.StarSize));
 
         var title = Label("Title", stage, "Zorbrawl", 110, new Color(1f, 0.86f, 0.2f), TextAnchor.MiddleCenter);
         title.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(0, 130));
@@ -162,32 +161,14 @@ public sealed class HouseAdOverlay : Behaviour
         Animate();
     }
 
-    /// <summary>One loop: the left thumb lunges and misses, the right one pins it, the star pops, both stand up again.</summary>
+    /// <summary>Puts the clip's pieces where <see cref="HouseAdArt.Pose"/> has them now; the texts once a second.</summary>
     private void Animate()
     {
-        float t = Elapsed % Loop;
-        float sway = MathF.Sin(Elapsed * 5f) * 6f;
-        float left = sway - 52f * Ease(t, 0.5f, 0.7f) * (1 - Ease(t, 1.9f, 2.4f));
-        float right = -sway + 58f * Ease(t, 1.0f, 1.22f) * (1 - Ease(t, 1.9f, 2.4f));
-        bool pinning = t > 1.22f && t < 1.9f;
-        if (pinning)
-        {
-            float jitter = MathF.Sin(Elapsed * 60f) * 2.5f;
-            left -= 6f + jitter;
-            right += jitter;
-        }
+        var (left, right, pop, shake) = HouseAdArt.Pose(Elapsed);
         if (leftThumb != null) leftThumb.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, left * MathF.PI / 180f);
         if (rightThumb != null) rightThumb.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, right * MathF.PI / 180f);
-        if (star != null)
-        {
-            float pop = pinning ? 0.8f + 0.35f * MathF.Abs(MathF.Sin((t - 1.22f) * 9f)) : 0f;
-            star.localScale = new Vector3(pop, pop, 1);
-        }
-        if (stage != null)
-        {
-            float shake = t > 1.2f && t < 1.35f ? MathF.Sin(Elapsed * 90f) * 6f : 0f;
-            stage.anchoredPosition = new Vector2(shake, -10);
-        }
+        if (star != null) star.localScale = new Vector3(pop, pop, 1);
+        if (stage != null) stage.anchoredPosition = new Vector2(shake, -10);
         float done = ClipSeconds > 0 ? MathF.Min(1f, Elapsed / ClipSeconds) : 1f;
         if (progress != null) progress.fillAmount = done;
         if (timer != null) timer.fillAmount = 1f - done;
@@ -201,12 +182,6 @@ public sealed class HouseAdOverlay : Behaviour
             countdown.text = seconds > 0
                 ? Localization.Get(RewardInKey).Replace("{0}", seconds.ToString(CultureInfo.InvariantCulture))
                 : Localization.Get(RewardEarnedKey);
-    }
-
-    private static float Ease(float t, float from, float to)
-    {
-        float x = Math.Clamp((t - from) / (to - from), 0f, 1f);
-        return x * x * (3 - 2 * x);
     }
 
     /// <summary>A press on the clip itself.</summary>
@@ -276,7 +251,7 @@ public sealed class HouseAdOverlay : Behaviour
     }
 
     /// <summary>Two skins of the catalogue for the clip's fighters; the default look when there is no catalogue.</summary>
-    private static (SkinRecipe left, SkinRecipe right) AdSkins()
+    internal static (SkinRecipe left, SkinRecipe right) AdSkins()
     {
         var skins = SkinManager.Instance?.skins;
         var plain = new SkinRecipe("default", "G_CLASSIC", new Dictionary<string, string>(), Skin.DefaultFill, Skin.DefaultOutline, Skin.DefaultShadow, Skin.DefaultMouth);

@@ -131,6 +131,31 @@ public static class UiKit
         return toggle;
     }
 
+    /// <summary>
+    /// The row of sound, music, voice and vibration toggles the settings and pause panels share, captioned by
+    /// the i18n keys <paramref name="captionPrefix"/> + "sfx", "music", "voice", "vibration". Built on; the
+    /// screen sets each from its saved state.
+    /// </summary>
+    public static UiToggle[] SoundToggleRow(Transform panel, string captionPrefix, float y, float size, Action sfx, Action music, Action voice, Action vibration)
+    {
+        (string name, string icon, string caption, Action act)[] toggles =
+        {
+            ("sfxButton", UiPainter.Sound, "sfx", sfx),
+            ("musicButton", UiPainter.Music, "music", music),
+            ("voiceButton", UiPainter.Voice, "voice", voice),
+            ("vibrationButton", UiPainter.Vibration, "vibration", vibration),
+        };
+        var made = new UiToggle[toggles.Length];
+        for (int i = 0; i < toggles.Length; i++)
+        {
+            var (name, icon, caption, act) = toggles[i];
+            float x = -300 + i * 200;
+            made[i] = ToggleButton(panel, name, icon, i == 3 ? Teal : Green, Top, new Vector2(x, y), on: true, changed: _ => act(), size: size);
+            Label(panel, captionPrefix + caption, 24, Top, new Vector2(x, y - 72), new Vector2(190, 36), name: captionPrefix + caption);
+        }
+        return made;
+    }
+
     /// <summary>A light panel (sliced, any size); <paramref name="dark"/> gives the purple one.</summary>
     public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool dark = false)
     {

@@ -95,8 +95,8 @@ public sealed class RenderArtTool : IDevTool
     {
         var plain = new SkinRecipe("default", "G_CLASSIC", new Dictionary<string, string>(), Skin.DefaultFill, Skin.DefaultOutline, Skin.DefaultShadow, Skin.DefaultMouth);
         yield return ("backdrop", () => HouseAdArt.Backdrop());
-        yield return ("thumb_left", () => HouseAdArt.Thumb(plain, faceRight: true, Faces.EyeIndex("determined"), Faces.MouthIndex("grin")));
-        yield return ("thumb_right", () => HouseAdArt.Thumb(plain, faceRight: false, Faces.EyeIndex("angry"), Faces.MouthIndex("shout")));
+        yield return ("thumb_left", () => HouseAdArt.Thumb(plain, faceRight: true, HouseAdArt.LeftFace.eyes, HouseAdArt.LeftFace.mouth));
+        yield return ("thumb_right", () => HouseAdArt.Thumb(plain, faceRight: false, HouseAdArt.RightFace.eyes, HouseAdArt.RightFace.mouth));
         yield return ("fist_left", () => HouseAdArt.Fist(plain, faceRight: true));
         yield return ("fist_right", () => HouseAdArt.Fist(plain, faceRight: false));
         yield return ("star", () => HouseAdArt.Star(new Color(1f, 0.86f, 0.2f)));

@@ -75,4 +75,57 @@ public sealed class PaintKitTests
         var e = Assert.Throws<InvalidDataException>(() => Recipe("head", "teapot"));
         Assert.Contains("teapot", e.Message);
     }
+
+    // A 9 x 5 picture: opaque white with a red pixel at (7, 2); the pivot is its middle pixel (4, 2).
+    private static PixelImage Marked()
+    {
+        var img = new PixelImage(9, 5);
+        img.Fill(Color.white);
+        img.SetPixel(7, 2, new Color(1, 0, 0, 1));
+        return img;
+    }
+
+    public static TheoryData<float, float, int, int> Turns => new()
+    {
+        // degrees, scale, where the red pixel lands (the pivot lands on (20, 20))
+        { 0f, 1f, 23, 20 },
+        { 90f, 1f, 20, 17 },
+        { 180f, 1f, 17, 20 },
+        { -90f, 1f, 20, 23 },
+        { 0f, 2f, 26, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Turns))]
+    public void A_turned_picture_turns_anticlockwise_about_its_pivot_and_keeps_its_colours(float degrees, float scale, int redX, int redY)
+    {
+        var dst = new PixelImage(40, 40);
+        Compose.BlitTurned(dst, Marked(), 4.5f, 2.5f, 20.5f, 20.5f, scale, degrees);
+        var red = dst.GetPixel(redX, redY);
+        Assert.True(red.r > 0.9f && red.g < 0.1f && red.a > 0.99f, $"({redX},{redY}) is {red}");
+        var pivot = dst.GetPixel(20, 20);
+        Assert.True(pivot.r > 0.99f && pivot.g > 0.99f && pivot.a > 0.99f, $"the pivot is {pivot}");
+        // Clear source pixels round the edges leave the picture below untouched, and nothing lands far off.
+        Assert.Equal(0f, dst.GetPixel(0, 0).a);
+        Assert.Equal(0f, dst.GetPixel(20, 20 + (int)(6 * scale)).a);
+    }
+
+    [Fact]
+    public void A_turned_picture_blends_its_edge_over_what_is_below_without_dark_fringes()
+    {
+        var dst = new PixelImage(20, 20);
+        dst.Fill(new Color(0, 0, 1, 1));
+        var src = new PixelImage(4, 4);
+        src.Fill(Color.white);
+        // Half a pixel off the grid: every edge pixel is a blend of white over blue, never darker than either.
+        Compose.BlitTurned(dst, src, 2f, 2f, 10.5f, 10f, 1f, 0f);
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 20; x++)
+            {
+                var c = dst.GetPixel(x, y);
+                Assert.Equal(1f, c.a, 2);
+                Assert.True(c.b > 0.99f && MathF.Abs(c.r - c.g) < 0.01f, $"({x},{y}) is {c}");
+            }
+        Assert.True(dst.GetPixel(9, 9).r > 0.99f);
+    }
 }

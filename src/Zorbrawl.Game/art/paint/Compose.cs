@@ -19,16 +19,58 @@ public static class Compose
                 int s = (y * src.Width + x) * 4, d = (dy * dst.Width + dx) * 4;
                 int sa = src.Pixels[s + 3];
                 if (sa == 0) continue;
-                float a = sa / 255f, da = dst.Pixels[d + 3] / 255f;
-                float oa = a + da * (1 - a);
-                for (int c = 0; c < 3; c++)
-                {
-                    float v = (src.Pixels[s + c] / 255f * a + dst.Pixels[d + c] / 255f * da * (1 - a)) / oa;
-                    dst.Pixels[d + c] = PixelImage.ToByte(v);
-                }
-                dst.Pixels[d + 3] = PixelImage.ToByte(oa);
+                Over(dst.Pixels, d, src.Pixels[s] / 255f, src.Pixels[s + 1] / 255f, src.Pixels[s + 2] / 255f, sa / 255f);
             }
         }
+    }
+
+    /// <summary>Source-over of one straight-alpha colour onto the pixel at byte <paramref name="d"/>.</summary>
+    private static void Over(byte[] dst, int d, float r, float g, float b, float a)
+    {
+        float da = dst[d + 3] / 255f;
+        float oa = a + da * (1 - a);
+        dst[d] = PixelImage.ToByte((r * a + dst[d] / 255f * da * (1 - a)) / oa);
+        dst[d + 1] = PixelImage.ToByte((g * a + dst[d + 1] / 255f * da * (1 - a)) / oa);
+        dst[d + 2] = PixelImage.ToByte((b * a + dst[d + 2] / 255f * da * (1 - a)) / oa);
+        dst[d + 3] = PixelImage.ToByte(oa);
+    }
+
+    /// <summary>
+    /// Draws a straight-alpha picture over another (source-over, smooth sampling), its pixel
+    /// (<paramref name="pivotX"/>, <paramref name="pivotY"/>) landing on (<paramref name="atX"/>, <paramref name="atY"/>),
+    /// sized by <paramref name="scale"/> and turned <paramref name="degrees"/> anticlockwise as seen.
+    /// </summary>
+    public static void BlitTurned(PixelImage dst, PixelImage src, float pivotX, float pivotY, float atX, float atY, float scale, float degrees)
+    {
+        if (scale <= 0) return;
+        float rad = degrees * MathF.PI / 180f, cos = MathF.Cos(rad), sin = MathF.Sin(rad), inv = 1f / scale;
+        // Everything the picture can cover: a circle round the pivot through its farthest corner.
+        float reach = scale * MathF.Sqrt(MathF.Max(pivotX, src.Width - pivotX) * MathF.Max(pivotX, src.Width - pivotX)
+            + MathF.Max(pivotY, src.Height - pivotY) * MathF.Max(pivotY, src.Height - pivotY)) + 1;
+        int x0 = Math.Max(0, (int)(atX - reach)), x1 = Math.Min(dst.Width - 1, (int)(atX + reach));
+        int y0 = Math.Max(0, (int)(atY - reach)), y1 = Math.Min(dst.Height - 1, (int)(atY + reach));
+        var sp = src.Pixels;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float dx = x + 0.5f - atX, dy = y + 0.5f - atY;
+                float sx = (cos * dx - sin * dy) * inv + pivotX - 0.5f, sy = (sin * dx + cos * dy) * inv + pivotY - 0.5f;
+                int ix = (int)MathF.Floor(sx), iy = (int)MathF.Floor(sy);
+                if (ix < -1 || iy < -1 || ix >= src.Width || iy >= src.Height) continue;
+                float fx = sx - ix, fy = sy - iy;
+                // Bilinear on premultiplied values, so clear pixels add no colour at the edges.
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    int px = ix + (k & 1), py = iy + (k >> 1);
+                    if ((uint)px >= (uint)src.Width || (uint)py >= (uint)src.Height) continue;
+                    int i = (py * src.Width + px) * 4;
+                    float w = ((k & 1) == 0 ? 1 - fx : fx) * ((k >> 1) == 0 ? 1 - fy : fy) * sp[i + 3] / 255f;
+                    r += w * sp[i]; g += w * sp[i + 1]; b += w * sp[i + 2]; a += w;
+                }
+                if (a <= 0.002f) continue;
+                Over(dst.Pixels, (y * dst.Width + x) * 4, r / a / 255f, g / a / 255f, b / a / 255f, Math.Min(1f, a));
+            }
     }
 
     /// <summary>Covers a pixel rectangle (clipped to the picture) with one colour.</summary>

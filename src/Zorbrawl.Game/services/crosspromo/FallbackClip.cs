@@ -3,11 +3,13 @@ using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game;
 
-/// <summary>The fallback clip of the promotion panel: our own thumbs wrestling, painted once per process, on the main thread.</summary>
+/// <summary>The fallback clip of the promotion panel: the house ad's wrestling, painted once per process, on the main thread.</summary>
 public static class FallbackClip
 {
-    public const int FrameCount = 16, Width = 320, Height = 180;
-    public const float Fps = 12f;
+    public const int Width = 320, Height = 180;
+    /// <summary>One loop of the house ad's clip at a steady rate.</summary>
+    public const float Fps = 10f;
+    public static readonly int FrameCount = (int)MathF.Round(HouseAdArt.Loop * Fps);
     private static PixelImage[]? frames;
 
     public static AnimatedMedia Create()
@@ -18,8 +20,11 @@ public static class FallbackClip
     }
 
     /// <summary>The clip's frames, painted on first use.</summary>
-    public static PixelImage[] Frames() =>
-        frames ??= PromoClipArt.Frames(FrameCount, Width, Height,
-            new Color(0.97f, 0.36f, 0.30f), new Color(0.28f, 0.55f, 0.98f),
-            new Color(1f, 0.78f, 0.22f), new Color(1f, 0.55f, 0.18f));
+    public static PixelImage[] Frames() => frames ??= Paint();
+
+    private static PixelImage[] Paint()
+    {
+        var (left, right) = HouseAdOverlay.AdSkins();
+        return PromoClipArt.Frames(FrameCount, Width, Height, left, right);
+    }
 }
