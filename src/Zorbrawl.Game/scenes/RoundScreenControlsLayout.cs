@@ -82,6 +82,7 @@ public static class RoundScreenControlsLayout
 
         var resume = UiKit.LabelButton(panel, "resume_button", "ui_resume", UiKit.Green, UiKit.Bottom, new Vector2(150, 76), new Vector2(300, 96), 40, UiPainter.Play);
         resume.onZorButtonEvent += screen.ResumeGame;
+        resume.preferredFocus = true;
         var home = UiKit.LabelButton(panel, "home_button", "ui_home", UiKit.Orange, UiKit.Bottom, new Vector2(-150, 76), new Vector2(300, 96), 40, UiPainter.Home);
         home.onZorButtonEvent += screen.OnGoToHome;
     }

@@ -108,6 +108,7 @@ public sealed class TournamentPositionsScene : ISceneBuilder
 
         screen.button_home = TournamentUi.Home(root, "button_home", screen.OnHome);
         screen.button_ready = TournamentUi.Button(root, "button_ready", "tournament_next", c, new Vector2(420, -306), new Vector2(310, 80), UiKit.Green, screen.OnReady, 34, UiPainter.Play);
+        screen.button_ready.preferredFocus = true;
     }
 
     public const float LineWidth = 9;

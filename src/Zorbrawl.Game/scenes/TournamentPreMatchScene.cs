@@ -28,6 +28,8 @@ public sealed class TournamentPreMatchScene : ISceneBuilder
 
         screen.left_button = TournamentUi.Button(root, "left_button", "tournament_ready", c, new Vector2(-340, -268), new Vector2(270, 84), UiKit.Green, screen.OnReadyLeft, 38, UiPainter.Check);
         screen.right_button = TournamentUi.Button(root, "right_button", "tournament_ready", c, new Vector2(340, -268), new Vector2(270, 84), UiKit.Green, screen.OnReadyRight, 38, UiPainter.Check);
+        // A person's Ready, not home, is where the keys and pads should land once it slides in.
+        screen.left_button.preferredFocus = screen.right_button.preferredFocus = true;
         screen.left_key_hint = UiKit.Label(root, "tournament_press_left", 22, c, new Vector2(-340, -330), new Vector2(300, 30), new Color(0.9f, 0.86f, 1f));
         screen.right_key_hint = UiKit.Label(root, "tournament_press_right", 22, c, new Vector2(340, -330), new Vector2(300, 30), new Color(0.9f, 0.86f, 1f));
         screen.hint = TournamentUi.Title(root, Localization.Get("tournament_bot_match"), 24, c, new Vector2(0, -196), new Vector2(700, 36), new Color(0.9f, 0.86f, 1f));

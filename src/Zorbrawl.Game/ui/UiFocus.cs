@@ -308,8 +308,27 @@ public sealed class UiFocus : Behaviour
         image.color = hoverLit;
     }
 
+    private List<ZorButton> preferredBefore = new(), preferredNow = new();
+
+    /// <summary>A preferred button that has just come within reach (a panel's Resume, a screen's late Ready) takes the focus.</summary>
+    private void FollowPreferred()
+    {
+        preferredNow.Clear();
+        ZorButton? arrived = null;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (!b.preferredFocus || !CanFocus(b, out _)) continue;
+            preferredNow.Add(b);
+            if (!preferredBefore.Contains(b)) arrived = b;
+        }
+        (preferredBefore, preferredNow) = (preferredNow, preferredBefore);
+        if (arrived != null) focused = arrived;
+    }
+
     private void DrawRing()
     {
+        FollowPreferred();
         if (ring == null) return;
         var current = Focused;
         // A pop-up opened over the focus, or the focused button went away: the focus moves to what can be reached.

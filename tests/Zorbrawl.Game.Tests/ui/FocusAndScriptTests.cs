@@ -132,6 +132,28 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_preferred_button_that_comes_within_reach_takes_the_focus_once()
+    {
+        using var r = new UiRig();
+        r.Button("home", 500, 300);
+        r.Button("other", -500, 300);
+        var ready = r.Button("ready", -300, -250);
+        ready.preferredFocus = true;
+        ready.Hide(false);
+        r.Host.Frame();
+        var focus = UiFocus.Instance!;
+        r.Tap(Key.Up);
+        Assert.Equal("home", focus.Focused?.name);
+        ready.Show();
+        r.Host.Seconds(1f);
+        Assert.Equal("ready", focus.Focused?.name);
+        // The player may still walk away from it.
+        r.Tap(Key.Up);
+        r.Host.Seconds(0.5f);
+        Assert.Equal("other", focus.Focused?.name);
+    }
+
+    [Fact]
     public void A_players_key_pressing_a_thumb_hides_the_ring_so_the_next_menu_press_only_shows_it()
     {
         using var r = new UiRig();
