@@ -28,7 +28,6 @@ public sealed class ScreenFlappy : ZorScreen
     private static readonly GamepadButton[] FlapButtons = { GamepadButton.FaceDown, GamepadButton.FaceRight, GamepadButton.FaceLeft, GamepadButton.FaceUp };
 
     private Vector3 orBackground;
-    private bool leaving;
     private FlappyGame? subscribed;
 
     public static int Highscore
@@ -72,7 +71,7 @@ public sealed class ScreenFlappy : ZorScreen
 
     protected override void Update()
     {
-        if (leaving) return;
+        if (IsLeaving) return;
         bool over = game == null || game.Ended;
         foreach (var b in endButtons)
             if (b != null) b.focusable = over;
@@ -147,16 +146,4 @@ public sealed class ScreenFlappy : ZorScreen
 
     public void OnToHome() => Leave(GameManager.GoToThumbMainMenuScreen);
 
-    private void Leave(Action go)
-    {
-        if (leaving) return;
-        leaving = true;
-        InputManager.Allow_input = false;
-        void Done()
-        {
-            Time.timeScale = 1f;
-            go();
-        }
-        if (Transition.Cover(Done) == null) Done();
-    }
 }

@@ -41,7 +41,6 @@ public sealed class ScreenGallery : ZorScreen
     private Vector3 shineSize;
     private float keyGlide;
     private int keyTarget;
-    private bool leaving;
 
     public ThumbPreview? Selected => sel_index >= 0 && sel_index < thumbs.Length ? thumbs[sel_index] : null;
 
@@ -127,7 +126,7 @@ public sealed class ScreenGallery : ZorScreen
             t.transform.localScale = new Vector3(s, s, 1f);
         }
 
-        bool touching = !leaving && InputManager.IsInTouch();
+        bool touching = !IsLeaving && InputManager.IsInTouch();
         if (!touching) StepByKeys();
         if (keyGlide != 0f)
         {
@@ -192,7 +191,7 @@ public sealed class ScreenGallery : ZorScreen
     // snap carries it the rest, exactly as for a released finger.
     private void StepByKeys()
     {
-        if (!InputManager.Allow_input || leaving) return;
+        if (!InputManager.Allow_input || IsLeaving) return;
         var input = GameEngine.Current.Input;
         int dir = 0;
         if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(0, GamepadButton.DpadRight) || input.GetGamepadButtonDown(1, GamepadButton.DpadRight)) dir++;
@@ -209,11 +208,5 @@ public sealed class ScreenGallery : ZorScreen
         radialShineOn = false;
     }
 
-    public void OnMainMenu()
-    {
-        if (leaving) return;
-        leaving = true;
-        InputManager.Allow_input = false;
-        if (Transition.Cover(GameManager.GoToThumbMainMenuScreen) == null) GameManager.GoToThumbMainMenuScreen();
-    }
+    public void OnMainMenu() => Leave(GameManager.GoToThumbMainMenuScreen);
 }

@@ -32,7 +32,7 @@ public sealed class ScreenThumbSelection : ZorScreen
     public bool updateRandomBots = true;
 
     private Routine? backgroundZoom;
-    private bool leaving;
+    private bool fightBegun;
 
     /// <summary>Where the fight went: the round or the tournament set-up (tests and tools).</summary>
     public string? Destination { get; private set; }
@@ -300,8 +300,8 @@ public sealed class ScreenThumbSelection : ZorScreen
 
     public void OnBeginFight()
     {
-        if (leaving) return;
-        leaving = true;
+        if (fightBegun) return;
+        fightBegun = true;
         if (!AnyBot) GameManager.Match.mode = ShownMode;
         InputManager.Allow_input = false;
         updateRandomBots = false;
@@ -339,7 +339,7 @@ public sealed class ScreenThumbSelection : ZorScreen
             go = GameManager.GoToTournament;
             Destination = GameManager.SceneTournament;
         }
-        if (Transition.Cover(go) == null) go();
+        Leave(go);
     }
 
     // ---- background, back, poking ----
@@ -375,9 +375,8 @@ public sealed class ScreenThumbSelection : ZorScreen
 
     public void OnBackButtonPressed()
     {
-        if (leaving) return;
-        leaving = true;
-        ScreenExit.Leave(GameManager.GoToThumbMainMenuScreen);
+        if (fightBegun) return;
+        Leave(GameManager.GoToThumbMainMenuScreen);
     }
 
     private void Ouch(int side)

@@ -23,7 +23,6 @@ public sealed class ScreenWelcomeThumbs : ZorScreen
     public string audio_gift = "";
     public float gift_interval = 0.14f;
 
-    private bool leaving;
     /// <summary>What the last <see cref="GiveSkins"/> put in slots 0 to 7.</summary>
     public readonly List<Skin> Shown = new();
 
@@ -41,12 +40,7 @@ public sealed class ScreenWelcomeThumbs : ZorScreen
     protected override void OnDestroy() => UiFocus.ClearBackAction(this);
 
     /// <summary>Confirmation: on to the main menu behind the iris.</summary>
-    public void OnExcellent()
-    {
-        if (leaving) return;
-        leaving = true;
-        ScreenExit.Leave(GameManager.GoToThumbMainMenuScreen);
-    }
+    public void OnExcellent() => Leave(GameManager.GoToThumbMainMenuScreen);
 
     /// <summary>Shows the starters, then unlocks and shows six gifts: configured ones first in random order, then random locked ones.</summary>
     public void GiveSkins()
@@ -109,16 +103,6 @@ public sealed class ScreenWelcomeThumbs : ZorScreen
             if (!string.IsNullOrEmpty(audio_gift)) AudioPlayer.Instance?.PlayAudio(audio_gift);
             yield return new WaitForSeconds(gift_interval);
         }
-    }
-}
-
-/// <summary>The game-wide way to leave a screen: refuse input, close the iris, then switch.</summary>
-public static class ScreenExit
-{
-    public static void Leave(Action go)
-    {
-        InputManager.Allow_input = false;
-        if (Transition.Cover(go) == null) go();
     }
 }
 

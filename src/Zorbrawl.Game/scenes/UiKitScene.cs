@@ -17,7 +17,6 @@ public sealed class ScreenUiKit : ZorScreen
     public Text? status;
     /// <summary>Jumps now and then without acting, as the main menu's big button does.</summary>
     public ZorButton? attention;
-    private bool leaving;
 
     protected override void Start()
     {
@@ -29,7 +28,7 @@ public sealed class ScreenUiKit : ZorScreen
 
     protected override void Update()
     {
-        if (leaving || PopUpMovement.AnyOpen || UiTextField.Editing != null || !InputManager.Allow_input) return;
+        if (IsLeaving || PopUpMovement.AnyOpen || UiTextField.Editing != null || !InputManager.Allow_input) return;
         var input = GameEngine.Current.Input;
         if (input.GetKeyDown(Key.P)) OpenPause();
         else if (input.GetKeyDown(Key.D)) OpenQuestion();
@@ -74,13 +73,6 @@ public sealed class ScreenUiKit : ZorScreen
         if (status != null) status.text = what;
     }
 
-    public void Leave(Action go)
-    {
-        if (leaving) return;
-        leaving = true;
-        InputManager.Allow_input = false;
-        if (Transition.Cover(go) == null) go();
-    }
 }
 
 public sealed class UiKitScene : ISceneBuilder

@@ -123,7 +123,7 @@ public sealed class ScreenTournament : TournamentScreen
 
     public void OnSlotSelected(TournamentSlot sel)
     {
-        if (leaving || ReferenceEquals(sel, selected)) return;
+        if (IsLeaving || ReferenceEquals(sel, selected)) return;
         DoLeftContAnimation();
         selected = sel;
         if (sel.player.skin != null) already_picked.Remove(sel.player.skin);

@@ -79,7 +79,7 @@ public sealed class TournamentPreMatch : TournamentScreen
             yield return null;
         }
         SlidIn = true;
-        if (leaving) yield break;
+        if (IsLeaving) yield break;
         if (audio_arrive.Length > 0) AudioPlayer.Instance?.PlayAudio(audio_arrive);
         if (!p_left!.is_bot) { left_button?.Show(); if (left_key_hint != null) left_key_hint.enabled = true; }
         if (!p_right!.is_bot) { right_button?.Show(); if (right_key_hint != null) right_key_hint.enabled = true; }
@@ -102,7 +102,7 @@ public sealed class TournamentPreMatch : TournamentScreen
 
     protected override void Update()
     {
-        if (!SlidIn || going || leaving || DialogOpen || !InputManager.Allow_input) return;
+        if (!SlidIn || going || IsLeaving || DialogOpen || !InputManager.Allow_input) return;
         if (!left_ready && SidePressed(InputMap.LeftSideKeys)) left_button?.Tap();
         if (!right_ready && SidePressed(InputMap.RightSideKeys)) right_button?.Tap();
     }
@@ -132,7 +132,7 @@ public sealed class TournamentPreMatch : TournamentScreen
 
     public void OnReady()
     {
-        if (leaving || going) return;
+        if (IsLeaving || going) return;
         HideBotButtons();
         if (!left_ready || !right_ready) return;
         going = true;
@@ -141,7 +141,7 @@ public sealed class TournamentPreMatch : TournamentScreen
 
     public void OnSkip()
     {
-        if (leaving || going || p_left == null) return;
+        if (IsLeaving || going || p_left == null) return;
         going = true;
         HideBotButtons();
         Bracket.Skip(GameManager.Match, GameRandom.Value);

@@ -119,8 +119,6 @@ public sealed class FitWholeLayout : Behaviour
 public abstract class TournamentScreen : ZorScreen
 {
     public Camera? main_camera;
-    protected bool leaving;
-    public bool IsLeaving => leaving;
 
     protected override void Start()
     {
@@ -136,19 +134,10 @@ public abstract class TournamentScreen : ZorScreen
 
     protected virtual void OnUncovered() => InputManager.Allow_input = true;
 
-    /// <summary>Refuses input, closes the iris, then switches scene.</summary>
-    protected void Leave(Action go)
-    {
-        if (leaving) return;
-        leaving = true;
-        InputManager.Allow_input = false;
-        if (Transition.Cover(go) == null) go();
-    }
-
     /// <summary>Asks before abandoning the tournament; only OK, once the dialog has closed, leaves.</summary>
     public PopUpMessage? AskToLeave()
     {
-        if (leaving || DialogOpen) return null;
+        if (IsLeaving || DialogOpen) return null;
         dialog = PopUpCaller.Instance.ShowMessageOkCancel(Localization.Get("alert_leave_tournament"), main_camera);
         dialog.OnOkFinishedClosing += () => Leave(GameManager.GoToThumbMainMenuScreen);
         dialog.OnOkFinishedClosing += () => dialog = null;

@@ -7,7 +7,6 @@ namespace Zorbrawl.Game;
 public sealed class ScreenCredits : ZorScreen
 {
     public Thumb? thumb_left, thumb_right;
-    private bool leaving;
 
     protected override void Start()
     {
@@ -24,12 +23,7 @@ public sealed class ScreenCredits : ZorScreen
         UiFocus.SetBackAction(this, OnHome);
     }
 
-    public void OnHome()
-    {
-        if (leaving) return;
-        leaving = true;
-        ScreenExit.Leave(GameManager.GoToThumbMainMenuScreen);
-    }
+    public void OnHome() => Leave(GameManager.GoToThumbMainMenuScreen);
 
     protected override void OnDestroy()
     {

@@ -42,6 +42,19 @@ public static class UiSprites
         Parallel.ForEach(names, n => Painted.GetOrAdd(n, k => new Lazy<(PixelImage, Vector4)?>(() => Paint(k))).Value.ToString());
     }
 
+    private const string CachePrefix = "ui/";
+
+    private static (PixelImage, Vector4)? Paint(string name)
+    {
+        // A returning player's copy from the data folder, when there is one to trust.
+        Span<float> meta = stackalloc float[4];
+        string picture = CachePrefix + name;
+        if (PictureCache.TryLoad(picture, out var cached, meta)) return (cached, new Vector4(meta[0], meta[1], meta[2], meta[3]));
+        var painted = PaintNew(name);
+        if (painted is var (img, border)) PictureCache.Store(picture, img, [border.X, border.Y, border.Z, border.W]);
+        return painted;
+    }
+
     /// <summary>The bases, panels, ring and field by name: each painting with its nine-slice border in pixels.</summary>
     private static readonly Dictionary<string, Func<(PixelImage, Vector4)>> Pieces = new(StringComparer.Ordinal)
     {
@@ -58,8 +71,8 @@ public static class UiSprites
 
     private static Vector4 Sliced(float units) { float b = units * PaintScale; return new Vector4(b, b, b, b); }
 
-    /// <summary>A piece or an icon, painted; null for an unknown name.</summary>
-    public static (PixelImage img, Vector4 border)? Paint(string name)
+    /// <summary>A piece or an icon painted now, past the data folder's cache; null for an unknown name.</summary>
+    public static (PixelImage img, Vector4 border)? PaintNew(string name)
     {
         if (Pieces.TryGetValue(name, out var piece)) return piece();
         var icon = UiPainter.Icon(name, 128, PaintScale);

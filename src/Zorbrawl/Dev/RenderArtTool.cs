@@ -68,7 +68,7 @@ public sealed class RenderArtTool : IDevTool
         foreach (var (name, paint) in RewardsArt.Kinds)
             yield return ("rewards_" + name, () => paint().img);
         foreach (var piece in UiSprites.PieceNames)
-            yield return ("ui_" + piece, () => UiSprites.Paint(piece)?.img);
+            yield return ("ui_" + piece, () => UiSprites.PaintNew(piece)?.img);
         foreach (var kind in UiPainter.IconKinds)
             yield return ("ui_icon_" + kind, () => UiPainter.Icon(kind, 128, UiSprites.PaintScale));
         foreach (var kind in SelectArt.IconKinds)

@@ -37,9 +37,6 @@ public sealed partial class ScreenRound
     public bool IsMatchEnd { get; private set; }
     /// <summary>The award handed to the winner's bar at the match end, if any.</summary>
     public ExperiencePack? MatchAward { get; private set; }
-    public bool Leaving => leaving;
-
-    private bool leaving;
     private PopUpMessage? leaveDialog;
     private Action? onVideoPressed, onVideoCompleted, onPauseHidden, onLeaveOk;
     private readonly List<ExperienceBar> listenedBars = new();
@@ -106,7 +103,7 @@ public sealed partial class ScreenRound
 
     public void PauseGame()
     {
-        if (popUpMovement == null || IsPaused || IsMatchEnd || leaving) return;
+        if (popUpMovement == null || IsPaused || IsMatchEnd || IsLeaving) return;
         RefreshPausePanel();
         popUpMovement.Show();
         DisplaySleep.sleepTimeout = DisplaySleep.SystemSetting;
@@ -123,7 +120,7 @@ public sealed partial class ScreenRound
     // A tap beside the panel (or Esc) closes it without the resume button: keep the display awake again too.
     private void OnPauseHidden()
     {
-        if (!leaving) DisplaySleep.sleepTimeout = DisplaySleep.NeverSleep;
+        if (!IsLeaving) DisplaySleep.sleepTimeout = DisplaySleep.NeverSleep;
     }
 
     /// <summary>The toggles show what is stored; each person's controls card shows, a bot's does not.</summary>
@@ -178,7 +175,7 @@ public sealed partial class ScreenRound
     /// <summary>Home; a tournament asks first, and only its OK (after the dialog has closed) leaves.</summary>
     public void OnGoToHome()
     {
-        if (leaving) return;
+        if (IsLeaving) return;
         if (GameManager.Match.mode != ZorGameMode.Tournament) { HandleHomeOk(); return; }
         if (leaveDialog != null && !leaveDialog.IsDestroyed) return;
         leaveDialog = PopUpCaller.Instance.ShowMessageOkCancel(Localization.Get(LeaveTournamentKey), main_camera);
@@ -188,7 +185,7 @@ public sealed partial class ScreenRound
 
     public void HandleHomeOk()
     {
-        if (leaving) return;
+        if (IsLeaving) return;
         // The pause panel, if open, shrinks away under the iris.
         if (popUpMovement != null && popUpMovement.isActiveAndEnabled) popUpMovement.StartRoutine(popUpMovement.PopUpOut());
         Leave(GameManager.GoToThumbMainMenuScreen);
@@ -199,19 +196,6 @@ public sealed partial class ScreenRound
 
     public void OnGoToThumbSelection() => Leave(GameManager.GoToThumbSelectionScreen);
 
-    /// <summary>Refuses input and covers the view; game time runs again on the next screen, as a pop-up may have frozen it.</summary>
-    private void Leave(Action next)
-    {
-        if (leaving) return;
-        leaving = true;
-        InputManager.Allow_input = false;
-        void Go()
-        {
-            Time.timeScale = 1f;
-            next();
-        }
-        if (Transition.Cover(Go) == null) Go();
-    }
 
     // ---- match end ----
 

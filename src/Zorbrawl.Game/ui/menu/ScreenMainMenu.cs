@@ -37,7 +37,6 @@ public sealed class ScreenMainMenu : ZorScreen
     /// <summary>Real time since start when the bonus bubble's video was last completed.</summary>
     public static float lastBarVideoReward = -1000f;
 
-    private bool leaving;
     private float botTimer;
     private bool botDown;
     private PopUpMessage? quitDialog;
@@ -50,7 +49,6 @@ public sealed class ScreenMainMenu : ZorScreen
 
     public IReadOnlyList<MenuOption> Options => options;
     public MenuOption? Selected => option_selected;
-    public bool IsLeaving => leaving;
     public PopUpMessage? QuitDialog => quitDialog;
 
     protected override void Start()
@@ -160,15 +158,6 @@ public sealed class ScreenMainMenu : ZorScreen
     public void OnCredits() => Leave(GameManager.GoToCredits);
     public void OnFlappy() => Leave(GameManager.GoToFlappyScreen);
 
-    /// <summary>Refuses input, closes the iris, then loads the next screen.</summary>
-    public void Leave(Action go)
-    {
-        if (leaving) return;
-        leaving = true;
-        InputManager.Allow_input = false;
-        if (Transition.Cover(go) == null) go();
-    }
-
     public void OnSettings() => settings?.Show();
     public void OnFacebook() => LinkOpener.Open(facebook_url);
     public void OnInstagram() => LinkOpener.Open(instagram_url);
@@ -177,14 +166,14 @@ public sealed class ScreenMainMenu : ZorScreen
     /// <summary>Esc, pad B and the quit button: ask before closing the window.</summary>
     public void AskQuit()
     {
-        if (leaving || (quitDialog != null && !quitDialog.IsDestroyed)) return;
+        if (IsLeaving || (quitDialog != null && !quitDialog.IsDestroyed)) return;
         quitDialog = PopUpCaller.Instance.ShowMessageOkCancel(Localization.Get(QuitQuestionKey), Camera.main);
         quitDialog.OnOkFinishedClosing += Quit;
     }
 
     private void Quit()
     {
-        leaving = true;
+        StopAcceptingLeaves();
         Log.Info("Quitting from the main menu");
         GameEngine.Current.RequestQuit();
     }

@@ -107,7 +107,7 @@ public class RoundControlsTests
         Assert.Empty(GameObject.FindObjectsOfType<PopUpMessage>());
         Assert.Equal(new[] { "Round" }, rig.Loads);
         Assert.Equal(paused, rig.Screen.IsPaused);
-        Assert.False(rig.Screen.Leaving);
+        Assert.False(rig.Screen.IsLeaving);
 
         rig.Screen.OnGoToHome();
         rig.Run("1");
