@@ -37,7 +37,7 @@ public static class UiSprites
     /// <summary>Paints every picture of the kit in parallel, so the first screen opens without a stall.</summary>
     public static void Prewarm()
     {
-        var names = new List<string> { Box, Disc, Panel, PanelDark, Focus, Field };
+        var names = new List<string>(PieceNames);
         names.AddRange(UiPainter.IconKinds);
         Parallel.ForEach(names, n => Painted.GetOrAdd(n, k => new Lazy<(PixelImage, Vector4)?>(() => Paint(k))).Value.ToString());
     }
@@ -55,31 +55,27 @@ public static class UiSprites
         return painted;
     }
 
-    private static (PixelImage, Vector4)? PaintNew(string name)
+    /// <summary>The bases, panels, ring and field by name: each painting with its nine-slice border in pixels.</summary>
+    private static readonly Dictionary<string, Func<(PixelImage, Vector4)>> Pieces = new(StringComparer.Ordinal)
     {
-        float b;
-        switch (name)
-        {
-            case Box:
-                b = 46 * PaintScale;
-                return (UiPainter.Box(96, 34, 7, PaintScale), new Vector4(b, b, b, b));
-            case Disc:
-                return (UiPainter.Disc(128, 7, PaintScale), Vector4.Zero);
-            case Panel:
-                b = 60 * PaintScale;
-                return (UiPainter.Panel(160, 42, 9, new Color(1f, 0.96f, 0.86f), PaintScale), new Vector4(b, b, b, b));
-            case PanelDark:
-                b = 60 * PaintScale;
-                return (UiPainter.Panel(160, 42, 9, new Color(0.30f, 0.22f, 0.52f), PaintScale), new Vector4(b, b, b, b));
-            case Focus:
-                b = 44 * PaintScale;
-                return (UiPainter.FocusRing(100, 40, 12, new Color(1f, 0.9f, 0.2f), PaintScale), new Vector4(b, b, b, b));
-            case Field:
-                b = 30 * PaintScale;
-                return (UiPainter.Field(64, 20, 6, PaintScale), new Vector4(b, b, b, b));
-            default:
-                var icon = UiPainter.Icon(name, 128, PaintScale);
-                return icon == null ? null : (icon, Vector4.Zero);
-        }
+        [Box] = () => (UiPainter.Box(96, 34, 7, PaintScale), Sliced(46)),
+        [Disc] = () => (UiPainter.Disc(128, 7, PaintScale), Vector4.Zero),
+        [Panel] = () => (UiPainter.Panel(160, 42, 9, new Color(1f, 0.96f, 0.86f), PaintScale), Sliced(60)),
+        [PanelDark] = () => (UiPainter.Panel(160, 42, 9, new Color(0.30f, 0.22f, 0.52f), PaintScale), Sliced(60)),
+        [Focus] = () => (UiPainter.FocusRing(100, 40, 12, new Color(1f, 0.9f, 0.2f), PaintScale), Sliced(44)),
+        [Field] = () => (UiPainter.Field(64, 20, 6, PaintScale), Sliced(30)),
+    };
+
+    /// <summary>Every base, panel, ring and field name (the icons are <see cref="UiPainter.IconKinds"/>).</summary>
+    public static readonly string[] PieceNames = [.. Pieces.Keys];
+
+    private static Vector4 Sliced(float units) { float b = units * PaintScale; return new Vector4(b, b, b, b); }
+
+    /// <summary>A piece or an icon painted now, past the data folder's cache; null for an unknown name.</summary>
+    public static (PixelImage img, Vector4 border)? PaintNew(string name)
+    {
+        if (Pieces.TryGetValue(name, out var piece)) return piece();
+        var icon = UiPainter.Icon(name, 128, PaintScale);
+        return icon == null ? null : (icon, Vector4.Zero);
     }
 }

@@ -67,6 +67,8 @@ public sealed class RenderArtTool : IDevTool
         yield return ("skin_sheet", () => SkinPictures.Sheet(catalogue, 0.6f).Image);
         foreach (var (name, paint) in RewardsArt.Kinds)
             yield return ("rewards_" + name, () => paint().img);
+        foreach (var piece in UiSprites.PieceNames)
+            yield return ("ui_" + piece, () => UiSprites.PaintNew(piece)?.img);
         foreach (var kind in UiPainter.IconKinds)
             yield return ("ui_icon_" + kind, () => UiPainter.Icon(kind, 128, UiSprites.PaintScale));
         foreach (var kind in SelectArt.IconKinds)

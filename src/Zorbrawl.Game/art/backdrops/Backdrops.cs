@@ -31,7 +31,7 @@ public static partial class Backdrops
     };
 
     /// <summary>The real backdrops (not "random"), in catalogue order.</summary>
-    public static IReadOnlyList<string> Ids { get; } = new[] { "livingroom", "dojo", "beach", "space", "saloon", "ring", "volcano" };
+    public static IReadOnlyList<string> Ids { get; } = [.. Scenes.Keys.Where(id => id != RandomId)];
 
     /// <summary>Whether there is a picture for <paramref name="id"/> ("random" has one too).</summary>
     public static bool Has(string id) => Scenes.ContainsKey(id);
