@@ -12,14 +12,20 @@ internal static class RoundBench
 {
     public const int Warmup = 240, Measured = 1200;
 
-    /// <summary>Registers the round and its neighbours, sets up a bot-against-bot match and opens it.</summary>
-    private static void OpenRound(Zorbrawl.Engine.GameEngine engine)
+    /// <summary>
+    /// Sets up a bot-against-bot match and opens the round; <paramref name="fresh"/> first resets the game's
+    /// static state (which drops the kit's textures, so they are uploaded again) and registers the round and its neighbours.
+    /// </summary>
+    private static void OpenRound(Zorbrawl.Engine.GameEngine engine, bool fresh = true)
     {
-        StaticState.ResetAll();
-        new Settings().OnEnable();
-        engine.Scenes.Register(GameManager.SceneRound, new RoundScene().Build);
-        foreach (var name in new[] { GameManager.SceneThumbSelection, GameManager.SceneTournamentPositions })
-            engine.Scenes.Register(name, static () => { });
+        if (fresh)
+        {
+            StaticState.ResetAll();
+            new Settings().OnEnable();
+            engine.Scenes.Register(GameManager.SceneRound, new RoundScene().Build);
+            foreach (var name in new[] { GameManager.SceneThumbSelection, GameManager.SceneTournamentPositions })
+                engine.Scenes.Register(name, static () => { });
+        }
         var match = GameManager.Match;
         match.PlayerLeft = new Player { is_bot = true };
         match.PlayerRight = new Player { is_bot = true };
@@ -58,11 +64,11 @@ internal static class RoundBench
         return AllocationsByFrame(host);
     }
 
-    /// <summary>Re-enters the round, then counts the frames of combat that allocated and the bytes entering took.</summary>
+    /// <summary>Re-enters the round as a rematch does (same process, static state kept), then counts the frames of combat that allocated and the bytes entering took.</summary>
     private static int AllocationsByFrame(HeadlessHost host)
     {
         long enter0 = GC.GetAllocatedBytesForCurrentThread();
-        OpenRound(host.Engine);
+        OpenRound(host.Engine, fresh: false);
         long enter = GC.GetAllocatedBytesForCurrentThread() - enter0;
         if (!host.RunUntil(() => InCombat, 600)) { Console.Error.WriteLine("round: combat never began"); return 1; }
         for (int i = 0; i < 60; i++) host.Frame();
@@ -75,7 +81,7 @@ internal static class RoundBench
             frames++;
             if (b > 0) { allocating++; total += b; worst = Math.Max(worst, b); }
         }
-        Console.WriteLine($"round allocations: {allocating} of {frames} combat frames allocated, {total} B in all, worst frame {worst} B (target 0); entering the round again built its scene with {enter / 1024.0:0.#} KiB");
+        Console.WriteLine($"round allocations: {allocating} of {frames} combat frames allocated, {total} B in all, worst frame {worst} B (target 0); entering the round again (a rematch) built its scene with {enter / 1024.0:0.#} KiB");
         return 0;
     }
 
