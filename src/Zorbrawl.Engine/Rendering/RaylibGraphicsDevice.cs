@@ -170,6 +170,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version };
         lock (unloadGate) liveTextures.Add(entry);
         tex.DeviceHandle = entry;
+        // The device has its copy now; a second one in memory would only double the picture's cost.
+        tex.ReleasePixels();
         return t.Id;
     }
 

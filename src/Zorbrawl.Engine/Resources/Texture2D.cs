@@ -3,8 +3,8 @@ namespace Zorbrawl.Engine;
 public enum FilterMode { Point, Bilinear }
 
 /// <summary>
-/// A picture the device can draw. It keeps its pixels in memory; a windowed device uploads them
-/// on first use and keeps its own handle in <see cref="DeviceHandle"/>.
+/// A picture the device can draw. A windowed device uploads its pixels on first use, keeps its own
+/// handle in <see cref="DeviceHandle"/> and then lets the pixels go unless <see cref="KeepPixels"/> is set.
 /// </summary>
 public sealed class Texture2D : IDisposable
 {
@@ -33,6 +33,8 @@ public sealed class Texture2D : IDisposable
     private Task<PixelImage>? pending;
     private readonly object paintGate = new();
     public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+    /// <summary>Keep the pixels after upload: set it on a texture whose pixels are changed later (<see cref="MarkChanged"/>).</summary>
+    public bool KeepPixels { get; set; }
     public bool Mipmaps { get; set; } = true;
     /// <summary>Bumped when the pixels change, so the device re-uploads.</summary>
     public int Version { get; private set; }
@@ -67,6 +69,13 @@ public sealed class Texture2D : IDisposable
     }
 
     public void MarkChanged() => Version++;
+
+    /// <summary>Drops the memory copy once the device holds its own, unless <see cref="KeepPixels"/> is set.</summary>
+    public void ReleasePixels()
+    {
+        if (KeepPixels) return;
+        lock (paintGate) { if (painter == null && pending == null) image = null; }
+    }
 
     public void Dispose()
     {

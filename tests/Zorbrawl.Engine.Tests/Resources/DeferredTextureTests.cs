@@ -33,4 +33,18 @@ public class DeferredTextureTests
         Assert.Null(tex.Image);
         Assert.Equal(0, painted);
     }
+
+    /// <summary>Once uploaded the memory copy goes, unless kept; a deferred picture not yet painted is never lost.</summary>
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void ReleasingPixelsAfterUploadKeepsWhatIsStillNeeded(bool deferred, bool keep, bool pixelsAfter)
+    {
+        var tex = deferred ? new Texture2D(8, 4, () => Solid(8, 4, Color.red)) : new Texture2D(Solid(8, 4, Color.red));
+        tex.KeepPixels = keep;
+        tex.ReleasePixels();
+        Assert.Equal(pixelsAfter, tex.Image != null);
+        Assert.Equal((8, 4), (tex.Width, tex.Height));
+    }
 }
