@@ -2,9 +2,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.walkthrough;
 
-/// <summary>A new player's first match on a fresh store, with the keyboard alone, through the real scenes.</summary>
+/// <summary>A new player's first match on a fresh store, with the keyboard alone or one gamepad alone, through the real scenes.</summary>
 [Collection("GameState")]
-public class KeyboardWalkthroughTests
+public class FirstMatchWalkthroughTests
 {
     private sealed class Walk : IDisposable
     {
@@ -35,6 +35,30 @@ public class KeyboardWalkthroughTests
                 Input.Press(k); Host.Frame();
                 Input.Release(k); Host.Frames(6);
             }
+        }
+
+        public void Pad(GamepadButton b, int times = 1)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                Input.GamepadDown(0, b); Host.Frame();
+                Input.GamepadUp(0, b); Host.Frames(6);
+            }
+        }
+
+        /// <summary>Runs the round, holding and letting go of the left side by <paramref name="hold"/>, until the match end shows.</summary>
+        public void FightUntilTheMatchEnds(Action<bool> hold)
+        {
+            Assert.True(Host.RunUntil(() =>
+            {
+                int f = Host.Engine.Time.FrameCount % 40;
+                if (f == 0) hold(true);
+                else if (f == 25) hold(false);
+                return GameObject.FindObjectOfType<ScreenRound>()?.IsMatchEnd == true;
+            }, 60 * 240), "the match never ended");
+            hold(false);
+            Assert.NotNull(GameManager.Match.Winner);
+            Host.Seconds(3f);
         }
 
         public string? Focused => UiFocus.Instance?.RingShown == true ? UiFocus.Instance.Focused?.name : null;
@@ -74,17 +98,8 @@ public class KeyboardWalkthroughTests
         w.Tap(Key.Enter);
 
         w.WaitFor(GameManager.SceneRound, settle: 0f);
-        // The left player fights with A alone: press, hold a moment, let go, until the match is decided.
-        Assert.True(w.Host.RunUntil(() =>
-        {
-            int f = w.Host.Engine.Time.FrameCount % 40;
-            if (f == 0) w.Input.Press(Key.A);
-            else if (f == 25) w.Input.Release(Key.A);
-            return GameObject.FindObjectOfType<ScreenRound>()?.IsMatchEnd == true;
-        }, 60 * 240), "the match never ended");
-        w.Input.Release(Key.A);
-        Assert.NotNull(GameManager.Match.Winner);
-        w.Host.Seconds(3f);
+        // The left player fights with A alone: press, hold a moment, let go.
+        w.FightUntilTheMatchEnds(down => { if (down) w.Input.Press(Key.A); else w.Input.Release(Key.A); });
 
         // The fight's keys left the ring hidden: the first Enter shows it on home, the second goes there.
         Assert.Null(w.Focused);
@@ -95,6 +110,37 @@ public class KeyboardWalkthroughTests
         Assert.Equal(new[] { GameManager.SceneIntro, GameManager.SceneWelcomeThumbs, GameManager.SceneMainMenu, GameManager.SceneThumbSelection },
             w.Loads.Take(4));
         Assert.Equal(GameManager.SceneMainMenu, w.Loads[^1]);
+        Assert.InRange(w.Loads.Count(l => l == GameManager.SceneRound), 2, 3);
+    }
+
+    [Fact]
+    public void One_gamepad_picks_the_bot_option_plays_a_match_and_goes_home()
+    {
+        using var w = new Walk();
+        w.WaitFor(GameManager.SceneWelcomeThumbs);
+        w.Pad(GamepadButton.FaceDown, 2);
+        w.WaitFor(GameManager.SceneMainMenu);
+        Assert.Equal("big_button", w.Focused); // the ring stayed shown from the welcome
+        w.Pad(GamepadButton.DpadRight);
+        w.Pad(GamepadButton.FaceDown); // the next option: against the bot
+        w.Host.Seconds(0.5f);
+        w.Pad(GamepadButton.DpadLeft);
+        Assert.Equal("big_button", w.Focused);
+        w.Pad(GamepadButton.FaceDown);
+
+        w.WaitFor(GameManager.SceneThumbSelection);
+        Assert.True(GameManager.Match.PlayerRight!.is_bot);
+        var selection = GameObject.FindObjectOfType<ScreenThumbSelection>()!;
+        var sides = GameObject.FindObjectOfType<SideControls>()!;
+        w.Pad(GamepadButton.FaceDown);
+        w.Pad(GamepadButton.DpadDown, 4);
+        Assert.Same(selection.left_buttons!.readyButton, sides.Focused(0));
+        w.Pad(GamepadButton.FaceDown);
+
+        w.WaitFor(GameManager.SceneRound, settle: 0f);
+        w.FightUntilTheMatchEnds(down => { if (down) w.Input.GamepadDown(0, GamepadButton.FaceDown); else w.Input.GamepadUp(0, GamepadButton.FaceDown); });
+        w.Pad(GamepadButton.FaceRight);
+        w.WaitFor(GameManager.SceneMainMenu);
         Assert.InRange(w.Loads.Count(l => l == GameManager.SceneRound), 2, 3);
     }
 }
