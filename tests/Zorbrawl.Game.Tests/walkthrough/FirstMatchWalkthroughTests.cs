@@ -101,11 +101,11 @@ public class FirstMatchWalkthroughTests
         // The left player fights with A alone: press, hold a moment, let go.
         w.FightUntilTheMatchEnds(down => { if (down) w.Input.Press(Key.A); else w.Input.Release(Key.A); });
 
-        // The fight's keys left the ring hidden: the first Enter shows it on home, the second goes there.
+        // The fight's keys left the ring hidden: the first Enter shows it on the rematch; Esc goes home.
         Assert.Null(w.Focused);
         w.Tap(Key.Enter);
-        Assert.Equal("homeButton", w.Focused);
-        w.Tap(Key.Enter);
+        Assert.StartsWith("revengeButton", w.Focused);
+        w.Tap(Key.Escape);
         w.WaitFor(GameManager.SceneMainMenu);
         Assert.Equal(new[] { GameManager.SceneIntro, GameManager.SceneWelcomeThumbs, GameManager.SceneMainMenu, GameManager.SceneThumbSelection },
             w.Loads.Take(4));
