@@ -115,6 +115,8 @@ public sealed class MainMenuScene : ISceneBuilder
 
         var made = UiKit.SoundToggleRow(panel, "menu_", -190, 100,
             settings.MuteUnmuteSFX, settings.MuteUnmuteMusic, settings.MuteUnmuteVoice, settings.EnableDisableVibration);
+        // Opened by keys, the panel's focus starts on its first toggle, not on a volume step.
+        made[0].GetComponent<ZorButton>()!.preferredFocus = true;
         settings.sfxButton = made[0];
         settings.musicButton = made[1];
         settings.voiceButton = made[2];

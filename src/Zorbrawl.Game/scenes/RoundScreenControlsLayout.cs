@@ -51,6 +51,8 @@ public static class RoundScreenControlsLayout
             bar.gameObject.name = left ? "experienceBarLeft" : "experienceBarRight";
             // Inactive until the match end, so a level left pending by an earlier run waits for it.
             bar.gameObject.SetActive(false);
+            // Keys and pads land on the rematch first: it is what most players want next.
+            revenge.preferredFocus = true;
             if (left) { screen.revengeButtonLeft = revenge; screen.thumbsButtonLeft = thumbs; screen.experienceBarLeft = bar; }
             else { screen.revengeButtonRight = revenge; screen.thumbsButtonRight = thumbs; screen.experienceBarRight = bar; }
         }
