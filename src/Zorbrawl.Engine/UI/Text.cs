@@ -23,6 +23,7 @@ public sealed class Text : Graphic
     private int lineCount;
     private bool parsed;
     private float laidOutSize;
+    private bool brokeWord;
 
     private struct Line
     {
@@ -132,6 +133,8 @@ public sealed class Text : Graphic
 
     private bool Fits(Rect rect, float k)
     {
+        // Best fit shrinks a word that would otherwise be cut in two.
+        if (brokeWord) return false;
         if (BlockHeight(k) > rect.height + 0.01f) return false;
         for (int i = 0; i < lineCount; i++)
             if (lines[i].Width > rect.width + 0.01f) return false;
@@ -145,6 +148,7 @@ public sealed class Text : Graphic
     {
         var f = font;
         lineCount = 0;
+        brokeWord = false;
         int start = 0, lastSpace = -1;
         float x = 0;
         for (int i = 0; i < chars.Count; i++)
@@ -167,6 +171,7 @@ public sealed class Text : Graphic
                 else
                 {
                     // A word longer than the line breaks where it must.
+                    brokeWord = true;
                     AddLine(start, i);
                     start = i;
                 }

@@ -158,6 +158,12 @@ public class TextTests
         var b = Bounds(text.GetMesh());
         Assert.True(text.renderedFontSize < 20 && text.renderedFontSize >= 4, $"size {text.renderedFontSize}");
         Assert.True(b.maxX - b.minX <= 200.01f && b.maxY - b.minY <= 40.01f);
+
+        // A tall box would take a word cut in two at a larger size; best fit shrinks the word instead.
+        text.text = "Cancelar";
+        text.rectTransform.sizeDelta = new Vector2(100, 200);
+        text.GetMesh();
+        Assert.Equal(1, text.lineCountLaidOut);
     }
 
     [Fact]
