@@ -184,7 +184,8 @@ public sealed class RoundScene : ISceneBuilder
         if (vignette != null && !vignette.texture.IsDisposed) return vignette;
         const int w = VignetteWidth, h = 72;
         var img = Art.ScreenArt.Vignette(w, h);
-        var tex = new Texture2D(img, "ui/vignette");
+        // Only ever stretched larger, so smaller copies would never be sampled.
+        var tex = new Texture2D(img, "ui/vignette") { Mipmaps = false };
         vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/vignette") { border = new Vector4(VignetteClearX, VignetteClearY, VignetteClearX, VignetteClearY) };
         return vignette;
     }

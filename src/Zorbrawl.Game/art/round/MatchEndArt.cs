@@ -22,7 +22,8 @@ public static class MatchEndArt
                 float a = 0.6f + 0.4f * Mathf.Clamp01((d - 0.2f) / 0.8f);
                 img.SetPixel(x, y, new Color(1f, 1f, 1f, a));
             }
-        var tex = new Texture2D(img, "ui/endmatch_vignette");
+        // Only ever stretched larger, so smaller copies would never be sampled.
+        var tex = new Texture2D(img, "ui/endmatch_vignette") { Mipmaps = false };
         vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/endmatch_vignette");
         return vignette;
     }
