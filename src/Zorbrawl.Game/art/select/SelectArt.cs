@@ -28,7 +28,13 @@ public static class SelectArt
 
     /// <summary>Rays of two colours turning round a glowing centre, darker towards the edges.</summary>
     public static Sprite Sunburst(Color rayA, Color rayB, Color glow, int rays = 18, int width = 960, int height = 540)
-        => Cached($"sunburst/{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", () => ToSprite(PaintSunburst(rayA, rayB, glow, rays, width, height), "select/sunburst"));
+        => Cached($"sunburst/{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", () =>
+        {
+            var s = ToSprite(PaintSunburst(rayA, rayB, glow, rays, width, height), "select/sunburst");
+            // Always drawn larger than painted (it covers the window), so smaller copies would never be sampled.
+            s.texture.Mipmaps = false;
+            return s;
+        });
 
     public static PixelImage PaintSunburst(Color rayA, Color rayB, Color glow, int rays, int width, int height)
     {
