@@ -16,6 +16,9 @@ public static class PictureCache
     private const int HashBytes = 32, MaxExtras = 8;
     private static volatile string? folder;
     private static string version = "";
+    // The files of the version opened last; an older Open's sweep still running must spare them.
+    private static readonly object sweepLock = new();
+    private static string keptPrefix = "";
 
     /// <summary>The folder in use, or null when nothing is cached (no data folder).</summary>
     public static string? Folder => folder;
@@ -27,6 +30,7 @@ public static class PictureCache
     public static void Open(string? dataDirectory, string artVersion)
     {
         version = artVersion;
+        lock (sweepLock) keptPrefix = VersionTag() + "-";
         if (string.IsNullOrEmpty(dataDirectory)) { folder = null; return; }
         var dir = Path.Combine(dataDirectory, "cache", "art");
         try { Directory.CreateDirectory(dir); }
@@ -37,13 +41,13 @@ public static class PictureCache
             return;
         }
         folder = dir;
-        string prefix = VersionTag() + "-";
         Task.Run(() =>
         {
             try
             {
                 foreach (var f in Directory.EnumerateFiles(dir))
-                    if (!Path.GetFileName(f).StartsWith(prefix, StringComparison.Ordinal)) File.Delete(f);
+                    lock (sweepLock)
+                        if (!Path.GetFileName(f).StartsWith(keptPrefix, StringComparison.Ordinal)) File.Delete(f);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         });
