@@ -53,11 +53,16 @@ public static class GameApp
         // Drawing layers, back to front: the backdrop, the KO rays, the hands and thumbs, captions and stars, then the iris and flash over everything.
         SortingLayers.Set(SortingLayers.Default, "Layer01", Shine.SortingLayer, "Layer03", "Layer04", SortingLayers.Overlay);
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
+        StartupTimeline.Mark("services");
         AudioLibrary.LoadShipped();
+        StartupTimeline.Mark("audio");
         SkinCatalogue.Enable(engine);
+        StartupTimeline.Mark("skins");
         BackgroundManager.LoadShipped(engine.AssetsDirectory).OnEnable();
+        StartupTimeline.Mark("backgrounds");
         ZorAdManager.Startup();
         CrossPromoManagerMini.FromSettings(CrossPromoSettings.Load(engine.AssetsDirectory), options.CrossPromoUrl).OnEnable();
+        StartupTimeline.Mark("ads");
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))
@@ -66,6 +71,7 @@ public static class GameApp
             first = DefaultFirstScene;
         }
         engine.Scenes.LoadNow(first);
+        StartupTimeline.Mark("first scene built");
         AudioPlayer.CreateInstance();
         GameServices.OnFirstSceneLoaded();
     }

@@ -104,6 +104,7 @@ public static class Launcher
 
     public static int Run(RunSettings s)
     {
+        StartupTimeline.Mark("command line read");
         var dataDir = PrepareDataDir(s.DataDir);
         if (dataDir == null) return 2;
         using var folderLock = LockDataDir(dataDir, out bool refused);
@@ -145,13 +146,18 @@ public static class Launcher
         }
         var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
         var fixedClock = s.FixedStep ? new ManualClock() : null;
+        // Opening the store and reading files need no window: they run while it opens.
+        var store = Task.Run(() => OpenStore(dataDir, logger));
+        StartupWork.Begin(AssetPaths.FindAssetsDirectory(), logger);
+        // The pictures this kind of start showed last time are read back from the cache meanwhile.
+        Task.Run(() => { PictureCache.Open(dataDir, ArtCache.Version); PictureCache.BeginStart(s.Scene ?? "default"); });
         var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>
         {
             var engine = new GameEngine(new EngineOptions
             {
                 Clock = fixedClock ?? (IClock)new StopwatchClock(),
                 Seed = s.Seed ?? Environment.TickCount,
-                Prefs = OpenStore(dataDir, logger),
+                Prefs = store.GetAwaiter().GetResult(),
                 DataDirectory = dataDir,
                 Graphics = device,
                 Audio = new RaylibAudioOutput(),
@@ -159,6 +165,7 @@ public static class Launcher
                 Logger = logger,
                 Language = s.Language ?? "",
             });
+            StartupTimeline.Mark("engine made");
             GameApp.Boot(engine, ToLaunchOptions(s));
             return engine;
         });

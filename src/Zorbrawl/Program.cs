@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         var parse = BuildCommandLine().Parse(args);
         if (parse.Errors.Count > 0)
         {

@@ -113,6 +113,35 @@ public sealed class AudioClip : IDisposable
     /// <summary>Reads a .wav or .ogg file; null with a reason when it cannot.</summary>
     public static AudioClip? FromFile(string path, out string? error)
     {
+        if (!ahead.IsEmpty && ahead.TryRemove(Path.GetFullPath(path), out var early))
+        {
+            (var clip, error) = early.Result;
+            return clip;
+        }
+        return Read(path, out error);
+    }
+
+    // Decodes started early on a worker, taken by the first load of their file.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<(AudioClip?, string?)>> ahead = new();
+
+    static AudioClip() => StaticState.Register(() => ahead.Clear());
+
+    /// <summary>
+    /// Starts decoding <paramref name="path"/> on a worker, so a long sound (the music) does not hold up
+    /// the frame that first plays it; the next <see cref="FromFile"/> of that file takes the result.
+    /// </summary>
+    public static void DecodeAhead(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!ahead.ContainsKey(full)) ahead.TryAdd(full, Task.Run(() => (Read(full, out var e), e)));
+    }
+
+    /// <summary>True once the early decode of <paramref name="path"/> has finished (or none was started).</summary>
+    public static bool IsDecodedAhead(string path)
+        => !ahead.TryGetValue(Path.GetFullPath(path), out var t) || t.IsCompleted;
+
+    private static AudioClip? Read(string path, out string? error)
+    {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

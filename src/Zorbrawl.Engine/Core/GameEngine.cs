@@ -54,6 +54,11 @@ public sealed class GameEngine : IDisposable
     public RenderSystem Render { get; }
     public AudioSystem Audio { get; }
     public ResourceStore Resources { get; }
+    /// <summary>
+    /// True on the wall clock. Only then may work finish on a worker at its own pace: a run on a fixed
+    /// step must stay repeatable frame for frame.
+    /// </summary>
+    public bool RealTime => Options.Clock is StopwatchClock;
     public LocalizationService Localization { get; }
     public string? DataDirectory => Options.DataDirectory;
     public string AssetsDirectory => Options.AssetsDirectory;

@@ -110,7 +110,11 @@ public sealed partial class Logger : IDisposable
 public static class Log
 {
     private static readonly Logger Fallback = new();
-    public static Logger Current => GameEngine.TryCurrent?.Logger ?? Fallback;
+    [ThreadStatic] private static Logger? threadLogger;
+    public static Logger Current => threadLogger ?? GameEngine.TryCurrent?.Logger ?? Fallback;
+
+    /// <summary>Sends this thread's lines to <paramref name="logger"/> (null: back to the engine's), for work begun before the engine exists.</summary>
+    public static void UseOnThisThread(Logger? logger) => threadLogger = logger;
 
     public static void Debug(string message) => Current.Write(LogLevel.Debug, message);
     public static void Info(string message) => Current.Write(LogLevel.Info, message);

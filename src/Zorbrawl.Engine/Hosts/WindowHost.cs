@@ -62,6 +62,7 @@ public sealed class WindowHost
             return NoDisplayExitCode;
         }
 
+        StartupTimeline.Mark("window opening");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -79,6 +80,7 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(Math.Max(0, options.FpsCap));
         windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (options.Fullscreen) ToggleFullscreen();
+        StartupTimeline.Mark("window open");
 
         RaylibGraphicsDevice? device = null;
         int code = 0;
@@ -86,6 +88,7 @@ public sealed class WindowHost
         {
             device = new RaylibGraphicsDevice();
             Engine = engineFactory(device);
+            StartupTimeline.Mark("engine booted");
             Engine.Window = new RaylibWindowControl(this);
             code = Loop(Engine, frames, screenshotPath);
         }
@@ -118,6 +121,7 @@ public sealed class WindowHost
             Raylib.BeginDrawing();
             engine.Tick();
             done++;
+            if (done == 1) StartupTimeline.Mark("first tick");
             bool last = frames.HasValue && done >= frames.Value;
             if (last && screenshotPath != null && !SaveScreenshot(screenshotPath))
             {
@@ -135,8 +139,10 @@ public sealed class WindowHost
     /// <summary>The start-up cost a player waits through, for the start benchmark and the log.</summary>
     private static void LogFirstFrame()
     {
-        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-        Log.Info(FormattableString.Invariant($"{FirstFrameLog} {since.TotalMilliseconds:0} ms after the process started"));
+        double since = StartupTimeline.SinceProcessStart;
+        PictureCache.EndStart();
+        Log.Debug("Start-up (ms since the process started): " + StartupTimeline.Drain());
+        Log.Info(FormattableString.Invariant($"{FirstFrameLog} {since:0} ms after the process started"));
     }
 
     /// <summary>The start of the log line written when the first frame is shown.</summary>

@@ -150,11 +150,26 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         }
         var img = tex.Image;
         if (img == null) return Rlgl.GetTextureIdDefault();
+        bool mip = tex.Mipmaps && tex.Filter != FilterMode.Point;
+        int levels = mip ? MipChain.Levels(img.Width, img.Height) : 1;
         RlTexture t;
         fixed (byte* p = img.Pixels)
         {
-            uint id = Rlgl.LoadTexture(p, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-            t = new RlTexture { Id = id, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
+            byte* data = p, chain = null;
+            if (levels > 1)
+            {
+                int size = MipChain.Size(img.Width, img.Height);
+                chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
+                MipChain.Build(img.Pixels, img.Width, img.Height, new Span<byte>(chain, size));
+                data = chain;
+            }
+            try
+            {
+                uint id = Rlgl.LoadTexture(data, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+                t = new RlTexture { Id = id, Width = img.Width, Height = img.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            finally { if (chain != null) System.Runtime.InteropServices.NativeMemory.Free(chain); }
         }
         if (t.Id == 0)
         {
@@ -162,8 +177,6 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             tex.DeviceHandle = new TextureEntry { Owner = this, Texture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 }, Version = tex.Version };
             return Rlgl.GetTextureIdDefault();
         }
-        bool mip = tex.Mipmaps && tex.Filter != FilterMode.Point;
-        if (mip) Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, tex.Filter == FilterMode.Point ? TextureFilter.Point : mip && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamp so bilinear edges never bleed in the opposite side.
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -29,6 +30,8 @@ public static class PictureCache
     /// </summary>
     public static void Open(string? dataDirectory, string artVersion)
     {
+        // Opened early by the launcher and again by the boot: the second time changes nothing.
+        if (!string.IsNullOrEmpty(dataDirectory) && folder == Path.Combine(dataDirectory, "cache", "art") && version == artVersion) return;
         version = artVersion;
         lock (sweepLock) keptPrefix = VersionTag() + "-";
         if (string.IsNullOrEmpty(dataDirectory)) { folder = null; return; }
@@ -53,7 +56,86 @@ public static class PictureCache
         });
     }
 
-    public static void Close() => folder = null;
+    public static void Close()
+    {
+        folder = null;
+        EndStart();
+    }
+
+    // ---- the start's pictures, read ahead ----
+
+    private sealed record Early(PixelImage Image, float[] Extras);
+    private static readonly ConcurrentDictionary<string, Task<Early?>> early = new(StringComparer.Ordinal);
+    private static readonly object startGate = new();
+    private static List<string>? startKeys;
+    private static string? startList;
+    private static string[] startListWas = Array.Empty<string>();
+
+    /// <summary>
+    /// Begins a start named <paramref name="startName"/> (the first scene): the pictures the last such start
+    /// read before its first frame are read and checked on workers now, and this start's are noted
+    /// until <see cref="EndStart"/>, for the next one.
+    /// </summary>
+    public static void BeginStart(string startName)
+    {
+        var dir = folder;
+        if (dir == null) return;
+        var safe = new string(startName.Select(ch => char.IsAsciiLetterOrDigit(ch) ? ch : '_').ToArray());
+        var list = Path.Combine(dir, VersionTag() + "-start-" + safe + ".list");
+        string[] keys;
+        try { keys = File.Exists(list) ? File.ReadAllLines(list) : Array.Empty<string>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { keys = Array.Empty<string>(); }
+        lock (startGate)
+        {
+            startList = list;
+            startListWas = keys;
+            startKeys = new List<string>();
+        }
+        foreach (var key in keys)
+            if (key.Length > 0) early.TryAdd(key, Task.Run(() => ReadEarly(dir, key)));
+    }
+
+    /// <summary>The first frame is shown: keeps the list of this start's pictures and drops what was read ahead for nothing.</summary>
+    public static void EndStart()
+    {
+        string? list;
+        List<string>? keys;
+        lock (startGate)
+        {
+            list = startList; keys = startKeys;
+            startList = null; startKeys = null;
+        }
+        early.Clear();
+        if (list == null || keys == null || keys.SequenceEqual(startListWas)) return;
+        try
+        {
+            var temp = list + ".tmp";
+            File.WriteAllLines(temp, keys);
+            File.Move(temp, list, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"Picture cache: the start's list could not be written ({e.Message})");
+        }
+    }
+
+    private static void Noted(string key)
+    {
+        lock (startGate)
+            if (startKeys != null && !startKeys.Contains(key)) startKeys.Add(key);
+    }
+
+    private static Early? ReadEarly(string dir, string key)
+    {
+        try
+        {
+            var path = FileFor(dir, key);
+            if (!File.Exists(path)) return null;
+            var img = Parse(File.ReadAllBytes(path), key, out var extras);
+            return img == null ? null : new Early(img, extras);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     /// <summary>
     /// The cached picture for <paramref name="key"/>, with up to eight numbers stored beside it
@@ -64,6 +146,13 @@ public static class PictureCache
         image = null!;
         var dir = folder;
         if (dir == null) return false;
+        if (!early.IsEmpty && early.TryRemove(key, out var ahead) && ahead.GetAwaiter().GetResult() is { } got && got.Extras.Length == extras.Length)
+        {
+            got.Extras.CopyTo(extras);
+            image = got.Image;
+            Noted(key);
+            return true;
+        }
         var path = FileFor(dir, key);
         byte[] data;
         try
@@ -72,7 +161,13 @@ public static class PictureCache
             data = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-        if (Parse(data, key, extras) is { } img) { image = img; return true; }
+        if (Parse(data, key, out var numbers) is { } img && numbers.Length == extras.Length)
+        {
+            numbers.CopyTo(extras);
+            image = img;
+            Noted(key);
+            return true;
+        }
         Log.Warning($"Picture cache: \"{key}\" was damaged or stale; painting it again");
         return false;
     }
@@ -103,6 +198,7 @@ public static class PictureCache
         {
             File.WriteAllBytes(temp, data);
             File.Move(temp, path, overwrite: true);
+            Noted(key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -120,8 +216,9 @@ public static class PictureCache
         return img;
     }
 
-    private static PixelImage? Parse(byte[] data, string key, Span<float> extras)
+    private static PixelImage? Parse(byte[] data, string key, out float[] extras)
     {
+        extras = Array.Empty<float>();
         var span = data.AsSpan();
         if (span.Length < Magic.Length + 4 + HashBytes || !span[..Magic.Length].SequenceEqual(Magic)) return null;
         int at = Magic.Length;
@@ -133,13 +230,15 @@ public static class PictureCache
         int w = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
         int h = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
         int n = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
-        if (w <= 0 || h <= 0 || (long)w * h > 64L * 1024 * 1024 || n != extras.Length) return null;
-        for (int i = 0; i < MaxExtras; i++, at += 4) if (i < n) extras[i] = BinaryPrimitives.ReadSingleLittleEndian(span[at..]);
+        if (w <= 0 || h <= 0 || (long)w * h > 64L * 1024 * 1024 || n < 0 || n > MaxExtras) return null;
+        var numbers = new float[n];
+        for (int i = 0; i < MaxExtras; i++, at += 4) if (i < n) numbers[i] = BinaryPrimitives.ReadSingleLittleEndian(span[at..]);
         long pixels = (long)w * h * 4;
         if (span.Length - at != pixels + HashBytes) return null;
         Span<byte> hash = stackalloc byte[HashBytes];
         SHA256.HashData(span[..(at + (int)pixels)], hash);
         if (!hash.SequenceEqual(span[(at + (int)pixels)..])) return null;
+        extras = numbers;
         return new PixelImage(w, h, span.Slice(at, (int)pixels).ToArray());
     }
 

@@ -99,26 +99,35 @@ public sealed class ResourceStore : IDisposable
     }
 
     private object? LoadFile(string path, Type type)
+        => fileLoaders.TryGetValue(type, out var loader) && FileFor(path, loader.extensions) is { } file ? loader.load(file) : null;
+
+    /// <summary>The file a load of <paramref name="path"/> as <typeparamref name="T"/> would read, or null when there is none.</summary>
+    public string? FileFor<T>(string path) where T : class
+        => fileLoaders.TryGetValue(typeof(T), out var loader) ? FileFor(path, loader.extensions) : null;
+
+    private string? FileFor(string path, string[] extensions)
     {
-        if (!fileLoaders.TryGetValue(type, out var loader)) return null;
         var full = SafeAssetPath(path);
         if (full == null) return null;
         // A path may name the file with its extension ("data/catalogue.tsv").
         var own = Path.GetExtension(full);
-        if (own.Length > 0 && Array.IndexOf(loader.extensions, own.ToLowerInvariant()) >= 0 && File.Exists(full)) return loader.load(full);
-        foreach (var ext in loader.extensions)
+        if (own.Length > 0 && Array.IndexOf(extensions, own.ToLowerInvariant()) >= 0 && File.Exists(full)) return full;
+        foreach (var ext in extensions)
         {
             var file = full + ext;
-            if (File.Exists(file)) return loader.load(file);
+            if (File.Exists(file)) return file;
         }
         return null;
     }
 
     /// <summary>Maps a resource path to a file under the assets folder; paths that climb out of it are refused.</summary>
-    public string? SafeAssetPath(string path)
+    public string? SafeAssetPath(string path) => SafeAssetPath(engine.AssetsDirectory, path);
+
+    /// <summary>As <see cref="SafeAssetPath(string)"/>, under the assets folder given (for work done before an engine exists).</summary>
+    public static string? SafeAssetPath(string assetsDirectory, string path)
     {
         if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path)) return null;
-        var root = Path.GetFullPath(engine.AssetsDirectory);
+        var root = Path.GetFullPath(assetsDirectory);
         var full = Path.GetFullPath(Path.Combine(root, path));
         return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }

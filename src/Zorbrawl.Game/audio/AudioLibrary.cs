@@ -101,6 +101,23 @@ public sealed class AudioLibrary
         }
     }
 
+    /// <summary>
+    /// Starts decoding on a worker the file the next play of clip <paramref name="id"/> will use, unless it
+    /// is loaded already, and returns it (poll <see cref="AudioClip.IsDecodedAhead"/> before playing), or null.
+    /// </summary>
+    public static string? DecodeAhead(string id)
+    {
+        var entry = instance?.GetClip(id);
+        var engine = GameEngine.TryCurrent;
+        if (entry == null || engine == null || entry.clipIds.Length == 0) return null;
+        EnsureEngine();
+        var path = entry.ResolvedPath(entry.ChooseNext());
+        if (string.IsNullOrEmpty(path) || CacheFor(entry.loadingType).ContainsKey(path)) return null;
+        if (engine.Resources.FileFor<AudioClip>(path) is not { } file) return null;
+        AudioClip.DecodeAhead(file);
+        return file;
+    }
+
     public GAudioClip? GetClip(string id) => id != null && Clips_dict.TryGetValue(id, out var entry) ? entry : null;
 
     // ---- caches ----
@@ -227,6 +244,13 @@ public sealed class AudioLibrary
     /// </summary>
     public static AudioLibrary LoadShipped()
     {
+        var engine = GameEngine.Current;
+        var early = StartupWork.Take<AudioLibrary?>(nameof(AudioLibrary), engine.AssetsDirectory, () => null);
+        if (early != null)
+        {
+            early.Enable();
+            return early;
+        }
         var text = Resources.Load<TextAsset>(ShippedPath);
         AudioLibrary lib;
         if (text == null)
@@ -240,6 +264,31 @@ public sealed class AudioLibrary
             Resources.Unload(text);
         }
         lib.Enable();
+        return lib;
+    }
+
+    /// <summary>
+    /// The shipped library read straight from <paramref name="assetsDirectory"/> without an engine (null
+    /// when its file is missing), with the sounds kept for the whole run decoded ahead on workers when
+    /// <paramref name="decodeKept"/>; <see cref="Enable"/> then finds them ready.
+    /// </summary>
+    public static AudioLibrary? ReadShipped(string assetsDirectory, bool decodeKept)
+    {
+        var file = Path.Combine(assetsDirectory, ShippedPath + ".json");
+        if (!File.Exists(file)) return null;
+        var lib = FromJson(File.ReadAllText(file), ShippedPath);
+        if (!decodeKept) return lib;
+        foreach (var entry in lib.clips)
+        {
+            if (entry == null || entry.loadingType != AudioLoadType.Permanent) continue;
+            foreach (var path in entry.clipIds)
+            {
+                if (string.IsNullOrEmpty(path) || path.Contains(GAudioClip.LanguageToken, StringComparison.Ordinal)) continue;
+                if (ResourceStore.SafeAssetPath(assetsDirectory, path) is not { } full) continue;
+                foreach (var ext in new[] { ".ogg", ".wav" })
+                    if (File.Exists(full + ext)) { AudioClip.DecodeAhead(full + ext); break; }
+            }
+        }
         return lib;
     }
 

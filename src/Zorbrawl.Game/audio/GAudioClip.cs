@@ -39,12 +39,22 @@ public sealed class GAudioClip
         {
             int n = clipIds.Length;
             if (n == 0) return null;
-            int index = multiple_clips ? GameRandom.Range(0, n) : 0;
+            int index = ChooseNext();
+            chosen = -1;
             return LoadPath(index);
         }
     }
 
     /// <summary>A pitch for one play: drawn in [pitch_min, pitch_max] when randomised, else pitch_min.</summary>
+    private int chosen = -1;
+
+    /// <summary>The clip the next <see cref="Clip"/> gives, drawn now (so its file can be decoded ahead) and kept until then.</summary>
+    public int ChooseNext()
+    {
+        if (chosen < 0 || chosen >= clipIds.Length) chosen = multiple_clips ? GameRandom.Range(0, clipIds.Length) : 0;
+        return chosen;
+    }
+
     public float GetPitch() => randomize_pitch ? GameRandom.Range(pitch_min, pitch_max) : pitch_min;
 
     /// <summary>Loads every path of the entry with its load type.</summary>

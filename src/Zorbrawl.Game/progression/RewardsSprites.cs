@@ -29,10 +29,20 @@ public static class RewardsSprites
         return Resources.Load<Sprite>(Prefix + name);
     }
 
+    // A returning player's copy comes from the data folder's picture cache.
+    private static (PixelImage img, float ppu, Vector4 border)? PaintOrRead(string name)
+    {
+        if (!RewardsArt.Kinds.TryGetValue(name, out var paint)) return null;
+        Span<float> meta = stackalloc float[5];
+        if (PictureCache.TryLoad(Prefix + name, out var cached, meta)) return (cached, meta[0], new Vector4(meta[1], meta[2], meta[3], meta[4]));
+        var (img, ppu, border) = paint();
+        PictureCache.Store(Prefix + name, img, [ppu, border.X, border.Y, border.Z, border.W]);
+        return (img, ppu, border);
+    }
+
     private static Sprite? Make(string name)
     {
-        var painted = Painted.GetOrAdd(name, n => new Lazy<(PixelImage, float, Vector4)?>(() =>
-            RewardsArt.Kinds.TryGetValue(n, out var paint) ? paint() : null)).Value;
+        var painted = Painted.GetOrAdd(name, n => new Lazy<(PixelImage, float, Vector4)?>(() => PaintOrRead(n))).Value;
         if (painted == null)
         {
             Log.Error($"No rewards picture is called \"{name}\"");

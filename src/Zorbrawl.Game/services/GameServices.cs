@@ -45,13 +45,13 @@ public static class GameServices
     /// </summary>
     public static void BeforeFirstScene(GameEngine engine, string? remoteConfigAddress = null, bool enableSettings = true)
     {
-        Options = ServiceSettings.Load(engine.AssetsDirectory);
+        Options = StartupWork.Take(nameof(ServiceSettings), engine.AssetsDirectory, () => ServiceSettings.Load(engine.AssetsDirectory));
         var address = Options.ResolveRemoteConfigAddress(remoteConfigAddress);
         RemoteConfig = HttpRemoteConfigService.FromSettings(Options, address, engine.DataDirectory);
         Analytics = FileAnalyticsService.FromSettings(Options, engine.DataDirectory);
         engine.Logger.Write(LogLevel.Info, $"Remote configuration source: {ServiceSettings.ForLog(address)}");
 
-        ConfigData.LoadShipped(engine.AssetsDirectory)?.OnEnable();
+        StartupWork.Take(nameof(ConfigData), engine.AssetsDirectory, () => ConfigData.LoadShipped(engine.AssetsDirectory))?.OnEnable();
         if (enableSettings) Settings.LoadShipped(engine.AssetsDirectory).OnEnable();
     }
 

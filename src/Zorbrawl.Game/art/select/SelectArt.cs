@@ -15,12 +15,12 @@ public static class SelectArt
 
     static SelectArt() => StaticState.Register(() => { lock (cache) cache.Clear(); });
 
-    private static Sprite Cached(string key, Func<Sprite> make)
+    private static Sprite Cached(string key, string name, Func<Sprite> make)
     {
         lock (cache)
         {
             if (cache.TryGetValue(key, out var s) && !s.texture.IsDisposed) return s;
-            s = make();
+            s = CachedSprite.Get("select/" + key, name, make);
             cache[key] = s;
             return s;
         }
@@ -28,7 +28,7 @@ public static class SelectArt
 
     /// <summary>Rays of two colours turning round a glowing centre, darker towards the edges.</summary>
     public static Sprite Sunburst(Color rayA, Color rayB, Color glow, int rays = 18, int width = 960, int height = 540)
-        => Cached($"sunburst/{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", () =>
+        => Cached($"sunburst/{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", "select/sunburst", () =>
         {
             var s = ToSprite(PaintSunburst(rayA, rayB, glow, rays, width, height), "select/sunburst");
             // Always drawn larger than painted (it covers the window), so smaller copies would never be sampled.
@@ -66,7 +66,7 @@ public static class SelectArt
 
     /// <summary>A rounded card with a thick dark outline and a lower shadow band, sliced to stretch.</summary>
     public static Sprite Card(Color fill, float radius = 34f)
-        => Cached($"card/{fill}/{radius}", () =>
+        => Cached($"card/{fill}/{radius}", "select/card", () =>
         {
             const float size = 128;
             var c = new Canvas(size, size, 1f);
@@ -83,7 +83,7 @@ public static class SelectArt
 
     /// <summary>A bursting star badge with a thick outline, for "new" and "ready" marks.</summary>
     public static Sprite Badge(Color fill, int points = 12)
-        => Cached($"badge/{fill}/{points}", () =>
+        => Cached($"badge/{fill}/{points}", "select/badge", () =>
         {
             const float size = 128;
             var c = new Canvas(size, size, 1f);
@@ -98,7 +98,7 @@ public static class SelectArt
 
     /// <summary>A soft oval of light for a thumb to stand on.</summary>
     public static Sprite Spot(Color colour)
-        => Cached($"spot/{colour}", () =>
+        => Cached($"spot/{colour}", "select/spot", () =>
         {
             const int w = 256, h = 96;
             var canvas = Canvas.Pixels(w, h);
@@ -116,7 +116,7 @@ public static class SelectArt
 
     /// <summary>A focus ring in a side's colour, sliced like the kit's own ring so it frames any button.</summary>
     public static Sprite SideRing(Color colour)
-        => Cached($"ring/{colour}", () =>
+        => Cached($"ring/{colour}", "select/ring", () =>
         {
             const float scale = 2f, b = 44 * scale;
             var img = UiPainter.FocusRing(100, 40, 12, colour, scale);
@@ -155,7 +155,7 @@ public static class SelectArt
     public static readonly string[] IconKinds = [.. Icons.Keys];
 
     /// <summary>A white icon with a thick dark outline on a clear 128-unit square: a person, a robot or a framed picture.</summary>
-    public static Sprite Icon(string kind) => Cached("icon/" + kind, () => ToSprite(PaintIcon(kind).ToImage(), "select/icon_" + kind));
+    public static Sprite Icon(string kind) => Cached("icon/" + kind, "select/icon_" + kind, () => ToSprite(PaintIcon(kind).ToImage(), "select/icon_" + kind));
 
     public static Canvas PaintIcon(string kind)
     {

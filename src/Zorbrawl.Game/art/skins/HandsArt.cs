@@ -15,6 +15,9 @@ public static class HandsArt
     private const float FrameW = 288, FrameH = 980;
 
     public static Sprite MakeArm(Color sleeve, string name)
+        => CachedSprite.Get(FormattableString.Invariant($"{name}/{sleeve}@{ThumbArt.Scale}"), name, () => PaintArm(sleeve, name));
+
+    private static Sprite PaintArm(Color sleeve, string name)
     {
         var c = new Canvas(FrameW, FrameH, ThumbArt.Scale);
         var arm = Taper(136, 470, 66, 112, 1000, 84);

@@ -30,18 +30,7 @@ public static class ThumbArt
     // ---- sprites ----
 
     public static Sprite? MakeThumbPart(string path)
-    {
-        // A returning player's copy from the data folder, when there is one to trust.
-        string key = FormattableString.Invariant($"{path}@{Scale}");
-        Span<float> meta = stackalloc float[3];
-        if (PictureCache.TryLoad(key, out var cached, meta))
-            return new Sprite(new Texture2D(cached, path), new Rect(0, 0, cached.Width, cached.Height), new Vector2(meta[0], meta[1]), meta[2], path);
-        var canvas = DrawThumbPart(path, Scale);
-        if (canvas == null) return null;
-        var sprite = ToSprite(canvas, path);
-        PictureCache.Store(key, sprite.texture.Image!, [sprite.pivot.X, sprite.pivot.Y, sprite.pixelsPerUnit]);
-        return sprite;
-    }
+        => CachedSprite.TryGet(FormattableString.Invariant($"{path}@{Scale}"), path, () => DrawThumbPart(path, Scale) is { } canvas ? ToSprite(canvas, path) : null);
 
     /// <summary>The canvas of a thumb part by its path, or null for a path that names none.</summary>
     public static Canvas? DrawThumbPart(string path, float scale)

@@ -1,0 +1,87 @@
+namespace Zorbrawl.Engine;
+
+/// <summary>
+/// A picture's smaller copies, each half the size of the one before down to 1×1, built on the CPU:
+/// the software GL drivers the game also runs on stall for tens of milliseconds to build them.
+/// Levels lie one after the other in RGBA bytes, as a texture upload of several levels expects them.
+/// </summary>
+public static class MipChain
+{
+    /// <summary>How many levels a full chain of a <paramref name="width"/>×<paramref name="height"/> picture has.</summary>
+    public static int Levels(int width, int height)
+    {
+        int levels = 1;
+        for (int s = Math.Max(width, height); s > 1; s >>= 1) levels++;
+        return levels;
+    }
+
+    /// <summary>Bytes of the whole chain.</summary>
+    public static int Size(int width, int height)
+    {
+        long bytes = 0;
+        for (int w = width, h = height, i = Levels(width, height); i > 0; i--, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += (long)w * h * 4;
+        return checked((int)bytes);
+    }
+
+    /// <summary>
+    /// Writes the chain of <paramref name="pixels"/> into <paramref name="chain"/> (at least <see cref="Size"/> bytes):
+    /// level 0 is the picture, each next one the average of 2×2 texels of the one before (a last odd row or
+    /// column folds into its neighbour's average, so no texel is dropped).
+    /// </summary>
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
+    {
+        pixels[..(width * height * 4)].CopyTo(chain);
+        int src = 0, w = width, h = height;
+        for (int level = 1, levels = Levels(width, height); level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            int dst = src + w * h * 4;
+            Halve(chain.Slice(src, w * h * 4), w, h, chain.Slice(dst, nw * nh * 4), nw, nh);
+            src = dst; w = nw; h = nh;
+        }
+    }
+
+    private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int nw, int nh)
+    {
+        // Even sizes (nearly every level of nearly every picture) take the plain 2×2 path.
+        if ((w & 1) == 0 && (h & 1) == 0)
+        {
+            for (int y = 0; y < nh; y++)
+            {
+                var r0 = from.Slice(y * 2 * w * 4, w * 4);
+                var r1 = from.Slice((y * 2 + 1) * w * 4, w * 4);
+                var o = to.Slice(y * nw * 4, nw * 4);
+                for (int x = 0, i = 0; x < nw * 4; x += 4, i += 8)
+                {
+                    o[x] = (byte)((r0[i] + r0[i + 4] + r1[i] + r1[i + 4] + 2) >> 2);
+                    o[x + 1] = (byte)((r0[i + 1] + r0[i + 5] + r1[i + 1] + r1[i + 5] + 2) >> 2);
+                    o[x + 2] = (byte)((r0[i + 2] + r0[i + 6] + r1[i + 2] + r1[i + 6] + 2) >> 2);
+                    o[x + 3] = (byte)((r0[i + 3] + r0[i + 7] + r1[i + 3] + r1[i + 7] + 2) >> 2);
+                }
+            }
+            return;
+        }
+        for (int y = 0; y < nh; y++)
+        {
+            int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
+            // An odd last row joins the row pair above it.
+            int y2 = y == nh - 1 && (h & 1) == 1 && h > 1 ? h - 1 : -1;
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
+                int x2 = x == nw - 1 && (w & 1) == 1 && w > 1 ? w - 1 : -1;
+                int o = (y * nw + x) * 4;
+                for (int c = 0; c < 4; c++)
+                {
+                    int sum = from[(y0 * w + x0) * 4 + c] + from[(y0 * w + x1) * 4 + c] + from[(y1 * w + x0) * 4 + c] + from[(y1 * w + x1) * 4 + c];
+                    int n = 4;
+                    if (x2 >= 0) { sum += from[(y0 * w + x2) * 4 + c] + from[(y1 * w + x2) * 4 + c]; n += 2; }
+                    if (y2 >= 0) { sum += from[(y2 * w + x0) * 4 + c] + from[(y2 * w + x1) * 4 + c]; n += 2; }
+                    if (x2 >= 0 && y2 >= 0) { sum += from[(y2 * w + x2) * 4 + c]; n++; }
+                    to[o + c] = (byte)((sum + n / 2) / n);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace Zorbrawl.Engine.Tests.ResourceFiles;
+
+public sealed class MipChainTests
+{
+    [Theory]
+    [InlineData(1, 1, 1, 4)]
+    [InlineData(4, 4, 3, 4 * (16 + 4 + 1))]
+    [InlineData(5, 3, 3, 4 * (15 + 2 + 1))]
+    [InlineData(2048, 1024, 12, -1)]
+    public void A_full_chain_goes_down_to_one_texel(int w, int h, int levels, int bytes)
+    {
+        Assert.Equal(levels, MipChain.Levels(w, h));
+        if (bytes >= 0) Assert.Equal(bytes, MipChain.Size(w, h));
+    }
+
+    [Fact]
+    public void Each_level_averages_the_one_before_and_keeps_odd_edges()
+    {
+        // 3×1 grey ramp: the odd last column must count, not be dropped.
+        byte[] px = [0, 0, 0, 255, 90, 90, 90, 255, 210, 210, 210, 0];
+        var chain = new byte[MipChain.Size(3, 1)];
+        MipChain.Build(px, 3, 1, chain);
+        Assert.Equal(px, chain[..12]);
+        Assert.Equal(new byte[] { 100, 100, 100, 170 }, chain[12..16]);
+
+        var flat = new byte[64 * 32 * 4];
+        Array.Fill(flat, (byte)77);
+        var all = new byte[MipChain.Size(64, 32)];
+        MipChain.Build(flat, 64, 32, all);
+        Assert.All(all, b => Assert.Equal(77, b));
+    }
+
+    [Theory]
+    [InlineData(8, 4)]
+    [InlineData(7, 5)]
+    public void Even_and_odd_sizes_agree_with_a_plain_average(int w, int h)
+    {
+        var rnd = new Random(3);
+        var px = new byte[w * h * 4];
+        rnd.NextBytes(px);
+        var chain = new byte[MipChain.Size(w, h)];
+        MipChain.Build(px, w, h, chain);
+        int nw = w / 2, nh = h / 2;
+        var level1 = chain.AsSpan(w * h * 4, nw * nh * 4);
+        for (int y = 0; y < nh; y++)
+        for (int x = 0; x < nw; x++)
+        for (int c = 0; c < 4; c++)
+        {
+            // Every source texel lands in exactly one output texel: the block it falls in, clamped to the last one.
+            int sum = 0, n = 0;
+            for (int sy = 0; sy < h; sy++)
+            for (int sx = 0; sx < w; sx++)
+                if (Math.Min(sx / 2, nw - 1) == x && Math.Min(sy / 2, nh - 1) == y) { sum += px[(sy * w + sx) * 4 + c]; n++; }
+            Assert.Equal((sum + n / 2) / n, level1[(y * nw + x) * 4 + c]);
+        }
+    }
+}
