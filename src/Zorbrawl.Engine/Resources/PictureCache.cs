@@ -95,6 +95,9 @@ public static class PictureCache
             if (key.Length > 0) early.TryAdd(key, Task.Run(() => ReadEarly(dir, key)));
     }
 
+    /// <summary>Pictures of this start still being read ahead.</summary>
+    public static int ReadingAhead => early.Values.Count(t => !t.IsCompleted);
+
     /// <summary>The first frame is shown: keeps the list of this start's pictures and drops what was read ahead for nothing.</summary>
     public static void EndStart()
     {

@@ -211,6 +211,22 @@ public class AudioTests
     }
 
     [Fact]
+    public void AFileDecodedAheadIsTakenOnceByItsFirstLoad()
+    {
+        using var dir = new TempFolder();
+        dir.Write("audio/gong.wav", Fixtures.ToneWav(8000, 1, 4000));
+        var file = System.IO.Path.Combine(dir.Path, "audio", "gong.wav");
+        AudioClip.DecodeAhead(file);
+        // The file goes before the load: only the early decode can still give the clip.
+        SpinWait.SpinUntil(() => AudioClip.IsDecodedAhead(file), 5000);
+        File.Delete(file);
+
+        Assert.Equal(4000, AudioClip.FromFile(file, out _)?.samples);
+        Assert.Null(AudioClip.FromFile(file, out var error));
+        Assert.NotNull(error);
+    }
+
+    [Fact]
     public void AReleasedClipKeepsItsDataUntilTheLastVoiceLetsGo()
     {
         using var dir = new TempFolder();

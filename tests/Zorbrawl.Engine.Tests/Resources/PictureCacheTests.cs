@@ -78,6 +78,37 @@ public sealed class PictureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_start_reads_ahead_what_the_last_such_start_showed_and_keeps_a_damaged_file_out()
+    {
+        PictureCache.BeginStart("default");
+        PictureCache.GetOrPaint("hud/bar", Paint);
+        PictureCache.Store("thumb/arm", Paint(), [0.5f, 0.25f]);
+        PictureCache.EndStart();
+
+        // The next start of that kind reads both files before anyone asks for them: gone from the
+        // folder afterwards, they are still served.
+        PictureCache.BeginStart("default");
+        Assert.True(SpinWait.SpinUntil(() => PictureCache.ReadingAhead == 0, 5000));
+        var files = Directory.GetFiles(Path.Combine(dir.Path, "cache", "art"), "*.px");
+        var saved = files.Select(File.ReadAllBytes).ToArray();
+        foreach (var f in files) File.Delete(f);
+        Span<float> meta = stackalloc float[2];
+        Assert.True(PictureCache.TryLoad("thumb/arm", out var arm, meta));
+        Assert.Equal(new[] { 0.5f, 0.25f }, meta.ToArray());
+        Assert.Equal(Paint().Pixels, arm.Pixels);
+        PictureCache.EndStart();
+        for (int i = 0; i < files.Length; i++) File.WriteAllBytes(files[i], saved[i]);
+
+        // Damaged after the list was written: checked like any read, so it is painted again.
+        foreach (var f in Directory.GetFiles(Path.Combine(dir.Path, "cache", "art"), "*.px")) File.WriteAllBytes(f, new byte[64]);
+        PictureCache.BeginStart("default");
+        int before = painted;
+        PictureCache.GetOrPaint("hud/bar", Paint);
+        Assert.Equal(before + 1, painted);
+        PictureCache.EndStart();
+    }
+
+    [Fact]
     public void Without_a_data_folder_nothing_is_cached()
     {
         PictureCache.Open(null, "v1");
