@@ -18,6 +18,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         public RaylibGraphicsDevice Owner = null!;
         public RlTexture Texture;
         public int Version;
+        public string Name = "";
+        public long Bytes;
     }
 
     private sealed class ShaderEntry
@@ -45,6 +47,28 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     public int DrawCalls { get; private set; }
     /// <summary>Batch flushes forced by a shader or material change this frame.</summary>
     public int MaterialFlushes { get; private set; }
+
+    /// <summary>Textures the device holds and their bytes, every mipmap level counted.</summary>
+    public (int count, long bytes) LiveTextures
+    {
+        get
+        {
+            lock (unloadGate)
+            {
+                long bytes = 0;
+                foreach (var e in liveTextures) bytes += e.Bytes;
+                return (liveTextures.Count, bytes);
+            }
+        }
+    }
+
+    /// <summary>The <paramref name="top"/> largest textures held, as "name WxH KiB" (for the debug log).</summary>
+    public string DescribeLargest(int top)
+    {
+        lock (unloadGate)
+            return string.Join(", ", liveTextures.OrderByDescending(e => e.Bytes).Take(top)
+                .Select(e => FormattableString.Invariant($"{e.Name} {e.Texture.Width}x{e.Texture.Height} {e.Bytes / 1024} KiB")));
+    }
 
     public RaylibGraphicsDevice()
     {
@@ -180,7 +204,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         Raylib.SetTextureFilter(t, tex.Filter == FilterMode.Point ? TextureFilter.Point : mip && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamp so bilinear edges never bleed in the opposite side.
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version };
+        var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version, Name = tex.Name, Bytes = levels > 1 ? MipChain.Size(img.Width, img.Height) : (long)img.Width * img.Height * 4 };
         lock (unloadGate) liveTextures.Add(entry);
         tex.DeviceHandle = entry;
         // The device has its copy now; a second one in memory would only double the picture's cost.

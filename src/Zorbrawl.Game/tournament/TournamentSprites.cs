@@ -21,7 +21,23 @@ public static class TournamentSprites
     private static readonly Dictionary<string, Sprite> Made = new();
     private static GameEngine? madeFor;
 
-    static TournamentSprites() => StaticState.Register(() => { Made.Clear(); madeFor = null; });
+    static TournamentSprites()
+    {
+        StaticState.Register(() => { Made.Clear(); madeFor = null; });
+        ScreenTextures.Own(Uses, Release);
+    }
+
+    /// <summary>The tournament's screens, and a round while a tournament goes on (its standings come next).</summary>
+    private static bool Uses(string scene) => scene is GameManager.SceneTournament or GameManager.SceneTournamentIntro
+        or GameManager.SceneTournamentPreMatch or GameManager.SceneTournamentPositions
+        || (scene == GameManager.SceneRound && GameManager.Match.mode == ZorGameMode.Tournament);
+
+    /// <summary>Lets the textures go; the painted pixels stay, so coming back only uploads them again.</summary>
+    public static void Release()
+    {
+        foreach (var sprite in Made.Values) sprite.texture.Dispose();
+        Made.Clear();
+    }
 
     public static IReadOnlyList<string> Names { get; } = new[]
     {
