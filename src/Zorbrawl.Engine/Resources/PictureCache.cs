@@ -176,6 +176,9 @@ public static class PictureCache
         return false;
     }
 
+    /// <summary>Whether a file for <paramref name="key"/> exists (it is still checked when read).</summary>
+    public static bool Has(string key) => folder is { } dir && File.Exists(FileFor(dir, key));
+
     /// <summary>Writes the picture for <paramref name="key"/> (whole, or not at all).</summary>
     public static void Store(string key, PixelImage image, ReadOnlySpan<float> extras)
     {
