@@ -55,10 +55,8 @@ internal static class RoundBench
         // Overdraw: pixels filled per frame over the window's area (the clear not counted).
         if (host.Engine.Render.Device is NullGraphicsDevice device)
         {
-            device.MeasureCoverage = true;
-            host.Frame();
-            device.MeasureCoverage = false;
-            Console.WriteLine($"round overdraw: {device.PixelsCovered / (device.Width * device.Height):0.00} window areas per frame, {device.DrawCalls} draw calls (target <= 1.5)");
+            var (combat, calls) = Coverage(host, device, breakdown: Breakdown ? "combat" : null);
+            Console.WriteLine($"round overdraw: {combat:0.00} window areas per frame, {calls} draw calls (target <= 1.5)");
         }
         // Frame by frame: which frames allocated at all (a pin, a fall), so a stray allocation is found.
         return AllocationsByFrame(host);
@@ -82,6 +80,68 @@ internal static class RoundBench
             if (b > 0) { allocating++; total += b; worst = Math.Max(worst, b); }
         }
         Console.WriteLine($"round allocations: {allocating} of {frames} combat frames allocated, {total} B in all, worst frame {worst} B (target 0); entering the round again (a rematch) built its scene with {enter / 1024.0:0.#} KiB");
+        return host.Engine.Render.Device is NullGraphicsDevice device ? OverdrawByPhase(host, device) : 0;
+    }
+
+    /// <summary>Set ZORBRAWL_BENCH_OVERDRAW=1 to list every draw of the measured frames with the area it filled.</summary>
+    private static bool Breakdown => Environment.GetEnvironmentVariable("ZORBRAWL_BENCH_OVERDRAW") == "1";
+
+    /// <summary>Runs one frame measuring what it filled: window areas and draw calls; <paramref name="breakdown"/> lists its draws under that title.</summary>
+    private static (double Areas, int Calls) Coverage(HeadlessHost host, NullGraphicsDevice device, string? breakdown = null, List<(string What, double Area)>? draws = null)
+    {
+        double window = (double)device.Width * device.Height;
+        var byDraw = draws ?? (breakdown != null ? new List<(string What, double Area)>() : null);
+        byDraw?.Clear();
+        if (byDraw != null) device.CoverageByDraw = (t, m, px) => byDraw.Add(($"{t?.Name ?? "-"} {t?.Width}x{t?.Height} / {m?.name ?? "-"}", px / window));
+        device.MeasureCoverage = true;
+        host.Frame();
+        device.MeasureCoverage = false;
+        device.CoverageByDraw = null;
+        if (byDraw != null && breakdown != null)
+        {
+            Console.WriteLine($"  {breakdown}: {device.PixelsCovered / window:0.000} window areas in {device.DrawCalls} draws");
+            foreach (var (what, area) in byDraw) Console.WriteLine($"    {area,6:0.000}  {what}");
+        }
+        return (device.PixelsCovered / window, device.DrawCalls);
+    }
+
+    /// <summary>
+    /// Overdraw through a whole match, bot against bot: every frame of each phase (ready, combat, paused a
+    /// moment, KO and result, the transitions, the match end) measured, so no phase hides a full-screen draw.
+    /// </summary>
+    private static int OverdrawByPhase(HeadlessHost host, NullGraphicsDevice device)
+    {
+        OpenRound(host.Engine, fresh: false);
+        var worst = new Dictionary<string, (double Max, double Sum, int Frames, int At)>();
+        var worstDraws = new Dictionary<string, List<(string What, double Area)>>();
+        var draws = Breakdown ? new List<(string What, double Area)>() : null;
+        int frame = 0, pausedAt = -1, endAt = -1;
+        const int Limit = 60 * 60 * 4;
+        for (; frame < Limit; frame++)
+        {
+            var screen = GameManager.current_screen as ScreenRound;
+            if (screen != null && pausedAt < 0 && screen.CurrentState is RSCombat) { screen.PauseGame(); pausedAt = frame; }
+            if (screen != null && pausedAt >= 0 && frame == pausedAt + 90) screen.ResumeGame();
+            if (screen is { IsMatchEnd: true } && endAt < 0) endAt = frame;
+            if (endAt >= 0 && frame > endAt + 180) break;
+            string phase = screen == null ? "between rounds" : screen.IsMatchEnd ? "match end" : screen.IsPaused ? "paused" : screen.CurrentState switch
+            {
+                RSReady => "ready", RSCombat => "combat", RSResult => "KO and result", null => "opening", _ => screen.CurrentState.GetType().Name,
+            };
+            var (areas, _) = Coverage(host, device, draws: draws);
+            var w = worst.TryGetValue(phase, out var v) ? v : (0, 0, 0, 0);
+            if (draws != null && areas > w.Max) worstDraws[phase] = new(draws);
+            worst[phase] = (Math.Max(w.Max, areas), w.Sum + areas, w.Frames + 1, areas > w.Max ? frame : w.At);
+        }
+        if (endAt < 0) { Console.Error.WriteLine("round overdraw by phase: the match never ended"); return 1; }
+        Console.WriteLine("round overdraw by phase (window areas per frame; target <= 1.5 in every frame):");
+        foreach (var (phase, w) in worst)
+            Console.WriteLine($"  {phase,-15} {w.Frames,5} frames  mean {w.Sum / w.Frames:0.00}  worst {w.Max:0.00}{(w.Max > 1.5 ? "  (over the target)" : "")}");
+        foreach (var (phase, list) in worstDraws)
+        {
+            Console.WriteLine($"  worst frame of {phase} (frame {worst[phase].At}):");
+            foreach (var (what, area) in list) if (area >= 0.005) Console.WriteLine($"    {area,6:0.000}  {what}");
+        }
         return 0;
     }
 
