@@ -29,6 +29,8 @@ public static class StartupWork
             Early(logger, nameof(ZorAdManagerSettings), () => ZorAdManagerSettings.LoadShipped(assetsDirectory));
             Early(logger, nameof(SkinManager), () => SkinManager.LoadShipped(assetsDirectory));
         }
+        // The console's first line costs its set-up; a worker pays it instead of the boot's first warning.
+        Task.Run(() => { Console.Out.Flush(); Console.Error.Flush(); });
         // Built once for nothing: the code it runs is then ready when the first thumb builds its own.
         Task.Run(() => OnWorker(logger, () => ThumbAnimations.BuildController(_ => null, _ => null)));
         Task.Run(() => OnWorker(logger, () => FontAsset.Load(Path.Combine(assetsDirectory, FontAsset.DefaultFontFile), FontAsset.DefaultBaseSize, logger, prepareUpload: true)));
