@@ -83,6 +83,7 @@ public sealed class RoundScene : ISceneBuilder
         var rays = HudTemplates.KORays(root.transform);
         rays.transform.localPosition = CaptionPosition + new Vector3(0, 0, 1f);
         screen.shine_effect = rays;
+        rays.gameObject.AddComponent<BackdropRays>().vignette = vignette;
         var starsHolder = new GameObject("KOStarsHolder", root.transform);
         screen.stars = HudTemplates.Stars(starsHolder.transform, CaptionLayer);
         var follow = starsHolder.AddComponent<StarsOverLoser>();

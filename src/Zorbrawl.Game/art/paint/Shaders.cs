@@ -160,6 +160,57 @@ void main()
 }
 """;
 
+    public const string RaysAlpha = "_RaysAlpha", RaysX = "_RaysX", RaysY = "_RaysY", RaysCount = "_RaysCount", RaysHalf = "_RaysHalf",
+        RaysPixels = "_RaysPx", RaysColor = "_RaysColor";
+    /// <summary>The window-pixels-to-fan matrix (row by row), in units of the fan's radius.</summary>
+    public static readonly string[] RaysInverse = { "_RaysIA", "_RaysIB", "_RaysIC", "_RaysID" };
+
+    /// <summary>
+    /// The round's backdrop: the picture, the KO rays' fan of "_RaysCount" wedges over it when "_RaysAlpha"
+    /// is above 0 (what the fan's triangles drew: "_RaysColor" fading from the centre "_RaysX", "_RaysY" to
+    /// nothing at the chord each wedge ends on, its sides smoothed over a pixel), then the vignette.
+    /// </summary>
+    public const string RoundBackdropFragment = """
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform float _RaysAlpha;
+uniform float _RaysX;
+uniform float _RaysY;
+uniform float _RaysIA;
+uniform float _RaysIB;
+uniform float _RaysIC;
+uniform float _RaysID;
+uniform float _RaysCount;
+uniform float _RaysHalf;
+uniform float _RaysPx;
+uniform vec4 _RaysColor;
+out vec4 finalColor;
+
+""" + VignetteGlsl + """
+vec3 rays(vec3 rgb)
+{
+    if (_RaysAlpha <= 0.0 || _RaysCount < 1.0) return rgb;
+    vec2 d = fragScreen - vec2(_RaysX, _RaysY);
+    vec2 q = vec2(_RaysIA * d.x + _RaysIB * d.y, _RaysIC * d.x + _RaysID * d.y);
+    float r = length(q);
+    float stepA = 6.28318531 / _RaysCount;
+    float ang = atan(q.y, q.x);
+    float off = abs(ang - floor(ang / stepA + 0.5) * stepA);
+    float fade = clamp(1.0 - r * cos(off) / cos(_RaysHalf), 0.0, 1.0);
+    float side = clamp(r * sin(_RaysHalf - off) * _RaysPx + 0.5, 0.0, 1.0);
+    return mix(rgb, _RaysColor.rgb, fade * side * _RaysAlpha * _RaysColor.a);
+}
+
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    finalColor = vec4(vignette(rays(c.rgb)), c.a);
+}
+""";
+
     /// <summary>Brightens the picture between "_From" and "_To" (texture x, 0..1), strongest in the middle of the band.</summary>
     public const string SweepFragment = """
 #version 330
@@ -181,11 +232,12 @@ void main()
 }
 """;
 
-    private static Shader? colorSwap, flash, alphaFade, sweep, vignetted;
+    private static Shader? colorSwap, flash, alphaFade, sweep, vignetted, roundBackdrop;
     public static Shader ColorSwapFlash => colorSwap ??= new Shader("ColorSwapFlash", ColorSwapFlashFragment, ScreenVertex);
     public static Shader FlashOnly => flash ??= new Shader("Flash", FlashFragment, ScreenVertex);
     public static Shader AlphaFade => alphaFade ??= new Shader("AlphaFade", AlphaFadeFragment, ScreenVertex);
     public static Shader Vignetted => vignetted ??= new Shader("Vignetted", VignettedFragment, ScreenVertex);
+    public static Shader RoundBackdrop => roundBackdrop ??= new Shader("RoundBackdrop", RoundBackdropFragment, ScreenVertex);
     public static Shader Sweep => sweep ??= new Shader("Sweep", SweepFragment);
 
     /// <summary>Template of material B (thumb, lowered thumb, eyes, mouth, hand).</summary>

@@ -5,9 +5,9 @@ namespace Zorbrawl.Game;
 
 /// <summary>
 /// The round's vignette, drawn by the pictures under it instead of as a layer of its own over the
-/// window: the backdrop and every world renderer below <see cref="roots"/> draw with a shader that
-/// darkens by window position (<see cref="Shaders.Vignetted"/> for those without a material of their
-/// own), so it stays fixed on screen while the camera zooms and shakes, and costs no fill of its own.
+/// window: the backdrop (<see cref="Shaders.RoundBackdrop"/>) and every world renderer below <see cref="roots"/>
+/// draw with a shader that darkens by window position (<see cref="Shaders.Vignetted"/> for those without a
+/// material of their own), so it stays fixed on screen while the camera zooms and shakes, and costs no fill of its own.
 /// The canvases draw above it, as they did above the old layer.
 /// </summary>
 public sealed class ScreenVignette : Behaviour
@@ -22,6 +22,7 @@ public sealed class ScreenVignette : Behaviour
     public CanvasScaler? scaler;
 
     private readonly Material shared = new(Shaders.Vignetted, "vignetted");
+    private readonly Material backdropMaterial = new(Shaders.RoundBackdrop, "round_backdrop");
     private Renderer[] renderers = Array.Empty<Renderer>();
     private Material?[] applied = Array.Empty<Material?>();
     private SpriteRenderer? backdrop;
@@ -30,6 +31,8 @@ public sealed class ScreenVignette : Behaviour
 
     /// <summary>The material given to renderers that had none.</summary>
     public Material SharedMaterial => shared;
+    /// <summary>The backdrop's material while the round shows it (the KO rays draw through it too).</summary>
+    public Material BackdropMaterial => backdropMaterial;
 
     protected override void Start()
     {
@@ -46,7 +49,7 @@ public sealed class ScreenVignette : Behaviour
     protected override void OnDestroy()
     {
         // The backdrop lives on into screens without the vignette.
-        if (backdrop != null && !backdrop.IsDestroyed && backdrop.sharedMaterial == shared) backdrop.sharedMaterial = null;
+        if (backdrop != null && !backdrop.IsDestroyed && backdrop.sharedMaterial == backdropMaterial) backdrop.sharedMaterial = null;
     }
 
     private void Refresh()
@@ -74,6 +77,7 @@ public sealed class ScreenVignette : Behaviour
         if (backdrop == null || backdrop.IsDestroyed || backdrop.gameObject != bg) backdrop = bg != null ? bg.GetComponent<SpriteRenderer>() : null;
         if (backdrop != null)
         {
+            if (backdrop.sharedMaterial == null) backdrop.sharedMaterial = backdropMaterial;
             var m = Take(backdrop);
             if (changed || !ReferenceEquals(m, backdropApplied)) { Apply(m); backdropApplied = m; }
         }

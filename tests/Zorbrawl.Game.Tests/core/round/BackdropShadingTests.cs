@@ -3,9 +3,12 @@ using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
-/// <summary>The round's vignette is drawn by the pictures under it, sized to the window, and nowhere else.</summary>
+/// <summary>
+/// The round's vignette is drawn by the pictures under it, sized to the window, and nowhere else; the KO
+/// rays are drawn by the backdrop, where the fan stands on screen.
+/// </summary>
 [Collection("GameState")]
-public sealed class VignetteTests
+public sealed class BackdropShadingTests
 {
     private static (float w, float h, float bx, float by) Vignette(Material? m) => m == null
         ? (0, 0, 0, 0)
@@ -64,5 +67,34 @@ public sealed class VignetteTests
         rig.Host.Engine.Scenes.LoadNow("Round");
         rig.Host.Frames(2);
         Assert.Equal(1280f, Vignette(backdrop.sharedMaterial).w);
+    }
+
+    [Fact]
+    public void The_KO_rays_are_drawn_by_the_backdrop_where_the_fan_stands_and_only_while_it_shows()
+    {
+        BackdropSprites.PictureHeight = 36;
+        using var rig = new RoundRig();
+        rig.Rates = (40f, 5f, 10f, 10f);
+        rig.ToCombat().Run("L+ R+");
+        var backdrop = BackgroundRenderer.Instance!.child!.GetComponent<SpriteRenderer>()!;
+        var fan = rig.Screen.shine_effect!.GetComponent<MeshRenderer>()!;
+        Assert.Equal(0f, backdrop.sharedMaterial!.GetFloat(Shaders.RaysAlpha));
+        Assert.True(rig.Host.RunUntil(() => fan.enabled && fan.sharedMaterial!.GetFloat(Shine.AlphaParameter) > 0.2f, 600), "the rays never showed");
+
+        // The fan itself fills nothing; the backdrop carries it at the fan's fade, centred where its centre projects.
+        var m = backdrop.sharedMaterial!;
+        Assert.Null(fan.mesh);
+        Assert.Equal(fan.sharedMaterial!.GetFloat(Shine.AlphaParameter), m.GetFloat(Shaders.RaysAlpha), 4);
+        var centre = Camera.main!.WorldToPixelPoint(fan.transform.position);
+        Assert.Equal(centre.X, m.GetFloat(Shaders.RaysX), 1);
+        Assert.Equal(centre.Y, m.GetFloat(Shaders.RaysY), 1);
+        Assert.Equal(16f, m.GetFloat(Shaders.RaysCount));
+        // Pixels per fan radius: 11 world units on a 10-unit-high view of 720 pixels (less the camera's zoom).
+        Assert.InRange(m.GetFloat(Shaders.RaysPixels), 11f * 72f * 0.5f, 11f * 72f * 2f);
+
+        // Hidden (as the fade's end hides it), the fan leaves the backdrop at once.
+        fan.enabled = false;
+        rig.Host.Frame();
+        Assert.Equal(0f, m.GetFloat(Shaders.RaysAlpha));
     }
 }
