@@ -22,6 +22,8 @@ internal static class RoundBench
         {
             StaticState.ResetAll();
             new Settings().OnEnable();
+            // The game's own sounds and voices, as the launcher sets them up, so the commentator's lines play.
+            AudioLibrary.LoadShipped();
             engine.Scenes.Register(GameManager.SceneRound, new RoundScene().Build);
             foreach (var name in new[] { GameManager.SceneThumbSelection, GameManager.SceneTournamentPositions })
                 engine.Scenes.Register(name, static () => { });
@@ -32,6 +34,7 @@ internal static class RoundBench
         match.mode = ZorGameMode.Classic;
         match.results = new List<RoundResult>();
         engine.Scenes.LoadNow(GameManager.SceneRound);
+        if (fresh) AudioPlayer.CreateInstance();
     }
 
     private static bool InCombat => (GameManager.current_screen as ScreenRound)?.CurrentState is RSCombat;

@@ -68,6 +68,13 @@ public sealed class Text : Graphic
 
     private void Changed() { parsed = false; SetVerticesDirty(); }
 
+    /// <summary>Makes room now for <paramref name="characters"/> visible characters with the current outline.</summary>
+    public void ReserveCharacters(int characters)
+    {
+        if (chars.Capacity < characters) chars.Capacity = characters;
+        ReserveQuads(characters * (outlineWidthValue > 0 ? 9 : 1));
+    }
+
     private void EnsureParsed()
     {
         if (parsed) return;

@@ -122,6 +122,13 @@ public sealed class HitCounter : Behaviour
         }
     }
 
+    // Room ahead for the first-hit label and two digits, so neither grows its buffers mid-fight when first shown.
+    protected override void Start()
+    {
+        first?.ReserveCharacters(first.text.Length);
+        number?.ReserveCharacters(2);
+    }
+
     protected override void LateUpdate()
     {
         if (phase != SlidePhase.Idle && slideFrame != Time.frameCount && mov != null) StepSlide();
