@@ -161,9 +161,15 @@ public sealed class AudioLibrary
             if (string.IsNullOrEmpty(id) || lib.GetClip(id) is not { loadingType: AudioLoadType.Trashable } entry) continue;
             for (int i = 0; i < entry.clipIds.Length; i++)
             {
-                if (entry.PathToLoad(i, engine.Resources) is not { } path) continue;
+                // Loaded already (a rematch): kept as it is, with no look at the files.
+                var path = entry.ResolvedPath(i);
+                if (!loadedTrashableClips.ContainsKey(path))
+                {
+                    if (entry.PathToLoad(i, engine.Resources) is not { } found) continue;
+                    path = found;
+                    if (!loadedTrashableClips.ContainsKey(path) && engine.Resources.FileFor<AudioClip>(path) is { } file) AudioClip.DecodeAhead(file);
+                }
                 keptPaths[path] = scene;
-                if (!loadedTrashableClips.ContainsKey(path) && engine.Resources.FileFor<AudioClip>(path) is { } file) AudioClip.DecodeAhead(file);
             }
         }
     }

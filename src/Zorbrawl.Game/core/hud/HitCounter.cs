@@ -127,6 +127,8 @@ public sealed class HitCounter : Behaviour
     {
         first?.ReserveCharacters(first.text.Length);
         number?.ReserveCharacters(2);
+        // The digits' strings are made here, not by the first combo of the run.
+        _ = Numbers.Length;
     }
 
     protected override void LateUpdate()
