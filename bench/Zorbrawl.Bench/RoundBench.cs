@@ -60,10 +60,8 @@ internal static class RoundBench
         // Overdraw: pixels filled per frame over the window's area (the clear not counted).
         if (host.Engine.Render.Device is NullGraphicsDevice device)
         {
-            device.MeasureCoverage = true;
-            host.Frame();
-            device.MeasureCoverage = false;
-            Console.WriteLine($"round overdraw: {device.PixelsCovered / (device.Width * device.Height):0.00} window areas per frame, {device.DrawCalls} draw calls (target <= 1.5)");
+            var (combat, calls, _) = Coverage(host, device, breakdown: Breakdown ? "combat" : null);
+            Console.WriteLine($"round overdraw: {combat:0.00} window areas per frame, {calls} draw calls (target <= 1.5)");
         }
         // Frame by frame: which frames allocated at all (a pin, a fall), so a stray allocation is found.
         return AllocationsByFrame(host);
@@ -101,6 +99,90 @@ internal static class RoundBench
         if (ko >= 0) Console.WriteLine($"round KO: the frame that ended the fight allocated {ko} B (the result phase, its routines and the round's record begin there)");
         else Console.WriteLine($"round KO: none within {MaxCombatFrames} frames");
         Console.WriteLine($"round entering again (a rematch): {enter / 1024.0:0.#} KiB building the scene, {ready / 1024.0:0.#} KiB in its frames up to the fight");
+        return host.Engine.Render.Device is NullGraphicsDevice device ? OverdrawByPhase(host, device) : 0;
+    }
+
+    /// <summary>Set ZORBRAWL_BENCH_OVERDRAW=1 to list every draw of the measured frames with the area it filled.</summary>
+    private static bool Breakdown => Environment.GetEnvironmentVariable("ZORBRAWL_BENCH_OVERDRAW") == "1";
+
+    /// <summary>Runs one frame measuring what it filled: window areas and draw calls; <paramref name="breakdown"/> lists its draws under that title.</summary>
+    private static (double Areas, int Calls, double Wasted) Coverage(HeadlessHost host, NullGraphicsDevice device, string? breakdown = null, List<(string What, double Area)>? draws = null)
+    {
+        double window = (double)device.Width * device.Height, wasted = 0;
+        var byDraw = draws ?? (breakdown != null ? new List<(string What, double Area)>() : null);
+        byDraw?.Clear();
+        device.CoverageByDraw = (t, m, v, px) =>
+        {
+            bool invisible = Invisible(m, v);
+            if (invisible) wasted += px;
+            byDraw?.Add(($"{t?.Name ?? "-"} / {m?.name ?? "-"}{(invisible ? " (shows nothing: alpha 0)" : "")}", px / window));
+        };
+        device.MeasureCoverage = true;
+        host.Frame();
+        device.MeasureCoverage = false;
+        device.CoverageByDraw = null;
+        if (byDraw != null && breakdown != null)
+        {
+            Console.WriteLine($"  {breakdown}: {device.PixelsCovered / window:0.000} window areas in {device.DrawCalls} draws");
+            foreach (var (what, area) in byDraw) Console.WriteLine($"    {area,6:0.000}  {what}");
+        }
+        return (device.PixelsCovered / window, device.DrawCalls, wasted / window);
+    }
+
+    /// <summary>A draw whose every vertex, or whose fade, has alpha 0: filled, yet it shows nothing.</summary>
+    private static bool Invisible(Material? m, ReadOnlySpan<Vertex2D> vertices)
+    {
+        if (m != null && m.HasFloat(Zorbrawl.Game.Shine.AlphaParameter) && m.GetFloat(Zorbrawl.Game.Shine.AlphaParameter) <= 0f) return true;
+        foreach (var v in vertices) if (v.Color.a > 0f) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Overdraw through a whole match, bot against bot: every frame of each phase (ready, combat, paused a
+    /// moment, KO and result, the transitions, the match end) measured, so no phase hides a full-screen draw.
+    /// </summary>
+    private static int OverdrawByPhase(HeadlessHost host, NullGraphicsDevice device)
+    {
+        OpenRound(host.Engine, fresh: false);
+        var worst = new Dictionary<string, (double Max, double Sum, int Frames, int At)>();
+        var wastedBy = new Dictionary<string, double>();
+        // Draw name → phase → window areas summed over the phase's frames.
+        var byDrawAndPhase = new Dictionary<string, Dictionary<string, double>>();
+        var draws = Breakdown ? new List<(string What, double Area)>() : null;
+        int frame = 0, pausedAt = -1, endAt = -1;
+        const int Limit = 60 * 60 * 4;
+        for (; frame < Limit; frame++)
+        {
+            var screen = GameManager.current_screen as ScreenRound;
+            if (screen != null && pausedAt < 0 && screen.CurrentState is RSCombat) { screen.PauseGame(); pausedAt = frame; }
+            if (screen != null && pausedAt >= 0 && frame == pausedAt + 90) screen.ResumeGame();
+            if (screen is { IsMatchEnd: true } && endAt < 0) endAt = frame;
+            if (endAt >= 0 && frame > endAt + 180) break;
+            string phase = screen == null ? "between rounds" : screen.IsMatchEnd ? "match end" : screen.IsPaused ? "paused" : screen.CurrentState switch
+            {
+                RSReady => "ready", RSCombat => "combat", RSResult => "KO and result", null => "opening", _ => screen.CurrentState.GetType().Name,
+            };
+            var (areas, _, wasted) = Coverage(host, device, draws: draws);
+            wastedBy[phase] = wastedBy.GetValueOrDefault(phase) + wasted;
+            var w = worst.TryGetValue(phase, out var v) ? v : (0, 0, 0, 0);
+            if (draws != null)
+                foreach (var (what, area) in draws)
+                {
+                    if (!byDrawAndPhase.TryGetValue(what, out var row)) byDrawAndPhase[what] = row = new();
+                    row[phase] = row.GetValueOrDefault(phase) + area;
+                }
+            worst[phase] = (Math.Max(w.Max, areas), w.Sum + areas, w.Frames + 1, areas > w.Max ? frame : w.At);
+        }
+        if (endAt < 0) { Console.Error.WriteLine("round overdraw by phase: the match never ended"); return 1; }
+        Console.WriteLine("round overdraw by phase (window areas per frame; target <= 1.5 in every frame):");
+        foreach (var (phase, w) in worst)
+            Console.WriteLine($"  {phase,-15} {w.Frames,5} frames  mean {w.Sum / w.Frames:0.00}  worst {w.Max:0.00}{(w.Max > 1.5 ? "  (over the target)" : "")}, of which showing nothing {wastedBy[phase] / w.Frames:0.000} a frame");
+        if (byDrawAndPhase.Count == 0) return 0;
+        // What fills the window, draw by draw: mean window areas a frame in each phase.
+        var phases = worst.Keys.ToList();
+        Console.WriteLine($"  {"draw (texture / material)",-58}" + string.Concat(phases.Select(p => $"{p,15}")));
+        foreach (var (what, row) in byDrawAndPhase.OrderByDescending(kv => kv.Value.Values.Sum()))
+            Console.WriteLine($"  {what,-58}" + string.Concat(phases.Select(p => $"{row.GetValueOrDefault(p) / worst[p].Frames,15:0.000}")));
         return 0;
     }
 

@@ -153,11 +153,13 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         bool mip = tex.Mipmaps && tex.Filter != FilterMode.Point;
         int levels = mip ? MipChain.Levels(img.Width, img.Height) : 1;
         RlTexture t;
-        fixed (byte* p = img.Pixels)
+        var prepared = tex.TakeMipChain();
+        if (levels <= 1 || prepared?.Length != MipChain.Size(img.Width, img.Height)) prepared = null;
+        fixed (byte* p = prepared ?? img.Pixels)
         {
             // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
             byte* data = p, chain = null;
-            if (levels > 1)
+            if (levels > 1 && prepared == null)
             {
                 int size = MipChain.Size(img.Width, img.Height);
                 chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);

@@ -135,7 +135,10 @@ public sealed class FontAsset : IDisposable
     }
 
     /// <summary>Loads a TTF once per file and size. A missing or unreadable file logs one line and yields <see cref="Fixed"/>.</summary>
-    public static FontAsset Load(string path, int baseSize = DefaultBaseSize, Logger? logger = null)
+    public static FontAsset Load(string path, int baseSize = DefaultBaseSize, Logger? logger = null) => Load(path, baseSize, logger, prepareUpload: false);
+
+    /// <summary>As <see cref="Load(string, int, Logger?)"/>; <paramref name="prepareUpload"/> also builds the atlas's mipmaps now, for a load on a worker.</summary>
+    public static FontAsset Load(string path, int baseSize, Logger? logger, bool prepareUpload)
     {
         logger ??= Log.Current;
         var key = path + "|" + baseSize;
@@ -164,6 +167,7 @@ public sealed class FontAsset : IDisposable
                 logger.Write(LogLevel.Error, $"Font \"{path}\" could not be rasterised (not a TrueType font?); text uses fixed metrics");
                 font = Fixed;
             }
+            if (prepareUpload) font.Atlas?.PrepareMipChain();
             Loaded[key] = font;
             return font;
         }

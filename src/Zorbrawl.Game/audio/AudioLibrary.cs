@@ -346,9 +346,9 @@ public sealed class AudioLibrary
     /// <summary>
     /// The shipped library read straight from <paramref name="assetsDirectory"/> without an engine (null
     /// when its file is missing), with the sounds kept for the whole run decoded ahead on workers when
-    /// <paramref name="decodeKept"/>; <see cref="Enable"/> then finds them ready.
+    /// <paramref name="decodeKept"/>, and so are the clips named in <paramref name="alsoDecode"/>; their first loads then find them ready.
     /// </summary>
-    public static AudioLibrary? ReadShipped(string assetsDirectory, bool decodeKept)
+    public static AudioLibrary? ReadShipped(string assetsDirectory, bool decodeKept, string[]? alsoDecode = null)
     {
         var file = Path.Combine(assetsDirectory, ShippedPath + ".json");
         if (!File.Exists(file)) return null;
@@ -356,7 +356,9 @@ public sealed class AudioLibrary
         if (!decodeKept) return lib;
         foreach (var entry in lib.clips)
         {
-            if (entry == null || entry.loadingType != AudioLoadType.Permanent) continue;
+            // Only entries whose every file is needed: one of several chosen at random could be wasted.
+            bool asked = alsoDecode != null && Array.IndexOf(alsoDecode, entry?.id) >= 0 && !entry!.multiple_clips;
+            if (entry == null || (entry.loadingType != AudioLoadType.Permanent && !asked)) continue;
             foreach (var path in entry.clipIds)
             {
                 if (string.IsNullOrEmpty(path) || path.Contains(GAudioClip.LanguageToken, StringComparison.Ordinal)) continue;
