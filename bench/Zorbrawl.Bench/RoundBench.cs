@@ -22,6 +22,8 @@ internal static class RoundBench
         {
             StaticState.ResetAll();
             new Settings().OnEnable();
+            // The game's own sounds and voices, as the launcher sets them up, so the commentator's lines play.
+            AudioLibrary.LoadShipped();
             engine.Scenes.Register(GameManager.SceneRound, new RoundScene().Build);
             foreach (var name in new[] { GameManager.SceneThumbSelection, GameManager.SceneTournamentPositions })
                 engine.Scenes.Register(name, static () => { });
@@ -32,6 +34,7 @@ internal static class RoundBench
         match.mode = ZorGameMode.Classic;
         match.results = new List<RoundResult>();
         engine.Scenes.LoadNow(GameManager.SceneRound);
+        if (fresh) AudioPlayer.CreateInstance();
     }
 
     private static bool InCombat => (GameManager.current_screen as ScreenRound)?.CurrentState is RSCombat;
@@ -46,12 +49,14 @@ internal static class RoundBench
         var sw = new Stopwatch();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         sw.Start();
-        host.Frames(Measured);
+        // Combat only: a KO ends the run early (what follows it is measured on its own below).
+        int n = 0;
+        for (; n < Measured && InCombat; n++) host.Frame();
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        bool still = InCombat;
-        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Measured;
-        Console.WriteLine($"round headless: {host.Engine.Render.RenderersDrawn} drawn/frame, {us:0.0} us/frame (target <= 20 us), {(double)bytes / Measured:0.#} B/frame over {Measured} frames of combat{(still ? "" : " (the round ended during the run)")} (target 0 B)");
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Math.Max(1, n);
+        Console.WriteLine($"round headless: {host.Engine.Render.RenderersDrawn} drawn/frame, {us:0.0} us/frame (target <= 20 us), {(double)bytes / Math.Max(1, n):0.#} B/frame over {n} frames of combat{(n < Measured ? " (to the KO)" : "")} (target 0 B)");
+        if (!InCombat && !host.RunUntil(() => InCombat, 1200)) { Console.Error.WriteLine("round: the next round's fight never began"); return 1; }
         // Overdraw: pixels filled per frame over the window's area (the clear not counted).
         if (host.Engine.Render.Device is NullGraphicsDevice device)
         {
@@ -62,24 +67,38 @@ internal static class RoundBench
         return AllocationsByFrame(host);
     }
 
-    /// <summary>Re-enters the round as a rematch does (same process, static state kept), then counts the frames of combat that allocated and the bytes entering took.</summary>
+    /// <summary>
+    /// Re-enters the round as a rematch does (same process, static state kept): the bytes building the scene
+    /// and its first frames took, then every frame of combat to the KO that allocated, each with its reason
+    /// where the bench can tell it, and the KO's own frame apart (the fight hands over to the result there).
+    /// </summary>
     private static int AllocationsByFrame(HeadlessHost host)
     {
         long enter0 = GC.GetAllocatedBytesForCurrentThread();
         OpenRound(host.Engine, fresh: false);
         long enter = GC.GetAllocatedBytesForCurrentThread() - enter0;
+        long ready0 = GC.GetAllocatedBytesForCurrentThread();
         if (!host.RunUntil(() => InCombat, 600)) { Console.Error.WriteLine("round: combat never began"); return 1; }
-        for (int i = 0; i < 60; i++) host.Frame();
-        int frames = 0, allocating = 0; long total = 0, worst = 0;
-        while (InCombat && frames < Measured)
+        long ready = GC.GetAllocatedBytesForCurrentThread() - ready0;
+        int frames = 0, allocating = 0; long total = 0, worst = 0, ko = -1;
+        var which = new List<string>();
+        while (frames < MaxCombatFrames)
         {
+            var music = MusicClip();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             host.Frame();
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (!InCombat) { ko = b; break; }
             frames++;
-            if (b > 0) { allocating++; total += b; worst = Math.Max(worst, b); }
+            if (b <= 0) continue;
+            allocating++; total += b; worst = Math.Max(worst, b);
+            which.Add($"{frames}: {b} B{(ReferenceEquals(music, MusicClip()) ? "" : ", a music track began")}");
         }
-        Console.WriteLine($"round allocations: {allocating} of {frames} combat frames allocated, {total} B in all, worst frame {worst} B (target 0); entering the round again (a rematch) built its scene with {enter / 1024.0:0.#} KiB");
+        string list = which.Count == 0 ? "" : $" ({string.Join("; ", which)})";
+        Console.WriteLine($"round allocations: {allocating} of {frames} combat frames allocated{list}, {total} B in all, worst frame {worst} B (target 0)");
+        if (ko >= 0) Console.WriteLine($"round KO: the frame that ended the fight allocated {ko} B (the result phase, its routines and the round's record begin there)");
+        else Console.WriteLine($"round KO: none within {MaxCombatFrames} frames");
+        Console.WriteLine($"round entering again (a rematch): {enter / 1024.0:0.#} KiB building the scene, {ready / 1024.0:0.#} KiB in its frames up to the fight");
         return host.Engine.Render.Device is NullGraphicsDevice device ? OverdrawByPhase(host, device) : 0;
     }
 
@@ -165,6 +184,15 @@ internal static class RoundBench
         foreach (var (what, row) in byDrawAndPhase.OrderByDescending(kv => kv.Value.Values.Sum()))
             Console.WriteLine($"  {what,-58}" + string.Concat(phases.Select(p => $"{row.GetValueOrDefault(p) / worst[p].Frames,15:0.000}")));
         return 0;
+    }
+
+    // Bot against bot, a round lasts about half a minute.
+    private const int MaxCombatFrames = 60 * 120;
+
+    private static AudioClip? MusicClip()
+    {
+        var loops = AudioPlayer.BusyLoopVoices;
+        return loops.Count > 0 ? loops[0].clip : null;
     }
 
     public static int Windowed(bool msaa)

@@ -96,9 +96,17 @@ public sealed class FontAsset : IDisposable
         {
             var engine = GameEngine.TryCurrent;
             var dir = engine?.AssetsDirectory ?? AssetPaths.FindAssetsDirectory();
-            return Load(Path.Combine(dir, DefaultFontFile), DefaultBaseSize, engine?.Logger);
+            // Every text without a font asks here on its first draw: the last answer is kept, so that costs no path and key.
+            lock (Gate)
+                if (defaultFont != null && dir == defaultDir && defaultFont.Atlas?.IsDisposed != true) return defaultFont;
+            var font = Load(Path.Combine(dir, DefaultFontFile), DefaultBaseSize, engine?.Logger);
+            lock (Gate) { defaultDir = dir; defaultFont = font; }
+            return font;
         }
     }
+
+    private static string? defaultDir;
+    private static FontAsset? defaultFont;
 
     /// <summary>Fixed metrics (advance half the size, no atlas): what text lays out with when no font loads.</summary>
     public static FontAsset Fixed

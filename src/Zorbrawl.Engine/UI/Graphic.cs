@@ -46,6 +46,13 @@ public abstract class Graphic : Behaviour
     /// <summary>The texture the element's triangles sample (null draws untextured).</summary>
     public abstract Texture2D? mainTexture { get; }
 
+    /// <summary>Makes room now for <paramref name="quads"/> quads, for an element that will show more later (a counter's digits).</summary>
+    public void ReserveQuads(int quads)
+    {
+        Mesh.Reserve(quads);
+        if (DeviceVertices.Length < quads * 4) DeviceVertices = new Vertex2D[quads * 4];
+    }
+
     /// <summary>Asks for the triangles to be rebuilt before the next draw.</summary>
     public void SetVerticesDirty() => geometryVersion++;
 

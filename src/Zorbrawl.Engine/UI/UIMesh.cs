@@ -17,6 +17,14 @@ public sealed class UIMesh
 
     public void Clear() { VertexCount = 0; IndexCount = 0; }
 
+    /// <summary>Grows the buffers now to hold <paramref name="quads"/> quads, so a later, larger build allocates nothing.</summary>
+    public void Reserve(int quads)
+    {
+        int v = Math.Min(quads * 4, ushort.MaxValue + 1), i = quads * 6;
+        if (Positions.Length < v) { Array.Resize(ref Positions, v); Array.Resize(ref Uvs, v); Array.Resize(ref Colors, v); Array.Resize(ref AlphaOnly, v); }
+        if (Indices.Length < i) Array.Resize(ref Indices, i);
+    }
+
     public ReadOnlySpan<Vector2> PositionSpan => Positions.AsSpan(0, VertexCount);
     public ReadOnlySpan<Vector2> UvSpan => Uvs.AsSpan(0, VertexCount);
     public ReadOnlySpan<ushort> IndexSpan => Indices.AsSpan(0, IndexCount);

@@ -136,6 +136,7 @@ public sealed class RoundScene : ISceneBuilder
         {
             "audio_idle_do_something", "audio_idle_anybody_there", "audio_idle_wake_up", "audio_idle_boring", "audio_idle_stop_staring",
         };
+        AudioLibrary.KeepForScene(screen.VoiceLines());
     }
 
     private static TouchZone Zone(Transform canvas, string name, float x)
