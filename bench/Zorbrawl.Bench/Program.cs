@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | store | skins | startup-art | round [--headless] | screens | rewards | start [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll]";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | store | skins | startup-art | round [--headless] | fill | screens | rewards | start [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll]";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -26,6 +26,7 @@ switch (mode)
     case "windowed-engine": return WindowedChild(engineLoop: true);
     case "windowed-bare": return WindowedChild(engineLoop: false);
     case "screens": return ScreensBench.Run(args.Length > 1 ? args[1] : null);
+    case "fill": return FillBench.Run(msaa);
     case "round": { int a = RoundBench.Headless(); int b = args.Contains("--headless") ? 0 : RoundBench.Windowed(msaa); return a != 0 ? a : b; }
     default: Console.WriteLine(Usage); return mode == "" ? 0 : 1;
 }

@@ -69,7 +69,10 @@ vec3 vignette(vec3 rgb)
     u = clamp(u, 0.5, 127.5);
     v = clamp(v, 0.5, 71.5);
     float dx = u / 128.0 * 2.0 - 1.0, dy = v / 72.0 * 2.0 - 1.0;
-    float a = clamp((sqrt(dx * dx * 0.8 + dy * dy) - 0.7) / 0.6, 0.0, 1.0);
+    float e = dx * dx * 0.8 + dy * dy;
+    // The clear middle, and most of the window, stops here.
+    if (e <= 0.49) return rgb;
+    float a = clamp((sqrt(e) - 0.7) / 0.6, 0.0, 1.0);
     return mix(rgb, vec3(0.06, 0.02, 0.10), a * a * 0.55);
 }
 
@@ -160,15 +163,19 @@ void main()
 }
 """;
 
-    public const string RaysAlpha = "_RaysAlpha", RaysX = "_RaysX", RaysY = "_RaysY", RaysCount = "_RaysCount", RaysHalf = "_RaysHalf",
+    public const string RaysAlpha = "_RaysAlpha", RaysX = "_RaysX", RaysY = "_RaysY", RaysSinHalf = "_RaysSinHalf", RaysCosHalf = "_RaysCosHalf",
         RaysPixels = "_RaysPx", RaysColor = "_RaysColor";
     /// <summary>The window-pixels-to-fan matrix (row by row), in units of the fan's radius.</summary>
     public static readonly string[] RaysInverse = { "_RaysIA", "_RaysIB", "_RaysIC", "_RaysID" };
+    /// <summary>Wedges in the fan the backdrop draws (its folds are built for this many).</summary>
+    public const int RaysWedges = 16;
 
     /// <summary>
-    /// The round's backdrop: the picture, the KO rays' fan of "_RaysCount" wedges over it when "_RaysAlpha"
-    /// is above 0 (what the fan's triangles drew: "_RaysColor" fading from the centre "_RaysX", "_RaysY" to
-    /// nothing at the chord each wedge ends on, its sides smoothed over a pixel), then the vignette.
+    /// The round's backdrop: the picture, the KO rays' fan of 16 wedges over it when "_RaysAlpha" is above 0
+    /// (what the fan's triangles drew: "_RaysColor" fading from the centre "_RaysX", "_RaysY" to nothing at
+    /// the chord each wedge ends on, its sides smoothed over a pixel), then the vignette. The fan is
+    /// symmetric about every wedge's middle and every gap's, so a point is folded onto the half wedge about
+    /// +x by reflections rather than found by its angle: no trigonometry per pixel.
     /// </summary>
     public const string RoundBackdropFragment = """
 #version 330
@@ -183,8 +190,8 @@ uniform float _RaysIA;
 uniform float _RaysIB;
 uniform float _RaysIC;
 uniform float _RaysID;
-uniform float _RaysCount;
-uniform float _RaysHalf;
+uniform float _RaysSinHalf;
+uniform float _RaysCosHalf;
 uniform float _RaysPx;
 uniform vec4 _RaysColor;
 out vec4 finalColor;
@@ -192,15 +199,17 @@ out vec4 finalColor;
 """ + VignetteGlsl + """
 vec3 rays(vec3 rgb)
 {
-    if (_RaysAlpha <= 0.0 || _RaysCount < 1.0) return rgb;
+    if (_RaysAlpha <= 0.0) return rgb;
     vec2 d = fragScreen - vec2(_RaysX, _RaysY);
-    vec2 q = vec2(_RaysIA * d.x + _RaysIB * d.y, _RaysIC * d.x + _RaysID * d.y);
-    float r = length(q);
-    float stepA = 6.28318531 / _RaysCount;
-    float ang = atan(q.y, q.x);
-    float off = abs(ang - floor(ang / stepA + 0.5) * stepA);
-    float fade = clamp(1.0 - r * cos(off) / cos(_RaysHalf), 0.0, 1.0);
-    float side = clamp(r * sin(_RaysHalf - off) * _RaysPx + 0.5, 0.0, 1.0);
+    // Folds about 0 and 90 degrees, then 45, 22.5 and 11.25: every point lands within half a gap of wedge 0.
+    vec2 q = abs(vec2(_RaysIA * d.x + _RaysIB * d.y, _RaysIC * d.x + _RaysID * d.y));
+    if (q.y > q.x) q = q.yx;
+    const vec2 n1 = vec2(-0.38268343, 0.92387953);
+    q -= 2.0 * max(dot(q, n1), 0.0) * n1;
+    const vec2 n2 = vec2(-0.19509032, 0.98078528);
+    q -= 2.0 * max(dot(q, n2), 0.0) * n2;
+    float fade = clamp(1.0 - q.x / _RaysCosHalf, 0.0, 1.0);
+    float side = clamp((q.x * _RaysSinHalf - q.y * _RaysCosHalf) * _RaysPx + 0.5, 0.0, 1.0);
     return mix(rgb, _RaysColor.rgb, fade * side * _RaysAlpha * _RaysColor.a);
 }
 

@@ -16,8 +16,8 @@ public sealed class BackdropRays : Behaviour
     public ScreenVignette? vignette;
 
     private MeshRenderer? fan;
-    private int count;
     private float radius, half;
+    private bool folded;
     private Color colour;
     private bool shown;
 
@@ -25,20 +25,22 @@ public sealed class BackdropRays : Behaviour
     {
         fan = GetComponent<MeshRenderer>();
         var mesh = fan?.mesh;
-        if (fan == null || mesh == null || mesh.vertices.Length < 9) return;
-        // The fan as Shine.BuildRaysMesh lays it: three vertices a wedge, the first wedge about +x.
+        // The fan as Shine.BuildRaysMesh lays it: three vertices a wedge, the first wedge about +x. The
+        // backdrop's shader is folded for 16 wedges narrower than their gaps; any other fan draws itself.
+        if (fan == null || mesh == null || mesh.vertices.Length != 3 * Shaders.RaysWedges) return;
         var v = mesh.vertices;
-        count = v.Length / 3;
         radius = new Vector2(v[1].X, v[1].Z).Length();
         half = MathF.Abs(MathF.Atan2(v[1].Z, v[1].X));
+        if (radius <= 0f || half >= MathF.PI / Shaders.RaysWedges) return;
         colour = mesh.colors.Length > 0 ? mesh.colors[0] : Color.white;
         fan.mesh = null;
+        folded = true;
     }
 
     protected override void LateUpdate()
     {
         var m = vignette != null ? vignette.BackdropMaterial : null;
-        if (m == null || fan == null || count == 0) return;
+        if (m == null || fan == null || !folded) return;
         float alpha = fan.enabled && fan.gameObject.activeInHierarchy && fan.sharedMaterial != null
             ? fan.sharedMaterial.GetFloat(Shine.AlphaParameter) * colour.a * fan.color.a : 0f;
         var cam = Camera.main;
@@ -61,8 +63,8 @@ public sealed class BackdropRays : Behaviour
         m.SetFloat(Shaders.RaysInverse[3], ax.X / det);
         m.SetFloat(Shaders.RaysX, o.X);
         m.SetFloat(Shaders.RaysY, o.Y);
-        m.SetFloat(Shaders.RaysCount, count);
-        m.SetFloat(Shaders.RaysHalf, half);
+        m.SetFloat(Shaders.RaysSinHalf, MathF.Sin(half));
+        m.SetFloat(Shaders.RaysCosHalf, MathF.Cos(half));
         m.SetFloat(Shaders.RaysPixels, MathF.Sqrt(MathF.Abs(det)));
         // The device sends vertex colours as bytes.
         var tint = colour * fan.color;

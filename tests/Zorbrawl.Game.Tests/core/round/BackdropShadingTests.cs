@@ -88,7 +88,7 @@ public sealed class BackdropShadingTests
         var centre = Camera.main!.WorldToPixelPoint(fan.transform.position);
         Assert.Equal(centre.X, m.GetFloat(Shaders.RaysX), 1);
         Assert.Equal(centre.Y, m.GetFloat(Shaders.RaysY), 1);
-        Assert.Equal(16f, m.GetFloat(Shaders.RaysCount));
+        Assert.Equal(MathF.Cos(MathF.PI / 8f * 0.27f), m.GetFloat(Shaders.RaysCosHalf), 4);
         // Pixels per fan radius: 11 world units on a 10-unit-high view of 720 pixels (less the camera's zoom).
         Assert.InRange(m.GetFloat(Shaders.RaysPixels), 11f * 72f * 0.5f, 11f * 72f * 2f);
 
