@@ -108,7 +108,7 @@ public static class HudArt
         var rect = new Rect(0, 0, img.Width, img.Height);
         var pivot = new Vector2(0.5f, 0.5f);
         // A caption's lettering sits in a wide clear margin that would cost fill at every zoom: its sprite
-        // covers the lettering alone (and a texel of margin for the smoothing), drawn where it was.
+        // covers the lettering alone (and the margin the smaller copies' smoothing reaches), drawn where it was.
         if (name.StartsWith("caption_", StringComparison.Ordinal) && OpaqueBounds(img) is { } box)
         {
             rect = box;
@@ -117,8 +117,11 @@ public static class HudArt
         return new Sprite(tex, rect, pivot, ppu, cut >= 0 ? name[..cut] : name) { border = border };
     }
 
-    /// <summary>The texels with any coverage, one texel wider each side (top-left origin); null when all are clear.</summary>
-    internal static Rect? OpaqueBounds(PixelImage img)
+    /// <summary>
+    /// The texels with any coverage, <paramref name="pad"/> texels wider each side (top-left origin): a
+    /// caption drawn at a quarter of its size samples a mipmap whose texels reach 4 texels out. Null when all are clear.
+    /// </summary>
+    internal static Rect? OpaqueBounds(PixelImage img, int pad = 4)
     {
         int w = img.Width, h = img.Height, x0 = w, y0 = h, x1 = -1, y1 = -1;
         var px = img.Pixels;
@@ -132,7 +135,7 @@ public static class HudArt
                 y1 = y;
             }
         if (x1 < 0) return null;
-        x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1); x1 = Math.Min(w - 1, x1 + 1); y1 = Math.Min(h - 1, y1 + 1);
+        x0 = Math.Max(0, x0 - pad); y0 = Math.Max(0, y0 - pad); x1 = Math.Min(w - 1, x1 + pad); y1 = Math.Min(h - 1, y1 + pad);
         return new Rect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
