@@ -47,13 +47,19 @@ internal static class RoundBench
         // Warm up at the game's own pace, so the JIT has tiered up as it would in play.
         for (int i = 0; i < Warmup; i++) { host.Frame(); Thread.Sleep(4); }
         var sw = new Stopwatch();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        // Combat only: a KO ends the run early (what follows it is measured on its own below).
+        // Combat only: a KO ends the run early, and its frame is not counted (it is measured on its own below).
         int n = 0;
-        for (; n < Measured && InCombat; n++) host.Frame();
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        long bytes = 0;
+        while (n < Measured)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            sw.Start();
+            host.Frame();
+            sw.Stop();
+            if (!InCombat) break;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            n++;
+        }
         double us = sw.Elapsed.TotalMilliseconds * 1000.0 / Math.Max(1, n);
         Console.WriteLine($"round headless: {host.Engine.Render.RenderersDrawn} drawn/frame, {us:0.0} us/frame (target <= 20 us), {(double)bytes / Math.Max(1, n):0.#} B/frame over {n} frames of combat{(n < Measured ? " (to the KO)" : "")} (target 0 B)");
         if (!InCombat && !host.RunUntil(() => InCombat, 1200)) { Console.Error.WriteLine("round: the next round's fight never began"); return 1; }

@@ -10,7 +10,7 @@ public abstract class Graphic : Behaviour
     private Color colorValue = Color.white;
     private Material? materialValue;
     internal readonly UIMesh Mesh = new();
-    internal Vertex2D[] DeviceVertices = new Vertex2D[8];
+    internal Vertex2D[] DeviceVertices = Array.Empty<Vertex2D>();
     private int geometryVersion = 1, builtGeometryVersion, builtTransformVersion = -1, builtDeviceHeight = -1, rectCheckedVersion = -1;
     // Hit-test cache, valid while the transform's version holds (any move, resize or parent change bumps it).
     private int hitVersion = -1;

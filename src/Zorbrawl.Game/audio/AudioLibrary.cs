@@ -182,8 +182,6 @@ public sealed class AudioLibrary
         foreach (var path in keptPaths.Keys) LoadAndGetClip(path, AudioLoadType.Trashable);
     }
 
-    internal static bool IsKept(string path) => keptPaths.ContainsKey(path);
-
     // A scene has been built: clips kept by earlier scenes and not asked for again go.
     private static void OnSceneLoaded(string _)
     {
