@@ -50,7 +50,8 @@ public abstract class Graphic : Behaviour
     public void ReserveQuads(int quads)
     {
         Mesh.Reserve(quads);
-        if (DeviceVertices.Length < quads * 4) DeviceVertices = new Vertex2D[quads * 4];
+        // Resized, not replaced: an element already drawn keeps showing what it showed.
+        if (DeviceVertices.Length < quads * 4) Array.Resize(ref DeviceVertices, quads * 4);
     }
 
     /// <summary>Asks for the triangles to be rebuilt before the next draw.</summary>
