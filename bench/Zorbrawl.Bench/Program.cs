@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | store | skins | startup-art | round [--headless] | rewards | screens | session [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll] | start [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll]";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | store | skins | startup-art | round [--headless] | fill | screens | rewards | session [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll] | start [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll]";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -21,13 +21,14 @@ switch (mode)
     case "skins": Console.WriteLine(SkinArtBench.Run()); return 0;
     case "startup-art": return StartupArtBench.Run();
     case "rewards": return RewardsBench.Run();
-    case "screens": return ScreenAllocBench.Run();
     case "session": return SessionBench.Run(args);
     case "session-bare": return SessionBench.BareChild(args);
     case "start": return StartBench.Run(args);
     case "start-bare": return StartBench.BareChild();
     case "windowed-engine": return WindowedChild(engineLoop: true);
     case "windowed-bare": return WindowedChild(engineLoop: false);
+    case "screens": return ScreensBench.Run(args.Length > 1 ? args[1] : null);
+    case "fill": return FillBench.Run(msaa);
     case "round": { int a = RoundBench.Headless(); int b = args.Contains("--headless") ? 0 : RoundBench.Windowed(msaa); return a != 0 ? a : b; }
     default: Console.WriteLine(Usage); return mode == "" ? 0 : 1;
 }

@@ -13,18 +13,27 @@ public static class StartupWork
     private static readonly Dictionary<string, Task<object?>> early = new(StringComparer.Ordinal);
     private static string? earlyAssets;
 
-    /// <summary>Reads the shipped settings, configuration and sound library, decodes the sounds kept for the whole run and rasterises the font.</summary>
-    public static void Begin(string assetsDirectory, Logger logger)
+    /// <summary>Reads the shipped settings, configuration, sound library and skin catalogue, decodes the sounds kept for the whole run and rasterises the font.</summary>
+    public static void Begin(string assetsDirectory, Logger logger, string firstScene)
     {
+        // The first screen's opening sound, decoded before that screen starts it.
+        string[] sounds = firstScene == GameManager.SceneIntro ? [IntroScene.Sting] : [];
         lock (early)
         {
             early.Clear();
             earlyAssets = assetsDirectory;
             Early(logger, nameof(ServiceSettings), () => ServiceSettings.Load(assetsDirectory));
             Early(logger, nameof(ConfigData), () => ConfigData.LoadShipped(assetsDirectory));
-            Early(logger, nameof(AudioLibrary), () => AudioLibrary.ReadShipped(assetsDirectory, decodeKept: true));
+            Early(logger, nameof(AudioLibrary), () => AudioLibrary.ReadShipped(assetsDirectory, decodeKept: true, alsoDecode: sounds));
+            Early(logger, nameof(Settings), () => Settings.LoadShipped(assetsDirectory));
+            Early(logger, nameof(ZorAdManagerSettings), () => ZorAdManagerSettings.LoadShipped(assetsDirectory));
+            Early(logger, nameof(SkinManager), () => SkinManager.LoadShipped(assetsDirectory));
         }
-        Task.Run(() => OnWorker(logger, () => FontAsset.Load(Path.Combine(assetsDirectory, FontAsset.DefaultFontFile), FontAsset.DefaultBaseSize, logger)));
+        // The console's first line costs its set-up; a worker pays it instead of the boot's first warning.
+        Task.Run(() => { Console.Out.Flush(); Console.Error.Flush(); });
+        // Built once for nothing: the code it runs is then ready when the first thumb builds its own.
+        Task.Run(() => OnWorker(logger, () => ThumbAnimations.BuildController(_ => null, _ => null)));
+        Task.Run(() => OnWorker(logger, () => FontAsset.Load(Path.Combine(assetsDirectory, FontAsset.DefaultFontFile), FontAsset.DefaultBaseSize, logger, prepareUpload: true)));
     }
 
     /// <summary>

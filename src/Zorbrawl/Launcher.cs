@@ -148,7 +148,7 @@ public static class Launcher
         var fixedClock = s.FixedStep ? new ManualClock() : null;
         // Opening the store and reading files need no window: they run while it opens.
         var store = Task.Run(() => OpenStore(dataDir, logger));
-        StartupWork.Begin(AssetPaths.FindAssetsDirectory(), logger);
+        StartupWork.Begin(AssetPaths.FindAssetsDirectory(), logger, s.Scene ?? GameApp.DefaultFirstScene);
         // The pictures this kind of start showed last time are read back from the cache meanwhile.
         Task.Run(() => { PictureCache.Open(dataDir, ArtCache.Version); PictureCache.BeginStart(s.Scene ?? "default"); });
         var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>

@@ -160,6 +160,7 @@ public sealed class Animator : Behaviour
             var def = controllerValue?.defaultState;
             var s = def != null ? controllerValue!.GetState(def) : null;
             if (s == null) return;
+            BindAll(controllerValue!);
             Begin(s, 0f);
         }
         var state = current!;
@@ -231,7 +232,14 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private GameObject?[] Bind(AnimationClip clip)
+    /// <summary>Binds every state's clip when the animator starts, so a state first played mid-game allocates nothing.</summary>
+    private void BindAll(AnimatorController c)
+    {
+        var states = c.allStates;
+        for (int i = 0; i < states.Count; i++) Bind(states[i].clip, ahead: true);
+    }
+
+    private GameObject?[] Bind(AnimationClip clip, bool ahead = false)
     {
         if (!bindings.TryGetValue(clip, out var b))
         {
@@ -240,15 +248,21 @@ public sealed class Animator : Behaviour
         }
         if (b.Version == clip.Version) return b.Targets;
         var tracks = clip.tracks;
-        b.Targets = new GameObject?[tracks.Count];
+        if (b.Targets.Length != tracks.Count) b.Targets = new GameObject?[tracks.Count];
+        bool missing = false;
         for (int i = 0; i < tracks.Count; i++)
         {
             string path = tracks[i].path;
             var target = path.Length == 0 ? gameObject : transform.Find(path)?.gameObject;
-            if (target == null) Log.Warning($"Animator on \"{name}\": clip \"{clip.name}\" animates \"{path}\", which is not below it; that track is skipped");
+            if (target == null)
+            {
+                missing = true;
+                if (!ahead) Log.Warning($"Animator on \"{name}\": clip \"{clip.name}\" animates \"{path}\", which is not below it; that track is skipped");
+            }
             b.Targets[i] = target;
         }
-        b.Version = clip.Version;
+        // Bound ahead with a part missing: the first real play looks again (the part may come later) and warns.
+        b.Version = ahead && missing ? -1 : clip.Version;
         return b.Targets;
     }
 

@@ -17,7 +17,8 @@ public sealed class LocalizationService
 
     private readonly GameEngine engine;
     private readonly Dictionary<string, Dictionary<string, string>> tables = new(StringComparer.OrdinalIgnoreCase);
-    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    // (language, key) pairs already reported: a tuple, so looking up a known one builds no string.
+    private readonly HashSet<(string, string)> reported = new();
     private readonly string[] languages;
     private Dictionary<string, string>? selectedTable, englishTable;
 
@@ -170,11 +171,11 @@ public sealed class LocalizationService
         if (selectedTable != null && selectedTable.TryGetValue(key, out var text)) return text;
         if (englishTable != null && englishTable.TryGetValue(key, out text))
         {
-            if (reported.Add(SelectedLanguage + "|" + key))
+            if (reported.Add((SelectedLanguage, key)))
                 engine.Logger.Write(LogLevel.Warning, $"Text \"{key}\" is missing in \"{SelectedLanguage}\"; showing English");
             return text;
         }
-        if (reported.Add("|" + key)) engine.Logger.Write(LogLevel.Warning, $"Text \"{key}\" is missing; showing the key");
+        if (reported.Add(("", key))) engine.Logger.Write(LogLevel.Warning, $"Text \"{key}\" is missing; showing the key");
         return key;
     }
 

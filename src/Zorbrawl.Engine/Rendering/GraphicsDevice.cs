@@ -39,14 +39,20 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public bool MeasureCoverage { get; set; }
     /// <summary>Pixels filled this frame, counting a pixel once per triangle over it; only with <see cref="MeasureCoverage"/>.</summary>
     public double PixelsCovered { get; private set; }
+    /// <summary>Called with each draw's texture, material, vertices and covered pixels while measuring (a per-draw breakdown).</summary>
+    public CoverageSink? CoverageByDraw { get; set; }
+    public delegate void CoverageSink(Texture2D? texture, Material? material, ReadOnlySpan<Vertex2D> vertices, double pixels);
     public void BeginFrame(Color clear) { DrawCalls = 0; Triangles = 0; PixelsCovered = 0; }
     public void DrawTriangles(Texture2D? texture, Material? material, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
     {
         DrawCalls++;
         Triangles += indices.Length / 3;
         if (!MeasureCoverage) return;
+        double covered = 0;
         for (int i = 0; i + 2 < indices.Length; i += 3)
-            PixelsCovered += ClippedArea(vertices[indices[i]].Position, vertices[indices[i + 1]].Position, vertices[indices[i + 2]].Position, Width, Height);
+            covered += ClippedArea(vertices[indices[i]].Position, vertices[indices[i + 1]].Position, vertices[indices[i + 2]].Position, Width, Height);
+        PixelsCovered += covered;
+        CoverageByDraw?.Invoke(texture, material, vertices, covered);
     }
 
     /// <summary>Area of a triangle inside the window (clipped against its four edges).</summary>

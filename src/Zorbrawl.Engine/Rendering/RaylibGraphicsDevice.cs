@@ -181,12 +181,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         // Alpha-only pictures go up as grey and alpha (read back as white with that alpha): half the bytes.
         bool grayAlpha = tex.WhiteAlpha;
         var format = grayAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
-        fixed (byte* p = img.Pixels)
+        var prepared = tex.TakeMipChain();
+        if (levels <= 1 || prepared?.Length != MipChain.Size(img.Width, img.Height)) prepared = null;
+        fixed (byte* p = prepared ?? img.Pixels)
         {
             // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
             byte* data = p, chain = null, packed = null;
             int size = levels > 1 ? MipChain.Size(img.Width, img.Height) : img.Width * img.Height * 4;
-            if (levels > 1)
+            if (levels > 1 && prepared == null)
             {
                 chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
                 MipChain.Build(img.Pixels, img.Width, img.Height, new Span<byte>(chain, size));

@@ -27,31 +27,39 @@ public static class MipChain
     /// <summary>
     /// Writes the chain of <paramref name="pixels"/> into <paramref name="chain"/> (at least <see cref="Size"/> bytes):
     /// level 0 is the picture, each next one the average of 2×2 texels of the one before (a last odd row or
-    /// column folds into its neighbour's average, so no texel is dropped).
+    /// column folds into its neighbour's average, so no texel is dropped). Big levels are split over workers.
     /// </summary>
-    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
+    public static unsafe void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
     {
+        if (chain.Length < Size(width, height)) throw new ArgumentException("too small for the whole chain", nameof(chain));
         pixels[..(width * height * 4)].CopyTo(chain);
-        int src = 0, w = width, h = height;
-        for (int level = 1, levels = Levels(width, height); level < levels; level++)
+        fixed (byte* start = chain)
         {
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            int dst = src + w * h * 4;
-            Halve(chain.Slice(src, w * h * 4), w, h, chain.Slice(dst, nw * nh * 4), nw, nh);
-            src = dst; w = nw; h = nh;
+            nint src = (nint)start;
+            int w = width, h = height;
+            for (int level = 1, levels = Levels(width, height); level < levels; level++)
+            {
+                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+                nint dst = src + w * h * 4;
+                int lw = w, lh = h;
+                nint from = src;
+                const int Band = 32;
+                if ((long)nw * nh >= 64 * 1024)
+                    Parallel.For(0, (nh + Band - 1) / Band, b => Rows((byte*)from, lw, lh, (byte*)dst, nw, nh, b * Band, Math.Min(nh, b * Band + Band)));
+                else Rows((byte*)from, w, h, (byte*)dst, nw, nh, 0, nh);
+                src = dst; w = nw; h = nh;
+            }
         }
     }
 
-    private static void Halve(ReadOnlySpan<byte> from, int w, int h, Span<byte> to, int nw, int nh)
+    private static unsafe void Rows(byte* from, int w, int h, byte* to, int nw, int nh, int y0Row, int yEnd)
     {
         // Even sizes (nearly every level of nearly every picture) take the plain 2×2 path.
         if ((w & 1) == 0 && (h & 1) == 0)
         {
-            for (int y = 0; y < nh; y++)
+            for (int y = y0Row; y < yEnd; y++)
             {
-                var r0 = from.Slice(y * 2 * w * 4, w * 4);
-                var r1 = from.Slice((y * 2 + 1) * w * 4, w * 4);
-                var o = to.Slice(y * nw * 4, nw * 4);
+                byte* r0 = from + (long)y * 2 * w * 4, r1 = r0 + w * 4, o = to + (long)y * nw * 4;
                 for (int x = 0, i = 0; x < nw * 4; x += 4, i += 8)
                 {
                     o[x] = (byte)((r0[i] + r0[i + 4] + r1[i] + r1[i + 4] + 2) >> 2);
@@ -62,7 +70,7 @@ public static class MipChain
             }
             return;
         }
-        for (int y = 0; y < nh; y++)
+        for (int y = y0Row; y < yEnd; y++)
         {
             int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
             // An odd last row joins the row pair above it.
@@ -71,7 +79,7 @@ public static class MipChain
             {
                 int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
                 int x2 = x == nw - 1 && (w & 1) == 1 && w > 1 ? w - 1 : -1;
-                int o = (y * nw + x) * 4;
+                long o = ((long)y * nw + x) * 4;
                 for (int c = 0; c < 4; c++)
                 {
                     int sum = from[(y0 * w + x0) * 4 + c] + from[(y0 * w + x1) * 4 + c] + from[(y1 * w + x0) * 4 + c] + from[(y1 * w + x1) * 4 + c];

@@ -75,6 +75,28 @@ public sealed class Texture2D : IDisposable
 
     public void MarkChanged() => Version++;
 
+    private byte[]? mipChain;
+
+    /// <summary>
+    /// Builds the smaller copies now, on the calling thread, for a picture made on a worker; the upload
+    /// then only copies them. Does nothing without mipmaps or pixels.
+    /// </summary>
+    public void PrepareMipChain()
+    {
+        if (!Mipmaps || Filter == FilterMode.Point || image is not { } img) return;
+        var chain = new byte[MipChain.Size(img.Width, img.Height)];
+        MipChain.Build(img.Pixels, img.Width, img.Height, chain);
+        mipChain = chain;
+    }
+
+    /// <summary>The chain <see cref="PrepareMipChain"/> built, handed over once (the device uploads it and it goes).</summary>
+    public byte[]? TakeMipChain()
+    {
+        var chain = mipChain;
+        mipChain = null;
+        return chain;
+    }
+
     /// <summary>Drops the memory copy once the device holds its own, unless <see cref="KeepPixels"/> is set.</summary>
     public void ReleasePixels()
     {

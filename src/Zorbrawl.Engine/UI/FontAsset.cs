@@ -96,9 +96,17 @@ public sealed class FontAsset : IDisposable
         {
             var engine = GameEngine.TryCurrent;
             var dir = engine?.AssetsDirectory ?? AssetPaths.FindAssetsDirectory();
-            return Load(Path.Combine(dir, DefaultFontFile), DefaultBaseSize, engine?.Logger);
+            // Every text without a font asks here on its first draw: the last answer is kept, so that costs no path and key.
+            lock (Gate)
+                if (defaultFont != null && dir == defaultDir && defaultFont.Atlas?.IsDisposed != true) return defaultFont;
+            var font = Load(Path.Combine(dir, DefaultFontFile), DefaultBaseSize, engine?.Logger);
+            lock (Gate) { defaultDir = dir; defaultFont = font; }
+            return font;
         }
     }
+
+    private static string? defaultDir;
+    private static FontAsset? defaultFont;
 
     /// <summary>Fixed metrics (advance half the size, no atlas): what text lays out with when no font loads.</summary>
     public static FontAsset Fixed
@@ -127,7 +135,10 @@ public sealed class FontAsset : IDisposable
     }
 
     /// <summary>Loads a TTF once per file and size. A missing or unreadable file logs one line and yields <see cref="Fixed"/>.</summary>
-    public static FontAsset Load(string path, int baseSize = DefaultBaseSize, Logger? logger = null)
+    public static FontAsset Load(string path, int baseSize = DefaultBaseSize, Logger? logger = null) => Load(path, baseSize, logger, prepareUpload: false);
+
+    /// <summary>As <see cref="Load(string, int, Logger?)"/>; <paramref name="prepareUpload"/> also builds the atlas's mipmaps now, for a load on a worker.</summary>
+    public static FontAsset Load(string path, int baseSize, Logger? logger, bool prepareUpload)
     {
         logger ??= Log.Current;
         var key = path + "|" + baseSize;
@@ -156,6 +167,7 @@ public sealed class FontAsset : IDisposable
                 logger.Write(LogLevel.Error, $"Font \"{path}\" could not be rasterised (not a TrueType font?); text uses fixed metrics");
                 font = Fixed;
             }
+            if (prepareUpload) font.Atlas?.PrepareMipChain();
             Loaded[key] = font;
             return font;
         }

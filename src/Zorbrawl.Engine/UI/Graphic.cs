@@ -10,7 +10,7 @@ public abstract class Graphic : Behaviour
     private Color colorValue = Color.white;
     private Material? materialValue;
     internal readonly UIMesh Mesh = new();
-    internal Vertex2D[] DeviceVertices = new Vertex2D[8];
+    internal Vertex2D[] DeviceVertices = Array.Empty<Vertex2D>();
     private int geometryVersion = 1, builtGeometryVersion, builtTransformVersion = -1, builtDeviceHeight = -1, rectCheckedVersion = -1;
     // Hit-test cache, valid while the transform's version holds (any move, resize or parent change bumps it).
     private int hitVersion = -1;
@@ -45,6 +45,14 @@ public abstract class Graphic : Behaviour
 
     /// <summary>The texture the element's triangles sample (null draws untextured).</summary>
     public abstract Texture2D? mainTexture { get; }
+
+    /// <summary>Makes room now for <paramref name="quads"/> quads, for an element that will show more later (a counter's digits).</summary>
+    public void ReserveQuads(int quads)
+    {
+        Mesh.Reserve(quads);
+        // Resized, not replaced: an element already drawn keeps showing what it showed.
+        if (DeviceVertices.Length < quads * 4) Array.Resize(ref DeviceVertices, quads * 4);
+    }
 
     /// <summary>Asks for the triangles to be rebuilt before the next draw.</summary>
     public void SetVerticesDirty() => geometryVersion++;

@@ -99,6 +99,7 @@ public sealed class Image : Graphic
 
     private void Sliced(UIMesh mesh, Rect rect, Sprite s, Vector2 uvMin, Vector2 uvMax)
     {
+        mesh.Reserve(9);
         var b = s.border; // left, bottom, right, top in texels
         float k = Canvas.ReferencePixelsPerUnit / s.pixelsPerUnit / pixelsPerUnitMultiplierValue;
         float l = b.X * k, bo = b.Y * k, r = b.Z * k, t = b.W * k;

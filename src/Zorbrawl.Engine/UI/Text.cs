@@ -18,7 +18,8 @@ public sealed class Text : Graphic
     private int bestFitMin = 10, bestFitMax = 40;
     private Color outlineColorValue = Color.black;
 
-    private readonly List<StyledChar> chars = new(32);
+    // Sized to the text when it is parsed: most labels are a word or two.
+    private readonly List<StyledChar> chars = new();
     private Line[] lines = new Line[4];
     private int lineCount;
     private bool parsed;
@@ -68,10 +69,18 @@ public sealed class Text : Graphic
 
     private void Changed() { parsed = false; SetVerticesDirty(); }
 
+    /// <summary>Makes room now for <paramref name="characters"/> visible characters with the current outline.</summary>
+    public void ReserveCharacters(int characters)
+    {
+        if (chars.Capacity < characters) chars.Capacity = characters;
+        ReserveQuads(characters * (outlineWidthValue > 0 ? 9 : 1));
+    }
+
     private void EnsureParsed()
     {
         if (parsed) return;
         parsed = true;
+        if (chars.Capacity < textValue.Length) chars.Capacity = textValue.Length;
         RichText.Parse(textValue, fontSizeValue, richTextValue, chars);
     }
 
@@ -114,6 +123,8 @@ public sealed class Text : Graphic
         BreakLines(wrapValue ? rect.width : float.PositiveInfinity, k);
         laidOutSize = fontSizeValue * k;
         if (chars.Count == 0) return;
+        // Sized once for every glyph (and its outline copies), rather than doubled glyph by glyph.
+        mesh.Reserve(chars.Count * (outlineWidthValue > 0 ? 9 : 1));
         Emit(mesh, rect, f, k);
     }
 

@@ -6,16 +6,25 @@ namespace Zorbrawl.Engine;
 /// </summary>
 public sealed class UIMesh
 {
-    internal Vector2[] Positions = new Vector2[8];
-    internal Vector2[] Uvs = new Vector2[8];
-    internal Color[] Colors = new Color[8];
+    // Empty until the first build: most elements are one quad or one word, and texts size theirs once for all their glyphs.
+    internal Vector2[] Positions = Array.Empty<Vector2>();
+    internal Vector2[] Uvs = Array.Empty<Vector2>();
+    internal Color[] Colors = Array.Empty<Color>();
     /// <summary>Per vertex: true when only the element's alpha applies (rich-text colours, outlines), false for its full colour.</summary>
-    internal bool[] AlphaOnly = new bool[8];
-    internal ushort[] Indices = new ushort[12];
+    internal bool[] AlphaOnly = Array.Empty<bool>();
+    internal ushort[] Indices = Array.Empty<ushort>();
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
 
     public void Clear() { VertexCount = 0; IndexCount = 0; }
+
+    /// <summary>Grows the buffers now to hold <paramref name="quads"/> quads, so a later, larger build allocates nothing.</summary>
+    public void Reserve(int quads)
+    {
+        int v = Math.Min(quads * 4, ushort.MaxValue + 1), i = quads * 6;
+        if (Positions.Length < v) { Array.Resize(ref Positions, v); Array.Resize(ref Uvs, v); Array.Resize(ref Colors, v); Array.Resize(ref AlphaOnly, v); }
+        if (Indices.Length < i) Array.Resize(ref Indices, i);
+    }
 
     public ReadOnlySpan<Vector2> PositionSpan => Positions.AsSpan(0, VertexCount);
     public ReadOnlySpan<Vector2> UvSpan => Uvs.AsSpan(0, VertexCount);
@@ -27,7 +36,7 @@ public sealed class UIMesh
         if (VertexCount > ushort.MaxValue) return -1;
         if (VertexCount == Positions.Length)
         {
-            int n = Positions.Length * 2;
+            int n = Math.Max(4, Positions.Length * 2);
             Array.Resize(ref Positions, n); Array.Resize(ref Uvs, n); Array.Resize(ref Colors, n); Array.Resize(ref AlphaOnly, n);
         }
         int i = VertexCount++;
@@ -38,7 +47,7 @@ public sealed class UIMesh
     public void AddTriangle(int a, int b, int c)
     {
         if (a < 0 || b < 0 || c < 0) return;
-        if (IndexCount + 3 > Indices.Length) Array.Resize(ref Indices, Indices.Length * 2);
+        if (IndexCount + 3 > Indices.Length) Array.Resize(ref Indices, Math.Max(6, Indices.Length * 2));
         Indices[IndexCount++] = (ushort)a; Indices[IndexCount++] = (ushort)b; Indices[IndexCount++] = (ushort)c;
     }
 

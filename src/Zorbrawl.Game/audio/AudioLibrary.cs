@@ -36,8 +36,12 @@ public sealed class AudioLibrary
     private static readonly Dictionary<AudioClip, int> voiceHolds = new(ReferenceEqualityComparer.Instance);
     private static readonly Dictionary<AudioClip, int> pendingReleases = new(ReferenceEqualityComparer.Instance);
     private static readonly List<string> scratchKeys = new();
+    // Trashable clips a screen keeps decoded while it stands: path → the scene load that asked for it last.
+    private static readonly Dictionary<string, int> keptPaths = new(StringComparer.Ordinal);
     // Clips belong to one engine's store; a new engine starts with empty caches.
     private static GameEngine? cacheEngine;
+    // The engine whose scene loads end the kept clips' stay (kept across resets: the subscription outlives them).
+    private static GameEngine? sceneHookEngine;
 
     static AudioLibrary() => StaticState.Register(ResetStatics);
 
@@ -140,13 +144,71 @@ public sealed class AudioLibrary
         return clip;
     }
 
-    /// <summary>Releases a clip held only as trashable; a permanent or normal hold keeps it.</summary>
+    /// <summary>
+    /// Keeps the trashable clips of these ids decoded while the scene being built stands: their files are
+    /// decoded on workers now, <see cref="LoadKept"/> (or the first play) takes them, and no play releases
+    /// them. They go once a later scene no longer asks for them. Call it while building the scene.
+    /// </summary>
+    public static void KeepForScene(IEnumerable<string?> ids)
+    {
+        var engine = GameEngine.TryCurrent;
+        var lib = instance;
+        if (engine == null || lib == null) return;
+        EnsureEngine();
+        int scene = engine.Scenes.LoadCount;
+        foreach (var id in ids)
+        {
+            if (string.IsNullOrEmpty(id) || lib.GetClip(id) is not { loadingType: AudioLoadType.Trashable } entry) continue;
+            for (int i = 0; i < entry.clipIds.Length; i++)
+            {
+                // Loaded already (a rematch): kept as it is, with no look at the files.
+                var path = entry.ResolvedPath(i);
+                if (!loadedTrashableClips.ContainsKey(path))
+                {
+                    if (entry.PathToLoad(i, engine.Resources) is not { } found) continue;
+                    path = found;
+                    if (!loadedTrashableClips.ContainsKey(path) && engine.Resources.FileFor<AudioClip>(path) is { } file) AudioClip.DecodeAhead(file);
+                }
+                keptPaths[path] = scene;
+            }
+        }
+    }
+
+    /// <summary>Loads the kept clips not loaded yet (waiting for their workers), so the screen's later plays load nothing.</summary>
+    public static void LoadKept()
+    {
+        if (GameEngine.TryCurrent == null) return;
+        EnsureEngine();
+        foreach (var path in keptPaths.Keys) LoadAndGetClip(path, AudioLoadType.Trashable);
+    }
+
+    // A scene has been built: clips kept by earlier scenes and not asked for again go.
+    private static void OnSceneLoaded(string _)
+    {
+        var engine = GameEngine.TryCurrent;
+        if (engine == null || !ReferenceEquals(engine, cacheEngine) || keptPaths.Count == 0) return;
+        int scene = engine.Scenes.LoadCount;
+        scratchKeys.Clear();
+        foreach (var kv in keptPaths)
+            if (kv.Value < scene) scratchKeys.Add(kv.Key);
+        foreach (var path in scratchKeys)
+        {
+            keptPaths.Remove(path);
+            if (!loadedTrashableClips.TryGetValue(path, out var clip)) continue;
+            if (clip != null && ContainsValue(loadedPermanentClips, clip)) continue;
+            loadedTrashableClips.Remove(path);
+            if (clip != null) ReleaseClip(clip);
+        }
+        scratchKeys.Clear();
+    }
+
+    /// <summary>Releases a clip held only as trashable; a permanent or normal hold keeps it, and so does a screen that keeps it.</summary>
     public static void UnloadClipIfThrashable(AudioClip? clip)
     {
         if (clip == null || ContainsValue(loadedPermanentClips, clip)) return;
         scratchKeys.Clear();
         foreach (var kv in loadedTrashableClips)
-            if (ReferenceEquals(kv.Value, clip)) scratchKeys.Add(kv.Key);
+            if (ReferenceEquals(kv.Value, clip) && !keptPaths.ContainsKey(kv.Key)) scratchKeys.Add(kv.Key);
         foreach (var key in scratchKeys)
         {
             loadedTrashableClips.Remove(key);
@@ -172,6 +234,7 @@ public sealed class AudioLibrary
             Log.Info("<color=red>Unloading Clip 3: <color=green>" + clip.name + "</color></color>");
         }
         loadedTrashableClips.Clear();
+        keptPaths.Clear();
     }
 
     private static bool ContainsValue(Dictionary<string, AudioClip?> cache, AudioClip clip)
@@ -198,6 +261,13 @@ public sealed class AudioLibrary
         for (int i = 0; i < releases; i++) Resources.Unload(clip);
     }
 
+    /// <summary>Room for this many held clips, so a voice taking a clip never grows the table mid-play.</summary>
+    internal static void ReserveVoiceHolds(int clips)
+    {
+        voiceHolds.EnsureCapacity(clips);
+        pendingReleases.EnsureCapacity(clips);
+    }
+
     internal static int VoiceHolds(AudioClip clip) => voiceHolds.GetValueOrDefault(clip);
 
     /// <summary>Lets go of one cache slot's hold on the store, or defers it while a voice has the clip.</summary>
@@ -218,6 +288,9 @@ public sealed class AudioLibrary
         if (ReferenceEquals(cacheEngine, current)) return;
         ClearCaches();
         cacheEngine = current;
+        if (ReferenceEquals(sceneHookEngine, current)) return;
+        sceneHookEngine = current;
+        current.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     private static void ClearCaches()
@@ -227,6 +300,7 @@ public sealed class AudioLibrary
         loadedTrashableClips.Clear();
         voiceHolds.Clear();
         pendingReleases.Clear();
+        keptPaths.Clear();
     }
 
     private static void ResetStatics()
@@ -270,9 +344,9 @@ public sealed class AudioLibrary
     /// <summary>
     /// The shipped library read straight from <paramref name="assetsDirectory"/> without an engine (null
     /// when its file is missing), with the sounds kept for the whole run decoded ahead on workers when
-    /// <paramref name="decodeKept"/>; <see cref="Enable"/> then finds them ready.
+    /// <paramref name="decodeKept"/>, and so are the clips named in <paramref name="alsoDecode"/>; their first loads then find them ready.
     /// </summary>
-    public static AudioLibrary? ReadShipped(string assetsDirectory, bool decodeKept)
+    public static AudioLibrary? ReadShipped(string assetsDirectory, bool decodeKept, string[]? alsoDecode = null)
     {
         var file = Path.Combine(assetsDirectory, ShippedPath + ".json");
         if (!File.Exists(file)) return null;
@@ -280,7 +354,9 @@ public sealed class AudioLibrary
         if (!decodeKept) return lib;
         foreach (var entry in lib.clips)
         {
-            if (entry == null || entry.loadingType != AudioLoadType.Permanent) continue;
+            // Only entries whose every file is needed: one of several chosen at random could be wasted.
+            bool asked = alsoDecode != null && Array.IndexOf(alsoDecode, entry?.id) >= 0 && !entry!.multiple_clips;
+            if (entry == null || (entry.loadingType != AudioLoadType.Permanent && !asked)) continue;
             foreach (var path in entry.clipIds)
             {
                 if (string.IsNullOrEmpty(path) || path.Contains(GAudioClip.LanguageToken, StringComparison.Ordinal)) continue;

@@ -67,7 +67,26 @@ public sealed class AudioPlayer : Behaviour
         max_voices = Math.Max(1, gameObject.Engine.Audio.VoiceCount);
         available_sources = new List<AudioSource>(max_voices);
         using_sources = new List<AudioSource>(max_voices);
+        // Room for every voice's clip, so handing out a voice never grows these.
+        scratch_freed.Capacity = Math.Max(scratch_freed.Capacity, max_voices + 1);
+        scratch_used.Capacity = Math.Max(scratch_used.Capacity, max_voices + 1);
+        AudioLibrary.ReserveVoiceHolds(max_voices * 2);
     }
+
+    /// <summary>
+    /// Makes one-shot voices now until the pool has <paramref name="count"/> (at most the real voices), so a
+    /// busy screen's sounds never build a voice mid-play.
+    /// </summary>
+    public void ReserveVoices(int count)
+    {
+        if (IsDestroyed) return;
+        count = Math.Min(count, max_voices);
+        while (available_sources.Count + using_sources.Count < count)
+            available_sources.Add(NewVoice(available_sources.Count + using_sources.Count));
+    }
+
+    private AudioSource NewVoice(int index)
+        => new GameObject(VoiceName + index.ToString(CultureInfo.InvariantCulture), transform).AddComponent<AudioSource>();
 
     protected override void Start()
     {
@@ -87,6 +106,7 @@ public sealed class AudioPlayer : Behaviour
             if (clip == null) continue;
             SetClip(source, clip);
             source.Play();
+            AudioLibrary.DecodeAhead(entry.id);
         }
     }
 
@@ -136,7 +156,12 @@ public sealed class AudioPlayer : Behaviour
     {
         if (!TryEntry(clip_id, "<color=red>", out var entry, out var clip)) return null;
         var source = PlayAudioLoop(clip, entry.volume, entry.GetPitch(), AudioLibrary.Instance!.GetAudioMixerGroup(entry.channel), delay, randomize_loop);
-        if (source != null && randomize_loop) random_loops[source] = entry;
+        if (source != null && randomize_loop)
+        {
+            random_loops[source] = entry;
+            // The next clip is drawn now and decoded on a worker while this one plays, not on the frame it starts.
+            AudioLibrary.DecodeAhead(entry.id);
+        }
         return source;
     }
 
@@ -265,8 +290,7 @@ public sealed class AudioPlayer : Behaviour
         {
             if (busy.Count < max_voices)
             {
-                var go = new GameObject(VoiceName + busy.Count.ToString(CultureInfo.InvariantCulture), transform);
-                voice = go.AddComponent<AudioSource>();
+                voice = NewVoice(busy.Count);
             }
             else
             {

@@ -15,7 +15,10 @@ public enum AudioLoadType
     Normal = 0,
     /// <summary>Loaded when the library is enabled, never released.</summary>
     Permanent = 1,
-    /// <summary>Loaded on first play, released as soon as no voice plays it.</summary>
+    /// <summary>
+    /// Loaded on first play, released as soon as no voice plays it, unless the screen standing keeps it
+    /// (<see cref="AudioLibrary.KeepForScene"/>: the round's voice lines), then released when that screen goes.
+    /// </summary>
     Trashable = 2,
 }
 

@@ -75,6 +75,16 @@ public sealed class GAudioClip
         return clip;
     }
 
+    /// <summary>The resource path a load of a slot reads: the selected language's file, else the fallback language's.</summary>
+    internal string? PathToLoad(int index, ResourceStore store)
+    {
+        var path = clipIds[index];
+        if (string.IsNullOrEmpty(path)) return null;
+        if (!path.Contains(LanguageToken, StringComparison.Ordinal)) return path;
+        Resolve();
+        return store.FileFor<AudioClip>(resolved[index]) != null ? resolved[index] : fallback[index];
+    }
+
     /// <summary>The path a slot resolves to in the selected language (the tour and tools print it).</summary>
     public string ResolvedPath(int index)
     {

@@ -110,6 +110,8 @@ public sealed class FlappyGame : Behaviour
         if (subscribed != null) subscribed.OnHit += Hit;
         ComputeEdges();
         if (birdRb != null) birdRb.simulated = false;
+        // Room for three digits now, so the tenth point does not grow the label's buffers mid-flight.
+        scoreText?.ReserveCharacters(3);
         Score = 0;
         gameOverImage?.SetActive(false);
         highscoreImage?.SetActive(false);

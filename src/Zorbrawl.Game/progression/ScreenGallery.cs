@@ -71,6 +71,10 @@ public sealed class ScreenGallery : ZorScreen
         foreach (var t in thumbs)
             if (t != null) GameObject.Destroy(t.gameObject);
         thumbs = new ThumbPreview?[skins.Length];
+        // The names are looked up and the label sized for the longest now, so stepping through the group makes neither.
+        int longest = 0;
+        foreach (var skin in skins) longest = Math.Max(longest, skin.DisplayName.Length);
+        thumb_name?.ReserveCharacters(longest);
 
         var group = groupsList[current_group_index];
         if (group_text != null)

@@ -9,7 +9,7 @@ public static class SkinCatalogue
     /// <summary>Throws <see cref="SkinCatalogueException"/> (file and line in the message) when the catalogue cannot be used.</summary>
     public static SkinManager Enable(GameEngine engine)
     {
-        var catalogue = SkinManager.LoadShipped(engine.AssetsDirectory);
+        var catalogue = StartupWork.Take(nameof(SkinManager), engine.AssetsDirectory, () => SkinManager.LoadShipped(engine.AssetsDirectory));
         catalogue.OnEnable();
         SkinPictures.Register(engine.Resources);
         engine.Logger.Write(LogLevel.Info, $"Skin catalogue: {catalogue.skins.Count} skins");

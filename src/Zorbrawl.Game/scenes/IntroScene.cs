@@ -14,6 +14,8 @@ public sealed class IntroScene : ISceneBuilder
 
     public const float Length = 4.4f;
     public const string ClipName = "intro";
+    /// <summary>The sound the intro opens with.</summary>
+    public const string Sting = "audio_intro";
     public static readonly Vector3 HandsRest = new(0f, -2.9f, 0f);
 
     public void Build()
@@ -25,7 +27,7 @@ public sealed class IntroScene : ISceneBuilder
 
         var root = new GameObject("IntroScreen");
         var screen = root.AddComponent<IntroScreen>();
-        screen.audio_intro = "audio_intro";
+        screen.audio_intro = Sting;
         screen.flash_duration = 0.3f;
         var hands = HandsTemplate.Create(root.transform, new Vector3(0, -12f, 0), spread: 1.9f, sortingLayer: RoundScene.ThumbLayer);
         hands.animate = false;

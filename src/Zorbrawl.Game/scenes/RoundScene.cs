@@ -60,10 +60,11 @@ public sealed class RoundScene : ISceneBuilder
         screen.right_thumb = hands.right_thumb!;
         hands.gameObject.AddComponent<PinnerOnTop>().thumbs = new[] { screen.left_thumb, screen.right_thumb };
 
-        // The HUD: a vignette under the bars, counters and labels.
-        var shade = SceneKit.Canvas("Vignette", sortingOrder: 0, raycast: false);
-        Vignette(shade.transform);
+        // The HUD: bars, counters and labels over the vignette the world's pictures draw.
         var hud = SceneKit.Canvas("HUD", sortingOrder: 10, raycast: false).transform;
+        var vignette = root.AddComponent<ScreenVignette>();
+        vignette.roots = new[] { root.transform };
+        vignette.scaler = hud.gameObject.GetComponent<CanvasScaler>();
         screen.left_EnergyBar = HudTemplates.EnergyBar(hud, left: true);
         screen.right_EnergyBar = HudTemplates.EnergyBar(hud, left: false);
         screen.left_victoriesCounter = HudTemplates.VictoriesCounter(screen.left_EnergyBar, left: true);
@@ -82,6 +83,7 @@ public sealed class RoundScene : ISceneBuilder
         var rays = HudTemplates.KORays(root.transform);
         rays.transform.localPosition = CaptionPosition + new Vector3(0, 0, 1f);
         screen.shine_effect = rays;
+        rays.gameObject.AddComponent<BackdropRays>().vignette = vignette;
         var starsHolder = new GameObject("KOStarsHolder", root.transform);
         screen.stars = HudTemplates.Stars(starsHolder.transform, CaptionLayer);
         var follow = starsHolder.AddComponent<StarsOverLoser>();
@@ -134,6 +136,7 @@ public sealed class RoundScene : ISceneBuilder
         {
             "audio_idle_do_something", "audio_idle_anybody_there", "audio_idle_wake_up", "audio_idle_boring", "audio_idle_stop_staring",
         };
+        AudioLibrary.KeepForScene(screen.VoiceLines());
     }
 
     private static TouchZone Zone(Transform canvas, string name, float x)
@@ -159,26 +162,16 @@ public sealed class RoundScene : ISceneBuilder
         SortingLayers.Set(names.ToArray());
     }
 
-    private static void Vignette(Transform canvas)
-    {
-        var go = GameObject.CreateUI("Vignette", canvas);
-        go.rectTransform.Stretch();
-        var img = go.AddComponent<Image>();
-        img.sprite = VignetteSprite();
-        // Nine-sliced without its clear middle, at the stretch a plain image would have at 16:9: the
-        // same picture for about a quarter of the window's fill less.
-        img.type = Image.Type.Sliced;
-        img.fillCenter = false;
-        img.pixelsPerUnitMultiplier = VignetteWidth / 1280f;
-        img.raycastTarget = false;
-    }
-
     private static Sprite? vignette;
-    private const int VignetteWidth = 128;
+    internal const int VignetteWidth = 128;
     /// <summary>Texels from each edge to the vignette's clear middle (the painter's rim starts at 0.7 of the half-diagonal).</summary>
     internal const int VignetteClearX = 29, VignetteClearY = 19;
 
-    /// <summary>A dark rim fading to clear well before the middle, drawn once and stretched to the window.</summary>
+    /// <summary>
+    /// The round's vignette as a picture: a dark rim fading to clear well before the middle. The round
+    /// draws it through <see cref="ScreenVignette"/>'s shader, which computes the same rim nine-sliced;
+    /// the picture is its reference (the art review shows it).
+    /// </summary>
     public static Sprite VignetteSprite()
     {
         if (vignette != null && !vignette.texture.IsDisposed) return vignette;

@@ -52,7 +52,7 @@ public static class GameServices
         engine.Logger.Write(LogLevel.Info, $"Remote configuration source: {ServiceSettings.ForLog(address)}");
 
         StartupWork.Take(nameof(ConfigData), engine.AssetsDirectory, () => ConfigData.LoadShipped(engine.AssetsDirectory))?.OnEnable();
-        if (enableSettings) Settings.LoadShipped(engine.AssetsDirectory).OnEnable();
+        if (enableSettings) StartupWork.Take(nameof(Settings), engine.AssetsDirectory, () => Settings.LoadShipped(engine.AssetsDirectory)).OnEnable();
     }
 
     /// <summary>Runs once, right after the first scene has loaded.</summary>

@@ -57,7 +57,7 @@ public static class ZorAdManager
         }
         started = true;
         if (ZorAdManagerSettings.TryInstance == null)
-            ZorAdManagerSettings.LoadShipped(GameEngine.Current.AssetsDirectory).OnEnable();
+            StartupWork.Take(nameof(ZorAdManagerSettings), GameEngine.Current.AssetsDirectory, () => ZorAdManagerSettings.LoadShipped(GameEngine.Current.AssetsDirectory)).OnEnable();
         var settings = Settings;
         if (string.IsNullOrWhiteSpace(settings.RewardedVideoAdUnitID))
             Log.Warning("No rewarded video placement is set in the ad settings");

@@ -254,6 +254,34 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void EveryStateIsBoundWhenTheAnimatorStartsAndAPartMadeLaterIsFoundAtItsFirstPlay()
+    {
+        using var host = new HeadlessHost(rethrow: true);
+        var warm = new Rig();
+        host.Frame();
+        warm.Animator.Play("jump");
+        host.Frame();
+        var rig = new Rig();
+        var wave = new AnimationClip("wave", 0.5f);
+        wave.AddLocalPositionX("arm", AnimationCurve.Linear(0f, 0f, 0.5f, 1f));
+        rig.Controller.AddState("wave", wave);
+        host.Frame();
+
+        // Its first play mid-game finds the state bound already.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Animator.Play("jump");
+        host.Engine.Animation.Tick();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // "arm" was missing at the start: no warning then, and it is found once its state plays.
+        Assert.DoesNotContain(host.Engine.Logger.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("\"arm\""));
+        var arm = new GameObject("arm", rig.Root.transform);
+        rig.Animator.Play("wave");
+        host.Frames(16);
+        Assert.Equal(0.5f, arm.transform.localPosition.X, Tol);
+    }
+
+    [Fact]
     public void SteadyPlaybackAllocatesNothing()
     {
         using var host = new HeadlessHost(rethrow: true);

@@ -77,6 +77,8 @@ public class LocalizationTests
         Assert.Equal(2, host.Engine.Logger.Recent.Count);
         Assert.True(l.HasKey("only_en"));
         Assert.False(l.HasKey("nowhere"));
+        // Once reported, a missing text costs nothing to look up again (a screen may ask every frame).
+        Assert.Equal(0, Allocations.Steady(() => { l.Get("only_en"); l.Get("nowhere"); }));
     }
 
     [Fact]

@@ -141,6 +141,24 @@ public class TextTests
     }
 
     [Fact]
+    public void RoomReservedAheadKeepsADrawnTextAsItIsAndALongerTextThenBuildsWithoutAllocating()
+    {
+        var (ui, text) = MakeText("ab", new(400, 100));
+        using var _ = ui;
+        text.outlineWidth = 3f;
+        var drawn = text.PrepareDevice(1f, 720).ToArray();
+
+        text.ReserveCharacters(10);
+        Assert.Equal(drawn, text.PrepareDevice(1f, 720).ToArray());
+
+        text.text = "abcdefghij";
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int vertices = text.PrepareDevice(1f, 720).Length;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10 * 9 * 4, vertices);
+    }
+
+    [Fact]
     public void LargerRunsMakeTallerLinesAndBestFitShrinksToFit()
     {
         var (ui, text) = MakeText("a\n<size=200%>b</size>", new(200, 300));

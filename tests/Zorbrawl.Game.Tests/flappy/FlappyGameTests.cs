@@ -29,7 +29,8 @@ public class FlappyGameTests
 
     /// <summary>
     /// A player who flaps whenever the bird is below the centre of the next gap: the layout must let such a
-    /// player go on for good, one point per pipe, every gap inside its range, pools that stop growing.
+    /// player go on for good, one point per pipe, every gap inside its range, pools that stop growing, and
+    /// once the first pipes are by, frames that allocate nothing (the tenth point's second digit included).
     /// </summary>
     [Fact]
     public void APlayerWhoFlapsBelowTheGapCentreSurvivesFiftyPipes()
@@ -39,6 +40,8 @@ public class FlappyGameTests
         var pipes = game.pipesContainer!;
         float limit = 5f * FlappyScene.VerticalMargin + 1e-4f;
         int passed = 0, maxChildren = 0;
+        const int Warm = 60 * 10;
+        long playBytes = 0;
         float lastBehind = float.NaN;
         rig.Game.Flap();
         for (int frame = 0; frame < 60 * 110 && !game.Ended; frame++)
@@ -54,7 +57,9 @@ public class FlappyGameTests
                 if (next == null || p.position.X < next.position.X) next = p;
             }
             if (next != null && rig.BirdY < next.position.Y && game.birdRb!.velocity.Y < 1f) game.Flap();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             rig.Host.Frame();
+            if (frame >= Warm) playBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             maxChildren = Math.Max(maxChildren, pipes.childCount);
             // Count pipes passed independently of the game's own score.
             float behind = float.NaN;
@@ -70,6 +75,7 @@ public class FlappyGameTests
         Assert.True(game.Score >= 50, $"only {game.Score} pipes in 110 s");
         Assert.Equal(passed, game.Score);
         Assert.True(maxChildren <= 6, $"the pipe pool grew to {maxChildren}");
+        Assert.Equal(0, playBytes);
     }
 
     [Theory]

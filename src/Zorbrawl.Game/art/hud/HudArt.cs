@@ -105,7 +105,38 @@ public static class HudArt
         var tex = new Texture2D(img, Prefix + name);
         // A caption keeps its own name whatever language it is lettered in.
         int cut = name.IndexOf(TextSeparator);
-        return new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), ppu, cut >= 0 ? name[..cut] : name) { border = border };
+        var rect = new Rect(0, 0, img.Width, img.Height);
+        var pivot = new Vector2(0.5f, 0.5f);
+        // A caption's lettering sits in a wide clear margin that would cost fill at every zoom: its sprite
+        // covers the lettering alone (and the margin the smaller copies' smoothing reaches), drawn where it was.
+        if (name.StartsWith("caption_", StringComparison.Ordinal) && OpaqueBounds(img) is { } box)
+        {
+            rect = box;
+            pivot = new Vector2((img.Width * 0.5f - box.x) / box.width, (box.yMax - img.Height * 0.5f) / box.height);
+        }
+        return new Sprite(tex, rect, pivot, ppu, cut >= 0 ? name[..cut] : name) { border = border };
+    }
+
+    /// <summary>
+    /// The texels with any coverage, <paramref name="pad"/> texels wider each side (top-left origin): a
+    /// caption drawn at a quarter of its size samples a mipmap whose texels reach 4 texels out. Null when all are clear.
+    /// </summary>
+    internal static Rect? OpaqueBounds(PixelImage img, int pad = 4)
+    {
+        int w = img.Width, h = img.Height, x0 = w, y0 = h, x1 = -1, y1 = -1;
+        var px = img.Pixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0, i = y * w * 4 + 3; x < w; x++, i += 4)
+            {
+                if (px[i] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y < y0) y0 = y;
+                y1 = y;
+            }
+        if (x1 < 0) return null;
+        x0 = Math.Max(0, x0 - pad); y0 = Math.Max(0, y0 - pad); x1 = Math.Min(w - 1, x1 + pad); y1 = Math.Min(h - 1, y1 + pad);
+        return new Rect(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     /// <summary>Paints picture <paramref name="name"/>; null for an unknown name.</summary>

@@ -18,6 +18,66 @@ public static class Shaders
 {
     public const string Fill = "_Fill", Outline = "_Outline", Shadow = "_Shadow", Flash = "_Flash", Dark = "_Dark";
 
+    public const string VignetteWidth = "_VignetteW", VignetteHeight = "_VignetteH", VignetteBorderX = "_VignetteBX", VignetteBorderY = "_VignetteBY";
+
+    /// <summary>Raylib's default vertex program, also handing the fragment its window position in pixels (top-left origin, as the device's vertices).</summary>
+    public const string ScreenVertex = """
+#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec2 fragScreen;
+
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    fragScreen = vertexPosition.xy;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+""";
+
+    /// <summary>
+    /// The round's vignette, applied by every picture drawn under it instead of a layer of its own: the
+    /// 128×72 rim (<see cref="ScreenArt.Vignette"/>) nine-sliced over the "_VignetteW"×"_VignetteH" window
+    /// with borders of "_VignetteBX"×"_VignetteBY" pixels (29 and 19 texels). A width of 0 (the default) is off.
+    /// </summary>
+    private const string VignetteGlsl = """
+in vec2 fragScreen;
+uniform float _VignetteW;
+uniform float _VignetteH;
+uniform float _VignetteBX;
+uniform float _VignetteBY;
+
+// One axis of the nine-slice: window pixels to texels of a picture `size` wide with `border` texels each side.
+float vignetteTexel(float p, float window, float borderPx, float border, float size)
+{
+    if (p < borderPx) return p / borderPx * border;
+    if (p > window - borderPx) return size - (window - p) / borderPx * border;
+    return border + (p - borderPx) / max(window - 2.0 * borderPx, 0.0001) * (size - 2.0 * border);
+}
+
+vec3 vignette(vec3 rgb)
+{
+    if (_VignetteW <= 0.0) return rgb;
+    float u = vignetteTexel(clamp(fragScreen.x, 0.0, _VignetteW), _VignetteW, _VignetteBX, 29.0, 128.0);
+    float v = vignetteTexel(clamp(fragScreen.y, 0.0, _VignetteH), _VignetteH, _VignetteBY, 19.0, 72.0);
+    // Texel centres hold the painted values, so sampling between them is the painter's function itself.
+    u = clamp(u, 0.5, 127.5);
+    v = clamp(v, 0.5, 71.5);
+    float dx = u / 128.0 * 2.0 - 1.0, dy = v / 72.0 * 2.0 - 1.0;
+    float e = dx * dx * 0.8 + dy * dy;
+    // The clear middle, and most of the window, stops here.
+    if (e <= 0.49) return rgb;
+    float a = clamp((sqrt(e) - 0.7) / 0.6, 0.0, 1.0);
+    return mix(rgb, vec3(0.06, 0.02, 0.10), a * a * 0.55);
+}
+
+""";
+
     public const string ColorSwapFlashFragment = """
 #version 330
 in vec2 fragTexCoord;
@@ -31,6 +91,7 @@ uniform float _Flash;
 uniform float _Dark;
 out vec4 finalColor;
 
+""" + VignetteGlsl + """
 void main()
 {
     vec4 t = texture(texture0, fragTexCoord);
@@ -43,7 +104,7 @@ void main()
     vec3 rgb = mix(t.rgb * tint.rgb, swapped, key);
     rgb = mix(rgb, vec3(1.0), clamp(_Flash, 0.0, 1.0));
     rgb *= clamp(_Dark, 0.0, 1.0);
-    finalColor = vec4(rgb, t.a * tint.a);
+    finalColor = vec4(vignette(rgb), t.a * tint.a);
 }
 """;
 
@@ -57,12 +118,13 @@ uniform float _Flash;
 uniform float _Dark;
 out vec4 finalColor;
 
+""" + VignetteGlsl + """
 void main()
 {
     vec4 t = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
     vec3 rgb = mix(t.rgb, vec3(1.0), clamp(_Flash, 0.0, 1.0));
     rgb *= clamp(_Dark, 0.0, 1.0);
-    finalColor = vec4(rgb, t.a);
+    finalColor = vec4(vignette(rgb), t.a);
 }
 """;
 
@@ -76,10 +138,85 @@ uniform vec4 colDiffuse;
 uniform float _ShineAlpha;
 out vec4 finalColor;
 
+""" + VignetteGlsl + """
 void main()
 {
     vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    finalColor = vec4(c.rgb, c.a * clamp(_ShineAlpha, 0.0, 1.0));
+    finalColor = vec4(vignette(c.rgb), c.a * clamp(_ShineAlpha, 0.0, 1.0));
+}
+""";
+
+    /// <summary>The default drawing (picture × tint) under the round's vignette: the backdrop, captions and stars.</summary>
+    public const string VignettedFragment = """
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+out vec4 finalColor;
+
+""" + VignetteGlsl + """
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    finalColor = vec4(vignette(c.rgb), c.a);
+}
+""";
+
+    public const string RaysAlpha = "_RaysAlpha", RaysX = "_RaysX", RaysY = "_RaysY", RaysSinHalf = "_RaysSinHalf", RaysCosHalf = "_RaysCosHalf",
+        RaysPixels = "_RaysPx", RaysColor = "_RaysColor";
+    /// <summary>The window-pixels-to-fan matrix (row by row), in units of the fan's radius.</summary>
+    public static readonly string[] RaysInverse = { "_RaysIA", "_RaysIB", "_RaysIC", "_RaysID" };
+    /// <summary>Wedges in the fan the backdrop draws (its folds are built for this many).</summary>
+    public const int RaysWedges = 16;
+
+    /// <summary>
+    /// The round's backdrop: the picture, the KO rays' fan of 16 wedges over it when "_RaysAlpha" is above 0
+    /// (what the fan's triangles drew: "_RaysColor" fading from the centre "_RaysX", "_RaysY" to nothing at
+    /// the chord each wedge ends on, its sides smoothed over a pixel), then the vignette. The fan is
+    /// symmetric about every wedge's middle and every gap's, so a point is folded onto the half wedge about
+    /// +x by reflections rather than found by its angle: no trigonometry per pixel.
+    /// </summary>
+    public const string RoundBackdropFragment = """
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform float _RaysAlpha;
+uniform float _RaysX;
+uniform float _RaysY;
+uniform float _RaysIA;
+uniform float _RaysIB;
+uniform float _RaysIC;
+uniform float _RaysID;
+uniform float _RaysSinHalf;
+uniform float _RaysCosHalf;
+uniform float _RaysPx;
+uniform vec4 _RaysColor;
+out vec4 finalColor;
+
+""" + VignetteGlsl + """
+vec3 rays(vec3 rgb)
+{
+    if (_RaysAlpha <= 0.0) return rgb;
+    vec2 d = fragScreen - vec2(_RaysX, _RaysY);
+    // Folds about 0 and 90 degrees, then 45, 22.5 and 11.25: every point lands within half a gap of wedge 0.
+    vec2 q = abs(vec2(_RaysIA * d.x + _RaysIB * d.y, _RaysIC * d.x + _RaysID * d.y));
+    if (q.y > q.x) q = q.yx;
+    const vec2 n1 = vec2(-0.38268343, 0.92387953);
+    q -= 2.0 * max(dot(q, n1), 0.0) * n1;
+    const vec2 n2 = vec2(-0.19509032, 0.98078528);
+    q -= 2.0 * max(dot(q, n2), 0.0) * n2;
+    float fade = clamp(1.0 - q.x / _RaysCosHalf, 0.0, 1.0);
+    float side = clamp((q.x * _RaysSinHalf - q.y * _RaysCosHalf) * _RaysPx + 0.5, 0.0, 1.0);
+    return mix(rgb, _RaysColor.rgb, fade * side * _RaysAlpha * _RaysColor.a);
+}
+
+void main()
+{
+    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    finalColor = vec4(vignette(rays(c.rgb)), c.a);
 }
 """;
 
@@ -104,10 +241,12 @@ void main()
 }
 """;
 
-    private static Shader? colorSwap, flash, alphaFade, sweep;
-    public static Shader ColorSwapFlash => colorSwap ??= new Shader("ColorSwapFlash", ColorSwapFlashFragment);
-    public static Shader FlashOnly => flash ??= new Shader("Flash", FlashFragment);
-    public static Shader AlphaFade => alphaFade ??= new Shader("AlphaFade", AlphaFadeFragment);
+    private static Shader? colorSwap, flash, alphaFade, sweep, vignetted, roundBackdrop;
+    public static Shader ColorSwapFlash => colorSwap ??= new Shader("ColorSwapFlash", ColorSwapFlashFragment, ScreenVertex);
+    public static Shader FlashOnly => flash ??= new Shader("Flash", FlashFragment, ScreenVertex);
+    public static Shader AlphaFade => alphaFade ??= new Shader("AlphaFade", AlphaFadeFragment, ScreenVertex);
+    public static Shader Vignetted => vignetted ??= new Shader("Vignetted", VignettedFragment, ScreenVertex);
+    public static Shader RoundBackdrop => roundBackdrop ??= new Shader("RoundBackdrop", RoundBackdropFragment, ScreenVertex);
     public static Shader Sweep => sweep ??= new Shader("Sweep", SweepFragment);
 
     /// <summary>Template of material B (thumb, lowered thumb, eyes, mouth, hand).</summary>

@@ -122,6 +122,15 @@ public sealed class HitCounter : Behaviour
         }
     }
 
+    // Room ahead for the first-hit label and two digits, so neither grows its buffers mid-fight when first shown.
+    protected override void Start()
+    {
+        first?.ReserveCharacters(first.text.Length);
+        number?.ReserveCharacters(2);
+        // The digits' strings are made here, not by the first combo of the run.
+        _ = Numbers.Length;
+    }
+
     protected override void LateUpdate()
     {
         if (phase != SlidePhase.Idle && slideFrame != Time.frameCount && mov != null) StepSlide();

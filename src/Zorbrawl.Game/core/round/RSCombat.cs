@@ -32,6 +32,8 @@ public sealed class RSCombat : RoundState
     public override void Start()
     {
         var screen = current_screen;
+        // The voice lines decoded on workers since the round was built are taken now, not at the first line.
+        AudioLibrary.LoadKept();
         last_action = Time.time;
         general_sb = new ShuffleBag<string>(screen.audio_general);
         no_action_sb = new ShuffleBag<string>(screen.audio_no_action);

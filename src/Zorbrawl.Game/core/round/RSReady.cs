@@ -15,6 +15,10 @@ public sealed class RSReady : RoundState
     public const float FightDelay = 1.5f;
     public const float GongDelay = 0.75f;
     public const float OneHitEnergy = 0.01f;
+    // Waits made once: the delays are constants, so every round yields the same objects.
+    private static readonly WaitForSeconds WaitCaptionDelay = new(CaptionDelay);
+    private static readonly WaitForSeconds WaitFightDelay = new(FightDelay);
+    private static readonly WaitForSeconds WaitGongDelay = new(GongDelay);
 
     public override void Start()
     {
@@ -33,7 +37,7 @@ public sealed class RSReady : RoundState
         else Transition.Uncover(() => InputManager.Allow_input = true);
 
         screen.StartRoutine(ZoomBackground());
-        yield return new WaitForSeconds(CaptionDelay);
+        yield return WaitCaptionDelay;
 
         switch (played)
         {
@@ -46,11 +50,11 @@ public sealed class RSReady : RoundState
             screen.left_EnergyBar.CurrentEnergy = screen.left_EnergyBar.max_energy * OneHitEnergy;
             screen.right_EnergyBar.CurrentEnergy = screen.right_EnergyBar.max_energy * OneHitEnergy;
         }
-        yield return new WaitForSeconds(FightDelay);
+        yield return WaitFightDelay;
 
         screen.text_animation?.ShowMessage(IntroMessage.FIGHT);
         screen.Play(screen.audio_fight);
-        yield return new WaitForSeconds(GongDelay);
+        yield return WaitGongDelay;
 
         screen.Play(screen.audio_gong);
         End();

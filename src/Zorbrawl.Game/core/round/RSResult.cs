@@ -15,6 +15,10 @@ public sealed class RSResult : RoundState
     public const float LeaveDelay = 2.35f;
     public const float ZoomBackgroundTo = 1.2f;
     public const float ZoomHandsFrom = 1.5f;
+    // Waits made once: the delays are constants, so every round yields the same objects.
+    private static readonly WaitForSeconds WaitKOCaptionDelay = new(KOCaptionDelay);
+    private static readonly WaitForSeconds WaitPosesDelay = new(PosesDelay);
+    private static readonly WaitForSeconds WaitLeaveDelay = new(LeaveDelay);
 
     public override void Start()
     {
@@ -46,18 +50,18 @@ public sealed class RSResult : RoundState
         screen.zoom_corutine = screen.StartRoutine(Zoom(screen));
         screen.Play(screen.audio_end);
         Transition.Flash(FlashSeconds, FlashPeak);
-        yield return new WaitForSeconds(KOCaptionDelay);
+        yield return WaitKOCaptionDelay;
 
         ZorVibration.StopVibration();
         screen.text_animation?.ShowMessage(IntroMessage.KO);
         screen.Play(screen.audio_ko);
         if (screen.shine_effect != null) screen.StartRoutine(screen.shine_effect.DoAnimation());
-        yield return new WaitForSeconds(PosesDelay);
+        yield return WaitPosesDelay;
 
         left_thumb.State = screen.left_EnergyBar.CurrentEnergy > 0 ? ThumbStates.THUMB_WIN : ThumbStates.THUMB_LOSE;
         right_thumb.State = screen.right_EnergyBar.CurrentEnergy > 0 ? ThumbStates.THUMB_WIN : ThumbStates.THUMB_LOSE;
         screen.stars?.Show(left_thumb.State == ThumbStates.THUMB_LOSE);
-        yield return new WaitForSeconds(LeaveDelay);
+        yield return WaitLeaveDelay;
 
         var match = GameManager.Match;
         if (match.Winner == null) { End(); yield break; }

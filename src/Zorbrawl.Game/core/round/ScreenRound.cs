@@ -54,8 +54,17 @@ public sealed partial class ScreenRound : ZorScreen
     public string[] audio_no_action = Array.Empty<string>();
 
 
+    /// <summary>One-shot voices made ready before the fight: the hits, the attacks and the commentator at once.</summary>
+    public const int ReservedVoices = 8;
+
+    /// <summary>Every voice line the round can say: kept decoded for the round's life, so no line is decoded mid-fight.</summary>
+    public IEnumerable<string> VoiceLines()
+        => new[] { audio_round1, audio_round2, audio_round3, audio_fight, audio_ko, audio_no_action_in, audio_no_action_out }
+            .Concat(audio_general).Concat(audio_no_action);
+
     protected override void Start()
     {
+        AudioPlayer.Instance?.ReserveVoices(ReservedVoices);
         StartRoutine(ZoomIn());
         DisplaySleep.sleepTimeout = DisplaySleep.NeverSleep;
         HideMatchEndElements();

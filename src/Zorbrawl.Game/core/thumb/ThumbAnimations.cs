@@ -66,6 +66,8 @@ public static class ThumbAnimations
     {
         var controller = new AnimatorController("thumb") { defaultState = ThumbStates.THUMB_UP };
         foreach (var plan in Plans) controller.AddState(plan.name, BuildClip(plan, eyes, mouth));
+        // Built now, not on the first one-shot's end mid-fight.
+        _ = LoopStarts;
         return controller;
     }
 

@@ -54,4 +54,22 @@ public sealed class HudTemplatesTests : IDisposable
         text.ShowMessage(IntroMessage.FIGHT);
         Assert.Same(text.fight, text.cont!.sprite);
     }
+
+    [Theory]
+    [InlineData(HudArt.CaptionFight, "FIGHT!")]
+    [InlineData(HudArt.CaptionKO, "K.O.")]
+    public void A_caption_covers_its_lettering_alone_and_draws_where_the_whole_picture_did(string caption, string text)
+    {
+        var sprite = HudArt.MakeSprite(caption + HudArt.TextSeparator + text)!;
+        var img = HudArt.Draw(caption + HudArt.TextSeparator + text, out _, out _)!;
+        var r = sprite.rect;
+        // Smaller than the picture, with nothing painted outside it.
+        Assert.True(r.width * r.height < 0.85f * img.Width * img.Height, $"{r} is not trimmed");
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+                if (x < r.x || x >= r.xMax || y < r.y || y >= r.yMax) Assert.Equal(0, img.Pixels[(y * img.Width + x) * 4 + 3]);
+        // The pivot still falls on the picture's centre, so the lettering stands where it stood.
+        Assert.Equal(img.Width * 0.5f, r.x + sprite.pivot.X * r.width, 3);
+        Assert.Equal(img.Height * 0.5f, r.yMax - sprite.pivot.Y * r.height, 3);
+    }
 }

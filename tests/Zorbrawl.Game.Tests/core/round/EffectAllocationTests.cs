@@ -39,6 +39,39 @@ public sealed class EffectAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    /// <summary>
+    /// The real round with the shipped voices, in a rematch: its labels, animators and voice lines are new and
+    /// have never been used, so the first fall, the first pin and combo, and the commentator's first idle
+    /// line in it are each the first of their kind.
+    /// </summary>
+    [Fact]
+    public void A_rematch_falls_pins_and_hears_the_commentator_without_allocating()
+    {
+        BackdropSprites.PictureHeight = 36;
+        using var rig = new RoundRig(realSounds: true);
+        rig.Rates = (1f, 1f, 400f, 1f);
+        rig.ToCombat();
+        ScreenRound.OnPlay = null;
+        ZorVibration.Device = new DesktopHaptics();
+        // The code paths warmed once, in the first round.
+        Exchange(rig);
+        Exchange(rig);
+        rig.Host.Seconds(RSCombat.IdleSeconds + 0.5f);
+        rig.Rematch();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Exchange(rig);
+        Exchange(rig);
+        // The last release was 1.5 s ago: the idle line begins half a second before this wait ends.
+        rig.Host.Seconds(RSCombat.IdleSeconds - 1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.IsType<RSCombat>(rig.Screen.CurrentState);
+        Assert.Equal(2, rig.Screen.hit_counter_right!.Hits);
+        Assert.Contains(AudioPlayer.BusyVoices, v => v.isPlaying && v.clip!.name.StartsWith("idle_", StringComparison.Ordinal));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Each_effect_still_plays_through_and_settles()
     {

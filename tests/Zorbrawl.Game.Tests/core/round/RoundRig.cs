@@ -40,11 +40,16 @@ public sealed class RoundRig : IDisposable
     public readonly ScriptedInputSource Input = new();
     public RoundWatch Watch = null!;
 
-    public RoundRig(bool leftBot = false, bool rightBot = false, ZorGameMode mode = ZorGameMode.Classic, int seed = 7)
+    /// <summary>With the shipped sounds and voices and the game's player, under the scene's own sound names.</summary>
+    public readonly bool RealSounds;
+
+    public RoundRig(bool leftBot = false, bool rightBot = false, ZorGameMode mode = ZorGameMode.Classic, int seed = 7, bool realSounds = false)
     {
         StaticState.ResetAll();
+        RealSounds = realSounds;
         Host = new HeadlessHost(seed: seed, rethrow: true, input: Input);
         new Settings().OnEnable();
+        if (realSounds) AudioLibrary.LoadShipped();
         Settings.FTUE = false;
         ScreenRound.OnPlay = Played.Add;
         ZorVibration.Device = Haptics;
@@ -82,8 +87,17 @@ public sealed class RoundRig : IDisposable
     public RoundRig Open()
     {
         Host.Engine.Scenes.LoadNow("Round");
+        if (RealSounds) AudioPlayer.CreateInstance();
         Host.Frame();
         return this;
+    }
+
+    /// <summary>Opens the round again in the same run, as a rematch does, and plays to its fight.</summary>
+    public RoundRig Rematch()
+    {
+        Host.Engine.Scenes.LoadNow("Round");
+        Host.Frame();
+        return ToCombat();
     }
 
     public RoundRig ToCombat()
@@ -100,14 +114,15 @@ public sealed class RoundRig : IDisposable
         Screen = GameObject.FindObjectOfType<ScreenRound>()!;
         (Screen.energyPerSecond, Screen.staminaLossSlow, Screen.staminaLossAttacking, Screen.staminaGain) = Rates;
         Screen.zoom_background_duration = 1f;
+        Watch = new GameObject("RoundWatch").AddComponent<RoundWatch>();
+        Watch.screen = Screen;
+        if (RealSounds) return;
         Screen.audio_round1 = "round1"; Screen.audio_round2 = "round2"; Screen.audio_round3 = "round3";
         Screen.audio_fight = "fight"; Screen.audio_gong = "gong"; Screen.audio_ko = "ko"; Screen.audio_end = "end";
         Screen.audio_attack = "attack"; Screen.audio_hit = "hit";
         Screen.audio_no_action_in = "idle_in"; Screen.audio_no_action_out = "idle_out";
         Screen.audio_general = new[] { "general_a", "general_b", "general_c" };
         Screen.audio_no_action = new[] { "idle_a", "idle_b", "idle_c" };
-        Watch = new GameObject("RoundWatch").AddComponent<RoundWatch>();
-        Watch.screen = Screen;
     }
 
     /// <summary>
