@@ -99,7 +99,7 @@ public sealed class WindowHost
             {
                 if (Log.Current.MinimumLevel > LogLevel.Debug) return;
                 var (count, bytes) = held.LiveTextures;
-                Log.Debug(FormattableString.Invariant($"Scene {name} opens with {count} textures on the device ({bytes / 1048576.0:0.0} MiB); largest: {held.DescribeLargest(6)}"));
+                Log.Debug(FormattableString.Invariant($"Scene {name} opens with {count} textures on the device ({bytes / 1048576.0:0.0} MiB; process resident {Environment.WorkingSet / 1048576.0:0} MiB, managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MiB); largest: {held.DescribeLargest(6)}"));
             };
             code = Loop(Engine, frames, screenshotPath);
         }

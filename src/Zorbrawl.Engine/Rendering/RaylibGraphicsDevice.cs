@@ -182,7 +182,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         bool grayAlpha = tex.WhiteAlpha;
         var format = grayAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         var prepared = tex.TakeMipChain();
-        if (levels <= 1 || prepared?.Length != MipChain.Size(img.Width, img.Height)) prepared = null;
+        // A chain made ahead comes as full colour, or already packed for a grey and alpha texture.
+        bool preparedPacked = grayAlpha && levels > 1 && prepared?.Length == MipChain.Size(img.Width, img.Height) / 2;
+        if (levels <= 1 || (prepared?.Length != MipChain.Size(img.Width, img.Height) && !preparedPacked)) prepared = null;
         fixed (byte* p = prepared ?? img.Pixels)
         {
             // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
@@ -194,9 +196,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
                 MipChain.Build(img.Pixels, img.Width, img.Height, new Span<byte>(chain, size));
                 data = chain;
             }
-            if (grayAlpha)
+            if (grayAlpha && !preparedPacked)
             {
-                packed = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(size / 2));
+                // A chain of our own (built here, or handed over) is packed where it lies: each texel's two bytes land at or before its four.
+                packed = chain != null ? chain : prepared != null ? p : (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(size / 2));
                 for (int i = 0, n = size / 4; i < n; i++)
                 {
                     packed[i * 2] = 255;
@@ -212,7 +215,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             finally
             {
                 if (chain != null) System.Runtime.InteropServices.NativeMemory.Free(chain);
-                if (packed != null) System.Runtime.InteropServices.NativeMemory.Free(packed);
+                if (packed != null && packed != chain && packed != p) System.Runtime.InteropServices.NativeMemory.Free(packed);
             }
         }
         if (t.Id == 0)

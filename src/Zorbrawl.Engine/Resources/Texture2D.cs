@@ -86,10 +86,22 @@ public sealed class Texture2D : IDisposable
         if (!Mipmaps || Filter == FilterMode.Point || image is not { } img) return;
         var chain = new byte[MipChain.Size(img.Width, img.Height)];
         MipChain.Build(img.Pixels, img.Width, img.Height, chain);
-        mipChain = chain;
+        mipChain = WhiteAlpha ? PackGrayAlpha(chain) : chain;
     }
 
-    /// <summary>The chain <see cref="PrepareMipChain"/> built, handed over once (the device uploads it and it goes).</summary>
+    /// <summary>RGBA texels as grey and alpha (white, so the grey is 255): what a <see cref="WhiteAlpha"/> texture uploads.</summary>
+    public static byte[] PackGrayAlpha(ReadOnlySpan<byte> rgba)
+    {
+        var packed = new byte[rgba.Length / 2];
+        for (int i = 0, n = rgba.Length / 4; i < n; i++)
+        {
+            packed[i * 2] = 255;
+            packed[i * 2 + 1] = rgba[i * 4 + 3];
+        }
+        return packed;
+    }
+
+    /// <summary>The chain <see cref="PrepareMipChain"/> built (grey and alpha for a <see cref="WhiteAlpha"/> texture), handed over once (the device uploads it and it goes).</summary>
     public byte[]? TakeMipChain()
     {
         var chain = mipChain;

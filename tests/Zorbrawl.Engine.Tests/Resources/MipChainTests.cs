@@ -54,4 +54,17 @@ public sealed class MipChainTests
             Assert.Equal((sum + n / 2) / n, level1[(y * nw + x) * 4 + c]);
         }
     }
+
+    [Fact]
+    public void A_white_alpha_texture_prepares_its_chain_as_grey_and_alpha_in_half_the_bytes()
+    {
+        // 2×2 white texels with four alphas: level 1 is their average.
+        byte[] px = [255, 255, 255, 0, 255, 255, 255, 40, 255, 255, 255, 200, 255, 255, 255, 160];
+        var tex = new Texture2D(new PixelImage(2, 2, px)) { WhiteAlpha = true };
+        tex.PrepareMipChain();
+        var chain = tex.TakeMipChain();
+        Assert.NotNull(chain);
+        Assert.Equal(MipChain.Size(2, 2) / 2, chain!.Length);
+        Assert.Equal(new byte[] { 255, 0, 255, 40, 255, 200, 255, 160, 255, 100 }, chain);
+    }
 }
