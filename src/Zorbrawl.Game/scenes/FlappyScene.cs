@@ -264,24 +264,36 @@ public sealed class Wobble : Behaviour
     }
 }
 
-/// <summary>The mini-game's pictures, painted once per engine.</summary>
+/// <summary>The mini-game's pictures, made once per engine from the picture cache and let go when another screen opens.</summary>
 public sealed class FlappySprites
 {
     public Sprite wingsUp = null!, wingsDown = null!, dead = null!, pipe = null!, ground = null!;
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, FlappySprites> PerEngine = new();
+
+    static FlappySprites() => ScreenTextures.Own(scene => scene == GameManager.SceneFlappy, Release);
 
     public static FlappySprites For(GameEngine engine)
     {
         if (PerEngine.TryGetValue(engine, out var s)) return s;
         s = new FlappySprites
         {
-            wingsUp = FlappyArt.Bird(FlappyArt.BirdPose.WingsUp, "flappy/bird_up"),
-            wingsDown = FlappyArt.Bird(FlappyArt.BirdPose.WingsDown, "flappy/bird_down"),
-            dead = FlappyArt.Bird(FlappyArt.BirdPose.Dead, "flappy/bird_dead"),
-            pipe = FlappyArt.Pipe("flappy/pipe"),
-            ground = FlappyArt.GroundTile("flappy/ground"),
+            wingsUp = Cached("flappy/bird_up", n => FlappyArt.Bird(FlappyArt.BirdPose.WingsUp, n)),
+            wingsDown = Cached("flappy/bird_down", n => FlappyArt.Bird(FlappyArt.BirdPose.WingsDown, n)),
+            dead = Cached("flappy/bird_dead", n => FlappyArt.Bird(FlappyArt.BirdPose.Dead, n)),
+            pipe = Cached("flappy/pipe", FlappyArt.Pipe),
+            ground = Cached("flappy/ground", FlappyArt.GroundTile),
         };
         PerEngine.AddOrUpdate(engine, s);
         return s;
+    }
+
+    private static Sprite Cached(string name, Func<string, Sprite> paint) => CachedSprite.Get(name, name, () => paint(name));
+
+    /// <summary>Lets the running engine's textures go; coming back reads them from the picture cache.</summary>
+    private static void Release()
+    {
+        if (GameEngine.TryCurrent is not { } engine || !PerEngine.TryGetValue(engine, out var s)) return;
+        PerEngine.Remove(engine);
+        foreach (var sprite in new[] { s.wingsUp, s.wingsDown, s.dead, s.pipe, s.ground }) sprite.texture.Dispose();
     }
 }

@@ -23,7 +23,7 @@ public class ScreenTexturesTests
     }
 
     [Fact]
-    public void The_tournament_and_the_gallery_release_their_textures_when_left_and_draw_them_again_on_return()
+    public void The_tournament_the_gallery_and_flappy_release_their_textures_when_left_and_draw_them_again_on_return()
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(seed: 7, rethrow: true, prefs: new MemoryPrefsStore());
@@ -41,14 +41,19 @@ public class ScreenTexturesTests
         var gallery = Shown().Where(t => t.Name.StartsWith("gallery/", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, gallery.Count);
 
-        Open(host, GameManager.SceneMainMenu);
+        Open(host, GameManager.SceneFlappy);
         Assert.All(gallery, t => Assert.True(t.IsDisposed, t.Name));
+        var flappy = Shown().Where(t => t.Name.StartsWith("flappy/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(flappy);
 
-        foreach (var scene in new[] { GameManager.SceneGallery, GameManager.SceneTournament })
+        Open(host, GameManager.SceneMainMenu);
+        Assert.All(flappy, t => Assert.True(t.IsDisposed, t.Name));
+
+        foreach (var (scene, prefix) in new[] { (GameManager.SceneGallery, "gallery/"), (GameManager.SceneFlappy, "flappy/"), (GameManager.SceneTournament, "tournament/") })
         {
             Open(host, scene);
             var again = Shown();
-            Assert.Contains(again, t => t.Name.StartsWith(scene == GameManager.SceneGallery ? "gallery/" : "tournament/", StringComparison.Ordinal));
+            Assert.Contains(again, t => t.Name.StartsWith(prefix, StringComparison.Ordinal));
             Assert.All(again, t => Assert.False(t.IsDisposed, $"{scene}: {t.Name}"));
         }
         GameApp.Shutdown();
