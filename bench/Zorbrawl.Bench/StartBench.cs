@@ -74,7 +74,7 @@ internal static class StartBench
         return 0;
     }
 
-    private static List<string> SelfArgs(string mode)
+    internal static List<string> SelfArgs(string mode)
     {
         var list = new List<string>();
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
@@ -102,14 +102,14 @@ internal static class StartBench
         return null;
     }
 
-    private static string? Option(string[] args, string name)
+    internal static string? Option(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     /// <summary>The game built beside this bench in the same configuration.</summary>
-    private static string DefaultGame()
+    internal static string DefaultGame()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         // bench/Zorbrawl.Bench/bin/CONFIG/TFM/ -> repository root
@@ -118,7 +118,7 @@ internal static class StartBench
         return Path.Combine(root, "src", "Zorbrawl", "bin", config, tfm, "zorbrawl.dll");
     }
 
-    private static double Median(List<double> xs)
+    internal static double Median(List<double> xs)
     {
         var s = xs.OrderBy(x => x).ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;

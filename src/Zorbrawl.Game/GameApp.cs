@@ -63,6 +63,7 @@ public static class GameApp
         ZorAdManager.Startup();
         CrossPromoManagerMini.FromSettings(CrossPromoSettings.Load(engine.AssetsDirectory), options.CrossPromoUrl).OnEnable();
         StartupTimeline.Mark("ads");
+        engine.Scenes.SceneLoaded += ScreenTextures.SceneOpened;
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))

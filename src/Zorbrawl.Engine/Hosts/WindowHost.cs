@@ -87,9 +87,20 @@ public sealed class WindowHost
         try
         {
             device = new RaylibGraphicsDevice();
+            // What the start's workers read and decoded while the window opened is garbage by now: give it back before the scene adds its own.
+            Settle();
             Engine = engineFactory(device);
             StartupTimeline.Mark("engine booted");
             Engine.Window = new RaylibWindowControl(this);
+            var held = device;
+            Engine.Scenes.SceneLoaded += _ => settleAt = framesRun + SettleFrames;
+            // What the device still holds when a scene is replaced: what the previous screens left behind.
+            Engine.Scenes.SceneLoaded += name =>
+            {
+                if (Log.Current.MinimumLevel > LogLevel.Debug) return;
+                var (count, bytes) = held.LiveTextures;
+                Log.Debug(FormattableString.Invariant($"Scene {name} opens with {count} textures on the device ({bytes / 1048576.0:0.0} MiB); largest: {held.DescribeLargest(6)}"));
+            };
             code = Loop(Engine, frames, screenshotPath);
         }
         catch (Exception e) when (e is not StartupException)
@@ -112,9 +123,29 @@ public sealed class WindowHost
         return code;
     }
 
+    private int framesRun, settleAt = -1;
+
+    /// <summary>Frames after a scene opens before its leftovers are collected: by then it has drawn and uploaded its pictures.</summary>
+    private const int SettleFrames = 3;
+
+    /// <summary>
+    /// A full, compacting collection that hands free memory back to the system. Opening a scene reads,
+    /// paints and uploads its pictures, whose memory copies are garbage once uploaded; the collector would
+    /// keep that memory committed for the rest of the run, as play allocates nothing that would trigger
+    /// another collection. About 10 ms, spent while a scene opens (a frame that is long anyway).
+    /// </summary>
+    public static void Settle()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     private int Loop(GameEngine engine, int? frames, string? screenshotPath)
     {
         int done = 0;
+        framesRun = 0;
+        // The first scene was built with the engine, before this loop.
+        settleAt = SettleFrames;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -130,6 +161,8 @@ public sealed class WindowHost
             }
             Raylib.EndDrawing();
             if (done == 1) LogFirstFrame();
+            framesRun = done;
+            if (done == settleAt) Settle();
             FrameEnded?.Invoke(done);
             if (last) break;
         }

@@ -18,6 +18,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         public RaylibGraphicsDevice Owner = null!;
         public RlTexture Texture;
         public int Version;
+        public string Name = "";
+        public long Bytes;
     }
 
     private sealed class ShaderEntry
@@ -45,6 +47,28 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     public int DrawCalls { get; private set; }
     /// <summary>Batch flushes forced by a shader or material change this frame.</summary>
     public int MaterialFlushes { get; private set; }
+
+    /// <summary>Textures the device holds and their bytes, every mipmap level counted.</summary>
+    public (int count, long bytes) LiveTextures
+    {
+        get
+        {
+            lock (unloadGate)
+            {
+                long bytes = 0;
+                foreach (var e in liveTextures) bytes += e.Bytes;
+                return (liveTextures.Count, bytes);
+            }
+        }
+    }
+
+    /// <summary>The <paramref name="top"/> largest textures held, as "name WxH KiB" (for the debug log).</summary>
+    public string DescribeLargest(int top)
+    {
+        lock (unloadGate)
+            return string.Join(", ", liveTextures.OrderByDescending(e => e.Bytes).Take(top)
+                .Select(e => FormattableString.Invariant($"{e.Name} {e.Texture.Width}x{e.Texture.Height} {e.Bytes / 1024} KiB")));
+    }
 
     public RaylibGraphicsDevice()
     {
@@ -140,7 +164,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     {
         if (tex.DeviceHandle is TextureEntry e && e.Owner == this)
         {
-            if (e.Version != tex.Version && tex.Image is { } changed && changed.Width == e.Texture.Width && changed.Height == e.Texture.Height)
+            if (e.Version != tex.Version && tex.Image is { } changed && changed.Width == e.Texture.Width && changed.Height == e.Texture.Height
+                && e.Texture.Format == PixelFormat.UncompressedR8G8B8A8)
             {
                 fixed (byte* p = changed.Pixels) Raylib.UpdateTexture(e.Texture, p);
                 if (e.Texture.Mipmaps > 1 || tex.Mipmaps) Raylib.GenTextureMipmaps(ref e.Texture);
@@ -153,25 +178,42 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         bool mip = tex.Mipmaps && tex.Filter != FilterMode.Point;
         int levels = mip ? MipChain.Levels(img.Width, img.Height) : 1;
         RlTexture t;
+        // Alpha-only pictures go up as grey and alpha (read back as white with that alpha): half the bytes.
+        bool grayAlpha = tex.WhiteAlpha;
+        var format = grayAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         var prepared = tex.TakeMipChain();
         if (levels <= 1 || prepared?.Length != MipChain.Size(img.Width, img.Height)) prepared = null;
         fixed (byte* p = prepared ?? img.Pixels)
         {
             // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
-            byte* data = p, chain = null;
+            byte* data = p, chain = null, packed = null;
+            int size = levels > 1 ? MipChain.Size(img.Width, img.Height) : img.Width * img.Height * 4;
             if (levels > 1 && prepared == null)
             {
-                int size = MipChain.Size(img.Width, img.Height);
                 chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
                 MipChain.Build(img.Pixels, img.Width, img.Height, new Span<byte>(chain, size));
                 data = chain;
             }
+            if (grayAlpha)
+            {
+                packed = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(size / 2));
+                for (int i = 0, n = size / 4; i < n; i++)
+                {
+                    packed[i * 2] = 255;
+                    packed[i * 2 + 1] = data[i * 4 + 3];
+                }
+                data = packed;
+            }
             try
             {
-                uint id = Rlgl.LoadTexture(data, img.Width, img.Height, PixelFormat.UncompressedR8G8B8A8, levels);
-                t = new RlTexture { Id = id, Width = img.Width, Height = img.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                uint id = Rlgl.LoadTexture(data, img.Width, img.Height, format, levels);
+                t = new RlTexture { Id = id, Width = img.Width, Height = img.Height, Mipmaps = levels, Format = format };
             }
-            finally { if (chain != null) System.Runtime.InteropServices.NativeMemory.Free(chain); }
+            finally
+            {
+                if (chain != null) System.Runtime.InteropServices.NativeMemory.Free(chain);
+                if (packed != null) System.Runtime.InteropServices.NativeMemory.Free(packed);
+            }
         }
         if (t.Id == 0)
         {
@@ -182,7 +224,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         Raylib.SetTextureFilter(t, tex.Filter == FilterMode.Point ? TextureFilter.Point : mip && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamp so bilinear edges never bleed in the opposite side.
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version };
+        var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version, Name = tex.Name, Bytes = (levels > 1 ? MipChain.Size(img.Width, img.Height) : (long)img.Width * img.Height * 4) / (grayAlpha ? 2 : 1) };
         lock (unloadGate) liveTextures.Add(entry);
         tex.DeviceHandle = entry;
         // The device has its copy now; a second one in memory would only double the picture's cost.

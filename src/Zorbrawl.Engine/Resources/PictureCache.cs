@@ -134,7 +134,7 @@ public static class PictureCache
         {
             var path = FileFor(dir, key);
             if (!File.Exists(path)) return null;
-            var img = Parse(File.ReadAllBytes(path), key, out var extras);
+            var img = Read(path, key, out var extras);
             return img == null ? null : new Early(img, extras);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -157,14 +157,15 @@ public static class PictureCache
             return true;
         }
         var path = FileFor(dir, key);
-        byte[] data;
+        PixelImage? img;
+        float[] numbers;
         try
         {
             if (!File.Exists(path)) return false;
-            data = File.ReadAllBytes(path);
+            img = Read(path, key, out numbers);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
-        if (Parse(data, key, out var numbers) is { } img && numbers.Length == extras.Length)
+        if (img != null && numbers.Length == extras.Length)
         {
             numbers.CopyTo(extras);
             image = img;
@@ -174,6 +175,9 @@ public static class PictureCache
         Log.Warning($"Picture cache: \"{key}\" was damaged or stale; painting it again");
         return false;
     }
+
+    /// <summary>Whether a file for <paramref name="key"/> exists (it is still checked when read).</summary>
+    public static bool Has(string key) => folder is { } dir && File.Exists(FileFor(dir, key));
 
     /// <summary>Writes the picture for <paramref name="key"/> (whole, or not at all).</summary>
     public static void Store(string key, PixelImage image, ReadOnlySpan<float> extras)
@@ -219,17 +223,27 @@ public static class PictureCache
         return img;
     }
 
-    private static PixelImage? Parse(byte[] data, string key, out float[] extras)
+    /// <summary>
+    /// Reads and checks a cache file; the pixels are read straight into the picture's own array, so a
+    /// picture costs its pixels once rather than twice (the file, then a copy of it).
+    /// </summary>
+    private static PixelImage? Read(string path, string key, out float[] extras)
     {
         extras = Array.Empty<float>();
-        var span = data.AsSpan();
-        if (span.Length < Magic.Length + 4 + HashBytes || !span[..Magic.Length].SequenceEqual(Magic)) return null;
+        var keyBytes = Encoding.UTF8.GetBytes(VersionKey(key));
+        int head = Magic.Length + 4 + keyBytes.Length + 12 + 4 * MaxExtras;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        long length = file.Length;
+        if (length < head + HashBytes) return null;
+        var header = new byte[head];
+        file.ReadExactly(header);
+        var span = header.AsSpan();
+        if (!span[..Magic.Length].SequenceEqual(Magic)) return null;
         int at = Magic.Length;
-        int keyLength = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
-        if (keyLength < 0 || keyLength > span.Length - at) return null;
-        if (Encoding.UTF8.GetString(span.Slice(at, keyLength)) != VersionKey(key)) return null;
-        at += keyLength;
-        if (span.Length - at < 12 + 4 * MaxExtras + HashBytes) return null;
+        if (BinaryPrimitives.ReadInt32LittleEndian(span[at..]) != keyBytes.Length) return null;
+        at += 4;
+        if (!span.Slice(at, keyBytes.Length).SequenceEqual(keyBytes)) return null;
+        at += keyBytes.Length;
         int w = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
         int h = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
         int n = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
@@ -237,12 +251,20 @@ public static class PictureCache
         var numbers = new float[n];
         for (int i = 0; i < MaxExtras; i++, at += 4) if (i < n) numbers[i] = BinaryPrimitives.ReadSingleLittleEndian(span[at..]);
         long pixels = (long)w * h * 4;
-        if (span.Length - at != pixels + HashBytes) return null;
-        Span<byte> hash = stackalloc byte[HashBytes];
-        SHA256.HashData(span[..(at + (int)pixels)], hash);
-        if (!hash.SequenceEqual(span[(at + (int)pixels)..])) return null;
+        if (length != head + pixels + HashBytes) return null;
+        var px = new byte[pixels];
+        file.ReadExactly(px);
+        Span<byte> stored = stackalloc byte[HashBytes], hash = stackalloc byte[HashBytes];
+        file.ReadExactly(stored);
+        using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
+        {
+            sha.AppendData(header);
+            sha.AppendData(px);
+            sha.GetHashAndReset(hash);
+        }
+        if (!hash.SequenceEqual(stored)) return null;
         extras = numbers;
-        return new PixelImage(w, h, span.Slice(at, (int)pixels).ToArray());
+        return new PixelImage(w, h, px);
     }
 
     private static string VersionKey(string key) => version + "\n" + key;

@@ -36,6 +36,11 @@ public sealed class Texture2D : IDisposable
     /// <summary>Keep the pixels after upload: set it on a texture whose pixels are changed later (<see cref="MarkChanged"/>).</summary>
     public bool KeepPixels { get; set; }
     public bool Mipmaps { get; set; } = true;
+    /// <summary>
+    /// Every texel is white and only its alpha matters (a font atlas): a device may keep the alpha alone
+    /// (with its grey copy), half the memory of full colour. Set before the first upload; its pixels never change.
+    /// </summary>
+    public bool WhiteAlpha { get; set; }
     /// <summary>Bumped when the pixels change, so the device re-uploads.</summary>
     public int Version { get; private set; }
     /// <summary>The device's own object for this texture (set and owned by the device).</summary>

@@ -205,7 +205,7 @@ public sealed class FontAsset : IDisposable
                         Advance = gi.AdvanceX > 0 ? gi.AdvanceX : recs[i].Width,
                     });
                 }
-                font.Atlas = new Texture2D(ToWhiteAlpha(atlas), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear };
+                font.Atlas = new Texture2D(ToWhiteAlpha(atlas), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear, WhiteAlpha = true };
                 font.Finish();
                 return font;
             }

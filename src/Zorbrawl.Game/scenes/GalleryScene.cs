@@ -74,24 +74,33 @@ public sealed class GalleryScene : ISceneBuilder
     }
 }
 
-/// <summary>The gallery's pictures, painted once per engine.</summary>
+/// <summary>The gallery's pictures, made once per engine from the picture cache and let go when another screen opens.</summary>
 public sealed class GallerySprites
 {
     public Sprite shine = null!, backdrop = null!;
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, GallerySprites> PerEngine = new();
 
+    static GallerySprites() => ScreenTextures.Own(scene => scene == GameManager.SceneGallery, Release);
+
     public static GallerySprites For(GameEngine engine)
     {
         if (PerEngine.TryGetValue(engine, out var s)) return s;
-        var shine = ShineArt.Burst(512, new Color(1f, 0.95f, 0.55f, 0.9f), new Color(1f, 0.8f, 0.3f, 0.75f));
-        var back = GalleryArt.Stage(640, 360);
         s = new GallerySprites
         {
-            shine = Make(shine, "gallery/shine"),
-            backdrop = Make(back, "gallery/stage"),
+            shine = CachedSprite.Get("gallery/shine", "gallery/shine", () => Make(ShineArt.Burst(512, new Color(1f, 0.95f, 0.55f, 0.9f), new Color(1f, 0.8f, 0.3f, 0.75f)), "gallery/shine")),
+            backdrop = CachedSprite.Get("gallery/stage", "gallery/stage", () => Make(GalleryArt.Stage(640, 360), "gallery/stage")),
         };
         PerEngine.AddOrUpdate(engine, s);
         return s;
+    }
+
+    /// <summary>Lets the running engine's gallery textures go; coming back reads them from the picture cache.</summary>
+    private static void Release()
+    {
+        if (GameEngine.TryCurrent is not { } engine || !PerEngine.TryGetValue(engine, out var s)) return;
+        PerEngine.Remove(engine);
+        s.shine.texture.Dispose();
+        s.backdrop.texture.Dispose();
     }
 
     private static Sprite Make(PixelImage image, string name)

@@ -7,7 +7,8 @@ namespace Zorbrawl.Game;
 
 /// <summary>
 /// The tournament's pictures as sprites. Painting is slow and the same for every engine, so each is
-/// painted once per process; each engine gets its own textures, made on first use.
+/// painted once and kept in the picture cache (or in memory for the process, without one); each engine
+/// gets its own textures, made on first use and let go when a screen outside the tournament opens.
 /// </summary>
 public static class TournamentSprites
 {
@@ -21,15 +22,42 @@ public static class TournamentSprites
     private static readonly Dictionary<string, Sprite> Made = new();
     private static GameEngine? madeFor;
 
-    static TournamentSprites() => StaticState.Register(() => { Made.Clear(); madeFor = null; });
+    static TournamentSprites()
+    {
+        StaticState.Register(() => { Made.Clear(); madeFor = null; });
+        ScreenTextures.Own(Uses, Release);
+    }
+
+    /// <summary>The tournament's screens, and a round while a tournament goes on (its standings come next).</summary>
+    private static bool Uses(string scene) => scene is GameManager.SceneTournament or GameManager.SceneTournamentIntro
+        or GameManager.SceneTournamentPreMatch or GameManager.SceneTournamentPositions
+        || (scene == GameManager.SceneRound && GameManager.Match.mode == ZorGameMode.Tournament);
+
+    /// <summary>Lets the textures go; coming back reads them from the picture cache (or the pixels kept without one).</summary>
+    public static void Release()
+    {
+        foreach (var sprite in Made.Values) sprite.texture.Dispose();
+        Made.Clear();
+    }
 
     public static IReadOnlyList<string> Names { get; } = new[]
     {
         Logo, Trophy, Marker, Crown, Versus, Card, Rays, Backdrop, Person, Bot, Confetti(0), Confetti(1), Confetti(2), Confetti(3),
     };
 
-    /// <summary>Paints every picture not painted yet, side by side, so the first tournament screen opens without a stall.</summary>
-    public static void Prewarm() => Parallel.ForEach(Names, n => PaintOnce(n, () => Paint(n)));
+    /// <summary>
+    /// Paints every picture not painted yet, a few side by side (each canvas is large while it is painted),
+    /// so the first tournament screen opens without a stall. With a picture cache only missing files are painted.
+    /// </summary>
+    public static void Prewarm()
+    {
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
+        if (PictureCache.Folder != null)
+            Parallel.ForEach(Names.Where(n => !PictureCache.Has(CacheKey(n))), options, n => PictureCache.GetOrPaint(CacheKey(n), () => Paint(n).ToImage()));
+        else Parallel.ForEach(Names, options, n => PaintOnce(n, () => Paint(n), out _));
+    }
+
+    private static string CacheKey(string name) => $"tournament/{name}@{PaintScale}";
 
     public static Sprite Get(string name) => Get(name, () => Paint(name));
 
@@ -39,8 +67,9 @@ public static class TournamentSprites
         var engine = GameEngine.Current;
         if (!ReferenceEquals(engine, madeFor)) { Made.Clear(); madeFor = engine; }
         if (Made.TryGetValue(name, out var hit) && !hit.texture.IsDisposed) return hit;
-        var painted = PaintOnce(name, paint);
-        var img = new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone());
+        var painted = PaintOnce(name, paint, out bool shared);
+        // The texture lets its pixels go once uploaded, so a picture kept for the process is copied.
+        var img = shared ? new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone()) : painted;
         var tex = new Texture2D(img, "tournament/" + name);
         // Canvas units map one to one onto drawing units, so the sprites keep their painted size at the reference resolution.
         var border = name == Card ? new Vector4(36, 36, 36, 36) * PaintScale : Vector4.Zero;
@@ -49,8 +78,16 @@ public static class TournamentSprites
         return sprite;
     }
 
-    private static PixelImage PaintOnce(string name, Func<Art.Canvas> paint) =>
-        Painted.GetOrAdd(name, _ => new Lazy<PixelImage>(() => paint().ToImage())).Value;
+    /// <summary>
+    /// The picture's pixels: from the picture cache's files when there is one (nothing kept in memory, and a
+    /// returning player never paints them), else painted once per process and kept (<paramref name="shared"/>).
+    /// </summary>
+    private static PixelImage PaintOnce(string name, Func<Art.Canvas> paint, out bool shared)
+    {
+        shared = PictureCache.Folder == null;
+        if (!shared) return PictureCache.GetOrPaint(CacheKey(name), () => paint().ToImage());
+        return Painted.GetOrAdd(name, _ => new Lazy<PixelImage>(() => paint().ToImage())).Value;
+    }
 
     private static Art.Canvas Paint(string name)
     {

@@ -1,0 +1,56 @@
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Tests.presentation;
+
+/// <summary>Screens that own pictures let their textures go when another screen opens, and draw them again on return.</summary>
+[Collection("GameState")]
+public class ScreenTexturesTests
+{
+    private static List<Texture2D> Shown()
+    {
+        var list = new List<Texture2D>();
+        foreach (var image in GameObject.FindObjectsOfType<Image>(includeInactive: true))
+            if (image.sprite is { } s) list.Add(s.texture);
+        foreach (var renderer in GameObject.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
+            if (renderer.sprite is { } s) list.Add(s.texture);
+        return list;
+    }
+
+    private static void Open(HeadlessHost host, string scene)
+    {
+        host.Engine.Scenes.LoadNow(scene);
+        host.Frames(20);
+    }
+
+    [Fact]
+    public void The_tournament_and_the_gallery_release_their_textures_when_left_and_draw_them_again_on_return()
+    {
+        StaticState.ResetAll();
+        using var host = new HeadlessHost(seed: 7, rethrow: true, prefs: new MemoryPrefsStore());
+        GameApp.Boot(host.Engine, new LaunchOptions { Scene = GameManager.SceneTournament });
+        host.Frames(20);
+        var tournament = Shown().Where(t => t.Name.StartsWith("tournament/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(tournament);
+
+        // The next tournament screen keeps them.
+        Open(host, GameManager.SceneTournamentIntro);
+        Assert.All(tournament, t => Assert.False(t.IsDisposed, t.Name));
+
+        Open(host, GameManager.SceneGallery);
+        Assert.All(tournament, t => Assert.True(t.IsDisposed, t.Name));
+        var gallery = Shown().Where(t => t.Name.StartsWith("gallery/", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, gallery.Count);
+
+        Open(host, GameManager.SceneMainMenu);
+        Assert.All(gallery, t => Assert.True(t.IsDisposed, t.Name));
+
+        foreach (var scene in new[] { GameManager.SceneGallery, GameManager.SceneTournament })
+        {
+            Open(host, scene);
+            var again = Shown();
+            Assert.Contains(again, t => t.Name.StartsWith(scene == GameManager.SceneGallery ? "gallery/" : "tournament/", StringComparison.Ordinal));
+            Assert.All(again, t => Assert.False(t.IsDisposed, $"{scene}: {t.Name}"));
+        }
+        GameApp.Shutdown();
+    }
+}
