@@ -136,9 +136,13 @@ public sealed class WindowHost
     /// </summary>
     public static void Settle()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (Log.Current.MinimumLevel <= LogLevel.Debug)
+            Log.Debug(FormattableString.Invariant($"Memory settled in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms: managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MiB, process resident {Environment.WorkingSet / 1048576.0:0} MiB"));
     }
+
 
     private int Loop(GameEngine engine, int? frames, string? screenshotPath)
     {
