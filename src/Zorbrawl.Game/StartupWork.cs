@@ -13,7 +13,7 @@ public static class StartupWork
     private static readonly Dictionary<string, Task<object?>> early = new(StringComparer.Ordinal);
     private static string? earlyAssets;
 
-    /// <summary>Reads the shipped settings, configuration, sound library and skin catalogue, decodes the sounds kept for the whole run and rasterises the font.</summary>
+    /// <summary>Reads the shipped settings, configuration, sound library, skin catalogue and language tables, decodes the sounds kept for the whole run and rasterises the font.</summary>
     public static void Begin(string assetsDirectory, Logger logger, string firstScene)
     {
         // The first screen's opening sound, decoded before that screen starts it.
@@ -33,6 +33,7 @@ public static class StartupWork
         Task.Run(() => { Console.Out.Flush(); Console.Error.Flush(); });
         // Built once for nothing: the code it runs is then ready when the first thumb builds its own.
         Task.Run(() => OnWorker(logger, () => ThumbAnimations.BuildController(_ => null, _ => null)));
+        LocalizationService.ReadAhead(assetsDirectory);
         Task.Run(() => OnWorker(logger, () => FontAsset.Load(Path.Combine(assetsDirectory, FontAsset.DefaultFontFile), FontAsset.DefaultBaseSize, logger, prepareUpload: true)));
     }
 

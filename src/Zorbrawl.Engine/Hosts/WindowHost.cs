@@ -87,8 +87,9 @@ public sealed class WindowHost
         try
         {
             device = new RaylibGraphicsDevice();
-            // What the start's workers read and decoded while the window opened is garbage by now: give it back before the scene adds its own.
-            Settle();
+            // What the start's workers read and decoded while the window opened is garbage by now: a quick
+            // collection lets the scene reuse that memory; the thorough one that returns it waits a few frames.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
             Engine = engineFactory(device);
             StartupTimeline.Mark("engine booted");
             Engine.Window = new RaylibWindowControl(this);

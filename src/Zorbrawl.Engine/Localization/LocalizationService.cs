@@ -55,22 +55,46 @@ public sealed class LocalizationService
             engine.Logger.Write(LogLevel.Warning, $"No language tables found in {folder}; texts show their keys");
             return;
         }
-        foreach (var file in Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        var parts = TakeReadAhead(folder) ?? ReadFolder(folder);
+        foreach (var part in parts)
         {
-            var code = Path.GetFileNameWithoutExtension(file);
-            var table = ReadTable(file);
-            if (table != null) Merge(code, table, Path.GetFileName(file));
+            foreach (var (level, line) in part.Problems) engine.Logger.Write(level, line);
+            if (part.Table != null) Merge(part.Code, part.Table, part.Source);
         }
+    }
+
+    private sealed record TablePart(string Code, Dictionary<string, string>? Table, string Source, List<(LogLevel, string)> Problems);
+
+    // Tables read on a worker before the engine existed, by folder; taken once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<List<TablePart>>> readAhead = new();
+
+    /// <summary>Starts reading the language tables under <paramref name="assetsDirectory"/> on a worker, for the engine about to be made there.</summary>
+    public static void ReadAhead(string assetsDirectory)
+    {
+        var folder = Path.Combine(assetsDirectory, "i18n");
+        readAhead[Path.GetFullPath(folder)] = Task.Run(() => ReadFolder(folder));
+    }
+
+    private static List<TablePart>? TakeReadAhead(string folder)
+    {
+        if (readAhead.IsEmpty || !readAhead.TryRemove(Path.GetFullPath(folder), out var task)) return null;
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static List<TablePart> ReadFolder(string folder)
+    {
+        var parts = new List<TablePart>();
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            parts.Add(ReadTable(Path.GetFileNameWithoutExtension(file), file, Path.GetFileName(file)));
         // A language may also be split into one file per subsystem under i18n/<code>/, so screens own their texts.
         foreach (var dir in Directory.EnumerateDirectories(folder).OrderBy(f => f, StringComparer.Ordinal))
         {
             var code = Path.GetFileName(dir);
             foreach (var file in Directory.EnumerateFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal))
-            {
-                var table = ReadTable(file);
-                if (table != null) Merge(code, table, code + "/" + Path.GetFileName(file));
-            }
+                parts.Add(ReadTable(code, file, code + "/" + Path.GetFileName(file)));
         }
+        return parts;
     }
 
     private void Merge(string code, Dictionary<string, string> part, string source)
@@ -88,15 +112,16 @@ public sealed class LocalizationService
         }
     }
 
-    private Dictionary<string, string>? ReadTable(string file)
+    private static TablePart ReadTable(string code, string file, string source)
     {
+        var problems = new List<(LogLevel, string)>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                engine.Logger.Write(LogLevel.Error, $"Language table {Path.GetFileName(file)} is not a JSON object; skipped");
-                return null;
+                problems.Add((LogLevel.Error, $"Language table {Path.GetFileName(file)} is not a JSON object; skipped"));
+                return new TablePart(code, null, source, problems);
             }
             var table = new Dictionary<string, string>(StringComparer.Ordinal);
             int ignored = 0;
@@ -105,13 +130,13 @@ public sealed class LocalizationService
                 if (p.Value.ValueKind == JsonValueKind.String) table[p.Name] = p.Value.GetString()!;
                 else ignored++;
             }
-            if (ignored > 0) engine.Logger.Write(LogLevel.Warning, $"Language table {Path.GetFileName(file)}: {ignored} entries are not texts and were ignored");
-            return table;
+            if (ignored > 0) problems.Add((LogLevel.Warning, $"Language table {Path.GetFileName(file)}: {ignored} entries are not texts and were ignored"));
+            return new TablePart(code, table, source, problems);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            engine.Logger.Write(LogLevel.Error, $"Language table {Path.GetFileName(file)} could not be read: {e.Message}");
-            return null;
+            problems.Add((LogLevel.Error, $"Language table {Path.GetFileName(file)} could not be read: {e.Message}"));
+            return new TablePart(code, null, source, problems);
         }
     }
 
