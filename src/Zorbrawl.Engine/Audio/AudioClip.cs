@@ -111,6 +111,9 @@ public sealed class AudioClip : IDisposable
     }
 
     /// <summary>Reads a .wav or .ogg file; null with a reason when it cannot.</summary>
+    /// <summary>The sound files a clip path may name, in the order they are looked for.</summary>
+    public static readonly string[] FileExtensions = [".ogg", ".wav"];
+
     public static AudioClip? FromFile(string path, out string? error)
     {
         if (!ahead.IsEmpty && ahead.TryRemove(Path.GetFullPath(path), out var early))

@@ -10,7 +10,7 @@ internal static class BuiltInLoaders
         store.RegisterFileLoader(new[] { ".png" }, LoadTexture);
         // A file-made sprite owns its own texture: unloading the sprite frees it without touching a cached texture.
         store.RegisterFileLoader(new[] { ".png" }, file => Sprite.Create(LoadTexture(file), SpritePixelsPerUnit, Path.GetFileNameWithoutExtension(file)));
-        store.RegisterFileLoader(new[] { ".ogg", ".wav" }, LoadClip);
+        store.RegisterFileLoader(AudioClip.FileExtensions, LoadClip);
         store.RegisterFileLoader(new[] { ".json", ".txt", ".tsv" }, file => new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file)));
         store.RegisterFileLoader(new[] { "" }, File.ReadAllBytes);
     }

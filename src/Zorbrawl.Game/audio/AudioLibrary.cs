@@ -361,7 +361,7 @@ public sealed class AudioLibrary
             {
                 if (string.IsNullOrEmpty(path) || path.Contains(GAudioClip.LanguageToken, StringComparison.Ordinal)) continue;
                 if (ResourceStore.SafeAssetPath(assetsDirectory, path) is not { } full) continue;
-                foreach (var ext in new[] { ".ogg", ".wav" })
+                foreach (var ext in AudioClip.FileExtensions)
                     if (File.Exists(full + ext)) { AudioClip.DecodeAhead(full + ext); break; }
             }
         }

@@ -93,13 +93,7 @@ public sealed class HitCounter : Behaviour
         switch (phase)
         {
             case SlidePhase.In:
-                if (slideT < in_out_time)
-                {
-                    slideT += Time.deltaTime;
-                    m.localPosition = Vector3.Lerp(slideFrom, inside_position, curve.Evaluate(Mathf.Clamp01(slideT / in_out_time)));
-                    return;
-                }
-                m.localPosition = inside_position;
+                if (!Leg(m, slideFrom, inside_position)) return;
                 holdUntil = Time.timeAsDouble + wait_time;
                 phase = SlidePhase.Hold;
                 return;
@@ -110,16 +104,23 @@ public sealed class HitCounter : Behaviour
                 phase = SlidePhase.Out;
                 goto case SlidePhase.Out;
             case SlidePhase.Out:
-                if (slideT < in_out_time)
-                {
-                    slideT += Time.deltaTime;
-                    m.localPosition = Vector3.Lerp(inside_position, outside_position, curve.Evaluate(Mathf.Clamp01(slideT / in_out_time)));
-                    return;
-                }
-                m.localPosition = outside_position;
+                if (!Leg(m, inside_position, outside_position)) return;
                 phase = SlidePhase.Idle;
                 return;
         }
+    }
+
+    /// <summary>One leg of the slide, eased over <see cref="in_out_time"/>; true once it has arrived.</summary>
+    private bool Leg(Transform m, Vector3 from, Vector3 to)
+    {
+        if (slideT < in_out_time)
+        {
+            slideT += Time.deltaTime;
+            m.localPosition = Vector3.Lerp(from, to, curve.Evaluate(Mathf.Clamp01(slideT / in_out_time)));
+            return false;
+        }
+        m.localPosition = to;
+        return true;
     }
 
     // Room ahead for the first-hit label and two digits, so neither grows its buffers mid-fight when first shown.
