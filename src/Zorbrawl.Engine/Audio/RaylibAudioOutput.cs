@@ -32,6 +32,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         public Music Stream;
         public GCHandle StreamPin;
         public bool HasStream, Draining;
+        public float StreamLength, LastPlayed;
         public bool Active, Paused, Loop;
         public float Volume, Pitch;
         public readonly Sound Current => HasTail ? Tail : Alias;
@@ -43,11 +44,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     // being built) does not run the music dry before the next refill.
     private const int StreamBufferFrames = 16384;
     private static readonly byte[] OggType = ".ogg\0"u8.ToArray();
+    // Marks a streamed clip the device refused, so it is reported once and not opened again.
+    private static readonly object RefusedStream = new();
 
     private readonly Func<bool> openDevice;
     private readonly List<AudioClip> loaded = new();
     private Voice[] voices = new Voice[AudioSystem.DefaultVoices];
     private Logger? logger;
+    private GameEngine? engine;
     private bool ready, opened, disposed;
 
     public RaylibAudioOutput() : this(DefaultOpen) { }
@@ -74,6 +78,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (opened) return;
         opened = true;
+        this.engine = engine;
         logger = engine.Logger;
         try { ready = openDevice(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -173,7 +178,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         {
             DropStream(ref v);
             var file = clip.EncodedFile;
-            if (file.Length == 0) return;
+            if (file.Length == 0 || ReferenceEquals(clip.DeviceData, RefusedStream)) return;
             var pin = GCHandle.Alloc(file, GCHandleType.Pinned);
             Music music;
             fixed (byte* type = OggType)
@@ -181,16 +186,21 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             if (!RL.IsMusicValid(music))
             {
                 pin.Free();
+                clip.DeviceData = RefusedStream;
                 logger?.Write(LogLevel.Warning, $"Audio clip \"{clip.name}\" could not be given to the sound device");
                 return;
             }
+            // Raylib stops a stream that does not loop as soon as it has queued its last samples, cutting off
+            // what is still buffered (up to a second here), so the stream always loops and Update ends it.
+            music.Looping = true;
             v.Stream = music;
             v.StreamPin = pin;
             v.StreamClip = clip;
+            v.StreamLength = (float)clip.LengthPrecise;
             v.HasStream = true;
         }
-        v.Stream.Looping = loop;
         if (offsetSeconds > SeekThreshold) RL.SeekMusicStream(v.Stream, (float)offsetSeconds);
+        v.LastPlayed = offsetSeconds > SeekThreshold ? (float)offsetSeconds : 0f;
         RL.SetMusicVolume(v.Stream, volume);
         RL.SetMusicPitch(v.Stream, pitch);
         RL.PlayMusicStream(v.Stream);
@@ -285,9 +295,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     public void SetLoop(int voice, bool loop)
     {
         if (voice >= voices.Length) return;
-        ref var v = ref voices[voice];
-        v.Loop = loop;
-        if (v.HasStream) v.Stream.Looping = loop;
+        voices[voice].Loop = loop;
     }
 
     public void Update()
@@ -298,10 +306,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             ref var v = ref voices[i];
             if (v.HasStream)
             {
-                // The stream loops (or stops at its end) by itself; it only needs feeding.
-                if (v.Paused || !(v.Active || v.Draining)) continue;
-                RL.UpdateMusicStream(v.Stream);
-                if (v.Draining && !RL.IsMusicStreamPlaying(v.Stream)) v.Draining = false;
+                if (!v.Paused && (v.Active || v.Draining)) FeedStream(ref v);
                 continue;
             }
             if (!v.Active || v.Paused || !v.Loop) continue;
@@ -317,6 +322,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             RL.SetSoundPitch(v.Alias, v.Pitch);
             RL.PlaySound(v.Alias);
         }
+    }
+
+    /// <summary>
+    /// Refills the stream's ring buffer. A voice that does not loop is stopped once the device has played to
+    /// within half a frame of the clip's end (or has just come round past it, after a slow frame).
+    /// </summary>
+    private void FeedStream(ref Voice v)
+    {
+        float played = RL.GetMusicTimePlayed(v.Stream);
+        bool cameRound = played < v.LastPlayed - 0.5f;
+        v.LastPlayed = played;
+        float frame = (float)(engine?.Time.UnscaledDeltaTime ?? 0.0167);
+        if (!v.Loop && (cameRound || (v.StreamLength - played) / Math.Max(v.Pitch, 0.01f) < frame * 0.5f))
+        {
+            RL.StopMusicStream(v.Stream);
+            v.Active = v.Draining = false;
+            return;
+        }
+        RL.UpdateMusicStream(v.Stream);
     }
 
     public void FreeClip(AudioClip clip)
