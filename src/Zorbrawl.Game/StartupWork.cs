@@ -28,11 +28,19 @@ public static class StartupWork
             Early(logger, nameof(Settings), () => Settings.LoadShipped(assetsDirectory));
             Early(logger, nameof(ZorAdManagerSettings), () => ZorAdManagerSettings.LoadShipped(assetsDirectory));
             Early(logger, nameof(SkinManager), () => SkinManager.LoadShipped(assetsDirectory));
+            Early(logger, nameof(GameApp.SceneBuilders), GameApp.SceneBuilders);
         }
         // The console's first line costs its set-up; a worker pays it instead of the boot's first warning.
         Task.Run(() => { Console.Out.Flush(); Console.Error.Flush(); });
         // Built once for nothing: the code it runs is then ready when the first thumb builds its own.
         Task.Run(() => OnWorker(logger, () => ThumbAnimations.BuildController(_ => null, _ => null)));
+        // The same for the services the boot makes first: their libraries are then loaded and set up.
+        Task.Run(() => OnWorker(logger, () =>
+        {
+            HttpRemoteConfigService.FromSettings(new ServiceSettings(), null, null).Dispose();
+            new FileAnalyticsService(null).Dispose();
+            return 0;
+        }));
         LocalizationService.ReadAhead(assetsDirectory);
         Task.Run(() => OnWorker(logger, () => FontAsset.Load(Path.Combine(assetsDirectory, FontAsset.DefaultFontFile), FontAsset.DefaultBaseSize, logger, prepareUpload: true)));
     }
