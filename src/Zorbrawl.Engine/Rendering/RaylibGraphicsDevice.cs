@@ -97,6 +97,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     public unsafe void DrawTriangles(Texture2D? texture, Material? material, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
     {
         if (indices.Length < 3) return;
+        // The first frame is what the player waits for: what it would not show (its pictures' uploads, its
+        // shaders' compiles) waits for the second.
+        if (firstFrame && OffScreen(vertices)) return;
         var tex = texture ?? material?.mainTexture ?? Texture2D.White;
         if (tex.IsDisposed) tex = Texture2D.White;
         uint texId = EnsureTexture(tex);
@@ -150,8 +153,24 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         else Raylib.EndScissorMode();
     }
 
+    private bool firstFrame = true;
+
+    /// <summary>True when every vertex lies past the same edge of the window.</summary>
+    private bool OffScreen(ReadOnlySpan<Vertex2D> vertices)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in vertices)
+        {
+            var p = v.Position;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        return maxX < 0 || maxY < 0 || minX > Width || minY > Height;
+    }
+
     public unsafe void EndFrame()
     {
+        firstFrame = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
