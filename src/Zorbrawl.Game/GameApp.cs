@@ -64,10 +64,10 @@ public static class GameApp
         StartupTimeline.Mark("audio");
         SkinCatalogue.Enable(engine);
         StartupTimeline.Mark("skins");
-        BackgroundManager.LoadShipped(engine.AssetsDirectory).OnEnable();
+        StartupWork.Take(nameof(BackgroundManager), engine.AssetsDirectory, () => BackgroundManager.LoadShipped(engine.AssetsDirectory)).OnEnable();
         StartupTimeline.Mark("backgrounds");
         ZorAdManager.Startup();
-        CrossPromoManagerMini.FromSettings(CrossPromoSettings.Load(engine.AssetsDirectory), options.CrossPromoUrl).OnEnable();
+        CrossPromoManagerMini.FromSettings(StartupWork.Take(nameof(CrossPromoSettings), engine.AssetsDirectory, () => CrossPromoSettings.Load(engine.AssetsDirectory)), options.CrossPromoUrl).OnEnable();
         StartupTimeline.Mark("ads");
         engine.Scenes.SceneLoaded += ScreenTextures.SceneOpened;
         RegisterScenes(engine);

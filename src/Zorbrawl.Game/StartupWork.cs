@@ -13,7 +13,7 @@ public static class StartupWork
     private static readonly Dictionary<string, Task<object?>> early = new(StringComparer.Ordinal);
     private static string? earlyAssets;
 
-    /// <summary>Reads the shipped settings, configuration, sound library, skin catalogue and language tables, decodes the sounds kept for the whole run and rasterises the font.</summary>
+    /// <summary>Reads the shipped settings, configuration, sound library, skin and backdrop catalogues and language tables, decodes the sounds kept for the whole run and rasterises the font.</summary>
     public static void Begin(string assetsDirectory, Logger logger, string firstScene)
     {
         // The first screen's opening sound, decoded before that screen starts it.
@@ -28,6 +28,8 @@ public static class StartupWork
             Early(logger, nameof(Settings), () => Settings.LoadShipped(assetsDirectory));
             Early(logger, nameof(ZorAdManagerSettings), () => ZorAdManagerSettings.LoadShipped(assetsDirectory));
             Early(logger, nameof(SkinManager), () => SkinManager.LoadShipped(assetsDirectory));
+            Early(logger, nameof(BackgroundManager), () => BackgroundManager.LoadShipped(assetsDirectory));
+            Early(logger, nameof(CrossPromoSettings), () => CrossPromoSettings.Load(assetsDirectory));
             Early(logger, nameof(GameApp.SceneBuilders), GameApp.SceneBuilders);
         }
         // The console's first line costs its set-up; a worker pays it instead of the boot's first warning.
