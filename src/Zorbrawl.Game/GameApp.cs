@@ -31,14 +31,20 @@ public static class GameApp
     /// <summary>Registers every scene builder of the game assembly with the engine.</summary>
     public static void RegisterScenes(GameEngine engine)
     {
-        foreach (var type in typeof(GameApp).Assembly.GetTypes())
-        {
-            if (type.IsAbstract || type.IsInterface || !typeof(ISceneBuilder).IsAssignableFrom(type)) continue;
-            var builder = (ISceneBuilder)Activator.CreateInstance(type)!;
+        foreach (var builder in StartupWork.Take(nameof(SceneBuilders), engine.AssetsDirectory, SceneBuilders))
             engine.Scenes.Register(builder.Name, builder.Build);
-        }
         foreach (var name in GameManager.SceneNames)
             if (!engine.Scenes.IsRegistered(name)) engine.Logger.Write(LogLevel.Error, $"No builder for the screen \"{name}\"");
+    }
+
+    /// <summary>One of each scene builder of the game assembly (a scan of all its types).</summary>
+    public static List<ISceneBuilder> SceneBuilders()
+    {
+        var builders = new List<ISceneBuilder>();
+        foreach (var type in typeof(GameApp).Assembly.GetTypes())
+            if (!type.IsAbstract && !type.IsInterface && typeof(ISceneBuilder).IsAssignableFrom(type))
+                builders.Add((ISceneBuilder)Activator.CreateInstance(type)!);
+        return builders;
     }
 
     /// <summary>
@@ -58,10 +64,10 @@ public static class GameApp
         StartupTimeline.Mark("audio");
         SkinCatalogue.Enable(engine);
         StartupTimeline.Mark("skins");
-        BackgroundManager.LoadShipped(engine.AssetsDirectory).OnEnable();
+        StartupWork.Take(nameof(BackgroundManager), engine.AssetsDirectory, () => BackgroundManager.LoadShipped(engine.AssetsDirectory)).OnEnable();
         StartupTimeline.Mark("backgrounds");
         ZorAdManager.Startup();
-        CrossPromoManagerMini.FromSettings(CrossPromoSettings.Load(engine.AssetsDirectory), options.CrossPromoUrl).OnEnable();
+        CrossPromoManagerMini.FromSettings(StartupWork.Take(nameof(CrossPromoSettings), engine.AssetsDirectory, () => CrossPromoSettings.Load(engine.AssetsDirectory)), options.CrossPromoUrl).OnEnable();
         StartupTimeline.Mark("ads");
         engine.Scenes.SceneLoaded += ScreenTextures.SceneOpened;
         RegisterScenes(engine);

@@ -13,7 +13,7 @@ public static class StartupWork
     private static readonly Dictionary<string, Task<object?>> early = new(StringComparer.Ordinal);
     private static string? earlyAssets;
 
-    /// <summary>Reads the shipped settings, configuration, sound library, skin catalogue and language tables, decodes the sounds kept for the whole run and rasterises the font.</summary>
+    /// <summary>Reads the shipped settings, configuration, sound library, skin and backdrop catalogues and language tables, decodes the sounds kept for the whole run and rasterises the font.</summary>
     public static void Begin(string assetsDirectory, Logger logger, string firstScene)
     {
         // The first screen's opening sound, decoded before that screen starts it.
@@ -28,11 +28,21 @@ public static class StartupWork
             Early(logger, nameof(Settings), () => Settings.LoadShipped(assetsDirectory));
             Early(logger, nameof(ZorAdManagerSettings), () => ZorAdManagerSettings.LoadShipped(assetsDirectory));
             Early(logger, nameof(SkinManager), () => SkinManager.LoadShipped(assetsDirectory));
+            Early(logger, nameof(BackgroundManager), () => BackgroundManager.LoadShipped(assetsDirectory));
+            Early(logger, nameof(CrossPromoSettings), () => CrossPromoSettings.Load(assetsDirectory));
+            Early(logger, nameof(GameApp.SceneBuilders), GameApp.SceneBuilders);
         }
         // The console's first line costs its set-up; a worker pays it instead of the boot's first warning.
         Task.Run(() => { Console.Out.Flush(); Console.Error.Flush(); });
         // Built once for nothing: the code it runs is then ready when the first thumb builds its own.
         Task.Run(() => OnWorker(logger, () => ThumbAnimations.BuildController(_ => null, _ => null)));
+        // The same for the services the boot makes first: their libraries are then loaded and set up.
+        Task.Run(() => OnWorker(logger, () =>
+        {
+            HttpRemoteConfigService.FromSettings(new ServiceSettings(), null, null).Dispose();
+            new FileAnalyticsService(null).Dispose();
+            return 0;
+        }));
         LocalizationService.ReadAhead(assetsDirectory);
         Task.Run(() => OnWorker(logger, () => FontAsset.Load(Path.Combine(assetsDirectory, FontAsset.DefaultFontFile), FontAsset.DefaultBaseSize, logger, prepareUpload: true)));
     }

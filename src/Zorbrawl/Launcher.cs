@@ -109,15 +109,34 @@ public static class Launcher
         if (dataDir == null) return 2;
         using var folderLock = LockDataDir(dataDir, out bool refused);
         if (refused) return 2;
-        var logger = MakeLogger(dataDir, s.LogLevel, s.LogLevelGiven);
-        try { return s.Headless ? RunHeadless(s, dataDir, logger) : RunWindowed(s, dataDir, logger); }
+        if (!s.Headless && !WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return WindowHost.NoDisplayExitCode;
+        }
+        // A windowed start opens its window at once (its longest step, on this thread): a worker opens the log
+        // and begins what needs no window meanwhile.
+        var begun = s.Headless ? Task.FromResult(new Begun(MakeLogger(dataDir, s.LogLevel, s.LogLevelGiven), null)) : OnNewThread(() => BeginWindowed(s, dataDir));
+        try { return s.Headless ? RunHeadless(s, dataDir, begun.Result.Logger) : RunWindowed(s, dataDir, begun); }
         catch (StartupException e)
         {
             // Without its catalogue (or another shipped file it needs) the game cannot dress a single thumb: stop with the reason.
-            logger.Write(LogLevel.Error, "Start-up failed: " + e.Message);
+            begun.Result.Logger.Write(LogLevel.Error, "Start-up failed: " + e.Message);
             return 1;
         }
-        finally { logger.Dispose(); }
+        finally { begun.Result.Logger.Dispose(); }
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a thread of its own: starting the thread pool would cost the caller more.</summary>
+    private static Task<T> OnNewThread<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try { done.SetResult(work()); }
+            catch (Exception e) { done.SetException(e); }
+        }) { IsBackground = true, Name = "start-up" }.Start();
+        return done.Task;
     }
 
     /// <summary>Exit code of a run whose script clicked an element that never became clickable.</summary>
@@ -137,27 +156,32 @@ public static class Launcher
         return script?.Failed == true ? ScriptFailedExitCode : 0;
     }
 
-    private static int RunWindowed(RunSettings s, string dataDir, Logger logger)
+    /// <summary>The run's log, and its store once opened (a windowed start opens it on a worker).</summary>
+    private sealed record Begun(Logger Logger, Task<IPrefsStore>? Store);
+
+    /// <summary>What a windowed start needs no window for, begun while the window opens.</summary>
+    private static Begun BeginWindowed(RunSettings s, string dataDir)
     {
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return WindowHost.NoDisplayExitCode;
-        }
-        var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
-        var fixedClock = s.FixedStep ? new ManualClock() : null;
-        // Opening the store and reading files need no window: they run while it opens.
+        var logger = MakeLogger(dataDir, s.LogLevel, s.LogLevelGiven);
         var store = Task.Run(() => OpenStore(dataDir, logger));
         StartupWork.Begin(AssetPaths.FindAssetsDirectory(), logger, s.Scene ?? GameApp.DefaultFirstScene);
         // The pictures this kind of start showed last time are read back from the cache meanwhile.
         Task.Run(() => { PictureCache.Open(dataDir, ArtCache.Version); PictureCache.BeginStart(s.Scene ?? "default"); });
+        return new Begun(logger, store);
+    }
+
+    private static int RunWindowed(RunSettings s, string dataDir, Task<Begun> begun)
+    {
+        var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
+        var fixedClock = s.FixedStep ? new ManualClock() : null;
         var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>
         {
+            var (logger, store) = begun.Result;
             var engine = new GameEngine(new EngineOptions
             {
                 Clock = fixedClock ?? (IClock)new StopwatchClock(),
                 Seed = s.Seed ?? Environment.TickCount,
-                Prefs = store.GetAwaiter().GetResult(),
+                Prefs = store!.GetAwaiter().GetResult(),
                 DataDirectory = dataDir,
                 Graphics = device,
                 Audio = new RaylibAudioOutput(),

@@ -13,7 +13,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Mark("main");
-        var parse = BuildCommandLine().Parse(args);
+        // Finding the tools scans the whole assembly; a run that cannot name one does without them.
+        var parse = BuildCommandLine(withDevTools: args.Any(a => a == "dev" || a.StartsWith('@'))).Parse(args);
         if (parse.Errors.Count > 0)
         {
             foreach (var e in parse.Errors) Console.Error.WriteLine(e.Message);
@@ -23,7 +24,8 @@ public static class Program
         return parse.Invoke();
     }
 
-    public static RootCommand BuildCommandLine()
+    /// <summary>The whole command line; without <paramref name="withDevTools"/> the dev command has no tools under it (its help line stays).</summary>
+    public static RootCommand BuildCommandLine(bool withDevTools = true)
     {
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
@@ -74,7 +76,7 @@ public static class Program
         });
 
         var dev = new Command("dev", "The game's own review and diagnostic tools");
-        foreach (var type in typeof(Program).Assembly.GetTypes())
+        foreach (var type in withDevTools ? typeof(Program).Assembly.GetTypes() : Type.EmptyTypes)
         {
             if (type.IsAbstract || type.IsInterface || !typeof(IDevTool).IsAssignableFrom(type)) continue;
             dev.Subcommands.Add(((IDevTool)Activator.CreateInstance(type)!).Build());

@@ -1,6 +1,10 @@
 namespace Zorbrawl.Engine;
 
-/// <summary>A GLSL 330 fragment program (with an optional vertex program) known by name.</summary>
+/// <summary>
+/// A GLSL 330 fragment program (with an optional vertex program) known by name. A vertex program keeps
+/// each vertex where the engine put it (window pixels through "mvp"): the windowed device leaves draws
+/// that show nothing (wholly off the window, or within less than a pixel) out of the first frame.
+/// </summary>
 public sealed class Shader
 {
     public string Name { get; }

@@ -97,6 +97,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     public unsafe void DrawTriangles(Texture2D? texture, Material? material, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
     {
         if (indices.Length < 3) return;
+        // The first frame is what the player waits for: what it would not show (its pictures' uploads, its
+        // shaders' compiles) waits for the second.
+        if (firstFrame && ShowsNothing(vertices)) return;
         var tex = texture ?? material?.mainTexture ?? Texture2D.White;
         if (tex.IsDisposed) tex = Texture2D.White;
         uint texId = EnsureTexture(tex);
@@ -150,8 +153,24 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         else Raylib.EndScissorMode();
     }
 
+    private bool firstFrame = true;
+
+    /// <summary>True when every vertex lies past the same edge of the window, or all of them within less than a pixel's area (a picture scaled to nothing).</summary>
+    private bool ShowsNothing(ReadOnlySpan<Vertex2D> vertices)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (ref readonly var v in vertices)
+        {
+            var p = v.Position;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        return maxX < 0 || maxY < 0 || minX > Width || minY > Height || (maxX - minX) * (maxY - minY) < 1f;
+    }
+
     public unsafe void EndFrame()
     {
+        firstFrame = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
@@ -173,27 +192,29 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             }
             return e.Texture.Id;
         }
-        var img = tex.Image;
-        if (img == null) return Rlgl.GetTextureIdDefault();
+        int w = tex.Width, h = tex.Height;
         bool mip = tex.Mipmaps && tex.Filter != FilterMode.Point;
-        int levels = mip ? MipChain.Levels(img.Width, img.Height) : 1;
+        int levels = mip ? MipChain.Levels(w, h) : 1;
         RlTexture t;
         // Alpha-only pictures go up as grey and alpha (read back as white with that alpha): half the bytes.
         bool grayAlpha = tex.WhiteAlpha;
         var format = grayAlpha ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         var prepared = tex.TakeMipChain();
         // A chain made ahead comes as full colour, or already packed for a grey and alpha texture.
-        bool preparedPacked = grayAlpha && levels > 1 && prepared?.Length == MipChain.Size(img.Width, img.Height) / 2;
-        if (levels <= 1 || (prepared?.Length != MipChain.Size(img.Width, img.Height) && !preparedPacked)) prepared = null;
-        fixed (byte* p = prepared ?? img.Pixels)
+        bool preparedPacked = grayAlpha && levels > 1 && prepared?.Length == MipChain.Size(w, h, 2);
+        if (levels <= 1 || (prepared?.Length != MipChain.Size(w, h) && !preparedPacked)) prepared = null;
+        // A chain made ahead holds level 0 too: a picture painted on demand is then never painted.
+        var img = prepared == null ? tex.Image : null;
+        if (prepared == null && img == null) return Rlgl.GetTextureIdDefault();
+        fixed (byte* p = prepared ?? img!.Pixels)
         {
             // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
             byte* data = p, chain = null, packed = null;
-            int size = levels > 1 ? MipChain.Size(img.Width, img.Height) : img.Width * img.Height * 4;
+            int size = levels > 1 ? MipChain.Size(w, h) : w * h * 4;
             if (levels > 1 && prepared == null)
             {
                 chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
-                MipChain.Build(img.Pixels, img.Width, img.Height, new Span<byte>(chain, size));
+                MipChain.Build(img!.Pixels, w, h, new Span<byte>(chain, size));
                 data = chain;
             }
             if (grayAlpha && !preparedPacked)
@@ -209,8 +230,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             }
             try
             {
-                uint id = Rlgl.LoadTexture(data, img.Width, img.Height, format, levels);
-                t = new RlTexture { Id = id, Width = img.Width, Height = img.Height, Mipmaps = levels, Format = format };
+                uint id = Rlgl.LoadTexture(data, w, h, format, levels);
+                t = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = levels, Format = format };
             }
             finally
             {
@@ -220,14 +241,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         }
         if (t.Id == 0)
         {
-            Log.Error($"Texture \"{tex.Name}\" ({img.Width}x{img.Height}) could not be uploaded; drawing it plain");
+            Log.Error($"Texture \"{tex.Name}\" ({w}x{h}) could not be uploaded; drawing it plain");
             tex.DeviceHandle = new TextureEntry { Owner = this, Texture = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 }, Version = tex.Version };
             return Rlgl.GetTextureIdDefault();
         }
         Raylib.SetTextureFilter(t, tex.Filter == FilterMode.Point ? TextureFilter.Point : mip && t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         // Clamp so bilinear edges never bleed in the opposite side.
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version, Name = tex.Name, Bytes = (levels > 1 ? MipChain.Size(img.Width, img.Height) : (long)img.Width * img.Height * 4) / (grayAlpha ? 2 : 1) };
+        var entry = new TextureEntry { Owner = this, Texture = t, Version = tex.Version, Name = tex.Name, Bytes = (levels > 1 ? MipChain.Size(w, h) : (long)w * h * 4) / (grayAlpha ? 2 : 1) };
         lock (unloadGate) liveTextures.Add(entry);
         tex.DeviceHandle = entry;
         // The device has its copy now; a second one in memory would only double the picture's cost.

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Zorbrawl.Engine;
@@ -9,12 +9,13 @@ namespace Zorbrawl.Engine;
 /// Painted pictures kept in the data folder between runs, so a returning player does not wait for
 /// them to be painted again. An entry is keyed by picture, size and art version; a missing, stale or
 /// damaged file (wrong header, length or checksum) is never used: the picture is repainted and the
-/// file rewritten. Safe to call from several threads.
+/// file rewritten. The checksum guards against damage, not tampering: whoever can write the data folder
+/// can change the game's saves too. Safe to call from several threads.
 /// </summary>
 public static class PictureCache
 {
-    private static readonly byte[] Magic = "ZPC1"u8.ToArray();
-    private const int HashBytes = 32, MaxExtras = 8;
+    private static readonly byte[] Magic = "ZPC2"u8.ToArray();
+    private const int HashBytes = 16, MaxExtras = 8;
     private static volatile string? folder;
     private static string version = "";
     // The files of the version opened last; an older Open's sweep still running must spare them.
@@ -198,7 +199,7 @@ public static class PictureCache
         BinaryPrimitives.WriteInt32LittleEndian(span[at..], extras.Length); at += 4;
         for (int i = 0; i < MaxExtras; i++, at += 4) BinaryPrimitives.WriteSingleLittleEndian(span[at..], i < extras.Length ? extras[i] : 0f);
         image.Pixels.CopyTo(span[at..]); at += image.Pixels.Length;
-        SHA256.HashData(span[..at], span[at..]);
+        XxHash128.Hash(span[..at], span[at..]);
         var path = FileFor(dir, key);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
@@ -256,12 +257,10 @@ public static class PictureCache
         file.ReadExactly(px);
         Span<byte> stored = stackalloc byte[HashBytes], hash = stackalloc byte[HashBytes];
         file.ReadExactly(stored);
-        using (var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
-        {
-            sha.AppendData(header);
-            sha.AppendData(px);
-            sha.GetHashAndReset(hash);
-        }
+        var sum = new XxHash128();
+        sum.Append(header);
+        sum.Append(px);
+        sum.GetCurrentHash(hash);
         if (!hash.SequenceEqual(stored)) return null;
         extras = numbers;
         return new PixelImage(w, h, px);
@@ -269,8 +268,8 @@ public static class PictureCache
 
     private static string VersionKey(string key) => version + "\n" + key;
 
-    private static string VersionTag() => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(version)))[..12].ToLowerInvariant();
+    private static string VersionTag() => Convert.ToHexStringLower(XxHash64.Hash(Encoding.UTF8.GetBytes(version)))[..12];
 
     private static string FileFor(string dir, string key)
-        => Path.Combine(dir, VersionTag() + "-" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..32].ToLowerInvariant() + ".px");
+        => Path.Combine(dir, VersionTag() + "-" + Convert.ToHexStringLower(XxHash128.Hash(Encoding.UTF8.GetBytes(key))) + ".px");
 }

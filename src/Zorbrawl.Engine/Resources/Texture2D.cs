@@ -84,9 +84,33 @@ public sealed class Texture2D : IDisposable
     public void PrepareMipChain()
     {
         if (!Mipmaps || Filter == FilterMode.Point || image is not { } img) return;
+        if (WhiteAlpha) { mipChain = GrayAlphaChain(img.Pixels, 4, Width, Height); return; }
         var chain = new byte[MipChain.Size(img.Width, img.Height)];
         MipChain.Build(img.Pixels, img.Width, img.Height, chain);
-        mipChain = WhiteAlpha ? PackGrayAlpha(chain) : chain;
+        mipChain = chain;
+    }
+
+    /// <summary>
+    /// As <see cref="PrepareMipChain()"/> for a <see cref="WhiteAlpha"/> texture, straight from its coverage (one
+    /// alpha byte per texel): a deferred texture's full-colour pixels then never need to exist.
+    /// </summary>
+    public void PrepareMipChain(ReadOnlySpan<byte> coverage)
+    {
+        if (!WhiteAlpha || !Mipmaps || Filter == FilterMode.Point || coverage.Length != Width * Height) return;
+        mipChain = GrayAlphaChain(coverage, 1, Width, Height);
+    }
+
+    // Level 0 is packed to grey and alpha first and the chain built at two bytes a texel: never a full-colour chain.
+    private static byte[] GrayAlphaChain(ReadOnlySpan<byte> texels, int stride, int w, int h)
+    {
+        var chain = new byte[MipChain.Size(w, h, 2)];
+        for (int i = 0, n = w * h, a = stride - 1; i < n; i++)
+        {
+            chain[i * 2] = 255;
+            chain[i * 2 + 1] = texels[i * stride + a];
+        }
+        MipChain.Build(chain, w, h, chain, 2);
+        return chain;
     }
 
     /// <summary>RGBA texels as grey and alpha (white, so the grey is 255): what a <see cref="WhiteAlpha"/> texture uploads.</summary>

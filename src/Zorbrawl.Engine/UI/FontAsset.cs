@@ -167,7 +167,7 @@ public sealed class FontAsset : IDisposable
                 logger.Write(LogLevel.Error, $"Font \"{path}\" could not be rasterised (not a TrueType font?); text uses fixed metrics");
                 font = Fixed;
             }
-            if (prepareUpload) font.Atlas?.PrepareMipChain();
+            if (prepareUpload && font.coverage != null) font.Atlas?.PrepareMipChain(font.coverage);
             Loaded[key] = font;
             return font;
         }
@@ -205,7 +205,12 @@ public sealed class FontAsset : IDisposable
                         Advance = gi.AdvanceX > 0 ? gi.AdvanceX : recs[i].Width,
                     });
                 }
-                font.Atlas = new Texture2D(ToWhiteAlpha(atlas), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear, WhiteAlpha = true };
+                // Only the coverage is kept; the full-colour pixels are made if something reads them (a window
+                // that prepared the upload never does).
+                int w = atlas.Width, h = atlas.Height;
+                var coverage = Coverage(atlas);
+                font.coverage = coverage;
+                font.Atlas = new Texture2D(w, h, () => WhiteWithAlpha(coverage, w, h), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear, WhiteAlpha = true };
                 font.Finish();
                 return font;
             }
@@ -243,11 +248,10 @@ public sealed class FontAsset : IDisposable
         return hasGlyf && hasHead;
     }
 
-    private static unsafe PixelImage ToWhiteAlpha(RImage atlas)
+    private byte[]? coverage;
+
+    private static unsafe byte[] Coverage(RImage atlas)
     {
-        int w = atlas.Width, h = atlas.Height;
-        var px = new byte[w * h * 4];
-        byte* src = (byte*)atlas.Data;
         int stride = atlas.Format switch
         {
             PixelFormat.UncompressedGrayscale => 1,
@@ -255,12 +259,20 @@ public sealed class FontAsset : IDisposable
             PixelFormat.UncompressedR8G8B8A8 => 4,
             _ => throw new InvalidDataException($"unexpected font atlas format {atlas.Format}"),
         };
-        int alphaAt = stride - 1;
-        for (int i = 0, n = w * h; i < n; i++)
+        var alpha = new byte[atlas.Width * atlas.Height];
+        byte* src = (byte*)atlas.Data;
+        for (int i = 0, at = stride - 1; i < alpha.Length; i++) alpha[i] = src[i * stride + at];
+        return alpha;
+    }
+
+    private static PixelImage WhiteWithAlpha(byte[] coverage, int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < coverage.Length; i++)
         {
             int o = i * 4;
             px[o] = px[o + 1] = px[o + 2] = 255;
-            px[o + 3] = src[i * stride + alphaAt];
+            px[o + 3] = coverage[i];
         }
         return new PixelImage(w, h, px);
     }

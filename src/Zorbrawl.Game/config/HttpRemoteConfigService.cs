@@ -20,7 +20,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     private readonly TimeSpan timeout;
     private readonly int maxBytes;
     private readonly Func<DateTime> utcNow;
-    private readonly HttpClient http;
+    // Made on the first web fetch: most runs have no address, or a file one, and never load the HTTP stack.
+    private readonly Lazy<HttpClient> http;
     private readonly List<RemoteConfigFetch> inFlight = new();
     private List<KeyValuePair<string, string>>? fetched;
     private readonly List<string> activeKeys = new();
@@ -35,8 +36,14 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
         this.maxBytes = maxBytes;
         DefaultCacheExpiry = defaultExpiry;
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
-        http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }) { Timeout = Timeout.InfiniteTimeSpan };
-        http.DefaultRequestHeaders.UserAgent.ParseAdd("Zorbrawl/" + GameVersion);
+        http = new Lazy<HttpClient>(MakeClient);
+    }
+
+    private static HttpClient MakeClient()
+    {
+        var client = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }) { Timeout = Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("Zorbrawl/" + GameVersion);
+        return client;
     }
 
     public static HttpRemoteConfigService FromSettings(ServiceSettings s, string? address, string? dataDirectory) =>
@@ -171,7 +178,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     {
         try
         {
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await http.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 logger.Write(LogLevel.Warning, $"Remote configuration from {where} answered {(int)response.StatusCode} {response.ReasonPhrase}");
@@ -323,6 +330,6 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
         if (disposed) return;
         disposed = true;
         foreach (var f in inFlight.ToArray()) f.Cancel();
-        http.Dispose();
+        if (http.IsValueCreated) http.Value.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Zorbrawl.Engine;
 using Zorbrawl.Game.Art;
@@ -6,7 +5,7 @@ using Zorbrawl.Game.Art;
 namespace Zorbrawl.Game;
 
 /// <summary>
-/// The kit's pictures as sprites: painted once per process (painting is slow), one texture per engine.
+/// The kit's pictures as sprites: painted once (painting is slow) and kept in the picture cache, one texture per engine.
 /// Painted at twice the reference resolution so they stay crisp on large windows.
 /// </summary>
 public static class UiSprites
@@ -16,7 +15,6 @@ public static class UiSprites
 
     public const string Box = "box", Disc = "disc", Panel = "panel", PanelDark = "panel_dark", Focus = "focus", Field = "field";
 
-    private static readonly ConcurrentDictionary<string, Lazy<(PixelImage img, Vector4 border)?>> Painted = new();
     private static readonly Dictionary<string, Sprite> sprites = new();
 
     static UiSprites() => StaticState.Register(() => sprites.Clear());
@@ -25,35 +23,19 @@ public static class UiSprites
     public static Sprite? Get(string name)
     {
         if (sprites.TryGetValue(name, out var s) && !s.texture.IsDisposed) return s;
-        var painted = Painted.GetOrAdd(name, n => new Lazy<(PixelImage, Vector4)?>(() => Paint(n))).Value;
-        if (painted == null) { Log.Error($"UI picture \"{name}\" is unknown"); return null; }
-        var (img, border) = painted.Value;
-        var copy = new PixelImage(img.Width, img.Height, (byte[])img.Pixels.Clone());
-        s = new Sprite(new Texture2D(copy, "ui/" + name), new Rect(0, 0, copy.Width, copy.Height), new Vector2(0.5f, 0.5f), Ppu, "ui/" + name) { border = border };
+        if (Pictures.Take(name) is not { } picture) { Log.Error($"UI picture \"{name}\" is unknown"); return null; }
+        var (img, n) = picture;
+        s = new Sprite(new Texture2D(img, "ui/" + name), new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), Ppu, "ui/" + name) { border = new Vector4(n[0], n[1], n[2], n[3]) };
         sprites[name] = s;
         return s;
     }
 
-    /// <summary>Paints every picture of the kit in parallel, so the first screen opens without a stall.</summary>
-    public static void Prewarm()
-    {
-        var names = new List<string>(PieceNames);
-        names.AddRange(UiPainter.IconKinds);
-        Parallel.ForEach(names, n => Painted.GetOrAdd(n, k => new Lazy<(PixelImage, Vector4)?>(() => Paint(k))).Value.ToString());
-    }
+    /// <summary>Paints every picture of the kit not painted yet in parallel, so the first screen opens without a stall.</summary>
+    public static void Prewarm() => Pictures.Prewarm([.. PieceNames, .. UiPainter.IconKinds]);
 
-    private const string CachePrefix = "ui/";
-
-    private static (PixelImage, Vector4)? Paint(string name)
-    {
-        // A returning player's copy from the data folder, when there is one to trust.
-        Span<float> meta = stackalloc float[4];
-        string picture = CachePrefix + name;
-        if (PictureCache.TryLoad(picture, out var cached, meta)) return (cached, new Vector4(meta[0], meta[1], meta[2], meta[3]));
-        var painted = PaintNew(name);
-        if (painted is var (img, border)) PictureCache.Store(picture, img, [border.X, border.Y, border.Z, border.W]);
-        return painted;
-    }
+    // Kept in the picture cache (or, without one, painted once per process).
+    private static readonly PaintedPictures Pictures = new("ui/", 4, n =>
+        PaintNew(n) is { } p ? new PaintedPictures.Painting(p.img, [p.border.X, p.border.Y, p.border.Z, p.border.W]) : null);
 
     /// <summary>The bases, panels, ring and field by name: each painting with its nine-slice border in pixels.</summary>
     private static readonly Dictionary<string, Func<(PixelImage, Vector4)>> Pieces = new(StringComparer.Ordinal)

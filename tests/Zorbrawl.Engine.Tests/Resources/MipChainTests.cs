@@ -67,4 +67,33 @@ public sealed class MipChainTests
         Assert.Equal(MipChain.Size(2, 2) / 2, chain!.Length);
         Assert.Equal(new byte[] { 255, 0, 255, 40, 255, 200, 255, 160, 255, 100 }, chain);
     }
+
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(8, 8)]
+    [InlineData(7, 1)]
+    public void A_chain_from_coverage_alone_matches_the_full_colour_one_without_painting_the_picture(int w, int h)
+    {
+        var coverage = new byte[w * h];
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = (byte)(i * 37 % 256);
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < coverage.Length; i++) { rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255; rgba[i * 4 + 3] = coverage[i]; }
+        var full = new Texture2D(new PixelImage(w, h, rgba)) { WhiteAlpha = true };
+        full.PrepareMipChain();
+        bool painted = false;
+        var deferred = new Texture2D(w, h, () => { painted = true; return new PixelImage(w, h, rgba); }) { WhiteAlpha = true };
+        deferred.PrepareMipChain(coverage);
+
+        var expected = Texture2D.PackGrayAlpha(BuildRgba(rgba, w, h));
+        Assert.Equal(expected, full.TakeMipChain());
+        Assert.Equal(expected, deferred.TakeMipChain());
+        Assert.False(painted);
+    }
+
+    private static byte[] BuildRgba(byte[] px, int w, int h)
+    {
+        var chain = new byte[MipChain.Size(w, h)];
+        MipChain.Build(px, w, h, chain);
+        return chain;
+    }
 }

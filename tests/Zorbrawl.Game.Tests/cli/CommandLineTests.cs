@@ -51,6 +51,17 @@ public class CommandLineTests
         Assert.Empty(copies);
     }
 
+    [Fact]
+    public void A_run_that_names_no_tool_shows_the_same_help_as_the_whole_command_line()
+    {
+        var full = new StringWriter();
+        Program.BuildCommandLine().Parse(new[] { "--help" }).Invoke(new System.CommandLine.InvocationConfiguration { Output = full });
+        var (code, stdout, _) = Main("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("dev", stdout);
+        Assert.Equal(full.ToString(), stdout);
+    }
+
     [Theory]
     [InlineData("Unrecognized command or argument '--bogus'", "simulate", "--bogus")]
     [InlineData("--log-level must be", "--log-level", "loud", "simulate")]

@@ -79,29 +79,20 @@ public static class HudArt
         return Resources.Load<Sprite>(Prefix + name);
     }
 
-    // The paintings are the same for every engine and slow to make: painted once per process,
-    // and each texture gets its own copy of the pixels.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<(PixelImage? img, float ppu, Vector4 border)>> Painted = new();
-
-    private static (PixelImage? img, float ppu, Vector4 border) PaintOnce(string name) =>
-        Painted.GetOrAdd(name, n => new Lazy<(PixelImage?, float, Vector4)>(() =>
-        {
-            // A returning player's copy from the data folder, when there is one to trust.
-            Span<float> meta = stackalloc float[5];
-            if (PictureCache.TryLoad(Prefix + n, out var cached, meta)) return (cached, meta[0], new Vector4(meta[1], meta[2], meta[3], meta[4]));
-            var img = Draw(n, out float ppu, out var border);
-            if (img != null) PictureCache.Store(Prefix + n, img, [ppu, border.X, border.Y, border.Z, border.W]);
-            return (img, ppu, border);
-        })).Value;
+    // The paintings are the same for every engine and slow to make: kept in the picture cache (or, without
+    // one, painted once per process); each texture gets pixels of its own.
+    private static readonly PaintedPictures Pictures = new(Prefix, 5, n =>
+        Draw(n, out float ppu, out var border) is { } img ? new PaintedPictures.Painting(img, [ppu, border.X, border.Y, border.Z, border.W]) : null);
 
     /// <summary>Paints every HUD picture not painted yet, in parallel, so the first round opens without a long stall.</summary>
-    public static void Prewarm() => Parallel.ForEach(Names, n => PaintOnce(n));
+    public static void Prewarm() => Pictures.Prewarm(Names);
 
     public static Sprite? MakeSprite(string name)
     {
-        var (painted, ppu, border) = PaintOnce(name);
-        if (painted == null) return null;
-        var img = new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone());
+        if (Pictures.Take(name) is not { } picture) return null;
+        var (img, n) = picture;
+        float ppu = n[0];
+        var border = new Vector4(n[1], n[2], n[3], n[4]);
         var tex = new Texture2D(img, Prefix + name);
         // A caption keeps its own name whatever language it is lettered in.
         int cut = name.IndexOf(TextSeparator);

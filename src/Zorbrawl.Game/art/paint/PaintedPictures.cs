@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Art;
+
+/// <summary>
+/// A family of painted pictures (under one cache prefix), each with the numbers its sprite needs beside
+/// the pixels (pixels per unit, slice borders). With the data folder's picture cache the pixels live in
+/// its files and memory keeps none of them: every <see cref="Take"/> reads its own copy back, or paints
+/// and stores it. Without a cache each painting is kept for the process and every caller gets a copy,
+/// because a texture lets its pixels go once they are uploaded.
+/// </summary>
+public sealed class PaintedPictures
+{
+    public readonly record struct Painting(PixelImage Image, float[] Numbers);
+
+    private readonly string prefix;
+    private readonly int numbers;
+    private readonly Func<string, Painting?> paint;
+    private readonly ConcurrentDictionary<string, Lazy<Painting?>> kept = new(StringComparer.Ordinal);
+
+    /// <param name="prefix">The cache key's prefix ("hud/").</param>
+    /// <param name="numbers">How many numbers each painting carries (at most eight).</param>
+    /// <param name="paint">Paints a picture by name; null for a name it does not know.</param>
+    public PaintedPictures(string prefix, int numbers, Func<string, Painting?> paint)
+    {
+        this.prefix = prefix;
+        this.numbers = numbers;
+        this.paint = paint;
+    }
+
+    /// <summary>Picture <paramref name="name"/> with pixels of the caller's own; null for an unknown name.</summary>
+    public Painting? Take(string name)
+    {
+        if (PictureCache.Folder == null)
+            return Kept(name) is { } k ? new Painting(new PixelImage(k.Image.Width, k.Image.Height, (byte[])k.Image.Pixels.Clone()), k.Numbers) : null;
+        var meta = new float[numbers];
+        if (PictureCache.TryLoad(prefix + name, out var cached, meta)) return new Painting(cached, meta);
+        return PaintAndStore(name);
+    }
+
+    /// <summary>Paints, side by side, what is not painted yet (with a cache: what has no file), so a screen opens without a stall.</summary>
+    public void Prewarm(IEnumerable<string> names, int parallel = -1)
+    {
+        var options = new ParallelOptions { MaxDegreeOfParallelism = parallel };
+        if (PictureCache.Folder == null) Parallel.ForEach(names, options, n => Kept(n));
+        else Parallel.ForEach(names.Where(n => !PictureCache.Has(prefix + n)), options, n => PaintAndStore(n));
+    }
+
+    private Painting? Kept(string name) => kept.GetOrAdd(name, n => new Lazy<Painting?>(() => paint(n))).Value;
+
+    private Painting? PaintAndStore(string name)
+    {
+        var painted = paint(name);
+        if (painted is { } p)
+        {
+            if (p.Numbers.Length != numbers) throw new InvalidOperationException($"\"{prefix}{name}\" carries {p.Numbers.Length} numbers, not {numbers}");
+            PictureCache.Store(prefix + name, p.Image, p.Numbers);
+        }
+        return painted;
+    }
+}

@@ -1,0 +1,62 @@
+using Zorbrawl.Engine;
+using Zorbrawl.Game.Art;
+
+namespace Zorbrawl.Game.Tests;
+
+[Collection("GameState")]
+public sealed class PaintedPicturesTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "zorbrawl-painted-" + Guid.NewGuid().ToString("N"));
+    private int painted;
+
+    public void Dispose()
+    {
+        PictureCache.Close();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private PaintedPictures Family() => new("test/", 2, name =>
+    {
+        if (name == "unknown") return null;
+        Interlocked.Increment(ref painted);
+        var img = new PixelImage(3, 2);
+        for (int i = 0; i < img.Pixels.Length; i++) img.Pixels[i] = (byte)(i + name.Length);
+        return new PaintedPictures.Painting(img, [1.5f, 7f]);
+    });
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_take_gets_pixels_of_its_own_and_a_picture_is_painted_once(bool cached)
+    {
+        if (cached) PictureCache.Open(dir, "test");
+        else PictureCache.Close();
+        var family = Family();
+
+        var first = family.Take("knob")!.Value;
+        // A texture lets its pixels go (or a painter draws on them): the next caller must not see that.
+        Array.Clear(first.Image.Pixels);
+        var again = family.Take("knob")!.Value;
+
+        Assert.Equal(1, painted);
+        Assert.NotSame(first.Image.Pixels, again.Image.Pixels);
+        Assert.Equal(new byte[] { 4, 5, 6, 7 }, again.Image.Pixels[..4]);
+        Assert.Equal(new[] { 1.5f, 7f }, again.Numbers);
+        Assert.Null(family.Take("unknown"));
+    }
+
+    [Fact]
+    public void With_a_cache_the_pixels_come_back_from_its_files_and_a_prewarm_paints_only_what_is_missing()
+    {
+        PictureCache.Open(dir, "test");
+        Family().Prewarm(["a", "b"]);
+        Assert.Equal(2, painted);
+
+        // Another process (a new family) reads the files instead of painting.
+        var returning = Family();
+        returning.Prewarm(["a", "b", "c"]);
+        Assert.Equal(3, painted);
+        Assert.Equal(new byte[] { 1, 2, 3 }, returning.Take("a")!.Value.Image.Pixels[..3]);
+        Assert.Equal(3, painted);
+    }
+}
