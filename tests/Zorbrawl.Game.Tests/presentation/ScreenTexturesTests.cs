@@ -23,7 +23,7 @@ public class ScreenTexturesTests
     }
 
     [Fact]
-    public void The_tournament_the_gallery_and_flappy_release_their_textures_when_left_and_draw_them_again_on_return()
+    public void The_tournament_the_gallery_flappy_and_the_sunbursts_release_their_textures_when_left_and_draw_them_again_on_return()
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(seed: 7, rethrow: true, prefs: new MemoryPrefsStore());
@@ -46,10 +46,15 @@ public class ScreenTexturesTests
         var flappy = Shown().Where(t => t.Name.StartsWith("flappy/", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(flappy);
 
-        Open(host, GameManager.SceneMainMenu);
+        Open(host, GameManager.SceneCredits);
         Assert.All(flappy, t => Assert.True(t.IsDisposed, t.Name));
+        var sunburst = Shown().Where(t => t.Name == "select/sunburst").ToList();
+        Assert.Single(sunburst);
 
-        foreach (var (scene, prefix) in new[] { (GameManager.SceneGallery, "gallery/"), (GameManager.SceneFlappy, "flappy/"), (GameManager.SceneTournament, "tournament/") })
+        Open(host, GameManager.SceneMainMenu);
+        Assert.True(sunburst[0].IsDisposed);
+
+        foreach (var (scene, prefix) in new[] { (GameManager.SceneGallery, "gallery/"), (GameManager.SceneFlappy, "flappy/"), (GameManager.SceneTournament, "tournament/"), (GameManager.SceneCredits, "select/sunburst") })
         {
             Open(host, scene);
             var again = Shown();

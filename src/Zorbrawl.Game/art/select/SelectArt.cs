@@ -13,7 +13,27 @@ public static class SelectArt
 {
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
-    static SelectArt() => StaticState.Register(() => { lock (cache) cache.Clear(); });
+    static SelectArt()
+    {
+        StaticState.Register(() => { lock (cache) cache.Clear(); });
+        ScreenTextures.Own(scene => scene is GameManager.SceneIntro or GameManager.SceneWelcomeThumbs or GameManager.SceneCredits, ReleaseSunbursts);
+    }
+
+    private const string SunburstKey = "sunburst/";
+
+    /// <summary>
+    /// Lets the sunbursts go (two megabytes each, one per screen that shows one, each seen about once a
+    /// session); coming back reads them from the picture cache.
+    /// </summary>
+    public static void ReleaseSunbursts()
+    {
+        lock (cache)
+            foreach (var key in cache.Keys.Where(k => k.StartsWith(SunburstKey, StringComparison.Ordinal)).ToList())
+            {
+                cache[key].texture.Dispose();
+                cache.Remove(key);
+            }
+    }
 
     private static Sprite Cached(string key, string name, Func<Sprite> make)
     {
@@ -28,7 +48,7 @@ public static class SelectArt
 
     /// <summary>Rays of two colours turning round a glowing centre, darker towards the edges.</summary>
     public static Sprite Sunburst(Color rayA, Color rayB, Color glow, int rays = 18, int width = 960, int height = 540)
-        => Cached($"sunburst/{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", "select/sunburst", () =>
+        => Cached($"{SunburstKey}{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", "select/sunburst", () =>
         {
             var s = ToSprite(PaintSunburst(rayA, rayB, glow, rays, width, height), "select/sunburst");
             // Always drawn larger than painted (it covers the window), so smaller copies would never be sampled.
