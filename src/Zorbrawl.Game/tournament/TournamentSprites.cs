@@ -52,9 +52,17 @@ public static class TournamentSprites
     public static void Prewarm()
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
+        long painted = 0;
+        Art.Canvas Counted(string n)
+        {
+            var c = Paint(n);
+            Interlocked.Add(ref painted, (long)c.Width * c.Height);
+            return c;
+        }
         if (PictureCache.Folder != null)
-            Parallel.ForEach(Names.Where(n => !PictureCache.Has(CacheKey(n))), options, n => PictureCache.GetOrPaint(CacheKey(n), () => Paint(n).ToImage()));
-        else Parallel.ForEach(Names, options, n => PaintOnce(n, () => Paint(n), out _));
+            Parallel.ForEach(Names.Where(n => !PictureCache.Has(CacheKey(n))), options, n => PictureCache.GetOrPaint(CacheKey(n), () => Counted(n).ToImage()));
+        else Parallel.ForEach(Names, options, n => PaintOnce(n, () => Counted(n), out _));
+        Scratch.Painted(painted);
     }
 
     private static string CacheKey(string name) => $"tournament/{name}@{PaintScale}";
