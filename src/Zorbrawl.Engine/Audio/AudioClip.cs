@@ -3,14 +3,24 @@ using System.Runtime.InteropServices;
 namespace Zorbrawl.Engine;
 
 /// <summary>
-/// A sound decoded into memory: interleaved 16-bit PCM plus its format. Voices that play a clip hold it;
+/// A sound: decoded into memory as interleaved 16-bit PCM, or, for a long Ogg file (the music), kept as
+/// its encoded file and decoded a little at a time while it plays (<see cref="IsStreamed"/>). Voices that play a clip hold it;
 /// releasing the clip (<see cref="Dispose"/>, which <c>Resources.Unload</c> calls) frees the data only once
 /// no voice holds it any more, so the device never reads freed memory.
 /// </summary>
 public sealed class AudioClip : IDisposable
 {
     private short[] data;
+    private byte[] encoded = Array.Empty<byte>();
     private int holders;
+
+    /// <summary>
+    /// Ogg files longer than this are streamed. Decoded, a minute of stereo music is about 10 MB of samples
+    /// plus twice that again on the device; streamed it is its file (under 1 MB) and a small ring buffer.
+    /// Shorter sounds (effects, voice lines) stay decoded: they are cheap, start at once and can play on
+    /// many voices from one copy, where each streaming voice needs its own decoder.
+    /// </summary>
+    public const double StreamLongerThanSeconds = 10;
 
     public string name { get; set; }
     /// <summary>Sample frames per second.</summary>
@@ -18,13 +28,17 @@ public sealed class AudioClip : IDisposable
     public int channels { get; }
     /// <summary>Sample frames (one sample per channel each).</summary>
     public int samples { get; }
+    /// <summary>True when the clip holds its encoded file and the device decodes it as it plays.</summary>
+    public bool IsStreamed { get; }
     /// <summary>Duration in seconds.</summary>
     public float length => frequency > 0 ? samples / (float)frequency : 0f;
     internal double LengthPrecise => frequency > 0 ? samples / (double)frequency : 0d;
 
-    /// <summary>Interleaved PCM; empty once the clip has been freed.</summary>
+    /// <summary>Interleaved PCM; empty once the clip has been freed, and always empty for a streamed clip (<see cref="GetData"/> decodes one).</summary>
     public ReadOnlySpan<short> Pcm => data;
     internal short[] PcmArray => data;
+    /// <summary>A streamed clip's file; empty for a decoded clip and once freed.</summary>
+    internal byte[] EncodedFile => encoded;
 
     /// <summary>False once the data has been freed; the format stays readable.</summary>
     public bool IsLoaded { get; private set; } = true;
@@ -49,6 +63,17 @@ public sealed class AudioClip : IDisposable
         data = pcm.Length == samples * channels ? pcm : pcm[..(samples * channels)];
     }
 
+    private AudioClip(string name, byte[] oggFile, OggVorbisInfo.Info info)
+    {
+        this.name = name;
+        channels = info.Channels;
+        frequency = info.Frequency;
+        samples = (int)info.Frames;
+        data = Array.Empty<short>();
+        encoded = oggFile;
+        IsStreamed = true;
+    }
+
     /// <summary>Makes a clip from interleaved 16-bit samples (the array is kept, not copied).</summary>
     public static AudioClip Create(string name, short[] interleaved, int channels, int frequency)
         => new(name, interleaved, channels, frequency);
@@ -67,26 +92,50 @@ public sealed class AudioClip : IDisposable
         return (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
     }
 
-    /// <summary>Copies samples as floats, starting at sample frame <paramref name="offsetSamples"/>; false when the data is gone.</summary>
+    /// <summary>
+    /// Copies samples as floats, starting at sample frame <paramref name="offsetSamples"/>; false when the data
+    /// is gone. A streamed clip decodes its whole file for each call (slow, and nothing is kept).
+    /// </summary>
     public bool GetData(Span<float> into, int offsetSamples)
     {
         if (!IsLoaded) return false;
-        int start = Math.Clamp(offsetSamples, 0, samples) * channels;
-        int n = Math.Min(into.Length, data.Length - start);
-        for (int i = 0; i < n; i++) into[i] = data[start + i] / 32768f;
+        var pcm = data;
+        if (IsStreamed)
+        {
+            if (DecodeWhole(encoded, ".ogg", out _) is not { } whole) return false;
+            pcm = whole.data;
+        }
+        int start = Math.Clamp(offsetSamples, 0, pcm.Length / channels) * channels;
+        int n = Math.Min(into.Length, pcm.Length - start);
+        for (int i = 0; i < n; i++) into[i] = pcm[start + i] / 32768f;
         return true;
     }
 
     /// <summary>
-    /// Decodes a WAV or OGG file held in memory on the CPU (no sound device needed).
-    /// Returns null and says why in <paramref name="error"/> when the bytes are not a sound it can read.
+    /// Reads a WAV or OGG file held in memory on the CPU (no sound device needed): decoded, or, for an Ogg
+    /// file longer than <see cref="StreamLongerThanSeconds"/>, checked and kept encoded (the array is kept,
+    /// not copied). Returns null and says why in <paramref name="error"/> when the bytes are not a sound it can read.
     /// </summary>
-    public static unsafe AudioClip? Decode(string name, byte[] fileBytes, string extension, out string? error)
+    public static AudioClip? Decode(string name, byte[] fileBytes, string extension, out string? error)
     {
         error = null;
         var ext = extension.StartsWith('.') ? extension.ToLowerInvariant() : "." + extension.ToLowerInvariant();
         if (ext != ".wav" && ext != ".ogg") { error = $"unsupported sound format {ext}"; return null; }
         if (fileBytes.Length < 12) { error = "file too short to be a sound"; return null; }
+        if (ext == ".ogg")
+        {
+            if (!OggVorbisInfo.TryRead(fileBytes, out var info, out error)) return null;
+            if (info.Frames > int.MaxValue / info.Channels / 2) { error = "sound too long"; return null; }
+            if (info.Frames > StreamLongerThanSeconds * info.Frequency) return new AudioClip(name, fileBytes, info);
+        }
+        if (DecodeWhole(fileBytes, ext, out error) is not { } clip) return null;
+        clip.name = name;
+        return clip;
+    }
+
+    internal static unsafe AudioClip? DecodeWhole(byte[] fileBytes, string ext, out string? error)
+    {
+        error = null;
         var extBytes = System.Text.Encoding.ASCII.GetBytes(ext + "\0");
         Raylib_cs.Wave wave;
         fixed (byte* bytes = fileBytes)
@@ -105,15 +154,15 @@ public sealed class AudioClip : IDisposable
             if (count > int.MaxValue / 2) { error = "sound too long"; return null; }
             var pcm = new short[count];
             Marshal.Copy((IntPtr)wave.Data, pcm, 0, pcm.Length);
-            return new AudioClip(name, pcm, (int)wave.Channels, (int)wave.SampleRate);
+            return new AudioClip("", pcm, (int)wave.Channels, (int)wave.SampleRate);
         }
         finally { Raylib_cs.Raylib.UnloadWave(wave); }
     }
 
-    /// <summary>Reads a .wav or .ogg file; null with a reason when it cannot.</summary>
     /// <summary>The sound files a clip path may name, in the order they are looked for.</summary>
     public static readonly string[] FileExtensions = [".ogg", ".wav"];
 
+    /// <summary>Reads a .wav or .ogg file; null with a reason when it cannot.</summary>
     public static AudioClip? FromFile(string path, out string? error)
     {
         if (!ahead.IsEmpty && ahead.TryRemove(Path.GetFullPath(path), out var early))
@@ -180,9 +229,10 @@ public sealed class AudioClip : IDisposable
         owner?.FreeClip(this);
         DeviceData = null;
         data = Array.Empty<short>();
+        encoded = Array.Empty<byte>();
     }
 
-    public override string ToString() => $"{name} ({length:0.###} s, {channels} ch, {frequency} Hz)";
+    public override string ToString() => $"{name} ({length:0.###} s, {channels} ch, {frequency} Hz{(IsStreamed ? ", streamed" : "")})";
 }
 
 /// <summary>Writes 16-bit PCM WAV files: test fixtures and the offline sound tools use it.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -6,8 +7,10 @@ namespace Zorbrawl.Engine;
 /// <summary>
 /// Sound through raylib's device. Each clip is turned into one device sound the first time it plays; each
 /// voice plays an alias of it (aliases share the data). Starting part-way into a clip, which raylib cannot
-/// seek, makes a voice-owned sound of the remaining samples. Without a device the output goes silent,
-/// says so once, and makes no device call after that.
+/// seek, makes a voice-owned sound of the remaining samples. A streamed clip (the music) plays through a
+/// music stream the voice owns: a decoder over the clip's file, refilled each frame, so only a small ring
+/// buffer is ever decoded. Without a device the output goes silent, says so once, and makes no device
+/// call after that.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
@@ -24,6 +27,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         public bool HasAlias;
         public Sound Tail;
         public bool HasTail;
+        // A streamed clip's decoder, opened on its file, which stays pinned while the decoder reads it.
+        public AudioClip? StreamClip;
+        public Music Stream;
+        public GCHandle StreamPin;
+        public bool HasStream, Draining;
+        public float StreamLength, LastPlayed;
         public bool Active, Paused, Loop;
         public float Volume, Pitch;
         public readonly Sound Current => HasTail ? Tail : Alias;
@@ -31,11 +40,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     // An offset shorter than this just starts from the top.
     private const double SeekThreshold = 0.005;
+    // Frames in each half of a stream's ring buffer: about 0.37 s at 44.1 kHz, so a slow frame (a scene
+    // being built) does not run the music dry before the next refill.
+    private const int StreamBufferFrames = 16384;
+    private static readonly byte[] OggType = ".ogg\0"u8.ToArray();
+    // Marks a streamed clip the device refused, so it is reported once and not opened again.
+    private static readonly object RefusedStream = new();
 
     private readonly Func<bool> openDevice;
     private readonly List<AudioClip> loaded = new();
     private Voice[] voices = new Voice[AudioSystem.DefaultVoices];
     private Logger? logger;
+    private GameEngine? engine;
     private bool ready, opened, disposed;
 
     public RaylibAudioOutput() : this(DefaultOpen) { }
@@ -62,6 +78,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (opened) return;
         opened = true;
+        this.engine = engine;
         logger = engine.Logger;
         try { ready = openDevice(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -69,6 +86,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             ready = false;
         }
         if (!ready) logger.Write(LogLevel.Warning, "No sound device could be opened; the game runs silent");
+        else RL.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
     private ref Voice VoiceAt(int index)
@@ -81,6 +99,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (clip.DeviceOwner == this) return clip.DeviceData as ClipSound;
         if (!clip.IsLoaded) return null;
+        if (clip.IsStreamed)
+        {
+            // Nothing is shared: each voice opens its own stream. Owning the clip means hearing of its release.
+            clip.DeviceOwner = this;
+            loaded.Add(clip);
+            return null;
+        }
         var cs = new ClipSound();
         var pcm = clip.PcmArray;
         if (pcm.Length > 0)
@@ -104,6 +129,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!ready) return;
         ref var v = ref VoiceAt(voice);
         Silence(ref v);
+        if (clip.IsStreamed)
+        {
+            StartStream(ref v, clip, offsetSeconds, volume, pitch, loop);
+            return;
+        }
+        DropStream(ref v);
         var cs = Prepare(clip);
         // Never alias an invalid sound: raylib crashes on it.
         if (cs == null || !cs.Valid) return;
@@ -140,18 +171,79 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         RL.PlaySound(s);
     }
 
+    private void StartStream(ref Voice v, AudioClip clip, double offsetSeconds, float volume, float pitch, bool loop)
+    {
+        Prepare(clip);
+        if (!v.HasStream || !ReferenceEquals(v.StreamClip, clip))
+        {
+            DropStream(ref v);
+            var file = clip.EncodedFile;
+            if (file.Length == 0 || ReferenceEquals(clip.DeviceData, RefusedStream)) return;
+            var pin = GCHandle.Alloc(file, GCHandleType.Pinned);
+            Music music;
+            fixed (byte* type = OggType)
+                music = RL.LoadMusicStreamFromMemory((sbyte*)type, (byte*)pin.AddrOfPinnedObject(), file.Length);
+            if (!RL.IsMusicValid(music))
+            {
+                pin.Free();
+                clip.DeviceData = RefusedStream;
+                logger?.Write(LogLevel.Warning, $"Audio clip \"{clip.name}\" could not be given to the sound device");
+                return;
+            }
+            // Raylib stops a stream that does not loop as soon as it has queued its last samples, cutting off
+            // what is still buffered (up to a second here), so the stream always loops and Update ends it.
+            music.Looping = true;
+            v.Stream = music;
+            v.StreamPin = pin;
+            v.StreamClip = clip;
+            v.StreamLength = (float)clip.LengthPrecise;
+            v.HasStream = true;
+        }
+        if (offsetSeconds > SeekThreshold) RL.SeekMusicStream(v.Stream, (float)offsetSeconds);
+        v.LastPlayed = offsetSeconds > SeekThreshold ? (float)offsetSeconds : 0f;
+        RL.SetMusicVolume(v.Stream, volume);
+        RL.SetMusicPitch(v.Stream, pitch);
+        RL.PlayMusicStream(v.Stream);
+        // Filled now, so the first samples do not wait for the frame's update.
+        RL.UpdateMusicStream(v.Stream);
+        v.Active = true;
+        v.Paused = false;
+        v.Loop = loop;
+        v.Volume = volume;
+        v.Pitch = pitch;
+    }
+
+    private static void DropStream(ref Voice v)
+    {
+        if (!v.HasStream) return;
+        RL.StopMusicStream(v.Stream);
+        RL.UnloadMusicStream(v.Stream);
+        v.StreamPin.Free();
+        v.HasStream = v.Draining = false;
+        v.StreamClip = null;
+        v.Stream = default;
+    }
+
     public void Stop(int voice, bool reachedEnd)
     {
         if (!ready || voice >= voices.Length) return;
         ref var v = ref voices[voice];
-        // A clip that has played out is left to finish its last samples on the device; the next start silences it.
-        if (reachedEnd) { v.Active = false; return; }
+        // A clip that has played out is left to finish its last samples on the device (a stream keeps being
+        // fed until it stops by itself); the next start silences it.
+        if (reachedEnd)
+        {
+            v.Draining = v.HasStream && v.Active;
+            v.Active = false;
+            return;
+        }
         Silence(ref v);
     }
 
     /// <summary>Stops the voice and frees its tail sound; the alias is kept for the next start of the same clip.</summary>
     private static void Silence(ref Voice v)
     {
+        if (v.HasStream) RL.StopMusicStream(v.Stream);
+        v.Draining = false;
         if (v.HasAlias) RL.StopSound(v.Alias);
         if (v.HasTail)
         {
@@ -178,7 +270,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         ref var v = ref voices[voice];
         if (!v.Active || v.Paused == paused) return;
         v.Paused = paused;
-        if (paused) RL.PauseSound(v.Current); else RL.ResumeSound(v.Current);
+        if (v.HasStream) { if (paused) RL.PauseMusicStream(v.Stream); else RL.ResumeMusicStream(v.Stream); }
+        else if (paused) RL.PauseSound(v.Current); else RL.ResumeSound(v.Current);
     }
 
     public void SetVolume(int voice, float volume)
@@ -186,7 +279,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!ready || voice >= voices.Length) return;
         ref var v = ref voices[voice];
         v.Volume = volume;
-        if (v.Active) RL.SetSoundVolume(v.Current, volume);
+        if (v.Active && v.HasStream) RL.SetMusicVolume(v.Stream, volume);
+        else if (v.Active) RL.SetSoundVolume(v.Current, volume);
     }
 
     public void SetPitch(int voice, float pitch)
@@ -194,12 +288,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         if (!ready || voice >= voices.Length || pitch <= 0) return;
         ref var v = ref voices[voice];
         v.Pitch = pitch;
-        if (v.Active) RL.SetSoundPitch(v.Current, pitch);
+        if (v.Active && v.HasStream) RL.SetMusicPitch(v.Stream, pitch);
+        else if (v.Active) RL.SetSoundPitch(v.Current, pitch);
     }
 
     public void SetLoop(int voice, bool loop)
     {
-        if (voice < voices.Length) voices[voice].Loop = loop;
+        if (voice >= voices.Length) return;
+        voices[voice].Loop = loop;
     }
 
     public void Update()
@@ -208,6 +304,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         for (int i = 0; i < voices.Length; i++)
         {
             ref var v = ref voices[i];
+            if (v.HasStream)
+            {
+                if (!v.Paused && (v.Active || v.Draining)) FeedStream(ref v);
+                continue;
+            }
             if (!v.Active || v.Paused || !v.Loop) continue;
             if (RL.IsSoundPlaying(v.Current)) continue;
             // Loop: after a part-way start the next round plays the whole clip.
@@ -223,8 +324,39 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         }
     }
 
+    /// <summary>
+    /// Refills the stream's ring buffer. A voice that does not loop is stopped once the device has played to
+    /// within half a frame of the clip's end (or has just come round past it, after a slow frame).
+    /// </summary>
+    private void FeedStream(ref Voice v)
+    {
+        float played = RL.GetMusicTimePlayed(v.Stream);
+        bool cameRound = played < v.LastPlayed - 0.5f;
+        v.LastPlayed = played;
+        float frame = (float)(engine?.Time.UnscaledDeltaTime ?? 0.0167);
+        if (!v.Loop && (cameRound || (v.StreamLength - played) / Math.Max(v.Pitch, 0.01f) < frame * 0.5f))
+        {
+            RL.StopMusicStream(v.Stream);
+            v.Active = v.Draining = false;
+            return;
+        }
+        RL.UpdateMusicStream(v.Stream);
+    }
+
     public void FreeClip(AudioClip clip)
     {
+        if (clip.IsStreamed)
+        {
+            loaded.Remove(clip);
+            if (!ready || disposed) return;
+            for (int i = 0; i < voices.Length; i++)
+                if (ReferenceEquals(voices[i].StreamClip, clip))
+                {
+                    Silence(ref voices[i]);
+                    DropStream(ref voices[i]);
+                }
+            return;
+        }
         if (clip.DeviceData is not ClipSound cs) return;
         loaded.Remove(clip);
         if (!ready || disposed) return;
@@ -248,6 +380,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             {
                 Silence(ref voices[i]);
                 DropAlias(ref voices[i]);
+                DropStream(ref voices[i]);
             }
             foreach (var clip in loaded)
             {

@@ -32,7 +32,10 @@ public sealed class GAudioClip
         set => clipIds = value ?? Array.Empty<string>();
     }
 
-    /// <summary>The clip to play now (a fresh random pick when the entry has several), or none.</summary>
+    /// <summary>
+    /// The clip to play now (a fresh random pick when the entry has several), or none. A pick that cannot
+    /// be read (its failed load is cached, so it is read once) gives way to the next slots in turn.
+    /// </summary>
     public AudioClip? Clip
     {
         get
@@ -41,7 +44,9 @@ public sealed class GAudioClip
             if (n == 0) return null;
             int index = ChooseNext();
             chosen = -1;
-            return LoadPath(index);
+            var clip = LoadPath(index);
+            for (int i = 1; clip == null && i < n; i++) clip = LoadPath((index + i) % n);
+            return clip;
         }
     }
 

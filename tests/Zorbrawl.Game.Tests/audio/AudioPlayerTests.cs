@@ -182,6 +182,24 @@ public class AudioPlayerTests
     }
 
     [Fact]
+    public void A_random_loop_with_an_unreadable_track_plays_the_others()
+    {
+        var (rig, player) = Rig();
+        using var _ = rig;
+        rig.Library(Entry("music", "test/missing1", "test/track1", "test/missing2"));
+        rig.Lengths["test/track1"] = 0.1f;
+
+        for (int i = 0; i < 10; i++) Assert.NotNull(player.PlayAudio("music"));
+        var music = player.PlayAudioLoop("music", randomize_loop: true)!;
+        rig.Host.Seconds(2f);
+
+        Assert.NotNull(music);
+        Assert.True(rig.Started().Count(c => c == "test/track1") >= 15);
+        Assert.DoesNotContain(rig.Started(), c => c.Contains("missing"));
+        Assert.InRange(rig.LoadsOf("test/missing1") + rig.LoadsOf("test/missing2"), 1, 2);
+    }
+
+    [Fact]
     public void A_delayed_random_loop_waits_for_its_delay_and_a_stopped_one_never_starts()
     {
         var (rig, player) = Rig();
