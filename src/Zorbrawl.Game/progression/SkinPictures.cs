@@ -70,6 +70,9 @@ public static class SkinPictures
         }
         var sprite = ThumbArt.ToSprite(canvas, path);
         if (key != null) PictureCache.Store(key, sprite.texture.Image!, [sprite.pivot.X, sprite.pivot.Y, sprite.pixelsPerUnit]);
+        long painted = (long)canvas.Width * canvas.Height;
+        canvas = null!;
+        Scratch.Painted(painted);
         return sprite;
     }
 

@@ -37,11 +37,12 @@ public sealed class TournamentPositionsScene : ISceneBuilder
 
         // The tree: its lines painted once in purple, and each line's gold twin shown once its entrant has won.
         var size = SceneKit.ReferenceResolution;
-        var tree = SceneKit.Panel(root, "tree", c, Vector2.Zero, size, Color.white);
-        tree.raycastTarget = false;
-        tree.sprite = TournamentSprites.Get("tree", () => TournamentArt.BracketTree(size.X, size.Y, TournamentSprites.PaintScale, TreePixels(), new bool[Places.Length], LineWidth));
-        screen.lit_lines = new GameObject?[Places.Length];
         var pixels = TreePixels();
+        var (treeAt, treeBox) = TournamentArt.BracketTreeBox(pixels, LineWidth, TournamentSprites.PaintScale);
+        var tree = SceneKit.Panel(root, "tree", c, new Vector2(treeAt.X + treeBox.X / 2 - size.X / 2, size.Y / 2 - (treeAt.Y + treeBox.Y / 2)), treeBox, Color.white);
+        tree.raycastTarget = false;
+        tree.sprite = TournamentSprites.Get("tree", () => TournamentArt.BracketTree(TournamentSprites.PaintScale, pixels, new bool[Places.Length], LineWidth));
+        screen.lit_lines = new GameObject?[Places.Length];
         for (int p = 0; p < Places.Length; p++)
         {
             int next = Bracket.NextPosition(p);

@@ -67,7 +67,9 @@ public static class TournamentSprites
         var engine = GameEngine.Current;
         if (!ReferenceEquals(engine, madeFor)) { Made.Clear(); madeFor = engine; }
         if (Made.TryGetValue(name, out var hit) && !hit.texture.IsDisposed) return hit;
-        var painted = PaintOnce(name, paint, out bool shared);
+        long paintedPixels = 0;
+        var painted = PaintOnce(name, () => { var c = paint(); paintedPixels = (long)c.Width * c.Height; return c; }, out bool shared);
+        Scratch.Painted(paintedPixels);
         // The texture lets its pixels go once uploaded, so a picture kept for the process is copied.
         var img = shared ? new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone()) : painted;
         var tex = new Texture2D(img, "tournament/" + name);

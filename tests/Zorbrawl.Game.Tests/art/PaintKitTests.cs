@@ -50,6 +50,55 @@ public sealed class PaintKitTests
         Assert.Equal(two.Px, one.Px);
     }
 
+    [Theory]
+    [InlineData(1f, 0, 0, 200, 120)]
+    [InlineData(1.5f, 37, 21, 150, 90)]
+    [InlineData(2f, 250, 5, 40, 200)]
+    [InlineData(1.5f, -20, -10, 60, 60)]
+    public void A_window_holds_the_same_pixels_as_the_whole_picture_there(float scale, int x, int y, int w, int h)
+    {
+        void Draw(Canvas c)
+        {
+            c.Flood(Paint.Linear(new Color(0.2f, 0.1f, 0.4f), 0, 0, new Color(0.9f, 0.5f, 0.2f), 200, 120));
+            c.Outlined(Star(80, 60, 50, 22, 5, 10, 4), Color.white, 5, new Color(0.1f, 0.05f, 0.2f), 0.9f);
+            c.Glow(Circle(150, 40, 18), new Color(1f, 0.9f, 0.3f), 12, 0.8f);
+            c.Clip = c.MaskOf(Rect(20, 20, 180, 100, 12));
+            c.Fill(Shapes.Line(9, 10, 90, 190, 30), Paint.Radial(Color.white, 100, 60, new Color(0.3f, 0.8f, 1f), 90));
+            c.Clip = null;
+            c.Erase(Ellipse(100, 60, 30, 12), 0.7f);
+        }
+        var whole = new Canvas(200, 120, scale);
+        Draw(whole);
+        var part = Canvas.Window(x, y, w, h, scale);
+        Draw(part);
+        for (int py = 0; py < h; py++)
+            for (int px = 0; px < w; px++)
+            {
+                int gx = px + x, gy = py + y;
+                bool inside = gx >= 0 && gy >= 0 && gx < whole.Width && gy < whole.Height;
+                for (int ch = 0; ch < 4; ch++)
+                {
+                    float expected = inside ? whole.Px[(gy * whole.Width + gx) * 4 + ch] : float.NaN;
+                    if (inside) Assert.True(expected == part.Px[(py * w + px) * 4 + ch], $"pixel ({gx},{gy}) channel {ch}: {part.Px[(py * w + px) * 4 + ch]} instead of {expected}");
+                }
+            }
+    }
+
+    [Fact]
+    public void The_bracket_tree_is_painted_on_its_box_alone_with_every_line_inside()
+    {
+        var places = TournamentPositionsScene.TreePixels();
+        const float scale = TournamentSprites.PaintScale;
+        var (origin, size) = TournamentArt.BracketTreeBox(places, TournamentPositionsScene.LineWidth, scale);
+        var tree = TournamentArt.BracketTree(scale, places, new bool[places.Length], TournamentPositionsScene.LineWidth);
+        Assert.Equal((origin.X * scale, origin.Y * scale, size.X * scale, size.Y * scale), (tree.OriginX, tree.OriginY, tree.Width, tree.Height));
+        Assert.True(tree.OriginX % 16 == 0 && tree.OriginY % 16 == 0 && tree.Width % 16 == 0 && tree.Height % 16 == 0);
+        // Less than half a screen's pixels, and nothing painted on the window's rim (no line was cut).
+        Assert.True(tree.Width * tree.Height < 1920 * 1080 / 2 + 200000);
+        var (bx, by, bw, bh) = tree.ContentBounds(0);
+        Assert.True(bx > 0 && by > 0 && bx + bw < tree.Width && by + bh < tree.Height, $"content {bx},{by} {bw}x{bh} in {tree.Width}x{tree.Height}");
+    }
+
     private static readonly (string layer, IReadOnlyCollection<string> kinds)[] Layers =
     [
         ("pattern", Patterns.Kinds), ("head", Headwear.Kinds), ("face", FaceWear.FaceKinds), ("neck", FaceWear.NeckKinds), ("emblem", Emblems.Kinds),

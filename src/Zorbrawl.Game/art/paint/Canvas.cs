@@ -57,6 +57,8 @@ public sealed class Canvas
     private const long ParallelArea = 250000;
     public readonly int Width, Height;
     public readonly float Scale;
+    /// <summary>Where pixel (0, 0) lies in the whole picture, in pixels (see <see cref="Window"/>); zero for a whole picture.</summary>
+    public readonly int OriginX, OriginY;
     /// <summary>Premultiplied RGBA, row 0 at the top.</summary>
     public readonly float[] Px;
     /// <summary>Optional coverage mask (one float per pixel) that multiplies everything drawn.</summary>
@@ -65,9 +67,11 @@ public sealed class Canvas
     public Canvas(float unitsWide, float unitsHigh, float scale)
         : this(Math.Max(1, (int)MathF.Ceiling(unitsWide * scale)), Math.Max(1, (int)MathF.Ceiling(unitsHigh * scale)), scale, 0) { }
 
-    private Canvas(int width, int height, float scale, int _)
+    private Canvas(int width, int height, float scale, int _, int originX = 0, int originY = 0)
     {
         Scale = scale;
+        OriginX = originX;
+        OriginY = originY;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
         Px = new float[Width * Height * 4];
@@ -75,6 +79,13 @@ public sealed class Canvas
 
     /// <summary>A canvas of exactly <paramref name="width"/> × <paramref name="height"/> pixels at <paramref name="scale"/> pixels per unit.</summary>
     public static Canvas Pixels(int width, int height, float scale = 1f) => new(width, height, scale, 0);
+
+    /// <summary>
+    /// The part of a bigger picture at <paramref name="scale"/> from pixel (<paramref name="x"/>, <paramref name="y"/>),
+    /// <paramref name="width"/> × <paramref name="height"/> pixels: shapes are given in the whole picture's units and
+    /// come out as the same pixels the whole picture would hold there, for the memory of the part alone.
+    /// </summary>
+    public static Canvas Window(int x, int y, int width, int height, float scale) => new(width, height, scale, 0, x, y);
 
     public void Fill(Shape shape, Paint paint, float opacity = 1f) => Draw(new Job(shape, paint, opacity, false, 0, default));
 
@@ -102,11 +113,11 @@ public sealed class Canvas
         {
             for (int py = from; py < to; py++)
             {
-                float y = (py + 0.5f) * inv;
+                float y = (py + OriginY + 0.5f) * inv;
                 int row = py * Width * 4;
                 for (int px = 0; px < Width; px++)
                 {
-                    var c = paint.At((px + 0.5f) * inv, y);
+                    var c = paint.At((px + OriginX + 0.5f) * inv, y);
                     int i = row + px * 4;
                     Px[i] = c.r * c.a; Px[i + 1] = c.g * c.a; Px[i + 2] = c.b * c.a; Px[i + 3] = c.a;
                 }
@@ -119,18 +130,18 @@ public sealed class Canvas
     {
         var b = shape.Bounds;
         if (b.IsEmpty) return;
-        int x0 = Math.Max(0, (int)((b.X0 - feather) * Scale) - 1), y0 = Math.Max(0, (int)((b.Y0 - feather) * Scale) - 1);
-        int x1 = Math.Min(Width, (int)((b.X1 + feather) * Scale) + 2), y1 = Math.Min(Height, (int)((b.Y1 + feather) * Scale) + 2);
+        int x0 = Math.Max(0, (int)((b.X0 - feather) * Scale) - 1 - OriginX), y0 = Math.Max(0, (int)((b.Y0 - feather) * Scale) - 1 - OriginY);
+        int x1 = Math.Min(Width, (int)((b.X1 + feather) * Scale) + 2 - OriginX), y1 = Math.Min(Height, (int)((b.Y1 + feather) * Scale) + 2 - OriginY);
         if (x1 <= x0 || y1 <= y0) return;
         float inv = 1f / Scale;
         Bands(y0, y1, x1 - x0, (from, to) =>
         {
             for (int py = from; py < to; py++)
             {
-                float y = (py + 0.5f) * inv;
+                float y = (py + OriginY + 0.5f) * inv;
                 for (int px = x0; px < x1; px++)
                 {
-                    float d = shape.Dist((px + 0.5f) * inv, y);
+                    float d = shape.Dist((px + OriginX + 0.5f) * inv, y);
                     if (d >= feather) continue;
                     float a = d <= 0 ? 1f : 1f - d / feather;
                     int p = py * Width + px;
@@ -180,8 +191,8 @@ public sealed class Canvas
         var b = job.Shape.Bounds;
         if (b.IsEmpty) return;
         float grow = job.OutlinePx / Scale;
-        int x0 = Math.Max(0, (int)MathF.Floor((b.X0 - grow) * Scale) - 1), y0 = Math.Max(0, (int)MathF.Floor((b.Y0 - grow) * Scale) - 1);
-        int x1 = Math.Min(Width, (int)MathF.Ceiling((b.X1 + grow) * Scale) + 1), y1 = Math.Min(Height, (int)MathF.Ceiling((b.Y1 + grow) * Scale) + 1);
+        int x0 = Math.Max(0, (int)MathF.Floor((b.X0 - grow) * Scale) - 1 - OriginX), y0 = Math.Max(0, (int)MathF.Floor((b.Y0 - grow) * Scale) - 1 - OriginY);
+        int x1 = Math.Min(Width, (int)MathF.Ceiling((b.X1 + grow) * Scale) + 1 - OriginX), y1 = Math.Min(Height, (int)MathF.Ceiling((b.Y1 + grow) * Scale) + 1 - OriginY);
         if (x1 <= x0 || y1 <= y0) return;
         int tileRows = (y1 - y0 + Tile - 1) / Tile;
         if ((long)(y1 - y0) * (x1 - x0) < ParallelArea || Environment.ProcessorCount < 2)
@@ -204,14 +215,14 @@ public sealed class Canvas
         int tyEnd = Math.Min(ty + Tile, y1);
         for (int tx = x0; tx < x1; tx += Tile)
         {
-            float cd = shape.Dist((tx + Tile * 0.5f) * inv, (ty + Tile * 0.5f) * inv) * Scale;
+            float cd = shape.Dist((tx + OriginX + Tile * 0.5f) * inv, (ty + OriginY + Tile * 0.5f) * inv) * Scale;
             if (cd - job.OutlinePx > bigOut) continue;
             int txEnd = Math.Min(tx + Tile, x1);
             if (cd < -bigIn) { Span(tx, ty, txEnd, tyEnd, true, job, inv); continue; }
             for (int sy = ty; sy < tyEnd; sy += Sub)
                 for (int sx = tx; sx < txEnd; sx += Sub)
                 {
-                    float sd = shape.Dist((sx + Sub * 0.5f) * inv, (sy + Sub * 0.5f) * inv) * Scale;
+                    float sd = shape.Dist((sx + OriginX + Sub * 0.5f) * inv, (sy + OriginY + Sub * 0.5f) * inv) * Scale;
                     if (sd - job.OutlinePx > smallOut) continue;
                     Span(sx, sy, Math.Min(sx + Sub, txEnd), Math.Min(sy + Sub, tyEnd), sd < -smallIn, job, inv);
                 }
@@ -224,10 +235,10 @@ public sealed class Canvas
         float ow = job.OutlinePx, opacity = job.Opacity;
         for (int y = y0; y < y1; y++)
         {
-            float fy = (y + 0.5f) * inv;
+            float fy = (y + OriginY + 0.5f) * inv;
             for (int x = x0; x < x1; x++)
             {
-                float fx = (x + 0.5f) * inv;
+                float fx = (x + OriginX + 0.5f) * inv;
                 float d = solid ? float.NegativeInfinity : shape.Dist(fx, fy) * Scale;
                 int p = y * Width + x;
                 float clip = Clip != null ? Clip[p] : 1f;
@@ -313,7 +324,7 @@ public sealed class Canvas
     /// <summary>The coverage of a shape as a mask, for <see cref="Clip"/>.</summary>
     public float[] MaskOf(Shape shape)
     {
-        var m = Pixels(Width, Height, Scale);
+        var m = new Canvas(Width, Height, Scale, 0, OriginX, OriginY);
         m.Fill(shape, Color.white);
         var mask = new float[Width * Height];
         for (int p = 0; p < mask.Length; p++) mask[p] = m.Px[p * 4 + 3];

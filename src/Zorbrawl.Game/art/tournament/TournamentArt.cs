@@ -106,9 +106,14 @@ public static class TournamentArt
     /// order). Each entrant's line runs to the place its match's winner takes; <paramref name="lit"/>[p]
     /// paints entry p's line in gold (that entry won its match).
     /// </summary>
-    public static Canvas BracketTree(float width, float height, float scale, IReadOnlyList<Vector2> places, IReadOnlyList<bool> lit, float lineWidth = 10)
+    /// <remarks>
+    /// Only the part of the picture the lines cover is painted (see <see cref="BracketTreeBox"/>): most of a
+    /// screen-wide tree is empty, and its pixels are those a whole-screen picture would hold there.
+    /// </remarks>
+    public static Canvas BracketTree(float scale, IReadOnlyList<Vector2> places, IReadOnlyList<bool> lit, float lineWidth = 10)
     {
-        var c = new Canvas(width, height, scale);
+        var (origin, size) = BracketTreeBox(places, lineWidth, scale);
+        var c = Canvas.Window((int)MathF.Round(origin.X * scale), (int)MathF.Round(origin.Y * scale), (int)MathF.Round(size.X * scale), (int)MathF.Round(size.Y * scale), scale);
         Shape? dark = null, gold = null;
         for (int p = 0; p < places.Count && p < 14; p++)
         {
@@ -134,6 +139,32 @@ public static class TournamentArt
             c.Fill(gold.Inset(lineWidth * 0.3f).Move(-1, -1), GoldLight, 0.6f);
         }
         return c;
+    }
+
+    /// <summary>
+    /// Where the tree's picture sits in the units of its places: its top-left corner and its size, all
+    /// on whole units that are whole blocks of 16 pixels at <paramref name="scale"/>: the picture lands on the pixels
+    /// it was painted for, and its first smaller copies (mipmaps) average the same pixels a whole-screen picture's would.
+    /// </summary>
+    public static (Vector2 origin, Vector2 size) BracketTreeBox(IReadOnlyList<Vector2> places, float lineWidth, float scale)
+    {
+        var (o, s) = BracketEdgeBox(places[0], places[0], lineWidth);
+        float x0 = o.X, y0 = o.Y, x1 = o.X + s.X, y1 = o.Y + s.Y;
+        for (int p = 0; p < places.Count && p < 14; p++)
+        {
+            int parent = p / 2 + 8;
+            if (parent >= places.Count) continue;
+            (o, s) = BracketEdgeBox(places[p], places[parent], lineWidth);
+            x0 = MathF.Min(x0, o.X); y0 = MathF.Min(y0, o.Y);
+            x1 = MathF.Max(x1, o.X + s.X); y1 = MathF.Max(y1, o.Y + s.Y);
+        }
+        // The fewest units that are a whole number of 16-pixel blocks (32 at a scale of 1.5).
+        int step = 1;
+        while (step < 256 && (MathF.Abs(step * scale - MathF.Round(step * scale)) > 1e-4f || (int)MathF.Round(step * scale) % 16 != 0)) step++;
+        float Down(float v) => MathF.Floor(v / step) * step;
+        float Up(float v) => MathF.Ceiling(v / step) * step;
+        var origin = new Vector2(Down(x0), Down(y0));
+        return (origin, new Vector2(Up(x1), Up(y1)) - origin);
     }
 
     /// <summary>Where the picture of one tree line sits in the tree's units: its top-left corner and its size.</summary>
