@@ -99,7 +99,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         if (indices.Length < 3) return;
         // The first frame is what the player waits for: what it would not show (its pictures' uploads, its
         // shaders' compiles) waits for the second.
-        if (firstFrame && ShowsNothing(vertices)) return;
+        if (firstFrame && ShowsNothing(vertices, Width, Height)) return;
         var tex = texture ?? material?.mainTexture ?? Texture2D.White;
         if (tex.IsDisposed) tex = Texture2D.White;
         uint texId = EnsureTexture(tex);
@@ -156,7 +156,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     private bool firstFrame = true;
 
     /// <summary>True when every vertex lies past the same edge of the window, or all of them within less than a pixel's area (a picture scaled to nothing).</summary>
-    private bool ShowsNothing(ReadOnlySpan<Vertex2D> vertices)
+    internal static bool ShowsNothing(ReadOnlySpan<Vertex2D> vertices, int width, int height)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (ref readonly var v in vertices)
@@ -165,7 +165,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
             minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
         }
-        return maxX < 0 || maxY < 0 || minX > Width || minY > Height || (maxX - minX) * (maxY - minY) < 1f;
+        return maxX < 0 || maxY < 0 || minX > width || minY > height || (maxX - minX) * (maxY - minY) < 1f;
     }
 
     public unsafe void EndFrame()

@@ -15,7 +15,7 @@ namespace Zorbrawl.Engine;
 public static class PictureCache
 {
     private static readonly byte[] Magic = "ZPC2"u8.ToArray();
-    private const int HashBytes = 16, MaxExtras = 8;
+    private const int HashBytes = 16, MaxExtras = 12;
     private static volatile string? folder;
     private static string version = "";
     // The files of the version opened last; an older Open's sweep still running must spare them.
@@ -142,7 +142,29 @@ public static class PictureCache
     }
 
     /// <summary>
-    /// The cached picture for <paramref name="key"/>, with up to eight numbers stored beside it
+    /// The size and numbers of the cached picture for <paramref name="key"/>, from its header alone: the
+    /// pixels (and the checksum) are read by <see cref="TryLoad"/> when they are needed. False when there is no
+    /// file with a sound header; a file damaged further in is only found then.
+    /// </summary>
+    public static bool TryPeek(string key, out int width, out int height, Span<float> extras)
+    {
+        width = height = 0;
+        var dir = folder;
+        if (dir == null) return false;
+        try
+        {
+            var path = FileFor(dir, key);
+            if (!File.Exists(path)) return false;
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            if (!ReadHeader(file, key, out _, out width, out height, out var numbers) || numbers.Length != extras.Length) return false;
+            numbers.CopyTo(extras);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    /// <summary>
+    /// The cached picture for <paramref name="key"/>, with up to twelve numbers stored beside it
     /// (pivot, scale, borders) in <paramref name="extras"/>; false when there is none to trust.
     /// </summary>
     public static bool TryLoad(string key, out PixelImage image, Span<float> extras)
@@ -185,7 +207,7 @@ public static class PictureCache
     {
         var dir = folder;
         if (dir == null) return;
-        if (extras.Length > MaxExtras) throw new ArgumentException("at most eight numbers", nameof(extras));
+        if (extras.Length > MaxExtras) throw new ArgumentException("at most twelve numbers", nameof(extras));
         var keyBytes = Encoding.UTF8.GetBytes(VersionKey(key));
         int head = Magic.Length + 4 + keyBytes.Length + 4 + 4 + 4 + 4 * MaxExtras;
         var data = new byte[head + image.Pixels.Length + HashBytes];
@@ -231,29 +253,9 @@ public static class PictureCache
     private static PixelImage? Read(string path, string key, out float[] extras)
     {
         extras = Array.Empty<float>();
-        var keyBytes = Encoding.UTF8.GetBytes(VersionKey(key));
-        int head = Magic.Length + 4 + keyBytes.Length + 12 + 4 * MaxExtras;
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-        long length = file.Length;
-        if (length < head + HashBytes) return null;
-        var header = new byte[head];
-        file.ReadExactly(header);
-        var span = header.AsSpan();
-        if (!span[..Magic.Length].SequenceEqual(Magic)) return null;
-        int at = Magic.Length;
-        if (BinaryPrimitives.ReadInt32LittleEndian(span[at..]) != keyBytes.Length) return null;
-        at += 4;
-        if (!span.Slice(at, keyBytes.Length).SequenceEqual(keyBytes)) return null;
-        at += keyBytes.Length;
-        int w = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
-        int h = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
-        int n = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
-        if (w <= 0 || h <= 0 || (long)w * h > 64L * 1024 * 1024 || n < 0 || n > MaxExtras) return null;
-        var numbers = new float[n];
-        for (int i = 0; i < MaxExtras; i++, at += 4) if (i < n) numbers[i] = BinaryPrimitives.ReadSingleLittleEndian(span[at..]);
-        long pixels = (long)w * h * 4;
-        if (length != head + pixels + HashBytes) return null;
-        var px = new byte[pixels];
+        if (!ReadHeader(file, key, out var header, out int w, out int h, out var numbers)) return null;
+        var px = new byte[(long)w * h * 4];
         file.ReadExactly(px);
         Span<byte> stored = stackalloc byte[HashBytes], hash = stackalloc byte[HashBytes];
         file.ReadExactly(stored);
@@ -264,6 +266,36 @@ public static class PictureCache
         if (!hash.SequenceEqual(stored)) return null;
         extras = numbers;
         return new PixelImage(w, h, px);
+    }
+
+    /// <summary>Reads and checks a file's header (magic, key, size, numbers, and the length they add up to).</summary>
+    private static bool ReadHeader(FileStream file, string key, out byte[] header, out int w, out int h, out float[] numbers)
+    {
+        w = h = 0;
+        numbers = Array.Empty<float>();
+        var keyBytes = Encoding.UTF8.GetBytes(VersionKey(key));
+        int head = Magic.Length + 4 + keyBytes.Length + 12 + 4 * MaxExtras;
+        header = new byte[head];
+        long length = file.Length;
+        if (length < head + HashBytes) return false;
+        file.ReadExactly(header);
+        var span = header.AsSpan();
+        if (!span[..Magic.Length].SequenceEqual(Magic)) return false;
+        int at = Magic.Length;
+        if (BinaryPrimitives.ReadInt32LittleEndian(span[at..]) != keyBytes.Length) return false;
+        at += 4;
+        if (!span.Slice(at, keyBytes.Length).SequenceEqual(keyBytes)) return false;
+        at += keyBytes.Length;
+        w = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
+        h = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
+        int n = BinaryPrimitives.ReadInt32LittleEndian(span[at..]); at += 4;
+        if (w <= 0 || h <= 0 || (long)w * h > 64L * 1024 * 1024 || n < 0 || n > MaxExtras) return false;
+        var found = new float[n];
+        for (int i = 0; i < MaxExtras; i++, at += 4) if (i < n) found[i] = BinaryPrimitives.ReadSingleLittleEndian(span[at..]);
+        long pixels = (long)w * h * 4;
+        if (length != head + pixels + HashBytes) return false;
+        numbers = found;
+        return true;
     }
 
     private static string VersionKey(string key) => version + "\n" + key;

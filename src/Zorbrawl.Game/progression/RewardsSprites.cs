@@ -33,15 +33,13 @@ public static class RewardsSprites
 
     private static Sprite? Make(string name)
     {
-        if (Pictures.Take(name) is not { } picture)
+        if (Pictures.Find(name) is not { } picture)
         {
             Log.Error($"No rewards picture is called \"{name}\"");
             return null;
         }
-        var (copy, n) = picture;
-        float ppu = n[0];
-        var border = new Vector4(n[1], n[2], n[3], n[4]);
-        var tex = new Texture2D(copy, Prefix + name);
-        return new Sprite(tex, new Rect(0, 0, copy.Width, copy.Height), new Vector2(0.5f, 0.5f), ppu, name) { border = border };
+        var n = picture.Numbers;
+        var tex = new Texture2D(picture.Width, picture.Height, picture.Pixels, Prefix + name);
+        return new Sprite(tex, new Rect(0, 0, picture.Width, picture.Height), new Vector2(0.5f, 0.5f), n[0], name) { border = new Vector4(n[1], n[2], n[3], n[4]) };
     }
 }

@@ -23,9 +23,10 @@ public static class UiSprites
     public static Sprite? Get(string name)
     {
         if (sprites.TryGetValue(name, out var s) && !s.texture.IsDisposed) return s;
-        if (Pictures.Take(name) is not { } picture) { Log.Error($"UI picture \"{name}\" is unknown"); return null; }
-        var (img, n) = picture;
-        s = new Sprite(new Texture2D(img, "ui/" + name), new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), Ppu, "ui/" + name) { border = new Vector4(n[0], n[1], n[2], n[3]) };
+        if (Pictures.Find(name) is not { } picture) { Log.Error($"UI picture \"{name}\" is unknown"); return null; }
+        var n = picture.Numbers;
+        var tex = new Texture2D(picture.Width, picture.Height, picture.Pixels, "ui/" + name);
+        s = new Sprite(tex, new Rect(0, 0, picture.Width, picture.Height), new Vector2(0.5f, 0.5f), Ppu, "ui/" + name) { border = new Vector4(n[0], n[1], n[2], n[3]) };
         sprites[name] = s;
         return s;
     }

@@ -59,4 +59,26 @@ public sealed class PaintedPicturesTests : IDisposable
         Assert.Equal(new byte[] { 1, 2, 3 }, returning.Take("a")!.Value.Image.Pixels[..3]);
         Assert.Equal(3, painted);
     }
+
+    [Fact]
+    public void A_found_picture_reads_its_pixels_only_when_asked_and_repaints_them_if_the_file_went_bad()
+    {
+        PictureCache.Open(dir, "test");
+        Family().Prewarm(["knob"]);
+        var family = Family();
+
+        var found = family.Find("knob")!.Value;
+        Assert.Equal((3, 2, 1), (found.Width, found.Height, painted));
+        Assert.Equal(new[] { 1.5f, 7f }, found.Numbers);
+        // Damaged after the header was read: the pixels, asked for later, are painted again, not trusted.
+        foreach (var file in Directory.GetFiles(Path.Combine(dir, "cache", "art"), "*.px"))
+        {
+            var bytes = File.ReadAllBytes(file);
+            bytes[^20] ^= 0xff;
+            File.WriteAllBytes(file, bytes);
+        }
+        Assert.Equal(new byte[] { 4, 5, 6 }, found.Pixels().Pixels[..3]);
+        Assert.Equal(2, painted);
+        Assert.Null(family.Find("unknown"));
+    }
 }

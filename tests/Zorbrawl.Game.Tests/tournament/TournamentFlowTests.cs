@@ -1,4 +1,5 @@
 using Zorbrawl.Engine;
+using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Game.Tests.tournament;
 
@@ -293,14 +294,7 @@ public sealed class TournamentFlowTests
         rig.Open(scene);
         rig.Host.Seconds(2f);
         if (entries == 15) Assert.True(rig.Find<TournamentPositions>().celebration!.Playing);
-        long best = long.MaxValue;
-        for (int i = 0; i < 3 && best > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            rig.Host.Frames(60);
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, best);
+        Assert.Equal(0, Allocations.Steady(() => rig.Host.Frames(60)));
     }
 
     [Theory]

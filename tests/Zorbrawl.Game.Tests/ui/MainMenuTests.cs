@@ -1,4 +1,5 @@
 using Zorbrawl.Engine;
+using Zorbrawl.Engine.Tests.Support;
 using Zorbrawl.Game.Tests.core.round;
 using Zorbrawl.Game.Tests.services;
 
@@ -117,9 +118,7 @@ public sealed class MainMenuTests
         rig.Open();
         rig.Host.Frames(600);
         // Only this thread's work: the promotion clip, the thumbs, the bar and the gift's countdown.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.Frames(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => rig.Host.Frames(300)));
     }
 
     [Fact]

@@ -81,30 +81,32 @@ public static class HudArt
 
     // The paintings are the same for every engine and slow to make: kept in the picture cache (or, without
     // one, painted once per process); each texture gets pixels of its own.
-    private static readonly PaintedPictures Pictures = new(Prefix, 5, n =>
-        Draw(n, out float ppu, out var border) is { } img ? new PaintedPictures.Painting(img, [ppu, border.X, border.Y, border.Z, border.W]) : null);
+    private static readonly PaintedPictures Pictures = new(Prefix, 9, n =>
+    {
+        if (Draw(n, out float ppu, out var border) is not { } img) return null;
+        // A caption's lettering sits in a wide clear margin that would cost fill at every zoom: its sprite
+        // covers the lettering alone (and the margin the smaller copies' smoothing reaches). Kept beside the
+        // pixels, so a sprite is made without reading them.
+        var r = n.StartsWith("caption_", StringComparison.Ordinal) && OpaqueBounds(img) is { } box ? box : new Rect(0, 0, img.Width, img.Height);
+        return new PaintedPictures.Painting(img, [ppu, border.X, border.Y, border.Z, border.W, r.x, r.y, r.width, r.height]);
+    });
 
     /// <summary>Paints every HUD picture not painted yet, in parallel, so the first round opens without a long stall.</summary>
     public static void Prewarm() => Pictures.Prewarm(Names);
 
     public static Sprite? MakeSprite(string name)
     {
-        if (Pictures.Take(name) is not { } picture) return null;
-        var (img, n) = picture;
-        float ppu = n[0];
-        var border = new Vector4(n[1], n[2], n[3], n[4]);
-        var tex = new Texture2D(img, Prefix + name);
+        if (Pictures.Find(name) is not { } picture) return null;
+        var n = picture.Numbers;
+        int w = picture.Width, h = picture.Height;
+        var tex = new Texture2D(w, h, picture.Pixels, Prefix + name);
         // A caption keeps its own name whatever language it is lettered in.
         int cut = name.IndexOf(TextSeparator);
-        var rect = new Rect(0, 0, img.Width, img.Height);
-        var pivot = new Vector2(0.5f, 0.5f);
-        // A caption's lettering sits in a wide clear margin that would cost fill at every zoom: its sprite
-        // covers the lettering alone (and the margin the smaller copies' smoothing reaches), drawn where it was.
-        if (name.StartsWith("caption_", StringComparison.Ordinal) && OpaqueBounds(img) is { } box)
-        {
-            rect = box;
-            pivot = new Vector2((img.Width * 0.5f - box.x) / box.width, (box.yMax - img.Height * 0.5f) / box.height);
-        }
+        var rect = new Rect(n[5], n[6], n[7], n[8]);
+        // Drawn where the whole picture would be.
+        var pivot = new Vector2((w * 0.5f - rect.x) / rect.width, (rect.yMax - h * 0.5f) / rect.height);
+        float ppu = n[0];
+        var border = new Vector4(n[1], n[2], n[3], n[4]);
         return new Sprite(tex, rect, pivot, ppu, cut >= 0 ? name[..cut] : name) { border = border };
     }
 

@@ -14,6 +14,9 @@ public sealed class PaintedPictures
 {
     public readonly record struct Painting(PixelImage Image, float[] Numbers);
 
+    /// <summary>A picture's size and numbers, and its pixels when something asks for them (a texture's first upload).</summary>
+    public readonly record struct Deferred(int Width, int Height, float[] Numbers, Func<PixelImage> Pixels);
+
     private readonly string prefix;
     private readonly int numbers;
     private readonly Func<string, Painting?> paint;
@@ -37,6 +40,24 @@ public sealed class PaintedPictures
         var meta = new float[numbers];
         if (PictureCache.TryLoad(prefix + name, out var cached, meta)) return new Painting(cached, meta);
         return PaintAndStore(name);
+    }
+
+    /// <summary>
+    /// Picture <paramref name="name"/> with its pixels read only when asked for: with the cache's file at hand
+    /// only its header is read now, so a picture a screen has not shown yet costs no memory; otherwise it is
+    /// painted (and stored) now. Null for an unknown name.
+    /// </summary>
+    public Deferred? Find(string name)
+    {
+        if (PictureCache.Folder != null)
+        {
+            var meta = new float[numbers];
+            if (PictureCache.TryPeek(prefix + name, out int w, out int h, meta))
+                return new Deferred(w, h, meta, () => Take(name)?.Image ?? throw new InvalidOperationException($"\"{prefix}{name}\" is no longer painted"));
+        }
+        if (Take(name) is not { } now) return null;
+        var img = now.Image;
+        return new Deferred(img.Width, img.Height, now.Numbers, () => img);
     }
 
     /// <summary>Paints, side by side, what is not painted yet (with a cache: what has no file), so a screen opens without a stall.</summary>

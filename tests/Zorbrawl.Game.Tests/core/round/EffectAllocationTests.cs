@@ -1,4 +1,5 @@
 using Zorbrawl.Engine;
+using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
@@ -31,9 +32,7 @@ public sealed class EffectAllocationTests
         ZorVibration.Device = new DesktopHaptics();
         Exchange(rig);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Exchange(rig);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.Steady(() => Exchange(rig));
 
         Assert.IsType<RSCombat>(rig.Screen.CurrentState);
         Assert.Equal(0, bytes);
