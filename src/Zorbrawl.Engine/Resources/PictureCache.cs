@@ -202,8 +202,11 @@ public static class PictureCache
     /// <summary>Whether a file for <paramref name="key"/> exists (it is still checked when read).</summary>
     public static bool Has(string key) => folder is { } dir && File.Exists(FileFor(dir, key));
 
-    /// <summary>Writes the picture for <paramref name="key"/> (whole, or not at all).</summary>
-    public static void Store(string key, PixelImage image, ReadOnlySpan<float> extras)
+    /// <summary>
+    /// Writes the picture for <paramref name="key"/> (whole, or not at all). <paramref name="shownNow"/> false: it
+    /// was painted ahead of being shown, so the next start need not read it ahead.
+    /// </summary>
+    public static void Store(string key, PixelImage image, ReadOnlySpan<float> extras, bool shownNow = true)
     {
         var dir = folder;
         if (dir == null) return;
@@ -228,7 +231,7 @@ public static class PictureCache
         {
             File.WriteAllBytes(temp, data);
             File.Move(temp, path, overwrite: true);
-            Noted(key);
+            if (shownNow) Noted(key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -49,34 +49,41 @@ public sealed class PaintedPictures
     /// </summary>
     public Deferred? Find(string name)
     {
+        Painting? painted;
         if (PictureCache.Folder != null)
         {
             var meta = new float[numbers];
-            if (PictureCache.TryPeek(prefix + name, out int w, out int h, meta))
-                return new Deferred(w, h, meta, () => Take(name)?.Image ?? throw new InvalidOperationException($"\"{prefix}{name}\" is no longer painted"));
+            if (PictureCache.TryPeek(prefix + name, out int w, out int h, meta)) return Later(name, w, h, meta);
+            // Painted now, as it has no file yet, but read back when drawn like the others, so it is not held meanwhile.
+            painted = PaintAndStore(name, shownNow: false);
+            if (painted != null && PictureCache.TryPeek(prefix + name, out w, out h, meta)) return Later(name, w, h, meta);
         }
-        if (Take(name) is not { } now) return null;
+        else painted = Take(name);
+        if (painted is not { } now) return null;
         var img = now.Image;
         return new Deferred(img.Width, img.Height, now.Numbers, () => img);
     }
+
+    private Deferred Later(string name, int w, int h, float[] meta)
+        => new(w, h, meta, () => Take(name)?.Image ?? throw new InvalidOperationException($"\"{prefix}{name}\" is no longer painted"));
 
     /// <summary>Paints, side by side, what is not painted yet (with a cache: what has no file), so a screen opens without a stall.</summary>
     public void Prewarm(IEnumerable<string> names, int parallel = -1)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallel };
         if (PictureCache.Folder == null) Parallel.ForEach(names, options, n => Kept(n));
-        else Parallel.ForEach(names.Where(n => !PictureCache.Has(prefix + n)), options, n => PaintAndStore(n));
+        else Parallel.ForEach(names.Where(n => !PictureCache.Has(prefix + n)), options, n => PaintAndStore(n, shownNow: false));
     }
 
     private Painting? Kept(string name) => kept.GetOrAdd(name, n => new Lazy<Painting?>(() => paint(n))).Value;
 
-    private Painting? PaintAndStore(string name)
+    private Painting? PaintAndStore(string name, bool shownNow = true)
     {
         var painted = paint(name);
         if (painted is { } p)
         {
             if (p.Numbers.Length != numbers) throw new InvalidOperationException($"\"{prefix}{name}\" carries {p.Numbers.Length} numbers, not {numbers}");
-            PictureCache.Store(prefix + name, p.Image, p.Numbers);
+            PictureCache.Store(prefix + name, p.Image, p.Numbers, shownNow);
         }
         return painted;
     }
