@@ -62,6 +62,7 @@ public sealed class WindowHost
             return NoDisplayExitCode;
         }
 
+        NativeHeap.Configure();
         StartupTimeline.Mark("window opening");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
@@ -140,6 +141,8 @@ public sealed class WindowHost
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The device's freed copies and the driver's shader builds leave the C heap with free pages too.
+        NativeHeap.Trim();
         if (Log.Current.MinimumLevel <= LogLevel.Debug)
             Log.Debug(FormattableString.Invariant($"Memory settled in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms: managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MiB, process resident {Environment.WorkingSet / 1048576.0:0} MiB"));
     }
