@@ -78,7 +78,7 @@ public sealed class RenderArtTool : IDevTool
         for (int i = 0; i < FallbackClip.FrameCount; i++)
         {
             int frame = i;
-            yield return ($"promo_frame{frame:00}", () => FallbackClip.Frames()[frame]);
+            yield return ($"promo_frame{frame:00}", () => FallbackClip.Paint()[frame]);
         }
     }
 

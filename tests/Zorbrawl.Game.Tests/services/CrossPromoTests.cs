@@ -235,7 +235,7 @@ public class CrossPromoTests : IDisposable
         Assert.True(Pump(() => panel.ShownPlayer == panel.BackPlayer));
         Assert.False(panel.currentSide);
         Assert.Equal("http://x/a.png#frames=4", panel.lastShownMedia);
-        Assert.Equal(4, panel.BackPlayer.clip!.Frames.Length);
+        Assert.Equal(4, panel.BackPlayer.clip!.FrameCount);
         // The name is a key of the language table, so it shows translated.
         Assert.Equal(Localization.Get("crosspromo_fallback_name"), panel.uiText!.text);
         Assert.Contains(("QuentaCrossPromo_Shown", "http://x/a.png#frames=4"), analytics.Events);
@@ -274,18 +274,18 @@ public class CrossPromoTests : IDisposable
         var media = AnimatedMedia.Decode(gif, "http://x/t.gif", 120, 1 << 20, out var error);
         Assert.Null(error);
         Assert.NotNull(media);
-        Assert.Equal(2, media!.Frames.Length);
+        Assert.Equal(2, media!.FrameCount);
         Assert.Equal(new[] { 0.5f, AnimatedMedia.ShortFrameStandIn }, media.Durations);
         // The decoder reuses its buffer: each frame must keep its own colours.
-        Assert.Equal(255, media.Frames[0].Pixels[0]);
-        Assert.Equal(0, media.Frames[1].Pixels[0]);
+        Assert.Equal(255, media.Texture(0).Image!.Pixels[0]);
+        Assert.Equal(0, media.Texture(1).Image!.Pixels[0]);
         Assert.Equal(1, media.FrameAt(0.55f));
         Assert.Equal(0, media.FrameAt(0.61f));
 
         Assert.Null(AnimatedMedia.Decode(Encoding.ASCII.GetBytes("<html>no</html>"), "x", 120, 1 << 20, out error));
         Assert.NotNull(error);
         // Past the pixel cap the clip ends early; a single frame past it is refused.
-        Assert.Single(AnimatedMedia.Decode(gif, "x", 120, 1, out _)!.Frames);
+        Assert.Equal(1, AnimatedMedia.Decode(gif, "x", 120, 1, out _)!.FrameCount);
         Assert.Null(AnimatedMedia.Decode(gif, "x", 120, 0, out error));
         Assert.Contains("too large", error);
     }

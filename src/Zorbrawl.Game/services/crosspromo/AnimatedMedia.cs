@@ -15,7 +15,8 @@ public sealed class AnimatedMedia
     /// <summary>Frames that ask for less than this are shown this long, as browsers do.</summary>
     public const float ShortestFrame = 0.02f, ShortFrameStandIn = 0.1f;
 
-    public readonly PixelImage[] Frames;
+    // Handed to the frames' textures when they are made: a texture lets its pixels go once uploaded.
+    private readonly PixelImage?[] frames;
     public readonly float[] Durations;
     public readonly float Length;
     public readonly string Name;
@@ -24,7 +25,9 @@ public sealed class AnimatedMedia
     public AnimatedMedia(PixelImage[] frames, float[] durations, string name)
     {
         if (frames.Length == 0 || frames.Length != durations.Length) throw new ArgumentException("one duration per frame, at least one frame");
-        Frames = frames;
+        this.frames = frames;
+        Width = frames[0].Width;
+        Height = frames[0].Height;
         Durations = durations;
         Name = name;
         float total = 0;
@@ -32,14 +35,15 @@ public sealed class AnimatedMedia
         Length = total;
     }
 
-    public int Width => Frames[0].Width;
-    public int Height => Frames[0].Height;
+    public int Width { get; }
+    public int Height { get; }
+    public int FrameCount => Durations.Length;
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 
     /// <summary>The frame shown <paramref name="time"/> seconds into the loop.</summary>
     public int FrameAt(float time)
     {
-        if (Frames.Length == 1 || Length <= 0) return 0;
+        if (Durations.Length == 1 || Length <= 0) return 0;
         float t = time % Length;
         if (t < 0) t += Length;
         for (int i = 0; i < Durations.Length; i++)
@@ -54,8 +58,12 @@ public sealed class AnimatedMedia
     {
         if (textures == null)
         {
-            textures = new Texture2D[Frames.Length];
-            for (int i = 0; i < Frames.Length; i++) textures[i] = new Texture2D(Frames[i], Name + "#" + i) { Mipmaps = false };
+            textures = new Texture2D[frames.Length];
+            for (int i = 0; i < frames.Length; i++)
+            {
+                textures[i] = new Texture2D(frames[i]!, Name + "#" + i) { Mipmaps = false };
+                frames[i] = null;
+            }
         }
         return textures[Math.Clamp(frame, 0, textures.Length - 1)];
     }
