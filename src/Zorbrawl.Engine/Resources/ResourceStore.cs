@@ -77,6 +77,25 @@ public sealed class ResourceStore : IDisposable
         Free(asset);
     }
 
+    /// <summary>
+    /// Frees every asset under <paramref name="prefix"/> whoever holds it: for pictures only the screens that
+    /// are gone used, so the device lets their textures go. A later load makes them again.
+    /// </summary>
+    public void ReleaseUnder(string prefix)
+    {
+        List<(string, Type)>? gone = null;
+        foreach (var key in cache.Keys)
+            if (key.Item1.StartsWith(prefix, StringComparison.Ordinal)) (gone ??= new()).Add(key);
+        if (gone == null) return;
+        foreach (var key in gone)
+        {
+            var asset = cache[key].Asset;
+            cache.Remove(key);
+            byAsset.Remove(asset);
+            Free(asset);
+        }
+    }
+
     private static void Free(object asset)
     {
         switch (asset)

@@ -8,6 +8,9 @@ namespace Zorbrawl.Game;
 /// </summary>
 public sealed class RoundScene : ISceneBuilder
 {
+    // The HUD's pictures serve the round alone: another screen lets their textures go (a later round reads them back).
+    static RoundScene() => ScreenTextures.Own(scene => scene == GameManager.SceneRound, () => GameEngine.TryCurrent?.Resources.ReleaseUnder(HudArt.Prefix));
+
     public string Name => GameManager.SceneRound;
 
     // The four combat rates act on bars of 100, tuned with `zorbrawl simulate --left M --right M`

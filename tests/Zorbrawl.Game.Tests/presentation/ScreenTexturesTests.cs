@@ -23,7 +23,7 @@ public class ScreenTexturesTests
     }
 
     [Fact]
-    public void The_tournament_the_gallery_flappy_and_the_sunbursts_release_their_textures_when_left_and_draw_them_again_on_return()
+    public void The_tournament_the_gallery_flappy_the_sunbursts_and_the_hud_release_their_textures_when_left_and_draw_them_again_on_return()
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(seed: 7, rethrow: true, prefs: new MemoryPrefsStore());
@@ -61,6 +61,15 @@ public class ScreenTexturesTests
             Assert.Contains(again, t => t.Name.StartsWith(prefix, StringComparison.Ordinal));
             Assert.All(again, t => Assert.False(t.IsDisposed, $"{scene}: {t.Name}"));
         }
+
+        // The round's HUD serves the round alone.
+        Open(host, GameManager.SceneRound);
+        var hud = Shown().Where(t => t.Name.StartsWith(HudArt.Prefix, StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(hud);
+        Open(host, GameManager.SceneMainMenu);
+        Assert.All(hud, t => Assert.True(t.IsDisposed, t.Name));
+        Open(host, GameManager.SceneRound);
+        Assert.All(Shown(), t => Assert.False(t.IsDisposed, t.Name));
         GameApp.Shutdown();
     }
 }
