@@ -160,11 +160,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             }
             v.HasTail = RL.IsSoundValid(v.Tail);
         }
-        v.Active = true;
-        v.Paused = false;
-        v.Loop = loop;
-        v.Volume = volume;
-        v.Pitch = pitch;
+        Playing(ref v, volume, pitch, loop);
         var s = v.Current;
         RL.SetSoundVolume(s, volume);
         RL.SetSoundPitch(s, pitch);
@@ -206,6 +202,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         RL.PlayMusicStream(v.Stream);
         // Filled now, so the first samples do not wait for the frame's update.
         RL.UpdateMusicStream(v.Stream);
+        Playing(ref v, volume, pitch, loop);
+    }
+
+    private static void Playing(ref Voice v, float volume, float pitch, bool loop)
+    {
         v.Active = true;
         v.Paused = false;
         v.Loop = loop;
