@@ -124,7 +124,14 @@ public static class Launcher
             begun.Result.Logger.Write(LogLevel.Error, "Start-up failed: " + e.Message);
             return 1;
         }
-        finally { begun.Result.Logger.Dispose(); }
+        finally { CloseLog(begun); }
+    }
+
+    /// <summary>Closes the run's log, whatever went wrong before: nothing here may hide the first error.</summary>
+    private static void CloseLog(Task<Begun> begun)
+    {
+        try { begun.Result.Logger.Dispose(); }
+        catch (AggregateException) { }
     }
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own: starting the thread pool would cost the caller more.</summary>
