@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+using Zorbrawl.Engine.Tests.Support;
+
+namespace Zorbrawl.Engine.Tests.Storage;
+
+/// <summary>The folder's lock tells a folder another game holds from one that cannot be written and from a lock that is no file.</summary>
+public partial class DataFolderLockTests
+{
+    [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MkFifo(string path, uint mode);
+
+    [Fact]
+    public void ASecondTakeOfAHeldFolderIsRefusedAsHeldAndSucceedsOnceItIsLetGo()
+    {
+        using var dir = new TempFolder();
+        var first = DataFolderLock.Take(dir.Path, out var state, out _);
+        Assert.Equal(FolderLockState.Taken, state);
+        Assert.Null(DataFolderLock.Take(dir.Path, out state, out _));
+        Assert.Equal(FolderLockState.Held, state);
+        first!.Dispose();
+        using var again = DataFolderLock.Take(dir.Path, out state, out _);
+        Assert.Equal(FolderLockState.Taken, state);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void ALockThatIsNotARegularFileIsSaidToBeOneWithoutWaiting(string kind)
+    {
+        if (kind == "pipe" && OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        var path = dir.File(DataFolderLock.FileName);
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else Assert.Equal(0, MkFifo(path, Convert.ToUInt32("644", 8)));
+        // Aside: a pipe opened the wrong way would wait for a writer forever.
+        var take = Task.Run(() => (DataFolderLock.Take(dir.Path, out var state, out _), state));
+        Assert.True(take.Wait(TimeSpan.FromSeconds(20)), "taking the lock blocked");
+        Assert.Equal((null, FolderLockState.NotRegularFile), take.Result);
+    }
+
+    [Theory]
+    [InlineData("read-only file system")]
+    [InlineData("permission")]
+    [InlineData("full disk")]
+    public void AFolderThatRefusesTheFileIsSaidToBeUnwritableNotHeld(string fault)
+    {
+        using var dir = new TempFolder();
+        DataFolderLock.OpenForTests.Value = path => throw fault switch
+        {
+            "permission" => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+            // The errno the system gives as the exception's code.
+            "full disk" => new IOException($"No space left on device : '{path}'", 28),
+            _ => new IOException($"Read-only file system : '{path}'", 30),
+        };
+        try
+        {
+            Assert.Null(DataFolderLock.Take(dir.Path, out var state, out var reason));
+            Assert.Equal(FolderLockState.CannotWrite, state);
+            Assert.NotEmpty(reason);
+        }
+        finally { DataFolderLock.OpenForTests.Value = null; }
+    }
+}
