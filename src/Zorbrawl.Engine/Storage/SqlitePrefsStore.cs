@@ -282,7 +282,20 @@ public sealed class SqlitePrefsStore : IPrefsStore
     // of writes does not pay the lock wait once each.
     private void CommitNowOrLater(string what)
     {
-        if (lastProblem.Length == 0) TryCommit(what);
+        if (lastProblem.Length == 0 && batchDepth == 0) TryCommit(what);
+    }
+
+    private int batchDepth;
+
+    public void Batch(Action writes)
+    {
+        batchDepth++;
+        try { writes(); }
+        finally
+        {
+            batchDepth--;
+            if (batchDepth == 0 && UnsavedCount > 0 && lastProblem.Length == 0) TryCommit(null);
+        }
     }
 
     public void DeleteKey(string key)
