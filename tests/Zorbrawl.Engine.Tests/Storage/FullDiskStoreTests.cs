@@ -43,6 +43,40 @@ public class FullDiskStoreTests
         Assert.Equal((1200, 'y'), (reopened.GetInt("Experience_Current"), reopened.GetString("big")[0]));
     }
 
+    [Theory]
+    [InlineData("committed one by one")]
+    [InlineData("in one batch")]
+    [InlineData("kept while the disk was full")]
+    public void SavesAfterAnEraseAllSurviveLaterSavesAndAReopen(string how)
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("prefs.db");
+        using (var store = new SqlitePrefsStore(file, QuietLogger()))
+        {
+            store.SetInt("old", 1);
+            if (how == "kept while the disk was full") Fill(store, full: true);
+            store.DeleteAll();
+            void Writes()
+            {
+                store.SetInt("Experience_Current", 300);
+                store.SetString("big", new string('z', 16 * 1024));
+            }
+            if (how == "in one batch") store.Batch(Writes); else Writes();
+            if (how == "kept while the disk was full")
+            {
+                Assert.False(store.CommitUnsaved());
+                Fill(store, full: false);
+                Assert.True(store.CommitUnsaved());
+            }
+            // Each later save commits on its own: none of them may erase the ones before.
+            store.SetInt("FlappyScore", 12);
+            store.SetInt("ftue_already", 1);
+            Assert.Equal(0, store.UnsavedCount);
+        }
+        using var reopened = new SqlitePrefsStore(file, QuietLogger());
+        Assert.Equal(new[] { "Experience_Current", "FlappyScore", "big", "ftue_already" }, reopened.Entries().Select(e => e.Key));
+    }
+
     [Fact]
     public void ClosingWhileTheDiskIsStillFullNamesWhatIsLost()
     {
