@@ -61,7 +61,8 @@ public sealed class FileAnalyticsService : IAnalyticsService
     private long enqueued, written;
     private DateTime cappedDay = DateTime.MinValue;
     // Events the disk refused since the last one it took; said once when it starts and once when it ends.
-    private long refusedInStreak;
+    private long refusedInStreak, refusedSinceWarning;
+    private long? lastRefusalWarning;
 
     /// <summary>Opens a daily file for appending; a seam for tests that make the disk refuse writes.</summary>
     internal Func<string, Stream> OpenFile { get; set; } = path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
@@ -254,16 +255,21 @@ public sealed class FileAnalyticsService : IAnalyticsService
                     stream.Write(bytes);
                     if (refusedInStreak > 0)
                     {
-                        logger.Write(LogLevel.Info, $"Analytics events are written again; {refusedInStreak} were dropped meanwhile");
-                        refusedInStreak = 0;
+                        if (refusedSinceWarning > 0) logger.Write(LogLevel.Info, $"Analytics events are written again; {refusedSinceWarning} were dropped meanwhile");
+                        refusedInStreak = refusedSinceWarning = 0;
                     }
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // A full disk refuses every batch: one line when it starts, a count when it ends.
-                if (refusedInStreak == 0) logger.Write(LogLevel.Warning, $"Analytics events could not be written to {FileNameFor(day)}: {e.Message}; they are dropped until the disk takes them");
-                while (i < batch.Count && batch[i].day == day) { i++; refusedInStreak++; }
+                // A full disk refuses every batch: one line when it starts, a count when it ends; a disk that
+                // takes a line now and then is not reported more than once a minute.
+                if (refusedInStreak == 0 && (lastRefusalWarning is not long last || Environment.TickCount64 - last >= 60_000))
+                {
+                    logger.Write(LogLevel.Warning, $"Analytics events could not be written to {FileNameFor(day)}: {e.Message}; they are dropped until the disk takes them");
+                    lastRefusalWarning = Environment.TickCount64;
+                }
+                while (i < batch.Count && batch[i].day == day) { i++; refusedInStreak++; refusedSinceWarning++; }
             }
         }
     }

@@ -122,11 +122,19 @@ public class AnalyticsTests
         service.LogEvent("after", none);
         service.LogEvent("after", none);
         Assert.True(service.Flush(TimeSpan.FromSeconds(5)));
+        // A disk that takes a line now and then is not reported again at once.
+        disk.Full = true;
+        service.LogEvent("full_again", none);
+        Assert.True(service.Flush(TimeSpan.FromSeconds(5)));
+        disk.Full = false;
+        service.LogEvent("last", none);
+        Assert.True(service.Flush(TimeSpan.FromSeconds(5)));
 
-        Assert.Equal(new[] { "after", "after" }, Names(game.DataDir));
+        Assert.Equal(new[] { "after", "after", "last" }, Names(game.DataDir));
         var log = game.Engine.Logger.Recent;
         Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains("they are dropped until the disk takes them"));
         Assert.Single(log, e => e.Message.Contains("Analytics events are written again; 3 were dropped meanwhile"));
+        Assert.Single(log, e => e.Message.Contains("Analytics events are written again; 1 were dropped meanwhile"));
         Assert.DoesNotContain(log, e => e.Message.Contains("Analytics writer stopped"));
     }
 
