@@ -183,7 +183,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
         // stands on disk, as a copy nothing else is writing.
         try
         {
-            using var frozen = Open("file:" + Uri.EscapeDataString(Path.GetFullPath(path)).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1", SqliteOpenMode.ReadOnly, setUp: false);
+            var full = Path.GetFullPath(path).Replace('\\', '/');
+            if (!full.StartsWith('/')) full = "/" + full;
+            using var frozen = Open("file://" + Uri.EscapeDataString(full).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1", SqliteOpenMode.ReadOnly, setUp: false);
             LoadCache(frozen);
             return true;
         }
