@@ -34,6 +34,7 @@ public static class ZorReadSharedObject
     {
         intsToIds = null;
         preparing = null;
+        HoldReadForTests = null;
         Settings = LegacyImportSettings.FromEnvironment();
     }
 
@@ -51,13 +52,21 @@ public static class ZorReadSharedObject
             if (preparing != null || Prefs.GetInt(alreadyCheckedID) == 1) return;
             var path = LegacyFileLocation;
             if (path == null || !File.Exists(path)) return;
-            preparing = (path, Task.Run(() => Read(path)));
+            var hold = HoldReadForTests;
+            preparing = (path, Task.Run(() =>
+            {
+                hold?.Wait();
+                return Read(path);
+            }));
         }
         catch (Exception e)
         {
             Log.Error("Legacy import could not begin reading, it reads at the intro's end instead: " + e);
         }
     }
+
+    /// <summary>A seam for tests: the worker waits for it before reading, as a slow disk would make it.</summary>
+    internal static ManualResetEventSlim? HoldReadForTests { get; set; }
 
     /// <summary>True while a save begun by <see cref="Prepare"/> is still being read.</summary>
     public static bool IsPreparing => preparing is { } p && !p.read.IsCompleted;
@@ -137,7 +146,14 @@ public static class ZorReadSharedObject
         Prefs.SetInt(alreadyCheckedID, 1);
         var begun = preparing;
         preparing = null;
-        var found = begun is { } b && b.path == path ? b.read.GetAwaiter().GetResult() : Read(path);
+        Findings? found = null;
+        // The intro waits for the worker before it gets here; a caller that does not is held a few seconds at most.
+        if (begun is { } b && b.path == path)
+        {
+            try { if (b.read.Wait(TimeSpan.FromSeconds(5))) found = b.read.Result; }
+            catch (AggregateException) { }
+        }
+        found ??= Read(path);
 
         int unlocked = 0;
         // Each skin once, and all of them in one commit; only skins the player did not own yet count.
