@@ -49,7 +49,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // Read and write at once: opening a named pipe that way returns without waiting for the other end.
-            s = OpenForTests.Value?.Invoke(path) ?? new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a full disk refuses the id at once, leaving nothing to fail again at close.
+            s = OpenForTests.Value?.Invoke(path) ?? new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (IsHeld(e))
         {
@@ -95,5 +96,9 @@ public sealed class DataFolderLock : IDisposable
         return e.HResult == wouldBlock;
     }
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose()
+    {
+        try { stream.Dispose(); }
+        catch (IOException) { }
+    }
 }

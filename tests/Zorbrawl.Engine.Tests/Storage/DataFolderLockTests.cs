@@ -60,4 +60,26 @@ public partial class DataFolderLockTests
         }
         finally { DataFolderLock.OpenForTests.Value = null; }
     }
+
+    /// <summary>A lock file on a full disk: it opens and locks, but refuses the bytes written to it.</summary>
+    private sealed class FullDiskFile(string path) : FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None)
+    {
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device", 28);
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device", 28);
+        public override void Flush() => throw new IOException("No space left on device", 28);
+    }
+
+    [Fact]
+    public void AFullDiskStillLocksTheFolderAndLettingGoNeverThrows()
+    {
+        using var dir = new TempFolder();
+        DataFolderLock.OpenForTests.Value = path => new FullDiskFile(path);
+        try
+        {
+            var taken = DataFolderLock.Take(dir.Path, out var state, out _);
+            Assert.Equal(FolderLockState.Taken, state);
+            taken!.Dispose();
+        }
+        finally { DataFolderLock.OpenForTests.Value = null; }
+    }
 }
