@@ -107,7 +107,7 @@ public static class Launcher
                 return null;
             case FolderLockState.NotRegularFile:
                 exitCode = LockNotAFileExitCode;
-                Console.Error.WriteLine($"The data folder {dataDir} holds a {DataFolderLock.FileName} that is not a regular file ({reason}), so a second game could not be kept out; remove it or choose another folder with --data-dir");
+                Console.Error.WriteLine($"The data folder {dataDir} holds a {DataFolderLock.FileName} this game cannot use as its lock ({reason}), so a second game could not be kept out; remove it or choose another folder with --data-dir");
                 return null;
             default:
                 // Nothing can be saved there, so no second game can fight over it: play on, and say why once.

@@ -11,7 +11,10 @@ public enum FolderLockState
     Held,
     /// <summary>The folder takes no file (read-only, permissions): nothing can be saved in it, nor can any game fight over it.</summary>
     CannotWrite,
-    /// <summary>Something other than a file sits under the lock's name (a folder, a named pipe, a device).</summary>
+    /// <summary>
+    /// Something this game cannot use as its lock sits under the lock's name: a folder, a named pipe, a
+    /// device, or a file it may not open in a folder that otherwise takes files.
+    /// </summary>
     NotRegularFile,
 }
 
@@ -60,7 +63,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            state = FolderLockState.CannotWrite;
+            // A lock file refused in a folder that takes new files would let a second game in unnoticed.
+            state = e is UnauthorizedAccessException && TakesFiles(dataDir) ? FolderLockState.NotRegularFile : FolderLockState.CannotWrite;
             reason = e.Message;
             return null;
         }
@@ -84,6 +88,17 @@ public sealed class DataFolderLock : IDisposable
         }
         state = FolderLockState.Taken;
         return new DataFolderLock(s);
+    }
+
+    /// <summary>True when a new file can be made in the folder (and is removed at once).</summary>
+    private static bool TakesFiles(string dataDir)
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(dataDir, $".lock-probe-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>True when the open failed because another process locks the file (not because the disk refuses it).</summary>

@@ -39,24 +39,44 @@ public partial class DataFolderLockTests
     }
 
     [Theory]
-    [InlineData("read-only file system")]
-    [InlineData("permission")]
-    [InlineData("full disk")]
-    public void AFolderThatRefusesTheFileIsSaidToBeUnwritableNotHeld(string fault)
+    [InlineData("Read-only file system", 30)]
+    [InlineData("No space left on device", 28)]
+    public void AFolderThatRefusesTheFileIsSaidToBeUnwritableNotHeld(string fault, int errno)
     {
         using var dir = new TempFolder();
-        DataFolderLock.OpenForTests.Value = path => throw fault switch
-        {
-            "permission" => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
-            // The errno the system gives as the exception's code.
-            "full disk" => new IOException($"No space left on device : '{path}'", 28),
-            _ => new IOException($"Read-only file system : '{path}'", 30),
-        };
+        // The errno the system gives as the exception's code.
+        DataFolderLock.OpenForTests.Value = path => throw new IOException($"{fault} : '{path}'", errno);
         try
         {
             Assert.Null(DataFolderLock.Take(dir.Path, out var state, out var reason));
+            Assert.Equal((FolderLockState.CannotWrite, $"{fault} : '{dir.File(DataFolderLock.FileName)}'"), (state, reason));
+        }
+        finally { DataFolderLock.OpenForTests.Value = null; }
+    }
+
+    [ReadOnlyFileFact]
+    public void AFolderWithoutWritePermissionIsSaidToBeUnwritable()
+    {
+        using var dir = new TempFolder();
+        ReadOnlyFiles.Make(dir.Path);
+        try
+        {
+            Assert.Null(DataFolderLock.Take(dir.Path, out var state, out _));
             Assert.Equal(FolderLockState.CannotWrite, state);
-            Assert.NotEmpty(reason);
+        }
+        finally { ReadOnlyFiles.Undo(dir.Path); }
+    }
+
+    [Fact]
+    public void ALockFileRefusedInAFolderThatTakesFilesIsNotTakenForAReadOnlyFolder()
+    {
+        using var dir = new TempFolder();
+        DataFolderLock.OpenForTests.Value = path => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        try
+        {
+            Assert.Null(DataFolderLock.Take(dir.Path, out var state, out _));
+            Assert.Equal(FolderLockState.NotRegularFile, state);
+            Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
         }
         finally { DataFolderLock.OpenForTests.Value = null; }
     }

@@ -145,7 +145,7 @@ public class CommandLineTests
         {
             var run = Main(args.Append("--data-dir").Append(dir).ToArray());
             Assert.Equal(Launcher.LockNotAFileExitCode, run.code);
-            Assert.Contains("holds a zorbrawl.lock that is not a regular file (it is a folder)", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.Contains("holds a zorbrawl.lock this game cannot use as its lock (it is a folder)", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
             Assert.False(File.Exists(Path.Combine(dir, "prefs.db")));
         }
         finally { Directory.Delete(dir, recursive: true); }
