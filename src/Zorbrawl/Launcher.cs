@@ -83,22 +83,36 @@ public static class Launcher
         }
     }
 
-    /// <summary>Takes the data folder for this process; null after one line on stderr when another process has it.</summary>
-    public static DataFolderLock? LockDataDir(string dataDir, out bool refused)
+    /// <summary>Exit code when another game holds the data folder.</summary>
+    public const int FolderHeldExitCode = 2;
+    /// <summary>Exit code when the folder's lock is not a regular file: the one-game guard cannot work there.</summary>
+    public const int LockNotAFileExitCode = 4;
+
+    /// <summary>
+    /// Takes the data folder for this process. Null with a nonzero <paramref name="exitCode"/> after one line on
+    /// stderr when the game must not play there; null with 0 when the folder cannot be written, which the
+    /// store then plays around (an in-memory copy of the values).
+    /// </summary>
+    public static DataFolderLock? LockDataDir(string dataDir, out int exitCode)
     {
-        refused = false;
-        try
+        exitCode = 0;
+        var taken = DataFolderLock.Take(dataDir, out var state, out var reason);
+        switch (state)
         {
-            var taken = DataFolderLock.TryTake(dataDir);
-            if (taken != null) return taken;
-            refused = true;
-            Console.Error.WriteLine($"Another Zorbrawl is already using the data folder {dataDir}; close it or choose another folder with --data-dir");
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            // A folder that cannot be written gets its own clear line from the store.
-            return null;
+            case FolderLockState.Taken:
+                return taken;
+            case FolderLockState.Held:
+                exitCode = FolderHeldExitCode;
+                Console.Error.WriteLine($"Another Zorbrawl is already using the data folder {dataDir}; close it or choose another folder with --data-dir");
+                return null;
+            case FolderLockState.NotRegularFile:
+                exitCode = LockNotAFileExitCode;
+                Console.Error.WriteLine($"The data folder {dataDir} holds a {DataFolderLock.FileName} this game cannot use as its lock ({reason}), so a second game could not be kept out; remove it or choose another folder with --data-dir");
+                return null;
+            default:
+                // Nothing can be saved there, so no second game can fight over it: play on, and say why once.
+                Console.Error.WriteLine($"The data folder {dataDir} cannot be written ({reason}); nothing is saved there this session");
+                return null;
         }
     }
 
@@ -107,8 +121,8 @@ public static class Launcher
         StartupTimeline.Mark("command line read");
         var dataDir = PrepareDataDir(s.DataDir);
         if (dataDir == null) return 2;
-        using var folderLock = LockDataDir(dataDir, out bool refused);
-        if (refused) return 2;
+        using var folderLock = LockDataDir(dataDir, out int lockExit);
+        if (lockExit != 0) return lockExit;
         if (!s.Headless && !WindowHost.HasDisplay())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);
@@ -124,7 +138,14 @@ public static class Launcher
             begun.Result.Logger.Write(LogLevel.Error, "Start-up failed: " + e.Message);
             return 1;
         }
-        finally { begun.Result.Logger.Dispose(); }
+        finally { CloseLog(begun); }
+    }
+
+    /// <summary>Closes the run's log, whatever went wrong before: nothing here may hide the first error.</summary>
+    private static void CloseLog(Task<Begun> begun)
+    {
+        try { begun.Result.Logger.Dispose(); }
+        catch (AggregateException) { }
     }
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own: starting the thread pool would cost the caller more.</summary>

@@ -18,6 +18,8 @@ public interface IPrefsStore : IDisposable
     int UnsavedCount => 0;
     /// <summary>Called once per frame: retries unsaved writes now and then, never blocking for long.</summary>
     void RetryUnsaved() { }
+    /// <summary>Runs <paramref name="writes"/> and commits all they wrote at once, in one transaction, when it returns.</summary>
+    void Batch(Action writes) => writes();
 }
 
 /// <summary>In-memory store for tests and for a data folder that cannot be written.</summary>
@@ -49,4 +51,6 @@ public static class Prefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+    /// <summary>Many writes saved in one transaction (one commit instead of one each).</summary>
+    public static void Batch(Action writes) => Store.Batch(writes);
 }

@@ -26,13 +26,16 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private static readonly long RetryInterval = Stopwatch.Frequency / 4;
     private static readonly long ReminderInterval = Stopwatch.Frequency * 30;
 
-    private readonly SqliteConnection? connection;
+    private SqliteConnection? connection;
+    // The file could not be opened for writing for a reason that may pass (a full disk, an I/O error):
+    // writes are kept and opening is retried with them.
+    private bool reopenPending;
     private readonly Dictionary<string, (int kind, object value)> cache = new(StringComparer.Ordinal);
     // Writes not yet committed, by key; a null stored value is a delete. Cleared by each commit.
     private readonly Dictionary<string, (int kind, object? stored)> unsaved = new(StringComparer.Ordinal);
     private bool unsavedDeleteAll;
-    private readonly SqliteCommand? upsert, delete, deleteAll;
-    private readonly SqliteParameter? pKey, pKind, pValue, pDeleteKey;
+    private SqliteCommand? upsert, delete, deleteAll;
+    private SqliteParameter? pKey, pKind, pValue, pDeleteKey;
     private readonly Logger? logger;
     private long nextRetry, nextReminder;
     private string lastProblem = "";
@@ -52,8 +55,21 @@ public sealed class SqlitePrefsStore : IPrefsStore
         this.logger = logger;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
         connection = OpenOrRecover(filePath);
-        if (connection == null) return;
-        upsert = connection.CreateCommand();
+        if (connection != null) PrepareCommands();
+    }
+
+    /// <summary>A seam for tests: runs before each read-write open and may throw what a failing disk would.</summary>
+    internal static AsyncLocal<Action<string>?> OpenFault { get; } = new();
+
+    /// <summary>The open connection, for tests that make the file refuse writes (a page limit stands for a full disk).</summary>
+    internal SqliteConnection? ConnectionForTests => connection;
+
+    /// <summary>SQLite's answers that may pass while the process lives: the disk is full, or it failed an I/O.</summary>
+    internal static bool IsPassing(int rc) => (rc & 0xFF) is raw.SQLITE_FULL or raw.SQLITE_IOERR;
+
+    private void PrepareCommands()
+    {
+        upsert = connection!.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
         pKey = upsert.Parameters.Add("$k", SqliteType.Text);
         pKind = upsert.Parameters.Add("$t", SqliteType.Integer);
@@ -98,6 +114,17 @@ public sealed class SqlitePrefsStore : IPrefsStore
             LoadCache(c);
             return c;
         }
+        catch (SqliteException e) when (IsPassing(e.SqliteErrorCode))
+        {
+            c?.Dispose();
+            LoadCopy(path);
+            reopenPending = true;
+            lastProblem = e.Message;
+            nextRetry = Stopwatch.GetTimestamp() + RetryInterval;
+            nextReminder = Stopwatch.GetTimestamp() + ReminderInterval;
+            Logger.Write(LogLevel.Error, $"Saved data at {path} cannot be written now ({e.Message}); playing on an in-memory copy of its {cache.Count} value(s), changes are kept and saving is retried");
+            return null;
+        }
         catch (SqliteException e)
         {
             c?.Dispose();
@@ -117,6 +144,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (rc == raw.SQLITE_OK) raw.sqlite3_exec(c.Handle, "ROLLBACK");
         else if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
             Logger.Write(LogLevel.Error, $"Saved data at {path} is locked by another program; changes are kept and saved once it lets go");
+        else if (IsPassing(rc))
+        {
+            lastProblem = raw.sqlite3_errstr(rc).utf8_to_string();
+            Logger.Write(LogLevel.Error, $"Saved data at {path} cannot be written now ({lastProblem}); changes are kept and saving is retried");
+        }
         else
         {
             var reason = raw.sqlite3_errstr(rc).utf8_to_string();
@@ -132,21 +164,37 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         NotSavingBecause = reason;
         string copy = loaded ? $"an in-memory copy of its {cache.Count} value(s)" : "defaults";
-        if (loadCopy && File.Exists(path))
-        {
-            try
-            {
-                using var ro = Open(path, SqliteOpenMode.ReadOnly, setUp: false);
-                LoadCache(ro);
-                copy = $"an in-memory copy of its {cache.Count} value(s)";
-            }
-            catch (SqliteException) { cache.Clear(); }
-        }
+        if (loadCopy && LoadCopy(path)) copy = $"an in-memory copy of its {cache.Count} value(s)";
         Logger.Write(LogLevel.Error, $"Saved data at {path} cannot be written ({reason}); left it untouched and playing on {copy}: progress is not saved this session");
+    }
+
+    /// <summary>Reads the file's values into memory without writing anything beside it; false when it cannot be read.</summary>
+    private bool LoadCopy(string path)
+    {
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var ro = Open(path, SqliteOpenMode.ReadOnly, setUp: false);
+            LoadCache(ro);
+            return true;
+        }
+        catch (SqliteException) { cache.Clear(); }
+        // A folder that takes no new file cannot hold the journal's shared index either: read the file as it
+        // stands on disk, as a copy nothing else is writing.
+        try
+        {
+            var full = Path.GetFullPath(path).Replace('\\', '/');
+            if (!full.StartsWith('/')) full = "/" + full;
+            using var frozen = Open("file://" + Uri.EscapeDataString(full).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1", SqliteOpenMode.ReadOnly, setUp: false);
+            LoadCache(frozen);
+            return true;
+        }
+        catch (SqliteException) { cache.Clear(); return false; }
     }
 
     private static SqliteConnection Open(string path, SqliteOpenMode mode, bool setUp = true)
     {
+        if (mode != SqliteOpenMode.ReadOnly) OpenFault.Value?.Invoke(path);
         // The command timeout is the driver's own wait for a lock: keep it short at open.
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = mode, DefaultTimeout = 1 }.ToString());
         try
@@ -222,10 +270,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public void SetFloat(string key, float value) => Write(key, KindFloat, float.IsNaN(value) ? "NaN" : (double)value, value);
     public void SetString(string key, string value) => Write(key, KindString, value ?? "", value ?? "");
 
+    private bool Saving => connection != null || reopenPending;
+
     private void Write(string key, int kind, object stored, object value)
     {
         cache[key] = (kind, value);
-        if (connection == null) return;
+        if (!Saving) return;
         unsaved[key] = (kind, stored);
         CommitNowOrLater(key);
     }
@@ -234,13 +284,26 @@ public sealed class SqlitePrefsStore : IPrefsStore
     // of writes does not pay the lock wait once each.
     private void CommitNowOrLater(string what)
     {
-        if (lastProblem.Length == 0) TryCommit(what);
+        if (lastProblem.Length == 0 && batchDepth == 0) TryCommit(what);
+    }
+
+    private int batchDepth;
+
+    public void Batch(Action writes)
+    {
+        batchDepth++;
+        try { writes(); }
+        finally
+        {
+            batchDepth--;
+            if (batchDepth == 0 && UnsavedCount > 0 && lastProblem.Length == 0) TryCommit(null);
+        }
     }
 
     public void DeleteKey(string key)
     {
         cache.Remove(key);
-        if (connection == null) return;
+        if (!Saving) return;
         unsaved[key] = (KindInt, null);
         CommitNowOrLater(key);
     }
@@ -248,7 +311,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public void DeleteAll()
     {
         cache.Clear();
-        if (connection == null) return;
+        if (!Saving) return;
         unsaved.Clear();
         unsavedDeleteAll = true;
         CommitNowOrLater("all saved data");
@@ -269,10 +332,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// <summary>Commits every unsaved write in one transaction; on failure keeps them all for the next try.</summary>
     private bool TryCommit(string? what)
     {
-        var db = connection!.Handle!;
         int waiting = UnsavedCount;
         bool wasUnsaved = lastProblem.Length > 0;
         string? problem = null;
+        if (connection == null && !TryReopen(out problem)) return Failed(what, problem!, wasUnsaved);
+        var db = connection!.Handle!;
         int rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
         if (rc != raw.SQLITE_OK) problem = raw.sqlite3_errmsg(db).utf8_to_string();
         else
@@ -308,6 +372,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
             if (wasUnsaved) Logger.Write(LogLevel.Info, $"Saved data: {waiting} value(s) that were waiting are saved now");
             return true;
         }
+        return Failed(what, problem, wasUnsaved);
+    }
+
+    private bool Failed(string? what, string problem, bool wasUnsaved)
+    {
         long now = Stopwatch.GetTimestamp();
         if (!wasUnsaved || problem != lastProblem)
         {
@@ -323,6 +392,43 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return false;
     }
 
+    /// <summary>Opens the file for writing again after a passing failure; what it holds joins the copy in memory.</summary>
+    private bool TryReopen(out string? problem)
+    {
+        problem = null;
+        SqliteConnection? c = null;
+        try
+        {
+            c = Open(FilePath, SqliteOpenMode.ReadWriteCreate);
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "SELECT key, kind, value FROM prefs";
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                {
+                    if (r.IsDBNull(0) || r.IsDBNull(1)) continue;
+                    var key = r.GetString(0);
+                    // What was written or deleted meanwhile wins over the file; a clear-all drops the file's values.
+                    if (unsavedDeleteAll || unsaved.ContainsKey(key) || cache.ContainsKey(key)) continue;
+                    int kind = (int)r.GetInt64(1);
+                    var value = ReadValue(kind, r.IsDBNull(2) ? null : r.GetValue(2));
+                    if (value != null) cache[key] = (kind, value);
+                }
+            }
+            raw.sqlite3_busy_timeout(c.Handle, FrameBusyMilliseconds);
+            connection = c;
+            reopenPending = false;
+            PrepareCommands();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            c?.Dispose();
+            problem = e.Message;
+            return false;
+        }
+    }
+
     private static string Quote(string key) => key == "all saved data" ? key : "\"" + key + "\"";
 
     private string UnsavedKeys()
@@ -334,7 +440,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     public void Dispose()
     {
-        if (connection == null) return;
+        if (!Saving) return;
         if (UnsavedCount > 0)
         {
             var until = Stopwatch.GetTimestamp() + (long)(CloseRetryTime.TotalSeconds * Stopwatch.Frequency);
@@ -345,6 +451,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
-        connection.Dispose();
+        connection?.Dispose();
+        connection = null;
+        reopenPending = false;
     }
 }

@@ -6,11 +6,17 @@ namespace Zorbrawl.Game;
 /// <summary>
 /// Reads the flat subset of a Flash local shared object that the legacy save uses: named undefined,
 /// null, boolean, integer, double and string members. A malformed file yields the members read
-/// before the fault and one warning; nothing here throws on any content.
+/// before the fault and one warning; nothing here throws on any content. The header's lines are
+/// logged at info, one line per member at debug (a save of millions of tiny members must not write a
+/// log of hundreds of megabytes), and the members read are summed up in one info line.
 /// </summary>
 public static class SharedObjectParser
 {
     private const int HeaderSizeFieldEnd = 6;
+    /// <summary>A legacy save holds a handful of members: reading stops after this many.</summary>
+    public const int MaxMembers = 100_000;
+    /// <summary>Reading stops once it has taken this long, whatever the file still holds.</summary>
+    public static TimeSpan TimeLimit { get; set; } = TimeSpan.FromSeconds(2);
 
     public static SharedObject Parse(string filename, SharedObject? so = null)
     {
@@ -44,7 +50,9 @@ public static class SharedObjectParser
     private static SharedObject Parse(SOReader reader, string name, SharedObject so)
     {
         // The diagnostics are many small strings per member: skip building them when nobody reads them.
-        bool verbose = Log.Current.MinimumLevel <= LogLevel.Info;
+        bool verbose = Log.Current.MinimumLevel <= LogLevel.Debug;
+        bool summary = Log.Current.MinimumLevel <= LogLevel.Info;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         int before = so.values.Count;
         // Shared by member names and string values, as AMF3 references count them.
         var strings = new List<string>();
@@ -60,19 +68,25 @@ public static class SharedObjectParser
             };
             uint dataSize = header.file_size;
             long declaredEnd = dataSize + (long)HeaderSizeFieldEnd;
-            if (verbose) Log.Info("Data size: " + dataSize.ToString(CultureInfo.InvariantCulture));
+            if (summary) Log.Info("Data size: " + dataSize.ToString(CultureInfo.InvariantCulture));
             // A size past the data is cut to the data; reads are bounded by the buffer either way.
             int end = (int)Math.Min(declaredEnd, reader.file_data.Length);
             reader.file_size = end;
 
             int nameLength = reader.Read16();
             string soName = reader.ReadString(nameLength);
-            if (verbose) Log.Info("SO name: " + soName);
+            if (summary) Log.Info("SO name: " + soName);
             uint soType = reader.Read32();
-            if (verbose) Log.Info("SO type: " + soType.ToString(CultureInfo.InvariantCulture));
+            if (summary) Log.Info("SO type: " + soType.ToString(CultureInfo.InvariantCulture));
 
             while (reader.pos < end)
             {
+                int read = so.values.Count - before;
+                if (read >= MaxMembers || (read % 1024 == 1023 && clock.Elapsed > TimeLimit))
+                {
+                    Log.Warning($"SharedObject {name}: stopped after {read} members and {clock.ElapsedMilliseconds} ms at byte {reader.pos} of {end}; a save is never that big, the rest is not read");
+                    break;
+                }
                 var value = new SOValue { key = ReadMemberName(reader, strings, verbose) };
                 byte marker = reader.Read8();
                 value.type = marker;
@@ -83,6 +97,7 @@ public static class SharedObjectParser
             }
             if (declaredEnd > reader.file_data.Length)
                 Log.Warning($"SharedObject {name} declares {declaredEnd} bytes but holds {reader.file_data.Length}; read {so.values.Count - before} members");
+            if (summary) Log.Info($"SharedObject {name}: {so.values.Count - before} members read");
         }
         catch (SOFormatException e)
         {
@@ -110,7 +125,7 @@ public static class SharedObjectParser
                 throw new SOFormatException($"member name refers to string {lengthOrIndex} of a table of {strings.Count}");
             key = strings[(int)lengthOrIndex];
         }
-        if (verbose) Log.Info(key + " (inline: " + (inline ? "True" : "False") + ")");
+        if (verbose) Log.Debug(key + " (inline: " + (inline ? "True" : "False") + ")");
         return key;
     }
 
@@ -119,29 +134,29 @@ public static class SharedObjectParser
         switch (marker)
         {
             case SOTypes.TYPE_NULL:
-                if (verbose) Log.Info("\tNULL");
+                if (verbose) Log.Debug("\tNULL");
                 break;
             case SOTypes.TYPE_BOOL_FALSE:
                 value.bool_val = false;
-                if (verbose) Log.Info("\tFalse");
+                if (verbose) Log.Debug("\tFalse");
                 break;
             case SOTypes.TYPE_BOOL_TRUE:
                 value.bool_val = true;
-                if (verbose) Log.Info("\tTrue");
+                if (verbose) Log.Debug("\tTrue");
                 break;
             case SOTypes.TYPE_INT:
                 value.int_val = reader.ReadCompressedInt();
-                if (verbose) Log.Info("\t" + value.int_val.ToString(CultureInfo.InvariantCulture));
+                if (verbose) Log.Debug("\t" + value.int_val.ToString(CultureInfo.InvariantCulture));
                 break;
             case SOTypes.TYPE_DOUBLE:
                 value.double_val = reader.ReadDouble();
-                if (verbose) Log.Info("\t" + value.double_val.ToString(CultureInfo.InvariantCulture));
+                if (verbose) Log.Debug("\t" + value.double_val.ToString(CultureInfo.InvariantCulture));
                 break;
             case SOTypes.TYPE_STRING:
                 ReadStringValue(reader, value, strings, verbose);
                 break;
             default:
-                if (verbose) Log.Info("Type not implemented yet: " + marker.ToString(CultureInfo.InvariantCulture));
+                if (verbose) Log.Debug("Type not implemented yet: " + marker.ToString(CultureInfo.InvariantCulture));
                 // Undecoded values are skipped up to the next 0x00, which is left as the member's trailer.
                 while (reader.pos < end && reader.file_data[reader.pos] != 0) reader.pos++;
                 break;
@@ -157,14 +172,14 @@ public static class SharedObjectParser
             string s = reader.ReadString(k);
             if (s.Length > 0) strings.Add(s);
             value.string_val = s;
-            if (verbose) Log.Info("\t" + s + " (" + k.ToString(CultureInfo.InvariantCulture) + ")");
+            if (verbose) Log.Debug("\t" + (s.Length > 200 ? s[..200] + "…" : s) + " (" + k.ToString(CultureInfo.InvariantCulture) + ")");
             return;
         }
-        if (verbose) Log.Info("\tReference to string: " + k.ToString(CultureInfo.InvariantCulture));
+        if (verbose) Log.Debug("\tReference to string: " + k.ToString(CultureInfo.InvariantCulture));
         if (k >= 0 && k < strings.Count)
         {
             value.string_val = strings[k];
-            if (verbose) Log.Info("\t" + value.string_val);
+            if (verbose) Log.Debug("\t" + value.string_val);
         }
     }
 }

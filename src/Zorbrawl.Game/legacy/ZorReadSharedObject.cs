@@ -7,7 +7,9 @@ namespace Zorbrawl.Game;
 /// <summary>
 /// One-time import of the legacy edition's progress: the skins it owned and its ring counter.
 /// The intro calls <see cref="ParseSharedObject"/> every time it ends; after the first find of a
-/// legacy file it does nothing again.
+/// legacy file it does nothing again. The file is read and its skin list parsed on a worker begun when
+/// the intro starts (<see cref="Prepare"/>), within a work limit, so a huge or hostile save never
+/// freezes the intro; the findings are applied on the main thread, each skin once, in one transaction.
 /// </summary>
 public static class ZorReadSharedObject
 {
@@ -20,14 +22,72 @@ public static class ZorReadSharedObject
 
     public static LegacyImportSettings Settings { get; set; } = LegacyImportSettings.FromEnvironment();
 
+    /// <summary>A legacy save owns at most a few hundred skins: numbers past this many are not read.</summary>
+    public const int MaxSkinEntries = 100_000;
+
     private static Dictionary<int, string>? intsToIds;
+    private static (string path, Task<Findings> read)? preparing;
 
     static ZorReadSharedObject() => StaticState.Register(Reset);
 
     public static void Reset()
     {
         intsToIds = null;
+        preparing = null;
+        HoldReadForTests = null;
         Settings = LegacyImportSettings.FromEnvironment();
+    }
+
+    /// <summary>What a legacy save holds for the import: its distinct skin numbers in file order and its rings.</summary>
+    internal sealed record Findings(List<int>? SkinNumbers, int? Rings);
+
+    /// <summary>
+    /// Begins reading the legacy save on a worker when there is one still to import; the intro calls it at
+    /// its start so the file is read while the animation plays. Touches no game state off the main thread.
+    /// </summary>
+    public static void Prepare()
+    {
+        try
+        {
+            if (preparing != null || Prefs.GetInt(alreadyCheckedID) == 1) return;
+            var path = LegacyFileLocation;
+            if (path == null || !File.Exists(path)) return;
+            var hold = HoldReadForTests;
+            preparing = (path, Task.Run(() =>
+            {
+                hold?.Wait();
+                return Read(path);
+            }));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Legacy import could not begin reading, it reads at the intro's end instead: " + e);
+        }
+    }
+
+    /// <summary>A seam for tests: the worker waits for it before reading, as a slow disk would make it.</summary>
+    internal static ManualResetEventSlim? HoldReadForTests { get; set; }
+
+    /// <summary>True while a save begun by <see cref="Prepare"/> is still being read.</summary>
+    public static bool IsPreparing => preparing is { } p && !p.read.IsCompleted;
+
+    /// <summary>Reads and parses the save; safe on any thread.</summary>
+    private static Findings Read(string path)
+    {
+        var so = SharedObjectParser.Parse(path);
+        var skins = so.Get("skins");
+        List<int>? numbers = null;
+        if (skins.type == SOTypes.TYPE_STRING)
+        {
+            numbers = new List<int>();
+            var seen = new HashSet<int>();
+            var all = ParseSkinNumbers(skins.string_val, MaxSkinEntries, out bool cut);
+            foreach (int n in all)
+                if (seen.Add(n)) numbers.Add(n);
+            if (cut) Log.Warning($"Legacy import: the save lists more than {MaxSkinEntries} skin numbers; only the first {MaxSkinEntries} are read");
+        }
+        var rings = so.Get("rings");
+        return new Findings(numbers, rings.type == SOTypes.TYPE_INT ? rings.int_val : null);
     }
 
     /// <summary>The legacy file called <paramref name="savedDataName"/>, or null when no safe location exists.</summary>
@@ -82,39 +142,56 @@ public static class ZorReadSharedObject
             return;
         }
 
-        // Set before parsing so that a file which cannot be read is not tried on every start.
+        // Set before the findings are used so that a file which cannot be read is not tried on every start.
         Prefs.SetInt(alreadyCheckedID, 1);
-        var so = SharedObjectParser.Parse(path);
+        var begun = preparing;
+        preparing = null;
+        Findings? found = null;
+        // The intro waits for the worker before it gets here; a caller that does not is held a few seconds at most.
+        if (begun is { } b && b.path == path)
+        {
+            try { if (b.read.Wait(TimeSpan.FromSeconds(5))) found = b.read.Result; }
+            catch (AggregateException) { }
+        }
+        found ??= Read(path);
 
         int unlocked = 0;
-        var skins = so.Get("skins");
-        if (skins.type == SOTypes.TYPE_STRING)
+        // Each skin once, and all of them in one commit; only skins the player did not own yet count.
+        Prefs.Batch(() =>
         {
-            foreach (int number in ParseSkinNumbers(skins.string_val))
+            var done = new HashSet<string>(StringComparer.Ordinal);
+            foreach (int number in found.SkinNumbers ?? new List<int>())
             {
-                if (!table.TryGetValue(number, out var id)) continue;
+                if (!table.TryGetValue(number, out var id) || !done.Add(id)) continue;
+                if (!SkinManager.GetUnlocked(id)) unlocked++;
                 UnlockSkin(id);
-                unlocked++;
             }
-        }
+            if (found.Rings is int rings) SetExperience(rings);
+        });
 
-        var rings = so.Get("rings");
-        bool tookRings = rings.type == SOTypes.TYPE_INT;
-        if (tookRings) SetExperience(rings.int_val);
-
-        Log.Info($"Legacy import: {unlocked} skins unlocked, " + (tookRings ? $"experience set to {rings.int_val}" : "experience unchanged"));
+        Log.Info($"Legacy import: {unlocked} skins unlocked, " + (found.Rings is int r ? $"experience set to {r}" : "experience unchanged"));
     }
 
     /// <summary>
     /// The numbers of a bracketed list such as "[0,1,5,12]"; pieces that are not integers are skipped.
     /// </summary>
-    public static List<int> ParseSkinNumbers(string? text)
+    public static List<int> ParseSkinNumbers(string? text) => ParseSkinNumbers(text, int.MaxValue, out _);
+
+    /// <summary>As <see cref="ParseSkinNumbers(string?)"/>, reading at most <paramref name="limit"/> pieces; <paramref name="cut"/> says whether more were left.</summary>
+    public static List<int> ParseSkinNumbers(string? text, int limit, out bool cut)
     {
         var numbers = new List<int>();
+        cut = false;
         if (text == null || text.Length < 3) return numbers;
-        foreach (var piece in text.AsSpan(1, text.Length - 2).ToString().Split(','))
+        var rest = text.AsSpan(1, text.Length - 2);
+        for (int pieces = 0; ; pieces++)
         {
+            if (pieces >= limit) { cut = true; break; }
+            int comma = rest.IndexOf(',');
+            var piece = comma < 0 ? rest : rest[..comma];
             if (int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) numbers.Add(n);
+            if (comma < 0) break;
+            rest = rest[(comma + 1)..];
         }
         return numbers;
     }

@@ -41,6 +41,8 @@ public interface IAnalyticsService : IDisposable
 public sealed class FileAnalyticsService : IAnalyticsService
 {
     public const string Folder = "analytics";
+    /// <summary>Daily files older than this many days are deleted at start.</summary>
+    public const int KeptDays = 30;
     private const int QueueCap = 10000, CollectorBacklogCap = 5000;
 
     private readonly string? dataDirectory;
@@ -58,6 +60,12 @@ public sealed class FileAnalyticsService : IAnalyticsService
     private readonly SemaphoreSlim sendSignal = new(0);
     private long enqueued, written;
     private DateTime cappedDay = DateTime.MinValue;
+    // Events the disk refused since the last one it took; said once when it starts and once when it ends.
+    private long refusedInStreak, refusedSinceWarning;
+    private long? lastRefusalWarning;
+
+    /// <summary>Opens a daily file for appending; a seam for tests that make the disk refuse writes.</summary>
+    internal Func<string, Stream> OpenFile { get; set; } = path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
 
     public string SessionId { get; } = Guid.NewGuid().ToString("N");
     /// <summary>First wait after the collector refused a batch; doubles up to five minutes.</summary>
@@ -167,17 +175,43 @@ public sealed class FileAnalyticsService : IAnalyticsService
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
+    /// <summary>Deletes the daily files of days more than <see cref="KeptDays"/> before today; other files are left alone.</summary>
+    internal void DeleteOldFiles()
+    {
+        var folder = FolderPath;
+        if (folder == null || !Directory.Exists(folder)) return;
+        var oldest = utcNow().Date.AddDays(-KeptDays);
+        int deleted = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "events-*.jsonl"))
+            {
+                var name = Path.GetFileName(file);
+                if (!DateTime.TryParseExact(name.AsSpan(7, Math.Max(0, name.Length - 13)), "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture,
+                        System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var day)) continue;
+                if (day >= oldest) continue;
+                try { File.Delete(file); deleted++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (deleted > 0) logger.Write(LogLevel.Info, $"Analytics: deleted {deleted} daily file(s) older than {KeptDays} days");
+    }
+
     private async Task WriteLoop()
     {
         var reader = queue.Reader;
         var batch = new List<(DateTime day, string line)>();
+        DeleteOldFiles();
         try
         {
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 batch.Clear();
                 while (batch.Count < 500 && reader.TryRead(out var item)) batch.Add(item);
-                WriteBatch(batch);
+                // Whatever one batch meets, the writer goes on with the next.
+                try { WriteBatch(batch); }
+                catch (Exception e) { logger.Write(LogLevel.Error, $"Analytics: {batch.Count} event(s) not written: {e}"); }
                 if (collector != null)
                 {
                     foreach (var (_, line) in batch) toCollector.Enqueue(line);
@@ -205,7 +239,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
             try
             {
                 Directory.CreateDirectory(folder);
-                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                using var stream = OpenFile(path);
                 for (; i < batch.Count && batch[i].day == day; i++)
                 {
                     var bytes = Encoding.UTF8.GetBytes(batch[i].line + "\n");
@@ -219,12 +253,23 @@ public sealed class FileAnalyticsService : IAnalyticsService
                         continue;
                     }
                     stream.Write(bytes);
+                    if (refusedInStreak > 0)
+                    {
+                        if (refusedSinceWarning > 0) logger.Write(LogLevel.Info, $"Analytics events are written again; {refusedSinceWarning} were dropped meanwhile");
+                        refusedInStreak = refusedSinceWarning = 0;
+                    }
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                logger.Write(LogLevel.Warning, $"Analytics events could not be written to {FileNameFor(day)}: {e.Message}");
-                while (i < batch.Count && batch[i].day == day) i++;
+                // A full disk refuses every batch: one line when it starts, a count when it ends; a disk that
+                // takes a line now and then is not reported more than once a minute.
+                if (refusedInStreak == 0 && (lastRefusalWarning is not long last || Environment.TickCount64 - last >= 60_000))
+                {
+                    logger.Write(LogLevel.Warning, $"Analytics events could not be written to {FileNameFor(day)}: {e.Message}; they are dropped until the disk takes them");
+                    lastRefusalWarning = Environment.TickCount64;
+                }
+                while (i < batch.Count && batch[i].day == day) { i++; refusedInStreak++; refusedSinceWarning++; }
             }
         }
     }

@@ -34,6 +34,8 @@ public sealed class IntroScreen : Behaviour
         // The intro has its own backdrop; the next screen makes the shared one anew.
         if (BackgroundRenderer.Instance is { } shared) GameObject.Destroy(shared.gameObject);
         ZorAnalytics.LogEvent(Settings.FTUEString("LoadIntro"));
+        // A legacy save is read while the animation plays.
+        ZorReadSharedObject.Prepare();
     }
 
     public void Flash() => Transition.Flash(flash_duration);
@@ -65,6 +67,19 @@ public sealed class IntroScreen : Behaviour
     {
         if (finished) return;
         finished = true;
+        // A save still being read holds the intro on its last frame, never the frame loop.
+        if (ZorReadSharedObject.IsPreparing) StartRoutine(FinishOnceRead());
+        else Finish();
+    }
+
+    private System.Collections.IEnumerator FinishOnceRead()
+    {
+        yield return new WaitUntil(() => !ZorReadSharedObject.IsPreparing);
+        Finish();
+    }
+
+    private void Finish()
+    {
         ZorReadSharedObject.ParseSharedObject();
         int unlocked = SkinManager.Instance?.GetUnlockedSkinsCount() ?? 0;
         Action go = unlocked > WelcomeThreshold ? GameManager.GoToThumbMainMenuScreen : GameManager.GoToWelcomeThumbs;

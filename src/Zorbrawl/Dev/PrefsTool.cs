@@ -87,8 +87,8 @@ public sealed class PrefsTool : IDevTool
         var file = Path.Combine(dataDir, "prefs.db");
         // Reading a folder that holds no saved data must not create any.
         if (!File.Exists(file)) return work(Array.Empty<KeyValuePair<string, object>>());
-        using var folderLock = Launcher.LockDataDir(dataDir, out bool refused);
-        if (refused) return Program.BadArguments;
+        using var folderLock = Launcher.LockDataDir(dataDir, out int lockExit);
+        if (lockExit != 0) return lockExit;
         using var store = new SqlitePrefsStore(file, new Logger { MinimumLevel = LogLevel.Warning });
         return work(store.Entries());
     }
@@ -97,8 +97,8 @@ public sealed class PrefsTool : IDevTool
     {
         var dataDir = Launcher.PrepareDataDir(GlobalOptions.DataDirOf(parse));
         if (dataDir == null) return Program.BadArguments;
-        using var folderLock = Launcher.LockDataDir(dataDir, out bool refused);
-        if (refused) return Program.BadArguments;
+        using var folderLock = Launcher.LockDataDir(dataDir, out int lockExit);
+        if (lockExit != 0) return lockExit;
         using var store = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"), new Logger { MinimumLevel = LogLevel.Warning });
         // The store has said why in one line.
         if (store.NotSavingBecause != null) return 1;

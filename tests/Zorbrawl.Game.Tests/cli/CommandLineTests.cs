@@ -133,4 +133,41 @@ public class CommandLineTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "1")]
+    [InlineData("dev", "prefs", "set", "k", "int", "1")]
+    public void A_lock_that_is_a_folder_is_refused_with_its_own_line_and_code_4(params string[] args)
+    {
+        var dir = TestGame.NewTempDir();
+        Directory.CreateDirectory(Path.Combine(dir, DataFolderLock.FileName));
+        try
+        {
+            var run = Main(args.Append("--data-dir").Append(dir).ToArray());
+            Assert.Equal(Launcher.LockNotAFileExitCode, run.code);
+            Assert.Contains("holds a zorbrawl.lock this game cannot use as its lock (it is a folder)", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+            Assert.False(File.Exists(Path.Combine(dir, "prefs.db")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_said_so_and_the_game_plays_on()
+    {
+        var dir = TestGame.NewTempDir();
+        Directory.CreateDirectory(dir);
+        DataFolderLock.OpenForTests.Value = path => throw new IOException($"Read-only file system : '{path}'", 30);
+        try
+        {
+            var run = Main("--headless", "--frames", "1", "--data-dir", dir);
+            Assert.Equal(0, run.code);
+            Assert.Contains($"The data folder {dir} cannot be written (Read-only file system", run.stderr);
+            Assert.DoesNotContain("Another Zorbrawl", run.stderr);
+        }
+        finally
+        {
+            DataFolderLock.OpenForTests.Value = null;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

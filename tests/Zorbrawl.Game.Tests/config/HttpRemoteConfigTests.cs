@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Zorbrawl.Engine;
 
@@ -8,20 +7,29 @@ namespace Zorbrawl.Game.Tests;
 /// <summary>A local HTTP server on 127.0.0.1 answering each path in its own way.</summary>
 public sealed class LocalServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly CancellationTokenSource stop = new();
     public string Root { get; }
     public readonly List<string> Bodies = new();
 
     public LocalServer(Func<HttpListenerContext, Task> handle)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Root = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(Root);
-        listener.Start();
+        // The listener binds the port it is given and keeps it: a port found free by a probe and
+        // released again could be taken by anyone before the listener binds it.
+        for (int attempt = 0; ; attempt++)
+        {
+            var root = $"http://127.0.0.1:{Random.Shared.Next(20000, 60000)}/";
+            // A listener whose start failed is spent: each try takes a new one.
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add(root);
+            try
+            {
+                candidate.Start();
+                (listener, Root) = (candidate, root);
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 50) { }
+        }
         Task.Run(async () =>
         {
             while (!stop.IsCancellationRequested)

@@ -215,4 +215,86 @@ public sealed class ZorReadSharedObjectTests : IDisposable
         Assert.Null(ZorReadSharedObject.LoadSkinTable(path));
         Assert.Null(ZorReadSharedObject.LoadSkinTable(path + ".missing"));
     }
+
+    /// <summary>A store that records each write and whether it came inside a batch.</summary>
+    private sealed class RecordingStore : IPrefsStore
+    {
+        private readonly MemoryPrefsStore inner = new();
+        private int depth;
+        public int Batches;
+        public readonly List<(string key, bool inBatch)> Writes = new();
+        public bool HasKey(string key) => inner.HasKey(key);
+        public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
+        public float GetFloat(string key, float fallback = 0f) => inner.GetFloat(key, fallback);
+        public string GetString(string key, string fallback = "") => inner.GetString(key, fallback);
+        public void SetInt(string key, int value) { Writes.Add((key, depth > 0)); inner.SetInt(key, value); }
+        public void SetFloat(string key, float value) { Writes.Add((key, depth > 0)); inner.SetFloat(key, value); }
+        public void SetString(string key, string value) { Writes.Add((key, depth > 0)); inner.SetString(key, value); }
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public void Batch(Action writes) { Batches++; depth++; try { writes(); } finally { depth--; } }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Each_skin_is_stored_once_in_one_batch_and_only_new_ones_are_counted()
+    {
+        var store = new RecordingStore();
+        store.SetInt("clyde", 1);
+        store.Writes.Clear();
+        using var own = new GameEngine(new EngineOptions
+        {
+            Clock = new ManualClock(), Prefs = store, DataDirectory = dataDir.FullName, AssetsDirectory = assetsDir.FullName,
+            Logger = new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Info },
+        });
+        WriteSave(new SolBuilder().String("skins", "[0,0,2,2,3,0,999,3,2]").Int("rings", 40).Build());
+        ZorReadSharedObject.ParseSharedObject();
+
+        Assert.Equal(new[] { ZorReadSharedObject.alreadyCheckedID }, store.Writes.Where(w => !w.inBatch).Select(w => w.key));
+        Assert.Equal(1, store.Batches);
+        Assert.Equal(new[] { "clyde", "ghost2", "ghost3", ZorReadSharedObject.ExperienceKey }, store.Writes.Where(w => w.inBatch).Select(w => w.key));
+        Assert.True(own.Logger.Contains("Legacy import: 2 skins unlocked, experience set to 40"));
+    }
+
+    [Fact]
+    public void A_huge_save_is_read_within_its_limits_and_says_so_in_a_few_lines()
+    {
+        using var quiet = new GameEngine(new EngineOptions
+        {
+            Clock = new ManualClock(), Prefs = prefs, DataDirectory = dataDir.FullName, AssetsDirectory = assetsDir.FullName,
+            Logger = new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Info },
+        });
+        // Millions of zeros, then a number past the limit; and more members than any save has.
+        var zeros = new System.Text.StringBuilder("[").Insert(1, "0,", ZorReadSharedObject.MaxSkinEntries + 10).Append("3]").ToString();
+        var save = new SolBuilder().String("skins", zeros).Int("rings", 7);
+        for (int i = 0; i < SharedObjectParser.MaxMembers; i++) save.Int("m", i & 0x3F);
+        WriteSave(save.Build());
+        ZorReadSharedObject.ParseSharedObject();
+
+        Assert.Equal(new[] { 0 }, UnlockedKeys());
+        Assert.Equal(7, prefs.GetInt(ZorReadSharedObject.ExperienceKey));
+        var log = quiet.Logger.Recent;
+        Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains($"more than {ZorReadSharedObject.MaxSkinEntries} skin numbers"));
+        Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains($"stopped after {SharedObjectParser.MaxMembers} members"));
+        Assert.True(quiet.Logger.Contains("Legacy import: 0 skins unlocked, experience set to 7"));
+        // No line per member at info.
+        Assert.InRange(log.Count, 1, 12);
+    }
+
+    [Fact]
+    public void A_save_read_ahead_on_a_worker_is_what_the_import_applies()
+    {
+        WriteSave(new SolBuilder().String("skins", "[2]").Int("rings", 11).Build());
+        ZorReadSharedObject.Prepare();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (ZorReadSharedObject.IsPreparing && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.False(ZorReadSharedObject.IsPreparing);
+        // Read already: a later change of the file is not read again on the main thread.
+        WriteSave(new SolBuilder().String("skins", "[5]").Int("rings", 99).Build());
+        ZorReadSharedObject.ParseSharedObject();
+        Assert.Equal(new[] { 2 }, UnlockedKeys());
+        Assert.Equal(11, prefs.GetInt(ZorReadSharedObject.ExperienceKey));
+        ZorReadSharedObject.Prepare();
+        Assert.False(ZorReadSharedObject.IsPreparing);
+    }
 }

@@ -95,6 +95,68 @@ public class AnalyticsTests
         }
     }
 
+    /// <summary>A daily file on a disk that can be made full.</summary>
+    private sealed class FullableDisk
+    {
+        public volatile bool Full;
+        public Stream Open(string path)
+        {
+            if (Full) throw new IOException($"No space left on device : '{path}'");
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_drops_events_with_one_line_and_the_writer_takes_them_again_once_it_has_space()
+    {
+        using var game = new TestGame();
+        var disk = new FullableDisk { Full = true };
+        using var service = new FileAnalyticsService(game.DataDir) { OpenFile = disk.Open };
+        var none = Array.Empty<AnalyticsParameter>();
+        for (int i = 0; i < 3; i++)
+        {
+            service.LogEvent("while_full", none);
+            Assert.True(service.Flush(TimeSpan.FromSeconds(5)));
+        }
+        disk.Full = false;
+        service.LogEvent("after", none);
+        service.LogEvent("after", none);
+        Assert.True(service.Flush(TimeSpan.FromSeconds(5)));
+        // A disk that takes a line now and then is not reported again at once.
+        disk.Full = true;
+        service.LogEvent("full_again", none);
+        Assert.True(service.Flush(TimeSpan.FromSeconds(5)));
+        disk.Full = false;
+        service.LogEvent("last", none);
+        Assert.True(service.Flush(TimeSpan.FromSeconds(5)));
+
+        Assert.Equal(new[] { "after", "after", "last" }, Names(game.DataDir));
+        var log = game.Engine.Logger.Recent;
+        Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains("they are dropped until the disk takes them"));
+        Assert.Single(log, e => e.Message.Contains("Analytics events are written again; 3 were dropped meanwhile"));
+        Assert.Single(log, e => e.Message.Contains("Analytics events are written again; 1 were dropped meanwhile"));
+        Assert.DoesNotContain(log, e => e.Message.Contains("Analytics writer stopped"));
+    }
+
+    [Fact]
+    public void Daily_files_older_than_thirty_days_are_deleted_at_start_and_nothing_else()
+    {
+        using var game = new TestGame();
+        var today = new DateTime(2026, 3, 31, 12, 0, 0, DateTimeKind.Utc);
+        var folder = Path.Combine(game.DataDir, FileAnalyticsService.Folder);
+        Directory.CreateDirectory(folder);
+        var names = new[] { "events-2026-02-28.jsonl", "events-2025-12-01.jsonl", "events-2026-03-01.jsonl", "events-2026-03-31.jsonl", "events-old.jsonl", "notes.txt" };
+        foreach (var n in names) File.WriteAllText(Path.Combine(folder, n), "{}\n");
+        using (var service = new FileAnalyticsService(game.DataDir, utcNow: () => today))
+        {
+            service.LogEvent("started", Array.Empty<AnalyticsParameter>());
+            Assert.True(service.Flush(TimeSpan.FromSeconds(5)));
+        }
+        var left = Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal);
+        Assert.Equal(new[] { "events-2026-03-01.jsonl", "events-2026-03-31.jsonl", "events-old.jsonl", "notes.txt" }, left);
+        Assert.Single(game.Engine.Logger.Recent, e => e.Message.Contains("deleted 2 daily file(s) older than 30 days"));
+    }
+
     [Fact]
     public void Files_are_daily_and_capped_in_size()
     {

@@ -100,4 +100,26 @@ public sealed class IntroTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_legacy_save_still_being_read_holds_the_intro_on_its_end_and_its_skins_count_in_where_it_goes()
+    {
+        using var rig = new SelectRig((string?)null);
+        var save = ZorReadSharedObject.LegacyFileLocation!;
+        Directory.CreateDirectory(Path.GetDirectoryName(save)!);
+        // Six skins the player does not own yet, listed twice: with the two starters, eight, so the menu comes next.
+        File.WriteAllBytes(save, new SolBuilder().String("skins", "[2,3,4,5,6,7,2,3,4,5,6,7]").Int("rings", 30).Build());
+        using var hold = new ManualResetEventSlim(false);
+        ZorReadSharedObject.HoldReadForTests = hold;
+        rig.Open(GameManager.SceneIntro);
+        // Well past the animation's end: the frames go on, the intro waits.
+        for (int i = 0; i < 600; i++) rig.Host.Frame();
+        Assert.True(ZorReadSharedObject.IsPreparing);
+        Assert.DoesNotContain(GameManager.SceneWelcomeThumbs, rig.Loads);
+        Assert.DoesNotContain(GameManager.SceneMainMenu, rig.Loads);
+        hold.Set();
+        Assert.True(FramesUntil(rig, GameManager.SceneMainMenu) < 1000);
+        Assert.Equal(8, rig.Skins.GetUnlockedSkinsCount());
+        Assert.True(rig.Engine.Logger.Contains("Legacy import: 6 skins unlocked, experience set to 30"));
+    }
 }
