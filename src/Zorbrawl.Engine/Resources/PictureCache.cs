@@ -9,13 +9,15 @@ namespace Zorbrawl.Engine;
 /// Painted pictures kept in the data folder between runs, so a returning player does not wait for
 /// them to be painted again. An entry is keyed by picture, size and art version; a missing, stale or
 /// damaged file (wrong header, length or checksum) is never used: the picture is repainted and the
-/// file rewritten. The checksum guards against damage, not tampering: whoever can write the data folder
-/// can change the game's saves too. Safe to call from several threads.
+/// file rewritten. The header has a checksum of its own, so its size and numbers can be trusted before
+/// the pixels are read. Only regular files are opened: a named pipe or a device in the folder would
+/// block a read for good. The checksums guard against damage, not tampering: whoever can write the
+/// data folder can change the game's saves too. Safe to call from several threads.
 /// </summary>
 public static class PictureCache
 {
-    private static readonly byte[] Magic = "ZPC2"u8.ToArray();
-    private const int HashBytes = 16, MaxExtras = 12;
+    private static readonly byte[] Magic = "ZPC3"u8.ToArray();
+    private const int HashBytes = 16, HeaderHashBytes = 8, MaxExtras = 12;
     private static volatile string? folder;
     private static string version = "";
     // The files of the version opened last; an older Open's sweep still running must spare them.
@@ -84,7 +86,7 @@ public static class PictureCache
         var safe = new string(startName.Select(ch => char.IsAsciiLetterOrDigit(ch) ? ch : '_').ToArray());
         var list = Path.Combine(dir, VersionTag() + "-start-" + safe + ".list");
         string[] keys;
-        try { keys = File.Exists(list) ? File.ReadAllLines(list) : Array.Empty<string>(); }
+        try { keys = OpenRegular(list, 1) is { } file ? ReadLines(file) : Array.Empty<string>(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { keys = Array.Empty<string>(); }
         lock (startGate)
         {
@@ -133,18 +135,16 @@ public static class PictureCache
     {
         try
         {
-            var path = FileFor(dir, key);
-            if (!File.Exists(path)) return null;
-            var img = Read(path, key, out var extras);
+            var img = Read(FileFor(dir, key), key, out var extras);
             return img == null ? null : new Early(img, extras);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>
-    /// The size and numbers of the cached picture for <paramref name="key"/>, from its header alone: the
-    /// pixels (and the checksum) are read by <see cref="TryLoad"/> when they are needed. False when there is no
-    /// file with a sound header; a file damaged further in is only found then.
+    /// The size and numbers of the cached picture for <paramref name="key"/>, from its header alone (checked
+    /// against the header's own checksum): the pixels are read by <see cref="TryLoad"/> when they are needed.
+    /// False when there is no file with a sound header; pixels damaged further in are only found then.
     /// </summary>
     public static bool TryPeek(string key, out int width, out int height, Span<float> extras)
     {
@@ -153,10 +153,13 @@ public static class PictureCache
         if (dir == null) return false;
         try
         {
-            var path = FileFor(dir, key);
-            if (!File.Exists(path)) return false;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            if (!ReadHeader(file, key, out _, out width, out height, out var numbers) || numbers.Length != extras.Length) return false;
+            using var file = OpenRegular(FileFor(dir, key), HeadBytes(key) + HashBytes);
+            if (file == null) return false;
+            if (!ReadHeader(file, key, out _, out width, out height, out var numbers) || numbers.Length != extras.Length)
+            {
+                width = height = 0;
+                return false;
+            }
             numbers.CopyTo(extras);
             return true;
         }
@@ -212,7 +215,7 @@ public static class PictureCache
         if (dir == null) return;
         if (extras.Length > MaxExtras) throw new ArgumentException("at most twelve numbers", nameof(extras));
         var keyBytes = Encoding.UTF8.GetBytes(VersionKey(key));
-        int head = Magic.Length + 4 + keyBytes.Length + 4 + 4 + 4 + 4 * MaxExtras;
+        int head = Magic.Length + 4 + keyBytes.Length + 4 + 4 + 4 + 4 * MaxExtras + HeaderHashBytes;
         var data = new byte[head + image.Pixels.Length + HashBytes];
         var span = data.AsSpan();
         Magic.CopyTo(span);
@@ -223,6 +226,7 @@ public static class PictureCache
         BinaryPrimitives.WriteInt32LittleEndian(span[at..], image.Height); at += 4;
         BinaryPrimitives.WriteInt32LittleEndian(span[at..], extras.Length); at += 4;
         for (int i = 0; i < MaxExtras; i++, at += 4) BinaryPrimitives.WriteSingleLittleEndian(span[at..], i < extras.Length ? extras[i] : 0f);
+        XxHash64.Hash(span[..at], span.Slice(at, HeaderHashBytes)); at += HeaderHashBytes;
         image.Pixels.CopyTo(span[at..]); at += image.Pixels.Length;
         XxHash128.Hash(span[..at], span[at..]);
         var path = FileFor(dir, key);
@@ -256,8 +260,8 @@ public static class PictureCache
     private static PixelImage? Read(string path, string key, out float[] extras)
     {
         extras = Array.Empty<float>();
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-        if (!ReadHeader(file, key, out var header, out int w, out int h, out var numbers)) return null;
+        using var file = OpenRegular(path, HeadBytes(key) + HashBytes, FileOptions.SequentialScan);
+        if (file == null || !ReadHeader(file, key, out var header, out int w, out int h, out var numbers)) return null;
         var px = new byte[(long)w * h * 4];
         file.ReadExactly(px);
         Span<byte> stored = stackalloc byte[HashBytes], hash = stackalloc byte[HashBytes];
@@ -271,19 +275,47 @@ public static class PictureCache
         return new PixelImage(w, h, px);
     }
 
-    /// <summary>Reads and checks a file's header (magic, key, size, numbers, and the length they add up to).</summary>
+    private static int HeadBytes(string key) => Magic.Length + 4 + Encoding.UTF8.GetByteCount(VersionKey(key)) + 12 + 4 * MaxExtras + HeaderHashBytes;
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading when it is a regular file of at least <paramref name="atLeast"/>
+    /// bytes; null otherwise. Opening a named pipe waits for a writer that never comes, and a device may never
+    /// end; neither reports a size, so anything without one is left unopened (and checked again once open).
+    /// </summary>
+    private static FileStream? OpenRegular(string path, long atLeast, FileOptions options = FileOptions.None)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length < atLeast) return null;
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, options);
+        if (file.CanSeek && file.Length >= atLeast) return file;
+        file.Dispose();
+        return null;
+    }
+
+    private static string[] ReadLines(FileStream file)
+    {
+        using var reader = new StreamReader(file);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return lines.ToArray();
+    }
+
+    /// <summary>Reads and checks a file's header (magic, key, size, numbers, its checksum, and the length they add up to).</summary>
     private static bool ReadHeader(FileStream file, string key, out byte[] header, out int w, out int h, out float[] numbers)
     {
         w = h = 0;
         numbers = Array.Empty<float>();
         var keyBytes = Encoding.UTF8.GetBytes(VersionKey(key));
-        int head = Magic.Length + 4 + keyBytes.Length + 12 + 4 * MaxExtras;
+        int head = HeadBytes(key);
         header = new byte[head];
         long length = file.Length;
         if (length < head + HashBytes) return false;
         file.ReadExactly(header);
         var span = header.AsSpan();
         if (!span[..Magic.Length].SequenceEqual(Magic)) return false;
+        Span<byte> headerHash = stackalloc byte[HeaderHashBytes];
+        XxHash64.Hash(span[..^HeaderHashBytes], headerHash);
+        if (!headerHash.SequenceEqual(span[^HeaderHashBytes..])) return false;
         int at = Magic.Length;
         if (BinaryPrimitives.ReadInt32LittleEndian(span[at..]) != keyBytes.Length) return false;
         at += 4;

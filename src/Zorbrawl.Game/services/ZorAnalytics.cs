@@ -31,7 +31,7 @@ public sealed class ZorParameter
 
     /// <summary>The parameter as the service takes it; null when it holds no value.</summary>
     public AnalyticsParameter? Value =>
-        valueString != null ? AnalyticsParameter.Of(parameterName, valueString)
+        valueString != null ? AnalyticsParameter.Of(parameterName, ZorAnalytics.WithoutSecrets(valueString))
         : valueLong.HasValue ? AnalyticsParameter.Of(parameterName, valueLong.Value)
         : valueDouble.HasValue ? AnalyticsParameter.Of(parameterName, valueDouble.Value)
         : null;
@@ -88,7 +88,23 @@ public static class ZorAnalytics
     public static void LogEvent(string name, string parameterName, string value)
     {
         if (!initialized) return;
-        GameServices.Analytics.LogEvent(name, new[] { AnalyticsParameter.Of(parameterName, value) });
+        GameServices.Analytics.LogEvent(name, new[] { AnalyticsParameter.Of(parameterName, WithoutSecrets(value)) });
+    }
+
+    /// <summary>
+    /// A web address in a text value, as the log shows it: scheme, host, port and path, without a user name,
+    /// password, query or fragment, which may carry someone's credentials or tokens. Other text is unchanged.
+    /// </summary>
+    public static string WithoutSecrets(string value)
+    {
+        if (string.IsNullOrEmpty(value) || !value.Contains("://", StringComparison.Ordinal)) return value;
+        // Query and fragment first: not every scheme reads a "?" as the start of a query.
+        var bare = value.Trim().Split('?', '#')[0];
+        if (Uri.TryCreate(bare, UriKind.Absolute, out var uri) && !string.IsNullOrEmpty(uri.Host))
+            return $"{uri.Scheme}://{uri.Authority}{uri.AbsolutePath}";
+        // Not readable as an address: the user part goes all the same.
+        int at = bare.IndexOf("://", StringComparison.Ordinal) + 3, user = bare.LastIndexOf('@');
+        return user >= at ? bare[..at] + bare[(user + 1)..] : bare;
     }
 
     public static void LogEvent(string name, string parameterName, int value) => LogEvent(name, parameterName, (long)value);

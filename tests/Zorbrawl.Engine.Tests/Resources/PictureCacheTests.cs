@@ -1,10 +1,15 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Engine.Tests.ResourceFiles;
 
 [Collection("GameState")]
-public sealed class PictureCacheTests : IDisposable
+public sealed partial class PictureCacheTests : IDisposable
 {
+    [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MkFifo(string path, uint mode);
+
     private readonly TempFolder dir = new();
     private int painted;
 
@@ -61,6 +66,67 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(2, painted);
         Assert.Equal(Paint().Pixels, img.Pixels);
         Assert.True(PictureCache.TryLoad("backdrop/dojo", out _, Span<float>.Empty));
+    }
+
+    /// <summary>The offset of a file's width: after the magic, the key's length and the key.</summary>
+    private static int WidthAt(byte[] file) => 8 + BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4));
+
+    [Theory]
+    [InlineData("swap width and height")]
+    [InlineData("change a number")]
+    public void A_header_that_disagrees_with_its_checksum_is_not_peeked(string damage)
+    {
+        PictureCache.Store("hud/bar", Paint(), [2f]);
+        var file = OnlyFile();
+        var bytes = File.ReadAllBytes(file);
+        int at = WidthAt(bytes);
+        if (damage == "swap width and height")
+        {
+            // Same pixel count, so the length still adds up: only the header's checksum can tell.
+            var (w, h) = (bytes.AsSpan(at, 4).ToArray(), bytes.AsSpan(at + 4, 4).ToArray());
+            w.CopyTo(bytes, at + 4);
+            h.CopyTo(bytes, at);
+        }
+        else BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(at + 12), 99f);
+        File.WriteAllBytes(file, bytes);
+
+        Span<float> meta = stackalloc float[1];
+        Assert.False(PictureCache.TryPeek("hud/bar", out int width, out int height, meta));
+        Assert.Equal((0, 0), (width, height));
+        Assert.False(PictureCache.TryLoad("hud/bar", out _, meta));
+        // Stored again, it is trusted again.
+        PictureCache.Store("hud/bar", Paint(), [2f]);
+        Assert.True(PictureCache.TryPeek("hud/bar", out width, out height, meta));
+        Assert.Equal((6, 3, 2f), (width, height, meta[0]));
+    }
+
+    [LinuxFact]
+    public void A_named_pipe_in_the_folder_is_never_opened_and_is_replaced_by_a_painting()
+    {
+        PictureCache.BeginStart("default");
+        PictureCache.GetOrPaint("hud/bar", Paint);
+        PictureCache.EndStart();
+        var picture = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "cache", "art"), "*.px"));
+        var list = Assert.Single(Directory.GetFiles(Path.Combine(dir.Path, "cache", "art"), "*.list"));
+        foreach (var path in new[] { picture, list })
+        {
+            File.Delete(path);
+            Assert.Equal(0, MkFifo(path, Convert.ToUInt32("644", 8)));
+        }
+
+        // Run aside: were the cache to open a pipe it would wait for a writer forever.
+        var run = Task.Run(() =>
+        {
+            PictureCache.BeginStart("default");
+            Assert.False(PictureCache.TryPeek("hud/bar", out _, out _, Span<float>.Empty));
+            var img = PictureCache.GetOrPaint("hud/bar", Paint);
+            PictureCache.EndStart();
+            return img;
+        });
+        Assert.True(run.Wait(TimeSpan.FromSeconds(20)), "a read blocked on a named pipe");
+        Assert.Equal(Paint().Pixels, run.Result.Pixels);
+        Assert.True(new FileInfo(picture).Length > 0);
+        Assert.True(PictureCache.TryLoad("hud/bar", out _, Span<float>.Empty));
     }
 
     [Fact]

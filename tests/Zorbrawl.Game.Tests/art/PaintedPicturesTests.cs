@@ -81,4 +81,31 @@ public sealed class PaintedPicturesTests : IDisposable
         Assert.Equal(2, painted);
         Assert.Null(family.Find("unknown"));
     }
+
+    [Fact]
+    public void A_header_that_lies_about_the_size_is_repainted_and_the_texture_gets_its_declared_size()
+    {
+        PictureCache.Open(dir, "test");
+        Family().Prewarm(["bar"]);
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "cache", "art"), "*.px"));
+        // Width and height swapped: the length still adds up, only the header's checksum tells.
+        var bytes = File.ReadAllBytes(file);
+        int at = 8 + BitConverter.ToInt32(bytes, 4);
+        (bytes[at], bytes[at + 4]) = (bytes[at + 4], bytes[at]);
+        File.WriteAllBytes(file, bytes);
+
+        var family = Family();
+        var found = family.Find("bar")!.Value;
+        Assert.Equal((3, 2, 2), (found.Width, found.Height, painted));
+        var shown = new Texture2D(found.Width, found.Height, found.Pixels).Image!;
+        Assert.Equal((3, 2), (shown.Width, shown.Height));
+
+        // Replaced after it was found by a sound file of another size: painted again at the size found.
+        found = family.Find("bar")!.Value;
+        PictureCache.Store("test/bar", new PixelImage(2, 3), [1.5f, 7f]);
+        var tex = new Texture2D(found.Width, found.Height, found.Pixels);
+        Assert.Equal((3, 2), (tex.Image!.Width, tex.Image.Height));
+        Assert.Equal(3, painted);
+        Assert.Equal(3, family.Take("bar")!.Value.Image.Width);
+    }
 }

@@ -238,11 +238,11 @@ public class CrossPromoTests : IDisposable
         Assert.Equal(4, panel.BackPlayer.clip!.FrameCount);
         // The name is a key of the language table, so it shows translated.
         Assert.Equal(Localization.Get("crosspromo_fallback_name"), panel.uiText!.text);
-        Assert.Contains(("QuentaCrossPromo_Shown", "http://x/a.png#frames=4"), analytics.Events);
+        Assert.Contains(("QuentaCrossPromo_Shown", "http://x/a.png"), analytics.Events);
 
         panel.OpenLink();
         Assert.Equal("https://store/a", launcher.Runs.Single().args[^1]);
-        Assert.Contains(("QuentaCrossPromo_Open", "http://x/a.png#frames=4"), analytics.Events);
+        Assert.Contains(("QuentaCrossPromo_Open", "http://x/a.png"), analytics.Events);
 
         // The next title goes to the front player.
         panel.ChangePromotion();
@@ -271,7 +271,7 @@ public class CrossPromoTests : IDisposable
     public void AnimatedGifFramesAreDecodedApartWithTheirDelays()
     {
         var gif = TinyGif.TwoFrames();
-        var media = AnimatedMedia.Decode(gif, "http://x/t.gif", 120, 1 << 20, out var error);
+        var media = AnimatedMedia.Decode(gif, "http://x/t.gif", 120, 1 << 20, 2048, out var error);
         Assert.Null(error);
         Assert.NotNull(media);
         Assert.Equal(2, media!.FrameCount);
@@ -282,11 +282,12 @@ public class CrossPromoTests : IDisposable
         Assert.Equal(1, media.FrameAt(0.55f));
         Assert.Equal(0, media.FrameAt(0.61f));
 
-        Assert.Null(AnimatedMedia.Decode(Encoding.ASCII.GetBytes("<html>no</html>"), "x", 120, 1 << 20, out error));
+        Assert.Null(AnimatedMedia.Decode(Encoding.ASCII.GetBytes("<html>no</html>"), "x", 120, 1 << 20, 2048, out error));
         Assert.NotNull(error);
-        // Past the pixel cap the clip ends early; a single frame past it is refused.
-        Assert.Equal(1, AnimatedMedia.Decode(gif, "x", 120, 1, out _)!.FrameCount);
-        Assert.Null(AnimatedMedia.Decode(gif, "x", 120, 0, out error));
+        // Past the decoded budget (4 bytes a pixel, every frame) the clip ends early; a single frame past it is refused.
+        Assert.Equal(1, AnimatedMedia.Decode(gif, "x", 120, 4, 2048, out _)!.FrameCount);
+        Assert.Equal(2, AnimatedMedia.Decode(gif, "x", 120, 8, 2048, out _)!.FrameCount);
+        Assert.Null(AnimatedMedia.Decode(gif, "x", 120, 3, 2048, out error));
         Assert.Contains("too large", error);
     }
 
@@ -315,6 +316,183 @@ public class CrossPromoTests : IDisposable
         Assert.Equal(0.25f, bg.width, 4);
         Assert.Equal(4f / 3f / 4f, bg.height, 4);
         Assert.Equal(0.5f - bg.height / 2f, bg.y, 4);
+    }
+
+    // ---- hostile catalogues and media ----
+
+    private static string Row(string id, string name, string link, string media, string appears = "all") =>
+        $"{id}\tcom.maker.{id}\t{name}\t{link}\t\t{media}\t{appears}\n";
+
+    /// <summary>A panel showing the one title of <paramref name="row"/>, its media answered with a 4-frame strip.</summary>
+    private (CrossPromoManagerMini manager, ExampleCrossPromoUI panel) Showing(string row)
+    {
+        var m = Manager();
+        m.OnEnable();
+        var panel = Panel();
+        web.Answer(0, "h\n" + row);
+        web.Answer(0, Png.Encode(Strip(4, 8)));
+        Assert.True(Pump(() => panel.ShownPlayer == panel.BackPlayer));
+        return (m, panel);
+    }
+
+    [Fact]
+    public void TheLinkAndNameFollowThePictureOnShowAndOnlyAnOpenedLinkIsReported()
+    {
+        var (m, panel) = Showing(Row("alpha", "Alpha", "https://store/a", "http://x/a.png#frames=4"));
+        var alphaPicture = panel.BackPlayer!.clip!.Texture(0);
+
+        // The next title loads behind: until its picture shows, a press opens the title on show.
+        Assert.True(m.ParseCatalog("h\n" + Row("beta", "Beta", "https://store/b", "http://x/b.png#frames=4")));
+        panel.ChangePromotion();
+        Assert.Equal("http://x/b.png#frames=4", panel.FrontPlayer!.url);
+        panel.OpenLink();
+        Assert.Equal("https://store/a", launcher.Runs[^1].args[^1]);
+        Assert.Equal("Alpha", panel.uiText!.text);
+        // Its picture cannot be had: the panel keeps what it shows.
+        web.Answer(0, (byte[]?)null, "HTTP/1.1 404 Not Found");
+        panel.OpenLink();
+        Assert.Equal("https://store/a", launcher.Runs[^1].args[^1]);
+
+        panel.ChangePromotion();
+        web.Answer(0, Png.Encode(Strip(4, 8)));
+        Assert.True(Pump(() => panel.ShownPlayer == panel.FrontPlayer));
+        Assert.Equal("Beta", panel.uiText.text);
+        panel.OpenLink();
+        Assert.Equal("https://store/b", launcher.Runs[^1].args[^1]);
+        Assert.Equal(3, analytics.Events.Count(e => e.name == ExampleCrossPromoUI.OpenEvent));
+        // Loading the next title into the player that showed the first lets the first picture go.
+        panel.ChangePromotion();
+        Assert.True(alphaPicture.IsDisposed);
+
+        // A link the opener refuses opens nothing, and nothing is reported as opened.
+        Assert.True(m.ParseCatalog("h\n" + Row("gamma", "Gamma", "javascript:alert(1)", "http://x/g.png#frames=4")));
+        panel.ChangePromotion();
+        web.Answer(web.Pending.FindIndex(p => p.url.Contains("g.png")), Png.Encode(Strip(4, 8)));
+        Assert.True(Pump(() => panel.lastShownMedia.Contains("g.png")));
+        int runs = launcher.Runs.Count;
+        panel.OpenLink();
+        Assert.Equal(runs, launcher.Runs.Count);
+        Assert.Equal(3, analytics.Events.Count(e => e.name == ExampleCrossPromoUI.OpenEvent));
+        Assert.True(host.Engine.Logger.Contains("Link refused"));
+    }
+
+    [Theory]
+    [InlineData("<size=5000>Huge</size>", "<size=5000>Huge</size>")]
+    [InlineData("<color=#00000000>Invisible", "<color=#00000000>Invisible")]
+    [InlineData("Line\u000Bbreak\u2028here", "Line break here")]
+    [InlineData("An extraordinarily long name that runs on and on past the ribbon", "An extraordinarily long name tha…")]
+    [InlineData("👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽", "👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽👍🏽…")]
+    public void CatalogueNamesShowAsPlainTextOnOneShortLine(string name, string shown)
+    {
+        var (_, panel) = Showing(Row("alpha", name, "https://store/a", "http://x/a.png#frames=4"));
+        var label = panel.uiText!;
+        Assert.Equal(shown, label.text);
+        Assert.False(label.supportRichText);
+        // Laid out within the ribbon, never at a size a tag asked for.
+        label.GetMesh();
+        Assert.InRange(label.renderedFontSize, 1, label.fontSize);
+        Assert.Equal(1, label.lineCountLaidOut);
+    }
+
+    [Fact]
+    public void APictureGoesWithItsPanelAndAPanelThatComesBackNeedsNoNewDownload()
+    {
+        var (_, panel) = Showing(Row("alpha", "Alpha", "https://store/a", "http://x/a.png#frames=4"));
+        var picture = panel.BackPlayer!.clip!.Texture(0);
+        var fallback = panel.FrontPlayer!.clip!.Texture(0);
+        int calls = web.Calls;
+        GameObject.Destroy(panel.gameObject);
+        host.Frame();
+        Assert.True(picture.IsDisposed);
+        // The shipped clip belongs to the manager, not to one panel.
+        Assert.False(fallback.IsDisposed);
+
+        var again = Panel();
+        Assert.True(Pump(() => again.ShownPlayer == again.BackPlayer));
+        Assert.Equal(calls, web.Calls);
+        Assert.False(again.BackPlayer!.clip!.Texture(0).IsDisposed);
+    }
+
+    /// <summary>A GIF of one 1×1 frame whose screen claims <paramref name="width"/>×<paramref name="height"/>.</summary>
+    private static byte[] GifDeclaring(int width, int height)
+    {
+        var gif = TinyGif.TwoFrames();
+        gif[6] = (byte)width; gif[7] = (byte)(width >> 8);
+        gif[8] = (byte)height; gif[9] = (byte)(height >> 8);
+        return gif;
+    }
+
+    public static TheoryData<string, byte[], string> Oversized => new()
+    {
+        // Each frame of a GIF is decoded onto its whole declared screen: 4096² is 64 MiB a frame.
+        { "http://x/huge.gif", GifDeclaring(4096, 4096), "too large" },
+        // Wider than any texture: shown as black before.
+        { "http://x/wide.gif", GifDeclaring(65535, 256), "too large" },
+        { "http://x/wide.png#frames=1", Png.Encode(new PixelImage(2100, 4)), "too large" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void MediaPastTheCapsIsRefusedBeforeItIsDecodedAndThePanelKeepsTheFallback(string address, byte[] body, string why)
+    {
+        Assert.True(body.Length < 200);
+        Assert.Null(AnimatedMedia.Decode(body, address, 120, CrossPromoManagerMini.DefaultMediaMaxDecodedBytes, CrossPromoManagerMini.DefaultMediaMaxSide, out var error));
+        Assert.Contains(why, error);
+
+        Manager().OnEnable();
+        var panel = Panel();
+        web.Answer(0, "h\n" + Row("alpha", "Alpha", "https://store/a", address));
+        web.Answer(0, body);
+        Assert.True(Pump(() => host.Engine.Logger.Contains("could not be shown")));
+        Assert.Same(panel.FrontPlayer, panel.ShownPlayer);
+        Assert.Equal("Zorbrawl", panel.uiText!.text);
+    }
+
+    [Fact]
+    public void AStripPastTheFrameCapKeepsItsFramesWidth()
+    {
+        var strip = Png.Encode(Strip(4, 8));
+        var media = AnimatedMedia.Decode(strip, "http://x/s.png#frames=4", 2, 1 << 20, 2048, out _)!;
+        Assert.Equal((2, 8, 8), (media.FrameCount, media.Width, media.Height));
+        Assert.Null(AnimatedMedia.Decode(strip, "http://x/s.png#frames=4", 4, 32 * 8 * 4 - 1, 2048, out var error));
+        Assert.Contains("too large", error);
+    }
+
+    [Fact]
+    public void ATitleNamingAGreatManyPlacesKeepsEachOnceInOrder()
+    {
+        var m = Manager();
+        m.OnEnable();
+        // 97 000 entries, every place named twice, and our own identifier among them.
+        var places = string.Join(",", Enumerable.Range(0, 97_000).Select(i => i == 5 ? "zorbrawl" : "com.p" + (i % 48_500)));
+        Assert.True(m.ParseCatalog("h\n" + "zorbrawl\tnet.zorbrawl.thumbs\tZ\thttps://s\t\thttp://m.gif\tnone\n" + Row("alpha", "Alpha", "https://store/a", "http://x/a.gif", places)));
+        var converted = m.catalogList!["alpha"].appearsInConverted;
+        Assert.Equal(48_501, converted.Count);
+        Assert.Equal(new[] { "com.p0", "com.p1", "com.p2", "com.p3", "com.p4", Own, "com.p6" }, converted.Take(7));
+        Assert.Equal(new[] { "alpha" }, m.catalogListCurrentApp!.Keys);
+    }
+
+    [Theory]
+    [InlineData("http://user:secret@127.0.0.1:8080/m/a.gif?token=abc#frames=4", "http://127.0.0.1:8080/m/a.gif")]
+    [InlineData("https://cdn.zorbrawl.example/a.png", "https://cdn.zorbrawl.example/a.png")]
+    [InlineData("ftp://u:p@127.0.0.1/x.gif?y=1", "ftp://127.0.0.1/x.gif")]
+    [InlineData("fallback", "fallback")]
+    [InlineData("Quarter-final 2", "Quarter-final 2")]
+    public void AnalyticsValuesLeaveOutAnAddressesUserAndQuery(string value, string sent)
+    {
+        ZorAnalytics.LogEvent("e", "media", value);
+        ZorAnalytics.LogEvent("e", new[] { new ZorParameter("media", value) });
+        Assert.Equal(new[] { ("e", (string?)sent), ("e", sent) }, analytics.Events);
+    }
+
+    [Fact]
+    public void TheShownEventLeavesOutTheMediaAddresssUserAndQuery()
+    {
+        var (_, panel) = Showing(Row("alpha", "Alpha", "https://store/a", "http://user:pw@x/a.png?t=1#frames=4"));
+        Assert.Equal("http://user:pw@x/a.png?t=1#frames=4", panel.lastShownMedia);
+        Assert.Contains((ExampleCrossPromoUI.ShownEvent, "http://x/a.png"), analytics.Events);
+        panel.OpenLink();
+        Assert.Contains((ExampleCrossPromoUI.OpenEvent, "http://x/a.png"), analytics.Events);
     }
 
     // ---- against a real server on 127.0.0.1 ----
@@ -358,6 +536,46 @@ public class CrossPromoTests : IDisposable
         CrossPromoManagerMini.GetRandomCatalogElement(_ => { });
         Pump(() => host.Engine.Logger.Contains(CrossPromoManagerMini.DownloadErrorPrefix));
         Assert.True(host.Engine.Logger.Contains(CrossPromoManagerMini.DownloadErrorPrefix + "HTTP/1.1 404"));
+    }
+
+    private static Task Redirect(HttpListenerContext ctx, string to)
+    {
+        ctx.Response.StatusCode = 302;
+        ctx.Response.RedirectLocation = to;
+        return Task.CompletedTask;
+    }
+
+    [Theory]
+    [InlineData("/to-file", "redirected to a file: address")]
+    [InlineData("/to-ftp", "redirected to a ftp: address")]
+    [InlineData("/to-data", "redirected to a data: address")]
+    [InlineData("/round", "more than 5 redirects")]
+    [InlineData("/hop", "HTTP/1.1 404")]
+    public void EveryFetchFailureEndsTheRequestWithALogLine(string path, string why)
+    {
+        CrossPromoManagerMini.Web = new HttpWebFetch();
+        using var server = new LocalServer(ctx => ctx.Request.Url!.AbsolutePath switch
+        {
+            "/to-file" => Redirect(ctx, "file:///etc/passwd"),
+            "/to-ftp" => Redirect(ctx, "ftp://127.0.0.1/catalog.tsv"),
+            "/to-data" => Redirect(ctx, "data:text/plain,h%0Aa"),
+            "/round" => Redirect(ctx, "/round"),
+            // A relative hop on the same server, which then has nothing.
+            "/hop" => Redirect(ctx, "missing.tsv"),
+            _ => LocalServer.Write(ctx, 404, "no"),
+        });
+        var m = Manager(server.Root.TrimEnd('/') + path);
+        m.OnEnable();
+        CrossPromoManagerMini.GetRandomCatalogElement(_ => { });
+        Assert.True(m.IsDownloading);
+        Assert.True(Pump(() => !m.IsDownloading), "the request never ended");
+        Assert.True(host.Engine.Logger.Contains(CrossPromoManagerMini.DownloadErrorPrefix + why));
+
+        // Media fetched the same way end the same way, and the panel keeps its fallback.
+        var panel = Panel();
+        Assert.True(m.ParseCatalog("h\n" + Row("alpha", "Alpha", "https://store/a", server.Root.TrimEnd('/') + path)));
+        Assert.True(Pump(() => host.Engine.Logger.Contains("could not be shown: " + why)));
+        Assert.Same(panel.FrontPlayer, panel.ShownPlayer);
     }
 }
 

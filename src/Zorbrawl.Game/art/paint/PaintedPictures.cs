@@ -64,8 +64,17 @@ public sealed class PaintedPictures
         return new Deferred(img.Width, img.Height, now.Numbers, () => img);
     }
 
-    private Deferred Later(string name, int w, int h, float[] meta)
-        => new(w, h, meta, () => Take(name)?.Image ?? throw new InvalidOperationException($"\"{prefix}{name}\" is no longer painted"));
+    private Deferred Later(string name, int w, int h, float[] meta) => new(w, h, meta, () => PixelsOf(name, w, h));
+
+    /// <summary>The pixels of a found picture, of the size its texture was declared with.</summary>
+    private PixelImage PixelsOf(string name, int w, int h)
+    {
+        var img = Take(name)?.Image ?? throw new InvalidOperationException($"\"{prefix}{name}\" is no longer painted");
+        if (img.Width == w && img.Height == h) return img;
+        // The file changed since its header was read: paint the picture afresh rather than trust it.
+        Log.Warning($"Picture cache: \"{prefix}{name}\" changed size since it was found; painting it again");
+        return PaintAndStore(name)?.Image ?? throw new InvalidOperationException($"\"{prefix}{name}\" is no longer painted");
+    }
 
     /// <summary>Paints, side by side, what is not painted yet (with a cache: what has no file), so a screen opens without a stall.</summary>
     public void Prewarm(IEnumerable<string> names, int parallel = -1)

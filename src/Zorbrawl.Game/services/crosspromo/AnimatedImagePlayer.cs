@@ -5,14 +5,18 @@ namespace Zorbrawl.Game;
 /// <summary>
 /// The promotion panel's "video player": it loads an animated picture from an address (or plays a clip
 /// it was given), reports when it is ready, and loops it on real time, so it also runs while a pop-up
-/// holds game time still.
+/// holds game time still. A picture it decoded is its own: its textures go when the player loads
+/// another or goes with its panel, so a screen without a panel holds none. The downloaded files are
+/// kept (small, and within a budget), so a panel that comes back decodes them again without a download.
 /// </summary>
 public sealed class AnimatedImagePlayer : Behaviour
 {
-    private const int CacheSize = 8;
-    private static readonly List<(string url, AnimatedMedia media)> cache = new();
+    /// <summary>Most bytes of downloaded pictures kept for the run.</summary>
+    public const long CacheBytes = 16 * 1024 * 1024;
+    private static readonly List<(string url, byte[] body)> cache = new();
+    private static long cachedBytes;
 
-    static AnimatedImagePlayer() => StaticState.Register(cache.Clear);
+    static AnimatedImagePlayer() => StaticState.Register(() => { cache.Clear(); cachedBytes = 0; });
 
     /// <summary>The address to load; empty to play <see cref="clip"/>.</summary>
     public string url = "";
@@ -26,6 +30,8 @@ public sealed class AnimatedImagePlayer : Behaviour
 
     private WebRequest? download;
     private int generation;
+    /// <summary>The picture this player decoded (not a clip it was given): freed with the player.</summary>
+    private AnimatedMedia? owned;
 
     /// <summary>The picture to show now; null until prepared.</summary>
     public Texture2D? texture => isPrepared && clip != null ? clip.Texture(clip.FrameAt(time)) : null;
@@ -39,33 +45,50 @@ public sealed class AnimatedImagePlayer : Behaviour
         download = null;
         isPrepared = false;
         isPlaying = false;
+        // A panel prepares the player that is not on show, so the picture it held can go now.
+        if (owned != null && ReferenceEquals(clip, owned)) clip = null;
+        ReleaseOwned();
         if (string.IsNullOrEmpty(url))
         {
             if (clip != null) Prepared(clip);
             return;
         }
         var address = url;
-        foreach (var (u, media) in cache)
-            if (u == address) { Prepared(media); return; }
+        foreach (var (u, kept) in cache)
+            if (u == address) { Decode(kept, address, my, remember: false); return; }
         var manager = CrossPromoManagerMini.Instance;
-        int maxBytes = manager?.mediaMaxBytes ?? 8 * 1024 * 1024, maxFrames = manager?.mediaMaxFrames ?? 120, maxPixels = manager?.mediaMaxPixels ?? 24 * 1024 * 1024;
+        int maxBytes = manager?.mediaMaxBytes ?? CrossPromoManagerMini.DefaultMediaMaxBytes;
         var timeout = manager?.timeout ?? TimeSpan.FromSeconds(15);
-        var queue = GameEngine.Current.MainThread;
         download = CrossPromoManagerMini.Web.Get(address, maxBytes, timeout, (body, error) =>
         {
             download = null;
             if (IsDestroyed || my != generation) return;
             if (body == null) { Refused(address, error); return; }
-            // Decoding a long clip takes a while: off the main thread, then back.
-            Task.Run(() =>
+            Decode(body, address, my, remember: true);
+        });
+    }
+
+    /// <summary>Decodes off the main thread (a long clip takes a while), then shows it there if still wanted.</summary>
+    private void Decode(byte[] body, string address, int my, bool remember)
+    {
+        var manager = CrossPromoManagerMini.Instance;
+        int maxFrames = manager?.mediaMaxFrames ?? CrossPromoManagerMini.DefaultMediaMaxFrames, maxSide = manager?.mediaMaxSide ?? CrossPromoManagerMini.DefaultMediaMaxSide;
+        long maxDecoded = manager?.mediaMaxDecodedBytes ?? CrossPromoManagerMini.DefaultMediaMaxDecodedBytes;
+        var queue = GameEngine.Current.MainThread;
+        Task.Run(() =>
+        {
+            AnimatedMedia? media;
+            string? why;
+            // Nothing a picture holds may leave this player stuck: any fault is a refusal with its reason.
+            try { media = AnimatedMedia.Decode(body, address, maxFrames, maxDecoded, maxSide, out why); }
+            catch (Exception e) { media = null; why = $"{e.GetType().Name}: {e.Message}"; }
+            queue.Post(() =>
             {
-                var media = AnimatedMedia.Decode(body, address, maxFrames, maxPixels, out var why);
-                queue.Post(() =>
-                {
-                    if (media == null) { Refused(address, why); return; }
-                    Remember(address, media);
-                    if (!IsDestroyed && my == generation) Prepared(media);
-                });
+                if (media == null) { Refused(address, why); return; }
+                if (remember) Remember(address, body);
+                if (IsDestroyed || my != generation) { media.Dispose(); return; }
+                owned = media;
+                Prepared(media);
             });
         });
     }
@@ -73,11 +96,24 @@ public sealed class AnimatedImagePlayer : Behaviour
     private static void Refused(string address, string? why) =>
         Log.Warning($"Cross-promotion media {ServiceSettings.ForLog(address)} could not be shown: {why}");
 
-    private static void Remember(string address, AnimatedMedia media)
+    private static void Remember(string address, byte[] body)
     {
-        cache.RemoveAll(e => e.url == address);
-        if (cache.Count >= CacheSize) cache.RemoveAt(0);
-        cache.Add((address, media));
+        for (int i = cache.Count - 1; i >= 0; i--)
+            if (cache[i].url == address) { cachedBytes -= cache[i].body.Length; cache.RemoveAt(i); }
+        if (body.Length > CacheBytes) return;
+        while (cache.Count > 0 && cachedBytes + body.Length > CacheBytes)
+        {
+            cachedBytes -= cache[0].body.Length;
+            cache.RemoveAt(0);
+        }
+        cache.Add((address, body));
+        cachedBytes += body.Length;
+    }
+
+    private void ReleaseOwned()
+    {
+        owned?.Dispose();
+        owned = null;
     }
 
     private void Prepared(AnimatedMedia media)
@@ -104,5 +140,8 @@ public sealed class AnimatedImagePlayer : Behaviour
         download?.Cancel();
         download = null;
         generation++;
+        if (ReferenceEquals(clip, owned)) clip = null;
+        isPrepared = false;
+        ReleaseOwned();
     }
 }

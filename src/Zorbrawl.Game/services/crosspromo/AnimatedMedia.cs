@@ -7,9 +7,10 @@ namespace Zorbrawl.Game;
 /// <summary>
 /// A short looping picture: the frames of an animated GIF, or of a strip of frames laid side by side
 /// in one picture (the address may say how many with "#frames=N" and how fast with "fps=F"; without
-/// it a strip of square frames is assumed). Textures are made on the main thread at first use.
+/// it a strip of square frames is assumed). Textures are made on the main thread at first use and
+/// go with <see cref="Dispose"/>.
 /// </summary>
-public sealed class AnimatedMedia
+public sealed class AnimatedMedia : IDisposable
 {
     public const float DefaultFps = 12f;
     /// <summary>Frames that ask for less than this are shown this long, as browsers do.</summary>
@@ -54,8 +55,23 @@ public sealed class AnimatedMedia
         return Durations.Length - 1;
     }
 
+    /// <summary>The pixels a frame costs once decoded.</summary>
+    public const int BytesPerPixel = 4;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Frees the frames' textures; the clip cannot be shown afterwards.</summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        if (textures != null) foreach (var t in textures) t.Dispose();
+        Array.Clear(frames);
+    }
+
     public Texture2D Texture(int frame)
     {
+        if (IsDisposed) return Texture2D.White;
         if (textures == null)
         {
             textures = new Texture2D[frames.Length];
@@ -68,8 +84,13 @@ public sealed class AnimatedMedia
         return textures[Math.Clamp(frame, 0, textures.Length - 1)];
     }
 
-    /// <summary>Decodes a downloaded picture within the limits; null with the reason when it cannot.</summary>
-    public static AnimatedMedia? Decode(byte[] bytes, string address, int maxFrames, int maxPixels, out string? error)
+    /// <summary>
+    /// Decodes a downloaded picture within the limits: at most <paramref name="maxSide"/> texels a side per
+    /// frame, and at most <paramref name="maxDecodedBytes"/> for all frames decoded (width × height × frames × 4),
+    /// both checked against the picture's declared size before anything is decoded. A clip that would pass the
+    /// budget ends early. Null with the reason when it cannot be shown.
+    /// </summary>
+    public static AnimatedMedia? Decode(byte[] bytes, string address, int maxFrames, long maxDecodedBytes, int maxSide, out string? error)
     {
         error = null;
         try
@@ -77,8 +98,15 @@ public sealed class AnimatedMedia
             var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
             if (info == null) { error = "not a picture this game can read"; return null; }
             var (w, h) = (info.Value.Width, info.Value.Height);
-            if (w <= 0 || h <= 0 || (long)w * h > maxPixels) { error = $"picture of {w}×{h} is too large"; return null; }
-            return IsGif(bytes) ? DecodeGif(bytes, address, maxFrames, maxPixels, ref error) : DecodeStrip(bytes, address, maxFrames, ref error);
+            long decoded = (long)w * h * BytesPerPixel;
+            if (w <= 0 || h <= 0 || decoded > maxDecodedBytes) { error = $"picture of {w}×{h} is too large ({decoded} bytes decoded, at most {maxDecodedBytes})"; return null; }
+            if (IsGif(bytes))
+            {
+                // Every frame of an animated picture is decoded onto its whole declared screen.
+                if (w > maxSide || h > maxSide) { error = $"picture of {w}×{h} is too large (at most {maxSide} a side)"; return null; }
+                return DecodeGif(bytes, address, maxFrames, maxDecodedBytes, ref error);
+            }
+            return DecodeStrip(bytes, address, maxFrames, maxSide, ref error);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or OverflowException or EndOfStreamException or NullReferenceException)
         {
@@ -90,15 +118,15 @@ public sealed class AnimatedMedia
 
     private static bool IsGif(byte[] b) => b.Length >= 6 && b[0] == 'G' && b[1] == 'I' && b[2] == 'F' && b[3] == '8';
 
-    private static AnimatedMedia? DecodeGif(byte[] bytes, string address, int maxFrames, int maxPixels, ref string? error)
+    private static AnimatedMedia? DecodeGif(byte[] bytes, string address, int maxFrames, long maxDecodedBytes, ref string? error)
     {
         var frames = new List<PixelImage>();
         var durations = new List<float>();
-        long pixels = 0;
+        long decoded = 0;
         foreach (var f in ImageResult.AnimatedGifFramesFromStream(new MemoryStream(bytes, writable: false), ColorComponents.RedGreenBlueAlpha))
         {
-            pixels += (long)f.Width * f.Height;
-            if (frames.Count >= maxFrames || pixels > maxPixels) break;
+            decoded += (long)f.Width * f.Height * BytesPerPixel;
+            if (frames.Count >= maxFrames || decoded > maxDecodedBytes) break;
             // The decoder reuses one buffer for every frame: keep a copy.
             frames.Add(new PixelImage(f.Width, f.Height, (byte[])f.Data.Clone()));
             float d = f.DelayInMs / 1000f;
@@ -108,13 +136,16 @@ public sealed class AnimatedMedia
         return new AnimatedMedia(frames.ToArray(), durations.ToArray(), address);
     }
 
-    private static AnimatedMedia? DecodeStrip(byte[] bytes, string address, int maxFrames, ref string? error)
+    private static AnimatedMedia? DecodeStrip(byte[] bytes, string address, int maxFrames, int maxSide, ref string? error)
     {
-        var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-        var (count, fps) = StripLayout(address, img.Width, img.Height);
-        if (count > maxFrames) count = maxFrames;
-        int fw = img.Width / count;
+        var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false))!.Value;
+        var (laid, fps) = StripLayout(address, info.Width, info.Height);
+        // Past the frame cap the loop ends early; the frames keep the width the layout gives them.
+        int count = Math.Min(laid, maxFrames), fw = info.Width / laid;
         if (fw <= 0) { error = "strip narrower than its frames"; return null; }
+        if (fw > maxSide || info.Height > maxSide) { error = $"frames of {fw}×{info.Height} are too large (at most {maxSide} a side)"; return null; }
+        var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        if (img.Width != info.Width || img.Height != info.Height) { error = "picture decoded at another size than it declares"; return null; }
         var frames = new PixelImage[count];
         var durations = new float[count];
         for (int i = 0; i < count; i++)

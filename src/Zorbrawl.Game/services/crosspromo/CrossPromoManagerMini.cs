@@ -42,10 +42,12 @@ public sealed class CrossPromoManagerMini
         public void PopulateAppearsInConverted(IReadOnlyDictionary<string, CatalogElement> catalogList)
         {
             appearsInConverted = new List<string>(appearsIn.Count);
+            // A set beside the list: one title may name a great many places, and each is checked once.
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var entry in appearsIn)
             {
                 var converted = catalogList.TryGetValue(entry, out var other) ? other.packageName : entry;
-                if (!appearsInConverted.Contains(converted)) appearsInConverted.Add(converted);
+                if (seen.Add(converted)) appearsInConverted.Add(converted);
             }
         }
 
@@ -99,7 +101,12 @@ public sealed class CrossPromoManagerMini
     public string applicationIdentifier = "";
     public TimeSpan timeout = TimeSpan.FromSeconds(15);
     public int catalogMaxBytes = 512 * 1024;
-    public int mediaMaxBytes = 8 * 1024 * 1024, mediaMaxFrames = 120, mediaMaxPixels = 24 * 1024 * 1024;
+    public const int DefaultMediaMaxBytes = 8 * 1024 * 1024, DefaultMediaMaxFrames = 120, DefaultMediaMaxSide = 2048;
+    /// <summary>48 MiB: a panel-sized clip (480×270) of about a hundred frames.</summary>
+    public const long DefaultMediaMaxDecodedBytes = 48L * 1024 * 1024;
+    /// <summary>Caps on a picture: its download, its frames, its decoded bytes (width × height × frames × 4) and each frame's side.</summary>
+    public int mediaMaxBytes = DefaultMediaMaxBytes, mediaMaxFrames = DefaultMediaMaxFrames, mediaMaxSide = DefaultMediaMaxSide;
+    public long mediaMaxDecodedBytes = DefaultMediaMaxDecodedBytes;
 
     /// <summary>The clip shown before or without a catalogue; painted at first use.</summary>
     public AnimatedMedia? fallbackVideo
@@ -135,7 +142,8 @@ public sealed class CrossPromoManagerMini
             catalogMaxBytes = s.catalogMaxBytes,
             mediaMaxBytes = s.mediaMaxBytes,
             mediaMaxFrames = s.mediaMaxFrames,
-            mediaMaxPixels = s.mediaMaxPixels,
+            mediaMaxDecodedBytes = s.mediaMaxDecodedBytes,
+            mediaMaxSide = s.mediaMaxSide,
             fallbackCatalogElement = new CatalogElement { identifier = "fallback", displayName = s.fallbackDisplayName, androidLink = s.fallbackLink },
         };
         m.SetFallbackVideoSource(FallbackClip.Create);

@@ -17,10 +17,12 @@ public sealed class CrossPromoSettings
     public string fallbackLink { get; set; } = "";
     public double timeoutSeconds { get; set; } = 15;
     public int catalogMaxBytes { get; set; } = 512 * 1024;
-    public int mediaMaxBytes { get; set; } = 8 * 1024 * 1024;
-    /// <summary>Most frames kept of one animated picture, and most decoded pixels over all its frames.</summary>
-    public int mediaMaxFrames { get; set; } = 120;
-    public int mediaMaxPixels { get; set; } = 24 * 1024 * 1024;
+    public int mediaMaxBytes { get; set; } = CrossPromoManagerMini.DefaultMediaMaxBytes;
+    /// <summary>Most frames kept of one animated picture, and most bytes its frames take decoded (width × height × frames × 4).</summary>
+    public int mediaMaxFrames { get; set; } = CrossPromoManagerMini.DefaultMediaMaxFrames;
+    public long mediaMaxDecodedBytes { get; set; } = CrossPromoManagerMini.DefaultMediaMaxDecodedBytes;
+    /// <summary>Widest and tallest frame shown: more than the panel ever needs, and within what any graphics card takes.</summary>
+    public int mediaMaxSide { get; set; } = CrossPromoManagerMini.DefaultMediaMaxSide;
 
     public static CrossPromoSettings Load(string assetsDirectory) =>
         ShippedJson.Load<CrossPromoSettings>(assetsDirectory, ShippedFile, "Cross-promotion settings").Sanitised();
@@ -37,7 +39,8 @@ public sealed class CrossPromoSettings
         if (catalogMaxBytes <= 0) catalogMaxBytes = d.catalogMaxBytes;
         if (mediaMaxBytes <= 0) mediaMaxBytes = d.mediaMaxBytes;
         if (mediaMaxFrames <= 0) mediaMaxFrames = d.mediaMaxFrames;
-        if (mediaMaxPixels <= 0) mediaMaxPixels = d.mediaMaxPixels;
+        if (mediaMaxDecodedBytes <= 0) mediaMaxDecodedBytes = d.mediaMaxDecodedBytes;
+        if (mediaMaxSide is <= 0 or > 8192) mediaMaxSide = d.mediaMaxSide;
         return this;
     }
 

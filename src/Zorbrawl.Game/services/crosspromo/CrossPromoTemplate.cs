@@ -44,6 +44,12 @@ public static class CrossPromoTemplate
         var label = SceneKit.Label(ribbon.transform, "", (int)MathF.Round(ribbonH * 0.52f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X * 0.86f, ribbonH), Color.white);
         label.outlineColor = Frame;
         label.outlineWidth = 2.5f;
+        // A name from the catalogue: plain text, shrunk to the ribbon rather than run past it.
+        label.supportRichText = false;
+        label.wrap = false;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = label.fontSize;
+        label.resizeTextMinSize = Math.Max(8, label.fontSize / 2);
         ui.uiText = label;
 
         var tag = SceneKit.Panel(frame.transform, "Tag", new Vector2(1f, 1f), new Vector2(-size.X * 0.18f, -4), new Vector2(MathF.Max(110, size.X * 0.4f), 34), Tag);

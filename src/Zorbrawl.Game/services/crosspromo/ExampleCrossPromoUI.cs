@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
@@ -6,11 +8,14 @@ namespace Zorbrawl.Game;
 /// <summary>
 /// A promotion panel: it plays a looping picture of one of the maker's other titles, shows its name
 /// and opens its store page when pressed. It starts on the fallback clip and link, then alternates two
-/// players so the next title loads behind the one on show.
+/// players so the next title loads behind the one on show; a title's name and link take over only when
+/// its picture does, so a press always opens what is shown.
 /// </summary>
 public sealed class ExampleCrossPromoUI : Behaviour
 {
     public const string ShownEvent = "QuentaCrossPromo_Shown", OpenEvent = "QuentaCrossPromo_Open", MediaParameter = "media";
+    /// <summary>Longest name shown, in characters as a reader counts them: the ribbon holds about this many.</summary>
+    public const int MaxNameLength = 32;
 
     public Text? uiText, tmpText;
     /// <summary>Pressing it opens the current link; bound once when the panel starts.</summary>
@@ -31,6 +36,8 @@ public sealed class ExampleCrossPromoUI : Behaviour
     /// <summary>The name as the catalogue gives it, so a language change can translate it again.</summary>
     private string displaySource = "";
     private bool bound, listening;
+    /// <summary>The link and name of the title each player is loading, taken over once its picture shows.</summary>
+    private readonly Dictionary<AnimatedImagePlayer, (string link, string name)> loading = new();
 
     public AnimatedImagePlayer? FrontPlayer => _playerFrontSide;
     public AnimatedImagePlayer? BackPlayer => _playerBackSide;
@@ -48,6 +55,9 @@ public sealed class ExampleCrossPromoUI : Behaviour
             rawImageInitialSize = size;
             rawImageOriginalAspect = size.Y > 0 ? size.X / size.Y : 1f;
         }
+        // Catalogue names are shown as written: a markup tag in one must not restyle the menu.
+        if (uiText != null) uiText.supportRichText = false;
+        if (tmpText != null) tmpText.supportRichText = false;
         if (button != null && !bound)
         {
             button.onZorButtonEvent += OpenLink;
@@ -61,12 +71,16 @@ public sealed class ExampleCrossPromoUI : Behaviour
             if (IsDestroyed || _playerFrontSide == null) return;
             if (video != null)
             {
+                loading[_playerFrontSide] = (element.LinkCurrentPlatform, element.displayName);
                 _playerFrontSide.url = "";
                 _playerFrontSide.clip = video;
                 _playerFrontSide.Prepare();
             }
-            SetDisplay(element.displayName);
-            _currentLink = element.LinkCurrentPlatform;
+            else
+            {
+                SetDisplay(element.displayName);
+                _currentLink = element.LinkCurrentPlatform;
+            }
             WriteLabels();
         });
         CrossPromoManagerMini.GetRandomCatalogElement(NewTitle);
@@ -91,6 +105,23 @@ public sealed class ExampleCrossPromoUI : Behaviour
         _displayText = Translated(displaySource);
     }
 
+    /// <summary>A name as one short line: control characters become spaces, and past <see cref="MaxNameLength"/> it ends in "…".</summary>
+    public static string PlainName(string? name)
+    {
+        var text = name ?? "";
+        var b = new StringBuilder(Math.Min(text.Length, MaxNameLength * 2));
+        var chars = StringInfo.GetTextElementEnumerator(text);
+        int count = 0;
+        while (chars.MoveNext())
+        {
+            if (count == MaxNameLength) { b.Append('…'); break; }
+            var element = chars.GetTextElement();
+            b.Append(element.Length > 0 && (char.IsControl(element[0]) || element[0] is '\u2028' or '\u2029') ? " " : element);
+            count++;
+        }
+        return b.ToString().Trim();
+    }
+
     /// <summary>Asks for another random title.</summary>
     public void ChangePromotion() => CrossPromoManagerMini.GetRandomCatalogElement(NewTitle);
 
@@ -101,16 +132,21 @@ public sealed class ExampleCrossPromoUI : Behaviour
         if (player == null) return;
         player.url = element.GetRandomMediaContent() ?? "";
         player.clip = null;
+        loading[player] = (element.LinkCurrentPlatform, element.displayName);
         Log.Info("preparing : " + element.identifier + " - " + ServiceSettings.ForLog(player.url));
         player.Prepare();
-        _currentLink = element.LinkCurrentPlatform;
-        if (!string.IsNullOrEmpty(element.displayName)) SetDisplay(element.displayName);
     }
 
     private void VideoPrepared(AnimatedImagePlayer player)
     {
         if (IsDestroyed) return;
         Log.Info("Cross-promotion picture ready: " + (player.url.Length == 0 ? "fallback" : ServiceSettings.ForLog(player.url)));
+        // What is shown now decides what a press opens and the name on the ribbon.
+        if (loading.Remove(player, out var title))
+        {
+            _currentLink = title.link;
+            if (!string.IsNullOrEmpty(title.name)) SetDisplay(title.name);
+        }
         currentSide = !currentSide;
         shown?.Stop();
         shown = player;
@@ -129,8 +165,8 @@ public sealed class ExampleCrossPromoUI : Behaviour
     public void OpenLink()
     {
         if (string.IsNullOrEmpty(_currentLink)) return;
-        LinkOpener.Open(_currentLink);
-        ZorAnalytics.LogEvent(OpenEvent, MediaParameter, lastShownMedia);
+        // A refused link opened nothing, so nothing is reported as opened.
+        if (LinkOpener.Open(_currentLink)) ZorAnalytics.LogEvent(OpenEvent, MediaParameter, lastShownMedia);
     }
 
     protected override void LateUpdate() => ShowFrame();
@@ -144,7 +180,7 @@ public sealed class ExampleCrossPromoUI : Behaviour
     }
 
     private static string Translated(string text) =>
-        !string.IsNullOrEmpty(text) && Localization.HasKey(text) ? Localization.Get(text) : text ?? "";
+        PlainName(!string.IsNullOrEmpty(text) && Localization.HasKey(text) ? Localization.Get(text) : text);
 
     private void WriteLabels()
     {

@@ -21,14 +21,18 @@ public interface IWebFetch
     WebRequest Get(string url, int maxBytes, TimeSpan timeout, Action<byte[]?, string?> done);
 }
 
-/// <summary>The desktop downloader: HttpClient in the background, capped in size and time.</summary>
+/// <summary>
+/// The desktop downloader: HttpClient in the background, capped in size and time. Redirects are followed
+/// here, each checked to be a web address; whatever goes wrong ends the request with its reason.
+/// </summary>
 public sealed class HttpWebFetch : IWebFetch
 {
+    public const int MaxRedirects = 5;
     private static readonly HttpClient Http = MakeClient();
 
     private static HttpClient MakeClient()
     {
-        var http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, MaxAutomaticRedirections = 5 })
+        var http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false })
             { Timeout = Timeout.InfiniteTimeSpan };
         http.DefaultRequestHeaders.UserAgent.ParseAdd("Zorbrawl/" + GameApp.Version);
         return http;
@@ -58,9 +62,23 @@ public sealed class HttpWebFetch : IWebFetch
         {
             using var timer = CancellationTokenSource.CreateLinkedTokenSource(token);
             timer.CancelAfter(timeout);
+            HttpResponseMessage? response = null;
             try
             {
-                using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                var at = uri!;
+                for (int hops = 0; ; hops++)
+                {
+                    response = await Http.GetAsync(at, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+                    if (!IsRedirect(response.StatusCode)) break;
+                    var location = response.Headers.Location;
+                    response.Dispose();
+                    response = null;
+                    if (location == null) { Answer(null, "redirected without a Location"); return; }
+                    var next = location.IsAbsoluteUri ? location : new Uri(at, location);
+                    if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps) { Answer(null, $"redirected to a {next.Scheme}: address, which is not fetched"); return; }
+                    if (hops >= MaxRedirects) { Answer(null, $"more than {MaxRedirects} redirects"); return; }
+                    at = next;
+                }
                 if (!response.IsSuccessStatusCode) { Answer(null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}"); return; }
                 if (response.Content.Headers.ContentLength > maxBytes) { Answer(null, $"larger than {maxBytes} bytes"); return; }
                 await using var stream = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
@@ -73,9 +91,15 @@ public sealed class HttpWebFetch : IWebFetch
             }
             catch (OperationCanceledException) { Answer(null, "cancelled"); }
             catch (Exception e) when (e is HttpRequestException or IOException) { Answer(null, e.Message); }
+            // Anything else (a bad address in a header, a refused protocol) must still end the request, or it waits for good.
+            catch (Exception e) { Answer(null, $"{e.GetType().Name}: {e.Message}"); }
+            finally { response?.Dispose(); }
         });
         return request;
     }
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
+        or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect or HttpStatusCode.MultipleChoices;
 
     /// <summary>Reads a body of at most <paramref name="maxBytes"/>; null when it goes past them.</summary>
     internal static async Task<byte[]?> ReadCapped(Stream stream, int maxBytes, CancellationToken token)
