@@ -260,7 +260,7 @@ public sealed class MainMenuSettingsTests
     }
 
     [Fact]
-    public void MuteSetsTheLiveVolumeAndUnmuteRestoresFull()
+    public void MuteSetsTheLiveVolumeAndUnmuteRestoresTheChosenLevel()
     {
         var (rig, settings) = OpenSettings();
         using var _ = rig;
@@ -269,15 +269,37 @@ public sealed class MainMenuSettingsTests
         rig.Click("musicButton");
         Assert.True(AudioPlayer.MusicMutedSaved);
         Assert.Equal(0f, AudioPlayer.Music_Volume);
+        Assert.Equal(0f, settings.musicVolume!.Value);
         Assert.False(settings.musicButton!.IsOn);
         rig.Click("musicButton");
         Assert.False(AudioPlayer.MusicMutedSaved);
-        Assert.Equal(1f, AudioPlayer.Music_Volume);
-        Assert.Equal(1f, settings.musicVolume!.Value);
-        // Keyboard steps of the slider.
+        Assert.Equal((0.4f, 0.4f, 0.4f), (AudioPlayer.Music_Volume, AudioPlayer.MusicVolumeSaved, settings.musicVolume.Value));
+        // Keyboard steps of the slider go on from there.
         rig.Click("music_volume_down");
-        Assert.Equal(0.9f, AudioPlayer.MusicVolumeSaved, 3);
-        Assert.Equal(0.9f, AudioPlayer.Music_Volume, 3);
+        Assert.Equal(0.3f, AudioPlayer.MusicVolumeSaved, 3);
+        Assert.Equal(0.3f, AudioPlayer.Music_Volume, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheVibrationToggleIsOfferedOnlyWhereSomethingCanVibrate(bool canVibrate)
+    {
+        using var rig = new MenuRig();
+        if (!canVibrate) ZorVibration.Device = new DesktopHaptics();
+        rig.Open();
+        rig.Click("settings_button");
+        rig.Host.Frames(60);
+        var s = rig.Menu.settings!;
+        Assert.Equal(canVibrate, s.vibrationButton!.gameObject.activeInHierarchy);
+        Assert.Equal(canVibrate, GameObject.Find("menu_vibration")?.activeInHierarchy == true);
+        var shown = new[] { s.sfxButton!, s.musicButton!, s.voiceButton!, s.vibrationButton }
+            .Where(t => t.gameObject.activeInHierarchy)
+            .Select(t => ((RectTransform)t.transform).anchoredPosition.X).ToArray();
+        Assert.Equal(canVibrate ? 4 : 3, shown.Length);
+        // The row stays centred on the panel either way.
+        Assert.Equal(0f, shown.Sum(), 3);
+        Assert.True(UiFocus.WouldReceivePointer(rig.Object("voiceButton"), out _));
     }
 
     [Fact]
