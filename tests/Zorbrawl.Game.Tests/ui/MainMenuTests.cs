@@ -162,6 +162,42 @@ public sealed class MainMenuTests
     }
 
     [Theory]
+    [InlineData(1, "ThumbSelection")]
+    [InlineData(3, "Tournament")]
+    [InlineData(4, "Credits")]
+    public void TheMenuComesBackOnTheOptionLastStarted(int steps, string scene)
+    {
+        using var rig = new MenuRig();
+        var menu = rig.Open();
+        for (int i = 0; i < steps; i++) rig.Click("next_option_button");
+        string chosen = menu.Selected!.key;
+        rig.Click("big_button");
+        Assert.True(rig.RunUntilLoaded(scene));
+        Assert.Equal(chosen, Prefs.GetString(ScreenMainMenu.LastOptionKey));
+
+        menu = rig.Open();
+        Assert.Equal((chosen, chosen), (menu.Selected!.key, menu.big_button_label!.key));
+        // The option's own look comes back with it: the bot's marker, the tournament's logo.
+        Assert.Equal(chosen == ScreenMainMenu.OptionP1VsCpu, menu.right_thumb.wire!.enabled);
+        Assert.Equal(chosen != ScreenMainMenu.OptionTournament, menu.leavesLogo!.IsHidden);
+        // Cycling goes on from there.
+        rig.Click("next_option_button");
+        Assert.Equal(menu.Options[(steps + 1) % menu.Options.Count].key, menu.Selected.key);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("menu_no_such_option")]
+    public void AMissingOrUnknownStoredOptionOpensOnTheFirst(string stored)
+    {
+        using var rig = new MenuRig();
+        if (stored.Length > 0) Prefs.SetString(ScreenMainMenu.LastOptionKey, stored);
+        var menu = rig.Open();
+        Assert.Equal(ScreenMainMenu.OptionP1VsP2, menu.Selected!.key);
+        Assert.True(menu.leavesLogo!.IsHidden);
+    }
+
+    [Theory]
     [InlineData(0, "ThumbSelection", false)]
     [InlineData(1, "ThumbSelection", true)]
     [InlineData(2, "Gallery", false)]
