@@ -474,19 +474,43 @@ public sealed class AudioPlayer : Behaviour
 
     /// <summary>
     /// What a group's mute button does: flip its stored mute, then set its volume to 0 when now muted,
-    /// else to full. Returns whether the group is now muted.
+    /// else back to the player's stored level. Returns whether the group is now muted.
     /// </summary>
     public static bool ToggleMuted(AudioGroup group)
     {
         bool muted;
         switch (group)
         {
-            case AudioGroup.SFX: muted = SFXMutedSaved = !SFXMutedSaved; SFX_Volume = muted ? 0f : 1f; break;
-            case AudioGroup.Music: muted = MusicMutedSaved = !MusicMutedSaved; Music_Volume = muted ? 0f : 1f; break;
-            case AudioGroup.Voice: muted = VoiceMutedSaved = !VoiceMutedSaved; Voice_Volume = muted ? 0f : 1f; break;
+            case AudioGroup.SFX: muted = SFXMutedSaved = !SFXMutedSaved; SFX_Volume = muted ? 0f : UnmutedLevel(group); break;
+            case AudioGroup.Music: muted = MusicMutedSaved = !MusicMutedSaved; Music_Volume = muted ? 0f : UnmutedLevel(group); break;
+            case AudioGroup.Voice: muted = VoiceMutedSaved = !VoiceMutedSaved; Voice_Volume = muted ? 0f : UnmutedLevel(group); break;
             default: return false;
         }
         return muted;
+    }
+
+    /// <summary>
+    /// The stored level a group returns to when unmuted. A stored level of nothing (or one out of range)
+    /// would leave an unmuted group silent or wrong, so that one comes back at full and is stored so.
+    /// </summary>
+    public static float UnmutedLevel(AudioGroup group)
+    {
+        float level = group switch
+        {
+            AudioGroup.SFX => SFXVolumeSaved,
+            AudioGroup.Music => MusicVolumeSaved,
+            AudioGroup.Voice => VoiceVolumeSaved,
+            _ => 1f,
+        };
+        if (level > MinLinearVolume && level <= 1f) return level;
+        level = 1f;
+        switch (group)
+        {
+            case AudioGroup.SFX: SFXVolumeSaved = level; break;
+            case AudioGroup.Music: MusicVolumeSaved = level; break;
+            case AudioGroup.Voice: VoiceVolumeSaved = level; break;
+        }
+        return level;
     }
 
     // ---- what tests and tools look at ----

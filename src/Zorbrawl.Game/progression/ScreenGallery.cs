@@ -22,6 +22,8 @@ public sealed class ScreenGallery : ZorScreen
     public Text? group_text;
     public string audio_clac = "";
     public float speed = 10f;
+    /// <summary>Shown while the selected skin is locked: says so, and how new thumbs are won.</summary>
+    public GameObject? locked_banner;
 
     public ThumbPreview?[] thumbs = Array.Empty<ThumbPreview?>();
     public Skin[] skins = Array.Empty<Skin>();
@@ -53,7 +55,7 @@ public sealed class ScreenGallery : ZorScreen
             shineSize = radialShine.localScale;
             radialShine.localScale = Vector3.Zero;
         }
-        StartRoutine(ZoomIn());
+        // The gallery opens without the entrance zoom the other screens play.
         Transition.Uncover(() => InputManager.Allow_input = true);
     }
 
@@ -84,6 +86,7 @@ public sealed class ScreenGallery : ZorScreen
         sel_index = 0;
         offset = 0f;
         last_sel_index = -1;
+        locked_banner?.SetActive(false);
         UpdateWindow();
     }
 
@@ -183,6 +186,7 @@ public sealed class ScreenGallery : ZorScreen
         {
             if (audio_clac.Length > 0) AudioPlayer.Instance?.PlayAudio(audio_clac);
             if (thumb_name != null) thumb_name.text = skins[sel_index].DisplayName;
+            locked_banner?.SetActive(!skins[sel_index].Unlocked);
         }
         last_sel_index = sel_index;
 

@@ -327,10 +327,12 @@ public sealed class ScreenThumbSelection : ZorScreen
             yield return null;
         }
         bool people = !AnyBot;
-        if (people) ZorAnalytics.LogEvent("Match2p_Start");
+        bool tournament = people && GameManager.Match.mode == ZorGameMode.Tournament;
+        // Two people leaving for the tournament set-up start no match yet.
+        if (people && !tournament) ZorAnalytics.LogEvent("Match2p_Start");
         Action go = GameManager.GoToRoundScreen;
         Destination = GameManager.SceneRound;
-        if (people && GameManager.Match.mode == ZorGameMode.Tournament)
+        if (tournament)
         {
             // Two people asked for a tournament: they become its first two entrants.
             Tournament.humansFromSelection.Clear();

@@ -184,6 +184,7 @@ public sealed class UnlockThumb : UnlockPopUp
 
     private Action? onLoaded;
     private bool listeningToLoad;
+    private System.Numerics.Vector3 rerollSize = System.Numerics.Vector3.One;
 
     protected override void Start()
     {
@@ -191,6 +192,7 @@ public sealed class UnlockThumb : UnlockPopUp
         RevealThumb();
         ZorAnalytics.LogEvent(Settings.FTUEString("UnlockThumb"));
         ZorAnalytics.LogEvent(Settings.FTUEString("UnlockedThumbs"), "totalThumbs", UnlockedBeyondStart());
+        if (rerollButton != null) rerollSize = rerollButton.transform.localScale;
         OfferReroll();
         Cover(() =>
         {
@@ -232,6 +234,8 @@ public sealed class UnlockThumb : UnlockPopUp
     {
         StopListeningToLoad();
         if (rerollButton == null) return;
+        // Hidden, the button stands at zero, and a button takes the scale it is enabled at for its size.
+        if (!rerollButton.gameObject.activeSelf) rerollButton.transform.localScale = rerollSize;
         rerollButton.gameObject.SetActive(true);
         rerollButton.Hide(false);
         rerollButton.Show(true);

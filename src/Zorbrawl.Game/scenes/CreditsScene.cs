@@ -17,8 +17,8 @@ public sealed class CreditsScene : ISceneBuilder
         ("credits_art", true), ("credits_art_line", false),
         ("credits_sound", true), ("credits_sound_line", false), ("credits_voices_line", false),
         ("credits_font", true), ("credits_font_line", false), ("credits_font_licence", false),
+        // The libraries that ship inside the game; tools used only to build or test it are not a player's business.
         ("credits_tools", true), ("credits_tools_dotnet", false), ("credits_tools_raylib", false), ("credits_tools_sqlite", false),
-        ("credits_tools_cli", false), ("credits_tools_xunit", false), ("credits_tools_audio", false),
         ("credits_thanks", true), ("credits_thanks_line", false),
     };
 

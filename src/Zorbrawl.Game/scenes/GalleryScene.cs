@@ -32,7 +32,8 @@ public sealed class GalleryScene : ISceneBuilder
         backdrop.sprite = GallerySprites.For(GameEngine.Current).backdrop;
         backdrop.raycastTarget = false;
 
-        UiKit.Title(root, "gallery_title", new Vector2(0.5f, 1f), new Vector2(0, -70), 900, 64);
+        UiKit.Title(root, "gallery_title", new Vector2(0.5f, 1f), new Vector2(0, -66), 900, 64);
+        screen.locked_banner = LockedBanner(root);
 
         var shine = SceneKit.Panel(root, "radialShine", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(560, 560), Color.white);
         shine.sprite = GallerySprites.For(GameEngine.Current).shine;
@@ -71,6 +72,21 @@ public sealed class GalleryScene : ISceneBuilder
         UiFocus.SetBackAction(screen, screen.OnMainMenu);
 
         screen.audio_clac = "audio_clac";
+    }
+
+    /// <summary>A dark strip under the title: "Locked" in yellow, then how new thumbs are won.</summary>
+    private static GameObject LockedBanner(Transform root)
+    {
+        var strip = SceneKit.Panel(root, "locked_banner", new Vector2(0.5f, 1f), new Vector2(0, -124), new Vector2(980, 46), new Color(0.1f, 0.05f, 0.2f, 0.72f));
+        strip.sprite = SceneKit.RoundedPill();
+        strip.type = Image.Type.Sliced;
+        strip.raycastTarget = false;
+        var locked = UiKit.Label(strip.transform, "gallery_locked", 28, new Vector2(0f, 0.5f), new Vector2(92, 0), new Vector2(156, 42), UiKit.Yellow, "locked_label");
+        locked.outlineWidth = 3;
+        var hint = UiKit.Label(strip.transform, "gallery_locked_hint", 22, new Vector2(0f, 0.5f), new Vector2(572, 0), new Vector2(790, 40), Color.white, "locked_hint");
+        hint.outlineWidth = 2;
+        strip.gameObject.SetActive(false);
+        return strip.gameObject;
     }
 }
 

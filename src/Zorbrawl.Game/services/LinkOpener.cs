@@ -29,7 +29,16 @@ public static class LinkOpener
 {
     public static ILinkLauncher Launcher { get; set; } = new ProcessLinkLauncher();
 
-    static LinkOpener() => StaticState.Register(() => Launcher = new ProcessLinkLauncher());
+    /// <summary>What the player is shown when a link cannot be opened: the notice line by default.</summary>
+    public static Action OnFailed { get; set; } = ShowNotice;
+
+    static LinkOpener() => StaticState.Register(() =>
+    {
+        Launcher = new ProcessLinkLauncher();
+        OnFailed = ShowNotice;
+    });
+
+    private static void ShowNotice() => LinkNotice.Show();
 
     /// <summary>The opener of this desktop and the arguments that come before the address.</summary>
     public static (string program, string[] before) DesktopOpener()
@@ -39,7 +48,7 @@ public static class LinkOpener
         return ("xdg-open", Array.Empty<string>());
     }
 
-    /// <summary>Opens the address; false (with a log line) when it is refused or the opener cannot start.</summary>
+    /// <summary>Opens the address; false (with a log line and a notice to the player) when it is refused or the opener cannot start.</summary>
     public static bool Open(string? address)
     {
         var text = address?.Trim() ?? "";
@@ -47,6 +56,7 @@ public static class LinkOpener
             || string.IsNullOrEmpty(uri.Host) || text.Any(char.IsControl))
         {
             Log.Warning($"Link refused, only http and https addresses are opened: \"{ServiceSettings.ForLog(text)}\"");
+            OnFailed();
             return false;
         }
         var (program, before) = DesktopOpener();
@@ -61,6 +71,7 @@ public static class LinkOpener
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
             Log.Warning($"Link {ServiceSettings.ForLog(uri.AbsoluteUri)} could not be opened: {e.Message}");
+            OnFailed();
             return false;
         }
     }

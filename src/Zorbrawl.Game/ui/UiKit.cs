@@ -134,10 +134,12 @@ public static class UiKit
     /// <summary>
     /// The row of sound, music, voice and vibration toggles the settings and pause panels share, captioned by
     /// the i18n keys <paramref name="captionPrefix"/> + "sfx", "music", "voice", "vibration". Built on; the
-    /// screen sets each from its saved state.
+    /// screen sets each from its saved state. Where nothing can vibrate, the vibration toggle and its caption
+    /// are switched off and the other three close up in the middle.
     /// </summary>
     public static UiToggle[] SoundToggleRow(Transform panel, string captionPrefix, float y, float size, Action sfx, Action music, Action voice, Action vibration)
     {
+        bool vibrates = ZorVibration.CanVibrate;
         (string name, string icon, string caption, Action act)[] toggles =
         {
             ("sfxButton", UiPainter.Sound, "sfx", sfx),
@@ -149,9 +151,16 @@ public static class UiKit
         for (int i = 0; i < toggles.Length; i++)
         {
             var (name, icon, caption, act) = toggles[i];
-            float x = -300 + i * 200;
+            float x = vibrates ? -300 + i * 200 : -200 + Math.Min(i, 2) * 200;
             made[i] = ToggleButton(panel, name, icon, i == 3 ? Teal : Green, Top, new Vector2(x, y), on: true, changed: _ => act(), size: size);
-            Label(panel, captionPrefix + caption, 24, Top, new Vector2(x, y - 72), new Vector2(190, 36), name: captionPrefix + caption);
+            var label = Label(panel, captionPrefix + caption, 24, Top, new Vector2(x, y - 72), new Vector2(190, 36), name: captionPrefix + caption);
+            if (i != 3) continue;
+            foreach (var part in new[] { made[i].gameObject, label.gameObject })
+            {
+                part.AddComponent<DisableIfCantVibrate>();
+                // Off from the start, so it is never drawn, focused or counted in the panel's layout.
+                if (!vibrates) part.SetActive(false);
+            }
         }
         return made;
     }

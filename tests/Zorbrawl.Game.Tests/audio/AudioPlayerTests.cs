@@ -261,7 +261,7 @@ public class AudioPlayerTests
     }
 
     [Fact]
-    public void Volumes_and_mutes_write_their_keys_and_the_mute_button_sets_full_or_nothing()
+    public void Volumes_and_mutes_write_their_keys_and_the_mute_button_sets_nothing_or_the_stored_level()
     {
         var (rig, _) = Rig();
         using var __ = rig;
@@ -271,12 +271,34 @@ public class AudioPlayerTests
         Assert.Equal((1, 0f), (rig.Store.GetInt("Audio_MusicMuted"), AudioPlayer.Music_Volume));
         Assert.Equal(-80f, Db(AudioLibrary.Instance!.music_mixer), 3);
         Assert.False(AudioPlayer.ToggleMuted(AudioGroup.Music));
-        Assert.Equal((0, 1f), (rig.Store.GetInt("Audio_MusicMuted"), AudioPlayer.Music_Volume));
+        Assert.Equal((0, 0.3f, 0.3f), (rig.Store.GetInt("Audio_MusicMuted"), AudioPlayer.Music_Volume, rig.Store.GetFloat("Audio_MusicVolume")));
 
         AudioPlayer.SFX_Volume = float.NaN;
         Assert.Equal(-80f, Db(AudioLibrary.Instance!.sfx_mixer), 3);
         AudioPlayer.VoiceMutedSaved = true;
         Assert.Equal(1, rig.Store.GetInt("Audio_VoiceMuted"));
+    }
+
+    [Theory]
+    [InlineData(0.55f, 0.55f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-2f, 1f)]
+    [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void Unmuting_returns_to_the_stored_level_and_a_silent_or_broken_one_comes_back_full(float stored, float heard)
+    {
+        var (rig, _) = Rig();
+        using var __ = rig;
+        foreach (var group in new[] { AudioGroup.SFX, AudioGroup.Music, AudioGroup.Voice })
+        {
+            rig.Store.SetFloat($"Audio_{group}Volume", stored);
+            Assert.True(AudioPlayer.ToggleMuted(group));
+            Assert.False(AudioPlayer.ToggleMuted(group));
+            float live = group switch { AudioGroup.SFX => AudioPlayer.SFX_Volume, AudioGroup.Music => AudioPlayer.Music_Volume, _ => AudioPlayer.Voice_Volume };
+            Assert.Equal(heard, live, 4);
+            Assert.Equal(heard, AudioPlayer.UnmutedLevel(group), 4);
+        }
     }
 
     [Fact]

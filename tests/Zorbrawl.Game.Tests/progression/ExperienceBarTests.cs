@@ -34,6 +34,33 @@ public class ExperienceBarTests
         Assert.Contains("audio_unlock", rig.Sounds);
     }
 
+    [Theory]
+    [InlineData(1000, true, 0)]    // exactly one level pending: a pop-up, and the bar starts again from nothing
+    [InlineData(999, false, 999)]  // one short: no pop-up, the bar shows it all
+    [InlineData(2000, true, 0)]    // exactly two: two pop-ups in a row, nothing left over
+    public void A_pending_level_at_its_exact_edge(int stored, bool opens, int left)
+    {
+        using var rig = new RewardsRig(stored: stored);
+        int before = rig.Unlocked;
+        var bar = rig.Bar(barTime: 0.2f);
+        int popUps = 0;
+        for (int guard = 0; guard < 3; guard++)
+        {
+            if (!rig.Host.RunUntil(() => rig.PopUp is { IsDestroyed: false } p && p.lastSkinUnlocked != null, 30)) break;
+            popUps++;
+            var popUp = rig.PopUp!;
+            rig.UntilTouchable(popUp);
+            rig.Press(RewardsRig.ButtonIn(popUp, "close_button"));
+            rig.UntilGone(popUp);
+        }
+        rig.Host.Seconds(1f);
+        Assert.Equal(opens ? stored / 1000 : 0, popUps);
+        Assert.Equal(before + popUps, rig.Unlocked);
+        Assert.Equal(left, rig.Stored);
+        Assert.Equal(left, bar.CurrentExperience);
+        Assert.Equal(left / 1000f, bar.mainBar!.fillAmount, 3);
+    }
+
     [Fact]
     public void With_bar_time_zero_every_step_lands_on_its_target_at_once()
     {

@@ -108,6 +108,10 @@ public class ExperienceTests
     [InlineData(900, 120, 0, 50, 100, 1020, 0)]    // past the level (gap -20): nothing added
     [InlineData(900, 60, 0, 0, 100, 960, 0)]       // rule switched off
     [InlineData(900, 30, 0, 50, 100, 930, 0)]      // 70 short is more than 50: no top-up
+    [InlineData(900, 50, 0, 50, 100, 1000, 0)]     // exactly baseExpMinDifference short: topped up
+    [InlineData(900, 49, 0, 50, 100, 949, 0)]      // one more than that short: not
+    [InlineData(900, 100, 0, 50, 100, 1000, 0)]    // lands on the level itself: nothing to add
+    [InlineData(0, 1, 0, 999, 100, 1000, 0)]       // a threshold of a level less one still tops up from nothing
     [InlineData(500, 100, 300, 0, 100, 600, 400)]  // bonus lands 100 short: topped up to the level
     [InlineData(500, 100, 300, 0, 50, 600, 300)]   // 100 short is more than 50
     [InlineData(900, 200, 300, 0, 100, 1100, 300)] // already past: bonus unchanged

@@ -119,4 +119,42 @@ public sealed class GalleryTests : IDisposable
         Assert.True(shine.localScale.X < 0.9f, "the shine shrinks away under a finger");
         input.MouseUp(); host.Frame();
     }
+
+    [Fact]
+    public void TheGalleryOpensWithoutTheEntranceZoom()
+    {
+        host.Engine.Scenes.LoadNow(GameManager.SceneGallery);
+        var sizes = new List<float>();
+        for (int i = 0; i < 40; i++) { host.Frame(); sizes.Add(Camera.main!.orthographicSize); }
+        // From the first frame the camera stands at the size that fits the window, and stays there.
+        Assert.All(sizes, size => Assert.Equal(AspectRatioKeeper.CurrentCameraSize, size, 4));
+    }
+
+    [Fact]
+    public void ALockedSkinSaysSoAndHowThumbsAreWon()
+    {
+        Open();
+        var banner = screen.locked_banner!;
+        var seen = new List<(int, bool)>();
+        for (int step = 0; step < 4; step++)
+        {
+            seen.Add((screen.sel_index, banner.activeInHierarchy));
+            input.Press(Key.Right); host.Frame(); input.Release(Key.Right); host.Seconds(1f);
+        }
+        seen.Add((screen.sel_index, banner.activeInHierarchy));
+        // blinky, clyde and c3 are owned; c4 and c5 are not.
+        Assert.Equal(new[] { (0, false), (1, false), (2, false), (3, true), (4, true) }, seen);
+        var texts = banner.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
+        Assert.Equal(new[] { Localization.Get("gallery_locked"), Localization.Get("gallery_locked_hint") }, texts);
+        Assert.Equal("Locked", texts[0]);
+
+        // Another group starts on its first skin, owned or not.
+        screen.OnChangeGroup();
+        host.Frame();
+        Assert.Equal(SkinGroup.G_CLASSIC, screen.groupsList[screen.current_group_index]);
+        Assert.False(banner.activeInHierarchy);
+        screen.OnChangeGroup();
+        host.Frame();
+        Assert.True(banner.activeInHierarchy); // a1, not owned
+    }
 }

@@ -118,8 +118,9 @@ public sealed class RewardsRig : IDisposable
         Host.Seconds(button.jump_duration);
     }
 
-    /// <summary>Whether a button is on screen and would take a tap.</summary>
-    public static bool Shown(ZorButton b) => b.gameObject.activeInHierarchy && !b.IsHidden;
+    /// <summary>Whether a button is on screen, at a size one can see and hit, and would take a tap.</summary>
+    public static bool Shown(ZorButton b) =>
+        b.gameObject.activeInHierarchy && !b.IsHidden && b.transform.localScale.X > 0.05f && b.transform.localScale.Y > 0.05f;
 
     public void Dispose() => Game.Dispose();
 }

@@ -124,6 +124,27 @@ public sealed class ThumbArtTests : IDisposable
         Assert.Null(Resources.Load<Sprite>("thumb/nose"));
     }
 
+    public static TheoryData<string> EyeStyles() => new(Faces.EyeStyles);
+
+    [Theory]
+    [MemberData(nameof(EyeStyles))]
+    public void Eye_pictures_hold_no_pixel_the_colour_swap_would_take_for_a_key(string style)
+    {
+        // A key blended into the eyes' ink or white is no key any more: the swap would leave it as a red hairline.
+        var img = Faces.DrawEyes(Faces.EyeIndex(style), 1f).ToImage();
+        int drawn = 0;
+        for (int i = 0; i < img.Pixels.Length; i += 4)
+        {
+            if (img.Pixels[i + 3] == 0) continue;
+            drawn++;
+            float r = img.Pixels[i] / 255f, g = img.Pixels[i + 1] / 255f, b = img.Pixels[i + 2] / 255f;
+            float sum = r + g + b, grey = MathF.Min(r, MathF.Min(g, b));
+            float key = Math.Clamp(1f - MathF.Abs(sum - 1f) * 4f, 0f, 1f) * Math.Clamp(1f - grey * 6f, 0f, 1f);
+            Assert.True(key < 0.02f, $"{style}: pixel {i / 4 % img.Width},{i / 4 / img.Width} = ({img.Pixels[i]}, {img.Pixels[i + 1]}, {img.Pixels[i + 2]}, {img.Pixels[i + 3]}) reads as a key ({key:0.00})");
+        }
+        Assert.True(drawn > 0);
+    }
+
     [Fact]
     public void The_thumb_mask_holds_only_the_three_keys()
     {

@@ -196,6 +196,8 @@ public sealed class ThumbSelectionTests
         Assert.Same(GameManager.Match.PlayerRight!.skin, humans[1].skin);
         Assert.All(humans, h => Assert.False(h.is_bot));
         Assert.DoesNotContain(GameManager.SceneRound, rig.Loads);
+        // The set-up is not a match of two people.
+        Assert.DoesNotContain(rig.Analytics.Events, e => e.name == "Match2p_Start");
     }
 
     [Fact]

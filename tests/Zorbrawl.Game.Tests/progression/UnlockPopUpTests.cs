@@ -75,7 +75,10 @@ public class UnlockPopUpTests
         Assert.False(RewardsRig.Shown(reroll));
         rig.LoadVideo();
         rig.Host.Seconds(0.5f);
+        // It comes in at its own size, where a pointer reaches it.
         Assert.True(RewardsRig.Shown(reroll));
+        Assert.Equal(System.Numerics.Vector3.One, reroll.transform.localScale);
+        Assert.True(UiFocus.WouldReceivePointer(reroll.gameObject, out _));
 
         rig.Video.Ready = false;
         var first = popUp.lastSkinUnlocked;

@@ -654,4 +654,46 @@ public class LinkOpenerTests : IDisposable
         Assert.Empty(launcher.Runs);
         Assert.True(host.Engine.Logger.Contains("Link refused"));
     }
+
+    private sealed class MissingOpener : ILinkLauncher
+    {
+        public void Start(string program, IReadOnlyList<string> arguments) => throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+    }
+
+    [Theory]
+    [InlineData("https://zorbrawl.example/games", false, false)] // opened: nothing to tell
+    [InlineData("https://zorbrawl.example/games", true, true)]   // no opener on this machine
+    [InlineData("file:///etc/passwd", false, true)]              // refused
+    public void ALinkThatCannotBeOpenedTellsThePlayer(string address, bool openerMissing, bool told)
+    {
+        if (openerMissing) LinkOpener.Launcher = new MissingOpener();
+        Assert.Equal(!told, LinkOpener.Open(address));
+        host.Frame();
+        Assert.Equal(told, LinkNotice.Current != null);
+        if (!told) return;
+        Assert.Equal("Could not open the link", LinkNotice.Current!.text!.text);
+        Assert.Equal(openerMissing, host.Engine.Logger.Contains("could not be opened"));
+    }
+
+    [Fact]
+    public void TheNoticeFadesByItselfKeepsOneLineAndRunsOverAFrozenGame()
+    {
+        LinkOpener.Launcher = new MissingOpener();
+        Time.timeScale = 0f;
+        LinkOpener.Open("https://zorbrawl.example/a");
+        host.Seconds(1f);
+        var notice = LinkNotice.Current!;
+        Assert.Equal(1f, notice.group!.alpha);
+        // A second failure keeps the same line up, for its whole time again.
+        LinkOpener.Open("https://zorbrawl.example/b");
+        Assert.Same(notice, LinkNotice.Current);
+        Assert.Single(GameObject.FindObjectsOfType<LinkNotice>());
+        host.Seconds(LinkNotice.FadeIn + LinkNotice.Hold - 0.1f);
+        Assert.Same(notice, LinkNotice.Current);
+        host.Seconds(LinkNotice.FadeOut + 0.2f);
+        Assert.Null(LinkNotice.Current);
+        Assert.True(notice.IsDestroyed);
+        Assert.False(notice.group.blocksRaycasts);
+        Time.timeScale = 1f;
+    }
 }

@@ -39,4 +39,22 @@ public sealed class CreditsTests
         rig.Host.Seconds((roll.content_height + roll.window_height) / roll.speed);
         Assert.InRange(roll.Offset, -roll.window_height, roll.content_height);
     }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("es")]
+    public void The_roll_credits_what_a_player_meets_and_no_build_or_test_tool(string language)
+    {
+        using var rig = new SelectRig(SelectRig.SmallCatalogue);
+        Localization.SetLanguage(language);
+        rig.Open(GameManager.SceneCredits);
+        var shown = rig.Find<CreditsRoll>().content!.gameObject.GetComponentsInChildren<Text>().Select(t => t.text).ToArray();
+        Assert.Equal(CreditsScene.Lines.Select(l => Localization.Get(l.key)), shown);
+        Assert.All(CreditsScene.Lines, l => Assert.NotEqual(l.key, Localization.Get(l.key)));
+        foreach (var heading in new[] { "credits_art", "credits_sound", "credits_font", "credits_tools" })
+            Assert.Contains(CreditsScene.Lines, l => l.key == heading && l.heading);
+        foreach (var tool in new[] { "xUnit", "System.CommandLine", "Vorbis" })
+            Assert.DoesNotContain(shown, t => t.Contains(tool, StringComparison.OrdinalIgnoreCase));
+        Localization.SetLanguage("en");
+    }
 }

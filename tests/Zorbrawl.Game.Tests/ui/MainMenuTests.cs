@@ -162,6 +162,42 @@ public sealed class MainMenuTests
     }
 
     [Theory]
+    [InlineData(1, "ThumbSelection")]
+    [InlineData(3, "Tournament")]
+    [InlineData(4, "Credits")]
+    public void TheMenuComesBackOnTheOptionLastStarted(int steps, string scene)
+    {
+        using var rig = new MenuRig();
+        var menu = rig.Open();
+        for (int i = 0; i < steps; i++) rig.Click("next_option_button");
+        string chosen = menu.Selected!.key;
+        rig.Click("big_button");
+        Assert.True(rig.RunUntilLoaded(scene));
+        Assert.Equal(chosen, Prefs.GetString(ScreenMainMenu.LastOptionKey));
+
+        menu = rig.Open();
+        Assert.Equal((chosen, chosen), (menu.Selected!.key, menu.big_button_label!.key));
+        // The option's own look comes back with it: the bot's marker, the tournament's logo.
+        Assert.Equal(chosen == ScreenMainMenu.OptionP1VsCpu, menu.right_thumb.wire!.enabled);
+        Assert.Equal(chosen != ScreenMainMenu.OptionTournament, menu.leavesLogo!.IsHidden);
+        // Cycling goes on from there.
+        rig.Click("next_option_button");
+        Assert.Equal(menu.Options[(steps + 1) % menu.Options.Count].key, menu.Selected.key);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("menu_no_such_option")]
+    public void AMissingOrUnknownStoredOptionOpensOnTheFirst(string stored)
+    {
+        using var rig = new MenuRig();
+        if (stored.Length > 0) Prefs.SetString(ScreenMainMenu.LastOptionKey, stored);
+        var menu = rig.Open();
+        Assert.Equal(ScreenMainMenu.OptionP1VsP2, menu.Selected!.key);
+        Assert.True(menu.leavesLogo!.IsHidden);
+    }
+
+    [Theory]
     [InlineData(0, "ThumbSelection", false)]
     [InlineData(1, "ThumbSelection", true)]
     [InlineData(2, "Gallery", false)]
@@ -260,7 +296,7 @@ public sealed class MainMenuSettingsTests
     }
 
     [Fact]
-    public void MuteSetsTheLiveVolumeAndUnmuteRestoresFull()
+    public void MuteSetsTheLiveVolumeAndUnmuteRestoresTheChosenLevel()
     {
         var (rig, settings) = OpenSettings();
         using var _ = rig;
@@ -269,15 +305,37 @@ public sealed class MainMenuSettingsTests
         rig.Click("musicButton");
         Assert.True(AudioPlayer.MusicMutedSaved);
         Assert.Equal(0f, AudioPlayer.Music_Volume);
+        Assert.Equal(0f, settings.musicVolume!.Value);
         Assert.False(settings.musicButton!.IsOn);
         rig.Click("musicButton");
         Assert.False(AudioPlayer.MusicMutedSaved);
-        Assert.Equal(1f, AudioPlayer.Music_Volume);
-        Assert.Equal(1f, settings.musicVolume!.Value);
-        // Keyboard steps of the slider.
+        Assert.Equal((0.4f, 0.4f, 0.4f), (AudioPlayer.Music_Volume, AudioPlayer.MusicVolumeSaved, settings.musicVolume.Value));
+        // Keyboard steps of the slider go on from there.
         rig.Click("music_volume_down");
-        Assert.Equal(0.9f, AudioPlayer.MusicVolumeSaved, 3);
-        Assert.Equal(0.9f, AudioPlayer.Music_Volume, 3);
+        Assert.Equal(0.3f, AudioPlayer.MusicVolumeSaved, 3);
+        Assert.Equal(0.3f, AudioPlayer.Music_Volume, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheVibrationToggleIsOfferedOnlyWhereSomethingCanVibrate(bool canVibrate)
+    {
+        using var rig = new MenuRig();
+        if (!canVibrate) ZorVibration.Device = new DesktopHaptics();
+        rig.Open();
+        rig.Click("settings_button");
+        rig.Host.Frames(60);
+        var s = rig.Menu.settings!;
+        Assert.Equal(canVibrate, s.vibrationButton!.gameObject.activeInHierarchy);
+        Assert.Equal(canVibrate, GameObject.Find("menu_vibration")?.activeInHierarchy == true);
+        var shown = new[] { s.sfxButton!, s.musicButton!, s.voiceButton!, s.vibrationButton }
+            .Where(t => t.gameObject.activeInHierarchy)
+            .Select(t => ((RectTransform)t.transform).anchoredPosition.X).ToArray();
+        Assert.Equal(canVibrate ? 4 : 3, shown.Length);
+        // The row stays centred on the panel either way.
+        Assert.Equal(0f, shown.Sum(), 3);
+        Assert.True(UiFocus.WouldReceivePointer(rig.Object("voiceButton"), out _));
     }
 
     [Fact]

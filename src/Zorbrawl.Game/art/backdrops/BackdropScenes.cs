@@ -365,33 +365,91 @@ public static partial class Backdrops
         Vignette(c, 0.35f);
     }
 
-    // The "random" card: bands of every arena's colours behind a big question mark.
+    // The "random" entry: a game-show stage whose prize wheel carries every arena's colour.
     private static void RandomCard(Canvas c)
     {
-        var bands = new[] { "#f08a3c", "#e3282f", "#ff5f8f", "#5a2a9a", "#2f9a54", "#3f8cf0", "#ff6a2a" }.Select(H).ToArray();
-        c.Flood(Paint.Of((x, y) =>
+        var arenas = new[] { "#f08a3c", "#e3282f", "#ff5f8f", "#5a2a9a", "#2f9a54", "#3f8cf0", "#ff6a2a" }.Select(H).ToArray();
+        // Studio wall with soft light panels and two beams from the rig above.
+        c.Flood(Paint.Vertical(0, H("#24104e"), 760, H("#4a2478")));
+        for (int i = 0; i < 9; i++)
         {
-            int i = (int)MathF.Floor((x + y * 0.6f) / 190f);
-            return bands[((i % bands.Length) + bands.Length) % bands.Length];
-        }));
-        c.Glow(Circle(960, 500, 300), H("#fff6d0"), 300, 0.55f);
-        c.Outlined(Circle(960, 500, 300), H("#2a1a4a"), Line * 2, Ink, 0.85f);
-        // The question mark: a hook of strokes, a stem and a dot.
-        var mark = (Shape)Capsule(960, 600, 960, 540, 42);
-        float prevX = 0, prevY = 0;
-        for (int k = 0; k <= 12; k++)
-        {
-            float a = (200 - k * 19) * Mathf.Deg2Rad;
-            float x = 960 + MathF.Cos(a) * 110, y = 400 - MathF.Sin(a) * 110;
-            if (k > 0) mark = mark | Capsule(prevX, prevY, x, y, 42);
-            prevX = x; prevY = y;
+            float x = 40 + i * 230;
+            c.Fill(Rect(x, 110, x + 130, 740, 18), new Color(1f, 1f, 1f, 0.05f));
         }
-        mark = mark | Capsule(prevX, prevY, 960, 540, 42);
-        c.Outlined(mark, H("#ffe04a"), Line * 1.5f, Ink);
-        c.Outlined(Circle(960, 700, 48), H("#ffe04a"), Line * 1.5f, Ink);
+        foreach (var (top, bottom) in new[] { (420f, 640f), (1500f, 1280f) })
+            c.Fill(Poly(top - 50, -20, top + 50, -20, bottom + 190, 760, bottom - 190, 760), new Color(1f, 0.95f, 0.75f, 0.07f));
+
+        // Curtains at both sides and a scalloped valance with a gold fringe.
+        foreach (int side in new[] { -1, 1 })
+        {
+            // Points given for the left curtain; the right one is its mirror.
+            Shape At(params float[] xy)
+            {
+                for (int i = 0; i < xy.Length; i += 2) xy[i] = side < 0 ? xy[i] : DesignWidth - xy[i];
+                return Poly(xy);
+            }
+            c.Outlined(At(-20, 40, 300, 40, 250, 300, 190, 780, -20, 780), Paint.Vertical(40, H("#d63b5b"), 780, H("#8a1e3a")), Line, Ink);
+            for (int k = 0; k < 3; k++)
+            {
+                float x = 50 + k * 70;
+                c.Fill(At(x, 60, x + 14, 60, x - 10 + k * 6, 770, x - 24 + k * 6, 770), H("#a82646"));
+            }
+            // The tie-back.
+            c.Outlined(At(-20, 420, 236, 408, 232, 440, -20, 452), H("#ffc83a"), Line * 0.7f, Ink);
+        }
+        var valance = Rect(-20, -20, 1940, 60);
+        for (int i = 0; i < 12; i++) valance = valance | Circle(80 + i * 160, 60, 80) & Rect(i * 160, 0, 160 + i * 160, 140);
+        c.Outlined(valance, Paint.Vertical(0, H("#e0466a"), 140, H("#a82646")), Line, Ink);
+        for (int i = 0; i < 12; i++) c.Fill(Arc(80 + i * 160, 60, 80, 20, 160, 9), H("#ffc83a"));
+
+        // The wheel on its golden stand, lit from behind.
+        const float wx = 960, wy = 400, wr = 270;
+        c.Outlined(Poly(892, 770, 1028, 770, 988, 420, 932, 420), Paint.Vertical(420, H("#f0c84a"), 770, H("#a8801e")), Line, Ink);
+        c.Glow(Circle(wx, wy, wr + 40), H("#ffe9a0"), 200, 0.55f);
+        c.Outlined(Circle(wx, wy, wr + 36), Paint.Vertical(wy - wr, H("#5a2a8a"), wy + wr, H("#2e1250")), Line, Ink);
+        const int slices = 14;
+        for (int i = 0; i < slices; i++)
+        {
+            float a0 = -90 + i * 360f / slices, a1 = a0 + 360f / slices;
+            var colour = arenas[i % arenas.Length];
+            if (i % 2 == 1) colour = Mix(colour, Color.white, 0.22f);
+            c.Fill(Sector(wx, wy, wr, a0, a1), colour);
+            // A little star on each slice, near the rim.
+            float mid = (a0 + a1) * 0.5f * MathF.PI / 180f;
+            c.Fill(Star(wx + MathF.Cos(mid) * wr * 0.74f, wy + MathF.Sin(mid) * wr * 0.74f, 20, 9, 5, (a0 + a1) * 0.5f + 90), new Color(1f, 1f, 1f, 0.85f));
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            float a = (-90 + i * 360f / slices) * MathF.PI / 180f;
+            c.Fill(Capsule(wx, wy, wx + MathF.Cos(a) * wr, wy + MathF.Sin(a) * wr, 3.5f), Ink);
+        }
+        c.Fill(Circle(wx, wy, wr + 3) - Circle(wx, wy, wr - 3), Ink);
+        // Bulbs round the rim, every other one lit.
+        for (int i = 0; i < slices * 2; i++)
+        {
+            float a = (-90 + i * 180f / slices) * MathF.PI / 180f;
+            float bx = wx + MathF.Cos(a) * (wr + 19), by = wy + MathF.Sin(a) * (wr + 19);
+            bool lit = i % 2 == 0;
+            if (lit) c.Glow(Circle(bx, by, 8), H("#fff2a0"), 22, 0.8f);
+            c.Outlined(Circle(bx, by, 8), H(lit ? "#fff6c0" : "#e0a63a"), Line * 0.4f, Ink);
+        }
+        c.Outlined(Circle(wx, wy, 52), Paint.Vertical(wy - 52, H("#ffe27a"), wy + 52, H("#d09a22")), Line, Ink);
+        c.Outlined(Circle(wx, wy, 20), H("#fff2c0"), Line * 0.6f, Ink);
+        // The pointer at the top.
+        c.Outlined(Poly(wx - 36, wy - wr - 70, wx + 36, wy - wr - 70, wx, wy - wr + 12), Paint.Vertical(wy - wr - 70, H("#ff5a5a"), wy - wr + 12, H("#c21e2e")), Line, Ink);
+        c.Outlined(Circle(wx, wy - wr - 66, 14), H("#ffe27a"), Line * 0.6f, Ink);
+
+        // The stage: a polished floor with a row of footlights along its edge.
         var floor = TableTop(760, 0);
-        c.Outlined(floor, Paint.Vertical(760, H("#3a2a5a"), 1080, H("#1c1030")), Line, Ink);
+        c.Outlined(floor, Paint.Vertical(760, H("#5a2e8a"), 1080, H("#241040")), Line, Ink);
+        for (int i = 0; i < 24; i++)
+        {
+            float x = 40 + i * 80;
+            c.Glow(Circle(x, 784, 7), H("#fff2a0"), 18, 0.6f);
+            c.Fill(Circle(x, 784, 6), H("#fff2c0"));
+        }
         Mat(c, H("#6a4ab0"), H("#ffe04a"), 930, 560, 110);
+        Spot(c, H("#fff0c0"), 0.22f);
         Vignette(c, 0.3f);
     }
 }

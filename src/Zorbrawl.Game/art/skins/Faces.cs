@@ -6,7 +6,7 @@ namespace Zorbrawl.Game.Art;
 
 /// <summary>
 /// The face pools: big cartoon eyes and mouths, drawn in plain colours (white, greys, near-black) so the
-/// colour-swap shader leaves them as they are; the eyelids are the fill key so they take the skin's colour,
+/// colour-swap shader leaves them as they are; eyelids are cut out of the eye so the skin below shows through,
 /// and the mouth's insides are light greys that the renderer's tint turns into the skin's mouth colour.
 /// </summary>
 public static class Faces
@@ -139,14 +139,19 @@ public static class Faces
         c.Fill(Circle(px + 4 * pupilSize, py + 5 * pupilSize, 1.8f * pupilSize + 0.4f), Color.white);
     }
 
-    /// <summary>An eyelid in the skin's colour coming down to <paramref name="amount"/> of the eye, tilted by <paramref name="tilt"/> degrees.</summary>
+    /// <summary>
+    /// An eyelid coming down to <paramref name="amount"/> of the eye, tilted by <paramref name="tilt"/> degrees:
+    /// the eye is cut away above the lid's edge, so the thumb's own skin (colour and pattern) shows there, and
+    /// the edge gets its ink line. A lid painted in the fill key instead would blend into the eye's ink and
+    /// white along its rim, and the colour swap leaves such blends as red hairlines.
+    /// </summary>
     private static void Lid(Canvas c, float x, float y, float tilt, float amount)
     {
-        var white = Ellipse(x, y, Rx, Ry);
+        var eye = Ellipse(x, y, Rx, Ry).Grow(Line);
         float edge = y - Ry + 2 * Ry * amount;
         var cover = Rect(x - 40, y - 60, x + 40, edge).Rotate(tilt, x, edge);
-        c.Fill((white.Grow(Line) & cover), Ink.KeyFill);
-        c.Fill(Line(Line + 0.5f, x - Rx - 3, edge, x + Rx + 3, edge).Rotate(tilt, x, edge) & white.Grow(Line), Pupil);
+        c.Erase(eye.Grow(2) & cover);
+        c.Fill(Line(Line + 0.5f, x - Rx - 3, edge, x + Rx + 3, edge).Rotate(tilt, x, edge) & eye, Pupil);
     }
 
     public static Canvas DrawMouth(int style, float scale)

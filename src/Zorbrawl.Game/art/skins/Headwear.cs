@@ -219,7 +219,8 @@ public static class Headwear
             Part.Draw(c, Ellipse(CX - 30, 54, 30, 8), h, 4);
             Part.Draw(c, Ellipse(CX + 30, 54, 30, 8), Red, 4);
             Part.Draw(c, Circle(CX, 54, 6), Ink.Line, 2);
-            c.Fill(Rect(70, 96, 220, 102), Red);
+            // The band follows the cap's dome and stops inside its outline, short of the brim's ends.
+            c.Fill(Rect(0, 98, 288, 105) & Cap(112, 0), Red);
         },
         ["pixelcap"] = (c, r, rng, h, h2) =>
         {

@@ -148,19 +148,10 @@ public sealed partial class ScreenRound
     public void MuteUnmuteMusic() => MuteUnmute(AudioGroup.Music, musicButton);
     public void MuteUnmuteVoice() => MuteUnmute(AudioGroup.Voice, voiceButton);
 
-    /// <summary>Flips the stored mute; the group plays at 0 or full, and full is also what the menu's slider then keeps.</summary>
+    /// <summary>Flips the stored mute; the group plays at 0 or at the player's stored level again.</summary>
     private static void MuteUnmute(AudioGroup group, UiToggle? toggle)
     {
         bool muted = AudioPlayer.ToggleMuted(group);
-        if (!muted)
-        {
-            switch (group)
-            {
-                case AudioGroup.SFX: AudioPlayer.SFXVolumeSaved = 1f; break;
-                case AudioGroup.Music: AudioPlayer.MusicVolumeSaved = 1f; break;
-                case AudioGroup.Voice: AudioPlayer.VoiceVolumeSaved = 1f; break;
-            }
-        }
         toggle?.SetOn(!muted);
     }
 

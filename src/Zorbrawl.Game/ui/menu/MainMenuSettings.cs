@@ -64,13 +64,12 @@ public sealed class MainMenuSettings : Behaviour
     public void MuteUnmuteMusic() => MuteUnmute(AudioGroup.Music, musicButton, musicVolume);
     public void MuteUnmuteVoice() => MuteUnmute(AudioGroup.Voice, voiceButton, voiceVolume);
 
-    /// <summary>Flips the saved mute; the live volume becomes 0 or full, and full is what the slider then shows and keeps.</summary>
+    /// <summary>Flips the saved mute; the live volume becomes 0 or the player's stored level, which the slider then shows.</summary>
     private static void MuteUnmute(AudioGroup group, UiToggle? toggle, VolumeSlider? slider)
     {
         bool muted = AudioPlayer.ToggleMuted(group);
-        if (!muted) SetSavedVolume(group, 1f);
         toggle?.SetOn(!muted);
-        slider?.SetValue(muted ? 0f : 1f);
+        slider?.SetValue(muted ? 0f : AudioPlayer.UnmutedLevel(group));
     }
 
     /// <summary>A slider moved: the group plays at that volume from now on, unmuted unless it went to zero.</summary>

@@ -15,6 +15,8 @@ public sealed class ScreenMainMenu : ZorScreen
     public const string OptionP1VsP2 = "menu_p1_vs_p2", OptionP1VsCpu = "menu_p1_vs_cpu", OptionGallery = "menu_more_thumbs";
     public const string OptionTournament = "menu_tournament", OptionCredits = "menu_credits";
     public const string QuitQuestionKey = "menu_quit_question";
+    /// <summary>Stored string: the key of the option last started with the big button, shown again when the menu opens.</summary>
+    public const string LastOptionKey = "menuLastOption";
     private static readonly string[] OuchStates = { ThumbStates.THUMB_OUCH + "0", ThumbStates.THUMB_OUCH + "1", ThumbStates.THUMB_OUCH + "2" };
 
     public Thumb left_thumb = null!, right_thumb = null!;
@@ -63,8 +65,9 @@ public sealed class ScreenMainMenu : ZorScreen
             new(OptionTournament, OnTournament),
             new(OptionCredits, OnCredits),
         };
-        selected = 0;
-        option_selected = options[0];
+        // The menu comes back on the option the player last started; an unknown or missing one gives the first.
+        selected = Math.Max(0, options.FindIndex(o => o.key == Prefs.GetString(LastOptionKey)));
+        option_selected = options[selected];
         UpdateBigButton();
 
         var match = GameManager.Match;
@@ -85,8 +88,9 @@ public sealed class ScreenMainMenu : ZorScreen
         }
 
         left_thumb.SetAI(false);
-        right_thumb.SetAI(false);
-        leavesLogo?.Hide(false);
+        right_thumb.SetAI(option_selected.key == OptionP1VsCpu);
+        if (option_selected.key == OptionTournament) leavesLogo?.Show(false);
+        else leavesLogo?.Hide(false);
 
         if (skins?.GetFirstLocked() != null) StartRoutine(BonusBubble());
         else HideProgression();
@@ -111,7 +115,12 @@ public sealed class ScreenMainMenu : ZorScreen
 
     // ---- the option cycle ----
 
-    public void OnPlayPressed() => option_selected?.action();
+    public void OnPlayPressed()
+    {
+        if (option_selected == null) return;
+        if (!IsLeaving) Prefs.SetString(LastOptionKey, option_selected.key);
+        option_selected.action();
+    }
     public void OnNextOption() => Select((selected + 1) % options.Count);
     public void OnPrevOption() => Select((selected + options.Count - 1) % options.Count);
 

@@ -67,10 +67,26 @@ public class RoundControlsTests
         Assert.Equal(DisplaySleep.NeverSleep, DisplaySleep.sleepTimeout);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_pause_panel_offers_vibration_only_where_something_can_vibrate(bool canVibrate)
+    {
+        using var rig = Rig();
+        if (!canVibrate) ZorVibration.Device = new DesktopHaptics();
+        rig.ToCombat();
+        Click(rig, rig.Screen.pause_button);
+        rig.Run("1");
+        Assert.True(rig.Screen.voiceButton!.gameObject.activeInHierarchy);
+        Assert.Equal(canVibrate, rig.Screen.vibrationButton!.gameObject.activeInHierarchy);
+        Assert.Equal(canVibrate, GameObject.Find("pause_vibration")?.activeInHierarchy == true);
+    }
+
     [Fact]
     public void Toggling_the_sound_twice_returns_the_flag_the_volume_and_the_picture()
     {
         using var rig = Rig();
+        AudioPlayer.SFXVolumeSaved = 0.6f;
         rig.ToCombat();
         Click(rig, rig.Screen.pause_button);
         rig.Run("1");
@@ -82,7 +98,8 @@ public class RoundControlsTests
         Assert.True(sfx.slash!.enabled);
         rig.Run("0.5");
         Click(rig, sfx.Button);
-        Assert.Equal((false, 1f, true), (AudioPlayer.SFXMutedSaved, AudioPlayer.SFX_Volume, sfx.IsOn));
+        // Back at the player's own level, which stays stored as it was.
+        Assert.Equal((false, 0.6f, 0.6f, true), (AudioPlayer.SFXMutedSaved, AudioPlayer.SFX_Volume, AudioPlayer.SFXVolumeSaved, sfx.IsOn));
         Assert.Same(onPicture, icon.sprite);
         Assert.False(sfx.slash.enabled);
         rig.Run("0.5");
