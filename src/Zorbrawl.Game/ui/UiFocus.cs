@@ -21,7 +21,11 @@ public sealed class UiFocus : Behaviour
     /// <summary>While this answers true a screen drives the gamepads' D-pads and face buttons itself (one pad per side).</summary>
     public static Func<bool>? PadsClaimed;
 
-    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; });
+    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; overlays.Clear(); });
+
+    /// <summary>An overlay that owns the keys and pads while it is open, and the focus the screen had before it.</summary>
+    private sealed record Overlay(Behaviour Owner, Action Back, Action? Confirm, ZorButton? FocusBefore, bool RingBefore);
+    private static readonly List<Overlay> overlays = new();
 
     private ZorButton? focused;
     private ZorButton? hovered;
@@ -49,7 +53,7 @@ public sealed class UiFocus : Behaviour
     }
 
     /// <summary>Sides' keys press fingers only where a touch zone listens and no pop-up holds the screen.</summary>
-    public static bool VirtualFingersWanted() => TouchZone.EnabledCount > 0 && !PopUpMovement.AnyOpen;
+    public static bool VirtualFingersWanted() => TouchZone.EnabledCount > 0 && !PopUpMovement.AnyOpen && !OverlayOpen;
 
     /// <summary>What Esc / pad B does on this screen when no pop-up is open; dropped when <paramref name="owner"/> goes.</summary>
     public static void SetBackAction(Behaviour owner, Action back)
@@ -64,6 +68,53 @@ public sealed class UiFocus : Behaviour
         backOwner = null;
         backAction = null;
     }
+
+    /// <summary>
+    /// While <paramref name="owner"/> is alive and active, keys and pads act on it alone: Esc, pad B and pad
+    /// Start run <paramref name="back"/>, Enter, Space and pad A run <paramref name="confirm"/> (or press the
+    /// focused button inside it), and nothing reaches the screen below. The focus comes back where it was
+    /// when the overlay goes.
+    /// </summary>
+    public static void OpenOverlay(Behaviour owner, Action back, Action? confirm = null)
+    {
+        CloseOverlay(owner);
+        var me = Instance;
+        overlays.Add(new Overlay(owner, back, confirm, me?.Focused, me?.ringShown ?? false));
+    }
+
+    public static void CloseOverlay(Behaviour owner)
+    {
+        for (int i = overlays.Count - 1; i >= 0; i--)
+            if (overlays[i].Owner == owner) { Restore(overlays[i]); overlays.RemoveAt(i); }
+    }
+
+    /// <summary>The overlay on top that owns the keys now, dropping any that went away.</summary>
+    private static Overlay? TopOverlay()
+    {
+        for (int i = overlays.Count - 1; i >= 0; i--)
+        {
+            var o = overlays[i];
+            if (o.Owner.IsDestroyed)
+            {
+                if (i == overlays.Count - 1) Restore(o);
+                overlays.RemoveAt(i);
+                continue;
+            }
+            if (o.Owner.gameObject.activeInHierarchy) return o;
+        }
+        return null;
+    }
+
+    private static void Restore(Overlay o)
+    {
+        var me = Instance;
+        if (me == null || o.FocusBefore == null || o.FocusBefore.IsDestroyed) return;
+        me.focused = o.FocusBefore;
+        me.ringShown = o.RingBefore;
+    }
+
+    /// <summary>An overlay holds the keys and pads now.</summary>
+    public static bool OverlayOpen => TopOverlay() != null;
 
     internal static void Register(ZorButton b) => buttons.Add(b);
     internal static void Unregister(ZorButton b) => buttons.Remove(b);
@@ -177,6 +228,15 @@ public sealed class UiFocus : Behaviour
         var input = GameEngine.Current.Input;
         UpdateHover();
         if (input.GetMouseButtonDown(0)) ringShown = false;
+        var overlay = TopOverlay();
+        if (overlay != null && BackKey(input, padFaces: true))
+        {
+            // The overlay's way out, even while one of its fields is being typed in.
+            ringShown = true;
+            overlay.Back();
+            DrawRing();
+            return;
+        }
         if (UiTextField.Editing != null || UiTextField.EditedThisFrame) { DrawRing(); return; }
 
         bool pads = PadsClaimed?.Invoke() != true;
@@ -188,11 +248,22 @@ public sealed class UiFocus : Behaviour
         else if (input.GetKeyDown(Key.Right) || (pads && PadDown(input, GamepadButton.DpadRight))) dir = new Vector2(1, 0);
         dir = Repeat(input, dir, pads);
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown));
-        bool back = input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
+        bool back = BackKey(input, padFaces);
 
         // A player's key pressing a thumb is play, not menu use: the ring waits for the next menu key.
         if (SidePressed(input)) ringShown = false;
-        if (dir != default) Move(dir);
+        // An overlay with a confirm of its own has nothing to move between; the screen below is not its.
+        if (dir != default && overlay?.Confirm == null) Move(dir);
+        if (overlay != null)
+        {
+            if (press)
+            {
+                if (overlay.Confirm != null) overlay.Confirm();
+                else Press();
+            }
+            DrawRing();
+            return;
+        }
         if (press) Press();
         if (back)
         {
@@ -202,6 +273,9 @@ public sealed class UiFocus : Behaviour
         }
         DrawRing();
     }
+
+    private static bool BackKey(InputState input, bool padFaces)
+        => input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
 
     public const float RepeatDelay = 0.45f, RepeatInterval = 0.12f;
     private Vector2 heldDir;
