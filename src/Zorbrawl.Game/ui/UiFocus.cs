@@ -183,6 +183,58 @@ public sealed class UiFocus : Behaviour
     public static ZorButton? Nearest(Vector2 from, Vector2 dir, ZorButton? except)
         => Nearest(from, dir, except, cone: true) ?? Nearest(from, dir, except, cone: false);
 
+    /// <summary>
+    /// Where an arrow goes from <paramref name="current"/>, row by row as a grid of controls reads: up or
+    /// down lands in the nearest row past the button's edge, on its member closest sideways; left or right
+    /// stays in the button's own row (what shares its height), and at the row's end it stays put. Where no
+    /// row lies past the edge, the nearest button ahead by <see cref="Nearest(Vector2, Vector2, ZorButton?)"/>.
+    /// </summary>
+    public static ZorButton? Neighbour(ZorButton current, Vector2 dir)
+    {
+        if (!CanFocus(current, out var from)) return null;
+        var rect = ScreenRect((RectTransform)current.transform);
+        bool vertical = dir.Y != 0;
+        // Half the button's extent along the move: a neighbour's centre lies past the button's edge.
+        float edge = vertical ? rect.height * 0.5f : rect.width * 0.5f;
+        ZorButton? best = null;
+        float bestAlong = float.MaxValue, bestSide = float.MaxValue, rowAlong = float.MaxValue, rowTolerance = 0f;
+        if (vertical)
+        {
+            // The nearest row first: the least distance along, then everything within half a button of it.
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (b == current || !CanFocus(b, out var c)) continue;
+                float along = Vector2.Dot(c - from, dir);
+                if (along <= edge || along >= rowAlong) continue;
+                rowAlong = along;
+                rowTolerance = ScreenRect((RectTransform)b.transform).height * 0.5f;
+            }
+            if (rowAlong == float.MaxValue) return Nearest(from, dir, current);
+        }
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b == current || !CanFocus(b, out var c)) continue;
+            var d = c - from;
+            float along = Vector2.Dot(d, dir), side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (along <= edge) continue;
+            if (vertical && along > rowAlong + rowTolerance) continue;
+            if (!vertical)
+            {
+                // Same row: the two spans of height overlap.
+                var r = ScreenRect((RectTransform)b.transform);
+                if (r.yMax <= rect.yMin || r.yMin >= rect.yMax) continue;
+            }
+            bool better = vertical ? side < bestSide || (side == bestSide && along < bestAlong) : along < bestAlong || (along == bestAlong && side < bestSide);
+            if (!better) continue;
+            best = b;
+            bestAlong = along;
+            bestSide = side;
+        }
+        return best;
+    }
+
     private static ZorButton? Nearest(Vector2 from, Vector2 dir, ZorButton? except, bool cone)
     {
         ZorButton? best = null;
@@ -254,6 +306,8 @@ public sealed class UiFocus : Behaviour
         if (SidePressed(input)) ringShown = false;
         // An overlay with a confirm of its own has nothing to move between; the screen below is not its.
         if (dir != default && overlay?.Confirm == null) Move(dir);
+        if (input.GetKeyDown(Key.Tab) && overlay?.Confirm == null)
+            Cycle(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
         if (overlay != null)
         {
             if (press)
@@ -329,9 +383,41 @@ public sealed class UiFocus : Behaviour
             if (!valid) focused = Default();
             return;
         }
-        CanFocus(current!, out var from);
-        var next = Nearest(from, dir, current);
+        var next = Neighbour(current!, dir);
         if (next != null) focused = next;
+    }
+
+    private readonly List<(ZorButton b, Rect r)> order = new();
+
+    /// <summary>
+    /// Tab and Shift+Tab: the next or previous button in reading order (rows from the top, each from the
+    /// left), round the end to the start; the first key only shows the ring where the focus is.
+    /// </summary>
+    public void Cycle(int step)
+    {
+        var current = Focused;
+        bool valid = current != null && CanFocus(current, out _);
+        if (!ringShown || !valid)
+        {
+            ringShown = true;
+            if (!valid) focused = Default();
+            return;
+        }
+        order.Clear();
+        for (int i = 0; i < buttons.Count; i++)
+            if (CanFocus(buttons[i], out _)) order.Add((buttons[i], ScreenRect((RectTransform)buttons[i].transform)));
+        if (order.Count < 2) return;
+        order.Sort((a, b) => b.r.center.Y.CompareTo(a.r.center.Y));
+        // A row is what lies within the height of its topmost button; each row reads from the left.
+        for (int start = 0; start < order.Count;)
+        {
+            int end = start + 1;
+            while (end < order.Count && order[end].r.center.Y >= order[start].r.yMin) end++;
+            order.Sort(start, end - start, Comparer<(ZorButton b, Rect r)>.Create((a, b) => a.r.center.X.CompareTo(b.r.center.X)));
+            start = end;
+        }
+        int at = order.FindIndex(e => e.b == current);
+        focused = order[((at < 0 ? 0 : at + step) % order.Count + order.Count) % order.Count].b;
     }
 
     /// <summary>Presses the focused button through its tap, as Enter does; the first key only shows the ring.</summary>
