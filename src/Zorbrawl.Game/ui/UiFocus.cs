@@ -486,6 +486,31 @@ public sealed class UiFocus : Behaviour
         if (arrived != null) focused = arrived;
     }
 
+    private static readonly List<Graphic> ringParts = new();
+
+    /// <summary>
+    /// What the ring goes round: the button, grown over any shown part of it that overlaps its edge (the
+    /// gift's countdown tag), so the ring never runs through a text. Parts wholly outside (a caption beside
+    /// an icon) stay outside it.
+    /// </summary>
+    public static Rect RingRect(ZorButton button)
+    {
+        var own = ScreenRect((RectTransform)button.transform);
+        float x0 = own.xMin, y0 = own.yMin, x1 = own.xMax, y1 = own.yMax;
+        ringParts.Clear();
+        button.gameObject.GetComponentsInChildren(ringParts);
+        foreach (var g in ringParts)
+        {
+            if (g.gameObject == button.gameObject || !g.enabled || g.transform is not RectTransform rt) continue;
+            var r = ScreenRect(rt);
+            if (r.xMax <= own.xMin || r.xMin >= own.xMax || r.yMax <= own.yMin || r.yMin >= own.yMax) continue;
+            x0 = MathF.Min(x0, r.xMin); y0 = MathF.Min(y0, r.yMin);
+            x1 = MathF.Max(x1, r.xMax); y1 = MathF.Max(y1, r.yMax);
+        }
+        ringParts.Clear();
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     private void DrawRing()
     {
         FollowPreferred();
@@ -496,7 +521,7 @@ public sealed class UiFocus : Behaviour
         bool show = ringShown && current != null && current.isActiveAndEnabled && !current.IsHidden && current.gameObject.activeInHierarchy;
         ring.enabled = show;
         if (!show) return;
-        var r = ScreenRect((RectTransform)current!.transform);
+        var r = RingRect(current!);
         ringTime += Time.unscaledDeltaTime;
         float scale = GameEngine.Current.Render.Device.Height / SceneKit.ReferenceResolution.Y;
         float pad = (10f + 3f * MathF.Sin(ringTime * 6f)) * scale;

@@ -86,6 +86,22 @@ public sealed class MenuRig : IDisposable
 public sealed class MainMenuTests
 {
     [Fact]
+    public void The_focus_ring_goes_round_the_gifts_countdown_tag_but_not_round_a_caption_beside_a_button()
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        rig.Host.Frames(30);
+        ZorButton Button(string name) => rig.Object(name).GetComponent<ZorButton>()!;
+        var gift = Button("videoRewardButton");
+        var tag = UiFocus.ScreenRect((RectTransform)gift.transform.Find("tag")!);
+        var ring = UiFocus.RingRect(gift);
+        Assert.True(ring.yMin <= tag.yMin && ring.xMin <= tag.xMin && ring.xMax >= tag.xMax, $"{ring} does not hold {tag}");
+        Assert.True(tag.yMin < UiFocus.ScreenRect((RectTransform)gift.transform).yMin);
+        var pictures = Button("facebook_button");
+        Assert.Equal(UiFocus.ScreenRect((RectTransform)pictures.transform), UiFocus.RingRect(pictures));
+    }
+
+    [Fact]
     public void Tab_walks_every_button_in_reading_order_and_shift_tab_walks_back()
     {
         using var rig = new MenuRig();
