@@ -20,8 +20,10 @@ public sealed class UiFocus : Behaviour
     private static Action? backAction;
     /// <summary>While this answers true a screen drives the gamepads' D-pads and face buttons itself (one pad per side).</summary>
     public static Func<bool>? PadsClaimed;
+    /// <summary>While this answers true Space and pad A are a screen's play (a flap), not a press of the focused button; Enter still presses.</summary>
+    public static Func<bool>? PlayKeysClaimed;
 
-    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; overlays.Clear(); });
+    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; PlayKeysClaimed = null; overlays.Clear(); });
 
     /// <summary>An overlay that owns the keys and pads while it is open, and the focus the screen had before it.</summary>
     private sealed record Overlay(Behaviour Owner, Action Back, Action? Confirm, ZorButton? FocusBefore, bool RingBefore);
@@ -299,7 +301,8 @@ public sealed class UiFocus : Behaviour
         else if (input.GetKeyDown(Key.Left) || (pads && PadDown(input, GamepadButton.DpadLeft))) dir = new Vector2(-1, 0);
         else if (input.GetKeyDown(Key.Right) || (pads && PadDown(input, GamepadButton.DpadRight))) dir = new Vector2(1, 0);
         dir = Repeat(input, dir, pads);
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown));
+        bool playKeys = PlayKeysClaimed?.Invoke() == true;
+        bool press = input.GetKeyDown(Key.Enter) || (!playKeys && (input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown))));
         bool back = BackKey(input, padFaces);
 
         // A player's key pressing a thumb is play, not menu use: the ring waits for the next menu key.
