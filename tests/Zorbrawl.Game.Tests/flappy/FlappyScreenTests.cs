@@ -115,12 +115,14 @@ public class FlappyScreenTests
     }
 
     [Fact]
-    public void Enter_reaches_Retry_at_once_after_a_death()
+    public void A_quick_Space_flaps_and_Enter_reaches_Retry_at_once_after_a_death()
     {
         using var rig = new FlappyRig();
         UiFocus.Ensure();
         rig.Open();
-        rig.Input.Press(Key.Space); rig.Host.Frame(); rig.Input.Release(Key.Space); rig.Host.Frame();
+        // A Space tap shorter than a frame still flaps.
+        rig.Input.QuickTap(Key.Space); rig.Host.Frame();
+        Assert.True(rig.Game.Started);
         EndWithScore(rig, 1);
         for (int i = 0; i < 2; i++) { rig.Input.Press(Key.Enter); rig.Host.Frame(); rig.Input.Release(Key.Enter); rig.Host.Frames(2); }
         Assert.Equal("retry_button", UiFocus.Instance!.Focused?.name);
