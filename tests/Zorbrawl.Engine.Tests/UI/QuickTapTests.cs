@@ -85,3 +85,37 @@ public class QuickTapTests
         Assert.Equal(new[] { $"{FingerIds.VirtualRight}:Began", $"{FingerIds.VirtualRight}:Ended", "none" }, phases);
     }
 }
+
+/// <summary>The mouse hook finds the window layer's button callback setter in the shipped library.</summary>
+public class MouseButtonHookTests
+{
+    [Fact]
+    public void TheShippedLinuxLibraryNamesTheCallbackSetterWhereItsExportSits()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        Assert.True(File.Exists(path), path);
+        var values = ElfSymbols.Read(path, "glfwSetMouseButtonCallback", "InitWindow", "no_such_symbol");
+        Assert.NotNull(values);
+        Assert.NotEqual(0, values![0]);
+        Assert.Equal(0, values[2]);
+        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess) return;
+        // Loaded, the export lands at the load address plus the table's value, as the hook assumes.
+        var lib = System.Runtime.InteropServices.NativeLibrary.Load(path);
+        var export = System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "InitWindow");
+        var mapped = File.ReadLines("/proc/self/maps").Select(l => l.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries))
+            .First(p => p.Length == 6 && p[5].Trim() == Path.GetFullPath(path) && Convert.ToInt64(p[2], 16) == 0);
+        Assert.Equal(Convert.ToInt64(mapped[0].Split('-')[0], 16) + values[1], (long)export);
+    }
+
+    [Fact]
+    public void AFileThatIsNotElfHasNoTable()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, new byte[128]);
+            Assert.Null(ElfSymbols.Read(path, "x"));
+        }
+        finally { File.Delete(path); }
+    }
+}
