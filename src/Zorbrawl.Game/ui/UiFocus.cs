@@ -436,9 +436,15 @@ public sealed class UiFocus : Behaviour
         current.Tap();
     }
 
-    /// <summary>Back, as Esc does: closes the topmost pop-up through its background, else the screen's back action.</summary>
+    /// <summary>Back, as Esc does: closes an open overlay, else the topmost pop-up through its background, else the screen's back action.</summary>
     public void Back()
     {
+        var overlay = TopOverlay();
+        if (overlay != null)
+        {
+            overlay.Back();
+            return;
+        }
         var popUp = PopUpMovement.Topmost;
         if (popUp != null)
         {
