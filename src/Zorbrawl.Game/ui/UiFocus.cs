@@ -5,7 +5,8 @@ namespace Zorbrawl.Game;
 
 /// <summary>
 /// Keyboard and gamepad use of every screen. Arrows / D-pad move a focus between the buttons that would
-/// take a pointer now, by their places on screen; Enter, Space or pad A press the focused button through
+/// take a pointer now, row by row as they stand on screen, Tab and Shift+Tab in reading order; an open
+/// overlay (<see cref="OpenOverlay"/>) takes every key for itself. Enter, Space or pad A press the focused button through
 /// its tap; Esc or pad B is back: it taps the background of the open pop-up, else runs the screen's back
 /// action (<see cref="SetBackAction"/>). The ring is drawn only once a key or pad has been used; the mouse
 /// hovering a button brightens it and moves the focus there. One instance lives across scene loads.
