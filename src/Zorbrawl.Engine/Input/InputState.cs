@@ -30,12 +30,23 @@ public sealed class RawInput
     /// <summary>Wheel notches turned since the last poll: positive away from the player.</summary>
     public float MouseWheel;
 
+    // Went down and back up since the last poll, so the held state above reads up: a quick click or key
+    // tap the frame would otherwise never see. The input state turns each into a press for one frame.
+    public readonly bool[] KeyTaps = new bool[(int)Key.Count];
+    public readonly bool[] MouseTaps = new bool[MouseButtonCount];
+    public readonly bool[][] GamepadTaps = { new bool[(int)GamepadButton.Count], new bool[(int)GamepadButton.Count] };
+    /// <summary>Where the mouse was when its quick click went down (device pixels).</summary>
+    public Vector2 MouseTapPosition;
+
     public void Clear()
     {
         MouseWheel = 0f;
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
         foreach (var pad in GamepadButtons) Array.Clear(pad);
+        Array.Clear(KeyTaps);
+        Array.Clear(MouseTaps);
+        foreach (var pad in GamepadTaps) Array.Clear(pad);
         TouchCount = 0;
         MouseOnScreen = true;
     }
@@ -47,6 +58,10 @@ public sealed class RawInput
         for (int i = 0; i < GamepadButtons.Length; i++) Array.Copy(other.GamepadButtons[i], GamepadButtons[i], GamepadButtons[i].Length);
         Array.Copy(other.TouchIds, TouchIds, MaxTouches);
         Array.Copy(other.TouchPositions, TouchPositions, MaxTouches);
+        Array.Copy(other.KeyTaps, KeyTaps, KeyTaps.Length);
+        Array.Copy(other.MouseTaps, MouseTaps, MouseTaps.Length);
+        for (int i = 0; i < GamepadTaps.Length; i++) Array.Copy(other.GamepadTaps[i], GamepadTaps[i], GamepadTaps[i].Length);
+        MouseTapPosition = other.MouseTapPosition;
         TouchCount = other.TouchCount;
         MousePosition = other.MousePosition;
         MouseOnScreen = other.MouseOnScreen;
@@ -123,7 +138,63 @@ public sealed class InputState
                 if (!reportedSourceFailure) { reportedSourceFailure = true; engine.Logger.Write(LogLevel.Error, $"Input source failed, no input this frame: {e}"); }
             }
         }
+        SpreadTaps();
         UpdateFingers();
+    }
+
+    // ---- quick taps: a press and its release inside one frame ----
+
+    private readonly TapLane keyTaps = new((int)Key.Count), mouseTaps = new(RawInput.MouseButtonCount);
+    private readonly TapLane[] padTaps = { new((int)GamepadButton.Count), new((int)GamepadButton.Count) };
+    private Vector2 pendingMouseTapAt;
+
+    /// <summary>
+    /// A tap the source saw go down and up between two polls is played out over frames: held for one,
+    /// released the next, so every reader (edges, buttons, fingers) meets an ordinary short press.
+    /// </summary>
+    private void SpreadTaps()
+    {
+        keyTaps.Apply(current.KeyTaps, current.Keys, previous.Keys);
+        for (int p = 0; p < RawInput.MaxGamepads; p++) padTaps[p].Apply(current.GamepadTaps[p], current.GamepadButtons[p], previous.GamepadButtons[p]);
+        if (current.MouseTaps[0]) pendingMouseTapAt = current.MouseTapPosition;
+        // The click stays where it went down through its release; a move after it shows a frame later.
+        if (mouseTaps.Apply(current.MouseTaps, current.MouseButtons, previous.MouseButtons)) current.MousePosition = pendingMouseTapAt;
+    }
+
+    private sealed class TapLane
+    {
+        private const int MaxPending = 4;
+        private readonly byte[] pending;
+        private readonly bool[] played;
+
+        public TapLane(int count) { pending = new byte[count]; played = new bool[count]; }
+
+        /// <summary>Turns taps into one-frame presses in <paramref name="held"/>; true when slot 0 is pressed or let go so this frame.</summary>
+        public bool Apply(bool[] taps, bool[] held, bool[] wasHeld)
+        {
+            bool first = false;
+            for (int i = 0; i < pending.Length; i++)
+            {
+                if (taps[i] && pending[i] < MaxPending) pending[i]++;
+                if (played[i])
+                {
+                    // The frame after a played tap lets go, even under a real press that began meanwhile
+                    // (that press then shows as its own edge next frame).
+                    played[i] = false;
+                    held[i] = false;
+                    if (i == 0) first = true;
+                    continue;
+                }
+                if (pending[i] == 0) continue;
+                if (held[i]) { pending[i] = 0; continue; }
+                if (wasHeld[i]) continue;
+                pending[i]--;
+                held[i] = true;
+                played[i] = true;
+                if (i == 0) first = true;
+            }
+            return first;
+        }
     }
 
     private int ScreenHeight => engine.Render.Device.Height;

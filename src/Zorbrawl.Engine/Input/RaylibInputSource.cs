@@ -12,27 +12,50 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly RPad[] PadCodes = BuildPadCodes();
     private static readonly RMouse[] MouseCodes = { RMouse.Left, RMouse.Right, RMouse.Middle };
 
+    private static readonly Dictionary<RKey, Key> KeyOfCode = BuildKeyOfCode();
+    private bool hookTried;
+
     public void Poll(RawInput into)
     {
-        // "Pressed" catches a tap that went down and up between two frames: it then counts as held for one frame.
+        if (!hookTried)
+        {
+            hookTried = true;
+            bool on = MouseButtonHook.TryInstall();
+            GameEngine.Current?.Logger.Write(on ? LogLevel.Debug : LogLevel.Info,
+                on ? "Mouse presses are counted as they arrive" : $"Mouse presses are read once a frame ({MouseButtonHook.Failure}): a click shorter than a frame may be missed");
+        }
         for (int k = 1; k < KeyCodes.Length; k++)
         {
             var code = KeyCodes[k];
             if (code == RKey.Null) continue;
-            into.Keys[k] = RL.IsKeyDown(code) || RL.IsKeyPressed(code);
+            into.Keys[k] = RL.IsKeyDown(code);
         }
+        // The library queues every key that went down since the last frame: one that is up again by now
+        // was a tap between two frames, which its held state alone never shows.
+        for (var code = (RKey)RL.GetKeyPressed(); code != RKey.Null; code = (RKey)RL.GetKeyPressed())
+            if (KeyOfCode.TryGetValue(code, out var key) && !into.Keys[(int)key]) into.KeyTaps[(int)key] = true;
         var mouse = RL.GetMousePosition();
         into.MousePosition = new Vector2(mouse.X, mouse.Y);
         into.MouseOnScreen = RL.IsCursorOnScreen();
         into.MouseWheel = RL.GetMouseWheelMove();
         for (int b = 0; b < MouseCodes.Length; b++)
-            into.MouseButtons[b] = RL.IsMouseButtonDown(MouseCodes[b]) || RL.IsMouseButtonPressed(MouseCodes[b]);
+        {
+            into.MouseButtons[b] = RL.IsMouseButtonDown(MouseCodes[b]);
+            if (!MouseButtonHook.Installed) continue;
+            // Pressed since the last frame and up again: a click the held state missed.
+            if (MouseButtonHook.TakePresses(b, out var at) > 0 && !into.MouseButtons[b])
+            {
+                into.MouseTaps[b] = true;
+                if (b == 0) into.MouseTapPosition = at;
+            }
+        }
         for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
         {
             if (!RL.IsGamepadAvailable(pad)) continue;
+            // Pads are read as states only: the library keeps no record of a press that is over by the poll.
             var buttons = into.GamepadButtons[pad];
             for (int b = 0; b < PadCodes.Length; b++)
-                buttons[b] = RL.IsGamepadButtonDown(pad, PadCodes[b]) || RL.IsGamepadButtonPressed(pad, PadCodes[b]);
+                buttons[b] = RL.IsGamepadButtonDown(pad, PadCodes[b]);
         }
         int touches = RL.GetTouchPointCount();
         for (int i = 0; i < touches && i < RawInput.MaxTouches; i++)
@@ -77,6 +100,14 @@ public sealed class RaylibInputSource : IInputSource
         codes[(int)Key.Period] = RKey.Period;
         codes[(int)Key.Slash] = RKey.Slash;
         return codes;
+    }
+
+    private static Dictionary<RKey, Key> BuildKeyOfCode()
+    {
+        var map = new Dictionary<RKey, Key>();
+        for (int k = 1; k < KeyCodes.Length; k++)
+            if (KeyCodes[k] != RKey.Null) map[KeyCodes[k]] = (Key)k;
+        return map;
     }
 
     private static RPad[] BuildPadCodes()

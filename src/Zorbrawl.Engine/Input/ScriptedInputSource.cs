@@ -26,8 +26,11 @@ public sealed class ScriptedInputSource : IInputSource
             a(this);
         }
         into.CopyFrom(state);
-        // A wheel turn lasts one frame.
+        // A wheel turn and a quick tap last one poll.
         state.MouseWheel = 0f;
+        Array.Clear(state.KeyTaps);
+        Array.Clear(state.MouseTaps);
+        foreach (var pad in state.GamepadTaps) Array.Clear(pad);
     }
 
     /// <summary>Runs <paramref name="action"/> just before frame <paramref name="frame"/> reads input.</summary>
@@ -39,6 +42,19 @@ public sealed class ScriptedInputSource : IInputSource
 
     public ScriptedInputSource Press(Key key) { if (key > Key.None && key < Key.Count) state.Keys[(int)key] = true; return this; }
     public ScriptedInputSource Release(Key key) { if (key > Key.None && key < Key.Count) state.Keys[(int)key] = false; return this; }
+
+    /// <summary>The key goes down and up before the next poll, as a quick tap between two frames does.</summary>
+    public ScriptedInputSource QuickTap(Key key) { if (key > Key.None && key < Key.Count) { state.Keys[(int)key] = false; state.KeyTaps[(int)key] = true; } return this; }
+    /// <summary>A click whose press and release both land before the next poll, at <paramref name="devicePosition"/>.</summary>
+    public ScriptedInputSource QuickClick(Vector2 devicePosition, int button = 0)
+    {
+        MouseMove(devicePosition);
+        state.MouseButtons[button] = false;
+        state.MouseTaps[button] = true;
+        state.MouseTapPosition = devicePosition;
+        return this;
+    }
+    public ScriptedInputSource QuickPadTap(int pad, GamepadButton button) { state.GamepadButtons[pad][(int)button] = false; state.GamepadTaps[pad][(int)button] = true; return this; }
 
     public ScriptedInputSource MouseMove(Vector2 devicePosition) { state.MousePosition = devicePosition; state.MouseOnScreen = true; return this; }
     public ScriptedInputSource MouseDown(Vector2 devicePosition, int button = 0) { MouseMove(devicePosition); state.MouseButtons[button] = true; return this; }

@@ -27,7 +27,11 @@ public sealed class ScreenFlappy : ZorScreen
     private static readonly Key[] FlapKeys = { Key.Space, Key.Up, Key.A, Key.L, Key.LeftShift, Key.RightShift };
     private static readonly GamepadButton[] FlapButtons = { GamepadButton.FaceDown, GamepadButton.FaceRight, GamepadButton.FaceLeft, GamepadButton.FaceUp };
 
+    /// <summary>How long after a death the flap keys stay flaps: a flap meant for the bird must not press Retry over the game-over picture.</summary>
+    public const float RetryKeysAfter = 0.8f;
+
     private Vector3 orBackground;
+    private float diedAt = float.NegativeInfinity;
     private FlappyGame? subscribed;
 
     public static int Highscore
@@ -37,8 +41,12 @@ public sealed class ScreenFlappy : ZorScreen
     }
 
 
+    /// <summary>Space and pad A are flaps while the game runs and for a moment after it ends.</summary>
+    private bool FlapKeysClaimed() => !IsLeaving && (game == null || !game.Ended || Time.unscaledTime - diedAt < RetryKeysAfter);
+
     protected override void OnDestroy()
     {
+        if (UiFocus.PlayKeysClaimed == FlapKeysClaimed) UiFocus.PlayKeysClaimed = null;
         if (subscribed != null) subscribed.OnDeath -= HandleDeath;
         subscribed = null;
         var bg = BackgroundRenderer.Instance;
@@ -52,6 +60,7 @@ public sealed class ScreenFlappy : ZorScreen
         subscribed = game;
         if (subscribed != null) subscribed.OnDeath += HandleDeath;
         RefreshHighscoreTexts();
+        UiFocus.PlayKeysClaimed = FlapKeysClaimed;
         var bg = BackgroundRenderer.Instance;
         if (bg != null)
         {
@@ -115,6 +124,7 @@ public sealed class ScreenFlappy : ZorScreen
     private void HandleDeath()
     {
         if (game == null) return;
+        diedAt = Time.unscaledTime;
         thumb?.SetAnimation(ThumbStates.THUMB_UP);
         ZorAnalytics.LogEvent("FlappyFinished", "score", game.Score);
         if (Highscore >= game.Score)

@@ -4,7 +4,8 @@ namespace Zorbrawl.Game;
 
 /// <summary>
 /// The hidden test-code panel: ten taps on a hidden target show a text field; a typed code (any letter
-/// case) acts and clears the field, anything else leaves it as typed.
+/// case) acts and clears the field, anything else leaves it as typed. While the field shows it owns the
+/// keys: Enter types into it again, Esc or pad B hides it (and the taps count from zero again).
 /// </summary>
 public sealed class CheatCodes : Behaviour
 {
@@ -28,8 +29,25 @@ public sealed class CheatCodes : Behaviour
     public void OnClick()
     {
         click_count++;
-        if (click_count >= TapsToOpen && input != null && !input.gameObject.activeSelf) input.gameObject.SetActive(true);
+        if (click_count >= TapsToOpen && input != null && !input.gameObject.activeSelf)
+        {
+            input.gameObject.SetActive(true);
+            var field = input;
+            UiFocus.OpenOverlay(field, Close, () => { if (!field.IsEditing) field.BeginEdit(); });
+        }
     }
+
+    /// <summary>Hides the field; it takes ten taps again to show it.</summary>
+    public void Close()
+    {
+        click_count = 0;
+        if (input == null || !input.gameObject.activeSelf) return;
+        input.EndEdit();
+        input.gameObject.SetActive(false);
+        UiFocus.CloseOverlay(input);
+    }
+
+    public bool IsOpen => input != null && input.gameObject.activeInHierarchy;
 
     public void CheckCode()
     {

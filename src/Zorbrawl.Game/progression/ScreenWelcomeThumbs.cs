@@ -28,7 +28,10 @@ public sealed class ScreenWelcomeThumbs : ZorScreen
 
     protected override void Start()
     {
-        Transition.Uncover(() => InputManager.Allow_input = true);
+        // The gift takes a press from its first frame: a player who skipped the intro is already clicking,
+        // and a click while the iris opens must not be lost.
+        InputManager.Allow_input = true;
+        Transition.Uncover();
         StartRoutine(ZoomIn());
         GiveSkins();
         ZorAnalytics.LogEvent(Settings.FTUEString("LoadWelcomeThumbs"));

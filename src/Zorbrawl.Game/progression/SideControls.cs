@@ -7,7 +7,8 @@ namespace Zorbrawl.Game;
 /// Lets each player set up their own side at once, without sharing a mouse: the left player with A (or
 /// Left Shift) or gamepad 1, the right player with L (or Right Shift) or gamepad 2. A short tap of the key
 /// moves that side's ring to its next button, holding the key presses it; on a gamepad the D-pad moves the
-/// ring and the A button presses. Each side has its own coloured ring.
+/// ring and the A button presses. Each side has its own coloured ring. A side's first tap shows its ring
+/// where it starts; a first press (a hold, or pad A) shows it and presses there at once, never lost.
 /// </summary>
 public sealed class SideControls : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class SideControls : Behaviour
     private readonly bool[] shown = new bool[2];
     private readonly float[] heldFor = new float[2];
     private readonly bool[] pressedThisHold = new bool[2];
+    private readonly bool[] shownThisHold = new bool[2];
     private float ringTime;
 
     /// <summary>The button a side's ring is on, or null.</summary>
@@ -58,7 +60,14 @@ public sealed class SideControls : Behaviour
             held |= input.GetKey(k);
             up |= input.GetKeyUp(k);
         }
-        if (down) { heldFor[side] = 0f; pressedThisHold[side] = false; }
+        if (down)
+        {
+            heldFor[side] = 0f;
+            pressedThisHold[side] = false;
+            // The ring shows as the key goes down, so a hold that follows presses where it is seen.
+            shownThisHold[side] = !shown[side];
+            if (!shown[side]) Next(side, 0);
+        }
         if (held)
         {
             heldFor[side] += Time.unscaledDeltaTime;
@@ -68,15 +77,15 @@ public sealed class SideControls : Behaviour
                 Press(side);
             }
         }
-        if (up && !pressedThisHold[side]) Next(side, +1);
+        if (up && !pressedThisHold[side] && !shownThisHold[side]) Next(side, +1);
 
         int pad = InputMap.SideGamepad[side];
         if (input.GetGamepadButtonDown(pad, GamepadButton.DpadDown) || input.GetGamepadButtonDown(pad, GamepadButton.DpadRight)) Next(side, +1);
         if (input.GetGamepadButtonDown(pad, GamepadButton.DpadUp) || input.GetGamepadButtonDown(pad, GamepadButton.DpadLeft)) Next(side, -1);
         if (input.GetGamepadButtonDown(pad, GamepadButton.FaceDown))
         {
-            if (shown[side]) Press(side);
-            else Next(side, 0);
+            if (!shown[side]) Next(side, 0);
+            Press(side);
         }
         // The pads are claimed here, so their B must still be the way back.
         if (input.GetGamepadButtonDown(pad, GamepadButton.FaceRight)) UiFocus.Instance?.Back();

@@ -50,7 +50,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var hiddenImage = hidden.gameObject.AddComponent<Image>();
         hiddenImage.color = new Color(1, 1, 1, 0);
         hidden.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerClick, _ => cheats.OnClick());
-        cheats.input = UiKit.TextField(ui, "cheat_input", UiKit.Center, new Vector2(0, 40), new Vector2(420, 70), 20);
+        // Under the experience bar, clear of the thumbs' faces.
+        cheats.input = UiKit.TextField(ui, "cheat_input", UiKit.Center, new Vector2(0, 113), new Vector2(420, 56), 20);
 
         // The option cycle at the bottom: the big button between its arrows.
         var big = UiKit.LabelButton(ui, "big_button", ScreenMainMenu.OptionP1VsP2, UiKit.Orange, UiKit.Bottom, new Vector2(0, 92), new Vector2(480, 124), 46, UiPainter.Play);

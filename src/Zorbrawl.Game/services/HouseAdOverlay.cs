@@ -52,6 +52,8 @@ public sealed class HouseAdOverlay : Behaviour
         overlay.Canvas = root.GetComponent<Canvas>();
         overlay.Build(root.transform);
         overlay.Animate();
+        // Keys and pads are the overlay's while it shows: its one way out is the close button's.
+        UiFocus.OpenOverlay(overlay, overlay.CloseByKey, overlay.CloseByKey);
         return overlay;
     }
 
@@ -147,11 +149,37 @@ public sealed class HouseAdOverlay : Behaviour
         var text = Label("Lines", root.transform, string.Join("\n", lines), 30, Color.white, TextAnchor.UpperLeft);
         text.supportRichText = false;
         text.rectTransform.Stretch(80, 60, 80, 60);
+        var keys = root.AddComponent<ClosedByKeys>();
+        UiFocus.OpenOverlay(keys, keys.Close, keys.Close);
+    }
+
+    /// <summary>Takes a panel down on the frame after a closing key, as the overlay does.</summary>
+    public sealed class ClosedByKeys : Behaviour
+    {
+        private int requested = -1;
+        public void Close() { if (requested < 0) requested = Time.frameCount; }
+
+        protected override void Update()
+        {
+            if (requested >= 0 && Time.frameCount > requested) GameObject.Destroy(gameObject);
+        }
+    }
+
+    private int closeByKeyFrame = -1;
+
+    /// <summary>
+    /// Esc, Enter or a pad's B, Start or A: the close button's work, done on the next frame, so the key
+    /// that closed the overlay has stopped being "pressed" before the screen beneath reads keys again.
+    /// </summary>
+    public void CloseByKey()
+    {
+        if (!closed && closeByKeyFrame < 0) closeByKeyFrame = Time.frameCount;
     }
 
     protected override void Update()
     {
         if (closed) return;
+        if (closeByKeyFrame >= 0 && Time.frameCount > closeByKeyFrame) { Close(); return; }
         Elapsed += Time.unscaledDeltaTime;
         if (!WatchedToEnd && Elapsed >= ClipSeconds)
         {
@@ -195,6 +223,7 @@ public sealed class HouseAdOverlay : Behaviour
     {
         if (closed) return;
         closed = true;
+        UiFocus.CloseOverlay(this);
         GameObject.Destroy(gameObject);
         onClosed?.Invoke();
     }
@@ -203,6 +232,7 @@ public sealed class HouseAdOverlay : Behaviour
     {
         foreach (var t in textures) t.Dispose();
         textures.Clear();
+        UiFocus.CloseOverlay(this);
         // Taken down by something else (engine shut down): the attempt still ends.
         if (closed) return;
         closed = true;

@@ -6,7 +6,7 @@ namespace Zorbrawl.Game;
 /// The first screen of every start: a short title animation with two thumbs. The animation of the
 /// layout calls the operations below at its key frames; at its end the legacy progress is imported and
 /// the player goes on to the main menu, or to the welcome gift while owning seven skins or fewer.
-/// Input stays refused throughout.
+/// The interface takes no input meanwhile; a click, Space, Enter, Esc or any pad button skips to that end.
 /// </summary>
 public sealed class IntroScreen : Behaviour
 {
@@ -36,6 +36,23 @@ public sealed class IntroScreen : Behaviour
         ZorAnalytics.LogEvent(Settings.FTUEString("LoadIntro"));
         // A legacy save is read while the animation plays.
         ZorReadSharedObject.Prepare();
+    }
+
+    protected override void Update()
+    {
+        if (!finished && SkipPressed(GameEngine.Current.Input)) OnAnimationFinish();
+    }
+
+    private static readonly Key[] SkipKeys = { Key.Space, Key.Enter, Key.Escape };
+
+    private static bool SkipPressed(InputState input)
+    {
+        for (int b = 0; b < RawInput.MouseButtonCount; b++) if (input.GetMouseButtonDown(b)) return true;
+        foreach (var k in SkipKeys) if (input.GetKeyDown(k)) return true;
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+            for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+                if (input.GetGamepadButtonDown(pad, b)) return true;
+        return false;
     }
 
     public void Flash() => Transition.Flash(flash_duration);

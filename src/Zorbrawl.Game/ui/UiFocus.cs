@@ -5,7 +5,8 @@ namespace Zorbrawl.Game;
 
 /// <summary>
 /// Keyboard and gamepad use of every screen. Arrows / D-pad move a focus between the buttons that would
-/// take a pointer now, by their places on screen; Enter, Space or pad A press the focused button through
+/// take a pointer now, row by row as they stand on screen, Tab and Shift+Tab in reading order; an open
+/// overlay (<see cref="OpenOverlay"/>) takes every key for itself. Enter, Space or pad A press the focused button through
 /// its tap; Esc or pad B is back: it taps the background of the open pop-up, else runs the screen's back
 /// action (<see cref="SetBackAction"/>). The ring is drawn only once a key or pad has been used; the mouse
 /// hovering a button brightens it and moves the focus there. One instance lives across scene loads.
@@ -20,8 +21,14 @@ public sealed class UiFocus : Behaviour
     private static Action? backAction;
     /// <summary>While this answers true a screen drives the gamepads' D-pads and face buttons itself (one pad per side).</summary>
     public static Func<bool>? PadsClaimed;
+    /// <summary>While this answers true Space and pad A are a screen's play (a flap), not a press of the focused button; Enter still presses.</summary>
+    public static Func<bool>? PlayKeysClaimed;
 
-    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; });
+    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; PlayKeysClaimed = null; overlays.Clear(); });
+
+    /// <summary>An overlay that owns the keys and pads while it is open, and the focus the screen had before it.</summary>
+    private sealed record Overlay(Behaviour Owner, Action Back, Action? Confirm, ZorButton? FocusBefore, bool RingBefore);
+    private static readonly List<Overlay> overlays = new();
 
     private ZorButton? focused;
     private ZorButton? hovered;
@@ -49,7 +56,7 @@ public sealed class UiFocus : Behaviour
     }
 
     /// <summary>Sides' keys press fingers only where a touch zone listens and no pop-up holds the screen.</summary>
-    public static bool VirtualFingersWanted() => TouchZone.EnabledCount > 0 && !PopUpMovement.AnyOpen;
+    public static bool VirtualFingersWanted() => TouchZone.EnabledCount > 0 && !PopUpMovement.AnyOpen && !OverlayOpen;
 
     /// <summary>What Esc / pad B does on this screen when no pop-up is open; dropped when <paramref name="owner"/> goes.</summary>
     public static void SetBackAction(Behaviour owner, Action back)
@@ -64,6 +71,53 @@ public sealed class UiFocus : Behaviour
         backOwner = null;
         backAction = null;
     }
+
+    /// <summary>
+    /// While <paramref name="owner"/> is alive and active, keys and pads act on it alone: Esc, pad B and pad
+    /// Start run <paramref name="back"/>, Enter, Space and pad A run <paramref name="confirm"/> (or press the
+    /// focused button inside it), and nothing reaches the screen below. The focus comes back where it was
+    /// when the overlay goes.
+    /// </summary>
+    public static void OpenOverlay(Behaviour owner, Action back, Action? confirm = null)
+    {
+        CloseOverlay(owner);
+        var me = Instance;
+        overlays.Add(new Overlay(owner, back, confirm, me?.Focused, me?.ringShown ?? false));
+    }
+
+    public static void CloseOverlay(Behaviour owner)
+    {
+        for (int i = overlays.Count - 1; i >= 0; i--)
+            if (overlays[i].Owner == owner) { Restore(overlays[i]); overlays.RemoveAt(i); }
+    }
+
+    /// <summary>The overlay on top that owns the keys now, dropping any that went away.</summary>
+    private static Overlay? TopOverlay()
+    {
+        for (int i = overlays.Count - 1; i >= 0; i--)
+        {
+            var o = overlays[i];
+            if (o.Owner.IsDestroyed)
+            {
+                if (i == overlays.Count - 1) Restore(o);
+                overlays.RemoveAt(i);
+                continue;
+            }
+            if (o.Owner.gameObject.activeInHierarchy) return o;
+        }
+        return null;
+    }
+
+    private static void Restore(Overlay o)
+    {
+        var me = Instance;
+        if (me == null || o.FocusBefore == null || o.FocusBefore.IsDestroyed) return;
+        me.focused = o.FocusBefore;
+        me.ringShown = o.RingBefore;
+    }
+
+    /// <summary>An overlay holds the keys and pads now.</summary>
+    public static bool OverlayOpen => TopOverlay() != null;
 
     internal static void Register(ZorButton b) => buttons.Add(b);
     internal static void Unregister(ZorButton b) => buttons.Remove(b);
@@ -132,6 +186,58 @@ public sealed class UiFocus : Behaviour
     public static ZorButton? Nearest(Vector2 from, Vector2 dir, ZorButton? except)
         => Nearest(from, dir, except, cone: true) ?? Nearest(from, dir, except, cone: false);
 
+    /// <summary>
+    /// Where an arrow goes from <paramref name="current"/>, row by row as a grid of controls reads: up or
+    /// down lands in the nearest row past the button's edge, on its member closest sideways; left or right
+    /// stays in the button's own row (what shares its height), and at the row's end it stays put. Where no
+    /// row lies past the edge, the nearest button ahead by <see cref="Nearest(Vector2, Vector2, ZorButton?)"/>.
+    /// </summary>
+    public static ZorButton? Neighbour(ZorButton current, Vector2 dir)
+    {
+        if (!CanFocus(current, out var from)) return null;
+        var rect = ScreenRect((RectTransform)current.transform);
+        bool vertical = dir.Y != 0;
+        // Half the button's extent along the move: a neighbour's centre lies past the button's edge.
+        float edge = vertical ? rect.height * 0.5f : rect.width * 0.5f;
+        ZorButton? best = null;
+        float bestAlong = float.MaxValue, bestSide = float.MaxValue, rowAlong = float.MaxValue, rowTolerance = 0f;
+        if (vertical)
+        {
+            // The nearest row first: the least distance along, then everything within half a button of it.
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (b == current || !CanFocus(b, out var c)) continue;
+                float along = Vector2.Dot(c - from, dir);
+                if (along <= edge || along >= rowAlong) continue;
+                rowAlong = along;
+                rowTolerance = ScreenRect((RectTransform)b.transform).height * 0.5f;
+            }
+            if (rowAlong == float.MaxValue) return Nearest(from, dir, current);
+        }
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            if (b == current || !CanFocus(b, out var c)) continue;
+            var d = c - from;
+            float along = Vector2.Dot(d, dir), side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (along <= edge) continue;
+            if (vertical && along > rowAlong + rowTolerance) continue;
+            if (!vertical)
+            {
+                // Same row: the two spans of height overlap.
+                var r = ScreenRect((RectTransform)b.transform);
+                if (r.yMax <= rect.yMin || r.yMin >= rect.yMax) continue;
+            }
+            bool better = vertical ? side < bestSide || (side == bestSide && along < bestAlong) : along < bestAlong || (along == bestAlong && side < bestSide);
+            if (!better) continue;
+            best = b;
+            bestAlong = along;
+            bestSide = side;
+        }
+        return best;
+    }
+
     private static ZorButton? Nearest(Vector2 from, Vector2 dir, ZorButton? except, bool cone)
     {
         ZorButton? best = null;
@@ -177,6 +283,15 @@ public sealed class UiFocus : Behaviour
         var input = GameEngine.Current.Input;
         UpdateHover();
         if (input.GetMouseButtonDown(0)) ringShown = false;
+        var overlay = TopOverlay();
+        if (overlay != null && BackKey(input, padFaces: true))
+        {
+            // The overlay's way out, even while one of its fields is being typed in.
+            ringShown = true;
+            overlay.Back();
+            DrawRing();
+            return;
+        }
         if (UiTextField.Editing != null || UiTextField.EditedThisFrame) { DrawRing(); return; }
 
         bool pads = PadsClaimed?.Invoke() != true;
@@ -187,12 +302,26 @@ public sealed class UiFocus : Behaviour
         else if (input.GetKeyDown(Key.Left) || (pads && PadDown(input, GamepadButton.DpadLeft))) dir = new Vector2(-1, 0);
         else if (input.GetKeyDown(Key.Right) || (pads && PadDown(input, GamepadButton.DpadRight))) dir = new Vector2(1, 0);
         dir = Repeat(input, dir, pads);
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown));
-        bool back = input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
+        bool playKeys = PlayKeysClaimed?.Invoke() == true;
+        bool press = input.GetKeyDown(Key.Enter) || (!playKeys && (input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown))));
+        bool back = BackKey(input, padFaces);
 
         // A player's key pressing a thumb is play, not menu use: the ring waits for the next menu key.
         if (SidePressed(input)) ringShown = false;
-        if (dir != default) Move(dir);
+        // An overlay with a confirm of its own has nothing to move between; the screen below is not its.
+        if (dir != default && overlay?.Confirm == null) Move(dir);
+        if (input.GetKeyDown(Key.Tab) && overlay?.Confirm == null)
+            Cycle(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
+        if (overlay != null)
+        {
+            if (press)
+            {
+                if (overlay.Confirm != null) overlay.Confirm();
+                else Press();
+            }
+            DrawRing();
+            return;
+        }
         if (press) Press();
         if (back)
         {
@@ -202,6 +331,9 @@ public sealed class UiFocus : Behaviour
         }
         DrawRing();
     }
+
+    private static bool BackKey(InputState input, bool padFaces)
+        => input.GetKeyDown(InputMap.Back) || PadDown(input, InputMap.BackButton) || (padFaces && PadDown(input, GamepadButton.FaceRight));
 
     public const float RepeatDelay = 0.45f, RepeatInterval = 0.12f;
     private Vector2 heldDir;
@@ -255,9 +387,41 @@ public sealed class UiFocus : Behaviour
             if (!valid) focused = Default();
             return;
         }
-        CanFocus(current!, out var from);
-        var next = Nearest(from, dir, current);
+        var next = Neighbour(current!, dir);
         if (next != null) focused = next;
+    }
+
+    private readonly List<(ZorButton b, Rect r)> order = new();
+
+    /// <summary>
+    /// Tab and Shift+Tab: the next or previous button in reading order (rows from the top, each from the
+    /// left), round the end to the start; the first key only shows the ring where the focus is.
+    /// </summary>
+    public void Cycle(int step)
+    {
+        var current = Focused;
+        bool valid = current != null && CanFocus(current, out _);
+        if (!ringShown || !valid)
+        {
+            ringShown = true;
+            if (!valid) focused = Default();
+            return;
+        }
+        order.Clear();
+        for (int i = 0; i < buttons.Count; i++)
+            if (CanFocus(buttons[i], out _)) order.Add((buttons[i], ScreenRect((RectTransform)buttons[i].transform)));
+        if (order.Count < 2) return;
+        order.Sort((a, b) => b.r.center.Y.CompareTo(a.r.center.Y));
+        // A row is what lies within the height of its topmost button; each row reads from the left.
+        for (int start = 0; start < order.Count;)
+        {
+            int end = start + 1;
+            while (end < order.Count && order[end].r.center.Y >= order[start].r.yMin) end++;
+            order.Sort(start, end - start, Comparer<(ZorButton b, Rect r)>.Create((a, b) => a.r.center.X.CompareTo(b.r.center.X)));
+            start = end;
+        }
+        int at = order.FindIndex(e => e.b == current);
+        focused = order[((at < 0 ? 0 : at + step) % order.Count + order.Count) % order.Count].b;
     }
 
     /// <summary>Presses the focused button through its tap, as Enter does; the first key only shows the ring.</summary>
@@ -273,9 +437,15 @@ public sealed class UiFocus : Behaviour
         current.Tap();
     }
 
-    /// <summary>Back, as Esc does: closes the topmost pop-up through its background, else the screen's back action.</summary>
+    /// <summary>Back, as Esc does: closes an open overlay, else the topmost pop-up through its background, else the screen's back action.</summary>
     public void Back()
     {
+        var overlay = TopOverlay();
+        if (overlay != null)
+        {
+            overlay.Back();
+            return;
+        }
         var popUp = PopUpMovement.Topmost;
         if (popUp != null)
         {
@@ -326,6 +496,31 @@ public sealed class UiFocus : Behaviour
         if (arrived != null) focused = arrived;
     }
 
+    private static readonly List<Graphic> ringParts = new();
+
+    /// <summary>
+    /// What the ring goes round: the button, grown over any shown part of it that overlaps its edge (the
+    /// gift's countdown tag), so the ring never runs through a text. Parts wholly outside (a caption beside
+    /// an icon) stay outside it.
+    /// </summary>
+    public static Rect RingRect(ZorButton button)
+    {
+        var own = ScreenRect((RectTransform)button.transform);
+        float x0 = own.xMin, y0 = own.yMin, x1 = own.xMax, y1 = own.yMax;
+        ringParts.Clear();
+        button.gameObject.GetComponentsInChildren(ringParts);
+        foreach (var g in ringParts)
+        {
+            if (g.gameObject == button.gameObject || !g.enabled || g.transform is not RectTransform rt) continue;
+            var r = ScreenRect(rt);
+            if (r.xMax <= own.xMin || r.xMin >= own.xMax || r.yMax <= own.yMin || r.yMin >= own.yMax) continue;
+            x0 = MathF.Min(x0, r.xMin); y0 = MathF.Min(y0, r.yMin);
+            x1 = MathF.Max(x1, r.xMax); y1 = MathF.Max(y1, r.yMax);
+        }
+        ringParts.Clear();
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     private void DrawRing()
     {
         FollowPreferred();
@@ -336,7 +531,7 @@ public sealed class UiFocus : Behaviour
         bool show = ringShown && current != null && current.isActiveAndEnabled && !current.IsHidden && current.gameObject.activeInHierarchy;
         ring.enabled = show;
         if (!show) return;
-        var r = ScreenRect((RectTransform)current!.transform);
+        var r = RingRect(current!);
         ringTime += Time.unscaledDeltaTime;
         float scale = GameEngine.Current.Render.Device.Height / SceneKit.ReferenceResolution.Y;
         float pad = (10f + 3f * MathF.Sin(ringTime * 6f)) * scale;

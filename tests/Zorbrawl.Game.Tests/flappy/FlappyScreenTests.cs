@@ -84,5 +84,50 @@ public class FlappyScreenTests
         Assert.True(again.Game.Started);
     }
 
+    [Theory]
+    [InlineData("space")]
+    [InlineData("pad A")]
+    public void A_flap_key_right_after_a_death_leaves_the_game_over_picture_up_while_Enter_retries(string how)
+    {
+        using var rig = new FlappyRig();
+        UiFocus.Ensure();
+        rig.Open();
+        void Flap()
+        {
+            if (how == "space") { rig.Input.Press(Key.Space); rig.Host.Frame(); rig.Input.Release(Key.Space); }
+            else { rig.Input.GamepadDown(0, GamepadButton.FaceDown); rig.Host.Frame(); rig.Input.GamepadUp(0, GamepadButton.FaceDown); }
+            rig.Host.Frames(3);
+        }
+        Flap();
+        Flap();
+        EndWithScore(rig, 2);
+        Assert.True(rig.Game.gameOverImage!.activeSelf);
+        // Still flapping a moment after the bird fell: the picture stays, nothing retries.
+        for (int i = 0; i < 4; i++) Flap();
+        rig.Host.Seconds(0.3f);
+        Assert.DoesNotContain(GameManager.SceneFlappy, rig.Loads.Skip(1));
+        Assert.True(rig.Game.gameOverImage.activeSelf);
+        // Once the picture has been up a while the same key reaches Retry (the first use shows the ring).
+        rig.Host.Seconds(ScreenFlappy.RetryKeysAfter);
+        Flap();
+        Flap();
+        Assert.True(rig.Host.RunUntil(() => rig.Loads.Count(l => l == GameManager.SceneFlappy) == 2, 300), "Retry was never pressed");
+    }
+
+    [Fact]
+    public void A_quick_Space_flaps_and_Enter_reaches_Retry_at_once_after_a_death()
+    {
+        using var rig = new FlappyRig();
+        UiFocus.Ensure();
+        rig.Open();
+        // A Space tap shorter than a frame still flaps.
+        rig.Input.QuickTap(Key.Space); rig.Host.Frame();
+        Assert.True(rig.Game.Started);
+        EndWithScore(rig, 1);
+        for (int i = 0; i < 2; i++) { rig.Input.Press(Key.Enter); rig.Host.Frame(); rig.Input.Release(Key.Enter); rig.Host.Frames(2); }
+        Assert.Equal("retry_button", UiFocus.Instance!.Focused?.name);
+        Assert.True(rig.Host.RunUntil(() => rig.Loads.Count(l => l == GameManager.SceneFlappy) == 2, 300), "Enter did not retry");
+    }
+
     private static string RoundRigState(Thumb t) => t.GetComponent<Animator>()?.GetCurrentStateName() ?? "";
 }

@@ -275,15 +275,38 @@ public sealed class ThumbSelectionTests
         // Right: gamepad 2's D-pad and A button, untouched by the left's presses.
         Assert.False(sides.RingShown(1));
         void Pad(GamepadButton b) { rig.Input.GamepadDown(1, b); rig.Host.Frame(); rig.Input.GamepadUp(1, b); rig.Host.Frame(); }
+        // The first A shows the ring on the group button and presses it too: no press is lost.
         Pad(GamepadButton.FaceDown);
         Assert.Same(screen.right_buttons.categoryButton, sides.Focused(1));
+        rig.Host.Seconds(0.4f);
+        Assert.NotEqual(Localization.Get("G_ALL"), screen.right_buttons.CurrentCategory);
         Pad(GamepadButton.DpadUp);
         Assert.NotSame(screen.right_buttons.categoryButton, sides.Focused(1));
         Pad(GamepadButton.DpadDown);
-        Pad(GamepadButton.FaceDown);
-        rig.Host.Seconds(0.4f);
-        Assert.NotEqual(Localization.Get("G_ALL"), screen.right_buttons.CurrentCategory);
+        Assert.Same(screen.right_buttons.categoryButton, sides.Focused(1));
         // The kit's own focus left the pads to the sides.
         Assert.False(UiFocus.Instance!.RingShown);
+    }
+
+    [Fact]
+    public void A_sides_first_hold_shows_its_ring_at_once_and_presses_there()
+    {
+        var (rig, screen) = Open(unlocked: "bolt");
+        using var _ = rig;
+        var sides = rig.Find<SideControls>();
+        rig.Input.Press(Key.L);
+        rig.Host.Frame();
+        Assert.True(sides.RingShown(1));
+        Assert.Same(screen.right_buttons!.categoryButton, sides.Focused(1));
+        rig.Host.Seconds(SideControls.HoldToPress + 0.1f);
+        rig.Input.Release(Key.L);
+        rig.Host.Seconds(0.4f);
+        Assert.NotEqual(Localization.Get("G_ALL"), screen.right_buttons.CurrentCategory);
+        // The release of that first hold does not also move the ring; the next tap does.
+        Assert.Same(screen.right_buttons.categoryButton, sides.Focused(1));
+        rig.Input.QuickTap(Key.L);
+        rig.Host.Frames(3);
+        Assert.NotSame(screen.right_buttons.categoryButton, sides.Focused(1));
+        Assert.False(sides.RingShown(0));
     }
 }

@@ -187,11 +187,16 @@ public class UnlockPopUpTests
     public void Keys_or_a_pad_alone_close_the_free_pop_up_and_claim_or_decline_the_other()
     {
         using var rig = new RewardsRig(locked: 3);
+        // The screen beneath has a back action of its own: the pop-up's Esc must not run it too.
+        int screenBacks = 0;
+        var screen = new GameObject("Screen").AddComponent<InputManager>();
+        UiFocus.SetBackAction(screen, () => screenBacks++);
         rig.LoadVideo();
         var free = rig.Open<UnlockThumb>(Settings.Instance.unlockThumbPrefab!);
         rig.UntilTouchable(free);
         rig.Tap(Key.Escape);
         rig.UntilGone(free);
+        Assert.Equal(0, screenBacks);
 
         var ad = rig.Open<UnlockThumbAdRequired>(Settings.Instance.unlockThumbAdRequiredPrefab!);
         rig.UntilTouchable(ad);
@@ -213,6 +218,10 @@ public class UnlockPopUpTests
         rig.Input.GamepadUp(0, GamepadButton.FaceRight);
         rig.UntilGone(ad);
         Assert.False(SkinManager.GetUnlocked(ad.lastSkinUnlocked!.id));
+        Assert.Equal(0, screenBacks);
+        rig.Host.Seconds(0.5f);
+        rig.Tap(Key.Escape);
+        Assert.Equal(1, screenBacks);
     }
 
     [Fact]

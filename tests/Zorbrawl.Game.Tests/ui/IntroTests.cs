@@ -48,20 +48,53 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void Touches_and_keys_during_the_intro_do_nothing()
+    public void A_players_keys_and_the_interface_take_nothing_during_the_intro()
     {
         using var rig = new SelectRig(SelectRig.SmallCatalogue);
         rig.Open(GameManager.SceneIntro);
-        var device = rig.Engine.Input.ScreenToDevice(new Vector2(640, 360));
         for (int i = 0; i < 150; i++)
         {
-            if (i % 10 == 0) rig.Input.MouseDown(device).Press(Key.Escape).Press(Key.Enter).Press(Key.A);
-            if (i % 10 == 5) rig.Input.MouseUp(device).ReleaseAll();
+            if (i % 10 == 0) rig.Input.Press(Key.A).Press(Key.L).Press(Key.Up);
+            if (i % 10 == 5) rig.Input.ReleaseAll();
             rig.Host.Frame();
             Assert.False(InputManager.Allow_input);
         }
         Assert.DoesNotContain(rig.Loads, l => l != GameManager.SceneIntro);
         Assert.Null(rig.Find<IntroScreen>().Destination);
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("quick click")]
+    [InlineData("space")]
+    [InlineData("enter")]
+    [InlineData("escape")]
+    [InlineData("pad A")]
+    [InlineData("pad Start")]
+    public void A_click_or_a_skip_key_ends_the_intro_after_the_import_and_the_gifts_first_click_counts(string how)
+    {
+        using var rig = new SelectRig(SelectRig.SmallCatalogue);
+        rig.Open(GameManager.SceneIntro);
+        rig.Host.Frames(20);
+        var device = rig.Engine.Input.ScreenToDevice(new Vector2(640, 360));
+        switch (how)
+        {
+            case "click": rig.Input.MouseDown(device); rig.Host.Frame(); rig.Input.MouseUp(device); break;
+            case "quick click": rig.Input.QuickClick(device); break;
+            case "space": rig.Input.QuickTap(Key.Space); break;
+            case "enter": rig.Input.Press(Key.Enter); rig.Host.Frame(); rig.Input.Release(Key.Enter); break;
+            case "escape": rig.Input.QuickTap(Key.Escape); break;
+            case "pad A": rig.Input.QuickPadTap(0, GamepadButton.FaceDown); break;
+            case "pad Start": rig.Input.QuickPadTap(1, GamepadButton.Start); break;
+        }
+        rig.Host.Frame();
+        Assert.Equal(GameManager.SceneWelcomeThumbs, rig.Find<IntroScreen>().Destination);
+        Assert.True(rig.Analytics.Events.Count(e => e.name == "LoadIntro") == 1);
+        Assert.True(FramesUntil(rig, GameManager.SceneWelcomeThumbs) < 60);
+        // The gift's button takes the very first click, even while the iris still opens.
+        rig.Host.Frames(3);
+        rig.Press("excellent_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneMainMenu), "the first click on the gift was lost");
     }
 
     [Fact]

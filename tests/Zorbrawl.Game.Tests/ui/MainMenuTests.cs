@@ -86,6 +86,50 @@ public sealed class MenuRig : IDisposable
 public sealed class MainMenuTests
 {
     [Fact]
+    public void The_focus_ring_goes_round_the_gifts_countdown_tag_but_not_round_a_caption_beside_a_button()
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        rig.Host.Frames(30);
+        ZorButton Button(string name) => rig.Object(name).GetComponent<ZorButton>()!;
+        var gift = Button("videoRewardButton");
+        var tag = UiFocus.ScreenRect((RectTransform)gift.transform.Find("tag")!);
+        var ring = UiFocus.RingRect(gift);
+        Assert.True(ring.yMin <= tag.yMin && ring.xMin <= tag.xMin && ring.xMax >= tag.xMax, $"{ring} does not hold {tag}");
+        Assert.True(tag.yMin < UiFocus.ScreenRect((RectTransform)gift.transform).yMin);
+        var pictures = Button("facebook_button");
+        Assert.Equal(UiFocus.ScreenRect((RectTransform)pictures.transform), UiFocus.RingRect(pictures));
+    }
+
+    [Fact]
+    public void Tab_walks_every_button_in_reading_order_and_shift_tab_walks_back()
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        rig.Host.Frames(60);
+        string? Focus() => UiFocus.Instance!.Focused?.name;
+        var reachable = UiFocus.Buttons.Where(b => UiFocus.CanFocus(b, out _)).Select(b => b.name).ToHashSet();
+        Assert.True(reachable.Count > 5);
+        rig.Tap(Key.Tab); // shows the ring
+        Assert.True(UiFocus.Instance!.RingShown);
+        var forward = new List<string?> { Focus() };
+        for (int i = 0; i < reachable.Count; i++) { rig.Tap(Key.Tab); forward.Add(Focus()); }
+        Assert.Equal(forward[0], forward[^1]);
+        Assert.Equal(reachable.OrderBy(n => n), forward.Skip(1).Order());
+        // The bottom row reads left to right, and after it the cycle starts again at the top left.
+        var cycle = forward.Skip(1).Concat(forward.Skip(1)).ToList();
+        int flappy = cycle.IndexOf("flappy_button");
+        Assert.Equal(new[] { "flappy_button", "prev_option_button", "big_button", "next_option_button", "quit_button" }, cycle.Skip(flappy).Take(5));
+
+        rig.Input.Press(Key.LeftShift);
+        var back = new List<string?>();
+        for (int i = 0; i < reachable.Count; i++) { rig.Tap(Key.Tab); back.Add(Focus()); }
+        rig.Input.Release(Key.LeftShift);
+        var expected = forward.Take(reachable.Count).Reverse().ToList();
+        Assert.Equal(expected, back);
+    }
+
+    [Fact]
     public void StartBuildsTheCycleCreatesMissingPlayersAndGreetsOncePerRun()
     {
         using var rig = new MenuRig();
@@ -293,6 +337,31 @@ public sealed class MainMenuSettingsTests
         rig.Click("settings_button");
         rig.Host.Frames(60);
         return (rig, rig.Menu.settings!);
+    }
+
+    [Fact]
+    public void Arrows_walk_the_settings_row_by_row_and_stop_at_a_rows_end()
+    {
+        var (rig, _) = OpenSettings();
+        using var _rig = rig;
+        string? Focus() => UiFocus.Instance!.Focused?.name;
+        rig.Tap(Key.Down); // shows the ring on the first toggle
+        Assert.Equal("sfxButton", Focus());
+        var seen = new List<string?>();
+        foreach (var k in new[] { Key.Down, Key.Down, Key.Down, Key.Left, Key.Right, Key.Up, Key.Up, Key.Up, Key.Right, Key.Right, Key.Down })
+        {
+            rig.Tap(k);
+            seen.Add(Focus());
+        }
+        Assert.Equal(new[]
+        {
+            "sfx_volume_down", "music_volume_down", "voice_volume_down",
+            "voice_volume_down", // nothing left of it in its row
+            "voice_volume_up", "music_volume_up", "sfx_volume_up",
+            "vibrationButton", // the toggle above, nearest sideways
+            "vibrationButton", "vibrationButton", // the row's end (the close button sits higher)
+            "sfx_volume_up",
+        }, seen);
     }
 
     [Fact]

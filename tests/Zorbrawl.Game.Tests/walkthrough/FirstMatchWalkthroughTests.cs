@@ -86,14 +86,19 @@ public class FirstMatchWalkthroughTests
 
         w.WaitFor(GameManager.SceneThumbSelection);
         var selection = GameObject.FindObjectOfType<ScreenThumbSelection>()!;
+        // From the left Ready across to the right one, up the right column to its top row, then to its bot toggle.
         w.Tap(Key.Down);
-        w.Tap(Key.Right, 3);
+        Assert.Same(selection.left_buttons!.readyButton, UiFocus.Instance!.Focused);
+        w.Tap(Key.Right);
+        w.Tap(Key.Up, 2);
+        w.Tap(Key.Right);
         Assert.Same(selection.right_buttons!.botButton, UiFocus.Instance!.Focused);
         w.Tap(Key.Enter);
         w.Host.Seconds(1f);
         Assert.True(GameManager.Match.PlayerRight!.is_bot);
+        // Down the right column row by row to the Ready buttons, then across to the left one.
+        w.Tap(Key.Down, 3);
         w.Tap(Key.Left);
-        w.Tap(Key.Down, 2);
         Assert.Same(selection.left_buttons!.readyButton, UiFocus.Instance.Focused);
         w.Tap(Key.Enter);
 

@@ -72,6 +72,27 @@ public class CombatTests
         Assert.Equal((Up, Up), (rig.Left.State, rig.Right.State));
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pad")]
+    [InlineData("mouse")]
+    public void A_press_and_release_inside_one_frame_still_attacks_and_lets_go(string how)
+    {
+        using var rig = new RoundRig().ToCombat();
+        int attacks = rig.Played.Count(p => p == "attack");
+        switch (how)
+        {
+            case "key": rig.Input.QuickTap(Key.L); break;
+            case "pad": rig.Input.QuickPadTap(1, GamepadButton.FaceDown); break;
+            case "mouse": rig.Input.QuickClick(rig.Host.Engine.Input.ScreenToDevice(new System.Numerics.Vector2(960, 360))); break;
+        }
+        rig.Run("f");
+        Assert.Equal(Down, rig.Right.State);
+        Assert.Equal(attacks + 1, rig.Played.Count(p => p == "attack"));
+        rig.Run("f f f");
+        Assert.Equal((Up, Up), (rig.Left.State, rig.Right.State));
+    }
+
     [Fact]
     public void Energy_and_stamina_at_zero_in_the_same_frame_is_a_KO_not_an_escape()
     {
