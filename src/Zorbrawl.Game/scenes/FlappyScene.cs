@@ -41,7 +41,7 @@ public sealed class FlappyScene : ISceneBuilder
     public void Build()
     {
         RoundScene.EnsureLayers();
-        var cam = SceneKit.MainCamera(CameraBackground);
+        var cam = SceneKit.MainCamera(CameraBackground, bands: Color.Hex("#490e2a"), farBands: Color.Hex("#c7854d"));
         SceneKit.Common();
         BackgroundRenderer.EnsureInstance();
         var art = FlappySprites.For(GameEngine.Current);

@@ -22,7 +22,7 @@ public sealed class GalleryScene : ISceneBuilder
 
     public void Build()
     {
-        SceneKit.MainCamera(CameraBackground);
+        SceneKit.MainCamera(CameraBackground, bands: Color.Hex("#5b3e7c"), farBands: Color.Hex("#4c3569"));
         SceneKit.Common();
         var canvas = SceneKit.Canvas("Canvas");
         var root = canvas.transform;

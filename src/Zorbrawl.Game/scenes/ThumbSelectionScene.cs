@@ -54,7 +54,7 @@ public sealed class ThumbSelectionScene : ISceneBuilder
     public void Build()
     {
         RoundScene.EnsureLayers();
-        SceneKit.MainCamera(new Color(0.10f, 0.06f, 0.18f));
+        SceneKit.BackdropCamera(new Color(0.10f, 0.06f, 0.18f));
         SceneKit.Common();
         BackgroundRenderer.EnsureInstance();
 

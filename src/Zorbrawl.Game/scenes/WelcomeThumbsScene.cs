@@ -14,7 +14,7 @@ public sealed class WelcomeThumbsScene : ISceneBuilder
 
     public void Build()
     {
-        SceneKit.MainCamera(new Color(0.2f, 0.1f, 0.35f));
+        SceneKit.MainCamera(new Color(0.2f, 0.1f, 0.35f), bands: Color.Hex("#fa8c38"));
         SceneKit.Common();
         SelectLayout.Sunburst(new Color(0.98f, 0.55f, 0.22f), new Color(0.95f, 0.42f, 0.2f), new Color(1f, 0.85f, 0.45f));
 
