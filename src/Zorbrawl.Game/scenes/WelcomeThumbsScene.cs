@@ -39,7 +39,7 @@ public sealed class WelcomeThumbsScene : ISceneBuilder
         {
             float x = s == 0 ? -62 : 62;
             tps[s] = ThumbPreviewTemplate.Create(own.transform, null, centre, new Vector2(x, 10), 170, faceLeft: s == 1, name: "tps" + s);
-            names[s] = SelectLayout.Caption(own.transform, "", 22, centre, new Vector2(x, -112), 130);
+            names[s] = UiKit.WrapName(SelectLayout.Caption(own.transform, "", 22, centre, new Vector2(x, -112), 130));
         }
 
         // The gift: three by two cards, each with a "new" badge.
@@ -51,7 +51,7 @@ public sealed class WelcomeThumbsScene : ISceneBuilder
             cards[g + 2] = card.gameObject.AddComponent<PopInScale>();
             int slot = g + 2;
             tps[slot] = ThumbPreviewTemplate.Create(card.transform, null, centre, new Vector2(0, 22), 132, faceLeft: col == 2, name: "tps" + slot);
-            names[slot] = SelectLayout.Caption(card.transform, "", 21, centre, new Vector2(0, -70), 140, Ink, outline: false);
+            names[slot] = UiKit.WrapName(SelectLayout.Caption(card.transform, "", 21, centre, new Vector2(0, -70), 140, Ink, outline: false));
             SelectLayout.Badge(card.transform, Localization.Get("welcome_new"), new Vector2(1f, 1f), new Vector2(-12, -12), 64, -14f);
         }
         screen.tps = tps;
