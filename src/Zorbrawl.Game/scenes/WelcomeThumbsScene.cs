@@ -51,7 +51,9 @@ public sealed class WelcomeThumbsScene : ISceneBuilder
             cards[g + 2] = card.gameObject.AddComponent<PopInScale>();
             int slot = g + 2;
             tps[slot] = ThumbPreviewTemplate.Create(card.transform, null, centre, new Vector2(0, 22), 132, faceLeft: col == 2, name: "tps" + slot);
-            names[slot] = UiKit.WrapName(SelectLayout.Caption(card.transform, "", 21, centre, new Vector2(0, -70), 140, Ink, outline: false));
+            // A name long enough for two lines grows up over the fist, clear of the card's foot.
+            names[slot] = UiKit.WrapName(SelectLayout.Caption(card.transform, "", 21, centre, new Vector2(0, -50), 140, Ink, outline: false), 0.85f);
+            names[slot]!.alignment = TextAnchor.LowerCenter;
             SelectLayout.Badge(card.transform, Localization.Get("welcome_new"), new Vector2(1f, 1f), new Vector2(-12, -12), 64, -14f);
         }
         screen.tps = tps;
