@@ -116,6 +116,7 @@ public sealed class GameEngine : IDisposable
         Time.BeginFrame();
         MainThread.Drain();
         Prefs.RetryUnsaved();
+        Render.UpdateView();
         Input.BeginFrame();
         Pointers.Process();
         Lifecycle.FlushDestroys();

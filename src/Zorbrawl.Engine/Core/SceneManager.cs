@@ -47,6 +47,7 @@ public sealed class SceneRegistry
         LoadCount++;
         try { builders[name](); }
         catch (Exception e) { engine.ReportException(e, $"building scene \"{name}\""); }
+        engine.Render.UpdateView();
         engine.Logger.Write(LogLevel.Debug, "Scene loaded: " + name);
         try { SceneLoaded?.Invoke(name); }
         catch (Exception e) { engine.ReportException(e, $"scene-loaded listener for \"{name}\""); }

@@ -200,9 +200,20 @@ public sealed class InputState
     private int ScreenHeight => engine.Render.Device.Height;
     private int ScreenWidth => engine.Render.Device.Width;
 
-    /// <summary>Device pixels (top-left, y down) to screen pixels (bottom-left, y up).</summary>
-    public Vector2 DeviceToScreen(Vector2 device) => new(device.X, ScreenHeight - device.Y);
-    public Vector2 ScreenToDevice(Vector2 screen) => new(screen.X, ScreenHeight - screen.Y);
+    private Vector2 ViewOrigin => engine.Render.Device.ViewOrigin;
+
+    /// <summary>Window pixels (top-left, y down) to screen pixels of the view (bottom-left, y up), through any letterbox.</summary>
+    public Vector2 DeviceToScreen(Vector2 device)
+    {
+        var o = ViewOrigin;
+        return new(device.X - o.X, ScreenHeight - (device.Y - o.Y));
+    }
+
+    public Vector2 ScreenToDevice(Vector2 screen)
+    {
+        var o = ViewOrigin;
+        return new(screen.X + o.X, ScreenHeight - screen.Y + o.Y);
+    }
 
     // ---- keys, mouse, gamepads ----
 

@@ -27,6 +27,19 @@ public sealed class Camera : Component
     public float depth { get; set; }
     /// <summary>Bit mask of object layers this camera draws.</summary>
     public int cullingMask { get; set; } = -1;
+    /// <summary>
+    /// On the main camera: the narrowest and widest window shapes (width ÷ height) the screen is laid out for,
+    /// 0 for any. A window outside them letterboxes the view, with bands of <see cref="letterboxColor"/>.
+    /// </summary>
+    public float minAspect { get => minAspectValue; set { minAspectValue = value; system?.UpdateView(); } }
+    public float maxAspect { get => maxAspectValue; set { maxAspectValue = value; system?.UpdateView(); } }
+    /// <summary>The top (or left) band's colour; null takes <see cref="backgroundColor"/>.</summary>
+    public Color? letterboxColor { get => letterboxColorValue; set { letterboxColorValue = value; system?.UpdateView(); } }
+    /// <summary>The bottom (or right) band's colour; null takes <see cref="letterboxColor"/>.</summary>
+    public Color? letterboxFarColor { get => letterboxFarColorValue; set { letterboxFarColorValue = value; system?.UpdateView(); } }
+    // Set while a scene is built: what the scene lays out next already sees its view's shape.
+    private float minAspectValue, maxAspectValue;
+    private Color? letterboxColorValue, letterboxFarColorValue;
 
     public bool isActiveAndEnabled => enabled && !IsDestroyed && gameObject.activeInHierarchy;
 

@@ -17,8 +17,16 @@ public struct Vertex2D
 public interface IGraphicsDevice : IDisposable
 {
     bool IsHeadless { get; }
+    /// <summary>The view the game lays out and draws in: the whole window unless <see cref="SetViewLimits"/> letterboxes it.</summary>
     int Width { get; }
     int Height { get; }
+    /// <summary>The window around the view.</summary>
+    int WindowWidth => Width;
+    int WindowHeight => Height;
+    /// <summary>The view's top-left corner in window pixels (origin top-left, y down).</summary>
+    Vector2 ViewOrigin => Vector2.Zero;
+    /// <summary>Keeps the view's shape within <paramref name="limits"/>; the rest of the window is filled with its bands' colour.</summary>
+    void SetViewLimits(ViewLimits limits) { }
     void BeginFrame(Color clear);
     void DrawTriangles(Texture2D? texture, Material? material, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices);
     /// <summary>Restricts drawing to a pixel rectangle; null lifts the restriction.</summary>
@@ -26,13 +34,56 @@ public interface IGraphicsDevice : IDisposable
     void EndFrame();
 }
 
+/// <summary>
+/// The narrowest and widest shape (width ÷ height) the game's view may take, 0 for no limit. A window
+/// narrower than <see cref="MinAspect"/> shows the view full width with bands above and below; one wider
+/// than <see cref="MaxAspect"/> shows it full height with bands at the sides. <see cref="Bands"/> fills the
+/// top or left band, <see cref="FarBands"/> the bottom or right one.
+/// </summary>
+public readonly record struct ViewLimits(float MinAspect, float MaxAspect, Color Bands, Color FarBands)
+{
+    public ViewLimits(float minAspect, float maxAspect, Color bands) : this(minAspect, maxAspect, bands, bands) { }
+
+    public static ViewLimits None => new(0f, 0f, Color.black);
+
+    /// <summary>The view's rectangle (x, y from the window's top-left) in a window of the given size, centred.</summary>
+    public (int x, int y, int width, int height) Fit(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return (0, 0, width, height);
+        float a = (float)width / height;
+        // A hair of slack, so a window of exactly the limit's shape keeps every pixel.
+        if (MinAspect > 0f && a < MinAspect * 0.999f)
+        {
+            int h = Math.Clamp((int)MathF.Round(width / MinAspect), 1, height);
+            return (0, (height - h) / 2, width, h);
+        }
+        if (MaxAspect > 0f && a > MaxAspect * 1.001f)
+        {
+            int w = Math.Clamp((int)MathF.Round(height * MaxAspect), 1, width);
+            return ((width - w) / 2, 0, w, height);
+        }
+        return (0, 0, width, height);
+    }
+}
+
 /// <summary>The headless host's device: draws nothing, counts what it was asked to draw.</summary>
 public sealed class NullGraphicsDevice : IGraphicsDevice
 {
-    public NullGraphicsDevice(int width = 1280, int height = 720) { Width = width; Height = height; }
+    private ViewLimits limits = ViewLimits.None;
+    private (int x, int y, int width, int height) view;
+    private int windowWidth, windowHeight;
+
+    public NullGraphicsDevice(int width = 1280, int height = 720) { windowWidth = width; windowHeight = height; Refit(); }
     public bool IsHeadless => true;
-    public int Width { get; set; }
-    public int Height { get; set; }
+    /// <summary>The view's width; setting it sets the window's (the view follows).</summary>
+    public int Width { get => view.width; set { windowWidth = value; Refit(); } }
+    /// <summary>The view's height; setting it sets the window's (the view follows).</summary>
+    public int Height { get => view.height; set { windowHeight = value; Refit(); } }
+    public int WindowWidth => windowWidth;
+    public int WindowHeight => windowHeight;
+    public Vector2 ViewOrigin => new(view.x, view.y);
+    public void SetViewLimits(ViewLimits limits) { this.limits = limits; Refit(); }
+    private void Refit() => view = limits.Fit(windowWidth, windowHeight);
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     /// <summary>When set, <see cref="PixelsCovered"/> sums the on-screen area of every triangle drawn (overdraw).</summary>

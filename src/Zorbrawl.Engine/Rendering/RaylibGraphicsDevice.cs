@@ -43,6 +43,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     public bool IsHeadless => false;
     public int Width { get; private set; }
     public int Height { get; private set; }
+    public int WindowWidth { get; private set; }
+    public int WindowHeight { get; private set; }
+    public Vector2 ViewOrigin => new(viewX, viewY);
+    private ViewLimits limits = ViewLimits.None;
+    private int viewX, viewY;
+    private bool letterboxed;
     /// <summary>Raylib draw submissions issued this frame (one per <see cref="DrawTriangles"/> call).</summary>
     public int DrawCalls { get; private set; }
     /// <summary>Batch flushes forced by a shader or material change this frame.</summary>
@@ -79,8 +85,17 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
     private void RefreshSize()
     {
         if (!Raylib.IsWindowReady()) return;
-        Width = Raylib.GetScreenWidth();
-        Height = Raylib.GetScreenHeight();
+        WindowWidth = Raylib.GetScreenWidth();
+        WindowHeight = Raylib.GetScreenHeight();
+        (viewX, viewY, int w, int h) = limits.Fit(WindowWidth, WindowHeight);
+        Width = w;
+        Height = h;
+    }
+
+    public void SetViewLimits(ViewLimits limits)
+    {
+        this.limits = limits;
+        RefreshSize();
     }
 
     public unsafe void BeginFrame(Color clear)
@@ -91,7 +106,34 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         currentShader = null; currentMaterial = null;
         // Flipped sprites and meshes turned past 90° about Y face away; draw both faces.
         Rlgl.DisableBackfaceCulling();
+        letterboxed = Width != WindowWidth || Height != WindowHeight;
+        if (!letterboxed)
+        {
+            Raylib.ClearBackground(ToRl(clear));
+            return;
+        }
+        Raylib.ClearBackground(ToRl(limits.Bands));
+        if (limits.FarBands != limits.Bands)
+        {
+            if (viewY > 0) Raylib.BeginScissorMode(0, viewY + Height, WindowWidth, WindowHeight - viewY - Height);
+            else Raylib.BeginScissorMode(viewX + Width, 0, WindowWidth - viewX - Width, WindowHeight);
+            Raylib.ClearBackground(ToRl(limits.FarBands));
+        }
+        Raylib.BeginScissorMode(viewX, viewY, Width, Height);
         Raylib.ClearBackground(ToRl(clear));
+        Raylib.EndScissorMode();
+        // The frame draws in view pixels: the viewport and projection put them inside the bands.
+        SetProjection(viewX, viewY, Width, Height);
+    }
+
+    private void SetProjection(int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, WindowHeight - y - h, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     public unsafe void DrawTriangles(Texture2D? texture, Material? material, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
@@ -148,7 +190,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         {
             int x = (int)MathF.Floor(r.x), y = (int)MathF.Floor(r.y);
             int w = Math.Max(0, (int)MathF.Ceiling(r.xMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.yMax) - y);
-            Raylib.BeginScissorMode(x, y, w, h);
+            Raylib.BeginScissorMode(x + viewX, y + viewY, w, h);
         }
         else Raylib.EndScissorMode();
     }
@@ -175,6 +217,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         Rlgl.DisableScissorTest();
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         currentShader = null; currentMaterial = null;
+        // What draws after the frame (the window's own end of drawing) sees the whole window again.
+        if (letterboxed) SetProjection(0, 0, WindowWidth, WindowHeight);
+        letterboxed = false;
     }
 
     // ---- textures ----

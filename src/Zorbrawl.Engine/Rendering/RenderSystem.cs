@@ -72,6 +72,15 @@ public sealed class RenderSystem : IDisposable
         }
     }
 
+    /// <summary>Shapes the view by the main camera's limits; runs as each frame starts and when a scene has been built.</summary>
+    internal void UpdateView()
+    {
+        var cam = MainCamera;
+        if (cam == null) { Device.SetViewLimits(ViewLimits.None); return; }
+        var near = cam.letterboxColor ?? cam.backgroundColor;
+        Device.SetViewLimits(new ViewLimits(cam.minAspect, cam.maxAspect, near, cam.letterboxFarColor ?? near));
+    }
+
     internal void Draw()
     {
         var device = Device;

@@ -115,3 +115,26 @@ public sealed class UiAdaptiveBottomBars : Behaviour
     public static void SetTop(RectTransform rt, float v) => rt.offsetMax = new Vector2(rt.offsetMax.X, -v);
     public static void SetBottom(RectTransform rt, float v) => rt.offsetMin = new Vector2(rt.offsetMin.X, v);
 }
+
+/// <summary>
+/// On a main camera in front of the round backdrop: the letterbox bands continue the backdrop shown,
+/// the top band in its top edge's colour and the bottom band in its bottom edge's.
+/// </summary>
+public sealed class BackdropBands : Behaviour
+{
+    private string shown = "";
+
+    protected override void Start() => Follow();
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
+    {
+        var id = BackgroundRenderer.Instance?.ShownSprite?.name;
+        if (id == null || id == shown) return;
+        shown = id;
+        var cam = GetComponent<Camera>();
+        if (cam == null || Backdrops.EdgeColours(id) is not { } edges) return;
+        cam.letterboxColor = edges.Top;
+        cam.letterboxFarColor = edges.Bottom;
+    }
+}

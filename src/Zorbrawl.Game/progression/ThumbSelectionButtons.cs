@@ -19,6 +19,8 @@ public sealed class ThumbSelectionButtons : Behaviour
     public ZorButton? readyButton;
     /// <summary>Shown over the thumb once the side is ready.</summary>
     public Image? readyMark;
+    /// <summary>The side's keys; a bot presses none, so its side does not show them.</summary>
+    public Text? keyHint;
 
     private bool m_hasOtherSkins, m_isSkinUnlocked, m_isBot, m_Ready;
     public bool animateButtons;
@@ -55,6 +57,7 @@ public sealed class ThumbSelectionButtons : Behaviour
         Set(botButton, toggle && !m_Ready, toggle && animateButtons);
         if (botButtonImage != null) botButtonImage.sprite = m_isBot ? botButtonBot : botButtonPlayer;
         if (readyMark != null) readyMark.enabled = m_Ready && !m_isBot;
+        if (keyHint != null) keyHint.enabled = !m_isBot;
     }
 
     /// <summary>The buttons a player of this side can reach now, in reading order.</summary>

@@ -27,6 +27,10 @@ public static class UnlockPopUpTemplates
         var close = Button(content.transform, "close_button", "unlock_close", Color.Hex("#4fd84a"), new Vector2(200, -274));
         close.onZorButtonEvent += popUp.Close;
         popUp.closeButton = close;
+        // Alone (no video to offer a reroll), the close button stands in the middle.
+        var alone = close.gameObject.AddComponent<CentreWhenAlone>();
+        alone.partner = popUp.rerollButton;
+        alone.pairedX = 200;
         Wire(popUp, look, raycaster, content);
         return root;
     }
@@ -106,6 +110,7 @@ public static class UnlockPopUpTemplates
 
         look.skinName = Label(c, "", 58, new Vector2(0, -158), Gold);
         look.skinName.gameObject.name = "skin_name";
+        UiKit.WrapName(look.skinName);
         look.skinName.outlineWidth = 6;
         return look;
     }
@@ -220,5 +225,37 @@ public sealed class UnlockCelebration : Behaviour
         const float c1 = 1.70158f * 1.4f, c3 = c1 + 1f;
         float u = x - 1f;
         return 1f + c3 * u * u * u + c1 * u * u;
+    }
+}
+
+/// <summary>
+/// Keeps a button of a pair at its place beside its <see cref="partner"/> while the partner shows, and
+/// slides it to the middle while the partner is hidden or gone. Real time: pop-ups freeze game time.
+/// </summary>
+public sealed class CentreWhenAlone : Behaviour
+{
+    public ZorButton? partner;
+    public float pairedX;
+    /// <summary>Seconds a slide between the two places takes, about.</summary>
+    public const float SlideSeconds = 0.12f;
+    private bool placed;
+
+    private bool PartnerShown => partner != null && !partner.IsDestroyed && partner.gameObject.activeInHierarchy && !partner.IsHidden;
+
+    /// <summary>Where the button belongs now, from its anchor.</summary>
+    public float TargetX => PartnerShown ? pairedX : 0f;
+
+    protected override void OnEnable() => placed = false;
+
+    protected override void LateUpdate()
+    {
+        if (transform is not RectTransform rt) return;
+        var p = rt.anchoredPosition;
+        float target = TargetX;
+        if (p.X == target) { placed = true; return; }
+        // The first frame shown takes its place at once; later changes slide.
+        float x = placed ? Mathf.MoveTowards(p.X, target, MathF.Abs(pairedX) / SlideSeconds * Time.unscaledDeltaTime) : target;
+        rt.anchoredPosition = new Vector2(x, p.Y);
+        placed = true;
     }
 }

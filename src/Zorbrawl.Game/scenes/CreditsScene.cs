@@ -27,7 +27,7 @@ public sealed class CreditsScene : ISceneBuilder
     public void Build()
     {
         RoundScene.EnsureLayers();
-        SceneKit.MainCamera(new Color(0.05f, 0.2f, 0.25f));
+        SceneKit.MainCamera(new Color(0.05f, 0.2f, 0.25f), bands: Color.Hex("#1f8a9e"));
         SceneKit.Common();
         SelectLayout.WorldSunburst(new Color(0.16f, 0.62f, 0.68f), new Color(0.12f, 0.54f, 0.62f), new Color(0.7f, 0.95f, 0.8f));
 

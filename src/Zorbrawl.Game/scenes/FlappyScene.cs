@@ -41,7 +41,7 @@ public sealed class FlappyScene : ISceneBuilder
     public void Build()
     {
         RoundScene.EnsureLayers();
-        var cam = SceneKit.MainCamera(CameraBackground);
+        var cam = SceneKit.MainCamera(CameraBackground, bands: Color.Hex("#490e2a"), farBands: Color.Hex("#c7854d"));
         SceneKit.Common();
         BackgroundRenderer.EnsureInstance();
         var art = FlappySprites.For(GameEngine.Current);
@@ -87,7 +87,8 @@ public sealed class FlappyScene : ISceneBuilder
         game.pipePrefab = parent => PipePair(parent, art.pipe);
 
         var ground = new GameObject("Ground", root.transform);
-        ground.transform.localPosition = new Vector3(-10f, GroundTop, 0f);
+        // One tile further left than a 16:9 view needs, so a 21:9 window sees ground to its left edge too.
+        ground.transform.localPosition = new Vector3(-10f - FlappyArt.TileWidth, GroundTop, 0f);
         game.backgroundContainer = ground.transform;
         game.backgroundSeparation = FlappyArt.TileWidth;
         game.backgroundPrefab = parent => GroundTile(parent, art.ground);

@@ -22,7 +22,7 @@ public sealed class GalleryScene : ISceneBuilder
 
     public void Build()
     {
-        SceneKit.MainCamera(CameraBackground);
+        SceneKit.MainCamera(CameraBackground, bands: Color.Hex("#5b3e7c"), farBands: Color.Hex("#4c3569"));
         SceneKit.Common();
         var canvas = SceneKit.Canvas("Canvas");
         var root = canvas.transform;
@@ -61,6 +61,7 @@ public sealed class GalleryScene : ISceneBuilder
         var name = SceneKit.Label(root, "", 52, new Vector2(0.5f, 0f), new Vector2(0, 178), new Vector2(1000, 80), Color.white);
         name.outlineColor = Ink.Line;
         name.outlineWidth = 5;
+        UiKit.WrapName(name);
         screen.thumb_name = name;
 
         var groupButton = UiKit.LabelButton(root, "group_button", "", UiKit.Orange, new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(480, 96), 42);

@@ -21,7 +21,7 @@ public sealed class IntroScene : ISceneBuilder
     public void Build()
     {
         RoundScene.EnsureLayers();
-        SceneKit.MainCamera(new Color(0.12f, 0.05f, 0.22f));
+        SceneKit.MainCamera(new Color(0.12f, 0.05f, 0.22f), bands: Color.Hex("#51248c"), farBands: Color.Hex("#4c1f8a"));
         SceneKit.Common();
         SelectLayout.WorldSunburst(new Color(0.36f, 0.16f, 0.62f), new Color(0.30f, 0.12f, 0.54f), new Color(0.95f, 0.45f, 0.75f));
 

@@ -17,7 +17,7 @@ public sealed class MainMenuScene : ISceneBuilder
     public void Build()
     {
         RoundScene.EnsureLayers();
-        var cam = SceneKit.MainCamera(CameraBackground);
+        var cam = SceneKit.BackdropCamera(CameraBackground);
         SceneKit.Common();
         BackgroundRenderer.EnsureInstance();
 

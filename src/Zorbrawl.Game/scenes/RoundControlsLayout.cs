@@ -10,7 +10,7 @@ namespace Zorbrawl.Game;
 /// </summary>
 public static class RoundControlsLayout
 {
-    public static readonly Vector2 CardSize = new(330, 214);
+    public static readonly Vector2 CardSize = new(330, 240);
     public static readonly Vector2 NudgeSize = new(330, 64);
     private static readonly Color Ink = Color.Hex("#1c1030");
     private static readonly Color Gold = Color.Hex("#ffe04a");
@@ -59,10 +59,9 @@ public static class RoundControlsLayout
         pad.preserveAspect = true;
         Label(rt, "PadLabel", string.Format(Localization.Get("controls_pad"), InputMap.SideGamepad[side] + 1), 26, new Vector2(82, -136), new Vector2(200, 46), Color.white, 3f, TextAnchor.MiddleLeft);
 
-        var tip = Label(rt, "Tip", Localization.Get("controls_tip"), 19, new Vector2(0, -176), new Vector2(CardSize.X - 34, 26), Color.Hex("#e4dcf6"), 0f);
-        tip.resizeTextForBestFit = true;
-        tip.resizeTextMinSize = 12;
-        tip.resizeTextMaxSize = 19;
+        // Clear of the card's rim, and wrapped onto a second line rather than shrunk (longer in some languages).
+        var tip = Label(rt, "Tip", Localization.Get("controls_tip"), 18, new Vector2(0, -186), new Vector2(CardSize.X - 60, 26), Color.Hex("#e4dcf6"), 0f);
+        UiKit.WrapName(tip, 0.9f);
         return rt;
     }
 

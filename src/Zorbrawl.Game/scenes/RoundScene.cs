@@ -47,7 +47,7 @@ public sealed class RoundScene : ISceneBuilder
         EnsureLayers();
         // Painting ahead only pays where a window shows the pictures.
         if (!GameEngine.Current.Render.Device.IsHeadless) HudArt.Prewarm();
-        var cam = SceneKit.MainCamera(CameraBackground);
+        var cam = SceneKit.BackdropCamera(CameraBackground);
         var shake = cam.gameObject.AddComponent<Shake>();
         SceneKit.Common();
         BackgroundRenderer.EnsureInstance();

@@ -65,7 +65,29 @@ public static class RoundScreenControlsLayout
         screen.crossPromoShow = promoButton;
         promo.gameObject.AddComponent<CrossPromoOnWinnerSide>();
 
+        WinnerBanner(screen, canvas);
         PausePanel(screen, canvas, cam);
+    }
+
+    public static readonly Vector2 BannerSize = new(600, 140);
+    public const float BannerY = -240f;
+
+    /// <summary>The winner's banner: a bold plate low in the middle, clear of the buttons, the bar and the faces; hidden until the match is decided.</summary>
+    private static void WinnerBanner(ScreenRound screen, Transform canvas)
+    {
+        var plate = SceneKit.Rect("winner_banner", canvas, UiKit.Center, new Vector2(0, BannerY), BannerSize);
+        var img = plate.gameObject.AddComponent<Image>();
+        img.sprite = SceneKit.RoundedPill();
+        img.type = Image.Type.Sliced;
+        img.color = Color.Hex("#7a3cf0");
+        img.raycastTarget = false;
+        var banner = screen.gameObject.AddComponent<WinnerBanner>();
+        banner.plate = plate;
+        banner.title = UiKit.Label(plate, "", 70, UiKit.Center, new Vector2(0, 14), new Vector2(BannerSize.X - 60, 96), UiKit.Yellow, name: "winner_title");
+        banner.title.outlineWidth = 7f;
+        banner.subtitle = UiKit.Label(plate, "", 34, UiKit.Center, new Vector2(0, -44), new Vector2(BannerSize.X - 80, 44), Color.white, name: "winner_subtitle");
+        screen.winner_banner = banner;
+        plate.gameObject.SetActive(false);
     }
 
     private static void PausePanel(ScreenRound screen, Transform canvas, Camera cam)

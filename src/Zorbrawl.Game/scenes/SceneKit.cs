@@ -9,14 +9,21 @@ public static class SceneKit
     public const float IdealAspect = 16f / 9f;
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
-    /// <summary>The main camera with the aspect keeper, so every scene fits any window.</summary>
-    public static Camera MainCamera(Color background, float size = 5f)
+    /// <summary>
+    /// The main camera with the aspect keeper, so every scene fits any window. The screens are laid out for
+    /// <see cref="IdealAspect"/>: a narrower window letterboxes them, with bands of <paramref name="bands"/>
+    /// above and <paramref name="farBands"/> below (both the background colour when not given).
+    /// </summary>
+    public static Camera MainCamera(Color background, float size = 5f, Color? bands = null, Color? farBands = null)
     {
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         go.transform.localPosition = new Vector3(0, 0, -10);
         var cam = go.AddComponent<Camera>();
         cam.orthographicSize = size;
         cam.backgroundColor = background;
+        cam.letterboxColor = bands;
+        cam.letterboxFarColor = farBands;
+        cam.minAspect = IdealAspect;
         var keeper = go.AddComponent<AspectRatioKeeper>();
         keeper.idealAspectRatio = IdealAspect;
         keeper.originalCamSize = size;
@@ -24,6 +31,14 @@ public static class SceneKit
     }
 
     /// <summary>A screen-space canvas scaled from the reference resolution, with its ray-caster.</summary>
+    /// <summary>The main camera in front of the round backdrop: its bands take the backdrop's edge colours.</summary>
+    public static Camera BackdropCamera(Color background, float size = 5f)
+    {
+        var cam = MainCamera(background, size);
+        cam.gameObject.AddComponent<BackdropBands>();
+        return cam;
+    }
+
     public static Canvas Canvas(string name, int sortingOrder = 0, bool raycast = true)
     {
         var go = GameObject.CreateUI(name);

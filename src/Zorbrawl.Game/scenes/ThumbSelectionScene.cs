@@ -54,7 +54,7 @@ public sealed class ThumbSelectionScene : ISceneBuilder
     public void Build()
     {
         RoundScene.EnsureLayers();
-        SceneKit.MainCamera(new Color(0.10f, 0.06f, 0.18f));
+        SceneKit.BackdropCamera(new Color(0.10f, 0.06f, 0.18f));
         SceneKit.Common();
         BackgroundRenderer.EnsureInstance();
 
@@ -140,7 +140,7 @@ public sealed class ThumbSelectionScene : ISceneBuilder
         panel.botButtonBot = SelectArt.Icon(SelectArt.IconBot);
         panel.botButtonImage!.sprite = panel.botButtonPlayer;
 
-        var nameText = Near(UiKit.Label(t, "", 36, UiKit.Center, Vector2.Zero, new Vector2(360, 48), name: "skinNameText"), new Vector2(0, 300));
+        var nameText = Near(UiKit.WrapName(UiKit.Label(t, "", 36, UiKit.Center, Vector2.Zero, new Vector2(360, 48), name: "skinNameText")), new Vector2(0, 300));
         panel.skinNameText = nameText;
 
         var prevButton = Near(UiKit.IconButton(t, "prevButton", UiPainter.ArrowLeft, colour, UiKit.Center, Vector2.Zero, 84), new Vector2(-138, 175), false);
@@ -158,7 +158,7 @@ public sealed class ThumbSelectionScene : ISceneBuilder
         mark.enabled = false;
         panel.readyMark = mark;
 
-        Near(UiKit.Label(t, hintKey, 20, UiKit.Center, Vector2.Zero, new Vector2(420, 26), new Color(0.95f, 0.95f, 1f), "hint"), new Vector2(0, -136));
+        panel.keyHint = Near(UiKit.Label(t, hintKey, 20, UiKit.Center, Vector2.Zero, new Vector2(420, 26), new Color(0.95f, 0.95f, 1f), "hint"), new Vector2(0, -136));
         return panel;
     }
 

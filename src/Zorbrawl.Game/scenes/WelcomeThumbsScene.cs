@@ -14,7 +14,7 @@ public sealed class WelcomeThumbsScene : ISceneBuilder
 
     public void Build()
     {
-        SceneKit.MainCamera(new Color(0.2f, 0.1f, 0.35f));
+        SceneKit.MainCamera(new Color(0.2f, 0.1f, 0.35f), bands: Color.Hex("#fa8c38"));
         SceneKit.Common();
         SelectLayout.Sunburst(new Color(0.98f, 0.55f, 0.22f), new Color(0.95f, 0.42f, 0.2f), new Color(1f, 0.85f, 0.45f));
 
@@ -39,7 +39,7 @@ public sealed class WelcomeThumbsScene : ISceneBuilder
         {
             float x = s == 0 ? -62 : 62;
             tps[s] = ThumbPreviewTemplate.Create(own.transform, null, centre, new Vector2(x, 10), 170, faceLeft: s == 1, name: "tps" + s);
-            names[s] = SelectLayout.Caption(own.transform, "", 22, centre, new Vector2(x, -112), 130);
+            names[s] = UiKit.WrapName(SelectLayout.Caption(own.transform, "", 22, centre, new Vector2(x, -112), 130));
         }
 
         // The gift: three by two cards, each with a "new" badge.
@@ -51,7 +51,9 @@ public sealed class WelcomeThumbsScene : ISceneBuilder
             cards[g + 2] = card.gameObject.AddComponent<PopInScale>();
             int slot = g + 2;
             tps[slot] = ThumbPreviewTemplate.Create(card.transform, null, centre, new Vector2(0, 22), 132, faceLeft: col == 2, name: "tps" + slot);
-            names[slot] = SelectLayout.Caption(card.transform, "", 21, centre, new Vector2(0, -70), 140, Ink, outline: false);
+            // A name long enough for two lines grows up over the fist, clear of the card's foot.
+            names[slot] = UiKit.WrapName(SelectLayout.Caption(card.transform, "", 21, centre, new Vector2(0, -50), 140, Ink, outline: false), 0.85f);
+            names[slot]!.alignment = TextAnchor.LowerCenter;
             SelectLayout.Badge(card.transform, Localization.Get("welcome_new"), new Vector2(1f, 1f), new Vector2(-12, -12), 64, -14f);
         }
         screen.tps = tps;

@@ -20,7 +20,7 @@ public static class TournamentUi
     public static (Camera cam, Transform root) Stage(string canvasName)
     {
         TournamentSprites.Prewarm();
-        var cam = SceneKit.MainCamera(new Color(0.1f, 0.04f, 0.22f));
+        var cam = SceneKit.MainCamera(new Color(0.1f, 0.04f, 0.22f), bands: Color.Hex("#2a164e"));
         SceneKit.Common();
         var canvas = SceneKit.Canvas(canvasName);
         canvas.gameObject.AddComponent<FitWholeLayout>();

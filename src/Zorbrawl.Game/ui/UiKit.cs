@@ -73,6 +73,22 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>
+    /// A name that keeps its size: too long for one line, it wraps onto a second, centred on where the one
+    /// line stood. It shrinks only past two lines, or for a single word wider than the box.
+    /// </summary>
+    public static Text WrapName(Text t, float lineSpacing = 0.92f)
+    {
+        var rt = t.rectTransform;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, MathF.Ceiling(t.fontSize * (1.2f + lineSpacing)));
+        t.wrap = true;
+        t.lineSpacing = lineSpacing;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMaxSize = t.fontSize;
+        t.resizeTextMinSize = Math.Max(10, (int)(t.fontSize * 0.7f));
+        return t;
+    }
+
     /// <summary>An icon picture (<see cref="UiPainter.IconKinds"/>), not hit by pointers.</summary>
     public static Image Icon(Transform parent, string icon, Vector2 anchor, Vector2 position, float size, string name = "Icon")
     {

@@ -15,7 +15,7 @@ public class AspectAdapterTests
         StaticState.ResetAll();
         using var host = new HeadlessHost(width: width, height: height, rethrow: true);
         Assert.Equal(0f, AspectRatioKeeper.CurrentCameraSize);
-        var cam = SceneKit.MainCamera(Color.black);
+        var cam = FreeCamera();
         var group = new GameObject("group");
         var scaler = new GameObject("scaler").AddComponent<CanvasSmartScaler>();
         scaler.idealAspectRatio = 16f / 9f;
@@ -27,12 +27,34 @@ public class AspectAdapterTests
         Assert.Equal(scale, group.transform.localScale.X, 3);
     }
 
+    /// <summary>A scene's camera that lets the window take any shape, as the adapters were made for.</summary>
+    internal static Camera FreeCamera()
+    {
+        var cam = SceneKit.MainCamera(Color.black);
+        cam.minAspect = 0f;
+        return cam;
+    }
+
+    [Theory]
+    [InlineData(640, 720)]
+    [InlineData(720, 1280)]
+    public void A_scene_camera_letterboxes_a_narrow_window_to_the_layout_shape(int width, int height)
+    {
+        StaticState.ResetAll();
+        using var host = new HeadlessHost(width: width, height: height, rethrow: true);
+        var cam = SceneKit.MainCamera(Color.black);
+        host.Frame();
+        Assert.Equal(SceneKit.IdealAspect, cam.aspect, 2);
+        Assert.Equal(5f, cam.orthographicSize, 3);
+        Assert.Equal(width, host.Engine.Render.Device.Width);
+    }
+
     [Fact]
     public void KeeperFollowsAResize()
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(width: 1280, height: 720, rethrow: true);
-        var cam = SceneKit.MainCamera(Color.black);
+        var cam = FreeCamera();
         host.Frame();
         ((NullGraphicsDevice)host.Engine.Render.Device).Width = 640;
         host.Frame();
@@ -49,7 +71,7 @@ public class AspectAdapterTests
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(width: w, height: h, rethrow: true);
-        SceneKit.MainCamera(Color.black);
+        FreeCamera();
         var canvas = SceneKit.Canvas("c");
         var rt = SceneKit.Rect("bar", canvas.transform, Vector2.Zero, Vector2.Zero, Vector2.One);
         rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One;
@@ -69,7 +91,7 @@ public class AspectAdapterTests
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(width: 640, height: 720, rethrow: true);
-        var cam = SceneKit.MainCamera(Color.black);
+        var cam = FreeCamera();
         var screen = new GameObject("s").AddComponent<PlainScreen>();
         host.Frame();
         screen.zoom_in_curve = AnimationCurve.Linear(0, 0, 1, 1);

@@ -155,15 +155,20 @@ public sealed class ThumbSelectionTests
         using var _ = rig;
         var toggle = screen.left_buttons!;
         Assert.Same(toggle.botButtonPlayer, toggle.botButtonImage!.sprite);
+        Assert.True(toggle.keyHint!.enabled);
         rig.Press("left_buttons/botButton");
         rig.Host.Seconds(0.3f);
         Assert.True(screen.PlayerLeft.is_bot);
         Assert.Same(toggle.botButtonBot, toggle.botButtonImage.sprite);
         Assert.False(Shown(rig, "modeButton"));
+        // A bot presses no keys: its side does not show them.
+        Assert.False(toggle.keyHint.enabled);
+        Assert.True(screen.right_buttons!.keyHint!.enabled);
         rig.Press("left_buttons/botButton");
         rig.Host.Seconds(0.3f);
         Assert.False(screen.PlayerLeft.is_bot);
         Assert.True(Shown(rig, "modeButton"));
+        Assert.True(toggle.keyHint.enabled);
         Assert.True(screen.left_buttons.IsSkinUnlocked);
     }
 

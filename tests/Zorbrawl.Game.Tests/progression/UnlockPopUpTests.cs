@@ -5,6 +5,8 @@ namespace Zorbrawl.Game.Tests;
 [Collection("GameState")]
 public class UnlockPopUpTests
 {
+    private static float CloseX(UnlockThumb popUp) => ((RectTransform)popUp.closeButton!.transform).anchoredPosition.X;
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, false)]
@@ -25,6 +27,8 @@ public class UnlockPopUpTests
         Assert.False(InputManager.Allow_input);
         rig.UntilTouchable(popUp);
         Assert.Equal(offered, RewardsRig.Shown(popUp.rerollButton!));
+        // Alone, the close button stands in the middle; beside the reroll offer, at its side.
+        Assert.Equal(offered ? 200f : 0f, CloseX(popUp));
         Assert.Equal(new[] { "newThumb", "UnlockThumb", "UnlockedThumbs" }, rig.EventNames);
         Assert.Equal(popUp.lastSkinUnlocked.id, rig.Analytics.Events[0].value);
     }
@@ -73,12 +77,14 @@ public class UnlockPopUpTests
         rig.UntilTouchable(popUp);
         var reroll = RewardsRig.ButtonIn(popUp, "rerollButton");
         Assert.False(RewardsRig.Shown(reroll));
+        Assert.Equal(0f, CloseX(popUp));
         rig.LoadVideo();
         rig.Host.Seconds(0.5f);
         // It comes in at its own size, where a pointer reaches it.
         Assert.True(RewardsRig.Shown(reroll));
         Assert.Equal(System.Numerics.Vector3.One, reroll.transform.localScale);
         Assert.True(UiFocus.WouldReceivePointer(reroll.gameObject, out _));
+        Assert.Equal(200f, CloseX(popUp));
 
         rig.Video.Ready = false;
         var first = popUp.lastSkinUnlocked;

@@ -297,6 +297,14 @@ public sealed class TournamentFlowTests
         Assert.Equal(0, Allocations.Steady(() => rig.Host.Frames(60)));
     }
 
+    /// <summary>An element's box on the screen (pixels from the bottom-left).</summary>
+    private static Rect ScreenBox(string name)
+    {
+        Span<System.Numerics.Vector3> c = stackalloc System.Numerics.Vector3[4];
+        ((RectTransform)GameObject.Find(name)!.transform).GetWorldCorners(c);
+        return Rect.MinMax(c[0].X, c[0].Y, c[2].X, c[2].Y);
+    }
+
     [Theory]
     [InlineData(false, GameManager.SceneRound)]
     [InlineData(true, GameManager.SceneTournamentPositions)]
@@ -320,6 +328,10 @@ public sealed class TournamentFlowTests
         rig.Click("watch_button");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneRound, 60));
         Assert.Equal(Localization.Get("tournament_quarter_final").Replace("{0}", "2"), GameObject.Find("tournament_round")!.GetComponent<Text>()!.text);
+        // The label's plate sits clear of the pause button, below it.
+        rig.Host.Frame();
+        var (plate, pause) = (ScreenBox("tournament_round_plate"), ScreenBox("pause_button"));
+        Assert.True(plate.yMax <= pause.yMin, $"the round label ({plate}) runs under the pause button ({pause})");
         Assert.True(rig.RunUntilLoaded(GameManager.SceneTournamentPositions, 60 * 60 * 10), "the bots' match never ended");
         rig.Host.Frame();
         Assert.Equal(10, Tournament.t_players.Count);

@@ -53,6 +53,30 @@ public static partial class Backdrops
         return canvas.ToDitheredImage();
     }
 
+    private static readonly Dictionary<string, (Color Top, Color Bottom)> edges = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The mean colours of backdrop <paramref name="id"/>'s top and bottom rows (from a thumbnail painted
+    /// once), for the bands beside a letterboxed view; null for an unknown id.
+    /// </summary>
+    public static (Color Top, Color Bottom)? EdgeColours(string id)
+    {
+        lock (edges)
+            if (edges.TryGetValue(id, out var known)) return known;
+        var img = Draw(id, 36);
+        if (img == null) return null;
+        var found = (RowMean(img, 0), RowMean(img, img.Height - 1));
+        lock (edges) edges[id] = found;
+        return found;
+    }
+
+    private static Color RowMean(PixelImage img, int y)
+    {
+        float r = 0, g = 0, b = 0;
+        for (int x = 0; x < img.Width; x++) { var c = img.GetPixel(x, y); r += c.r; g += c.g; b += c.b; }
+        return new Color(r / img.Width, g / img.Width, b / img.Width);
+    }
+
     // ---- shared pieces ----
 
     private static readonly Color Ink = Color.Hex("#1c1030");

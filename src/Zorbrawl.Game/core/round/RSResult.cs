@@ -67,6 +67,7 @@ public sealed class RSResult : RoundState
         if (match.Winner == null) { End(); yield break; }
 
         ZorAnalytics.LogEvent(Settings.FTUEString("EndMatch"), "matchType", ScreenRound.MatchType(match));
+        if (screen.winner_banner != null) yield return screen.winner_banner.Show(screen);
         if (match.mode == ZorGameMode.Tournament) { End(); yield break; }
 
         screen.ShowMatchEnd();

@@ -26,6 +26,8 @@ public sealed partial class ScreenRound
     public ExampleCrossPromoUI? crossPromoButton;
     public ZorButton? crossPromoShow;
     public Image? endmatch_vignette;
+    /// <summary>Names the winner once the last K.O. has played, before the match end's buttons.</summary>
+    public WinnerBanner? winner_banner;
     public Camera? main_camera;
     public ZorButton? pause_button;
     /// <summary>The pause panel's controls cards, one per side.</summary>

@@ -25,8 +25,8 @@ public sealed class BackdropShadingTests
     [Theory]
     [InlineData(1280, 720, 290f, 190f)]
     [InlineData(1920, 1080, 435f, 285f)]
-    // Narrower than 16:9: the canvases' scale (the geometric mean of 960/1280 and 720/720) sizes the rim, as it sized the sliced picture.
-    [InlineData(960, 720, 251.147f, 164.545f)]
+    // Narrower than 16:9: the round letterboxes to a 960×540 view, whose canvas scale (0.75) sizes the rim.
+    [InlineData(960, 720, 217.5f, 142.5f)]
     public void Every_picture_under_the_vignette_draws_it_at_the_window_size(int width, int height, float borderX, float borderY)
     {
         BackdropSprites.PictureHeight = 36;
@@ -40,8 +40,10 @@ public sealed class BackdropShadingTests
         {
             var (w, h, bx, by) = Vignette(r.sharedMaterial);
             Assert.True(r.sharedMaterial?.shader != null, $"{r.gameObject.name} draws without a shader");
-            Assert.Equal((float)width, w);
-            Assert.Equal((float)height, h);
+            // The view the round draws in, inside any bands.
+            Assert.Equal((float)device.Width, w);
+            Assert.Equal((float)device.Height, h);
+            Assert.Equal(width, device.Width);
             Assert.Equal(borderX, bx, 2);
             Assert.Equal(borderY, by, 2);
         }

@@ -179,7 +179,8 @@ public class ResultTests
         using var rig = new RoundRig(mode: mode);
         rig.Match.results!.Add(new RoundResult(false, rig.Match.PlayerRight!));
         KnockOutLeft(rig);
-        rig.Run("4.1");
+        // The K.O.'s four seconds, then the winner's banner has its moment.
+        rig.Run("5.6");
         Assert.Single(rig.Analytics.Events, e => e.name == "EndMatch" && e.value == "p1_vs_p2");
         if (next == null)
         {
