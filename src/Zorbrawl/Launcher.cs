@@ -147,7 +147,7 @@ public static class Launcher
         var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
         using var host = new HeadlessHost(seed: s.Seed ?? Environment.TickCount, prefs: OpenStore(dataDir, logger), dataDirectory: dataDir,
             width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "",
-            input: script);
+            input: script, settleMemory: true);
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
         int frames = s.Frames ?? 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
