@@ -35,7 +35,7 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (windowed; with --frames)" };
         var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (FRAME or +N; down X Y, up, click X Y, click @NAME, key K, keyup K, tap K)" };
-        var fixedStep = new Option<bool>("--fixed-step") { Description = "Windowed runs advance exactly 1/60 s of game and real time per frame, so a seeded, scripted run gives the same picture every time" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Windowed runs advance exactly 1/60 s of game and real time per frame, so a seeded, scripted run gives the same picture every time; with --screenshot the frames are not held to 60 per second" };
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
