@@ -32,7 +32,7 @@ shoot() { # name, frames, extra args...
     printf '%s\n' "$errors" | head -5 | cut -c1-300
     failed=$((failed + 1)); return
   fi
-  if ! dotnet "$exe" dev png-check "$dir/$name.png" >>"$dir/$name.log" 2>&1; then echo "smoke: $name is blank ($(tail -1 "$dir/$name.log"))"; failed=$((failed + 1)); return; fi
+  if ! dotnet "$exe" dev png-check "$dir/$name.png" >>"$dir/$name.log" 2>&1; then echo "smoke: $name is blank ($(tail -1 "$dir/$name.log" | sed 's/^.*: [0-9]*x[0-9]*, //'))"; failed=$((failed + 1)); return; fi
   echo "smoke: $name ok"
 }
 while read -r name frames args; do
