@@ -168,7 +168,7 @@ public static class Launcher
         var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
         using var host = new HeadlessHost(seed: s.Seed ?? Environment.TickCount, prefs: OpenStore(dataDir, logger), dataDirectory: dataDir,
             width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "",
-            input: script);
+            input: script, settleMemory: true);
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
         int frames = s.Frames ?? 600;
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
@@ -195,7 +195,9 @@ public static class Launcher
     {
         var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
         var fixedClock = s.FixedStep ? new ManualClock() : null;
-        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>
+        // A fixed-step run that only saves its last frame needs no real time between frames: it draws as fast as it can.
+        int fpsCap = s.FixedStep && s.Screenshot != null ? 0 : new WindowOptions().FpsCap;
+        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen, FpsCap = fpsCap }, device =>
         {
             var (logger, store) = begun.Result;
             var engine = new GameEngine(new EngineOptions

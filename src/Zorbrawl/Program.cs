@@ -35,7 +35,7 @@ public static class Program
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (windowed; with --frames)" };
         var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (FRAME or +N; down X Y, up, click X Y, click @NAME, key K, keyup K, tap K)" };
-        var fixedStep = new Option<bool>("--fixed-step") { Description = "Windowed runs advance exactly 1/60 s of game and real time per frame, so a seeded, scripted run gives the same picture every time" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Windowed runs advance exactly 1/60 s of game and real time per frame, so a seeded, scripted run gives the same picture every time; with --screenshot the frames are not held to 60 per second" };
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
@@ -44,16 +44,21 @@ public static class Program
             root.Options.Add(o);
         root.SetAction(parse =>
         {
-            if (!TryParseSize(parse.GetValue(size), out var wh)) { Console.Error.WriteLine("--size must look like 1280x720"); return BadArguments; }
+            if (!TryParseSize(parse.GetValue(size), out var wh))
+            {
+                Console.Error.WriteLine($"--size must look like 1280x720, from {MinSize.w}x{MinSize.h} to {MaxSize}x{MaxSize}");
+                return BadArguments;
+            }
+            if (parse.GetValue(frames) is < 0) { Console.Error.WriteLine("--frames must be 0 or more (the number of frames to run before stopping)"); return BadArguments; }
+            if (parse.GetValue(scene) is { } first && !IsSceneName(first, out var names))
+            {
+                Console.Error.WriteLine($"--scene {first}: no such scene; one of {string.Join(", ", names)}");
+                return BadArguments;
+            }
             var level = GlobalOptions.LogLevelOf(parse);
             try { if (parse.GetValue(input) is { } script) Zorbrawl.InputScript.Parse(script); }
             catch (FormatException e) { Console.Error.WriteLine("--input: " + e.Message); return BadArguments; }
-            var extras = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var kv in parse.GetValue(extra) ?? Array.Empty<string>())
-            {
-                var i = kv.IndexOf('=');
-                if (i > 0) extras[kv[..i]] = kv[(i + 1)..];
-            }
+            if (!TryParseExtras(parse.GetValue(extra), out var extras, out var why)) { Console.Error.WriteLine(why); return BadArguments; }
             return Launcher.Run(new RunSettings
             {
                 DataDir = GlobalOptions.DataDirOf(parse),
@@ -86,12 +91,49 @@ public static class Program
         return root;
     }
 
+    /// <summary>The smallest window the game lays out, and the largest side asked for on the command line (a bigger one costs gigabytes of frame buffer).</summary>
+    internal static readonly (int w, int h) MinSize = (160, 120);
+    internal const int MaxSize = 8192;
+
+    /// <summary>True when <paramref name="name"/> is a scene the game can open first; otherwise <paramref name="names"/> lists those it can.</summary>
+    internal static bool IsSceneName(string name, out IReadOnlyList<string> names)
+    {
+        var known = GameApp.SceneBuilders().Select(b => b.Name).ToList();
+        // The player's screens first, in the order they are met, then the review scenes.
+        names = GameManager.SceneNames.Concat(known.Where(n => !GameManager.SceneNames.Contains(n)).Order(StringComparer.Ordinal)).ToList();
+        return known.Contains(name, StringComparer.Ordinal);
+    }
+
+    /// <summary>--set key=value pairs; false with the reason when one is not a pair or not a key any scene reads.</summary>
+    internal static bool TryParseExtras(string[]? pairs, out Dictionary<string, string> extras, out string why)
+    {
+        extras = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        why = "";
+        foreach (var kv in pairs ?? Array.Empty<string>())
+        {
+            var i = kv.IndexOf('=');
+            if (i <= 0)
+            {
+                why = $"--set {kv}: expected key=value, with key one of {string.Join(", ", RoundScene.ExtraKeys)}";
+                return false;
+            }
+            var key = kv[..i];
+            if (!RoundScene.ExtraKeys.Contains(key, StringComparer.OrdinalIgnoreCase))
+            {
+                why = $"--set {kv}: unknown key \"{key}\"; the keys are {string.Join(", ", RoundScene.ExtraKeys)}";
+                return false;
+            }
+            extras[key] = kv[(i + 1)..];
+        }
+        return true;
+    }
+
     internal static bool TryParseSize(string? text, out (int w, int h) size)
     {
         size = (1280, 720);
         if (string.IsNullOrWhiteSpace(text)) return true;
         var parts = text.ToLowerInvariant().Split('x');
-        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 160 && h >= 120 && w <= 16384 && h <= 16384)
+        if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= MinSize.w && h >= MinSize.h && w <= MaxSize && h <= MaxSize)
         {
             size = (w, h);
             return true;

@@ -90,7 +90,7 @@ public static class MatchSimulator
 {
     public static SimulationReport Run(SimulationOptions o)
     {
-        using var host = new HeadlessHost(seed: o.Seed, logger: new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Error });
+        using var host = new HeadlessHost(seed: o.Seed, logger: new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Error }, settleMemory: true);
         StaticState.ResetAll();
         var engine = host.Engine;
         Settings.TryInstance?.OnEnable();

@@ -59,7 +59,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Tests pass a device opener that fails, to see the silent path without a sound card.</summary>
     internal RaylibAudioOutput(Func<bool> openDevice) { this.openDevice = openDevice; }
 
-    private static bool DefaultOpen()
+    internal static bool DefaultOpen()
     {
         // A missing device is reported once by the game itself; the native layers' own lines stay off the console.
         AlsaMessages.Quiet();
@@ -297,6 +297,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (voice >= voices.Length) return;
         voices[voice].Loop = loop;
+    }
+
+    /// <summary>Voices the device itself is playing now, paused ones left out: what a listener would hear.</summary>
+    internal int VoicesPlayingOnDevice()
+    {
+        int n = 0;
+        for (int i = 0; ready && i < voices.Length; i++)
+        {
+            ref var v = ref voices[i];
+            if (v.HasStream ? RL.IsMusicStreamPlaying(v.Stream) : (v.HasAlias || v.HasTail) && RL.IsSoundPlaying(v.Current)) n++;
+        }
+        return n;
     }
 
     public void Update()

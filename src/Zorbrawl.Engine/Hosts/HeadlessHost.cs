@@ -2,7 +2,8 @@ namespace Zorbrawl.Engine;
 
 /// <summary>
 /// Runs the engine without a window, GPU or sound card, with a fixed frame step and scripted input.
-/// Tests and benchmarks drive it frame by frame.
+/// Tests and benchmarks drive it frame by frame. With <c>settleMemory</c> (the game's own headless runs) it
+/// hands memory back a few frames after each scene load, as the window host does.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -13,7 +14,8 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(int seed = 1, float frameStep = DefaultStep, IPrefsStore? prefs = null, string? dataDirectory = null,
         IInputSource? input = null, IAudioOutput? audio = null, int width = 1280, int height = 720, bool rethrow = false,
-        Logger? logger = null, string language = "", string? assetsDirectory = null, int audioVoices = AudioSystem.DefaultVoices)
+        Logger? logger = null, string language = "", string? assetsDirectory = null, int audioVoices = AudioSystem.DefaultVoices,
+        bool settleMemory = false)
     {
         Clock = new ManualClock();
         FrameStep = frameStep;
@@ -32,13 +34,23 @@ public sealed class HeadlessHost : IDisposable
             AssetsDirectory = assetsDirectory ?? AssetPaths.FindAssetsDirectory(),
             AudioVoices = audioVoices,
         });
+        // Tests load scenes by the thousand in one process beside other tests: a full collection at each would only slow them.
+        if (settleMemory)
+        {
+            Engine.Scenes.SceneLoaded += _ => settleAt = framesRun + HeapSettling.FramesAfterLoad;
+            // The first scene may already be built with the engine.
+            settleAt = HeapSettling.FramesAfterLoad;
+        }
     }
+
+    private int framesRun, settleAt = -1;
 
     /// <summary>Advances the clock one step and runs one frame.</summary>
     public void Frame()
     {
         Clock.Advance(FrameStep);
         Engine.Tick();
+        if (++framesRun == settleAt) HeapSettling.Settle();
     }
 
     public void Frames(int n)

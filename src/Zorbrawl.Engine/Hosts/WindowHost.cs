@@ -69,12 +69,16 @@ public sealed class WindowHost
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(160, options.Width), Math.Max(120, options.Height), options.Title);
+        // A window bigger than the display only costs frame buffers nobody sees: it opens no bigger than a
+        // common desktop and grows to what was asked once the monitor's size can be read, up to that size.
+        var asked = (w: Math.Max(160, options.Width), h: Math.Max(120, options.Height));
+        Raylib.InitWindow(Math.Min(asked.w, OpenAtMost.w), Math.Min(asked.h, OpenAtMost.h), options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("The window could not be opened (no OpenGL 3.3 context?); run with --headless");
             return 1;
         }
+        string? fitted = FitToMonitor(asked);
         // Escape belongs to the game (pause, back), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -93,6 +97,7 @@ public sealed class WindowHost
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
             Engine = engineFactory(device);
             StartupTimeline.Mark("engine booted");
+            if (fitted != null) Log.Warning(fitted);
             Engine.Window = new RaylibWindowControl(this);
             var held = device;
             Engine.Scenes.SceneLoaded += _ => settleAt = framesRun + SettleFrames;
@@ -125,28 +130,22 @@ public sealed class WindowHost
         return code;
     }
 
-    private int framesRun, settleAt = -1;
+    /// <summary>The largest window opened before the monitor's size is known.</summary>
+    public static readonly (int w, int h) OpenAtMost = (1920, 1080);
 
-    /// <summary>Frames after a scene opens before its leftovers are collected: by then it has drawn and uploaded its pictures.</summary>
-    private const int SettleFrames = 3;
-
-    /// <summary>
-    /// A full, compacting collection that hands free memory back to the system. Opening a scene reads,
-    /// paints and uploads its pictures, whose memory copies are garbage once uploaded; the collector would
-    /// keep that memory committed for the rest of the run, as play allocates nothing that would trigger
-    /// another collection. About 10 ms, spent while a scene opens (a frame that is long anyway).
-    /// </summary>
-    public static void Settle()
+    /// <summary>Sizes the open window to what was asked, within the monitor; the line to log when the monitor is smaller.</summary>
+    private static string? FitToMonitor((int w, int h) asked)
     {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        // The device's freed copies and the driver's shader builds leave the C heap with free pages too.
-        NativeHeap.Trim();
-        if (Log.Current.MinimumLevel <= LogLevel.Debug)
-            Log.Debug(FormattableString.Invariant($"Memory settled in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms: managed heap {GC.GetTotalMemory(false) / 1048576.0:0} MiB, process resident {Environment.WorkingSet / 1048576.0:0} MiB"));
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var size = (w: mw > 0 ? Math.Min(asked.w, mw) : asked.w, h: mh > 0 ? Math.Min(asked.h, mh) : asked.h);
+        if (size != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize(size.w, size.h);
+        return size == asked ? null : $"The window is {size.w}x{size.h}, as large as the display shows ({asked.w}x{asked.h} was asked for)";
     }
 
+    private int framesRun, settleAt = -1;
+
+    private const int SettleFrames = HeapSettling.FramesAfterLoad;
 
     private int Loop(GameEngine engine, int? frames, string? screenshotPath)
     {
@@ -170,7 +169,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
             if (done == 1) LogFirstFrame();
             framesRun = done;
-            if (done == settleAt) Settle();
+            if (done == settleAt) HeapSettling.Settle();
             FrameEnded?.Invoke(done);
             if (last) break;
         }

@@ -200,8 +200,20 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     {
         try
         {
-            await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true);
-            var bytes = await ReadCapped(stream, token).ConfigureAwait(false);
+            // Opening a named pipe blocks until someone writes to it, and a device may never end: only a
+            // regular file reports a size, so anything without one is left unopened.
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length == 0)
+            {
+                logger.Write(LogLevel.Warning, $"Remote configuration file {path} is empty or not a regular file (a named pipe or a device); not read");
+                return (false, "FileError", null);
+            }
+            // An open that blocks anyway (a pipe put there meanwhile) holds a worker, not the fetch: the wait ends with the timeout.
+            var bytes = await Task.Run(async () =>
+            {
+                await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, useAsync: true);
+                return await ReadCapped(stream, token).ConfigureAwait(false);
+            }, CancellationToken.None).WaitAsync(token).ConfigureAwait(false);
             return bytes == null ? TooLarge(logger, path) : (true, "Success", bytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -225,12 +237,17 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     /// <summary>Reads at most the cap; null when the body goes past it.</summary>
     private Task<byte[]?> ReadCapped(Stream stream, CancellationToken token) => HttpWebFetch.ReadCapped(stream, maxBytes, token);
 
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
     /// <summary>A JSON object's members as key and text, in document order. Numbers and truth values keep their literal text.</summary>
     internal static List<KeyValuePair<string, string>>? Parse(byte[] body, out string status)
     {
         try
         {
-            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip });
+            // A file saved by a text editor may begin with the UTF-8 byte order mark, which JSON itself does not allow.
+            var json = body.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 status = "NotObject";

@@ -186,6 +186,9 @@ public sealed class RoundScene : ISceneBuilder
         return vignette;
     }
 
+    /// <summary>The extras (--set key=value) a round opened from the command line reads.</summary>
+    public static readonly string[] ExtraKeys = { "left", "right", "mode", "results" };
+
     /// <summary>
     /// Opened straight from the command line (no thumb selection before it), the round sets up its
     /// own match from "left", "right" (human or bot), "mode" (Classic or OneHit) and "results" (the

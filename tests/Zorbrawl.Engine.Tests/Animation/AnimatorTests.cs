@@ -261,17 +261,22 @@ public class AnimatorTests
         host.Frame();
         warm.Animator.Play("jump");
         host.Frame();
-        var rig = new Rig();
-        var wave = new AnimationClip("wave", 0.5f);
-        wave.AddLocalPositionX("arm", AnimationCurve.Linear(0f, 0f, 0.5f, 1f));
-        rig.Controller.AddState("wave", wave);
-        host.Frame();
-
-        // Its first play mid-game finds the state bound already.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Animator.Play("jump");
-        host.Engine.Animation.Tick();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Rig rig = null!;
+        // A rig made mid-game, each try a new one: its first play finds the state bound already.
+        long bytes = Allocations.Steady(() =>
+        {
+            rig = new Rig();
+            var wave = new AnimationClip("wave", 0.5f);
+            wave.AddLocalPositionX("arm", AnimationCurve.Linear(0f, 0f, 0.5f, 1f));
+            rig.Controller.AddState("wave", wave);
+            host.Frame();
+            return Allocations.Count(() =>
+            {
+                rig.Animator.Play("jump");
+                host.Engine.Animation.Tick();
+            });
+        });
+        Assert.Equal(0, bytes);
 
         // "arm" was missing at the start: no warning then, and it is found once its state plays.
         Assert.DoesNotContain(host.Engine.Logger.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("\"arm\""));

@@ -20,4 +20,23 @@ public static class Allocations
         }
         return best;
     }
+
+    /// <summary>
+    /// As <see cref="Steady(Action, int)"/> for work that needs fresh setup each time, or counts only part of
+    /// what it does: each run returns the bytes it counted itself (with <see cref="Count"/>), and the smallest is kept.
+    /// </summary>
+    public static long Steady(Func<long> run, int tries = 3)
+    {
+        long best = long.MaxValue;
+        for (int i = 0; i < tries && best > 0; i++) best = Math.Min(best, run());
+        return best;
+    }
+
+    /// <summary>Bytes this thread allocates while running <paramref name="work"/> once.</summary>
+    public static long Count(Action work)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Engine.Tests.UI;
 
@@ -152,10 +153,21 @@ public class TextTests
         Assert.Equal(drawn, text.PrepareDevice(1f, 720).ToArray());
 
         text.text = "abcdefghij";
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int vertices = text.PrepareDevice(1f, 720).Length;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int vertices = 0;
+        // A fresh text each try, so room grown by the first build cannot hide in the next.
+        long bytes = Allocations.Steady(() =>
+        {
+            var (again, fresh) = MakeText("ab", new(400, 100));
+            using var __ = again;
+            fresh.outlineWidth = 3f;
+            fresh.PrepareDevice(1f, 720);
+            fresh.ReserveCharacters(10);
+            fresh.text = "abcdefghij";
+            return Allocations.Count(() => vertices = fresh.PrepareDevice(1f, 720).Length);
+        });
+        Assert.Equal(0, bytes);
         Assert.Equal(10 * 9 * 4, vertices);
+        Assert.Equal(10 * 9 * 4, text.PrepareDevice(1f, 720).Length);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using System.Text;
 using Zorbrawl.Engine;
 
@@ -64,7 +66,7 @@ public sealed class LocalServer : IDisposable
 }
 
 [Collection("GameState")]
-public class HttpRemoteConfigTests
+public partial class HttpRemoteConfigTests
 {
     private const int Cap = 1024;
 
@@ -188,6 +190,37 @@ public class HttpRemoteConfigTests
         // The cache belongs to its source: another address does not read it.
         using var other = Service(Path.Combine(game.DataDir, "missing.json"), game.DataDir);
         Assert.Equal("FileNotFound", Run(game, other, TimeSpan.FromHours(1), out _).Status);
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        using var game = new TestGame();
+        var file = Path.Combine(game.DataDir, "remote.json");
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. "{\"k\":\"1\"}"u8]);
+        using var service = Service(file, game.DataDir);
+        Assert.Equal("Success", Run(game, service, TimeSpan.Zero, out _).Status);
+        service.Activate();
+        Assert.Equal("1", service.GetValueText("k"));
+    }
+
+    [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MkFifo(string path, uint mode);
+
+    [Fact]
+    public void A_named_pipe_or_a_device_as_the_file_fails_the_fetch_with_a_line_instead_of_blocking_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var game = new TestGame();
+        var pipe = Path.Combine(game.DataDir, "remote.json");
+        Assert.Equal(0, MkFifo(pipe, Convert.ToUInt32("644", 8)));
+        foreach (var path in new[] { pipe, "/dev/zero" })
+        {
+            using var service = Service(path, game.DataDir);
+            var fetch = Run(game, service, TimeSpan.Zero, out _);
+            Assert.Equal((FetchOutcome.Failed, "FileError"), (fetch.Outcome, fetch.Status));
+            Assert.Equal(1, game.Engine.Logger.Recent.Count(e => e.Level == LogLevel.Warning && e.Message.Contains($"Remote configuration file {path} is empty or not a regular file")));
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbrawl.Engine;
+using Zorbrawl.Engine.Tests.Support;
 using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.flappy;
@@ -34,6 +35,13 @@ public class FlappyGameTests
     /// </summary>
     [Fact]
     public void APlayerWhoFlapsBelowTheGapCentreSurvivesFiftyPipes()
+    {
+        // Each try is a whole new game, so its one-off moments (the tenth point) come again in every try.
+        Assert.Equal(0, Allocations.Steady(PlayFiftyPipes));
+    }
+
+    /// <summary>One game of the player above, checked as it goes; the bytes its frames allocated once the first pipes were by.</summary>
+    private static long PlayFiftyPipes()
     {
         using var rig = new FlappyRig(seed: 11).Open();
         var game = rig.Game;
@@ -75,7 +83,7 @@ public class FlappyGameTests
         Assert.True(game.Score >= 50, $"only {game.Score} pipes in 110 s");
         Assert.Equal(passed, game.Score);
         Assert.True(maxChildren <= 6, $"the pipe pool grew to {maxChildren}");
-        Assert.Equal(0, playBytes);
+        return playBytes;
     }
 
     [Theory]

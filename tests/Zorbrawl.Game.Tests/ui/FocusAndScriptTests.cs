@@ -41,6 +41,20 @@ public class FocusTests
     }
 
     [Fact]
+    public void Sideways_offset_counts_twice_the_distance_ahead()
+    {
+        // Scored ahead + 2 × sideways: "mid" 400 + 2·80 = 560 beats "wide" 328 + 2·120 = 568 and "straight"
+        // 580 + 0. Weighing the side less picks "wide", weighing it more picks "straight".
+        using var r = new UiRig();
+        var from = r.Button("from", -300, 0);
+        r.Button("wide", 28, -120);
+        r.Button("mid", 100, 80);
+        r.Button("straight", 280, 0);
+        r.Host.Frame();
+        Assert.Equal("mid", UiFocus.Nearest(r.Centre(from.gameObject), new Vector2(1, 0), from)?.name);
+    }
+
+    [Fact]
     public void Keys_show_the_focus_first_then_move_it_and_press_through_the_tap()
     {
         using var r = new UiRig();

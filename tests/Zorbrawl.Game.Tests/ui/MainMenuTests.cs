@@ -17,10 +17,13 @@ public sealed class MenuRig : IDisposable
     public readonly SkinManager Skins;
     public HeadlessHost Host => Game.Host;
     public GameEngine Engine => Game.Engine;
+    public readonly SetClock Clock = new(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero));
 
     public MenuRig()
     {
         Host.Engine.Input.Source = Input;
+        // The gift counts down on the device's clock: a set one here, so no test reads the wall clock through it.
+        DeviceClock.Provider = Clock;
         new Settings().OnEnable();
         Settings.FTUE = false;
         ZorVibration.Device = Haptics;
@@ -161,7 +164,8 @@ public sealed class MainMenuTests
         using var rig = new MenuRig();
         rig.Open();
         rig.Host.Frames(600);
-        // Only this thread's work: the promotion clip, the thumbs, the bar and the gift's countdown.
+        // Only this thread's work: the promotion clip, the thumbs, the bar and the gift's countdown (on the
+        // rig's set clock its text stays; a new one is made once a second at most).
         Assert.Equal(0, Allocations.Steady(() => rig.Host.Frames(300)));
     }
 

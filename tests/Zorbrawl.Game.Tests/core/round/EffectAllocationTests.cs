@@ -56,14 +56,19 @@ public sealed class EffectAllocationTests
         Exchange(rig);
         Exchange(rig);
         rig.Host.Seconds(RSCombat.IdleSeconds + 0.5f);
-        rig.Rematch();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Exchange(rig);
-        Exchange(rig);
-        // The last release was 1.5 s ago: the idle line begins half a second before this wait ends.
-        rig.Host.Seconds(RSCombat.IdleSeconds - 1f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Each try is a new rematch, whose labels, animators and voices are new again.
+        long bytes = Allocations.Steady(() =>
+        {
+            rig.Rematch();
+            return Allocations.Count(() =>
+            {
+                Exchange(rig);
+                Exchange(rig);
+                // The last release was 1.5 s ago: the idle line begins half a second before this wait ends.
+                rig.Host.Seconds(RSCombat.IdleSeconds - 1f);
+            });
+        });
 
         Assert.IsType<RSCombat>(rig.Screen.CurrentState);
         Assert.Equal(2, rig.Screen.hit_counter_right!.Hits);
