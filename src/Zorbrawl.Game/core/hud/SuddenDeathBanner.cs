@@ -27,9 +27,15 @@ public sealed class SuddenDeathBanner : Behaviour
         Apply(0f);
     }
 
+    /// <summary>Put away when the fight ends, so the K.O. has the screen.</summary>
+    public void Hide()
+    {
+        if (plate != null) plate.gameObject.SetActive(false);
+    }
+
     protected override void Update()
     {
-        if (Shown) Apply(Time.time - shownAt);
+        if (Shown && plate != null && plate.gameObject.activeSelf) Apply(Time.time - shownAt);
     }
 
     private void Apply(float t)
@@ -43,7 +49,7 @@ public sealed class SuddenDeathBanner : Behaviour
     public static SuddenDeathBanner Create(Transform hud)
     {
         var host = GameObject.CreateUI("SuddenDeath", hud);
-        host.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -120f), new Vector2(10f, 10f));
+        host.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -160f), new Vector2(10f, 10f));
         var plate = SceneKit.Panel(host.transform, "SuddenDeathPlate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 86f), new Color(0.55f, 0.04f, 0.1f, 0.92f));
         plate.sprite = SceneKit.RoundedPill();
         plate.type = Image.Type.Sliced;

@@ -276,6 +276,7 @@ public sealed class RSCombat : RoundState
     public override void End()
     {
         base.End();
+        current_screen.sudden_death_banner?.Hide();
         ai_left = null;
         ai_right = null;
         var match = Match;
