@@ -10,6 +10,8 @@ namespace Zorbrawl.Game;
 public sealed class AI
 {
     public const float PounceStamina = 30f;
+    /// <summary>The feint chance when one pin decides the round: a missed feint there is a lost round.</summary>
+    public const float OneHitFeint = 0.05f;
 
     public Action<Thumb, Thumb>? callbackBegin;
     public Action<Thumb, Thumb>? callbackEnd;

@@ -65,13 +65,18 @@ public sealed class RSCombat : RoundState
         InputManager.Allow_input = true;
     }
 
-    private AI MakeBot(Thumb mine, Thumb other) => new()
+    private AI MakeBot(Thumb mine, Thumb other)
     {
-        my_thumb = mine,
-        other_thumb = other,
-        callbackBegin = beginAttack,
-        callbackEnd = endAttack,
-    };
+        var bot = new AI
+        {
+            my_thumb = mine,
+            other_thumb = other,
+            callbackBegin = beginAttack,
+            callbackEnd = endAttack,
+        };
+        if (Match.mode == ZorGameMode.OneHit) bot.ai_amague = AI.OneHitFeint;
+        return bot;
+    }
 
     private void ArmZone(TouchZone? zone, Thumb mine, Thumb other)
     {

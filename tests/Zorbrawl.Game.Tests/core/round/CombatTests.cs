@@ -141,6 +141,18 @@ public class CombatTests
         Assert.True(rig.LeftBar.CurrentEnergy < before.Item1 || rig.Left.State != Under);
     }
 
+    [Theory]
+    [InlineData(ZorGameMode.Classic, false)]
+    [InlineData(ZorGameMode.Tournament, false)]
+    [InlineData(ZorGameMode.OneHit, true)]
+    public void The_bot_feints_less_when_one_pin_decides_the_round(ZorGameMode mode, bool lessFeints)
+    {
+        using var rig = new RoundRig(rightBot: true, mode: mode).ToCombat();
+        float expected = lessFeints ? AI.OneHitFeint : new AI().ai_amague;
+        Assert.Equal(expected, rig.Combat!.ai_right!.ai_amague);
+        Assert.True(AI.OneHitFeint < new AI().ai_amague);
+    }
+
     [Fact]
     public void Bot_against_bot_plays_a_match_out_and_the_zones_stay_unready()
     {
