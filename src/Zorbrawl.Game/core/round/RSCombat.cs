@@ -15,6 +15,8 @@ public sealed class RSCombat : RoundState
     public const int IdlePeriodsBeforeLeaving = 3;
     public const float PinShakeAmplitude = 0.2f;
     public const float PinShakeDuration = 0.5f;
+    /// <summary>Energy left to the winner of a sudden-death tie.</summary>
+    public const float TieBreath = 0.01f;
 
     public AI? ai_left;
     public AI? ai_right;
@@ -224,6 +226,16 @@ public sealed class RSCombat : RoundState
             new(s.suddenDeathStill, s.suddenDeathStillLoss, s.suddenDeathPinFactor, s.suddenDeathLyingLoss, s.suddenDeathBleed);
     }
 
+    /// <summary>
+    /// Both thumbs bled out in the same frame (as when both sides walked away): the side that moved last
+    /// keeps a breath of energy, a coin decides between two that never moved, so neither side always wins.
+    /// </summary>
+    private void BreakTie(ScreenRound screen)
+    {
+        bool leftStands = last_act_left != last_act_right ? last_act_left > last_act_right : GameRandom.Source.NextDouble() < 0.5;
+        (leftStands ? screen.left_EnergyBar : screen.right_EnergyBar).CurrentEnergy = TieBreath;
+    }
+
     /// <summary>The round has gone on too long: the commentator and the HUD say so, and the rules above tighten.</summary>
     private void BeginSuddenDeath()
     {
@@ -247,6 +259,7 @@ public sealed class RSCombat : RoundState
         CheckTryToUp(right_thumb);
         CheckTryToUp(left_thumb);
 
+        if (sudden_death && screen.left_EnergyBar.CurrentEnergy <= 0 && screen.right_EnergyBar.CurrentEnergy <= 0) BreakTie(screen);
         if (screen.left_EnergyBar.CurrentEnergy <= 0 || screen.right_EnergyBar.CurrentEnergy <= 0) End();
 
         // Runs even in the frame that ended the fight.

@@ -84,6 +84,35 @@ public class SuddenDeathTests
     }
 
     [Fact]
+    public void Two_sides_that_walked_away_bleed_out_together_and_either_may_take_the_round()
+    {
+        var winners = new HashSet<string>();
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            using var rig = new RoundRig(seed: seed).ToCombat();
+            Assert.True(rig.Host.RunUntil(() => rig.Screen.CurrentState is RSResult, 90 * Fps));
+            var r = Assert.Single(rig.Match.results!);
+            winners.Add(ReferenceEquals(r.winner, rig.Match.PlayerLeft) ? "left" : "right");
+        }
+        Assert.Equal(2, winners.Count);
+    }
+
+    [Fact]
+    public void In_a_tie_the_side_that_moved_last_keeps_the_round()
+    {
+        using var rig = new RoundRig().ToCombat();
+        // Both still until sudden death lays them down; then the left presses where it lies, which counts
+        // as moving but changes nothing else: both still bleed alike.
+        Assert.True(rig.Host.RunUntil(() => rig.Combat!.sudden_death, 46 * Fps));
+        rig.Run("8");
+        Assert.Equal((ThumbStates.THUMB_DOWN, ThumbStates.THUMB_DOWN), (rig.Left.State, rig.Right.State));
+        rig.Run("L+");
+        Assert.Equal(rig.LeftBar.CurrentEnergy, rig.RightBar.CurrentEnergy, 0.01f);
+        Assert.True(rig.Host.RunUntil(() => rig.Screen.CurrentState is RSResult, 40 * Fps));
+        Assert.Same(rig.Match.PlayerLeft, rig.Match.results![0].winner);
+    }
+
+    [Fact]
     public void The_moment_comes_from_the_remote_configuration()
     {
         using var rig = new RoundRig(rightBot: true);
