@@ -16,6 +16,8 @@ public sealed record SimulationOptions
     public Contender Right { get; init; } = Contender.Bot;
     /// <summary>Combat rates to try in place of the round's own (energy, slow, attacking, gain per second).</summary>
     public (float energy, float slow, float attacking, float gain)? Rates { get; init; }
+    /// <summary>Bot chances to try in place of its own (reflex, error, feint, recover, feint share at a still thumb, stamina kept in reserve, seconds that make a thumb still, pounce chance at a thumb lying for a while, let-go chance when pinned).</summary>
+    public (float reflex, float error, float amague, float recover, float stillFeint, float reserve, float watch, float reflexLate, float escape)? Bot { get; init; }
     /// <summary>A match that has not ended after this many game seconds is given up.</summary>
     public float MatchTimeout { get; init; } = 600f;
     /// <summary>Stops the run between frames; the matches finished so far are reported.</summary>
@@ -29,6 +31,8 @@ public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int
 {
     /// <summary>Exceptions the engine logged during the run (each one a fault to look at).</summary>
     public int Exceptions { get; init; }
+    /// <summary>Game seconds of the longest fight seen (gong to K.O.).</summary>
+    public double LongestRoundSeconds { get; init; }
     /// <summary>Matches asked for, when the run was stopped before playing them all.</summary>
     public int? StoppedOf { get; init; }
 
@@ -47,6 +51,7 @@ public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int
         yield return string.Format(c, "matches {0}", Matches);
         yield return string.Format(c, "rounds per match {0:0.00}", RoundsPerMatch);
         yield return string.Format(c, "mean round length {0:0.0} s", MeanRoundSeconds);
+        yield return string.Format(c, "longest round {0:0.0} s", LongestRoundSeconds);
         yield return string.Format(c, "left-side win share {0:0.000}", LeftWinShare);
         yield return string.Format(c, "left-side match win share {0:0.000}", LeftMatchWinShare);
         yield return string.Format(c, "perfect share {0:0.000}", PerfectShare);
@@ -103,12 +108,12 @@ public static class MatchSimulator
         match.PlayerLeft = new Player { is_bot = o.Left == Contender.Bot };
         match.PlayerRight = new Player { is_bot = o.Right == Contender.Bot };
         match.mode = o.Mode;
-        var people = new List<ModelledPerson>();
-        if (PersonStyle.Of(o.Left) is { } ls) people.Add(new ModelledPerson(0, ls));
-        if (PersonStyle.Of(o.Right) is { } rs) people.Add(new ModelledPerson(1, rs));
+        var people = new List<ISimulatedSide>();
+        if (Side(0, o.Left) is { } ls) people.Add(ls);
+        if (Side(1, o.Right) is { } rs) people.Add(rs);
 
         int rounds = 0, leftWins = 0, perfects = 0, unfinished = 0, leftMatchWins = 0;
-        double roundSeconds = 0;
+        double roundSeconds = 0, longest = 0;
         long frames = 0, bytes = 0;
         double seconds = 0, gameSeconds = 0;
         var watch = new Stopwatch();
@@ -133,12 +138,20 @@ public static class MatchSimulator
                 var state = screen?.CurrentState;
                 if (!ReferenceEquals(state, last))
                 {
-                    if (state is RSCombat)
+                    if (state is RSCombat combat)
                     {
                         combatStart = engine.Time.TimeSinceStartPrecise;
                         foreach (var p in people) p.Reset();
+                        if (o.Bot is var (br, be, ba, bc, bs, bk, bw, bl, bx))
+                            foreach (var ai in new[] { combat.ai_left, combat.ai_right })
+                                if (ai != null) (ai.ai_reflex, ai.ai_error, ai.ai_amague, ai.ai_recover, ai.ai_still_feint, ai.ai_reserve, ai.ai_watch, ai.ai_reflex_late, ai.ai_escape) = (br, be, ba, bc, bs, bk, bw, bl, bx);
                     }
-                    else if (state is RSResult && last is RSCombat) roundSeconds += engine.Time.TimeSinceStartPrecise - combatStart;
+                    else if (state is RSResult && last is RSCombat)
+                    {
+                        double length = engine.Time.TimeSinceStartPrecise - combatStart;
+                        roundSeconds += length;
+                        longest = Math.Max(longest, length);
+                    }
                     last = state;
                     // Set in the ready phase of each round's fresh screen, before the first combat frame.
                     if (screen != null && o.Rates is var (e, sl, sa, g))
@@ -171,21 +184,29 @@ public static class MatchSimulator
         }
         return new SimulationReport(played, rounds, leftWins, perfects, roundSeconds, frames, seconds, gameSeconds, bytes, unfinished, leftMatchWins)
         {
+            LongestRoundSeconds = longest,
             Exceptions = engine.ExceptionCount,
             StoppedOf = played < o.Matches ? o.Matches : null,
         };
     }
 
+    private static string WhoHelp(string side) => $"Who plays the {side} side: bot, attentive, casual, or a blind pattern: "
+        + "every1s, every2s, every5s, every10s (a 10-frame press), hold4s (4 s down, 1 s up), tap6 (6 taps a second), idle, holdforever";
+
+    private static ISimulatedSide? Side(int side, Contender c) =>
+        PersonStyle.Of(c) is { } style ? new ModelledPerson(side, style) : PatternPlayer.Of(side, c);
+
     public static Command Build()
     {
         var matches = new Option<int>("--matches") { Description = "How many matches to play", DefaultValueFactory = _ => 100 };
         var mode = new Option<string>("--mode") { Description = "Classic or OneHit", DefaultValueFactory = _ => "Classic" };
-        var left = new Option<Contender>("--left") { Description = "Who plays the left side: bot, attentive or casual", DefaultValueFactory = _ => Contender.Bot };
-        var right = new Option<Contender>("--right") { Description = "Who plays the right side: bot, attentive or casual", DefaultValueFactory = _ => Contender.Bot };
+        var left = new Option<Contender>("--left") { Description = WhoHelp("left"), DefaultValueFactory = _ => Contender.Bot };
+        var right = new Option<Contender>("--right") { Description = WhoHelp("right"), DefaultValueFactory = _ => Contender.Bot };
         var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
+        var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds)" };
         var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
             + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
-        foreach (var opt in new Option[] { matches, mode, left, right, rates }) cmd.Options.Add(opt);
+        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
@@ -208,6 +229,18 @@ public static class MatchSimulator
                 }
                 tried = (v[0], v[1], v[2], v[3]);
             }
+            (float, float, float, float, float, float, float, float, float)? botTried = null;
+            if (parse.GetValue(bot) is { } botText)
+            {
+                var parts = botText.Split(',');
+                var v = new float[9];
+                if (parts.Length != 9 || !parts.Select((x, i) => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && v[i] >= 0).All(ok => ok))
+                {
+                    Console.Error.WriteLine("--bot must be nine numbers of at least 0: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape");
+                    return Program.BadArguments;
+                }
+                botTried = (v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8]);
+            }
             // Ctrl+C ends the run after the current frame and still prints what it has.
             using var stop = new CancellationTokenSource();
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -218,7 +251,7 @@ public static class MatchSimulator
             {
                 report = Run(new SimulationOptions
                 {
-                    Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried,
+                    Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried,
                     Stop = stop.Token, Progress = progress.Done,
                 });
             }

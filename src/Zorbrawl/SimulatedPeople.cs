@@ -3,8 +3,86 @@ using Zorbrawl.Game;
 
 namespace Zorbrawl;
 
-/// <summary>Who plays one side of a simulated match.</summary>
-public enum Contender { Bot, Attentive, Casual }
+/// <summary>
+/// Who plays one side of a simulated match: the bot, a modelled person who watches the thumbs, or a
+/// blind pattern that presses on a clock whatever happens on the screen.
+/// </summary>
+public enum Contender
+{
+    Bot, Attentive, Casual,
+    /// <summary>A 10-frame press every 1, 2, 5 or 10 seconds.</summary>
+    Every1s, Every2s, Every5s, Every10s,
+    /// <summary>Holds 4 seconds, lets go for 1, again and again.</summary>
+    Hold4s,
+    /// <summary>Six taps a second (5 frames down, 5 up).</summary>
+    Tap6,
+    /// <summary>Never presses.</summary>
+    Idle,
+    /// <summary>Presses at the gong and never lets go.</summary>
+    HoldForever,
+}
+
+/// <summary>One simulated side that is not the bot.</summary>
+public interface ISimulatedSide
+{
+    /// <summary>A new round: the finger is up and nothing is planned.</summary>
+    void Reset();
+    /// <summary>One combat frame.</summary>
+    void Step(ScreenRound screen);
+}
+
+/// <summary>
+/// A blind rhythm on one key: down for <see cref="Down"/> frames out of every <see cref="Period"/>,
+/// starting at a random point of its cycle each round, and never looking at the thumbs.
+/// </summary>
+public sealed class PatternPlayer : ISimulatedSide
+{
+    public int Period { get; }
+    public int Down { get; }
+    private readonly int side;
+    private int frame;
+    private bool held;
+
+    public PatternPlayer(int side, int period, int down)
+    {
+        this.side = side;
+        Period = period;
+        Down = down;
+    }
+
+    /// <summary>The pattern of a contender, at 60 frames a second; null for the bot and the watching models.</summary>
+    public static PatternPlayer? Of(int side, Contender c) => c switch
+    {
+        Contender.Every1s => new(side, 60, 10),
+        Contender.Every2s => new(side, 120, 10),
+        Contender.Every5s => new(side, 300, 10),
+        Contender.Every10s => new(side, 600, 10),
+        Contender.Hold4s => new(side, 300, 240),
+        Contender.Tap6 => new(side, 10, 5),
+        Contender.Idle => new(side, 1, 0),
+        Contender.HoldForever => new(side, 1, 1),
+        _ => null,
+    };
+
+    public void Reset()
+    {
+        held = false;
+        // Where in its cycle the rhythm is when the gong sounds.
+        frame = Period > 1 ? GameRandom.Range(0, Period) : 0;
+    }
+
+    public void Step(ScreenRound screen)
+    {
+        var zone = side == 0 ? screen.touch_zone_left : screen.touch_zone_right;
+        if (zone == null || zone.gameObject.IsDestroyed || !zone.ready) return;
+        bool want = frame % Period < Down;
+        frame++;
+        if (want == held) return;
+        held = want;
+        if (want) zone.callbackBegin?.Invoke(zone.my_thumb!, zone.other_thumb!);
+        else zone.callbackEnd?.Invoke(zone.my_thumb!, zone.other_thumb!);
+    }
+}
 
 /// <summary>How a modelled person plays: how fast they react and how often they slip.</summary>
 public sealed record PersonStyle
@@ -47,7 +125,7 @@ public sealed record PersonStyle
 /// the moment the pin ends, holds a pin (until the stamina runs out, unless they slip), gets back up
 /// after a miss, and tries an attack when a stand-off drags on. Every move waits a human reaction.
 /// </summary>
-public sealed class ModelledPerson
+public sealed class ModelledPerson : ISimulatedSide
 {
     private readonly int side;
     private readonly PersonStyle style;

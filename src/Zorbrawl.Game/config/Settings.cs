@@ -37,6 +37,18 @@ public sealed class Settings
     /// <summary>The panel offering the unlock for a rewarded video.</summary>
     public Template? unlockThumbAdRequiredPrefab = UnlockPopUpTemplates.AdRequired;
     public ConfigFloat ai_clock_speed_conf = ConfigVar.Create<ConfigFloat>("rules_aiclock", 0.05f);
+    /// <summary>Seconds of fighting without a K.O. before the round turns to sudden death.</summary>
+    public ConfigFloat suddenDeathAfter_conf = ConfigVar.Create<ConfigFloat>("rules_suddenDeathAfter", 45f);
+    /// <summary>In sudden death, seconds without pressing or letting go after which a thumb counts as standing still.</summary>
+    public ConfigFloat suddenDeathStill_conf = ConfigVar.Create<ConfigFloat>("rules_suddenDeathStill", 1f);
+    /// <summary>In sudden death, stamina per second a still thumb loses (it regains none).</summary>
+    public ConfigFloat suddenDeathStillLoss_conf = ConfigVar.Create<ConfigFloat>("rules_suddenDeathStillLoss", 30f);
+    /// <summary>In sudden death, how many times faster a pin drains energy.</summary>
+    public ConfigFloat suddenDeathPinFactor_conf = ConfigVar.Create<ConfigFloat>("rules_suddenDeathPinFactor", 3f);
+    /// <summary>In sudden death, energy per second an exhausted thumb loses while it lies down.</summary>
+    public ConfigFloat suddenDeathLyingLoss_conf = ConfigVar.Create<ConfigFloat>("rules_suddenDeathLyingLoss", 8f);
+    /// <summary>In sudden death, energy per second both thumbs lose whatever they do, so the round always ends.</summary>
+    public ConfigFloat suddenDeathBleed_conf = ConfigVar.Create<ConfigFloat>("rules_suddenDeathBleed", 3f);
     public ConfigFloat secondsToOpenGift_conf = ConfigVar.Create<ConfigFloat>("ads_menuGiftCooldown", 300f);
     public ConfigBool unlockWithAd_conf = ConfigVar.Create<ConfigBool>("unlockWithAd", true);
 
@@ -68,6 +80,12 @@ public sealed class Settings
     public float RewardedCooldownUnlock => RewardedCooldownUnlock_conf;
     public float ai_clock_speed => ai_clock_speed_conf;
     public float secondsToOpenGift => secondsToOpenGift_conf;
+    public float suddenDeathAfter => suddenDeathAfter_conf;
+    public float suddenDeathStill => suddenDeathStill_conf;
+    public float suddenDeathStillLoss => suddenDeathStillLoss_conf;
+    public float suddenDeathPinFactor => suddenDeathPinFactor_conf;
+    public float suddenDeathLyingLoss => suddenDeathLyingLoss_conf;
+    public float suddenDeathBleed => suddenDeathBleed_conf;
     public bool unlockWithAd => unlockWithAd_conf;
 
     /// <summary>Prefixes an analytics event name with "ftue_" during the first session.</summary>

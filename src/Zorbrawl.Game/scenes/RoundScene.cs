@@ -78,6 +78,7 @@ public sealed class RoundScene : ISceneBuilder
         screen.hit_counter_left = HudTemplates.HitCounter(hud, left: true);
         screen.hit_counter_right = HudTemplates.HitCounter(hud, left: false);
         TournamentRoundLabel.Add(hud);
+        screen.sudden_death_banner = SuddenDeathBanner.Create(hud);
 
         screen.cam_shake = shake;
         var captions = HudTemplates.Captions(root.transform, shake, CaptionLayer);
@@ -129,6 +130,7 @@ public sealed class RoundScene : ISceneBuilder
         screen.audio_end = "audio_end";
         screen.audio_no_action_in = "audio_no_action_in";
         screen.audio_no_action_out = "audio_no_action_out";
+        screen.audio_sudden_death = "audio_general_no_escape";
         screen.audio_general = new[]
         {
             "audio_general_what_a_pin", "audio_general_crushing", "audio_general_that_hurts", "audio_general_unbelievable",

@@ -64,6 +64,12 @@ public class ShippedStoreTests
     [InlineData("mainMenuBubbleCooldown_conf", "ads_menuBubbleCooldown", 0f)]
     [InlineData("RewardedCooldownUnlock_conf", "ads_RewardedCooldownUnlock", 30f)]
     [InlineData("ai_clock_speed_conf", "rules_aiclock", 0.05f)]
+    [InlineData("suddenDeathAfter_conf", "rules_suddenDeathAfter", 45f)]
+    [InlineData("suddenDeathStill_conf", "rules_suddenDeathStill", 1f)]
+    [InlineData("suddenDeathStillLoss_conf", "rules_suddenDeathStillLoss", 30f)]
+    [InlineData("suddenDeathPinFactor_conf", "rules_suddenDeathPinFactor", 3f)]
+    [InlineData("suddenDeathLyingLoss_conf", "rules_suddenDeathLyingLoss", 8f)]
+    [InlineData("suddenDeathBleed_conf", "rules_suddenDeathBleed", 3f)]
     [InlineData("secondsToOpenGift_conf", "ads_menuGiftCooldown", 300f)]
     [InlineData("unlockWithAd_conf", "unlockWithAd", true)]
     public void Settings_declares_each_variable_with_its_key_type_and_fallback(string field, string key, object fallback)

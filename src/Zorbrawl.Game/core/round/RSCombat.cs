@@ -15,6 +15,8 @@ public sealed class RSCombat : RoundState
     public const int IdlePeriodsBeforeLeaving = 3;
     public const float PinShakeAmplitude = 0.2f;
     public const float PinShakeDuration = 0.5f;
+    /// <summary>Energy left to the winner of a sudden-death tie.</summary>
+    public const float TieBreath = 0.01f;
 
     public AI? ai_left;
     public AI? ai_right;
@@ -23,6 +25,13 @@ public sealed class RSCombat : RoundState
     public float last_action;
     public bool voice_in = true;
     public int no_action_count;
+    /// <summary>Game time the fight began.</summary>
+    public float combat_start;
+    /// <summary>True once the round has gone on long enough without a K.O. to turn to sudden death.</summary>
+    public bool sudden_death;
+    /// <summary>Game time each side last pressed or let go (the gong for a side that never did).</summary>
+    public float last_act_left, last_act_right;
+    private float sudden_death_after;
 
     private Action<Thumb, Thumb> beginAttack = null!;
     private Action<Thumb, Thumb> endAttack = null!;
@@ -35,6 +44,8 @@ public sealed class RSCombat : RoundState
         // The voice lines decoded on workers since the round was built are taken now, not at the first line.
         AudioLibrary.LoadKept();
         last_action = Time.time;
+        combat_start = last_act_left = last_act_right = last_action;
+        sudden_death_after = Settings.Instance.suddenDeathAfter;
         general_sb = new ShuffleBag<string>(screen.audio_general);
         no_action_sb = new ShuffleBag<string>(screen.audio_no_action);
         beginAttack = BeginAttack;
@@ -56,13 +67,18 @@ public sealed class RSCombat : RoundState
         InputManager.Allow_input = true;
     }
 
-    private AI MakeBot(Thumb mine, Thumb other) => new()
+    private AI MakeBot(Thumb mine, Thumb other)
     {
-        my_thumb = mine,
-        other_thumb = other,
-        callbackBegin = beginAttack,
-        callbackEnd = endAttack,
-    };
+        var bot = new AI
+        {
+            my_thumb = mine,
+            other_thumb = other,
+            callbackBegin = beginAttack,
+            callbackEnd = endAttack,
+        };
+        if (Match.mode == ZorGameMode.OneHit) bot.ai_amague = AI.OneHitFeint;
+        return bot;
+    }
 
     private void ArmZone(TouchZone? zone, Thumb mine, Thumb other)
     {
@@ -78,6 +94,7 @@ public sealed class RSCombat : RoundState
     private void BeginAttack(Thumb self, Thumb other)
     {
         last_action = Time.time;
+        Acted(self);
         if (self.State == ThumbStates.THUMB_UP)
         {
             ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
@@ -107,6 +124,7 @@ public sealed class RSCombat : RoundState
     private void EndAttack(Thumb self, Thumb other)
     {
         last_action = Time.time;
+        Acted(self);
         if (self.State == ThumbStates.THUMB_DOWN)
         {
             self.State = ThumbStates.THUMB_UP;
@@ -124,6 +142,12 @@ public sealed class RSCombat : RoundState
         }
     }
 
+    private void Acted(Thumb self)
+    {
+        if (ReferenceEquals(self, left_thumb)) last_act_left = last_action;
+        else last_act_right = last_action;
+    }
+
     /// <summary>A player who let go while pinned gets up by itself as soon as the pin ends.</summary>
     private static void CheckTryToUp(Thumb thumb)
     {
@@ -138,23 +162,33 @@ public sealed class RSCombat : RoundState
     {
         var screen = current_screen;
         float dt = Time.deltaTime;
-        Resolve(left_thumb, screen.left_EnergyBar, right_thumb, screen.right_EnergyBar, dt);
-        Resolve(right_thumb, screen.right_EnergyBar, left_thumb, screen.left_EnergyBar, dt);
+        var rules = sudden_death ? SuddenDeathRules.Read(Settings.Instance) : default;
+        float now = Time.time;
+        Resolve(left_thumb, screen.left_EnergyBar, right_thumb, screen.right_EnergyBar, dt, rules, now - last_act_left);
+        Resolve(right_thumb, screen.right_EnergyBar, left_thumb, screen.left_EnergyBar, dt, rules, now - last_act_right);
+        if (sudden_death)
+        {
+            SuddenDeath(left_thumb, screen.left_EnergyBar, dt, rules);
+            SuddenDeath(right_thumb, screen.right_EnergyBar, dt, rules);
+        }
         if (left_thumb.State == ThumbStates.THUMB_UP || right_thumb.State == ThumbStates.THUMB_UP)
             ZorVibration.StopVibration();
     }
 
-    private void Resolve(Thumb x, ThumbEnergyBar xBar, Thumb o, ThumbEnergyBar oBar, float dt)
+    /// <param name="idle">Seconds since X's side last pressed or let go.</param>
+    private void Resolve(Thumb x, ThumbEnergyBar xBar, Thumb o, ThumbEnergyBar oBar, float dt, SuddenDeathRules rules, float idle)
     {
         var screen = current_screen;
+        // In sudden death a thumb that stands (or lies) still tires instead of resting.
+        bool still = sudden_death && idle >= rules.still && (x.State == ThumbStates.THUMB_UP || x.State == ThumbStates.THUMB_DOWN);
         if (o.State == ThumbStates.THUMB_DOWN)
         {
-            xBar.CurrentStamina -= dt * screen.staminaLossSlow;
+            xBar.CurrentStamina -= dt * (still ? Math.Max(screen.staminaLossSlow, rules.stillLoss) : screen.staminaLossSlow);
         }
         else if (x.State == ThumbStates.THUMB_OVER)
         {
             xBar.CurrentStamina -= dt * screen.staminaLossAttacking;
-            oBar.CurrentEnergy -= dt * screen.energyPerSecond;
+            oBar.CurrentEnergy -= dt * screen.energyPerSecond * (sudden_death ? rules.pinFactor : 1f);
             if (oBar.CurrentEnergy > 0 && xBar.CurrentStamina <= 0)
             {
                 // The pinner is exhausted: the pinned thumb slips free with its breath back.
@@ -165,8 +199,52 @@ public sealed class RSCombat : RoundState
         }
         else if (x.State != ThumbStates.THUMB_UNDER)
         {
-            xBar.CurrentStamina += dt * screen.staminaGain;
+            if (still) xBar.CurrentStamina -= dt * rules.stillLoss;
+            else xBar.CurrentStamina += dt * screen.staminaGain;
         }
+    }
+
+    /// <summary>Sudden death: both thumbs bleed, an exhausted thumb lies down, and lying exhausted bleeds faster.</summary>
+    private static void SuddenDeath(Thumb x, ThumbEnergyBar xBar, float dt, SuddenDeathRules rules)
+    {
+        bool spent = xBar.CurrentStamina <= 0;
+        if (spent && x.State == ThumbStates.THUMB_UP)
+        {
+            // It gets up again like after a miss: by letting go (a held key must come up first).
+            x.State = ThumbStates.THUMB_DOWN;
+            x.try_to_up = false;
+        }
+        float loss = rules.bleed;
+        if (spent && x.State == ThumbStates.THUMB_DOWN) loss += rules.lyingLoss;
+        xBar.CurrentEnergy -= dt * loss;
+    }
+
+    /// <summary>The sudden-death settings, read once per frame while it runs.</summary>
+    private readonly record struct SuddenDeathRules(float still, float stillLoss, float pinFactor, float lyingLoss, float bleed)
+    {
+        public static SuddenDeathRules Read(Settings s) =>
+            new(s.suddenDeathStill, s.suddenDeathStillLoss, s.suddenDeathPinFactor, s.suddenDeathLyingLoss, s.suddenDeathBleed);
+    }
+
+    /// <summary>
+    /// Both thumbs bled out in the same frame (as when both sides walked away): the side that moved last
+    /// keeps a breath of energy, a coin decides between two that never moved, so neither side always wins.
+    /// </summary>
+    private void BreakTie(ScreenRound screen)
+    {
+        bool leftStands = last_act_left != last_act_right ? last_act_left > last_act_right : GameRandom.Source.NextDouble() < 0.5;
+        (leftStands ? screen.left_EnergyBar : screen.right_EnergyBar).CurrentEnergy = TieBreath;
+    }
+
+    /// <summary>The round has gone on too long: the commentator and the HUD say so, and the rules above tighten.</summary>
+    private void BeginSuddenDeath()
+    {
+        sudden_death = true;
+        var screen = current_screen;
+        screen.Play(screen.audio_gong);
+        screen.Play(screen.audio_sudden_death);
+        screen.sudden_death_banner?.Show();
+        Log.Info("Sudden death");
     }
 
     public override void Update()
@@ -175,11 +253,13 @@ public sealed class RSCombat : RoundState
         ai_left?.Update(screen.left_EnergyBar.CurrentStamina);
         ai_right?.Update(screen.right_EnergyBar.CurrentStamina);
 
+        if (!sudden_death && Time.time - combat_start >= sudden_death_after) BeginSuddenDeath();
         ResolveEnergyAndStamina();
 
         CheckTryToUp(right_thumb);
         CheckTryToUp(left_thumb);
 
+        if (sudden_death && screen.left_EnergyBar.CurrentEnergy <= 0 && screen.right_EnergyBar.CurrentEnergy <= 0) BreakTie(screen);
         if (screen.left_EnergyBar.CurrentEnergy <= 0 || screen.right_EnergyBar.CurrentEnergy <= 0) End();
 
         // Runs even in the frame that ended the fight.
@@ -214,6 +294,7 @@ public sealed class RSCombat : RoundState
     public override void End()
     {
         base.End();
+        current_screen.sudden_death_banner?.Hide();
         ai_left = null;
         ai_right = null;
         var match = Match;

@@ -35,6 +35,7 @@ public sealed partial class ScreenRound : ZorScreen
     public TextAnimation? text_animation;
     public Shine? shine_effect;
     public KOStars? stars;
+    public SuddenDeathBanner? sudden_death_banner;
     /// <summary>Each person's controls card and "keep holding" bubble.</summary>
     public ControlsHint? controls_hint_left;
     public ControlsHint? controls_hint_right;
@@ -50,6 +51,8 @@ public sealed partial class ScreenRound : ZorScreen
 
     public string audio_ko = "", audio_round1 = "", audio_round2 = "", audio_round3 = "", audio_fight = "", audio_gong = "",
         audio_attack = "", audio_hit = "", audio_end = "", audio_no_action_in = "", audio_no_action_out = "";
+    /// <summary>The commentator's line when the round turns to sudden death.</summary>
+    public string audio_sudden_death = "";
     public string[] audio_general = Array.Empty<string>();
     public string[] audio_no_action = Array.Empty<string>();
 
@@ -59,8 +62,8 @@ public sealed partial class ScreenRound : ZorScreen
 
     /// <summary>Every voice line the round can say: kept decoded for the round's life, so no line is decoded mid-fight.</summary>
     public IEnumerable<string> VoiceLines()
-        => new[] { audio_round1, audio_round2, audio_round3, audio_fight, audio_ko, audio_no_action_in, audio_no_action_out }
-            .Concat(audio_general).Concat(audio_no_action);
+        => new[] { audio_round1, audio_round2, audio_round3, audio_fight, audio_ko, audio_no_action_in, audio_no_action_out, audio_sudden_death }
+            .Concat(audio_general).Concat(audio_no_action).Distinct();
 
     protected override void Start()
     {

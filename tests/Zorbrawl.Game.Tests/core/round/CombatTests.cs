@@ -133,7 +133,10 @@ public class CombatTests
     [Fact]
     public void An_away_commentator_comes_back_with_his_return_line_and_a_fresh_count()
     {
-        using var rig = new RoundRig().ToCombat();
+        using var rig = new RoundRig();
+        // Sudden death would end this idle round long before he comes back.
+        TestGame.UseStore(("rules_suddenDeathAfter", typeof(float), 1e6f));
+        rig.ToCombat();
         rig.Run("40.2");
         Assert.False(rig.Combat!.voice_in);
         // Each later idle period brings him back with a one-in-four chance.
@@ -157,6 +160,18 @@ public class CombatTests
         Time.timeScale = 1;
         rig.Run("0.1");
         Assert.True(rig.LeftBar.CurrentEnergy < before.Item1 || rig.Left.State != Under);
+    }
+
+    [Theory]
+    [InlineData(ZorGameMode.Classic, false)]
+    [InlineData(ZorGameMode.Tournament, false)]
+    [InlineData(ZorGameMode.OneHit, true)]
+    public void The_bot_feints_less_when_one_pin_decides_the_round(ZorGameMode mode, bool lessFeints)
+    {
+        using var rig = new RoundRig(rightBot: true, mode: mode).ToCombat();
+        float expected = lessFeints ? AI.OneHitFeint : new AI().ai_amague;
+        Assert.Equal(expected, rig.Combat!.ai_right!.ai_amague);
+        Assert.True(AI.OneHitFeint < new AI().ai_amague);
     }
 
     [Fact]
@@ -239,6 +254,67 @@ public class BotTests
         host.Frames(4); // past the 0.05 s clock
         bot.Update(100);
         Assert.Equal(2, calls.Begin);
+    }
+
+    // Chances of 1 and 0 make the steps certain: the first pounce comes in the quick window or after it.
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0.06f)]
+    [InlineData(0f, 1f, 0.25f, 0.32f)]
+    public void Pounces_quickly_on_a_thumb_that_has_just_gone_down_and_less_once_it_lies(float quick, float late, float from, float to)
+    {
+        using var host = new HeadlessHost(seed: 3, rethrow: true);
+        var (bot, _, _, calls) = Bot("thumb_up", "thumb_down");
+        (bot.ai_reflex, bot.ai_reflex_late, bot.ai_amague, bot.ai_quick) = (quick, late, 0f, 0.25f);
+        host.Frame();
+        float start = Time.time, first = -1;
+        for (int i = 0; i < 60 && first < 0; i++)
+        {
+            bot.Update(50);
+            if (calls.Begin > 0) first = Time.time - start;
+            host.Frame();
+        }
+        Assert.InRange(first, from, to);
+    }
+
+    [Fact]
+    public void Feints_at_a_thumb_that_just_moved_but_not_at_one_that_keeps_still()
+    {
+        using var host = new HeadlessHost(seed: 3, rethrow: true);
+        var (bot, mine, other, calls) = Bot("thumb_up", "thumb_up");
+        (bot.ai_amague, bot.ai_still_feint, bot.ai_recover, bot.ai_watch) = (1f, 0f, 0f, 0.4f);
+        host.Frame();
+        bot.Update(100);
+        Assert.Equal(1, calls.Begin);
+        mine.State = "thumb_up";
+        host.Seconds(0.5f);
+        bot.Update(100);
+        Assert.Equal(1, calls.Begin);
+        // The other thumb moves: worth a feint again.
+        other.State = "thumb_down";
+        bot.Update(100);
+        other.State = "thumb_up";
+        host.Seconds(0.1f);
+        bot.Update(100);
+        Assert.Equal(2, calls.Begin);
+    }
+
+    // Pinning on its last stamina: the bot lets go only of a thumb that let go under it and pressed again.
+    [Theory]
+    [InlineData(false, false, 0)]  // held down all along: thrown off exhausted later, as before
+    [InlineData(true, false, 1)]   // let go, then pressed again: freed while it would stay down
+    [InlineData(true, true, 0)]    // let go and stays up: it would rise at once anyway
+    public void Lets_go_of_a_pin_on_its_reserve_only_for_a_thumb_that_pressed_again(bool letGo, bool stillUp, int releases)
+    {
+        using var host = new HeadlessHost(seed: 3, rethrow: true);
+        var (bot, _, other, calls) = Bot("thumb_over", "thumb_under");
+        (bot.ai_error, bot.ai_reserve, bot.ai_amague) = (0f, 8f, 0f);
+        host.Frame();
+        bot.Update(50);
+        if (letGo) { other.try_to_up = true; host.Seconds(0.1f); bot.Update(50); }
+        other.try_to_up = stillUp;
+        host.Seconds(0.1f);
+        bot.Update(5);
+        Assert.Equal(releases, calls.End);
     }
 }
 

@@ -32,6 +32,29 @@ public class SimulationTests
         Assert.InRange(report.RoundsPerMatch, 2, 3);
     }
 
+    // Blind rhythms, a player who walked away and one who holds on: the bot beats each of them, and no round
+    // outlasts sudden death, in one-player and two-player matches alike.
+    [Theory]
+    [InlineData(Contender.Every1s, Contender.Bot)]
+    [InlineData(Contender.Every2s, Contender.Bot)]
+    [InlineData(Contender.Every5s, Contender.Bot)]
+    [InlineData(Contender.Every10s, Contender.Bot)]
+    [InlineData(Contender.Hold4s, Contender.Bot)]
+    [InlineData(Contender.Tap6, Contender.Bot)]
+    [InlineData(Contender.Idle, Contender.Bot)]
+    [InlineData(Contender.HoldForever, Contender.Bot)]
+    [InlineData(Contender.Idle, Contender.Idle)]
+    [InlineData(Contender.HoldForever, Contender.HoldForever)]
+    [InlineData(Contender.Idle, Contender.HoldForever)]
+    [InlineData(Contender.Tap6, Contender.Tap6)]
+    public void Blind_patterns_lose_to_the_bot_and_every_round_ends_within_90_s(Contender left, Contender right)
+    {
+        var report = MatchSimulator.Run(new SimulationOptions { Matches = 10, Seed = 3, Left = left, Right = right });
+        Assert.Equal(0, report.Unfinished);
+        Assert.InRange(report.LongestRoundSeconds, 1, 90);
+        if (right == Contender.Bot) Assert.True(report.LeftMatchWinShare < 0.5, $"the pattern won {report.LeftMatchWins} of 10");
+    }
+
     [Theory]
     [InlineData(Contender.Attentive, Contender.Bot, ZorGameMode.Classic)]
     [InlineData(Contender.Casual, Contender.Casual, ZorGameMode.Classic)]
