@@ -77,8 +77,8 @@ public sealed class RoundScene : ISceneBuilder
         fit.canvasContainers = new Transform[] { screen.left_EnergyBar.transform, screen.right_EnergyBar.transform };
         screen.hit_counter_left = HudTemplates.HitCounter(hud, left: true);
         screen.hit_counter_right = HudTemplates.HitCounter(hud, left: false);
-        TournamentRoundLabel.Add(hud);
-        screen.sudden_death_banner = SuddenDeathBanner.Create(hud);
+        bool labelled = TournamentRoundLabel.Add(hud) != null;
+        screen.sudden_death_banner = SuddenDeathBanner.Create(hud, labelled);
 
         screen.cam_shake = shake;
         var captions = HudTemplates.Captions(root.transform, shake, CaptionLayer);

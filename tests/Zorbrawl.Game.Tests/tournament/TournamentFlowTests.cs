@@ -332,6 +332,13 @@ public sealed class TournamentFlowTests
         rig.Host.Frame();
         var (plate, pause) = (ScreenBox("tournament_round_plate"), ScreenBox("pause_button"));
         Assert.True(plate.yMax <= pause.yMin, $"the round label ({plate}) runs under the pause button ({pause})");
+        // A sudden-death banner, should the match come to one, lands below the label rather than over it.
+        var banner = GameObject.Find("SuddenDeath")!.GetComponent<SuddenDeathBanner>()!;
+        banner.Show();
+        rig.Host.Seconds(0.5f);
+        var bannerBox = ScreenBox("SuddenDeathPlate");
+        Assert.True(bannerBox.yMax <= plate.yMin, $"the sudden-death banner ({bannerBox}) covers the round label ({plate})");
+        banner.Hide();
         Assert.True(rig.RunUntilLoaded(GameManager.SceneTournamentPositions, 60 * 60 * 10), "the bots' match never ended");
         rig.Host.Frame();
         Assert.Equal(10, Tournament.t_players.Count);

@@ -45,11 +45,16 @@ public sealed class SuddenDeathBanner : Behaviour
         plate!.localScale = new Vector3(s, s, 1f);
     }
 
-    /// <summary>The banner on the round's HUD canvas, below the energy bars' row.</summary>
-    public static SuddenDeathBanner Create(Transform hud)
+    /// <summary>The banner's centre from the top: below the energy bars' row.</summary>
+    public const float BannerY = -160f;
+    /// <summary>Where a tournament's round label takes that spot, the banner sits below the label.</summary>
+    public const float BannerYUnderLabel = -222f;
+
+    /// <summary>The banner on the round's HUD canvas, below the energy bars' row (and the tournament's label).</summary>
+    public static SuddenDeathBanner Create(Transform hud, bool underRoundLabel = false)
     {
         var host = GameObject.CreateUI("SuddenDeath", hud);
-        host.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -160f), new Vector2(10f, 10f));
+        host.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, underRoundLabel ? BannerYUnderLabel : BannerY), new Vector2(10f, 10f));
         var plate = SceneKit.Panel(host.transform, "SuddenDeathPlate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 86f), new Color(0.55f, 0.04f, 0.1f, 0.92f));
         plate.sprite = SceneKit.RoundedPill();
         plate.type = Image.Type.Sliced;
