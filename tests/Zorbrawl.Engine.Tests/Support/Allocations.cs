@@ -9,15 +9,21 @@ public static class Allocations
     /// best run keeps out the runtime's one-off work on this thread (compiling a hotter version of a method
     /// the first time it runs hot), while a real per-step allocation shows in every run.
     /// </summary>
-    public static long Steady(Action work, int tries = 3)
+    public static long Steady(Action work, int tries = 3) => BestOf(() =>
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }, tries);
+
+    /// <summary>
+    /// As <see cref="Steady(Action, int)"/> for work that counts its own bytes, such as a whole game whose set-up
+    /// allocates and whose steady part is measured inside: the smallest count a run returns.
+    /// </summary>
+    public static long BestOf(Func<long> measuredRun, int tries = 3)
     {
         long best = long.MaxValue;
-        for (int i = 0; i < tries && best > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        for (int i = 0; i < tries && best > 0; i++) best = Math.Min(best, measuredRun());
         return best;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 using Zorbrawl.Game.Art;
+using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Game.Tests.flappy;
 
@@ -34,6 +35,14 @@ public class FlappyGameTests
     /// </summary>
     [Fact]
     public void APlayerWhoFlapsBelowTheGapCentreSurvivesFiftyPipes()
+    {
+        // Whole games, so that every measured run passes the tenth point too; the best of three keeps out the
+        // runtime's one-off work on this thread, a real allocation in play shows in every game.
+        Assert.Equal(0, Allocations.BestOf(PlayFiftyPipes));
+    }
+
+    /// <summary>One game of the player above with its checks; returns the bytes its frames allocated once the first pipes were by.</summary>
+    private static long PlayFiftyPipes()
     {
         using var rig = new FlappyRig(seed: 11).Open();
         var game = rig.Game;
@@ -75,7 +84,7 @@ public class FlappyGameTests
         Assert.True(game.Score >= 50, $"only {game.Score} pipes in 110 s");
         Assert.Equal(passed, game.Score);
         Assert.True(maxChildren <= 6, $"the pipe pool grew to {maxChildren}");
-        Assert.Equal(0, playBytes);
+        return playBytes;
     }
 
     [Theory]
