@@ -9,17 +9,7 @@ public static class Allocations
     /// best run keeps out the runtime's one-off work on this thread (compiling a hotter version of a method
     /// the first time it runs hot), while a real per-step allocation shows in every run.
     /// </summary>
-    public static long Steady(Action work, int tries = 3)
-    {
-        long best = long.MaxValue;
-        for (int i = 0; i < tries && best > 0; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        return best;
-    }
+    public static long Steady(Action work, int tries = 3) => Steady(() => Count(work), tries);
 
     /// <summary>
     /// As <see cref="Steady(Action, int)"/> for work that needs fresh setup each time, or counts only part of

@@ -151,6 +151,9 @@ public sealed class IntroTests
         Assert.DoesNotContain(GameManager.SceneWelcomeThumbs, rig.Loads);
         Assert.DoesNotContain(GameManager.SceneMainMenu, rig.Loads);
         hold.Set();
+        // The read now runs on its own thread, and headless frames take no time at all: on a busy machine a
+        // thousand of them can pass before that thread is even scheduled. Wait for the read, then count frames.
+        Assert.True(SpinWait.SpinUntil(() => !ZorReadSharedObject.IsPreparing, TimeSpan.FromSeconds(30)), "the released read never finished");
         Assert.True(FramesUntil(rig, GameManager.SceneMainMenu) < 1000);
         Assert.Equal(8, rig.Skins.GetUnlockedSkinsCount());
         Assert.True(rig.Engine.Logger.Contains("Legacy import: 6 skins unlocked, experience set to 30"));
