@@ -174,7 +174,7 @@ public static class Launcher
     {
         var script = s.InputScript is null ? null : Zorbrawl.InputScript.Parse(s.InputScript);
         var fixedClock = s.FixedStep ? new ManualClock() : null;
-        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen }, device =>
+        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen, IconFile = Path.Combine(AssetPaths.FindAssetsDirectory(), Zorbrawl.Game.Art.AppIconArt.ShippedPng) }, device =>
         {
             var (logger, store) = begun.Result;
             var engine = new GameEngine(new EngineOptions
