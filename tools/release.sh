@@ -139,7 +139,7 @@ for rid in "${rids[@]}"; do
   esac
   [ "$rid" = linux-x64 ] && desktop_files "$stage"
   notices "$rid" "$stage/THIRD-PARTY-NOTICES.txt" >/dev/null
-  rm -f "$dist/$name".*
+  rm -f "$dist"/zorbrawl-*-"$rid".tar.gz "$dist"/zorbrawl-*-"$rid".zip
   case $rid in
     win-x64) archive=$dist/$name.zip; dotnet run --file tools/release/Zip.cs -- "$build/stage" "$name" "$archive" ;;
     *) archive=$dist/$name.tar.gz; tar -C "$build/stage" -czf "$archive" --owner=0 --group=0 "$name" ;;
