@@ -5,17 +5,15 @@ namespace Zorbrawl.Game.Tests.Cli;
 /// <summary>Scenes and dev tools are listed by hand (the native build has no type scan): a class left out of its list is caught here.</summary>
 public class ListedBuildersTests
 {
-    public static TheoryData<string> Lists => new() { "scenes", "dev tools" };
-
     [Theory]
-    [MemberData(nameof(Lists))]
+    [InlineData("scenes")]
+    [InlineData("dev tools")]
     public void Every_implementation_is_listed_once(string list)
     {
         var (contract, listed) = list == "scenes"
             ? (typeof(ISceneBuilder), GameApp.SceneBuilders().Select(b => b.GetType()).ToList())
             : (typeof(IDevTool), Program.DevTools().Select(t => t.GetType()).ToList());
-        var declared = contract.Assembly.GetTypes().Concat(listed.Select(t => t.Assembly).Distinct().SelectMany(a => a.GetTypes()))
-            .Distinct().Where(t => t.IsClass && !t.IsAbstract && contract.IsAssignableFrom(t)).OrderBy(t => t.FullName).ToList();
+        var declared = contract.Assembly.GetTypes().Where(t => t.IsClass && !t.IsAbstract && contract.IsAssignableFrom(t)).OrderBy(t => t.FullName).ToList();
         Assert.Equal(declared, listed.OrderBy(t => t.FullName).ToList());
     }
 
