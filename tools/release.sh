@@ -133,6 +133,9 @@ for rid in "${rids[@]}"; do
     *) echo "release: unknown runtime $rid (linux-x64, win-x64, osx-x64, osx-arm64)"; exit 2 ;;
   esac
   find "$build/$rid/publish" \( -name '*.dbg' -o -name '*.pdb' -o -name '*.dSYM' \) -prune -exec rm -rf {} +
+  # Every asset must lie beside the executable as a file (a single-file build can swallow some).
+  missing=$(cd assets && find . -type f | while read -r f; do [ -f "$build/$rid/publish/assets/$f" ] || echo "$f"; done)
+  [ -z "$missing" ] || { echo "release: the $rid build lacks these assets:" $missing; exit 1; }
   case $rid in
     osx-*) mac_bundle "$build/$rid/publish" "$stage" ;;
     *) cp -R "$build/$rid/publish"/. "$stage/" ;;
