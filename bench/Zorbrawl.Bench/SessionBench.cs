@@ -13,7 +13,7 @@ namespace Zorbrawl.Bench;
 /// </summary>
 internal static class SessionBench
 {
-    private const double Target = 1.4;
+    private const double Target = 1.4, NativeRoundTarget = 1.4, NativeSessionTarget = 1.6;
     private const int MaxFrames = 40000;
 
     /// <summary>
@@ -34,57 +34,37 @@ internal static class SessionBench
         "+40: click @quit_button; +30: click @ok_button";
 
     /// <summary>The bare window: the game's window flags, one 1280×720 texture drawn over it every frame.</summary>
-    public static unsafe int BareChild(string[] args)
-    {
-        int frames = int.TryParse(StartBench.Option(args, "--frames"), out var f) ? f : 300;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Zorbrawl memory (bare)");
-        Raylib.SetTargetFPS(60);
-        var image = Raylib.GenImageGradientLinear(1280, 720, 45, new Raylib_cs.Color(26, 15, 46, 255), new Raylib_cs.Color(240, 120, 40, 255));
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        for (int i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexture(texture, 0, 0, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
-        }
-        Raylib.UnloadTexture(texture);
-        Raylib.CloseWindow();
-        return 0;
-    }
+    public static int BareChild(string[] args) => BareWindow.Session(int.TryParse(StartBench.Option(args, "--frames"), out var f) ? f : 300);
 
     public static int Run(string[] args)
     {
         if (!WindowHost.HasDisplay()) { Console.Error.WriteLine(WindowHost.NoDisplayMessage); return WindowHost.NoDisplayExitCode; }
         string game = StartBench.Option(args, "--game") ?? StartBench.DefaultGame();
         int runs = int.TryParse(StartBench.Option(args, "--runs"), out var n) ? Math.Max(1, n) : 1;
-        var games = new List<(string label, string path)> { ("", game) };
-        if (StartBench.Option(args, "--before") is { } before) games.Insert(0, ("before: ", before));
-        foreach (var (_, path) in games)
-            if (!File.Exists(path)) { Console.Error.WriteLine($"session: no game at {path} (build it, or pass --game PATH/zorbrawl.dll)"); return 1; }
-        var bare = new List<double>();
+        if (StartBench.Games(args, game, "session") is not { } games) return 1;
+        var bare = games.Select(g => g.bare).Distinct().ToDictionary(b => b, _ => new List<double>());
         var peaks = new Dictionary<string, List<double>>();
         var peakScenes = new Dictionary<string, string>();
-        var cases = new List<string>();
-        foreach (var (label, _) in games)
-            foreach (var c in new[] { "round, returning", "session, first launch", "session, returning" }) { cases.Add(label + c); peaks[label + c] = new List<double>(); }
+        var cases = new List<(string name, string bare)>();
+        foreach (var (label, _, bareOf) in games)
+            foreach (var c in new[] { "round, returning", "session, first launch", "session, returning" }) { cases.Add((label + c, bareOf)); peaks[label + c] = new List<double>(); }
         for (int r = 0; r < runs; r++)
         {
-            var bareArgs = StartBench.SelfArgs("session-bare");
-            if (Peak(Environment.ProcessPath!, bareArgs, out _) is not double b) return 1;
-            bare.Add(b);
-            foreach (var (label, path) in games)
+            foreach (var (exe, list) in bare)
+            {
+                var (bareExe, bareArgs) = exe == "" ? (Environment.ProcessPath!, StartBench.SelfArgs("session-bare")) : (exe, new List<string> { "session" });
+                if (Peak(bareExe, bareArgs, out _) is not double b) return 1;
+                list.Add(b);
+            }
+            foreach (var (label, path, _) in games)
             {
                 string data = Directory.CreateTempSubdirectory("zorbrawl-session-").FullName;
                 try
                 {
-                    var common = new List<string> { path, "--data-dir", data, "--seed", "7", "--fixed-step" };
+                    var (exe, common) = StartBench.Launch(path, "--data-dir", data, "--seed", "7", "--fixed-step");
                     var round = new List<string>(common) { "--frames", "300", "--scene", "Round", "--set", "right=bot" };
                     // The round's first launch only fills the picture cache; the measured one is the second.
-                    if (Peak("dotnet", round, out _) is null || Peak("dotnet", round, out _) is not double roundPeak) return 1;
+                    if (Peak(exe, round, out _) is null || Peak(exe, round, out _) is not double roundPeak) return 1;
                     peaks[label + "round, returning"].Add(roundPeak);
                     Directory.Delete(data, true);
                     Directory.CreateDirectory(data);
@@ -92,7 +72,7 @@ internal static class SessionBench
                     {
                         var session = new List<string>(common) { "--frames", MaxFrames.ToString(CultureInfo.InvariantCulture), "--input", script };
                         session.AddRange(new[] { "--log-level", "debug" });
-                        if (Peak("dotnet", session, out var output, out var where) is not double p) return 1;
+                        if (Peak(exe, session, out var output, out var where) is not double p) return 1;
                         if (output.Contains("[error] Input script", StringComparison.Ordinal))
                         {
                             Console.Error.WriteLine($"session: the walk did not finish ({name}): {output.Trim()}");
@@ -105,13 +85,16 @@ internal static class SessionBench
                 finally { try { Directory.Delete(data, true); } catch (IOException) { } }
             }
         }
-        double bareMedian = StartBench.Median(bare);
-        Console.WriteLine(FormattableString.Invariant($"peak memory (resident), medians of {runs} run(s): bare raylib window with one full-screen texture {bareMedian:0} MiB"));
-        foreach (var c in cases)
+        Console.WriteLine(FormattableString.Invariant($"peak memory (resident), medians of {runs} run(s): bare raylib window with one full-screen texture {StartBench.Median(bare[""]):0} MiB"));
+        foreach (var (c, bareOf) in cases)
         {
+            double bareMedian = StartBench.Median(bare[bareOf]);
             double m = StartBench.Median(peaks[c]);
             string at = peakScenes.TryGetValue(c, out var scene) ? $", last peak in {scene}" : "";
-            Console.WriteLine(FormattableString.Invariant($"  {c,-30} {m,6:0} MiB = {m / bareMedian:0.00}x bare (target <= {Target:0.0}x, {Target * bareMedian:0} MiB){at}"));
+            bool native = bareOf != "";
+            double target = native ? (c.StartsWith("native: round", StringComparison.Ordinal) ? NativeRoundTarget : NativeSessionTarget) : Target;
+            string against = native ? FormattableString.Invariant($"native bare ({bareMedian:0} MiB)") : "bare";
+            Console.WriteLine(FormattableString.Invariant($"  {c,-38} {m,6:0} MiB = {m / bareMedian:0.00}x {against} (target <= {target:0.0}x, {target * bareMedian:0} MiB){at}"));
         }
         return 0;
     }

@@ -12,22 +12,10 @@ namespace Zorbrawl.Bench;
 /// </summary>
 internal static class StartBench
 {
-    private const double DefaultTarget = 1.5, RoundTarget = 2.0;
+    private const double DefaultTarget = 1.5, RoundTarget = 2.0, NativeTarget = 1.2;
 
     /// <summary>The bare program: the game's window (1280×720, MSAA 4x, resizable), one cleared frame.</summary>
-    public static int BareChild()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Zorbrawl start (bare)");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(26, 15, 46, 255));
-        Raylib.EndDrawing();
-        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-        Console.WriteLine(FormattableString.Invariant($"{WindowHost.FirstFrameLog} {since.TotalMilliseconds:0} ms after the process started"));
-        Raylib.CloseWindow();
-        return 0;
-    }
+    public static int BareChild() => BareWindow.Start();
 
     public static int Run(string[] args)
     {
@@ -35,44 +23,71 @@ internal static class StartBench
         string game = Option(args, "--game") ?? DefaultGame();
         int runs = int.TryParse(Option(args, "--runs"), out var n) ? Math.Max(1, n) : 5;
         // --before OTHER/zorbrawl.dll measures an older build in the same alternation, for a fair before/after.
-        var games = new List<(string label, string path)> { ("", game) };
-        if (Option(args, "--before") is { } before) games.Insert(0, ("before: ", before));
-        foreach (var (_, path) in games)
-            if (!File.Exists(path)) { Console.Error.WriteLine($"start: no game at {path} (build it, or pass --game PATH/zorbrawl.dll)"); return 1; }
-        var bare = new List<double>();
+        if (Games(args, game, "start") is not { } games) return 1;
+        var bare = games.Select(g => g.bare).Distinct().ToDictionary(b => b, _ => new List<double>());
         var times = new Dictionary<string, List<double>>();
-        var cases = new List<string>();
-        foreach (var (label, _) in games)
-            foreach (var c in new[] { "default first", "default returning", "round first", "round returning" }) { cases.Add(label + c); times[label + c] = new List<double>(); }
+        var cases = new List<(string name, string bare)>();
+        foreach (var (label, _, bareOf) in games)
+            foreach (var c in new[] { "default first", "default returning", "round first", "round returning" }) { cases.Add((label + c, bareOf)); times[label + c] = new List<double>(); }
         for (int r = 0; r < runs; r++)
         {
-            if (Child(Environment.ProcessPath!, SelfArgs("start-bare")) is not double b) return 1;
-            bare.Add(b);
-            foreach (var (label, path) in games)
+            foreach (var (exe, list) in bare)
+            {
+                var (bareExe, bareArgs) = exe == "" ? (Environment.ProcessPath!, SelfArgs("start-bare")) : (exe, new List<string> { "start" });
+                if (Child(bareExe, bareArgs) is not double b) return 1;
+                list.Add(b);
+            }
+            foreach (var (label, path, _) in games)
             foreach (var scene in new[] { "default", "round" })
             {
                 string data = Directory.CreateTempSubdirectory("zorbrawl-start-").FullName;
                 try
                 {
-                    var gameArgs = new List<string> { path, "--data-dir", data, "--seed", "7", "--frames", "1", "--log-level", "info" };
+                    var (exe, gameArgs) = Launch(path, "--data-dir", data, "--seed", "7", "--frames", "1", "--log-level", "info");
                     if (scene == "round") gameArgs.AddRange(new[] { "--scene", "Round", "--set", "right=bot" });
-                    if (Child("dotnet", gameArgs) is not double first || Child("dotnet", gameArgs) is not double again) return 1;
+                    if (Child(exe, gameArgs) is not double first || Child(exe, gameArgs) is not double again) return 1;
                     times[label + scene + " first"].Add(first);
                     times[label + scene + " returning"].Add(again);
                 }
                 finally { try { Directory.Delete(data, true); } catch (IOException) { } }
             }
         }
-        double bareMedian = Median(bare);
-        Console.WriteLine($"start to first frame, medians of {runs} alternated runs: bare raylib window {bareMedian:0} ms");
-        foreach (var c in cases)
+        Console.WriteLine($"start to first frame, medians of {runs} alternated runs: bare raylib window {Median(bare[""]):0} ms");
+        foreach (var (c, bareOf) in cases)
         {
+            double bareMedian = Median(bare[bareOf]);
             double m = Median(times[c]);
-            string target = c.EndsWith("returning", StringComparison.Ordinal) ? $" (target <= {(c.Contains("round", StringComparison.Ordinal) ? RoundTarget : DefaultTarget):0.0#}x)" : "";
-            Console.WriteLine($"  {c,-26} {m,6:0} ms = {m / bareMedian:0.00}x bare{target}");
+            bool native = bareOf != "";
+            string target = native ? $" (target <= {NativeTarget:0.0#}x)"
+                : c.EndsWith("returning", StringComparison.Ordinal) ? $" (target <= {(c.Contains("round", StringComparison.Ordinal) ? RoundTarget : DefaultTarget):0.0#}x)" : "";
+            Console.WriteLine($"  {c,-34} {m,6:0} ms = {m / bareMedian:0.00}x {(native ? $"native bare ({bareMedian:0} ms)" : "bare")}{target}");
         }
         return 0;
     }
+
+    /// <summary>
+    /// The builds to measure, each beside the bare window built the same way: the bench itself stands for
+    /// the JIT builds (the game and --before); --native GAME is a native build, beside --native-bare BARE
+    /// (bench/Zorbrawl.BareWindow published natively). Null, with a line, when one is missing.
+    /// </summary>
+    internal static List<(string label, string path, string bare)>? Games(string[] args, string game, string bench)
+    {
+        var games = new List<(string label, string path, string bare)> { ("", game, "") };
+        if (Option(args, "--before") is { } before) games.Insert(0, ("before: ", before, ""));
+        if (Option(args, "--native") is { } native)
+        {
+            if (Option(args, "--native-bare") is not { } nativeBare) { Console.Error.WriteLine($"{bench}: --native needs --native-bare PATH/zorbrawl-bare, the bare window built natively"); return null; }
+            games.Add(("native: ", native, Path.GetFullPath(nativeBare)));
+        }
+        foreach (var (_, path, bare) in games)
+            foreach (var file in bare == "" ? new[] { path } : new[] { path, bare })
+                if (!File.Exists(file)) { Console.Error.WriteLine($"{bench}: no program at {file} (build it, or pass --game PATH/zorbrawl.dll)"); return null; }
+        return games;
+    }
+
+    /// <summary>How to start a build: a .dll under the dotnet host, anything else (a native or self-contained executable) directly.</summary>
+    internal static (string exe, List<string> args) Launch(string path, params string[] args) =>
+        path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? ("dotnet", [path, .. args]) : (Path.GetFullPath(path), [.. args]);
 
     internal static List<string> SelfArgs(string mode)
     {

@@ -15,7 +15,7 @@ public sealed class LaunchOptions
     public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
 }
 
-/// <summary>A scene by name: one builder per scene, found by reflection so a new screen is one new file.</summary>
+/// <summary>A scene by name: one builder per scene, listed in <see cref="GameApp.SceneBuilders"/>.</summary>
 public interface ISceneBuilder
 {
     string Name { get; }
@@ -37,15 +37,14 @@ public static class GameApp
             if (!engine.Scenes.IsRegistered(name)) engine.Logger.Write(LogLevel.Error, $"No builder for the screen \"{name}\"");
     }
 
-    /// <summary>One of each scene builder of the game assembly (a scan of all its types).</summary>
-    public static List<ISceneBuilder> SceneBuilders()
-    {
-        var builders = new List<ISceneBuilder>();
-        foreach (var type in typeof(GameApp).Assembly.GetTypes())
-            if (!type.IsAbstract && !type.IsInterface && typeof(ISceneBuilder).IsAssignableFrom(type))
-                builders.Add((ISceneBuilder)Activator.CreateInstance(type)!);
-        return builders;
-    }
+    /// <summary>One of each scene builder of the game. Listed by hand, so the native build finds them without reflection; a test checks none is missing.</summary>
+    public static List<ISceneBuilder> SceneBuilders() =>
+    [
+        new IntroScene(), new WelcomeThumbsScene(), new MainMenuScene(), new ThumbSelectionScene(), new RoundScene(),
+        new GalleryScene(), new TournamentScene(), new TournamentIntroScene(), new TournamentPreMatchScene(),
+        new TournamentPositionsScene(), new FlappyScene(), new CreditsScene(), new EngineCheckScene(), new UiKitScene(),
+        new RewardsScene(),
+    ];
 
     /// <summary>
     /// Boots the game in the order its services expect: data assets and services, the ad service, scenes, the first

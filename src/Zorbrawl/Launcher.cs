@@ -35,7 +35,10 @@ public static class Launcher
         if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
         var env = Environment.GetEnvironmentVariable("ZORBRAWL_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        // Each system's own place: XDG_DATA_HOME (else ~/.local/share) on Linux, ~/Library/Application Support
+        // on macOS, the roaming AppData on Windows (progress follows a player between the machines of a domain).
+        var folder = OperatingSystem.IsWindows() ? Environment.SpecialFolder.ApplicationData : Environment.SpecialFolder.LocalApplicationData;
+        var baseDir = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "zorbrawl-user");
         return Path.Combine(baseDir, "Zorbrawl");
     }
@@ -197,7 +200,7 @@ public static class Launcher
         var fixedClock = s.FixedStep ? new ManualClock() : null;
         // A fixed-step run that only saves its last frame needs no real time between frames: it draws as fast as it can.
         int fpsCap = s.FixedStep && s.Screenshot != null ? 0 : new WindowOptions().FpsCap;
-        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen, FpsCap = fpsCap }, device =>
+        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen, FpsCap = fpsCap, IconFile = Path.Combine(AssetPaths.FindAssetsDirectory(), Zorbrawl.Game.Art.AppIconArt.ShippedPng) }, device =>
         {
             var (logger, store) = begun.Result;
             var engine = new GameEngine(new EngineOptions

@@ -13,7 +13,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Mark("main");
-        // Finding the tools scans the whole assembly; a run that cannot name one does without them.
+        // Building every tool's command costs start-up time; a run that cannot name one does without them.
         var parse = BuildCommandLine(withDevTools: args.Any(a => a == "dev" || a.StartsWith('@'))).Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -81,11 +81,8 @@ public static class Program
         });
 
         var dev = new Command("dev", "The game's own review and diagnostic tools");
-        foreach (var type in withDevTools ? typeof(Program).Assembly.GetTypes() : Type.EmptyTypes)
-        {
-            if (type.IsAbstract || type.IsInterface || !typeof(IDevTool).IsAssignableFrom(type)) continue;
-            dev.Subcommands.Add(((IDevTool)Activator.CreateInstance(type)!).Build());
-        }
+        foreach (var tool in withDevTools ? DevTools() : [])
+            dev.Subcommands.Add(tool.Build());
         root.Subcommands.Add(dev);
         root.Subcommands.Add(MatchSimulator.Build());
         return root;
@@ -127,6 +124,13 @@ public static class Program
         }
         return true;
     }
+
+    /// <summary>One of each dev tool. Listed by hand, so the native build finds them without reflection; a test checks none is missing.</summary>
+    public static IDevTool[] DevTools() =>
+    [
+        new ConfigTool(), new AudioTourTool(), new AdsTool(), new LegacyCheckTool(), new RenderSkinsTool(), new RenderThumbTool(),
+        new ContactSheetTool(), new RenderArtTool(), new PngDiffTool(), new PngCheckTool(), new PrefsTool(), new UiMapTool(), new AppIconTool(),
+    ];
 
     internal static bool TryParseSize(string? text, out (int w, int h) size)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Zorbrawl.Engine;
 
@@ -7,6 +8,8 @@ namespace Zorbrawl.Engine;
 /// as it becomes (in)active, Start before its first Update, then Update, LateUpdate and FixedUpdate each frame
 /// or physics step, and OnDestroy when it is destroyed.
 /// </summary>
+// Every subclass keeps its methods' metadata through trimming: the hooks below look up which callbacks it overrides.
+[DynamicallyAccessedMembers(BehaviourHooks.Looked)]
 public abstract class Behaviour : Component
 {
     private bool enabledSelf = true;
@@ -66,7 +69,9 @@ internal sealed class BehaviourHooks
     private static readonly Dictionary<Type, BehaviourHooks> Cache = new();
     public HookFlags Flags;
 
-    public static BehaviourHooks For(Type t)
+    public const DynamicallyAccessedMemberTypes Looked = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static BehaviourHooks For([DynamicallyAccessedMembers(Looked)] Type t)
     {
         lock (Cache)
         {
@@ -80,7 +85,7 @@ internal sealed class BehaviourHooks
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Looked)] Type t, string method)
     {
         var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Behaviour);

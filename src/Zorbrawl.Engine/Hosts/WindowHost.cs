@@ -13,6 +13,8 @@ public sealed record WindowOptions
     public int FpsCap { get; init; } = 60;
     public string Title { get; init; } = "Zorbrawl";
     public bool Resizable { get; init; } = true;
+    /// <summary>A PNG the window and the desktop's task bar show; none (or a missing file) keeps the system's.</summary>
+    public string? IconFile { get; init; }
 }
 
 /// <summary>
@@ -82,6 +84,7 @@ public sealed class WindowHost
         // Escape belongs to the game (pause, back), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
+        SetIcon(options.IconFile);
         Raylib.SetTargetFPS(Math.Max(0, options.FpsCap));
         windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (options.Fullscreen) ToggleFullscreen();
@@ -132,6 +135,16 @@ public sealed class WindowHost
 
     /// <summary>The largest window opened before the monitor's size is known.</summary>
     public static readonly (int w, int h) OpenAtMost = (1920, 1080);
+
+    private static void SetIcon(string? file)
+    {
+        if (file == null || !File.Exists(file)) return;
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
     /// <summary>Sizes the open window to what was asked, within the monitor; the line to log when the monitor is smaller.</summary>
     private static string? FitToMonitor((int w, int h) asked)

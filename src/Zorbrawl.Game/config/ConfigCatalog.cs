@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zorbrawl.Game;
@@ -17,8 +18,12 @@ public readonly record struct DeclaredConfigVar(Type Owner, string Field, Config
 /// reading its fields. The shipped store must hold a typed entry for each; the test of the store
 /// and the config dev tool both rely on this list.
 /// </summary>
+[RequiresUnreferencedCode(ConfigCatalog.Needs)]
 public static class ConfigCatalog
 {
+    /// <summary>What a trimmed build must keep for the catalogue to be whole.</summary>
+    public const string Needs = "Reads every type, field and constructor of the assembly: a trimmed build must keep the game assembly whole (TrimmerRootAssembly)";
+
     private const BindingFlags AllFields = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     /// <param name="problems">Declaring types that could not be constructed, so their variables could not be read.</param>

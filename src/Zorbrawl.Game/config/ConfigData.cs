@@ -194,7 +194,7 @@ public sealed partial class ConfigData
     /// <summary>Loads a store from its saved form. A duplicate id aborts the load.</summary>
     public static ConfigData FromJson(string json)
     {
-        var saved = JsonSerializer.Deserialize<SavedStore>(json, SavedOptions) ?? throw new InvalidDataException("the store file is empty");
+        var saved = JsonSerializer.Deserialize(json, GameJson.Shipped.SavedStore) ?? throw new InvalidDataException("the store file is empty");
         var store = new ConfigData { isDebug = saved.isDebug };
         foreach (var s in saved.serializableData ?? new List<SavedEntry>())
         {
@@ -215,7 +215,7 @@ public sealed partial class ConfigData
             e.OnBeforeSerialize();
             saved.serializableData.Add(new SavedEntry { id = e.id, dataJson = e.dataJson, tipoStringificado = e.tipoStringificado });
         }
-        return JsonSerializer.Serialize(saved, SavedOptions);
+        return JsonSerializer.Serialize(saved, GameJson.Shipped.SavedStore);
     }
 
     private void OnAfterDeserialize()
@@ -231,20 +231,18 @@ public sealed partial class ConfigData
     /// <summary>A copy made the way the engine copies a data asset: through its saved form.</summary>
     private ConfigData MakeWorkingCopy() => FromJson(ToJson());
 
-    private sealed class SavedStore
+    internal sealed class SavedStore
     {
         public bool isDebug { get; set; }
         public List<SavedEntry>? serializableData { get; set; }
     }
 
-    private sealed class SavedEntry
+    internal sealed class SavedEntry
     {
         public string? id { get; set; }
         public string? dataJson { get; set; }
         public string? tipoStringificado { get; set; }
     }
-
-    private static readonly JsonSerializerOptions SavedOptions = new() { WriteIndented = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // ---- text <-> value ----
 
@@ -274,7 +272,7 @@ public sealed partial class ConfigData
         float f => f.ToString("G7", CultureInfo.InvariantCulture),
         double d => d.ToString("G15", CultureInfo.InvariantCulture),
         bool b => b ? "True" : "False",
-        _ => JsonSerializer.Serialize(o, o.GetType(), ValueOptions),
+        _ => JsonSerializer.Serialize(o, o.GetType(), GameJson.Values),
     };
 
     /// <summary>
@@ -309,7 +307,7 @@ public sealed partial class ConfigData
         }
         if (string.IsNullOrWhiteSpace(json)) return null;
         if (simple) throw new FormatException($"\"{json}\" is not a valid {type}");
-        return JsonSerializer.Deserialize(json, type, ValueOptions);
+        return JsonSerializer.Deserialize(json, type, GameJson.Values);
     }
 
     [GeneratedRegex(@"^[ \t\r\n]*[+-]?[0-9]+[ \t\r\n]*$")]
@@ -317,13 +315,6 @@ public sealed partial class ConfigData
 
     [GeneratedRegex(@"^[ \t\r\n]*[+-]?([0-9]+(\.[0-9]*)?|\.[0-9]+)([eE][+-]?[0-9]+)?[ \t\r\n]*$")]
     private static partial Regex FloatPattern();
-
-    private static readonly JsonSerializerOptions ValueOptions = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
 
     private static string Describe(object? value) => value is null ? "null" : SerializeObject(value);
 

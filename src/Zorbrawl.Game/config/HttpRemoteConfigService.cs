@@ -291,14 +291,14 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     // The address may carry a key, so the cache names it only by a hash.
     private string SourceHash => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Source ?? "")));
 
-    private sealed class CacheRecord
+    internal sealed class CacheRecord
     {
         public string sourceHash { get; set; } = "";
         public DateTime fetchedAtUtc { get; set; }
         public List<CacheValue> values { get; set; } = new();
     }
 
-    private sealed class CacheValue
+    internal sealed class CacheValue
     {
         public string key { get; set; } = "";
         public string value { get; set; } = "";
@@ -310,7 +310,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
         if (path == null || !File.Exists(path)) return null;
         try
         {
-            var rec = JsonSerializer.Deserialize<CacheRecord>(File.ReadAllText(path));
+            var rec = JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Plain.CacheRecord);
             if (rec?.values == null) return null;
             var values = rec.values.Where(v => v?.key != null).Select(v => new KeyValuePair<string, string>(v.key, v.value ?? "")).ToList();
             return (rec.sourceHash, DateTime.SpecifyKind(rec.fetchedAtUtc, DateTimeKind.Utc), values);
@@ -331,7 +331,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
             var rec = new CacheRecord { sourceHash = SourceHash, fetchedAtUtc = utcNow(), values = values.Select(v => new CacheValue { key = v.Key, value = v.Value }).ToList() };
             Directory.CreateDirectory(dataDirectory!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(rec));
+            File.WriteAllText(temp, JsonSerializer.Serialize(rec, GameJson.Plain.CacheRecord));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -107,7 +107,7 @@ public sealed class Settings
         var path = Path.Combine(assetsDirectory, ShippedFile);
         try
         {
-            var authored = JsonSerializer.Deserialize<Authored>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var authored = JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Shipped.SettingsFile);
             if (!string.IsNullOrWhiteSpace(authored?.zorButtonDefaultSound)) settings.zorButtonDefaultSound = authored.zorButtonDefaultSound;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -117,7 +117,7 @@ public sealed class Settings
         return settings;
     }
 
-    private sealed class Authored
+    internal sealed class Authored
     {
         public string? zorButtonDefaultSound { get; set; }
     }

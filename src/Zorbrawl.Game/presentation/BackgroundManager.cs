@@ -96,7 +96,7 @@ public sealed class BackgroundManager
         var path = Path.Combine(assetsDirectory, ShippedFile);
         try
         {
-            var file = JsonSerializer.Deserialize<Authored>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var file = JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Shipped.BackgroundsFile);
             var loaded = FromIds(file?.backgrounds?.Select(b => b?.id) ?? Enumerable.Empty<string?>(), ShippedFile);
             if (loaded != null) return loaded;
         }
@@ -128,12 +128,12 @@ public sealed class BackgroundManager
         return m;
     }
 
-    private sealed class Authored
+    internal sealed class Authored
     {
         public List<AuthoredEntry?>? backgrounds { get; set; }
     }
 
-    private sealed class AuthoredEntry
+    internal sealed class AuthoredEntry
     {
         public string? id { get; set; }
     }

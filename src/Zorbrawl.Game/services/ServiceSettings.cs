@@ -33,7 +33,7 @@ public sealed class ServiceSettings
         if (!File.Exists(path)) return new ServiceSettings();
         try
         {
-            var s = JsonSerializer.Deserialize<ServiceSettings>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Shipped.ServiceSettings)
                     ?? new ServiceSettings();
             return s.Sanitised();
         }

@@ -54,12 +54,6 @@ public sealed class ZorAdManagerSettings
 
     public void OnEnable() => instance = this;
 
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>The shipped settings, then the environment's overrides of the stand-in's fill rate and failures.</summary>
     public static ZorAdManagerSettings LoadShipped(string assetsDirectory)
     {
@@ -83,7 +77,7 @@ public sealed class ZorAdManagerSettings
 
     public static ZorAdManagerSettings FromJson(string json)
     {
-        var s = JsonSerializer.Deserialize<ZorAdManagerSettings>(json, ReadOptions) ?? new ZorAdManagerSettings();
+        var s = JsonSerializer.Deserialize(json, GameJson.Shipped.ZorAdManagerSettings) ?? new ZorAdManagerSettings();
         s.m_sdkKey ??= "";
         s.m_RewardedVideoAdUnitID ??= "";
         s.m_testIds = s.m_testIds?.Where(id => !string.IsNullOrWhiteSpace(id)).ToArray() ?? Array.Empty<string>();

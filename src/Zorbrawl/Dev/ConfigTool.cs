@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Zorbrawl.Engine;
 using Zorbrawl.Game;
 
@@ -59,6 +60,7 @@ public sealed class ConfigTool : IDevTool
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The executable roots the game assembly, so the catalogue sees every type.")]
     private static int Dump(HeadlessHost host, string? remoteConfig, TextWriter output, Logger logger)
     {
         // Settings stays off: the tool must not mark a player's first session as done.

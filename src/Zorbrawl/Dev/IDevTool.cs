@@ -3,8 +3,8 @@ using System.CommandLine;
 namespace Zorbrawl.Dev;
 
 /// <summary>
-/// One of the game's own review and diagnostic tools, run as "zorbrawl dev NAME". Every class implementing
-/// this in the executable is found at start-up, so a new tool is one new file.
+/// One of the game's own review and diagnostic tools, run as "zorbrawl dev NAME". Each is listed in
+/// <see cref="Program.DevTools"/>.
 /// </summary>
 public interface IDevTool
 {

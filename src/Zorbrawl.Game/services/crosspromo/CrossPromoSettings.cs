@@ -25,7 +25,7 @@ public sealed class CrossPromoSettings
     public int mediaMaxSide { get; set; } = CrossPromoManagerMini.DefaultMediaMaxSide;
 
     public static CrossPromoSettings Load(string assetsDirectory) =>
-        ShippedJson.Load<CrossPromoSettings>(assetsDirectory, ShippedFile, "Cross-promotion settings").Sanitised();
+        ShippedJson.Load(assetsDirectory, ShippedFile, "Cross-promotion settings", GameJson.Shipped.CrossPromoSettings).Sanitised();
 
     /// <summary>Limits out of range fall back to the defaults, so a typo cannot switch the caps off.</summary>
     private CrossPromoSettings Sanitised()

@@ -11,7 +11,7 @@ public sealed class MenuLinks
 
     public static MenuLinks Load(string assetsDirectory)
     {
-        var links = ShippedJson.Load<MenuLinks>(assetsDirectory, ShippedFile, "Menu links");
+        var links = ShippedJson.Load(assetsDirectory, ShippedFile, "Menu links", GameJson.Shipped.MenuLinks);
         links.moreGames ??= "";
         links.facebook ??= "";
         links.instagram ??= "";
