@@ -516,7 +516,6 @@ public sealed class AudioPlayer : Behaviour
     internal static IReadOnlyList<AudioSource> BusyVoices => using_sources;
     internal static IReadOnlyList<AudioSource> IdleVoices => available_sources;
     internal static IReadOnlyList<AudioSource> BusyLoopVoices => using_sources_loop;
-    internal static IReadOnlyList<AudioSource> IdleLoopVoices => available_sources_loop;
     internal static bool IsRandomLoop(AudioSource s) => random_loops.ContainsKey(s);
     internal static bool IsWaiting(AudioSource s) => waiting_sources.ContainsKey(s);
     internal static IReadOnlyList<AudioSource> FadeLoops => current_loops;
