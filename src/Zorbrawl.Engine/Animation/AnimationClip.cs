@@ -234,15 +234,11 @@ public sealed class AnimationClip
     // Transform channels. Each setter is a static lambda, so building clips allocates once and playing never.
     public AnimationClip AddLocalPositionX(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var p = t.localPosition; p.X = v; t.localPosition = p; });
     public AnimationClip AddLocalPositionY(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var p = t.localPosition; p.Y = v; t.localPosition = p; });
-    public AnimationClip AddLocalPositionZ(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var p = t.localPosition; p.Z = v; t.localPosition = p; });
     public AnimationClip AddLocalScaleX(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var s = t.localScale; s.X = v; t.localScale = s; });
     public AnimationClip AddLocalScaleY(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var s = t.localScale; s.Y = v; t.localScale = s; });
-    public AnimationClip AddLocalScaleZ(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var s = t.localScale; s.Z = v; t.localScale = s; });
 
     /// <summary>Turn about the view axis in degrees. Only the z angle is written; x and y are left as they are.</summary>
     public AnimationClip AddLocalEulerZ(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var e = t.localEulerAngles; e.Z = v; t.localEulerAngles = e; });
-    public AnimationClip AddLocalEulerX(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var e = t.localEulerAngles; e.X = v; t.localEulerAngles = e; });
-    public AnimationClip AddLocalEulerY(string path, AnimationCurve curve) => AddFloat(path, curve, static (go, v) => { var t = go.transform; var e = t.localEulerAngles; e.Y = v; t.localEulerAngles = e; });
 
     public AnimationClip AddEvent(AnimationEvent e)
     {

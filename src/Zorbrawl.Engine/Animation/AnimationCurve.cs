@@ -131,25 +131,6 @@ public sealed class AnimationCurve
         return i;
     }
 
-    public void RemoveKey(int index)
-    {
-        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
-        Array.Copy(keyList, index + 1, keyList, index, count - index - 1);
-        count--;
-    }
-
-    /// <summary>Replaces a key, keeping the order; returns the key's new index (or the old one if its time is taken).</summary>
-    public int MoveKey(int index, Keyframe key)
-    {
-        if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
-        var old = keyList[index];
-        RemoveKey(index);
-        int at = AddKey(key);
-        if (at >= 0) return at;
-        AddKey(old);
-        return index;
-    }
-
     // First index whose time is >= t.
     private int FindInsert(float t)
     {

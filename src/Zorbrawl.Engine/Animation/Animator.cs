@@ -54,8 +54,6 @@ public sealed class Animator : Behaviour
 
     public string GetCurrentStateName() => current?.name ?? "";
 
-    public AnimatorState? currentState => current;
-
     /// <summary>True while <paramref name="stateName"/> is the current state (a finished one-shot stays current).</summary>
     public bool IsPlaying(string stateName) => current != null && current.name == stateName;
 
@@ -94,15 +92,6 @@ public sealed class Animator : Behaviour
         var s = Lookup(stateName);
         if (s == null) return;
         Begin(s, normalizedTime);
-    }
-
-    /// <summary>Finds the animated objects again (after children were added, renamed or moved) and starts over from the default state.</summary>
-    public void Rebind()
-    {
-        bindings.Clear();
-        current = null;
-        startPending = false;
-        playedWhileOff = false;
     }
 
     private AnimatorState? Lookup(string stateName)

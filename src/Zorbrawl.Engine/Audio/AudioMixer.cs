@@ -43,9 +43,6 @@ public sealed class AudioMixer
         return new AudioMixerGroup(this, groupName, parent ?? Master);
     }
 
-    /// <summary>Adds a parameter that can be set and read by name.</summary>
-    public void ExposeParameter(string parameter, float initial) => exposed[parameter] = initial;
-
     /// <summary>Sets an exposed parameter; false when no parameter has that name or the value is not a number.</summary>
     public bool SetFloat(string parameter, float value)
     {
@@ -65,8 +62,6 @@ public sealed class AudioMixer
     public float Gain => volumeGain * (output?.Gain ?? 1f);
 
     public static float DecibelsToGain(float db) => db <= MinDecibels ? 0f : MathF.Pow(10f, db / 20f);
-
-    public static float GainToDecibels(float gain) => gain <= 0.0001f ? MinDecibels : Math.Max(MinDecibels, 20f * MathF.Log10(gain));
 
     public override string ToString() => name;
 }

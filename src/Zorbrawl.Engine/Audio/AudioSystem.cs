@@ -97,13 +97,6 @@ public sealed class AudioSystem : IDisposable
     public int ActivePlaybacks => active.Count;
     public int VoicesInUse => voicesInUse;
 
-    /// <summary>Overall gain on top of every mixer, 0..1.</summary>
-    public float MasterVolume
-    {
-        get => masterVolume;
-        set => masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-    }
-
     // ---- called by sources ----
 
     internal bool Begin(Playback p, AudioClip clip, double offset, float volumeScale)

@@ -80,14 +80,6 @@ public sealed class GameObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
-
-    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
-
     public void GetComponents<T>(List<T> into) where T : class
     {
         foreach (var c in components)
@@ -139,9 +131,6 @@ public sealed class GameObject
     }
 
     public bool CompareTag(string t) => tag == t;
-
-    internal int RootIndex() => engine.Objects.RootIndex(this);
-    internal void SetRootIndex(int index) => engine.Objects.SetRootIndex(this, index);
 
     // ---- static helpers, named as game code reads them ----
 

@@ -114,32 +114,20 @@ public static class Mathf
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
     public static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = -2f * t * t * t + 3f * t * t;
-        return to * t + from * (1f - t);
-    }
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
     public static float PingPong(float t, float length)
     {
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
     }
-    public static bool Approximately(float a, float b)
-        => MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
     public static float Sin(float f) => MathF.Sin(f);
     public static float Cos(float f) => MathF.Cos(f);
     public static float Abs(float f) => MathF.Abs(f);
     public static float Sign(float f) => f >= 0f ? 1f : -1f;
     public static float Max(float a, float b) => a > b ? a : b;
     public static float Min(float a, float b) => a < b ? a : b;
-    public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
-    public static int FloorToInt(float f) => (int)MathF.Floor(f);
-    public static int CeilToInt(float f) => (int)MathF.Ceiling(f);
     public static float Log10(float f) => MathF.Log10(f);
     public static float Pow(float f, float p) => MathF.Pow(f, p);
     public static float Sqrt(float f) => MathF.Sqrt(f);

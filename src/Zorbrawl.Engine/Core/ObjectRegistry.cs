@@ -24,15 +24,6 @@ public sealed class ObjectRegistry
         else Roots.Remove(go);
     }
 
-    internal int RootIndex(GameObject go) => Roots.IndexOf(go);
-
-    internal void SetRootIndex(GameObject go, int index)
-    {
-        Roots.Remove(go);
-        Roots.Insert(Math.Clamp(index, 0, Roots.Count), go);
-    }
-
-    public IReadOnlyList<GameObject> RootObjects => Roots;
     public int Count => All.Count;
 
     public GameObject? Find(string name)

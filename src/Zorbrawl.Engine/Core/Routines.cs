@@ -45,7 +45,6 @@ public sealed class Routine
     internal Routine? WaitingFor;
     internal int LastStepFrame = -1;
     public bool IsDone { get; internal set; }
-    public Behaviour? OwnerBehaviour => Owner;
 }
 
 /// <summary>Steps routines once per frame after Update. The first step of a routine runs inside Start.</summary>

@@ -15,7 +15,6 @@ public sealed class SceneRegistry
 
     public string ActiveSceneName { get; private set; } = "";
     public int LoadCount { get; private set; }
-    public string? PendingScene => pending;
     public event Action<string>? SceneLoaded;
 
     public void Register(string name, Action builder) => builders[name] = builder;

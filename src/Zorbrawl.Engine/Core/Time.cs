@@ -96,7 +96,6 @@ public static class Time
     /// <summary>Scaled time since start at full precision, for comparisons late in a long session.</summary>
     public static double timeAsDouble => S.TimeSinceStartPrecise;
     public static float realtimeSinceStartup => S.RealtimeSinceStartup;
-    public static float fixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
     public static float timeScale { get => S.TimeScale; set => S.TimeScale = value; }
     public static int frameCount => S.FrameCount;
 }

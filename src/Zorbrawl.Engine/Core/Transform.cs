@@ -36,12 +36,6 @@ public class Transform : Component
         set => localRotation = Mathf.Euler(value);
     }
 
-    public Vector3 eulerAngles
-    {
-        get => Mathf.ToEuler(rotation);
-        set => rotation = Mathf.Euler(value);
-    }
-
     public Matrix4x4 localToWorldMatrix
     {
         get
@@ -83,10 +77,7 @@ public class Transform : Component
     public Vector3 right => TransformDirection(Vector3.UnitX);
     public Vector3 forward => TransformDirection(Vector3.UnitZ);
 
-    public void Translate(Vector3 delta) => localPosition += delta;
     public void Rotate(Vector3 eulerDegrees) => localRotation = localRotationValue * Mathf.Euler(eulerDegrees);
-
-    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
     {
@@ -111,20 +102,6 @@ public class Transform : Component
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
-
-    public int GetSiblingIndex() => parentValue?.Children.IndexOf(this) ?? gameObject.RootIndex();
-
-    public void SetSiblingIndex(int index)
-    {
-        if (parentValue == null) { gameObject.SetRootIndex(index); return; }
-        var list = parentValue.Children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
-        parentValue.MarkDirty();
-    }
-
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by name; "a/b" walks a path of direct children.</summary>
     public Transform? Find(string path)

@@ -233,7 +233,6 @@ public sealed class InputState
 
     /// <summary>The mouse in screen pixels (bottom-left, y up).</summary>
     public Vector2 mousePosition => DeviceToScreen(current.MousePosition);
-    public bool mouseOnScreen => current.MouseOnScreen;
     /// <summary>Wheel notches turned this frame (positive away from the player).</summary>
     public float mouseWheel => current.MouseWheel;
     public bool GetMouseButton(int button) => (uint)button < RawInput.MouseButtonCount && current.MouseButtons[button];
@@ -248,9 +247,6 @@ public sealed class InputState
     /// <summary>Escape (or a gamepad's Start) went down this frame: pause the round or go back.</summary>
     public bool BackPressed
         => GetKeyDown(InputMap.Back) || GetGamepadButtonDown(0, InputMap.BackButton) || GetGamepadButtonDown(1, InputMap.BackButton);
-
-    /// <summary>The fullscreen key went down this frame (the window host acts on it).</summary>
-    public bool FullscreenPressed => GetKeyDown(InputMap.Fullscreen);
 
     /// <summary>This frame's raw input, for hosts and tools.</summary>
     public RawInput Raw => current;

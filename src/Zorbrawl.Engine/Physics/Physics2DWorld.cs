@@ -48,8 +48,6 @@ public sealed class Physics2DWorld
     /// <summary>World units per second squared; scaled per body by its gravity scale.</summary>
     public Vector2 Gravity { get; set; } = DefaultGravity;
 
-    public int BodyCount => bodies.Count;
-    public int ColliderCount => colliders.Count;
     /// <summary>Trigger contacts currently touching.</summary>
     public int ContactCount => contacts.Count;
 
@@ -260,15 +258,5 @@ public sealed class Physics2DWorld
         var closest = Vector2.Clamp(circle.Center, box.Center - box.Half, box.Center + box.Half);
         float rad = circle.Half.X;
         return Vector2.DistanceSquared(closest, circle.Center) < rad * rad;
-    }
-}
-
-/// <summary>Static facade over the running engine's 2D physics, named as game code reads it.</summary>
-public static class Physics2D
-{
-    public static Vector2 gravity
-    {
-        get => GameEngine.Current.Physics.Gravity;
-        set => GameEngine.Current.Physics.Gravity = value;
     }
 }

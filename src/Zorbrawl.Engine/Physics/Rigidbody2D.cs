@@ -20,12 +20,6 @@ public sealed class Rigidbody2D : Component
 
     public RigidbodyType2D bodyType { get; set; } = RigidbodyType2D.Dynamic;
 
-    public bool isKinematic
-    {
-        get => bodyType == RigidbodyType2D.Kinematic;
-        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
-    }
-
     /// <summary>Off: the body stands still and its colliders take no part in contacts (they end silently).</summary>
     public bool simulated { get; set; } = true;
 

@@ -52,7 +52,6 @@ public sealed class Camera : Component
     internal override void OnDetached() => system?.RemoveCamera(this);
 
     private IGraphicsDevice Device => (system ?? gameObject.Engine.Render).Device;
-    public int pixelWidth => Device.Width;
     public int pixelHeight => Device.Height;
     /// <summary>Width over height of the device; 1 while the window has no area (minimised).</summary>
     public float aspect
@@ -127,13 +126,5 @@ public sealed class Camera : Component
         var c = Vector3.Transform(world, worldToCameraMatrix);
         float halfH = MathF.Max(orthographicSize, 1e-6f), halfW = halfH * aspect;
         return new Vector3(c.X / (2f * halfW) + 0.5f, c.Y / (2f * halfH) + 0.5f, c.Z);
-    }
-
-    public Vector3 ViewportToWorldPoint(Vector3 viewport)
-    {
-        float halfH = orthographicSize, halfW = halfH * aspect;
-        var c = new Vector3((viewport.X - 0.5f) * 2f * halfW, (viewport.Y - 0.5f) * 2f * halfH, viewport.Z);
-        var t = transform;
-        return Vector3.Transform(c, Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(t.position));
     }
 }

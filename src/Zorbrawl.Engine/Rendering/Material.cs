@@ -60,7 +60,6 @@ public sealed class Material
     public Color GetColor(string key) => colors.TryGetValue(key, out var v) ? v : Color.white;
     public bool HasColor(string key) => colors.ContainsKey(key);
 
-    public IReadOnlyDictionary<string, float> Floats => floats;
     // Concrete tables so the device can walk them without boxing an enumerator.
     internal Dictionary<string, float> FloatTable => floats;
     internal Dictionary<string, Color> ColorTable => colors;

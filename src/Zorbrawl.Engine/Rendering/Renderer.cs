@@ -236,7 +236,6 @@ public sealed class Mesh
 public sealed class MeshFilter : Component
 {
     public Mesh? mesh { get; set; }
-    public Mesh? sharedMesh { get => mesh; set => mesh = value; }
 }
 
 /// <summary>

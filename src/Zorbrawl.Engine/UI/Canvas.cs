@@ -111,8 +111,6 @@ public sealed class CanvasGroup : Behaviour
 {
     private float alphaValue = 1f;
     public float alpha { get => alphaValue; set => alphaValue = float.IsNaN(value) ? 0 : Mathf.Clamp01(value); }
-    /// <summary>Kept for controls that honour it; pointer events themselves follow <see cref="blocksRaycasts"/>.</summary>
-    public bool interactable { get; set; } = true;
     /// <summary>False: nothing in this subtree can be hit.</summary>
     public bool blocksRaycasts { get; set; } = true;
     /// <summary>True: this group's alpha replaces, rather than multiplies, the groups above it.</summary>

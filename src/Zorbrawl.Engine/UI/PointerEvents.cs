@@ -45,15 +45,6 @@ public sealed class EventTrigger : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public void AddListener(EventTriggerType type, Action<PointerEventData> action) => entries.Add((type, action));
 
-    public void RemoveListener(EventTriggerType type, Action<PointerEventData> action)
-    {
-        for (int i = 0; i < entries.Count; i++)
-            if (entries[i].type == type && entries[i].action == action) { entries.RemoveAt(i); return; }
-    }
-
-    public void RemoveAllListeners() => entries.Clear();
-    public int ListenerCount(EventTriggerType type) { int n = 0; foreach (var e in entries) if (e.type == type) n++; return n; }
-
     private void Raise(EventTriggerType type, PointerEventData data)
     {
         // Index walk: a listener may add or remove listeners.

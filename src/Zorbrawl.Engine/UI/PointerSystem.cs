@@ -335,11 +335,4 @@ public sealed class PointerSystem
             if (Alive(p.Data.pointerCurrentRaycast) != null) return true;
         return false;
     }
-
-    /// <summary>The event data of a finger seen this frame, or null.</summary>
-    public PointerEventData? GetPointerData(int pointerId)
-    {
-        foreach (var p in pointers) if (p.Data.pointerId == pointerId) return p.Data;
-        return null;
-    }
 }

@@ -17,12 +17,6 @@ public sealed class RectTransform : Transform
     public Vector2 anchoredPosition { get => anchoredPositionValue; set { anchoredPositionValue = value; ApplyPosition(); } }
     public Vector2 sizeDelta { get => sizeDeltaValue; set { sizeDeltaValue = value; Relayout(); } }
 
-    public Vector3 anchoredPosition3D
-    {
-        get => new(anchoredPositionValue, localPosition.Z);
-        set { anchoredPositionValue = new Vector2(value.X, value.Y); SetLocalPositionRaw(new Vector3(localPosition.X, localPosition.Y, value.Z)); ApplyPosition(); }
-    }
-
     private Vector2 ParentSize => parent is RectTransform p ? p.rect.size : Vector2.Zero;
 
     /// <summary>The rectangle in local space: the pivot sits at the origin.</summary>
@@ -77,15 +71,6 @@ public sealed class RectTransform : Transform
         anchorMinValue = anchorMin; anchorMaxValue = anchorMax; pivotValue = pivot;
         anchoredPositionValue = anchoredPosition; sizeDeltaValue = sizeDelta;
         Relayout();
-    }
-
-    public void SetSizeWithCurrentAnchors(bool horizontal, float size)
-    {
-        var parentSize = ParentSize;
-        var s = sizeDeltaValue;
-        if (horizontal) s.X = size - parentSize.X * (anchorMaxValue.X - anchorMinValue.X);
-        else s.Y = size - parentSize.Y * (anchorMaxValue.Y - anchorMinValue.Y);
-        sizeDelta = s;
     }
 
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>

@@ -84,9 +84,6 @@ public sealed class Text : Graphic
         RichText.Parse(textValue, fontSizeValue, richTextValue, chars);
     }
 
-    /// <summary>The visible characters after markup, for tests and tools.</summary>
-    public IReadOnlyList<StyledChar> Characters { get { EnsureParsed(); return chars; } }
-
     /// <summary>Width of the widest line with no wrapping.</summary>
     public float preferredWidth
     {

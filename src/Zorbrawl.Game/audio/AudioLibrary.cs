@@ -268,8 +268,6 @@ public sealed class AudioLibrary
         pendingReleases.EnsureCapacity(clips);
     }
 
-    internal static int VoiceHolds(AudioClip clip) => voiceHolds.GetValueOrDefault(clip);
-
     /// <summary>Lets go of one cache slot's hold on the store, or defers it while a voice has the clip.</summary>
     private static void ReleaseClip(AudioClip clip)
     {

@@ -16,8 +16,6 @@ namespace Zorbrawl.Game;
 /// </summary>
 public sealed class AudioPlayer : Behaviour
 {
-    public const string SFXMutedKey = "Audio_SFXMuted", MusicMutedKey = "Audio_MusicMuted", VoiceMutedKey = "Audio_VoiceMuted";
-    public const string SFXVolumeKey = "Audio_SFXVolume", MusicVolumeKey = "Audio_MusicVolume", VoiceVolumeKey = "Audio_VoiceVolume";
     public const string VoiceName = "Audio Source loop";
     public const float MinLinearVolume = 0.0001f;
 
@@ -465,12 +463,12 @@ public sealed class AudioPlayer : Behaviour
         return mixer;
     }
 
-    public static bool SFXMutedSaved { get => Prefs.GetInt(SFXMutedKey, 0) == 1; set => Prefs.SetInt(SFXMutedKey, value ? 1 : 0); }
-    public static bool MusicMutedSaved { get => Prefs.GetInt(MusicMutedKey, 0) == 1; set => Prefs.SetInt(MusicMutedKey, value ? 1 : 0); }
-    public static bool VoiceMutedSaved { get => Prefs.GetInt(VoiceMutedKey, 0) == 1; set => Prefs.SetInt(VoiceMutedKey, value ? 1 : 0); }
-    public static float SFXVolumeSaved { get => Prefs.GetFloat(SFXVolumeKey, 1f); set => Prefs.SetFloat(SFXVolumeKey, value); }
-    public static float MusicVolumeSaved { get => Prefs.GetFloat(MusicVolumeKey, 1f); set => Prefs.SetFloat(MusicVolumeKey, value); }
-    public static float VoiceVolumeSaved { get => Prefs.GetFloat(VoiceVolumeKey, 1f); set => Prefs.SetFloat(VoiceVolumeKey, value); }
+    public static bool SFXMutedSaved { get => StoredPrefs.SFXMuted.Value; set => StoredPrefs.SFXMuted.Value = value; }
+    public static bool MusicMutedSaved { get => StoredPrefs.MusicMuted.Value; set => StoredPrefs.MusicMuted.Value = value; }
+    public static bool VoiceMutedSaved { get => StoredPrefs.VoiceMuted.Value; set => StoredPrefs.VoiceMuted.Value = value; }
+    public static float SFXVolumeSaved { get => StoredPrefs.SFXVolume.Value; set => StoredPrefs.SFXVolume.Value = value; }
+    public static float MusicVolumeSaved { get => StoredPrefs.MusicVolume.Value; set => StoredPrefs.MusicVolume.Value = value; }
+    public static float VoiceVolumeSaved { get => StoredPrefs.VoiceVolume.Value; set => StoredPrefs.VoiceVolume.Value = value; }
 
     /// <summary>
     /// What a group's mute button does: flip its stored mute, then set its volume to 0 when now muted,
@@ -518,7 +516,6 @@ public sealed class AudioPlayer : Behaviour
     internal static IReadOnlyList<AudioSource> BusyVoices => using_sources;
     internal static IReadOnlyList<AudioSource> IdleVoices => available_sources;
     internal static IReadOnlyList<AudioSource> BusyLoopVoices => using_sources_loop;
-    internal static IReadOnlyList<AudioSource> IdleLoopVoices => available_sources_loop;
     internal static bool IsRandomLoop(AudioSource s) => random_loops.ContainsKey(s);
     internal static bool IsWaiting(AudioSource s) => waiting_sources.ContainsKey(s);
     internal static IReadOnlyList<AudioSource> FadeLoops => current_loops;

@@ -26,12 +26,6 @@ public sealed class GAudioClip
     private string[]? resolvedFrom;
     private string[] resolved = Array.Empty<string>(), fallback = Array.Empty<string>();
 
-    public string[] Array_ClipIds
-    {
-        get => clipIds;
-        set => clipIds = value ?? Array.Empty<string>();
-    }
-
     /// <summary>
     /// The clip to play now (a fresh random pick when the entry has several), or none. A pick that cannot
     /// be read (its failed load is cached, so it is read once) gives way to the next slots in turn.

@@ -11,7 +11,7 @@ namespace Zorbrawl.Game;
 public sealed class Settings
 {
     public const string ShippedFile = "data/settings.json";
-    public const string FtueKey = "ftue_already";
+    public static string FtueKey => StoredPrefs.FtueShown.Key;
 
     public string zorButtonDefaultSound = "";
     public ConfigInt ExperiencePerLevel_conf = ConfigVar.Create<ConfigInt>("exp_experiencePerLevel", 1000);
@@ -95,9 +95,9 @@ public sealed class Settings
     public void OnEnable()
     {
         instance = this;
-        if (Prefs.GetInt(FtueKey, 0) != 0) return;
+        if (StoredPrefs.FtueShown.Value != 0) return;
         FTUE = true;
-        Prefs.SetInt(FtueKey, 1);
+        StoredPrefs.FtueShown.Value = 1;
     }
 
     /// <summary>The asset with the values authored in assets/data/settings.json; construction values where the file is silent or missing.</summary>

@@ -67,8 +67,6 @@ public sealed class FlappyGame : Behaviour
     public bool Ended => ended;
     public float Floor => CameraY - ViewSize + birdFallHeight;
     public float Ceiling => CameraY + ViewSize;
-    public IReadOnlyList<GameObject> PooledPipes => availablePipes;
-    public IReadOnlyList<GameObject> PooledBackgrounds => availableBackgrounds;
 
     private float CameraY => cam != null ? cam.transform.localPosition.Y : 0f;
 
@@ -94,7 +92,6 @@ public sealed class FlappyGame : Behaviour
             return 2f * cam.aspect * size;
         }
     }
-
 
     protected override void OnDestroy()
     {

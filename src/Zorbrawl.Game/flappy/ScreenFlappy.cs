@@ -9,7 +9,7 @@ namespace Zorbrawl.Game;
 /// </summary>
 public sealed class ScreenFlappy : ZorScreen
 {
-    public const string HighscoreKey = "FlappyScore";
+    public static string HighscoreKey => StoredPrefs.FlappyHighscore.Key;
 
     public Sprite? eyes_win, eyes_lose, mouth_win, mouth_lose;
     public SpriteRenderer? handMasked;
@@ -36,8 +36,8 @@ public sealed class ScreenFlappy : ZorScreen
 
     public static int Highscore
     {
-        get => Prefs.GetInt(HighscoreKey, 0);
-        set => Prefs.SetInt(HighscoreKey, value);
+        get => StoredPrefs.FlappyHighscore.Value;
+        set => StoredPrefs.FlappyHighscore.Value = value;
     }
 
 

@@ -14,8 +14,8 @@ namespace Zorbrawl.Game;
 public static class ZorReadSharedObject
 {
     public const string sharedObjectName = "zorbrawl";
-    public const string alreadyCheckedID = "AlreadyCheckedForSharedObject";
-    public const string ExperienceKey = "Experience_Current";
+    public static string alreadyCheckedID => StoredPrefs.LegacyImported.Key;
+    public static string ExperienceKey => StoredPrefs.Experience.Key;
     /// <summary>Authored beside the skin catalogue so the two change together.</summary>
     public const string SkinTableAsset = "data/legacy_skin_ids.json";
     private const string SwfFolder = "Zorbrawl.swf";
@@ -49,7 +49,7 @@ public static class ZorReadSharedObject
     {
         try
         {
-            if (preparing != null || Prefs.GetInt(alreadyCheckedID) == 1) return;
+            if (preparing != null || StoredPrefs.LegacyImported.Value) return;
             var path = LegacyFileLocation;
             if (path == null || !File.Exists(path)) return;
             var hold = HoldReadForTests;
@@ -129,7 +129,7 @@ public static class ZorReadSharedObject
 
     private static void Import()
     {
-        if (Prefs.GetInt(alreadyCheckedID) == 1) return;
+        if (StoredPrefs.LegacyImported.Value) return;
         var path = LegacyFileLocation;
         if (path == null || !File.Exists(path)) return;
 
@@ -143,7 +143,7 @@ public static class ZorReadSharedObject
         }
 
         // Set before the findings are used so that a file which cannot be read is not tried on every start.
-        Prefs.SetInt(alreadyCheckedID, 1);
+        StoredPrefs.LegacyImported.Value = true;
         var begun = preparing;
         preparing = null;
         Findings? found = null;
@@ -157,7 +157,7 @@ public static class ZorReadSharedObject
 
         int unlocked = 0;
         // Each skin once, and all of them in one commit; only skins the player did not own yet count.
-        Prefs.Batch(() =>
+        StoredPrefs.Batch(() =>
         {
             var done = new HashSet<string>(StringComparer.Ordinal);
             foreach (int number in found.SkinNumbers ?? new List<int>())
@@ -197,10 +197,14 @@ public static class ZorReadSharedObject
     }
 
     /// <summary>A skin is unlocked by storing 1 under its id; the import never locks one.</summary>
-    internal static void UnlockSkin(string id) => Prefs.SetInt(id, 1);
+    internal static void UnlockSkin(string id)
+    {
+        var skin = StoredPrefs.Skin(id);
+        skin.Unlocked = true;
+    }
 
     /// <summary>The legacy ring counter replaces the stored experience.</summary>
-    internal static void SetExperience(int experience) => Prefs.SetInt(ExperienceKey, experience);
+    internal static void SetExperience(int experience) => StoredPrefs.Experience.Value = experience;
 
     /// <summary>Legacy skin numbers to catalogue ids, loaded on first use; null while the asset cannot be read.</summary>
     public static IReadOnlyDictionary<int, string>? IntsToIds

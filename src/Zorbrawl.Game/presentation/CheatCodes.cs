@@ -61,7 +61,7 @@ public sealed class CheatCodes : Behaviour
         switch ((typed ?? "").Trim().ToLowerInvariant())
         {
             case EraseAll:
-                Prefs.DeleteAll();
+                StoredPrefs.DeleteAll();
                 Log.Warning("Test code: every saved value was erased");
                 return true;
             case AdDiagnostics:

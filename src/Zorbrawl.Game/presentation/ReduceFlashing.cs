@@ -8,7 +8,7 @@ namespace Zorbrawl.Game;
 /// </summary>
 public static class ReduceFlashing
 {
-    public const string StoreKey = "reduceFlashing";
+    public static string StoreKey => StoredPrefs.ReduceFlashing.Key;
     /// <summary>The label of the toggle, in the round's text tables.</summary>
     public const string LabelKey = "settings_reduce_flashing";
     /// <summary>What is left of a flash's whiteness and of a shake's reach with the choice on.</summary>
@@ -21,10 +21,10 @@ public static class ReduceFlashing
 
     public static bool Enabled
     {
-        get => Prefs.GetInt(StoreKey, 0) == 1;
+        get => StoredPrefs.ReduceFlashing.Value;
         set
         {
-            Prefs.SetInt(StoreKey, value ? 1 : 0);
+            StoredPrefs.ReduceFlashing.Value = value;
             Changed?.Invoke(value);
         }
     }

@@ -8,7 +8,7 @@ namespace Zorbrawl.Game;
 /// </summary>
 public static class ExperienceManager
 {
-    public const string ExperienceKey = "Experience_Current";
+    public static string ExperienceKey => StoredPrefs.Experience.Key;
 
     /// <summary>Raised after every write with the value just stored.</summary>
     public static event Action<int>? OnExperienceSet;
@@ -18,10 +18,10 @@ public static class ExperienceManager
     /// <summary>Stored experience; a new player starts at the configured new-user amount. May exceed one level while a level-up is pending.</summary>
     public static int Experience
     {
-        get => Prefs.GetInt(ExperienceKey, Settings.Instance.baseExperience);
+        get => StoredPrefs.Experience.Value;
         set
         {
-            Prefs.SetInt(ExperienceKey, value);
+            StoredPrefs.Experience.Value = value;
             OnExperienceSet?.Invoke(value);
         }
     }

@@ -99,12 +99,6 @@ public sealed class ScreenThumbSelection : ZorScreen
     public void NextSkinRight() => Step(1, +1);
     public void PrevSkinLeft() => Step(0, -1);
     public void PrevSkinRight() => Step(1, -1);
-    public void UpdateCategoryLeft() => UpdateCategory(0);
-    public void UpdateCategoryRight() => UpdateCategory(1);
-    public void RandomSkinLeft() => RandomSkin(0);
-    public void RandomSkinRight() => RandomSkin(1);
-    public void RandomBotSkinLeft() => RandomBotSkin(0);
-    public void RandomBotSkinRight() => RandomBotSkin(1);
 
     private void OnCategoryPressed(int side)
     {
@@ -210,8 +204,6 @@ public sealed class ScreenThumbSelection : ZorScreen
 
     public void SetBotThumbLeft() => SetBotThumb(0);
     public void SetBotThumbRight() => SetBotThumb(1);
-    public void UpdateBotLeft() => UpdateBot(0);
-    public void UpdateBotRight() => UpdateBot(1);
     public void ReadyThumbLeft() => ReadyThumb(0);
     public void ReadyThumbRight() => ReadyThumb(1);
     public void OuchLeft() => Ouch(0);

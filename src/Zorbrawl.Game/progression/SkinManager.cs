@@ -103,12 +103,16 @@ public sealed class SkinManager
     public static bool GetUnlocked(string id)
     {
         if (id == BLINKY || id == CLYDE) return true;
-        return Prefs.GetInt(id, 0) == 1;
+        return StoredPrefs.Skin(id).Unlocked;
     }
 
     public bool GetUnlockedById(string id) => GetUnlocked(id);
 
-    public static void SetUnlocked(string id, bool value) => Prefs.SetInt(id, value ? 1 : 0);
+    public static void SetUnlocked(string id, bool value)
+    {
+        var skin = StoredPrefs.Skin(id);
+        skin.Unlocked = value;
+    }
 
     public void SetUnlockedById(string id, bool value) => SetUnlocked(id, value);
 

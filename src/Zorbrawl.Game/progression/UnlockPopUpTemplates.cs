@@ -157,9 +157,6 @@ public sealed class UnlockCelebration : Behaviour
     private float t;
     private bool revealed;
 
-    /// <summary>Seconds since the last reveal, on real time.</summary>
-    public float SinceReveal => t;
-
     public void Reveal(Skin skin)
     {
         thumb?.SetSkin(skin);

@@ -12,7 +12,7 @@ namespace Zorbrawl.Game;
 /// </summary>
 public sealed class VideoRewardButton : Behaviour
 {
-    public const string timeToOpenKey = "videoRewardButtonTime";
+    public static string timeToOpenKey => StoredPrefs.GiftOpensAt.Key;
 
     public Text? buttonText;
     /// <summary>The tag behind the countdown; shown and hidden with it.</summary>
@@ -56,8 +56,8 @@ public sealed class VideoRewardButton : Behaviour
     public static bool TryReadStored(out DateTime utc)
     {
         utc = default;
-        if (!Prefs.HasKey(timeToOpenKey)) return false;
-        var text = Prefs.GetString(timeToOpenKey, "");
+        if (!StoredPrefs.GiftOpensAt.Exists) return false;
+        var text = StoredPrefs.GiftOpensAt.Value;
         if (PackedLocalTime.TryParse(text, DeviceClock.LocalZone, out utc)) return true;
         Log.Error($"The gift's stored opening time \"{text}\" is not a date-time; the wait starts again");
         return false;
@@ -126,7 +126,7 @@ public sealed class VideoRewardButton : Behaviour
     private void RestartWait()
     {
         currentTimeToOpen = DeviceClock.UtcNow.AddSeconds(Settings.Instance.secondsToOpenGift);
-        Prefs.SetString(timeToOpenKey, PackedLocalTime.Format(currentTimeToOpen));
+        StoredPrefs.GiftOpensAt.Value = PackedLocalTime.Format(currentTimeToOpen);
     }
 
     /// <summary>Shows the countdown, the open gift, or the open gift without a video to watch.</summary>

@@ -82,7 +82,7 @@ public sealed class ScreenRewardsReview : ZorScreen
     {
         if (gift == null) return;
         gift.currentTimeToOpen = DeviceClock.UtcNow.AddSeconds(-1);
-        Prefs.SetString(VideoRewardButton.timeToOpenKey, PackedLocalTime.Format(gift.currentTimeToOpen));
+        StoredPrefs.GiftOpensAt.Value = PackedLocalTime.Format(gift.currentTimeToOpen);
         gift.RefreshLook();
     }
 

@@ -46,8 +46,6 @@ public sealed class ThumbSelectionScene : ISceneBuilder
 
     public static readonly Vector3 HandsPosition = new(0f, -2.9f, 0f);
     public const float HandsSpread = 2.8f;
-    /// <summary>Canvas x of the left thumb at 16:9 (72 canvas units per world unit).</summary>
-    public const float ThumbX = HandsSpread * 72f;
 
     public static readonly Color LeftColour = new(0.25f, 0.6f, 1f), RightColour = new(1f, 0.35f, 0.35f);
 

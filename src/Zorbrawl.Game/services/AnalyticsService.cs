@@ -327,12 +327,6 @@ public sealed class FileAnalyticsService : IAnalyticsService
         }
     }
 
-    /// <summary>Asks the collector worker to send what it holds now instead of at its next interval.</summary>
-    public void SendSoon()
-    {
-        if (collector != null) sendSignal.Release();
-    }
-
     public bool Flush(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;

@@ -20,7 +20,6 @@ public enum ZorHapticTypes
 /// </summary>
 public static class ZorVibration
 {
-    public const string EnabledKey = "vibrationEnabled";
     public const int ContinuousMilliseconds = 5000;
 
     private static bool _continousActive;
@@ -48,8 +47,8 @@ public static class ZorVibration
 
     public static bool allow_vibration
     {
-        get => Prefs.GetInt(EnabledKey, 1) == 1;
-        set => Prefs.SetInt(EnabledKey, value ? 1 : 0);
+        get => StoredPrefs.VibrationEnabled.Value;
+        set => StoredPrefs.VibrationEnabled.Value = value;
     }
 
     /// <summary>Start-up hook; nothing to prepare.</summary>

@@ -10,9 +10,6 @@ public static class TournamentUi
 {
     public static readonly Color InkColour = new(0.1f, 0.04f, 0.18f);
     public static readonly Color TitleColour = new(1f, 0.86f, 0.25f);
-    public static readonly Color ReadyColour = new(0.3f, 0.82f, 0.36f);
-    public static readonly Color HomeColour = new(0.95f, 0.35f, 0.45f);
-    public static readonly Color EditColour = new(0.28f, 0.62f, 0.98f);
     public static readonly Color CardColour = new(0.22f, 0.12f, 0.42f, 0.92f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 

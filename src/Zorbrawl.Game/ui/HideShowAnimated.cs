@@ -22,7 +22,6 @@ public sealed class HideShowAnimated : Behaviour
 
     public bool IsHidden => hidden;
     public float Progress => t < 0 ? hide_show_duration : t;
-    public Vector3 Original => OriginalScale;
 
     protected override void OnEnable()
     {

@@ -26,8 +26,6 @@ public sealed class LinkNotice : Behaviour
     /// <summary>The notice on screen now, if any.</summary>
     public static LinkNotice? Current => current != null && !current.IsDestroyed ? current : null;
 
-    public float Age => age;
-
     /// <summary>Shows the notice (or starts the one on screen over); nothing without a running game.</summary>
     public static LinkNotice? Show()
     {

@@ -19,9 +19,6 @@ public sealed class PopUpMessage : Behaviour
     private bool pressedOk, pressedCancel;
     private Action? hideCompleted;
 
-    public bool PressedOk => pressedOk;
-    public bool PressedCancel => pressedCancel;
-
     public void ShowMessage(string message, Camera? camera)
     {
         if (messageText != null) messageText.text = message;

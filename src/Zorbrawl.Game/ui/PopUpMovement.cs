@@ -42,7 +42,6 @@ public sealed class PopUpMovement : Behaviour
     public Phase State { get; private set; }
     /// <summary>The tilt drawn at the last opening, in degrees.</summary>
     public float TiltAngle => tiltAngle;
-    public float PreviousTimescale => previousTimescale;
 
     /// <summary>The pop-up opened last that is still open or opening, or null.</summary>
     public static PopUpMovement? Topmost

@@ -279,8 +279,6 @@ public sealed class Button_sound_in_out : Behaviour
         trigger.AddListener(EventTriggerType.PointerExit, _ => pointer_over = false);
     }
 
-    public bool PointerOver => pointer_over;
-
     private static void Play(string id)
     {
         if (!string.IsNullOrWhiteSpace(id)) ZorButton.PlaySound(id);

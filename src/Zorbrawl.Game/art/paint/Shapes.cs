@@ -89,18 +89,6 @@ public static class Shapes
         return round > 0 ? s.Grow(round) : s;
     }
 
-    public static Shape RegularPolygon(float cx, float cy, float r, int sides, float rotationDeg = 0, float round = 0)
-    {
-        var pts = new Vector2[sides];
-        for (int i = 0; i < sides; i++)
-        {
-            float a = (rotationDeg - 90f) * MathF.PI / 180f + i * 2 * MathF.PI / sides;
-            pts[i] = new Vector2(cx + (r - round) * MathF.Cos(a), cy + (r - round) * MathF.Sin(a));
-        }
-        Shape s = new PolygonShape(pts);
-        return round > 0 ? s.Grow(round) : s;
-    }
-
     public static Shape Heart(float cx, float cy, float size)
     {
         float r = size * 0.52f;

@@ -29,8 +29,6 @@ public sealed class ScreenVignette : Behaviour
     private Material? backdropApplied;
     private float width, height, borderX, borderY;
 
-    /// <summary>The material given to renderers that had none.</summary>
-    public Material SharedMaterial => shared;
     /// <summary>The backdrop's material while the round shows it (the KO rays draw through it too).</summary>
     public Material BackdropMaterial => backdropMaterial;
 

@@ -46,8 +46,6 @@ public sealed class Shine : Behaviour
         meshRenderer.sortingLayerName = SortingLayer;
     }
 
-    public void StartAnimation() => StartRoutine(DoAnimation());
-
     public IEnumerator DoAnimation()
     {
         Prepare();

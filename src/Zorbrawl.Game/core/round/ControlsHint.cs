@@ -39,7 +39,6 @@ public sealed class ControlsHint : Behaviour
     }
 
     public void ShowCard() => cardWanted = true;
-    public void HideCard() => cardWanted = false;
 
     /// <summary>The "keep holding" bubble, a few times per round at most.</summary>
     public void Nudge()

@@ -18,5 +18,4 @@ public class RoundState
 
     public virtual void Update() { }
     public virtual void FixedUpdate() { }
-    public virtual void Interrupt() { }
 }

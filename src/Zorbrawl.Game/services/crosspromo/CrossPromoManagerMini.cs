@@ -306,5 +306,4 @@ public sealed class CrossPromoManagerMini
     }
 
     internal static int WaitingForCatalog => onCatalogAvailable.Count;
-    internal static int WaitingForManager => onFallbackAvailable.Count;
 }

@@ -42,8 +42,6 @@ public sealed class ExampleCrossPromoUI : Behaviour
     public AnimatedImagePlayer? FrontPlayer => _playerFrontSide;
     public AnimatedImagePlayer? BackPlayer => _playerBackSide;
     public AnimatedImagePlayer? ShownPlayer => shown;
-    public string CurrentLink => _currentLink;
-    public string DisplayText => _displayText;
 
     protected override void Start()
     {

@@ -18,8 +18,6 @@ public sealed class MainMenuSettings : Behaviour
     public PopUpMovement? popUpMovement;
     private bool listening;
 
-    public IReadOnlyList<string> LanguageNames => languageNames;
-
     public void Show()
     {
         Refresh();

@@ -16,7 +16,7 @@ public sealed class ScreenMainMenu : ZorScreen
     public const string OptionTournament = "menu_tournament", OptionCredits = "menu_credits";
     public const string QuitQuestionKey = "menu_quit_question";
     /// <summary>Stored string: the key of the option last started with the big button, shown again when the menu opens.</summary>
-    public const string LastOptionKey = "menuLastOption";
+    public static string LastOptionKey => StoredPrefs.MenuLastOption.Key;
     private static readonly string[] OuchStates = { ThumbStates.THUMB_OUCH + "0", ThumbStates.THUMB_OUCH + "1", ThumbStates.THUMB_OUCH + "2" };
 
     public Thumb left_thumb = null!, right_thumb = null!;
@@ -66,7 +66,7 @@ public sealed class ScreenMainMenu : ZorScreen
             new(OptionCredits, OnCredits),
         };
         // The menu comes back on the option the player last started; an unknown or missing one gives the first.
-        selected = Math.Max(0, options.FindIndex(o => o.key == Prefs.GetString(LastOptionKey)));
+        selected = Math.Max(0, options.FindIndex(o => o.key == StoredPrefs.MenuLastOption.Value));
         option_selected = options[selected];
         UpdateBigButton();
 
@@ -118,7 +118,7 @@ public sealed class ScreenMainMenu : ZorScreen
     public void OnPlayPressed()
     {
         if (option_selected == null) return;
-        if (!IsLeaving) Prefs.SetString(LastOptionKey, option_selected.key);
+        if (!IsLeaving) StoredPrefs.MenuLastOption.Value = option_selected.key;
         option_selected.action();
     }
     public void OnNextOption() => Select((selected + 1) % options.Count);

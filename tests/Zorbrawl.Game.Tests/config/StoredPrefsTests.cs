@@ -1,0 +1,106 @@
+using System.Text.RegularExpressions;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Tests;
+
+[Collection("GameState")]
+public sealed class StoredPrefsTests
+{
+    // Saved games depend on these exact texts, kinds and defaults: a change here loses the player's progress.
+    public static TheoryData<string, StoredKind, object> Expected => new()
+    {
+        { "Experience_Current", StoredKind.Int, -1 }, // the configured new-user amount
+        { "videoRewardButtonTime", StoredKind.String, "" },
+        { "FlappyScore", StoredKind.Int, 0 },
+        { "Audio_SFXMuted", StoredKind.Int, false },
+        { "Audio_MusicMuted", StoredKind.Int, false },
+        { "Audio_VoiceMuted", StoredKind.Int, false },
+        { "Audio_SFXVolume", StoredKind.Float, 1f },
+        { "Audio_MusicVolume", StoredKind.Float, 1f },
+        { "Audio_VoiceVolume", StoredKind.Float, 1f },
+        { "ftue_already", StoredKind.Int, 0 },
+        { "vibrationEnabled", StoredKind.Int, true },
+        { "AlreadyCheckedForSharedObject", StoredKind.Int, false },
+        { "reduceFlashing", StoredKind.Int, false },
+        { "menuLastOption", StoredKind.String, "" },
+        { "Localization_Language", StoredKind.String, "" },
+    };
+
+    [Fact]
+    public void The_table_lists_each_key_once_and_only_the_expected_ones()
+    {
+        var keys = StoredPrefs.All.Select(p => p.Key).ToArray();
+        Assert.Equal(keys.Distinct(StringComparer.Ordinal).Count(), keys.Length);
+        Assert.Equal(Expected.Select(row => (string)row[0]).Order(StringComparer.Ordinal), keys.Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(Expected))]
+    public void Each_key_reads_its_default_when_missing_and_is_saved_as_its_kind(string key, StoredKind kind, object fallback)
+    {
+        var store = new MemoryPrefsStore();
+        using var game = new TestGame(store);
+        var pref = Assert.Single(StoredPrefs.All, p => p.Key == key);
+        Assert.Equal(kind, pref.Kind);
+        switch (pref)
+        {
+            case StoredInt i:
+                Assert.Equal(fallback is -1 ? Settings.Instance.baseExperience : (int)fallback, i.Value);
+                i.Value = 7;
+                Assert.Equal(7, store.GetInt(key, -99));
+                break;
+            case StoredFlag f:
+                Assert.Equal((bool)fallback, f.Value);
+                f.Value = !(bool)fallback;
+                Assert.Equal(fallback is true ? 0 : 1, store.GetInt(key, -99));
+                // Only an exact 1 means yes, as the game has always read it.
+                store.SetInt(key, 2);
+                Assert.False(f.Value);
+                break;
+            case StoredFloat fl:
+                Assert.Equal((float)fallback, fl.Value);
+                fl.Value = 0.25f;
+                Assert.Equal(0.25f, store.GetFloat(key, -99f));
+                break;
+            case StoredString s:
+                Assert.Equal((string)fallback, s.Value);
+                s.Value = "x";
+                Assert.Equal("x", store.GetString(key, "missing"));
+                break;
+            default:
+                Assert.Fail($"{pref} has no known accessor");
+                break;
+        }
+    }
+
+    [Fact]
+    public void No_shipped_skin_id_collides_with_a_listed_key()
+    {
+        using var game = new TestGame();
+        var keys = StoredPrefs.All.Select(p => p.Key).ToHashSet(StringComparer.Ordinal);
+        var shipped = SkinManager.LoadShipped(game.Engine.AssetsDirectory);
+        Assert.NotEmpty(shipped.skins);
+        Assert.Empty(shipped.skins.Where(s => keys.Contains(s.id)).Select(s => s.id));
+    }
+
+    [Fact]
+    public void Game_code_reaches_the_store_only_through_the_table()
+    {
+        var game = Path.Combine(FindSources(), "Zorbrawl.Game");
+        var direct = new Regex(@"(?<![\w.])Prefs\.|\.Prefs\.(Get|Set|Has|Delete)");
+        var offenders = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && Path.GetFileName(f) != "StoredPrefs.cs")
+            .SelectMany(f => File.ReadLines(f).Select((line, n) => (file: Path.GetRelativePath(game, f), n: n + 1, line)))
+            .Where(x => direct.IsMatch(x.line))
+            .Select(x => $"{x.file}:{x.n}: {x.line.Trim()}")
+            .ToArray();
+        Assert.Empty(offenders);
+    }
+
+    private static string FindSources()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Zorbrawl.slnx"))) return Path.Combine(dir.FullName, "src");
+        throw new DirectoryNotFoundException("the repository's src folder was not found above " + AppContext.BaseDirectory);
+    }
+}
