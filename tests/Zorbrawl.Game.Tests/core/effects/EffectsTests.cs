@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbrawl.Engine;
+using static Zorbrawl.Game.Tests.TestPictures;
 
 namespace Zorbrawl.Game.Tests;
 
@@ -74,8 +75,6 @@ public sealed class EffectsTests : IDisposable
         rig.Frame();
         return (text, cont, shake);
     }
-
-    private static Sprite Pic(string name) => Sprite.Create(new Texture2D(new PixelImage(2, 2), name), 100, name);
 
     [Theory]
     [InlineData(IntroMessage.ROUND_1, "round_1")]

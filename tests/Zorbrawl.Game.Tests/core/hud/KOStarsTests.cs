@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbrawl.Engine;
+using static Zorbrawl.Game.Tests.TestPictures;
 
 namespace Zorbrawl.Game.Tests;
 
@@ -18,8 +19,6 @@ public sealed class KOStarsTests : IDisposable
     }
 
     public void Dispose() => rig.Dispose();
-
-    private static Sprite Pic(string name) => Sprite.Create(new Texture2D(new PixelImage(2, 2), name), 100, name);
 
     private SpriteRenderer R(int i) => stars.Stars[i].GetComponentInChildren<SpriteRenderer>(true)!;
 

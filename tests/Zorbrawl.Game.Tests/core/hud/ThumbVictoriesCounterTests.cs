@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 using VS = Zorbrawl.Game.ThumbVictoriesCounter.VictoryState;
+using static Zorbrawl.Game.Tests.TestPictures;
 
 namespace Zorbrawl.Game.Tests;
 
@@ -32,8 +33,6 @@ public sealed class ThumbVictoriesCounterTests : IDisposable
     }
 
     public void Dispose() => rig.Dispose();
-
-    private static Sprite Pic(string name) => Sprite.Create(new Texture2D(new PixelImage(2, 2), name), 100, name);
 
     public static TheoryData<VS[], string[]> Markers => new()
     {
