@@ -49,6 +49,20 @@ public abstract class GameRig : IDisposable
         return store;
     }
 
+    /// <summary>Settings at their defaults, with the first-time help already seen.</summary>
+    protected static void PlainSettings()
+    {
+        new Settings().OnEnable();
+        Settings.FTUE = false;
+    }
+
+    /// <summary>Game events go to the recorder, as if the analytics service had answered at start-up.</summary>
+    public static void RecordAnalytics(RecordingAnalytics analytics)
+    {
+        GameServices.Analytics = analytics;
+        ZorAnalytics.initialized = true;
+    }
+
     public void Frames(int n) => Host.Frames(n);
     public void Seconds(float s) => Host.Seconds(s);
 

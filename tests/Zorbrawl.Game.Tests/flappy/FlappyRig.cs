@@ -12,10 +12,8 @@ public sealed class FlappyRig : GameRig
 
     public FlappyRig(int seed = 7) : base(seed)
     {
-        new Settings().OnEnable();
-        Settings.FTUE = false;
-        GameServices.Analytics = Analytics;
-        ZorAnalytics.initialized = true;
+        PlainSettings();
+        RecordAnalytics(Analytics);
         Host.Engine.Scenes.Register(GameManager.SceneFlappy, () =>
         {
             new FlappyScene().Build();

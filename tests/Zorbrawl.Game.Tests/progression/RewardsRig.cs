@@ -36,8 +36,7 @@ public sealed class RewardsRig : GameRig
         AdSettingsKit.Enable();
         ZorAdManager.Startup(Video);
         Video.FinishInitialize();
-        GameServices.Analytics = Analytics;
-        ZorAnalytics.initialized = true;
+        RecordAnalytics(Analytics);
         RewardsAudio.Play = Sounds.Add;
         DeviceClock.Provider = Clock;
 

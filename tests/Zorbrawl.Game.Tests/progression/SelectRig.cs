@@ -35,11 +35,9 @@ public class SelectRig : GameRig
     public SelectRig(IPrefsStore? prefs, string? catalogue, params (string id, Type type, object? value)[] config)
         : base(rethrow: false, prefs: prefs, tempDataDir: true)
     {
-        new Settings().OnEnable();
-        Settings.FTUE = false;
+        PlainSettings();
         ZorVibration.Device = Haptics;
-        GameServices.Analytics = Analytics;
-        ZorAnalytics.initialized = true;
+        RecordAnalytics(Analytics);
         UseStore(config);
         Skins = catalogue == null ? SkinManager.LoadShipped(Engine.AssetsDirectory) : SkinManager.FromJson(catalogue);
         Skins.OnEnable();

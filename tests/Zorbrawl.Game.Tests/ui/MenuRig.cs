@@ -18,11 +18,9 @@ public sealed class MenuRig : GameRig
     {
         // The gift counts down on the device's clock: a set one here, so no test reads the wall clock through it.
         DeviceClock.Provider = Clock;
-        new Settings().OnEnable();
-        Settings.FTUE = false;
+        PlainSettings();
         ZorVibration.Device = Haptics;
-        GameServices.Analytics = Analytics;
-        ZorAnalytics.initialized = true;
+        RecordAnalytics(Analytics);
         LinkOpener.Launcher = Launcher;
         CrossPromoManagerMini.Web = new HeldWeb();
         UseStore();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorbrawl.Engine;
-using static Zorbrawl.Game.Tests.TestPictures;
 
 namespace Zorbrawl.Game.Tests;
 
@@ -70,8 +69,8 @@ public sealed class EffectsTests : IDisposable
         var text = go.AddComponent<TextAnimation>();
         text.cont = cont;
         text.cam_shake = shake;
-        text.round_1 = Pic("round_1"); text.round_2 = Pic("round_2"); text.round_3 = Pic("round_3");
-        text.fight = Pic("fight"); text.ko = Pic("ko");
+        text.round_1 = TestPictures.Pic("round_1"); text.round_2 = TestPictures.Pic("round_2"); text.round_3 = TestPictures.Pic("round_3");
+        text.fight = TestPictures.Pic("fight"); text.ko = TestPictures.Pic("ko");
         rig.Frame();
         return (text, cont, shake);
     }

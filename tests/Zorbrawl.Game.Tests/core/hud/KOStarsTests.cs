@@ -1,6 +1,5 @@
 using System.Numerics;
 using Zorbrawl.Engine;
-using static Zorbrawl.Game.Tests.TestPictures;
 
 namespace Zorbrawl.Game.Tests;
 
@@ -9,7 +8,7 @@ public sealed class KOStarsTests : IDisposable
 {
     private readonly HudRig rig = new();
     private readonly KOStars stars;
-    private readonly Sprite[] pics = { Pic("a"), Pic("b"), Pic("c") };
+    private readonly Sprite[] pics = { TestPictures.Pic("a"), TestPictures.Pic("b"), TestPictures.Pic("c") };
 
     public KOStarsTests()
     {

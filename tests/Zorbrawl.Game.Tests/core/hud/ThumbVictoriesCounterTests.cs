@@ -1,7 +1,6 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 using VS = Zorbrawl.Game.ThumbVictoriesCounter.VictoryState;
-using static Zorbrawl.Game.Tests.TestPictures;
 
 namespace Zorbrawl.Game.Tests;
 
@@ -10,7 +9,7 @@ public sealed class ThumbVictoriesCounterTests : IDisposable
 {
     private readonly HudRig rig = new();
     private readonly ThumbVictoriesCounter counter;
-    private readonly Sprite empty = Pic("empty"), win = Pic("win"), perfect = Pic("perfect");
+    private readonly Sprite empty = TestPictures.Pic("empty"), win = TestPictures.Pic("win"), perfect = TestPictures.Pic("perfect");
     private readonly SwipeThresholdImage sweep;
 
     public ThumbVictoriesCounterTests()

@@ -23,13 +23,11 @@ public sealed class RoundRig : GameRig
     public RoundRig(bool leftBot = false, bool rightBot = false, ZorGameMode mode = ZorGameMode.Classic, int seed = 7, bool realSounds = false) : base(seed)
     {
         RealSounds = realSounds;
-        new Settings().OnEnable();
+        PlainSettings();
         if (realSounds) AudioLibrary.LoadShipped();
-        Settings.FTUE = false;
         ScreenRound.OnPlay = Played.Add;
         ZorVibration.Device = Haptics;
-        GameServices.Analytics = Analytics;
-        ZorAnalytics.initialized = true;
+        RecordAnalytics(Analytics);
 
         var match = GameManager.Match;
         match.PlayerLeft = new Player { is_bot = leftBot, skin = new Skin { id = "blinky", fill = LeftFill } };
