@@ -66,6 +66,9 @@ public abstract class GameRig : IDisposable
     public void Frames(int n) => Host.Frames(n);
     public void Seconds(float s) => Host.Seconds(s);
 
+    /// <summary>Starts the game as the executable does, on this rig's engine.</summary>
+    public void Boot(LaunchOptions options) => GameApp.Boot(Engine, options);
+
     /// <summary>Loads a scene at once and runs its first frame (the screen's opening steps).</summary>
     protected void OpenScene(string scene)
     {
