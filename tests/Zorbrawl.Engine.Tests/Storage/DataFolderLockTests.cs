@@ -25,7 +25,7 @@ public partial class DataFolderLockTests
     [Theory]
     [InlineData("folder")]
     [InlineData("pipe")]
-    public void ALockThatIsNotARegularFileIsSaidToBeOneWithoutWaiting(string kind)
+    public async Task ALockThatIsNotARegularFileIsSaidToBeOneWithoutWaiting(string kind)
     {
         if (kind == "pipe" && OperatingSystem.IsWindows()) return;
         using var dir = new TempFolder();
@@ -34,8 +34,8 @@ public partial class DataFolderLockTests
         else Assert.Equal(0, MkFifo(path, Convert.ToUInt32("644", 8)));
         // Aside: a pipe opened the wrong way would wait for a writer forever.
         var take = Task.Run(() => (DataFolderLock.Take(dir.Path, out var state, out _), state));
-        Assert.True(take.Wait(TimeSpan.FromSeconds(20)), "taking the lock blocked");
-        Assert.Equal((null, FolderLockState.NotRegularFile), take.Result);
+        Assert.True(await Task.WhenAny(take, Task.Delay(TimeSpan.FromSeconds(20))) == take, "taking the lock blocked");
+        Assert.Equal((null, FolderLockState.NotRegularFile), await take);
     }
 
     [Theory]

@@ -57,20 +57,3 @@ public sealed class UiFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 }
-
-/// <summary>A device that remembers what it was asked to draw.</summary>
-public sealed class RecordingDevice : IGraphicsDevice
-{
-    public readonly List<(Texture2D? texture, Vertex2D[] vertices, int indices)> Draws = new();
-    public readonly List<Rect?> Scissors = new();
-    public RecordingDevice(int width, int height) { Width = width; Height = height; }
-    public bool IsHeadless => true;
-    public int Width { get; set; }
-    public int Height { get; set; }
-    public void BeginFrame(Color clear) { Draws.Clear(); Scissors.Clear(); }
-    public void DrawTriangles(Texture2D? texture, Material? material, ReadOnlySpan<Vertex2D> vertices, ReadOnlySpan<ushort> indices)
-        => Draws.Add((texture, vertices.ToArray(), indices.Length));
-    public void SetScissor(Rect? pixels) => Scissors.Add(pixels);
-    public void EndFrame() { }
-    public void Dispose() { }
-}

@@ -26,6 +26,6 @@ public sealed class PromoClipArtTests
             Assert.NotEqual(backdrop.GetPixel(rightX, jointY), f.GetPixel(rightX, jointY));
         }
         // The thumbs wrestle: the loop is not one picture repeated.
-        Assert.True(frames.Skip(1).Any(f => !f.Pixels.AsSpan().SequenceEqual(frames[0].Pixels)));
+        Assert.Contains(frames.Skip(1), f => !f.Pixels.AsSpan().SequenceEqual(frames[0].Pixels));
     }
 }

@@ -6,20 +6,23 @@ namespace Zorbrawl.Game.Tests;
 /// A headless engine with a recording audio output and clips made on demand under "test/": each
 /// load is counted, a path containing "missing" has no file, and lengths default to one second.
 /// </summary>
-internal sealed class AudioRig : IDisposable
+internal sealed class AudioRig : GameRig
 {
     public const int Rate = 8000;
-    public readonly HeadlessHost Host;
-    public readonly RecordingAudioOutput Output = new();
-    public readonly MemoryPrefsStore Store = new();
-    public readonly Dictionary<string, int> Loads = new();
+    public readonly RecordingAudioOutput Output;
+    public readonly MemoryPrefsStore Store;
+    /// <summary>Clip loads by path (the rig loads no scene).</summary>
+    public new readonly Dictionary<string, int> Loads = new();
     public readonly Dictionary<string, float> Lengths = new();
 
     public AudioRig(int voices = 32, string language = "", Action<IPrefsStore>? prefs = null)
+        : this(new RecordingAudioOutput(), Stored(prefs), voices, language) { }
+
+    private AudioRig(RecordingAudioOutput output, MemoryPrefsStore store, int voices, string language)
+        : base(rethrow: false, scriptedInput: false, prefs: store, audio: output, audioVoices: voices, language: language)
     {
-        StaticState.ResetAll();
-        prefs?.Invoke(Store);
-        Host = new HeadlessHost(audio: Output, audioVoices: voices, prefs: Store, language: language);
+        Output = output;
+        Store = store;
         Host.Engine.Resources.RegisterGenerator<AudioClip>("test/", path =>
         {
             Loads[path] = Loads.GetValueOrDefault(path) + 1;
@@ -29,6 +32,14 @@ internal sealed class AudioRig : IDisposable
         });
         // Most tests start from a running frame, as game code does.
         Host.Frame();
+    }
+
+    // The stored values are written before the engine starts, as a previous run would have left them.
+    private static MemoryPrefsStore Stored(Action<IPrefsStore>? prefs)
+    {
+        var store = new MemoryPrefsStore();
+        prefs?.Invoke(store);
+        return store;
     }
 
     public Logger Log => Host.Engine.Logger;
@@ -74,11 +85,5 @@ internal sealed class AudioRig : IDisposable
     {
         Assert.True(group.GetFloat(AudioMixer.VolumeParameter, out var db));
         return db;
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        StaticState.ResetAll();
     }
 }

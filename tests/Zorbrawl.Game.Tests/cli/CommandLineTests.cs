@@ -6,7 +6,7 @@ namespace Zorbrawl.Game.Tests.Cli;
 [Collection("GameState")]
 public class CommandLineTests
 {
-    private static (int code, string stdout, string stderr) Main(params string[] args)
+    private static (int code, string stdout, string stderr) RunMain(params string[] args)
     {
         var (out0, err0) = (Console.Out, Console.Error);
         var (o, e) = (new StringWriter(), new StringWriter());
@@ -56,7 +56,7 @@ public class CommandLineTests
     {
         var full = new StringWriter();
         Program.BuildCommandLine().Parse(new[] { "--help" }).Invoke(new System.CommandLine.InvocationConfiguration { Output = full });
-        var (code, stdout, _) = Main("--help");
+        var (code, stdout, _) = RunMain("--help");
         Assert.Equal(0, code);
         Assert.Contains("dev", stdout);
         Assert.Equal(full.ToString(), stdout);
@@ -80,7 +80,7 @@ public class CommandLineTests
     [InlineData("Required argument missing", "dev", "prefs", "get")]
     public void Arguments_that_cannot_be_understood_exit_with_code_2_and_say_why(string why, params string[] args)
     {
-        var (code, _, stderr) = Main(args);
+        var (code, _, stderr) = RunMain(args);
         Assert.Equal(2, code);
         Assert.Contains(why, stderr);
     }
@@ -91,14 +91,14 @@ public class CommandLineTests
         var dir = TestGame.NewTempDir();
         try
         {
-            Assert.Equal(0, Main("dev", "prefs", "set", "Experience_Current", "int", "1200", "--data-dir", dir).code);
-            Assert.Equal(0, Main("--data-dir", dir, "dev", "prefs", "set", "Audio_MusicVolume", "float", "0.25").code);
-            Assert.Equal(0, Main("dev", "prefs", "set", "name", "string", "Pulgar ñ", "--data-dir", dir).code);
+            Assert.Equal(0, RunMain("dev", "prefs", "set", "Experience_Current", "int", "1200", "--data-dir", dir).code);
+            Assert.Equal(0, RunMain("--data-dir", dir, "dev", "prefs", "set", "Audio_MusicVolume", "float", "0.25").code);
+            Assert.Equal(0, RunMain("dev", "prefs", "set", "name", "string", "Pulgar ñ", "--data-dir", dir).code);
             Assert.Equal("Audio_MusicVolume\tfloat\t0.25\nExperience_Current\tint\t1200\nname\tstring\tPulgar ñ\n",
-                Main("dev", "prefs", "list", "--data-dir", dir).stdout.ReplaceLineEndings("\n"));
-            Assert.Equal((0, "1200"), Trim(Main("dev", "prefs", "get", "Experience_Current", "--data-dir", dir)));
-            Assert.Equal(0, Main("dev", "prefs", "delete", "name", "--data-dir", dir).code);
-            var missing = Main("dev", "prefs", "get", "name", "--data-dir", dir);
+                RunMain("dev", "prefs", "list", "--data-dir", dir).stdout.ReplaceLineEndings("\n"));
+            Assert.Equal((0, "1200"), Trim(RunMain("dev", "prefs", "get", "Experience_Current", "--data-dir", dir)));
+            Assert.Equal(0, RunMain("dev", "prefs", "delete", "name", "--data-dir", dir).code);
+            var missing = RunMain("dev", "prefs", "get", "name", "--data-dir", dir);
             Assert.Equal(1, missing.code);
             Assert.Contains("No saved value \"name\"", missing.stderr);
             using var store = new SqlitePrefsStore(Path.Combine(dir, "prefs.db"), new Logger { WriteToConsole = false });
@@ -113,7 +113,7 @@ public class CommandLineTests
     public void Listing_a_folder_without_saved_data_creates_nothing()
     {
         var dir = TestGame.NewTempDir();
-        Assert.Equal((0, ""), Trim(Main("dev", "prefs", "list", "--data-dir", dir)));
+        Assert.Equal((0, ""), Trim(RunMain("dev", "prefs", "list", "--data-dir", dir)));
         Assert.False(Directory.Exists(dir));
     }
 
@@ -127,13 +127,13 @@ public class CommandLineTests
         try
         {
             File.WriteAllText(Path.Combine(dir, "file"), "");
-            var underFile = Main(args.Append("--data-dir").Append(Path.Combine(dir, "file", "sub")).ToArray());
+            var underFile = RunMain(args.Append("--data-dir").Append(Path.Combine(dir, "file", "sub")).ToArray());
             Assert.Equal(2, underFile.code);
             Assert.StartsWith("The data folder ", Assert.Single(underFile.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
 
             using (DataFolderLock.TryTake(dir))
             {
-                var second = Main(args.Append("--data-dir").Append(dir).ToArray());
+                var second = RunMain(args.Append("--data-dir").Append(dir).ToArray());
                 Assert.Equal(2, second.code);
                 Assert.StartsWith("Another Zorbrawl is already using the data folder", Assert.Single(second.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
             }
@@ -151,7 +151,7 @@ public class CommandLineTests
         Directory.CreateDirectory(Path.Combine(dir, DataFolderLock.FileName));
         try
         {
-            var run = Main(args.Append("--data-dir").Append(dir).ToArray());
+            var run = RunMain(args.Append("--data-dir").Append(dir).ToArray());
             Assert.Equal(Launcher.LockNotAFileExitCode, run.code);
             Assert.Contains("holds a zorbrawl.lock this game cannot use as its lock (it is a folder)", Assert.Single(run.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
             Assert.False(File.Exists(Path.Combine(dir, "prefs.db")));
@@ -167,7 +167,7 @@ public class CommandLineTests
         DataFolderLock.OpenForTests.Value = path => throw new IOException($"Read-only file system : '{path}'", 30);
         try
         {
-            var run = Main("--headless", "--frames", "1", "--data-dir", dir);
+            var run = RunMain("--headless", "--frames", "1", "--data-dir", dir);
             Assert.Equal(0, run.code);
             Assert.Contains($"The data folder {dir} cannot be written (Read-only file system", run.stderr);
             Assert.DoesNotContain("Another Zorbrawl", run.stderr);

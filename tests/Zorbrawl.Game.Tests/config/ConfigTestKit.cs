@@ -3,28 +3,10 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tests;
 
 /// <summary>A fresh engine on the headless host with a temporary data folder and clean static state.</summary>
-public sealed class TestGame : IDisposable
+public sealed class TestGame : GameRig
 {
-    public HeadlessHost Host { get; }
-    public string DataDir { get; }
-    private readonly bool ownsDir;
-
-    public TestGame(IPrefsStore? prefs = null, string? dataDir = null, IInputSource? input = null)
-    {
-        StaticState.ResetAll();
-        ownsDir = dataDir == null;
-        DataDir = dataDir ?? NewTempDir();
-        Directory.CreateDirectory(DataDir);
-        Host = new HeadlessHost(prefs: prefs, dataDirectory: DataDir, input: input);
-    }
-
-    public static string NewTempDir() => Path.Combine(Path.GetTempPath(), "zorbrawl-test-" + Guid.NewGuid().ToString("N"));
-
-    public GameEngine Engine => Host.Engine;
-
-    public string[] Errors() => Host.Engine.Logger.Recent.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
-    public string[] Lines() => Host.Engine.Logger.Recent.Select(e => e.Message).ToArray();
-    public void ClearLog() => Host.Engine.Logger.ClearRecent();
+    public TestGame(IPrefsStore? prefs = null, string? dataDir = null)
+        : base(rethrow: false, scriptedInput: false, prefs: prefs, dataDir: dataDir, tempDataDir: true) { }
 
     /// <summary>Runs frames until the condition holds, for at most a few seconds of wall time (background work is real).</summary>
     public bool PumpUntil(Func<bool> condition, double seconds = 10)
@@ -37,31 +19,6 @@ public sealed class TestGame : IDisposable
             Thread.Sleep(1);
         }
         return true;
-    }
-
-    /// <summary>A current store holding the given typed entries.</summary>
-    public static ConfigData UseStore(params (string id, Type type, object? value)[] entries)
-    {
-        var store = new ConfigData();
-        foreach (var (id, type, value) in entries)
-        {
-            var e = new ConfigData.DataTipada(id, type, value);
-            store.serializableData.Add(e);
-            store.configurableLocalData.Add(id, e);
-        }
-        store.OnEnable();
-        return store;
-    }
-
-    public void Dispose()
-    {
-        GameServices.Shutdown();
-        StaticState.ResetAll();
-        Host.Dispose();
-        if (ownsDir)
-        {
-            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
     }
 }
 

@@ -6,18 +6,14 @@ namespace Zorbrawl.Game.Tests.core;
 [Collection("GameState")]
 public class TouchZoneTests
 {
-    private sealed class Rig : IDisposable
+    private sealed class Rig : GameRig
     {
-        public readonly HeadlessHost Host;
-        public readonly ScriptedInputSource Input = new();
         public readonly TouchZone Left, Right;
         public readonly Thumb LeftThumb, RightThumb;
         public readonly List<string> Calls = new();
 
         public Rig()
         {
-            StaticState.ResetAll();
-            Host = new HeadlessHost(input: Input, rethrow: true);
             SceneKit.MainCamera(Color.black);
             new GameObject("im").AddComponent<InputManager>();
             var canvas = SceneKit.Canvas("zones");
@@ -40,8 +36,6 @@ public class TouchZoneTests
             z.ready = true;
             return z;
         }
-
-        public void Dispose() => Host.Dispose();
     }
 
     [Fact]

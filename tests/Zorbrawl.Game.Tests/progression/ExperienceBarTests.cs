@@ -79,7 +79,7 @@ public class ExperienceBarTests
     public void A_match_award_is_stored_at_once_then_fills_in_labelled_steps(string language, string combo, string perfects, string firstHits)
     {
         using var rig = new RewardsRig(stored: 0);
-        rig.Game.Engine.Localization.SetLanguage(language);
+        rig.Engine.Localization.SetLanguage(language);
         var bar = rig.Bar();
         var pack = ExperienceAwards.ForMatchEnd(new MatchOutcome(false, false, false, true, 3, 4, 2), anyLockedSkin: true)!;
         var handle = bar.AddExperience(pack);
@@ -262,7 +262,7 @@ public class ExperienceBarTests
         Assert.Empty(ListenersOf(typeof(UnlockThumb), bar));
         rig.FinishVideo(earn: true);
         Assert.Equal(300, rig.Stored);
-        Assert.Empty(rig.Game.Errors());
+        Assert.Empty(rig.Errors());
     }
 
     /// <summary>Every static event of <paramref name="type"/> whose listeners include one of <paramref name="owner"/>.</summary>

@@ -9,21 +9,19 @@ namespace Zorbrawl.Game.Tests;
 /// <c>locked</c> locked skins, a video service the test drives, the iris, a canvas, a set device clock,
 /// and recorders for analytics and sounds.
 /// </summary>
-public sealed class RewardsRig : IDisposable
+public sealed class RewardsRig : GameRig
 {
-    public readonly TestGame Game;
     public readonly FakeVideoService Video = new();
     public readonly RecordingAnalytics Analytics = new();
     public readonly List<string> Sounds = new();
-    public readonly ScriptedInputSource Input = new();
     public readonly SetClock Clock = new(new DateTimeOffset(2026, 12, 24, 20, 0, 0, TimeSpan.Zero));
     public Transform Canvas { get; private set; } = null!;
 
     /// <param name="dataDir">A folder whose store outlives the rig, for restarts; a fresh one in memory otherwise.</param>
     public RewardsRig(int? stored = 800, int locked = 5, string? dataDir = null)
+        : base(rethrow: false, prefs: dataDir == null ? null : new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")), dataDir: dataDir, tempDataDir: true)
     {
-        Game = dataDir == null ? new TestGame(input: Input) : new TestGame(new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")), dataDir, Input);
-        var dir = Game.Engine.AssetsDirectory;
+        var dir = Engine.AssetsDirectory;
         ConfigData.LoadShipped(dir)!.OnEnable();
         Settings.LoadShipped(dir).OnEnable();
         Settings.FTUE = false;
@@ -33,13 +31,12 @@ public sealed class RewardsRig : IDisposable
         catalogue.skins.AddRange(shipped.skins.Where(s => s.id is SkinManager.BLINKY or SkinManager.CLYDE));
         catalogue.skins.AddRange(shipped.skins.Where(s => s.id is not (SkinManager.BLINKY or SkinManager.CLYDE)).Take(locked));
         catalogue.OnEnable();
-        ThumbArt.Register(Game.Engine.Resources);
+        ThumbArt.Register(Engine.Resources);
 
         AdSettingsKit.Enable();
         ZorAdManager.Startup(Video);
         Video.FinishInitialize();
-        GameServices.Analytics = Analytics;
-        ZorAnalytics.initialized = true;
+        RecordAnalytics(Analytics);
         RewardsAudio.Play = Sounds.Add;
         DeviceClock.Provider = Clock;
 
@@ -55,7 +52,6 @@ public sealed class RewardsRig : IDisposable
         Canvas = SceneKit.Canvas("Canvas").transform;
     }
 
-    public HeadlessHost Host => Game.Host;
     public SkinManager Skins => SkinManager.Instance!;
     public int Unlocked => Skins.GetUnlockedSkinsCount();
     public int Stored => ExperienceManager.Experience;
@@ -67,15 +63,6 @@ public sealed class RewardsRig : IDisposable
         bar.barTime = barTime;
         Host.Frame();
         return bar;
-    }
-
-    /// <summary>Presses a key for one frame.</summary>
-    public void Tap(Key key)
-    {
-        Input.Press(key);
-        Host.Frame();
-        Input.Release(key);
-        Host.Frame();
     }
 
     public void LoadVideo() => Video.ReportLoaded();
@@ -121,6 +108,4 @@ public sealed class RewardsRig : IDisposable
     /// <summary>Whether a button is on screen, at a size one can see and hit, and would take a tap.</summary>
     public static bool Shown(ZorButton b) =>
         b.gameObject.activeInHierarchy && !b.IsHidden && b.transform.localScale.X > 0.05f && b.transform.localScale.Y > 0.05f;
-
-    public void Dispose() => Game.Dispose();
 }

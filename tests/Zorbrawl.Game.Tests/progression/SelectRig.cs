@@ -8,16 +8,11 @@ namespace Zorbrawl.Game.Tests.progression;
 /// real scenes of the selection, welcome, intro and credits, and plain stand-ins for the rest. Every
 /// scene load is written down.
 /// </summary>
-public sealed class SelectRig : IDisposable
+public class SelectRig : GameRig
 {
-    public readonly TestGame Game;
     public readonly RecordingAnalytics Analytics = new();
     public readonly RecordingHaptics Haptics = new();
-    public readonly ScriptedInputSource Input = new();
-    public readonly List<string> Loads = new();
     public SkinManager Skins = null!;
-    public HeadlessHost Host => Game.Host;
-    public GameEngine Engine => Game.Engine;
 
     /// <summary>Three groups with something to browse, one group with a single locked skin, the rest empty.</summary>
     public const string SmallCatalogue = """
@@ -38,27 +33,22 @@ public sealed class SelectRig : IDisposable
     public SelectRig(string? catalogue = null, params (string id, Type type, object? value)[] config) : this(null, catalogue, config) { }
 
     public SelectRig(IPrefsStore? prefs, string? catalogue, params (string id, Type type, object? value)[] config)
+        : base(rethrow: false, prefs: prefs, tempDataDir: true)
     {
-        Game = new TestGame(prefs);
-        Host.Engine.Input.Source = Input;
-        new Settings().OnEnable();
-        Settings.FTUE = false;
+        PlainSettings();
         ZorVibration.Device = Haptics;
-        GameServices.Analytics = Analytics;
-        ZorAnalytics.initialized = true;
-        TestGame.UseStore(config);
+        RecordAnalytics(Analytics);
+        UseStore(config);
         Skins = catalogue == null ? SkinManager.LoadShipped(Engine.AssetsDirectory) : SkinManager.FromJson(catalogue);
         Skins.OnEnable();
         GameApp.RegisterScenes(Engine);
         foreach (var name in new[] { GameManager.SceneMainMenu, GameManager.SceneRound, GameManager.SceneTournament })
             Engine.Scenes.Register(name, () => { });
-        Engine.Scenes.SceneLoaded += n => Loads.Add(n);
     }
 
     public SelectRig Open(string scene)
     {
-        Engine.Scenes.LoadNow(scene);
-        Host.Frame();
+        OpenScene(scene);
         return this;
     }
 
@@ -84,13 +74,6 @@ public sealed class SelectRig : IDisposable
         return null;
     }
 
-    /// <summary>Waits until the next scene has loaded (the iris takes a few frames).</summary>
-    public bool RunUntilLoaded(string scene, int frames = 600)
-    {
-        int before = Loads.Count(l => l == scene);
-        return Host.RunUntil(() => Loads.Count(l => l == scene) > before, frames);
-    }
-
     /// <summary>Clicks the centre of a named canvas object through the pointer path, as the mouse would.</summary>
     public void Click(string name)
     {
@@ -98,11 +81,7 @@ public sealed class SelectRig : IDisposable
         Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
         rt.GetWorldCorners(corners);
         var centre = (corners[0] + corners[2]) * 0.5f;
-        var device = Engine.Input.ScreenToDevice(new System.Numerics.Vector2(centre.X, centre.Y));
-        Input.MouseDown(device);
-        Host.Frame();
-        Input.MouseUp(device);
-        Host.Frame();
+        ClickDevice(Engine.Input.ScreenToDevice(new System.Numerics.Vector2(centre.X, centre.Y)));
     }
 
     /// <summary>Clicks a button and lets its press animation reach its action.</summary>
@@ -111,6 +90,4 @@ public sealed class SelectRig : IDisposable
         Click(name);
         Host.Seconds(0.15f);
     }
-
-    public void Dispose() => Game.Dispose();
 }

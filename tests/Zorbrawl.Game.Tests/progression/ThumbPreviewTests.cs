@@ -101,7 +101,7 @@ public sealed class ThumbPreviewTests : IDisposable
         Assert.True(p.sr_wire.enabled);
         p.SetSkin(null);
         Assert.False(p.sr_skin!.enabled);
-        Assert.Contains(rig.Game.Lines(), l => l.Contains("was given no skin"));
+        Assert.Contains(rig.Lines(), l => l.Contains("was given no skin"));
     }
 
     [Fact]

@@ -169,7 +169,7 @@ public sealed class ThumbSelectionTests
         Assert.False(screen.PlayerLeft.is_bot);
         Assert.True(Shown(rig, "modeButton"));
         Assert.True(toggle.keyHint.enabled);
-        Assert.True(screen.left_buttons.IsSkinUnlocked);
+        Assert.True(screen.left_buttons!.IsSkinUnlocked);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public class UnlockPopUpTests
     public void A_reroll_shows_another_skin_and_locks_the_first_again(int seed)
     {
         using var rig = new RewardsRig(locked: 4);
-        rig.Game.Engine.Random.Reseed(seed);
+        rig.Engine.Random.Reseed(seed);
         rig.LoadVideo();
         int heard = 0;
         UnlockThumb.OnUnlockThumb += () => heard++;

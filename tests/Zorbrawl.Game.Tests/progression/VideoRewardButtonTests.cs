@@ -157,7 +157,7 @@ public class VideoRewardButtonTests
         Prefs.SetString(VideoRewardButton.timeToOpenKey, "tomorrow");
         var gift = Gift(rig);
         Assert.Equal("05:00", gift.buttonText!.text);
-        Assert.Contains(rig.Game.Errors(), e => e.Contains("tomorrow"));
+        Assert.Contains(rig.Errors(), e => e.Contains("tomorrow"));
         Assert.True(PackedLocalTime.TryParse(Prefs.GetString(VideoRewardButton.timeToOpenKey, ""), TimeZoneInfo.Utc, out _));
     }
 }

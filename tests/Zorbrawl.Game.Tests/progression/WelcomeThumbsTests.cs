@@ -68,7 +68,7 @@ public sealed class WelcomeThumbsTests
         var (rig, screen) = Open("skin1", tiny);
         using var _ = rig;
         Assert.Equal(new[] { "ace" }, Gifts(screen));
-        Assert.Contains(rig.Game.Lines(), l => l.Contains("only 1 skins could be given"));
+        Assert.Contains(rig.Lines(), l => l.Contains("only 1 skins could be given"));
     }
 
     [Fact]

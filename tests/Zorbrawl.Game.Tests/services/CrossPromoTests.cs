@@ -68,8 +68,7 @@ public class CrossPromoTests : IDisposable
         host = new HeadlessHost(seed: 3, rethrow: true);
         CrossPromoManagerMini.Web = web;
         LinkOpener.Launcher = launcher;
-        GameServices.Analytics = analytics;
-        ZorAnalytics.initialized = true;
+        GameRig.RecordAnalytics(analytics);
     }
 
     public void Dispose()

@@ -14,6 +14,15 @@ public class ZorAdManagerTests
         return (game, fake);
     }
 
+    /// <summary>The service ready with a video loaded, and a log of the manager's events from here on.</summary>
+    private static (TestGame game, FakeVideoService fake, AdEventLog events) Loaded()
+    {
+        var (game, fake) = Start();
+        fake.FinishInitialize();
+        fake.ReportLoaded();
+        return (game, fake, new AdEventLog());
+    }
+
     [Fact]
     public void Starts_with_the_reward_long_ago_and_nothing_loadable_before_the_service_is_ready()
     {
@@ -83,11 +92,8 @@ public class ZorAdManagerTests
     [Fact]
     public void A_watched_video_raises_opening_earned_closed_and_stamps_the_reward_time()
     {
-        var (game, fake) = Start();
+        var (game, fake, events) = Loaded();
         using var _ = game;
-        fake.FinishInitialize();
-        fake.ReportLoaded();
-        var events = new AdEventLog();
         game.Host.Seconds(3);
 
         ZorAdManager.ShowRewardedAd();
@@ -108,11 +114,8 @@ public class ZorAdManagerTests
     [Fact]
     public void A_video_closed_early_raises_closed_without_earned_and_keeps_the_reward_time()
     {
-        var (game, fake) = Start();
+        var (game, fake, events) = Loaded();
         using var _ = game;
-        fake.FinishInitialize();
-        fake.ReportLoaded();
-        var events = new AdEventLog();
         ZorAdManager.ShowRewardedAd();
         fake.ReportDisplayed();
         game.Host.Seconds(1);
@@ -126,11 +129,8 @@ public class ZorAdManagerTests
     [Fact]
     public void A_failed_show_is_reported_and_a_new_video_is_loaded()
     {
-        var (game, fake) = Start();
+        var (game, fake, events) = Loaded();
         using var _ = game;
-        fake.FinishInitialize();
-        fake.ReportLoaded();
-        var events = new AdEventLog();
         ZorAdManager.ShowRewardedAd();
         fake.ReportDisplayFailed();
         Assert.Equal("FailedToShow", events.Joined);

@@ -6,19 +6,15 @@ using Color = Zorbrawl.Engine.Color;
 namespace Zorbrawl.Game.Tests.ui;
 
 /// <summary>A bare screen on the headless host: camera, canvas, the focus, and recorders for sounds and pulses.</summary>
-public sealed class UiRig : IDisposable
+public sealed class UiRig : GameRig
 {
-    public readonly HeadlessHost Host;
-    public readonly ScriptedInputSource Input = new();
     public readonly List<string> Sounds = new();
     public readonly RecordingHaptics Haptics = new();
     public readonly Camera Camera;
     public readonly Transform Root;
 
-    public UiRig(int seed = 7)
+    public UiRig(int seed = 7) : base(seed)
     {
-        StaticState.ResetAll();
-        Host = new HeadlessHost(seed: seed, rethrow: true, input: Input);
         new Settings { zorButtonDefaultSound = "click" }.OnEnable();
         ZorButton.PlaySound = Sounds.Add;
         ZorVibration.Device = Haptics;
@@ -29,7 +25,6 @@ public sealed class UiRig : IDisposable
         Host.Frame();
     }
 
-    public GameEngine Engine => Host.Engine;
     public int Frame => Engine.Time.FrameCount;
 
     /// <summary>A plain button of the kit's look at a canvas position (centre anchor).</summary>
@@ -48,15 +43,7 @@ public sealed class UiRig : IDisposable
     /// <summary>Mouse down on the element this frame, up the next.</summary>
     public void Click(GameObject go)
     {
-        var p = Device(Centre(go));
-        Input.MouseDown(p); Host.Frame();
-        Input.MouseUp(p); Host.Frame();
-    }
-
-    public void Tap(Key key)
-    {
-        Input.Press(key); Host.Frame();
-        Input.Release(key); Host.Frame();
+        ClickDevice(Device(Centre(go)));
     }
 
     public void Pad(int pad, GamepadButton b)
@@ -64,6 +51,4 @@ public sealed class UiRig : IDisposable
         Input.GamepadDown(pad, b); Host.Frame();
         Input.GamepadUp(pad, b); Host.Frame();
     }
-
-    public void Dispose() => Host.Dispose();
 }

@@ -6,18 +6,11 @@ namespace Zorbrawl.Game.Tests.walkthrough;
 [Collection("GameState")]
 public class FirstMatchWalkthroughTests
 {
-    private sealed class Walk : IDisposable
+    private sealed class Walk : GameRig
     {
-        public readonly ScriptedInputSource Input = new();
-        public readonly HeadlessHost Host;
-        public readonly List<string> Loads = new();
-
-        public Walk()
+        public Walk() : base(seed: 7, prefs: new MemoryPrefsStore())
         {
-            StaticState.ResetAll();
-            Host = new HeadlessHost(seed: 7, rethrow: true, input: Input, prefs: new MemoryPrefsStore());
-            Host.Engine.Scenes.SceneLoaded += Loads.Add;
-            GameApp.Boot(Host.Engine, new LaunchOptions());
+            Boot(new LaunchOptions());
         }
 
         public string Scene => Loads.Count > 0 ? Loads[^1] : "";
@@ -28,7 +21,10 @@ public class FirstMatchWalkthroughTests
             Host.Seconds(settle);
         }
 
-        public void Tap(Key k, int times = 1)
+        /// <summary>A key pressed for one frame, then six frames for what it started.</summary>
+        public override void Tap(Key k) => Tap(k, 1);
+
+        public void Tap(Key k, int times)
         {
             for (int i = 0; i < times; i++)
             {
@@ -62,12 +58,6 @@ public class FirstMatchWalkthroughTests
         }
 
         public string? Focused => UiFocus.Instance?.RingShown == true ? UiFocus.Instance.Focused?.name : null;
-
-        public void Dispose()
-        {
-            GameApp.Shutdown();
-            Host.Dispose();
-        }
     }
 
     [Fact]

@@ -69,13 +69,11 @@ public sealed class EffectsTests : IDisposable
         var text = go.AddComponent<TextAnimation>();
         text.cont = cont;
         text.cam_shake = shake;
-        text.round_1 = Pic("round_1"); text.round_2 = Pic("round_2"); text.round_3 = Pic("round_3");
-        text.fight = Pic("fight"); text.ko = Pic("ko");
+        text.round_1 = TestPictures.Pic("round_1"); text.round_2 = TestPictures.Pic("round_2"); text.round_3 = TestPictures.Pic("round_3");
+        text.fight = TestPictures.Pic("fight"); text.ko = TestPictures.Pic("ko");
         rig.Frame();
         return (text, cont, shake);
     }
-
-    private static Sprite Pic(string name) => Sprite.Create(new Texture2D(new PixelImage(2, 2), name), 100, name);
 
     [Theory]
     [InlineData(IntroMessage.ROUND_1, "round_1")]

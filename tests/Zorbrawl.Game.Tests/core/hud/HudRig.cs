@@ -4,16 +4,13 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tests;
 
 /// <summary>A fresh headless engine with clean static state, a main camera and a canvas over a 1280×720 window.</summary>
-public sealed class HudRig : IDisposable
+public sealed class HudRig : GameRig
 {
-    public readonly HeadlessHost Host;
     public readonly Camera Camera;
     public readonly Canvas Canvas;
 
-    public HudRig(int seed = 7)
+    public HudRig(int seed = 7) : base(seed, scriptedInput: false)
     {
-        StaticState.ResetAll();
-        Host = new HeadlessHost(seed: seed, rethrow: true);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.localPosition = new Vector3(0, 0, -10);
         Camera = cam.AddComponent<Camera>();
@@ -21,8 +18,6 @@ public sealed class HudRig : IDisposable
         Canvas = canvasGo.AddComponent<Canvas>();
         Host.Frame();
     }
-
-    public GameEngine Engine => Host.Engine;
 
     /// <summary>An image of <paramref name="size"/> canvas units anchored at the canvas's bottom-left.</summary>
     public Image Box(string name, Vector2 size, Transform? parent = null)
@@ -33,12 +28,4 @@ public sealed class HudRig : IDisposable
     }
 
     public void Frame() => Host.Frame();
-    public void Frames(int n) => Host.Frames(n);
-    public void Seconds(float s) => Host.Seconds(s);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        StaticState.ResetAll();
-    }
 }

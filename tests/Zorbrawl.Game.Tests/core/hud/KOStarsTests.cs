@@ -8,7 +8,7 @@ public sealed class KOStarsTests : IDisposable
 {
     private readonly HudRig rig = new();
     private readonly KOStars stars;
-    private readonly Sprite[] pics = { Pic("a"), Pic("b"), Pic("c") };
+    private readonly Sprite[] pics = { TestPictures.Pic("a"), TestPictures.Pic("b"), TestPictures.Pic("c") };
 
     public KOStarsTests()
     {
@@ -18,8 +18,6 @@ public sealed class KOStarsTests : IDisposable
     }
 
     public void Dispose() => rig.Dispose();
-
-    private static Sprite Pic(string name) => Sprite.Create(new Texture2D(new PixelImage(2, 2), name), 100, name);
 
     private SpriteRenderer R(int i) => stars.Stars[i].GetComponentInChildren<SpriteRenderer>(true)!;
 

@@ -9,7 +9,7 @@ public sealed class ThumbVictoriesCounterTests : IDisposable
 {
     private readonly HudRig rig = new();
     private readonly ThumbVictoriesCounter counter;
-    private readonly Sprite empty = Pic("empty"), win = Pic("win"), perfect = Pic("perfect");
+    private readonly Sprite empty = TestPictures.Pic("empty"), win = TestPictures.Pic("win"), perfect = TestPictures.Pic("perfect");
     private readonly SwipeThresholdImage sweep;
 
     public ThumbVictoriesCounterTests()
@@ -32,8 +32,6 @@ public sealed class ThumbVictoriesCounterTests : IDisposable
     }
 
     public void Dispose() => rig.Dispose();
-
-    private static Sprite Pic(string name) => Sprite.Create(new Texture2D(new PixelImage(2, 2), name), 100, name);
 
     public static TheoryData<VS[], string[]> Markers => new()
     {

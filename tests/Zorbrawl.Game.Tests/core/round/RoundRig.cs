@@ -3,58 +3,31 @@ using Color = Zorbrawl.Engine.Color;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
-/// <summary>Analytics that answer at once and keep every event for the test to read.</summary>
-public sealed class RecordingAnalytics : IAnalyticsService
-{
-    public readonly List<(string name, string? value)> Events = new();
-    public void CheckAndFixDependencies(Action<DependencyStatus> onAnswer) => onAnswer(DependencyStatus.Available);
-    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Events.Add((name, parameters.Count > 0 ? parameters[0].Text : null));
-    public bool Flush(TimeSpan timeout) => true;
-    public void Dispose() { }
-}
-
-/// <summary>A vibration motor that writes down what it is asked.</summary>
-public sealed class RecordingHaptics : IHapticsDevice
-{
-    public readonly List<string> Calls = new();
-    public bool CanVibrate => true;
-    public void Haptic(HapticKind kind, bool fallbackToVibrate) => Calls.Add(kind.ToString());
-    public void Vibrate(int milliseconds) => Calls.Add("start");
-    public void Cancel() => Calls.Add("stop");
-}
-
 /// <summary>
 /// A round screen on the headless host, wired like the scene's layout but with plain parts, and
 /// a short script language for presses and waits.
 /// </summary>
-public sealed class RoundRig : IDisposable
+public sealed class RoundRig : GameRig
 {
-    public readonly HeadlessHost Host;
     public readonly RecordingAnalytics Analytics = new();
     public ScreenRound Screen = null!;
-    public readonly List<string> Loads = new();
     public readonly List<string> Played = new();
     public readonly RecordingHaptics Haptics = new();
     public (float energy, float slow, float attacking, float gain) Rates = (20f, 5f, 25f, 10f);
 
-    public readonly ScriptedInputSource Input = new();
     public RoundWatch Watch = null!;
 
     /// <summary>With the shipped sounds and voices and the game's player, under the scene's own sound names.</summary>
     public readonly bool RealSounds;
 
-    public RoundRig(bool leftBot = false, bool rightBot = false, ZorGameMode mode = ZorGameMode.Classic, int seed = 7, bool realSounds = false)
+    public RoundRig(bool leftBot = false, bool rightBot = false, ZorGameMode mode = ZorGameMode.Classic, int seed = 7, bool realSounds = false) : base(seed)
     {
-        StaticState.ResetAll();
         RealSounds = realSounds;
-        Host = new HeadlessHost(seed: seed, rethrow: true, input: Input);
-        new Settings().OnEnable();
+        PlainSettings();
         if (realSounds) AudioLibrary.LoadShipped();
-        Settings.FTUE = false;
         ScreenRound.OnPlay = Played.Add;
         ZorVibration.Device = Haptics;
-        GameServices.Analytics = Analytics;
-        ZorAnalytics.initialized = true;
+        RecordAnalytics(Analytics);
 
         var match = GameManager.Match;
         match.PlayerLeft = new Player { is_bot = leftBot, skin = new Skin { id = "blinky", fill = LeftFill } };
@@ -68,7 +41,6 @@ public sealed class RoundRig : IDisposable
             var name = other;
             Host.Engine.Scenes.Register(name, () => { });
         }
-        Host.Engine.Scenes.SceneLoaded += n => Loads.Add(n);
     }
 
     public static readonly Color LeftFill = new(0.9f, 0.2f, 0.2f), RightFill = new(0.2f, 0.3f, 0.9f);
@@ -164,8 +136,6 @@ public sealed class RoundRig : IDisposable
         }
         return list.ToArray();
     }
-
-    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>

@@ -4,15 +4,12 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tests.Core;
 
 /// <summary>A headless engine with the shipped catalogue and one thumb built from the real template.</summary>
-public sealed class ThumbRigFixture : IDisposable
+public sealed class ThumbRigFixture : GameRig
 {
-    public readonly HeadlessHost Host;
     public readonly Thumb Thumb;
 
-    public ThumbRigFixture()
+    public ThumbRigFixture() : base(scriptedInput: false)
     {
-        StaticState.ResetAll();
-        Host = new HeadlessHost(rethrow: true);
         SkinManager.LoadShipped(Host.Engine.AssetsDirectory).OnEnable();
         Thumb = ThumbTemplate.Create(null, SkinManager.Instance!.GetSkinById(SkinManager.BLINKY));
         Host.Frame();
@@ -20,12 +17,6 @@ public sealed class ThumbRigFixture : IDisposable
 
     public float FlashA => Thumb.MaterialA.GetFloat(Thumb.FlashParam);
     public float FlashB => Thumb.MaterialB.GetFloat(Thumb.FlashParam);
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        StaticState.ResetAll();
-    }
 }
 
 [Collection("GameState")]
