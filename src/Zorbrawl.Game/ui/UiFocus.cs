@@ -376,17 +376,24 @@ public sealed class UiFocus : Behaviour
 
     private static bool PadDown(InputState input, GamepadButton b) => input.GetGamepadButtonDown(0, b) || input.GetGamepadButtonDown(1, b);
 
+    /// <summary>
+    /// The first navigation key only shows the ring (on the default button when the focused one is gone):
+    /// true when this key did that and should move nothing.
+    /// </summary>
+    private bool RevealRing(out ZorButton? current)
+    {
+        current = Focused;
+        bool valid = current != null && CanFocus(current, out _);
+        if (ringShown && valid) return false;
+        ringShown = true;
+        if (!valid) focused = Default();
+        return true;
+    }
+
     /// <summary>Moves the focus as an arrow key does; the first key only shows the ring where the focus is.</summary>
     public void Move(Vector2 dir)
     {
-        var current = Focused;
-        bool valid = current != null && CanFocus(current, out _);
-        if (!ringShown || !valid)
-        {
-            ringShown = true;
-            if (!valid) focused = Default();
-            return;
-        }
+        if (RevealRing(out var current)) return;
         var next = Neighbour(current!, dir);
         if (next != null) focused = next;
     }
@@ -399,14 +406,7 @@ public sealed class UiFocus : Behaviour
     /// </summary>
     public void Cycle(int step)
     {
-        var current = Focused;
-        bool valid = current != null && CanFocus(current, out _);
-        if (!ringShown || !valid)
-        {
-            ringShown = true;
-            if (!valid) focused = Default();
-            return;
-        }
+        if (RevealRing(out var current)) return;
         order.Clear();
         for (int i = 0; i < buttons.Count; i++)
             if (CanFocus(buttons[i], out _)) order.Add((buttons[i], ScreenRect((RectTransform)buttons[i].transform)));
