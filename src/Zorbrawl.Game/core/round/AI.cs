@@ -11,7 +11,10 @@ public sealed class AI
 {
     public const float PounceStamina = 30f;
     /// <summary>The feint chance when one pin decides the round: a missed feint there is a lost round.</summary>
-    public const float OneHitFeint = 0.05f;
+    public const float OneHitFeint = 0.04f;
+    /// <summary>The late pounce chance when one pin decides the round: a late pounce there wins the round off any slow
+    /// riser, so it is left to the quick one; a thumb left lying for seconds is still caught.</summary>
+    public const float OneHitReflexLate = 0.005f;
 
     public Action<Thumb, Thumb>? callbackBegin;
     public Action<Thumb, Thumb>? callbackEnd;

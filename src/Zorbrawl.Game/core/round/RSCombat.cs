@@ -76,7 +76,7 @@ public sealed class RSCombat : RoundState
             callbackBegin = beginAttack,
             callbackEnd = endAttack,
         };
-        if (Match.mode == ZorGameMode.OneHit) bot.ai_amague = AI.OneHitFeint;
+        if (Match.mode == ZorGameMode.OneHit) (bot.ai_amague, bot.ai_reflex_late) = (AI.OneHitFeint, AI.OneHitReflexLate);
         return bot;
     }
 

@@ -166,12 +166,17 @@ public class CombatTests
     [InlineData(ZorGameMode.Classic, false)]
     [InlineData(ZorGameMode.Tournament, false)]
     [InlineData(ZorGameMode.OneHit, true)]
-    public void The_bot_feints_less_when_one_pin_decides_the_round(ZorGameMode mode, bool lessFeints)
+    public void The_bot_feints_and_pounces_late_less_when_one_pin_decides_the_round(ZorGameMode mode, bool oneHit)
     {
         using var rig = new RoundRig(rightBot: true, mode: mode).ToCombat();
-        float expected = lessFeints ? AI.OneHitFeint : new AI().ai_amague;
-        Assert.Equal(expected, rig.Combat!.ai_right!.ai_amague);
-        Assert.True(AI.OneHitFeint < new AI().ai_amague);
+        var bot = rig.Combat!.ai_right!;
+        var classic = new AI();
+        Assert.Equal(oneHit ? AI.OneHitFeint : classic.ai_amague, bot.ai_amague);
+        Assert.Equal(oneHit ? AI.OneHitReflexLate : classic.ai_reflex_late, bot.ai_reflex_late);
+        // Everything else is the bot's usual play.
+        Assert.Equal((classic.ai_reflex, classic.ai_quick, classic.ai_recover, classic.ai_error), (bot.ai_reflex, bot.ai_quick, bot.ai_recover, bot.ai_error));
+        Assert.True(AI.OneHitFeint < classic.ai_amague);
+        Assert.True(AI.OneHitReflexLate > 0 && AI.OneHitReflexLate < classic.ai_reflex_late);
     }
 
     [Fact]
