@@ -1,6 +1,11 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
+
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// The hidden test-code panel: ten taps on a hidden target show a text field; a typed code (any letter

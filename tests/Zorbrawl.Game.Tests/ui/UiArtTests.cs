@@ -1,7 +1,10 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.ui;
+
+using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Selection;
+using Zorbrawl.Game.Ui;
 
 public class UiArtTests
 {
