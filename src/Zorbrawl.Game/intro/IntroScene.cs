@@ -6,7 +6,6 @@ namespace Zorbrawl.Game.Intro;
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Selection;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 

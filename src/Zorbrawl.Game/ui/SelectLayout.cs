@@ -4,7 +4,6 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Ui;
 
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Selection;
 
 /// <summary>Layout pieces shared by the selection, welcome, intro and credits scenes.</summary>
 public static class SelectLayout

@@ -10,7 +10,6 @@ using Zorbrawl.Game.Menu;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Rewards;
 using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Selection;
 using Zorbrawl.Game.Services.CrossPromo;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;

@@ -3,7 +3,6 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tests.ui;
 
 using Zorbrawl.Game.Menu;
-using Zorbrawl.Game.Selection;
 using Zorbrawl.Game.Ui;
 
 public class UiArtTests

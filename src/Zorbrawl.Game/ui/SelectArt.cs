@@ -2,7 +2,7 @@ using System.Numerics;
 using Zorbrawl.Engine;
 using static Zorbrawl.Game.Art.Paint.Shapes;
 
-namespace Zorbrawl.Game.Selection;
+namespace Zorbrawl.Game.Ui;
 
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Core;
