@@ -8,7 +8,6 @@ namespace Zorbrawl.Game.Tests.ui;
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Menu;
-using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Rewards;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;

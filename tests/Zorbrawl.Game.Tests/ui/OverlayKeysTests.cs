@@ -4,7 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tests.ui;
 
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Menu;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
 

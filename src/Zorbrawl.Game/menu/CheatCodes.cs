@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Presentation;
+namespace Zorbrawl.Game.Menu;
 
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Services;
