@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Audio;
 
 /// <summary>
 /// Steady play through the audio player on the silent output: the music's random loop, a looping

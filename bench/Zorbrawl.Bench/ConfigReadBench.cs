@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>Cost of reading configuration variables from the shipped store: time per read and bytes allocated.</summary>
 public static class ConfigReadBench

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Services.CrossPromo;
 
 /// <summary>
 /// Cost of reading a hostile catalogue on the main thread: one title naming 97 000 places (about what the

@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
-using Zorbrawl.Game.Art;
-using Color = Zorbrawl.Engine.Color;
-using Texture2D = Zorbrawl.Engine.Texture2D;
-using Material = Zorbrawl.Engine.Material;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Round;
+using Color = Zorbrawl.Engine.Color;
+using Material = Zorbrawl.Engine.Material;
+using Texture2D = Zorbrawl.Engine.Texture2D;
 
 /// <summary>
 /// What the round's backdrop costs the GPU drawn two ways in one window, alternating: as layers (the

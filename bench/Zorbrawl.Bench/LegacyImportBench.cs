@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Text;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Legacy;
 
 /// <summary>
 /// What a legacy save costs the intro: the worker's read and the main thread's apply, for a real save

@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Review;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
 
 /// <summary>
 /// The rewards review screen on the headless host: µs and bytes per frame with a level-up pop-up's

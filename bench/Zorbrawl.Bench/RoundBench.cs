@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
 
 /// <summary>
 /// The "Round" scene during combat, bot against bot: headless µs and bytes per frame after warm-up,
@@ -135,7 +139,7 @@ internal static class RoundBench
     /// <summary>A draw whose every vertex, or whose fade, has alpha 0: filled, yet it shows nothing.</summary>
     private static bool Invisible(Material? m, ReadOnlySpan<Vertex2D> vertices)
     {
-        if (m != null && m.HasFloat(Zorbrawl.Game.Shine.AlphaParameter) && m.GetFloat(Zorbrawl.Game.Shine.AlphaParameter) <= 0f) return true;
+        if (m != null && m.HasFloat(Zorbrawl.Game.Presentation.Shine.AlphaParameter) && m.GetFloat(Zorbrawl.Game.Presentation.Shine.AlphaParameter) <= 0f) return true;
         foreach (var v in vertices) if (v.Color.a > 0f) return false;
         return true;
     }

@@ -1,7 +1,10 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Flappy;
+using Zorbrawl.Game;
 
 /// <summary>
 /// The other screens' steady states, booted as the launcher boots them: after a warm-up, the frames of

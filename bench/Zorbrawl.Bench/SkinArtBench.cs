@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Thumb;
 
 /// <summary>Cost of drawing every skin picture through the resource store, one thread, at the game's art scale.</summary>
 public static class SkinArtBench

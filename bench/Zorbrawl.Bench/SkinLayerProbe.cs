@@ -1,9 +1,10 @@
 using System.Diagnostics;
-using Zorbrawl.Game;
-using Zorbrawl.Game.Art;
-using G = Zorbrawl.Game.Art.ThumbGeometry;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Thumb;
+using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>Time of each drawing layer for one skin (to find what a slow picture spends its time on).</summary>
 public static class SkinLayerProbe

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Thumb;
 
 /// <summary>
 /// What a round's start paints on the CPU: one backdrop at 1080 pixels, every HUD piece (in parallel, as

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Review;
+using Zorbrawl.Game;
 
 /// <summary>
 /// The kit's review scene on the headless host, in steady states: the focus ring shown and pulsing with

@@ -1,7 +1,8 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Bench;
+
+using Zorbrawl.Game.Art.Paint;
 
 /// <summary>
 /// A picture to look at: plain sprites, the same sprite recoloured by two materials of one custom shader,

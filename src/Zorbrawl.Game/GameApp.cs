@@ -3,6 +3,22 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
 
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Flappy;
+using Zorbrawl.Game.Gallery;
+using Zorbrawl.Game.Intro;
+using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Review;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Selection;
+using Zorbrawl.Game.Services.CrossPromo;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Tournament;
+using Zorbrawl.Game.Welcome;
+
 /// <summary>How the player started the game (command line, environment).</summary>
 public sealed class LaunchOptions
 {

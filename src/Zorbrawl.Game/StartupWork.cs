@@ -2,6 +2,15 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
 
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Intro;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Services.CrossPromo;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+
 /// <summary>
 /// Start-up work that needs neither the window nor the engine, begun on workers before the window
 /// opens (which takes a few hundred milliseconds on its own), so the boot that follows only takes the

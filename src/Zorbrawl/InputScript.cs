@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl;
+
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// Scripted input for automation and the smoke run, given as "STEP; STEP; …" and run in the order written.

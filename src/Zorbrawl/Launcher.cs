@@ -1,7 +1,9 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl;
+
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game;
 
 /// <summary>Everything the command line decided about one run of the game.</summary>
 public sealed record RunSettings
@@ -200,7 +202,7 @@ public static class Launcher
         var fixedClock = s.FixedStep ? new ManualClock() : null;
         // A fixed-step run that only saves its last frame needs no real time between frames: it draws as fast as it can.
         int fpsCap = s.FixedStep && s.Screenshot != null ? 0 : new WindowOptions().FpsCap;
-        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen, FpsCap = fpsCap, IconFile = Path.Combine(AssetPaths.FindAssetsDirectory(), Zorbrawl.Game.Art.AppIconArt.ShippedPng) }, device =>
+        var host = new WindowHost(new WindowOptions { Width = s.Size.w, Height = s.Size.h, Fullscreen = s.Fullscreen, FpsCap = fpsCap, IconFile = Path.Combine(AssetPaths.FindAssetsDirectory(), Zorbrawl.Game.Presentation.AppIconArt.ShippedPng) }, device =>
         {
             var (logger, store) = begun.Result;
             var engine = new GameEngine(new EngineOptions

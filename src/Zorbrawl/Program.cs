@@ -1,9 +1,12 @@
 using System.CommandLine;
 using Zorbrawl.Dev;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game;
 
 public static class Program
 {

@@ -2,9 +2,12 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl;
+
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
 
 /// <summary>What one run of the match simulator is asked to play.</summary>
 public sealed record SimulationOptions

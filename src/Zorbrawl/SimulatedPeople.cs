@@ -1,7 +1,10 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Thumb;
 
 /// <summary>
 /// Who plays one side of a simulated match: the bot, a modelled person who watches the thumbs, or a

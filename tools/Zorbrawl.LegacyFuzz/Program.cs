@@ -2,7 +2,7 @@
 // usage: dotnet run --project tools/Zorbrawl.LegacyFuzz -c Release -- [inputs] [seed]
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
+using Zorbrawl.Game.Legacy;
 using Zorbrawl.Game.Tests;
 
 long inputs = args.Length > 0 && long.TryParse(args[0], out var n) ? n : 2_000_000;

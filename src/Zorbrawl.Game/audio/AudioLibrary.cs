@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Audio;
 
 /// <summary>
 /// The game's audio ids, the three mixer groups and the player's template, plus the three caches of

@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Audio;
 
 /// <summary>Plays one of a list of audio ids as a one-shot; screens' controls and animation events call it.</summary>
 public sealed class AudioPlayArray : Behaviour

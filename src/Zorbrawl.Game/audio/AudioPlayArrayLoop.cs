@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Audio;
 
 /// <summary>Starts and stops one loop per index of a list of audio ids, with fades; all stop when it is disabled.</summary>
 public sealed class AudioPlayArrayLoop : Behaviour

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Audio;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>
 /// The one object through which the game makes sound. Callers name an audio id and forget it; the player

@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Audio;
 
 /// <summary>A test component for trying one audio id by hand; the game itself never calls it.</summary>
 public sealed class AudioTest : Behaviour

@@ -1,4 +1,4 @@
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Audio;
 
 /// <summary>The mixer group a sound plays through.</summary>
 public enum AudioGroup

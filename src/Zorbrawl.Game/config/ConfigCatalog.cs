@@ -2,7 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Config;
 
 /// <summary>A configuration variable as declared in the game's code: its owner, its field, and the variable the field holds.</summary>
 public readonly record struct DeclaredConfigVar(Type Owner, string Field, ConfigVar Variable)

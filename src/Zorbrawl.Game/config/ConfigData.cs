@@ -5,7 +5,9 @@ using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Config;
+
+using Zorbrawl.Game.Services;
 
 /// <summary>
 /// The configuration store: one typed entry per tunable key, shipped as data, overwritten by the

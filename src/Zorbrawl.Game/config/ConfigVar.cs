@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Config;
 
 /// <summary>
 /// A tunable value with a key and a fallback. Reads go through the configuration store every time,

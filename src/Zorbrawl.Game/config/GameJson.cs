@@ -1,7 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Config;
+
+using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Services.CrossPromo;
+using Zorbrawl.Game.Services;
 
 /// <summary>
 /// Every type the game reads or writes as JSON, with its reader and writer generated at build time,

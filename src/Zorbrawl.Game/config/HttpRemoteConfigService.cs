@@ -4,7 +4,10 @@ using System.Text;
 using System.Text.Json;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Config;
+
+using Zorbrawl.Game.Services.CrossPromo;
+using Zorbrawl.Game.Services;
 
 /// <summary>
 /// The desktop remote configuration: a GET of a JSON object of key to text from an http(s) or file

@@ -1,4 +1,4 @@
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Config;
 
 public enum FetchOutcome { Pending, Succeeded, Cancelled, Failed }
 

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Config;
+
+using Zorbrawl.Game.Rewards;
 
 /// <summary>
 /// The game's tuning asset: experience, rewards, bot speed and menu timers as configuration

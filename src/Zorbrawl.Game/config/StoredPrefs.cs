@@ -1,7 +1,7 @@
 using System.Reflection;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Config;
 
 /// <summary>How a stored value is kept in the player's store.</summary>
 public enum StoredKind { Int, Float, String }

@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Core;
 
 /// <summary>The one match and the navigation between screens, by scene name.</summary>
 public static class GameManager

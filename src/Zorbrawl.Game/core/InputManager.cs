@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Core;
 
 /// <summary>The game-wide switch over interface input, and polling of the first touch for screens that read touches.</summary>
 public sealed class InputManager : Behaviour

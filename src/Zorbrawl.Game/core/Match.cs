@@ -1,4 +1,6 @@
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Core;
+
+using Zorbrawl.Game.Thumb;
 
 /// <summary>The rules of a match; stored as a 32-bit integer.</summary>
 public enum ZorGameMode

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Core;
+
+using Zorbrawl.Game.Thumb;
 
 /// <summary>One half of the round screen: a finger down attacks with its thumb, up or sliding off lets go.</summary>
 public sealed class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler

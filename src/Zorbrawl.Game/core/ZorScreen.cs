@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Collections;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Core;
+
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Ui;
 
 /// <summary>Base of every screen: registers itself as the current screen and offers the entrance zoom.</summary>
 public abstract class ZorScreen : Behaviour

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Flappy;
+
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Presentation;
 
 /// <summary>Sits on the bird's collider and reports every trigger it flies into (the pipes carry triggers).</summary>
 public sealed class FlappyBirdHelper : Behaviour, ITriggerHandler2D

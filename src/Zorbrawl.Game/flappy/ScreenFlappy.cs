@@ -1,7 +1,15 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Flappy;
+
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// The mini-game's screen: every touch off the buttons flaps the bird and makes the thumb at the bottom press;

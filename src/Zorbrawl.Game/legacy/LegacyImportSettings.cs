@@ -1,4 +1,4 @@
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Legacy;
 
 /// <summary>
 /// Where the legacy edition kept its local store. On the phone the file sat in the app's own data

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Legacy;
 
 /// <summary>The AMF3 type markers the reader decodes; every other marker is skipped.</summary>
 public static class SOTypes

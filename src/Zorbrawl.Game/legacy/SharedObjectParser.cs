@@ -1,7 +1,7 @@
 using System.Globalization;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Legacy;
 
 /// <summary>
 /// Reads the flat subset of a Flash local shared object that the legacy save uses: named undefined,

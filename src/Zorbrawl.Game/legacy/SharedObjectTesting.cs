@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Legacy;
 
 /// <summary>
 /// Diagnostic panel: shows what the reader finds in a legacy save, without importing anything.

@@ -2,7 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Legacy;
+
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Thumb;
 
 /// <summary>
 /// One-time import of the legacy edition's progress: the skins it owned and its ring counter.

@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
 
 /// <summary>The game's painted pictures kept in the data folder's cache, keyed by this build's art.</summary>
 public static class ArtCache

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
 
 /// <summary>Widens the camera's view on screens narrower than the ideal and publishes the size it chose.</summary>
 public sealed class AspectRatioKeeper : Behaviour

@@ -1,7 +1,6 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
 
 /// <summary>Serves the painted backdrops as sprites at "backgrounds/&lt;id&gt;", sized to the background's world height.</summary>
 public static class BackdropSprites

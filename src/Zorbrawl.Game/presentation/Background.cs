@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
 
 /// <summary>Shows one sprite drawn at random from its own list when it starts.</summary>
 public sealed class Background : Behaviour

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>
 /// The catalogue of backdrops, in display order; the first entry is the default. Loaded from

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
 
 /// <summary>
 /// The one backdrop drawing that lives through every scene. It loads the chosen picture, keeps the

@@ -1,6 +1,8 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>
 /// The player's "reduce flashing" choice, stored under <see cref="StoreKey"/>: when on, full-screen

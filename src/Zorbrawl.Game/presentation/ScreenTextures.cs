@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
 
 /// <summary>
 /// Pictures a group of screens owns, released when a screen outside the group opens so the window's

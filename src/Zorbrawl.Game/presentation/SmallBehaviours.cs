@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Reflection;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>Every <see cref="triggerEvery"/> seconds of game time, wiggles the element about the view axis for a moment.</summary>
 public sealed class AttentionGrabRotate : Behaviour

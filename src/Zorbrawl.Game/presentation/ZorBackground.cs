@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Presentation;
 
 /// <summary>One backdrop of the catalogue. The entry whose id is <see cref="RandomId"/> stands for a random pick.</summary>
 public sealed class ZorBackground

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Threading.Channels;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
 
 /// <summary>The answer of the platform services' readiness check.</summary>
 public enum DependencyStatus { Available, UnavailableMissing, UnavailablePermission, UnavailableOther }

@@ -1,6 +1,8 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>
 /// Start-up hooks of the configuration and analytics, and the services they use.

@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
 
 /// <summary>
 /// A host for routines started from static code (the ad retries, the house-ad stand-in). Made on

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
-using Canvas = Zorbrawl.Engine.Canvas;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
+
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+using Canvas = Zorbrawl.Engine.Canvas;
 
 /// <summary>
 /// The house ad on screen: a short clip of the game itself (two thumbs wrestling under the title)

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
 
 /// <summary>Runs an action after some seconds; the stand-in's only notion of time.</summary>
 public interface IAdScheduler

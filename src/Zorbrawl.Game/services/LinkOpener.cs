@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
+
+using Zorbrawl.Game.Ui;
 
 /// <summary>Starts the desktop's opener for an address; tests put a recorder here.</summary>
 public interface ILinkLauncher

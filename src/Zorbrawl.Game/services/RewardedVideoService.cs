@@ -1,4 +1,4 @@
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
 
 /// <summary>
 /// What the game needs from a rewarded-video service: initialise with the account key, load and

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>
 /// Addresses and limits of the remote configuration and analytics stand-ins, shipped in

@@ -1,7 +1,7 @@
 using System.Collections;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
 
 /// <summary>
 /// The game's only way to rewarded videos. Keeps one video loaded (backing off when loads fail),

@@ -3,7 +3,9 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>
 /// The ad settings: the account and placement at the video service, when to load, how far retries

@@ -1,6 +1,8 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>One event parameter: a name and exactly one of a text, an integer or a float.</summary>
 [Serializable]

@@ -1,6 +1,9 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Tournament;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Thumb;
 
 /// <summary>
 /// The rules of the eight-entrant bracket kept as one flat list: entrants 0 to 7, then each match's

@@ -2,7 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Tournament;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
 
 /// <summary>One entrant's place on the set-up screen.</summary>
 public sealed class TournamentSlot : Behaviour

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Tournament;
+
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// The standings between matches: records the match just ended, shows the bracket as a tree of fifteen

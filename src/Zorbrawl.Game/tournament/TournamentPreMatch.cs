@@ -1,7 +1,12 @@
 using System.Collections;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Tournament;
+
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// Before every match: the next pair slides in; each person confirms, and two bots can be watched or skipped.

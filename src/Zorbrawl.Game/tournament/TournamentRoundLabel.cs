@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Tournament;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Ui;
 
 /// <summary>On the round screen of a tournament match, the round of the bracket ("Quarter-final 2", "Final").</summary>
 public static class TournamentRoundLabel

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Tournament;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Ui;
 
 /// <summary>What the four tournament screens share: the backdrop, the lettering, buttons and the way out.</summary>
 public static class TournamentUi

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
 
 /// <summary>
 /// Scales any element between zero and its own size along a curve. The progress <c>t</c> lives on the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
 
 /// <summary>
 /// A short line low on the screen saying a link could not be opened. It fades in, stays a moment and

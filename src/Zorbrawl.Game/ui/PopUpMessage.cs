@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
 
 /// <summary>
 /// A confirmation dialog on a <see cref="PopUpMovement"/>: a text and one or two buttons. The follow-ups

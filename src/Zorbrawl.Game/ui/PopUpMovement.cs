@@ -2,7 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Presentation;
 
 /// <summary>
 /// A modal panel that pauses the game: it stops game time, refuses the game's input, tilts and zooms the

@@ -2,7 +2,10 @@ using System.Numerics;
 using System.Collections;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
+
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Presentation;
 
 /// <summary>
 /// The iris that hides every change of screen, and the white flash. One instance lives across scene

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
 
 /// <summary>
 /// Finding interface elements by name, for input scripts (<c>click @NAME</c>) and <c>dev ui-map</c>: an

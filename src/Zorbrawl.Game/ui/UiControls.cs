@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
 
 /// <summary>Shows the text of an i18n key on the text element beside it, again whenever the language changes.</summary>
 public sealed class LocalizedText : Behaviour

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
+
+using Zorbrawl.Game.Core;
 
 /// <summary>
 /// Keyboard and gamepad use of every screen. Arrows / D-pad move a focus between the buttons that would

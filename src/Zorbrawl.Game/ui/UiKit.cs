@@ -1,9 +1,11 @@
 using System.Numerics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
-using Canvas = Zorbrawl.Engine.Canvas;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Services;
+using Canvas = Zorbrawl.Engine.Canvas;
 
 /// <summary>
 /// Builders for the interface's elements, so every screen looks alike. Usage, inside a scene builder:

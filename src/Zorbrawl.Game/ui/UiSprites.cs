@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
+
+using Zorbrawl.Game.Art.Paint;
 
 /// <summary>
 /// The kit's pictures as sprites: painted once (painting is slow) and kept in the picture cache, one texture per engine.

@@ -2,7 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Ui;
+
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Services;
 
 /// <summary>
 /// The game's tappable control: a tap plays a sound and a haptic pulse and starts a squash-and-stretch

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.CommandLine;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Services;
 
 /// <summary>
 /// "zorbrawl dev ads": a scripted session with the house-ad stand-in — load, watch one video to the

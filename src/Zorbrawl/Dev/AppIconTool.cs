@@ -1,8 +1,10 @@
 using System.CommandLine;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Presentation;
 
 /// <summary>"dev app-icon --out DIR": paints the game's icon and writes it as zorbrawl.png, .ico and .icns (the shipped ones live in assets/icon).</summary>
 public sealed class AppIconTool : IDevTool

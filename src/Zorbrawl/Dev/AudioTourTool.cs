@@ -2,9 +2,10 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Audio;
 
 /// <summary>
 /// "dev audio-tour [--headless]": plays every audio id of the shipped library once, one after another,

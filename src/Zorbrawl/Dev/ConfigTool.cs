@@ -2,9 +2,11 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Services;
 
 /// <summary>
 /// "zorbrawl dev config": starts the configuration services headless as the game does, waits for the

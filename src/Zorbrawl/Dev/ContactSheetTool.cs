@@ -1,10 +1,11 @@
 using System.CommandLine;
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Thumb;
 
 /// <summary>
 /// "zorbrawl dev render-skins-cpu --out FILE": every catalogue skin on a thumb, one row per group with

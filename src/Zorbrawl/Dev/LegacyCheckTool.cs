@@ -1,8 +1,9 @@
 using System.CommandLine;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Legacy;
 
 /// <summary>
 /// "zorbrawl dev legacy-check [--file F]": what the legacy-save reader finds, as the diagnostic panel shows it.

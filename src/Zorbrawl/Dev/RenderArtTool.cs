@@ -1,10 +1,19 @@
 using System.CommandLine;
 using System.Diagnostics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Services.CrossPromo;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// "zorbrawl dev render-art --out DIR": every picture the game paints (backdrops, HUD pieces, the ad

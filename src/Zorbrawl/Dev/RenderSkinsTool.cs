@@ -1,7 +1,8 @@
 using System.CommandLine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Thumb;
 
 /// <summary>"dev render-skins --out FILE": every catalogue skin on a standing thumb, captioned with its name.</summary>
 public sealed class RenderSkinsTool : IDevTool

@@ -1,9 +1,9 @@
 using System.CommandLine;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Thumb;
 
 /// <summary>"dev render-thumb --out FILE": one thumb in every state and reaction, a row of frames each.</summary>
 public sealed class RenderThumbTool : IDevTool

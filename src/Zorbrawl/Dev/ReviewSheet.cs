@@ -3,11 +3,12 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
-using Color = Zorbrawl.Engine.Color;
-using Image = Raylib_cs.Image;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Thumb;
+using Color = Zorbrawl.Engine.Color;
+using Image = Raylib_cs.Image;
 
 /// <summary>
 /// A contact sheet drawn by the real renderer: a grid of thumbs with captions, rendered page by page in the

@@ -1,9 +1,11 @@
 using System.CommandLine;
 using System.Globalization;
 using Zorbrawl.Engine;
-using Zorbrawl.Game;
 
 namespace Zorbrawl.Dev;
+
+using Zorbrawl.Game.Ui;
+using Zorbrawl.Game;
 
 /// <summary>
 /// "zorbrawl dev ui-map --scene NAME [--frames N]": runs the game headless on scene NAME for N frames, then

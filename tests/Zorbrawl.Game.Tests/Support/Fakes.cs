@@ -2,6 +2,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Services;
+
 /// <summary>Analytics that answer at once and keep every event with its first parameter as text, integers included.</summary>
 public sealed class RecordingAnalytics : IAnalyticsService
 {

@@ -3,6 +3,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Services;
+
 /// <summary>
 /// The start-up every rig shares: clean static state, a headless host driven by a scripted input
 /// source, a record of every scene load, and the clean-up after. Rigs add their screen on top.

@@ -1,8 +1,10 @@
 using System.Buffers.Binary;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.Art;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Presentation;
 
 /// <summary>The icon the window and the release archives carry: one PNG, wrapped as .ico and .icns that the systems can read.</summary>
 public class AppIconTests

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Art.Paint;
 
 [Collection("GameState")]
 public sealed class CachedSpriteTests : IDisposable

@@ -1,9 +1,12 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
-using static Zorbrawl.Game.Art.Shapes;
-using Canvas = Zorbrawl.Game.Art.Canvas;
+using static Zorbrawl.Game.Art.Paint.Shapes;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Tournament;
+using Canvas = Zorbrawl.Game.Art.Paint.Canvas;
 
 public sealed class PaintKitTests
 {

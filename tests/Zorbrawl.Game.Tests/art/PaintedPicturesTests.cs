@@ -1,7 +1,8 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Art.Paint;
 
 [Collection("GameState")]
 public sealed class PaintedPicturesTests : IDisposable

@@ -1,7 +1,11 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Services.CrossPromo;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
 
 public sealed class PromoClipArtTests
 {

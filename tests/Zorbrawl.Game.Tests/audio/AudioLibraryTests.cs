@@ -3,6 +3,8 @@ using static Zorbrawl.Game.Tests.AudioRig;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Audio;
+
 [Collection("GameState")]
 public class AudioLibraryTests
 {

@@ -1,8 +1,10 @@
 using Zorbrawl.Engine;
 using static Zorbrawl.Game.Tests.AudioRig;
-using K = Zorbrawl.Engine.AudioOutputEventKind;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Audio;
+using K = Zorbrawl.Engine.AudioOutputEventKind;
 
 [Collection("GameState")]
 public class AudioPlayerTests

@@ -2,6 +2,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Audio;
+
 /// <summary>
 /// A headless engine with a recording audio output and clips made on demand under "test/": each
 /// load is counted, a path containing "missing" has no file, and lengths default to one second.

@@ -2,6 +2,8 @@ using Zorbrawl.Dev;
 
 namespace Zorbrawl.Game.Tests.Cli;
 
+using Zorbrawl.Game.Core;
+
 /// <summary>Scenes and dev tools are listed by hand (the native build has no type scan): a class left out of its list is caught here.</summary>
 public class ListedBuildersTests
 {

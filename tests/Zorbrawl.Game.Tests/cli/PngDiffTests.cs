@@ -1,8 +1,9 @@
 using Zorbrawl.Dev;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Art.Paint;
 
 public sealed class PngDiffTests : IDisposable
 {

@@ -2,6 +2,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+
 /// <summary>A fresh engine on the headless host with a temporary data folder and clean static state.</summary>
 public sealed class TestGame : GameRig
 {

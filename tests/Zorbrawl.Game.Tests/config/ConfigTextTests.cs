@@ -3,6 +3,8 @@ using System.Numerics;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+
 public class ConfigTextTests
 {
     public static TheoryData<string, Type, object?> Parses => new()

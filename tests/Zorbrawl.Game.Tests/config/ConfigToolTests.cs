@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Services;
+
 [Collection("GameState")]
 public class ConfigToolTests
 {

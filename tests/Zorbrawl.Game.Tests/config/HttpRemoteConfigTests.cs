@@ -6,6 +6,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Services;
+
 /// <summary>A local HTTP server on 127.0.0.1 answering each path in its own way.</summary>
 public sealed class LocalServer : IDisposable
 {

@@ -3,6 +3,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Thumb;
+
 [Collection("GameState")]
 public sealed class StoredPrefsTests
 {

@@ -2,6 +2,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core;
 
+using Zorbrawl.Game.Core;
+
 [Collection("GameState")]
 public class MatchTests
 {

@@ -3,6 +3,10 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+
 [Collection("GameState")]
 public class TouchZoneTests
 {

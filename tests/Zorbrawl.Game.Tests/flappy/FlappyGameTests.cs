@@ -1,9 +1,10 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 using Zorbrawl.Engine.Tests.Support;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.flappy;
+
+using Zorbrawl.Game.Flappy;
 
 [Collection("GameState")]
 public class FlappyGameTests

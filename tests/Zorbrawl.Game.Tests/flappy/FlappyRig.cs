@@ -2,6 +2,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.flappy;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Flappy;
+
 /// <summary>The real "Flappy" scene on the headless host, with recorded analytics and sounds.</summary>
 public sealed class FlappyRig : GameRig
 {

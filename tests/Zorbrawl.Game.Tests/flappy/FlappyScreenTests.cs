@@ -3,6 +3,12 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.flappy;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Flappy;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+
 [Collection("GameState")]
 public class FlappyScreenTests
 {

@@ -4,6 +4,11 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.I18n;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Thumb;
+
 /// <summary>
 /// Every text a player sees comes from the language tables: each key the code, the layouts and the
 /// data files use is present, and non-empty, in every language.

@@ -2,6 +2,8 @@ using Zorbrawl.Dev;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Legacy;
+
 [Collection("GameState")]
 public sealed class LegacyCheckToolTests : IDisposable
 {

@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.Legacy;
 
+using Zorbrawl.Game.Legacy;
+
 /// <summary>The legacy save is read only from a regular file: a pipe or a device at its place never blocks start-up.</summary>
 [Collection("GameState")]
 public partial class LegacyFileKindTests

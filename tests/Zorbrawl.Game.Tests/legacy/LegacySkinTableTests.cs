@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Legacy;
+
 /// <summary>The legacy numbering is authored beside the catalogue; these keep the two in step.</summary>
 public sealed class LegacySkinTableTests
 {

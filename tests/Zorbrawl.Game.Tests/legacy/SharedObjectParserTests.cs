@@ -2,6 +2,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Legacy;
+
 [Collection("GameState")]
 public sealed class SharedObjectParserTests : IDisposable
 {

@@ -2,6 +2,8 @@ using System.Text;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Legacy;
+
 /// <summary>Builds shared-object files byte by byte, the way the legacy edition wrote them.</summary>
 public sealed class SolBuilder
 {

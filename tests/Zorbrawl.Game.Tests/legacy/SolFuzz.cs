@@ -1,5 +1,7 @@
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Legacy;
+
 /// <summary>
 /// Random and mutated shared-object files for the reader's robustness checks: well-formed saves
 /// with bytes flipped, cut, repeated or replaced by the values that upset length and reference fields.

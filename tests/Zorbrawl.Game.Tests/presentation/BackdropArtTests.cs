@@ -1,5 +1,8 @@
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Presentation;
+
 public sealed class BackdropArtTests
 {
     public static TheoryData<string> Ids => new(Backdrops.Ids.Append(ZorBackground.RandomId));

@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Presentation;
+
 [Collection("GameState")]
 public sealed class BackgroundTests : IDisposable
 {

@@ -2,6 +2,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.presentation;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Hud;
+
 /// <summary>Screens that own pictures let their textures go when another screen opens, and draw them again on return.</summary>
 [Collection("GameState")]
 public class ScreenTexturesTests

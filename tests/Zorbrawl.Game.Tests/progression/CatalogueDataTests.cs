@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Thumb;
 
 /// <summary>The shipped catalogue, its legacy numbering and its names.</summary>
 [Collection("GameState")]

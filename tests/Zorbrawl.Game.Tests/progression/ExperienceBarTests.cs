@@ -3,6 +3,12 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+
 [Collection("GameState")]
 public class ExperienceBarTests
 {

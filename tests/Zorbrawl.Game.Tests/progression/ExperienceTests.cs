@@ -2,6 +2,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Rewards;
+
 [Collection("GameState")]
 public class ExperienceTests
 {

@@ -3,6 +3,12 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Gallery;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Thumb;
+
 [Collection("GameState")]
 public sealed class GalleryTests : IDisposable
 {

@@ -1,8 +1,13 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 using Zorbrawl.Game.Tests.core.round;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// The rewards on the headless host: shipped tuning, a catalogue cut down to the two starters plus

@@ -2,6 +2,11 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Review;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Thumb;
+
 [Collection("GameState")]
 public class RewardsSceneTests
 {

@@ -3,6 +3,10 @@ using Zorbrawl.Game.Tests.core.round;
 
 namespace Zorbrawl.Game.Tests.progression;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+
 /// <summary>
 /// The headless game with a catalogue, settings and a configuration store of the test's choosing, the
 /// real scenes of the selection, welcome, intro and credits, and plain stand-ins for the rest. Every

@@ -2,6 +2,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Thumb;
+
 [Collection("GameState")]
 public sealed class SkinManagerTests : IDisposable
 {

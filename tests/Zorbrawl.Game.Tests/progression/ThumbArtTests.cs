@@ -1,9 +1,11 @@
 using System.IO.Compression;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
-using Canvas = Zorbrawl.Game.Art.Canvas;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Thumb;
+using Canvas = Zorbrawl.Game.Art.Paint.Canvas;
 
 public sealed class ShaderReferenceTests
 {

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.progression;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
 
 [Collection("GameState")]
 public sealed class ThumbPreviewTests : IDisposable

@@ -2,6 +2,12 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.progression;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Selection;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+
 [Collection("GameState")]
 public sealed class ThumbSelectionTests
 {

@@ -2,6 +2,12 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+
 [Collection("GameState")]
 public class UnlockPopUpTests
 {

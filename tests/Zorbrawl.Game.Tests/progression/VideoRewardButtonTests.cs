@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Rewards;
+
 [Collection("GameState")]
 public class VideoRewardButtonTests
 {

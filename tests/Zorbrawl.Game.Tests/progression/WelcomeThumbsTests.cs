@@ -2,6 +2,10 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.progression;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Welcome;
+
 [Collection("GameState")]
 public sealed class WelcomeThumbsTests
 {

@@ -2,6 +2,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Services;
+
 /// <summary>A video service the test drives by hand: it records every request with the real time it came at.</summary>
 public sealed class FakeVideoService : IRewardedVideoService
 {

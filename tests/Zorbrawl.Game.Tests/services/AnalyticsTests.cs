@@ -4,6 +4,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Services;
+
 [Collection("GameState")]
 public class AnalyticsTests
 {

@@ -2,11 +2,15 @@ using System.Net;
 using System.Numerics;
 using System.Text;
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 using Zorbrawl.Game.Tests.core.round;
-using Color = Zorbrawl.Engine.Color;
 
 namespace Zorbrawl.Game.Tests.services;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Services.CrossPromo;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Ui;
+using Color = Zorbrawl.Engine.Color;
 
 /// <summary>A downloader whose answers the test hands out when it likes.</summary>
 public sealed class HeldWeb : IWebFetch

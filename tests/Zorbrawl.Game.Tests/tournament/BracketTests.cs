@@ -1,5 +1,9 @@
 namespace Zorbrawl.Game.Tests.tournament;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Tournament;
+
 public sealed class BracketTests
 {
     [Theory]

@@ -2,6 +2,10 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.tournament;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Tournament;
+
 [Collection("GameState")]
 public sealed class SetUpTests
 {

@@ -3,6 +3,10 @@ using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Game.Tests.tournament;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Tournament;
+
 [Collection("GameState")]
 public sealed class TournamentFlowTests
 {

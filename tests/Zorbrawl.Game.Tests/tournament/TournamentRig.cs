@@ -3,6 +3,12 @@ using Zorbrawl.Game.Tests.progression;
 
 namespace Zorbrawl.Game.Tests.tournament;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Tournament;
+using Zorbrawl.Game.Ui;
+
 /// <summary>
 /// The headless game with the shipped catalogue, the real tournament scenes and round, and the
 /// game's other screens; every scene load is written down.

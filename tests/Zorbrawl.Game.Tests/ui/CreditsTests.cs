@@ -3,6 +3,10 @@ using Zorbrawl.Game.Tests.progression;
 
 namespace Zorbrawl.Game.Tests.ui;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Intro;
+using Zorbrawl.Game.Presentation;
+
 [Collection("GameState")]
 public sealed class CreditsTests
 {

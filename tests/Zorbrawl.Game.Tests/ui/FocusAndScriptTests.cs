@@ -3,6 +3,10 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.ui;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Review;
+using Zorbrawl.Game.Ui;
+
 [Collection("GameState")]
 public class FocusTests
 {

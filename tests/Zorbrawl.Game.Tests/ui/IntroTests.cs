@@ -4,6 +4,12 @@ using Zorbrawl.Game.Tests.progression;
 
 namespace Zorbrawl.Game.Tests.ui;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Intro;
+using Zorbrawl.Game.Legacy;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Thumb;
+
 [Collection("GameState")]
 public sealed class IntroTests
 {

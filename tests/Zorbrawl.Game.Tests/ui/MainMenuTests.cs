@@ -5,6 +5,13 @@ using Zorbrawl.Game.Tests.services;
 
 namespace Zorbrawl.Game.Tests.ui;
 
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Ui;
+
 [Collection("GameState")]
 public sealed class MainMenuTests
 {

@@ -5,6 +5,15 @@ using Zorbrawl.Game.Tests.services;
 
 namespace Zorbrawl.Game.Tests.ui;
 
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Services.CrossPromo;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+
 /// <summary>The real main menu on the headless host; every screen it leaves for is a plain stand-in whose load is written down.</summary>
 public sealed class MenuRig : GameRig
 {

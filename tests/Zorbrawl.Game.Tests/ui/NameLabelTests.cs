@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.ui;
 
+using Zorbrawl.Game.Ui;
+
 /// <summary>Long names keep their size and take a second line; only what cannot fit two lines shrinks.</summary>
 [Collection("GameState")]
 public class NameLabelTests

@@ -3,6 +3,11 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.ui;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Ui;
+
 /// <summary>An open reward video or code panel owns the keys and pads; the screen beneath hears none of them.</summary>
 [Collection("GameState")]
 public class OverlayKeysTests

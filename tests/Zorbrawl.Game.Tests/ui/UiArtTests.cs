@@ -1,7 +1,9 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.ui;
+
+using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Ui;
 
 public class UiArtTests
 {

@@ -3,6 +3,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.ui;
 
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Ui;
+
 [Collection("GameState")]
 public class ZorButtonTests
 {

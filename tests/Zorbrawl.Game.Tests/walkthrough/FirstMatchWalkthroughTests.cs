@@ -2,6 +2,11 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.walkthrough;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Selection;
+using Zorbrawl.Game.Ui;
+
 /// <summary>A new player's first match on a fresh store, with the keyboard alone or one gamepad alone, through the real scenes.</summary>
 [Collection("GameState")]
 public class FirstMatchWalkthroughTests

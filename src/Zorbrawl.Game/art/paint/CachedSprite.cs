@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>
 /// Sprites that show a whole painted picture, kept in the data folder's picture cache with what the

@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>How a shape is coloured: one colour, or a gradient between two points.</summary>
 public readonly struct Paint

@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>Finished RGBA8 pictures put together: one over another, mirror images.</summary>
 public static class Compose

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>Icon containers around one PNG picture: a Windows .ico and a macOS .icns hold it as it is.</summary>
 public static class IconFiles

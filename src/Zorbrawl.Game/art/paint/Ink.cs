@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>Colour helpers of the cartoon look: dark outlines and one shadow tone per colour.</summary>
 public static class Ink

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>
 /// A family of painted pictures (under one cache prefix), each with the numbers its sprite needs beside

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>Writes RGBA8 pictures as PNG files (8-bit RGBA, every row Sub- or Up-filtered, whichever is smaller).</summary>
 public static class Png

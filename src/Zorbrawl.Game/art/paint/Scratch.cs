@@ -1,4 +1,4 @@
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>
 /// The canvases a picture is painted on (four floats a pixel, several of them for a skin) are garbage once

@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>
 /// Every GLSL source of the game, each once: the thumb's colour swap and flash, the alpha fade and the

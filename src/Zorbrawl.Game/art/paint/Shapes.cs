@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>An axis-aligned box in drawing units.</summary>
 public readonly record struct Box(float X0, float Y0, float X1, float Y1)

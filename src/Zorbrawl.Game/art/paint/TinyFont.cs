@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Art;
+namespace Zorbrawl.Game.Art.Paint;
 
 /// <summary>A 5×7 pixel font (lower-case letters, digits, '_', '.', '-', space) for labels on headless review sheets.</summary>
 public static class TinyFont

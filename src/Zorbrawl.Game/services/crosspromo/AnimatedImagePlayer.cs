@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services.CrossPromo;
 
 /// <summary>
 /// The promotion panel's "video player": it loads an animated picture from an address (or plays a clip

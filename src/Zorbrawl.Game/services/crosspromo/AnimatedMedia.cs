@@ -2,7 +2,7 @@ using System.Globalization;
 using StbImageSharp;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services.CrossPromo;
 
 /// <summary>
 /// A short looping picture: the frames of an animated GIF, or of a strip of frames laid side by side

@@ -1,7 +1,7 @@
 using System.Text;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services.CrossPromo;
 
 /// <summary>
 /// The catalogue of the maker's other titles: downloaded once per run as a tab-separated table, kept

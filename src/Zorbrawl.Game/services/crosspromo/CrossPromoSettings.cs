@@ -1,4 +1,6 @@
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services.CrossPromo;
+
+using Zorbrawl.Game.Config;
 
 /// <summary>
 /// The shipped configuration of the cross-promotion (assets/data/crosspromo.json): where the catalogue

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services.CrossPromo;
+
+using Zorbrawl.Game.Ui;
 
 /// <summary>The promotion panel's layout: a framed picture over a zoomed copy of itself, the title's name on a ribbon, a tag.</summary>
 public static class CrossPromoTemplate

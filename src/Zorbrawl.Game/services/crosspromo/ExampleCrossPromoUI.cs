@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Text;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services.CrossPromo;
+
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// A promotion panel: it plays a looping picture of one of the maker's other titles, shows its name

@@ -1,7 +1,6 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services.CrossPromo;
 
 /// <summary>
 /// The fallback clip of the promotion panel: the house ad's wrestling, painted on the main thread when the

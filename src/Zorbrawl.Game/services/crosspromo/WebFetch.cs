@@ -1,7 +1,7 @@
 using System.Net;
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game;
+namespace Zorbrawl.Game.Services.CrossPromo;
 
 /// <summary>One running download; <see cref="Cancel"/> drops its answer.</summary>
 public sealed class WebRequest

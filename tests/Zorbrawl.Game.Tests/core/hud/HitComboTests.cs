@@ -1,5 +1,7 @@
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Hud;
+
 public sealed class HitComboTests
 {
     /// <summary>Pins in order ("L" or "R"), and what each side's counter should hold afterwards.</summary>

@@ -3,6 +3,10 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Thumb;
+
 [Collection("GameState")]
 public sealed class HitCounterTests : IDisposable
 {

@@ -3,6 +3,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Presentation;
+
 [Collection("GameState")]
 public sealed class HudTemplatesTests : IDisposable
 {

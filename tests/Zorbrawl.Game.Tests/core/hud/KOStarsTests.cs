@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Hud;
+
 [Collection("GameState")]
 public sealed class KOStarsTests : IDisposable
 {

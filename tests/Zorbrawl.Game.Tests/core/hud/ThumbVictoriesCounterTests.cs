@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zorbrawl.Engine;
-using VS = Zorbrawl.Game.ThumbVictoriesCounter.VictoryState;
 
 namespace Zorbrawl.Game.Tests;
+
+using Zorbrawl.Game.Hud;
+using VS = Zorbrawl.Game.Hud.ThumbVictoriesCounter.VictoryState;
 
 [Collection("GameState")]
 public sealed class ThumbVictoriesCounterTests : IDisposable

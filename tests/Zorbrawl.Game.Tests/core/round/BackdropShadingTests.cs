@@ -1,7 +1,10 @@
 using Zorbrawl.Engine;
-using Zorbrawl.Game.Art;
 
 namespace Zorbrawl.Game.Tests.core.round;
+
+using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// The round's vignette is drawn by the pictures under it, sized to the window, and nowhere else; the KO

@@ -2,6 +2,11 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+
 [Collection("GameState")]
 public class CombatTests
 {

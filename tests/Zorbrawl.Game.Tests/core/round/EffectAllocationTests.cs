@@ -3,6 +3,12 @@ using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Services;
+
 [Collection("GameState")]
 public sealed class EffectAllocationTests
 {

@@ -2,6 +2,12 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Selection;
+using Zorbrawl.Game.Ui;
+
 /// <summary>The whole road of a match on the real game: menu, selection, rounds, match end, rematch and home.</summary>
 [Collection("GameState")]
 public class MatchFromMenuTests

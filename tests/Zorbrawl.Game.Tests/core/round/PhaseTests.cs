@@ -2,6 +2,13 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+
 [Collection("GameState")]
 public class PhaseTests
 {

@@ -2,6 +2,14 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Rewards;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+
 /// <summary>The pause panel, the leave buttons and the match-end screen of the round.</summary>
 [Collection("GameState")]
 public class RoundControlsTests

@@ -1,5 +1,9 @@
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
+
 [Collection("GameState")]
 public class SimulationTests
 {

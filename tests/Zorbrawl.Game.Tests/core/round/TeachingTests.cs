@@ -2,6 +2,11 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Ui;
+
 /// <summary>What the round teaches and spares: the controls cards, the KO flash, "reduce flashing", the backdrop of a match.</summary>
 [Collection("GameState")]
 public class TeachingTests

@@ -2,6 +2,11 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Round;
+
 /// <summary>The round's voice lines (trashable clips) stay decoded while a round stands, and go with it.</summary>
 [Collection("GameState")]
 public sealed class VoiceLineTests

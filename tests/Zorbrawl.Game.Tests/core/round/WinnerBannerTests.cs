@@ -2,6 +2,10 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Thumb;
+
 /// <summary>What the match end's banner says, per kind of match and language.</summary>
 [Collection("GameState")]
 public class WinnerBannerTests

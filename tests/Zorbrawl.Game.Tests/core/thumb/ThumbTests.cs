@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.Core;
 
+using Zorbrawl.Game.Thumb;
+
 /// <summary>A headless engine with the shipped catalogue and one thumb built from the real template.</summary>
 public sealed class ThumbRigFixture : GameRig
 {

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Rewards;
+
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Ui;
+
+/// <summary>
+/// The two level-up pop-ups as templates (the settings hold them): each is its own canvas over the
+/// screen with a dimmed backdrop, a turning sunburst, sparkles, the revealed thumb big in the middle,
+/// its name, and the pop-up's buttons.
+/// </summary>
+public static class UnlockPopUpTemplates
+{
+    /// <summary>Over the screens and their pop-ups, under dialogs and the house ad.</summary>
+    public const int SortingOrder = 60;
+    public const float ThumbHeight = 300f;
+    public static readonly Color Gold = Color.Hex("#fff27a");
+
+    /// <summary>The free pop-up: the thumb is the player's at once; one video may swap it.</summary>
+    public static GameObject Free(Transform? parent)
+    {
+        var root = Root("UnlockThumb", parent, out var content, out var raycaster);
+        var popUp = root.AddComponent<UnlockThumb>();
+        var look = Celebration(root, content, popUp, "unlock_title");
+        popUp.rerollButton = Button(content.transform, "rerollButton", "unlock_reroll", Color.Hex("#33b6ff"), new Vector2(-200, -274), video: true);
+        popUp.rerollButton.onZorButtonEvent += popUp.WatchVideoReward;
+        var close = Button(content.transform, "close_button", "unlock_close", Color.Hex("#4fd84a"), new Vector2(200, -274));
+        close.onZorButtonEvent += popUp.Close;
+        popUp.closeButton = close;
+        // Alone (no video to offer a reroll), the close button stands in the middle.
+        var alone = close.gameObject.AddComponent<CentreWhenAlone>();
+        alone.partner = popUp.rerollButton;
+        alone.pairedX = 200;
+        Wire(popUp, look, raycaster, content);
+        return root;
+    }
+
+    /// <summary>The ad-required pop-up: the thumb is shown locked until a video claims it.</summary>
+    public static GameObject AdRequired(Transform? parent)
+    {
+        var root = Root("UnlockThumbAdRequired", parent, out var content, out var raycaster);
+        var popUp = root.AddComponent<UnlockThumbAdRequired>();
+        var look = Celebration(root, content, popUp, "unlock_ad_title");
+        var hint = Label(content.transform, Localization.Get("unlock_ad_hint"), 28, new Vector2(0, -214), Color.white);
+        hint.gameObject.name = "hint";
+        popUp.claim_button = Button(content.transform, "claim_button", "unlock_claim", Color.Hex("#ff9a1f"), new Vector2(0, -274), video: true, width: 400);
+        popUp.claim_button.onZorButtonEvent += popUp.WatchVideoReward;
+        popUp.no_thanks_button = Button(content.transform, "no_thanks_button", "unlock_no_thanks", Color.Hex("#8e86b0"), new Vector2(430, -280), width: 260, height: 76);
+        popUp.no_thanks_button.onZorButtonEvent += popUp.OnNoThanks;
+        Wire(popUp, look, raycaster, content);
+        return root;
+    }
+
+    private static void Wire(UnlockPopUp popUp, UnlockCelebration look, GraphicRaycaster raycaster, GameObject content)
+    {
+        popUp.raycaster = raycaster;
+        popUp.content = content;
+        popUp.unlockAudio = "audio_unlock";
+        popUp.skin_name = look.skinName;
+        popUp.thumb = look.thumb;
+        popUp.SkinShown += look.Reveal;
+    }
+
+    private static GameObject Root(string name, Transform? parent, out GameObject content, out GraphicRaycaster raycaster)
+    {
+        var root = GameObject.CreateUI(name, parent);
+        // The pop-up switches its own ray-caster; the game-wide input switch leaves it alone.
+        root.tag = InputManager.NoDisableInputTag;
+        var canvas = root.AddComponent<Zorbrawl.Engine.Canvas>();
+        canvas.sortingOrder = SortingOrder;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = SceneKit.ReferenceResolution;
+        scaler.matchWidthOrHeight = 0.5f;
+        raycaster = root.AddComponent<GraphicRaycaster>();
+
+        content = GameObject.CreateUI("content", root.transform);
+        content.rectTransform.Stretch();
+        // The dim backdrop takes every press, so nothing beneath the pop-up answers.
+        var dim = content.AddComponent<Image>();
+        dim.color = new Color(0.05f, 0.02f, 0.12f, 0.78f);
+        return root;
+    }
+
+    private static UnlockCelebration Celebration(GameObject root, GameObject content, UnlockPopUp popUp, string titleKey)
+    {
+        // On the content, so the show starts when the iris reveals the pop-up, not behind it.
+        var look = content.AddComponent<UnlockCelebration>();
+        var c = content.transform;
+        look.burst = Picture(c, "burst", "burst", new Vector2(0, 30), new Vector2(760, 760)).rectTransform;
+        look.sparkles = new RectTransform[10];
+        for (int i = 0; i < look.sparkles.Length; i++)
+        {
+            var s = Picture(c, "sparkle", "sparkle", Vector2.Zero, new Vector2(44, 44));
+            s.color = i % 3 == 0 ? Gold : i % 3 == 1 ? Color.white : Color.Hex("#8ef0ff");
+            look.sparkles[i] = s.rectTransform;
+        }
+        var holder = SceneKit.Rect("thumbSpot", c, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(ThumbHeight, ThumbHeight));
+        look.thumbSpot = holder;
+        look.thumb = ThumbPreviewTemplate.Create(holder, null, new Vector2(0.5f, 0.5f), Vector2.Zero, ThumbHeight, name: "thumb");
+        look.thumb.idle = false;
+
+        var ribbon = Picture(c, "ribbon", "ribbon", new Vector2(0, 270), new Vector2(560, 140));
+        look.ribbon = ribbon.rectTransform;
+        var title = Label(ribbon.transform, Localization.Get(titleKey), 46, new Vector2(0, 8), Color.white);
+        title.gameObject.name = "title";
+        title.rectTransform.sizeDelta = new Vector2(410, 70);
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 22;
+        title.resizeTextMaxSize = 46;
+
+        look.skinName = Label(c, "", 58, new Vector2(0, -158), Gold);
+        look.skinName.gameObject.name = "skin_name";
+        UiKit.WrapName(look.skinName);
+        look.skinName.outlineWidth = 6;
+        return look;
+    }
+
+    private static Image Picture(Transform parent, string name, string picture, Vector2 position, Vector2 size)
+    {
+        var rt = SceneKit.Rect(name, parent, new Vector2(0.5f, 0.5f), position, size);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.sprite = RewardsSprites.Load(picture);
+        img.raycastTarget = false;
+        return img;
+    }
+
+    private static Text Label(Transform parent, string text, int size, Vector2 position, Color colour)
+    {
+        var t = SceneKit.Label(parent, text, size, new Vector2(0.5f, 0.5f), position, new Vector2(900, size * 1.5f), colour);
+        t.outlineColor = RewardsArt.Line;
+        t.outlineWidth = MathF.Max(3f, size * 0.1f);
+        return t;
+    }
+
+    /// <summary>A caption button of the pop-ups, on real time (the game is frozen behind them).</summary>
+    private static ZorButton Button(Transform parent, string name, string labelKey, Color colour, Vector2 position, bool video = false, float width = 340, float height = 96)
+    {
+        var button = UiKit.LabelButton(parent, name, labelKey, colour, UiKit.Center, position, new Vector2(width, height), (int)(height * 0.44f), video ? UiPainter.Video : null);
+        button.unscaledTime = true;
+        return button;
+    }
+}
+
+/// <summary>
+/// The celebration around a revealed thumb, on real time (the game is frozen behind the pop-up): the
+/// sunburst turns and pops in, sparkles orbit and twinkle, the thumb springs up from small and then
+/// bobs, and its name drops in a moment later. Each reveal (also a reroll) starts it again.
+/// </summary>
+public sealed class UnlockCelebration : Behaviour
+{
+    public RectTransform? burst, thumbSpot, ribbon;
+    public RectTransform[] sparkles = Array.Empty<RectTransform>();
+    public ThumbPreview? thumb;
+    public Text? skinName;
+    public float revealSeconds = 0.7f;
+
+    private float t;
+    private bool revealed;
+
+    public void Reveal(Skin skin)
+    {
+        thumb?.SetSkin(skin);
+        thumb?.ResetFace();
+        t = 0;
+        revealed = true;
+        Pose();
+    }
+
+    protected override void Update()
+    {
+        if (!revealed) return;
+        t += Time.unscaledDeltaTime;
+        Pose();
+    }
+
+    private void Pose()
+    {
+        float pop = Pop(t / revealSeconds);
+        if (burst != null)
+        {
+            float s = 0.4f + 0.6f * Pop(t / (revealSeconds * 0.6f));
+            burst.localScale = new Vector3(s, s, 1);
+            burst.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -t * 0.35f);
+        }
+        if (thumbSpot != null)
+        {
+            float bob = t > revealSeconds ? MathF.Sin((t - revealSeconds) * 2.4f) : 0;
+            float k = 0.15f + 0.85f * pop;
+            float squash = 1f + 0.04f * bob;
+            thumbSpot.localScale = new Vector3(k * (2f - squash), k * squash, 1);
+            thumbSpot.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(t * 1.7f) * 0.05f * MathF.Min(1f, t));
+            thumbSpot.anchoredPosition = new Vector2(0, 40 + 10 * bob);
+        }
+        if (skinName != null)
+        {
+            float n = Pop((t - revealSeconds * 0.4f) / (revealSeconds * 0.7f));
+            skinName.rectTransform.localScale = new Vector3(n, n, 1);
+        }
+        if (ribbon != null)
+        {
+            float r = Pop((t - 0.1f) / (revealSeconds * 0.6f));
+            ribbon.localScale = new Vector3(r, r, 1);
+        }
+        for (int i = 0; i < sparkles.Length; i++)
+        {
+            var sp = sparkles[i];
+            float a = i * (MathF.Tau / sparkles.Length) + t * (i % 2 == 0 ? 0.5f : -0.35f);
+            float radius = (200 + 60 * (i % 3)) * (0.3f + 0.7f * pop);
+            sp.anchoredPosition = new Vector2(MathF.Cos(a) * radius * 1.35f, 30 + MathF.Sin(a) * radius);
+            float tw = 0.55f + 0.45f * MathF.Sin(t * 5f + i * 1.3f);
+            float s = tw * pop;
+            sp.localScale = new Vector3(s, s, 1);
+            sp.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, t * 2f + i);
+        }
+    }
+
+    /// <summary>0 → 1 with a springy overshoot; 0 before, 1 after.</summary>
+    public static float Pop(float x)
+    {
+        if (x <= 0) return 0;
+        if (x >= 1) return 1;
+        const float c1 = 1.70158f * 1.4f, c3 = c1 + 1f;
+        float u = x - 1f;
+        return 1f + c3 * u * u * u + c1 * u * u;
+    }
+}
+
+/// <summary>
+/// Keeps a button of a pair at its place beside its <see cref="partner"/> while the partner shows, and
+/// slides it to the middle while the partner is hidden or gone. Real time: pop-ups freeze game time.
+/// </summary>
+public sealed class CentreWhenAlone : Behaviour
+{
+    public ZorButton? partner;
+    public float pairedX;
+    /// <summary>Seconds a slide between the two places takes, about.</summary>
+    public const float SlideSeconds = 0.12f;
+    private bool placed;
+
+    private bool PartnerShown => partner != null && !partner.IsDestroyed && partner.gameObject.activeInHierarchy && !partner.IsHidden;
+
+    /// <summary>Where the button belongs now, from its anchor.</summary>
+    public float TargetX => PartnerShown ? pairedX : 0f;
+
+    protected override void OnEnable() => placed = false;
+
+    protected override void LateUpdate()
+    {
+        if (transform is not RectTransform rt) return;
+        var p = rt.anchoredPosition;
+        float target = TargetX;
+        if (p.X == target) { placed = true; return; }
+        // The first frame shown takes its place at once; later changes slide.
+        float x = placed ? Mathf.MoveTowards(p.X, target, MathF.Abs(pairedX) / SlideSeconds * Time.unscaledDeltaTime) : target;
+        rt.anchoredPosition = new Vector2(x, p.Y);
+        placed = true;
+    }
+}
