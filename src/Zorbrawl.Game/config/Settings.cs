@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Config;
@@ -106,16 +105,8 @@ public sealed class Settings
     public static Settings LoadShipped(string assetsDirectory)
     {
         var settings = new Settings();
-        var path = Path.Combine(assetsDirectory, ShippedFile);
-        try
-        {
-            var authored = JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Shipped.SettingsFile);
-            if (!string.IsNullOrWhiteSpace(authored?.zorButtonDefaultSound)) settings.zorButtonDefaultSound = authored.zorButtonDefaultSound;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error($"Game settings {ShippedFile} could not be read ({e.Message}); buttons play no default sound");
-        }
+        var authored = ShippedJson.TryLoad(assetsDirectory, ShippedFile, "Game settings", "buttons play no default sound", GameJson.Shipped.SettingsFile);
+        if (!string.IsNullOrWhiteSpace(authored?.zorButtonDefaultSound)) settings.zorButtonDefaultSound = authored.zorButtonDefaultSound;
         return settings;
     }
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Presentation;
@@ -95,17 +94,8 @@ public sealed class BackgroundManager
     /// </summary>
     public static BackgroundManager LoadShipped(string assetsDirectory)
     {
-        var path = Path.Combine(assetsDirectory, ShippedFile);
-        try
-        {
-            var file = JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Shipped.BackgroundsFile);
-            var loaded = FromIds(file?.backgrounds?.Select(b => b?.id) ?? Enumerable.Empty<string?>(), ShippedFile);
-            if (loaded != null) return loaded;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error($"Backdrop catalogue {ShippedFile} could not be read ({e.Message}); using the built-in backdrops");
-        }
+        var file = ShippedJson.TryLoad(assetsDirectory, ShippedFile, "Backdrop catalogue", "using the built-in backdrops", GameJson.Shipped.BackgroundsFile);
+        if (file != null && FromIds(file.backgrounds?.Select(b => b?.id) ?? Enumerable.Empty<string?>(), ShippedFile) is { } loaded) return loaded;
         return FromIds(Backdrops.Ids.Append(ZorBackground.RandomId), "built-in")!;
     }
 

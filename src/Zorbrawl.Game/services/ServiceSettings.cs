@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Services;
@@ -29,22 +28,8 @@ public sealed class ServiceSettings
     public double analyticsSendIntervalSeconds { get; set; } = 30;
     public double analyticsCollectorTimeoutSeconds { get; set; } = 10;
 
-    public static ServiceSettings Load(string assetsDirectory)
-    {
-        var path = Path.Combine(assetsDirectory, ShippedFile);
-        if (!File.Exists(path)) return new ServiceSettings();
-        try
-        {
-            var s = JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Shipped.ServiceSettings)
-                    ?? new ServiceSettings();
-            return s.Sanitised();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error($"Service settings {ShippedFile} could not be read ({e.Message}); using the defaults");
-            return new ServiceSettings();
-        }
-    }
+    public static ServiceSettings Load(string assetsDirectory) =>
+        ShippedJson.Load(assetsDirectory, ShippedFile, "Service settings", GameJson.Shipped.ServiceSettings).Sanitised();
 
     /// <summary>Limits out of any sane range fall back to the defaults, so a typo cannot switch the caps off.</summary>
     private ServiceSettings Sanitised()

@@ -64,27 +64,19 @@ public sealed class ZorAdManagerSettings
         return settings;
     }
 
-    public static ZorAdManagerSettings FromFile(string path)
-    {
-        try
-        {
-            return FromJson(File.ReadAllText(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Error($"Ad settings {ShippedFile} could not be read ({e.Message}); using the defaults");
-            return new ZorAdManagerSettings();
-        }
-    }
+    public static ZorAdManagerSettings FromFile(string path) =>
+        (ShippedJson.TryRead(path, ShippedFile, "Ad settings", ShippedJson.UsingDefaults, GameJson.Shipped.ZorAdManagerSettings) ?? new ZorAdManagerSettings()).Sanitised();
 
-    public static ZorAdManagerSettings FromJson(string json)
+    public static ZorAdManagerSettings FromJson(string json) =>
+        (JsonSerializer.Deserialize(json, GameJson.Shipped.ZorAdManagerSettings) ?? new ZorAdManagerSettings()).Sanitised();
+
+    private ZorAdManagerSettings Sanitised()
     {
-        var s = JsonSerializer.Deserialize(json, GameJson.Shipped.ZorAdManagerSettings) ?? new ZorAdManagerSettings();
-        s.m_sdkKey ??= "";
-        s.m_RewardedVideoAdUnitID ??= "";
-        s.m_testIds = s.m_testIds?.Where(id => !string.IsNullOrWhiteSpace(id)).ToArray() ?? Array.Empty<string>();
-        s.houseAds = (s.houseAds ?? new HouseAdOptions()).Sanitised();
-        return s;
+        m_sdkKey ??= "";
+        m_RewardedVideoAdUnitID ??= "";
+        m_testIds = m_testIds?.Where(id => !string.IsNullOrWhiteSpace(id)).ToArray() ?? Array.Empty<string>();
+        houseAds = (houseAds ?? new HouseAdOptions()).Sanitised();
+        return this;
     }
 }
 
