@@ -6,7 +6,6 @@ namespace Zorbrawl.Game.Flappy;
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
@@ -14,9 +13,9 @@ using Zorbrawl.Game.Ui;
 /// The "Flappy" scene: the mini-game over the shared backdrop, a thumb at the bottom that presses with every
 /// flap, the score, the best score, and retry and home.
 /// </summary>
-public sealed class FlappyScene : ISceneBuilder
+public sealed class FlappyScene : SceneBuilder
 {
-    public string Name => GameManager.SceneFlappy;
+    public override string Name => GameManager.SceneFlappy;
 
     // Layout of a size-5 camera (10 units high). Chosen so a flap lifts the bird about 1.2 units in a third of
     // a second, pipes come every 1.8 s, and the gap (3.5 units) is three bird heights: fair, but it punishes
@@ -41,14 +40,12 @@ public sealed class FlappyScene : ISceneBuilder
     public const string FlapState = "flap", DeadState = "dead", IdleState = "idle";
     public const string PunchState = "punch";
 
-    private const string PipesLayer = "Layer01", ThumbLayer = "Layer03";
+    private const string PipesLayer = DrawingLayers.Pipes, ThumbLayer = DrawingLayers.Thumbs;
     private static readonly Color CameraBackground = new(0.45f, 0.75f, 0.95f);
 
-    public void Build()
+    public override void Build()
     {
-        RoundScene.EnsureLayers();
-        var cam = SceneKit.MainCamera(CameraBackground, bands: Color.Hex("#490e2a"), farBands: Color.Hex("#c7854d"));
-        SceneKit.Common();
+        var cam = Stage(CameraBackground, bands: Color.Hex("#490e2a"), farBands: Color.Hex("#c7854d"));
         BackgroundRenderer.EnsureInstance();
         var art = FlappySprites.For(GameEngine.Current);
 
@@ -245,29 +242,6 @@ public sealed class FlappyScene : ISceneBuilder
         game.highscoreImage = record.gameObject;
 
         screen.highscoreTexts = new[] { best, bestOnPanel };
-    }
-}
-
-/// <summary>Shows "tap to flap" only while the bird waits for its first flap.</summary>
-public sealed class HideWhenStarted : Behaviour
-{
-    public FlappyGame? game;
-
-    protected override void Update()
-    {
-        if (game != null && game.Started) gameObject.SetActive(false);
-    }
-}
-
-/// <summary>A gentle real-time wobble for a celebration label.</summary>
-public sealed class Wobble : Behaviour
-{
-    protected override void Update()
-    {
-        float t = Time.unscaledTime;
-        float s = 1f + 0.06f * MathF.Sin(t * 7f);
-        transform.localScale = new Vector3(s, s, 1f);
-        transform.localEulerAngles = new Vector3(0, 0, 4f * MathF.Sin(t * 3.1f));
     }
 }
 
