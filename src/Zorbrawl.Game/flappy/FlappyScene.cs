@@ -40,7 +40,6 @@ public sealed class FlappyScene : SceneBuilder
     public const string FlapState = "flap", DeadState = "dead", IdleState = "idle";
     public const string PunchState = "punch";
 
-    private const string PipesLayer = DrawingLayers.Pipes, ThumbLayer = DrawingLayers.Thumbs;
     private static readonly Color CameraBackground = new(0.45f, 0.75f, 0.95f);
 
     public override void Build()
@@ -68,7 +67,7 @@ public sealed class FlappyScene : SceneBuilder
         graphics.transform.localScale = new Vector3(BirdScale, BirdScale, 1f);
         var birdRenderer = graphics.AddComponent<SpriteRenderer>();
         birdRenderer.sprite = art.wingsDown;
-        birdRenderer.sortingLayerName = ThumbLayer;
+        birdRenderer.sortingLayerName = DrawingLayers.Thumbs;
         var birdAnimator = graphics.AddComponent<Animator>();
         birdAnimator.controller = BirdController(art);
 
@@ -131,7 +130,7 @@ public sealed class FlappyScene : SceneBuilder
         if (up) picture.transform.localScale = new Vector3(1f, -1f, 1f);
         var sr = picture.AddComponent<SpriteRenderer>();
         sr.sprite = pipe;
-        sr.sortingLayerName = PipesLayer;
+        sr.sortingLayerName = DrawingLayers.Pipes;
     }
 
     private static GameObject GroundTile(Transform? parent, Sprite ground)
@@ -139,7 +138,7 @@ public sealed class FlappyScene : SceneBuilder
         var tile = new GameObject("GroundTile", parent);
         var sr = tile.AddComponent<SpriteRenderer>();
         sr.sprite = ground;
-        sr.sortingLayerName = PipesLayer;
+        sr.sortingLayerName = DrawingLayers.Pipes;
         sr.sortingOrder = 10;
         return tile;
     }
@@ -167,7 +166,7 @@ public sealed class FlappyScene : SceneBuilder
         var holder = new GameObject("HandContainer", root);
         holder.transform.localPosition = new Vector3(6.3f, -4.3f, 0f);
         holder.transform.localScale = new Vector3(-0.62f, 0.62f, 1f);
-        var thumb = ThumbTemplate.Create(holder.transform, null, ThumbLayer, 0, name: "thumb");
+        var thumb = ThumbTemplate.Create(holder.transform, null, DrawingLayers.Thumbs, 0, name: "thumb");
         screen.thumb = thumb;
 
         // A copy of the fist drawn over the ground, so the hand seems to come up from behind the grass.
@@ -176,7 +175,7 @@ public sealed class FlappyScene : SceneBuilder
             var masked = new GameObject("handMasked", thumb.hand.transform);
             var sr = masked.AddComponent<SpriteRenderer>();
             sr.sprite = thumb.hand.sprite;
-            sr.sortingLayerName = ThumbLayer;
+            sr.sortingLayerName = DrawingLayers.Thumbs;
             sr.sortingOrder = thumb.hand.sortingOrder;
             sr.sharedMaterial = thumb.hand.sharedMaterial;
             screen.handMasked = sr;

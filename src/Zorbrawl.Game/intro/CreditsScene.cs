@@ -4,7 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Intro;
 
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
@@ -37,7 +37,7 @@ public sealed class CreditsScene : SceneBuilder
 
         var root = new GameObject("ScreenCredits");
         var screen = root.AddComponent<ScreenCredits>();
-        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -3.2f, 0), spread: 6.3f, sortingLayer: RoundScene.ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -3.2f, 0), spread: 6.3f, sortingLayer: DrawingLayers.Thumbs);
         screen.thumb_left = hands.left_thumb;
         screen.thumb_right = hands.right_thumb;
 

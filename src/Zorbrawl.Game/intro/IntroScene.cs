@@ -5,7 +5,7 @@ namespace Zorbrawl.Game.Intro;
 
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
@@ -34,7 +34,7 @@ public sealed class IntroScene : SceneBuilder
         var screen = root.AddComponent<IntroScreen>();
         screen.audio_intro = Sting;
         screen.flash_duration = 0.3f;
-        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -12f, 0), spread: 1.9f, sortingLayer: RoundScene.ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -12f, 0), spread: 1.9f, sortingLayer: DrawingLayers.Thumbs);
         hands.animate = false;
         screen.left_thumb = hands.left_thumb;
         screen.right_thumb = hands.right_thumb;

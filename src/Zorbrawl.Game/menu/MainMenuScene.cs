@@ -7,7 +7,6 @@ using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Rewards;
-using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Services.CrossPromo;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -37,7 +36,7 @@ public sealed class MainMenuScene : SceneBuilder
         screen.facebook_url = links.facebook;
         screen.instagram_url = links.instagram;
 
-        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: RoundScene.ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: DrawingLayers.Thumbs);
         hands.transform.localScale = new Vector3(HandsScale, HandsScale, 1f);
         screen.left_thumb = hands.left_thumb!;
         screen.right_thumb = hands.right_thumb!;

@@ -28,9 +28,6 @@ public sealed class RoundScene : SceneBuilder
     /// <summary>From a thumb's knuckle, in its leaning frame, to the top of its head, where the KO stars circle.</summary>
     public static readonly Vector3 StarsOverHead = new(0f, 2.9f, 0f);
 
-    public const string ThumbLayer = DrawingLayers.Thumbs;
-    public const string CaptionLayer = DrawingLayers.Captions;
-
     private static readonly Color CameraBackground = new(0.10f, 0.06f, 0.18f);
 
     public override void Build()
@@ -47,7 +44,7 @@ public sealed class RoundScene : SceneBuilder
         // The music starts with the first screen that has it and then plays on; a round opened directly has it too.
         root.AddComponent<Music>().audio_music = "audio_music";
 
-        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: DrawingLayers.Thumbs);
         screen.hands = hands;
         screen.left_thumb = hands.left_thumb!;
         screen.right_thumb = hands.right_thumb!;
@@ -71,7 +68,7 @@ public sealed class RoundScene : SceneBuilder
         screen.sudden_death_banner = SuddenDeathBanner.Create(hud, labelled);
 
         screen.cam_shake = shake;
-        var captions = HudTemplates.Captions(root.transform, shake, CaptionLayer);
+        var captions = HudTemplates.Captions(root.transform, shake, DrawingLayers.Captions);
         captions.transform.localPosition = CaptionPosition;
         screen.text_animation = captions;
         var rays = HudTemplates.KORays(root.transform);
@@ -79,7 +76,7 @@ public sealed class RoundScene : SceneBuilder
         screen.shine_effect = rays;
         rays.gameObject.AddComponent<BackdropRays>().vignette = vignette;
         var starsHolder = new GameObject("KOStarsHolder", root.transform);
-        screen.stars = HudTemplates.Stars(starsHolder.transform, CaptionLayer);
+        screen.stars = HudTemplates.Stars(starsHolder.transform, DrawingLayers.Captions);
         var follow = starsHolder.AddComponent<StarsOverLoser>();
         follow.left = screen.left_thumb;
         follow.right = screen.right_thumb;

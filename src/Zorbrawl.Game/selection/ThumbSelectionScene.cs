@@ -5,7 +5,6 @@ namespace Zorbrawl.Game.Selection;
 
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
@@ -29,7 +28,7 @@ public sealed class ThumbSelectionScene : SceneBuilder
 
         var root = new GameObject("ScreenThumbSelection");
         var screen = root.AddComponent<ScreenThumbSelection>();
-        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: RoundScene.ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: DrawingLayers.Thumbs);
         screen.left_thumb = hands.left_thumb;
         screen.right_thumb = hands.right_thumb;
         screen.botRandomTime = 0.3f;
