@@ -34,7 +34,7 @@ internal static class FillBench
                 for (int x = 0; x < 1920; x++)
                     picture.SetPixel(x, y, new Color(0.9f - y / 2400f, 0.45f + ((x / 60 + y / 60) % 2) * 0.1f, 0.2f + x / 9600f, 1f));
             var backdrop = new Texture2D(picture, "fill/backdrop");
-            var rim = RoundScene.VignetteSprite().texture;
+            var rim = ScreenVignette.VignetteSprite().texture;
             var rays = Shine.BuildRaysMesh(16, 11f);
             var centre = new Vector2(W / 2f, H / 2f - 1.2f * H / 10f);
             float unit = H / 10f;

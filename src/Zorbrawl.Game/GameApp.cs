@@ -31,13 +31,6 @@ public sealed class LaunchOptions
     public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
 }
 
-/// <summary>A scene by name: one builder per scene, listed in <see cref="GameApp.SceneBuilders"/>.</summary>
-public interface ISceneBuilder
-{
-    string Name { get; }
-    void Build();
-}
-
 /// <summary>Start-up of the game on a running engine, in the order the game's services expect.</summary>
 public static class GameApp
 {
@@ -71,8 +64,7 @@ public static class GameApp
     {
         Options = options;
         ArtCache.Open(engine);
-        // Drawing layers, back to front: the backdrop, the KO rays, the hands and thumbs, captions and stars, then the iris and flash over everything.
-        SortingLayers.Set(SortingLayers.Default, "Layer01", Shine.SortingLayer, "Layer03", "Layer04", SortingLayers.Overlay);
+        DrawingLayers.Ensure();
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         StartupTimeline.Mark("services");
         AudioLibrary.LoadShipped();

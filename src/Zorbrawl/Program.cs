@@ -114,13 +114,13 @@ public static class Program
             var i = kv.IndexOf('=');
             if (i <= 0)
             {
-                why = $"--set {kv}: expected key=value, with key one of {string.Join(", ", RoundScene.ExtraKeys)}";
+                why = $"--set {kv}: expected key=value, with key one of {string.Join(", ", MatchFromCommandLine.ExtraKeys)}";
                 return false;
             }
             var key = kv[..i];
-            if (!RoundScene.ExtraKeys.Contains(key, StringComparer.OrdinalIgnoreCase))
+            if (!MatchFromCommandLine.ExtraKeys.Contains(key, StringComparer.OrdinalIgnoreCase))
             {
-                why = $"--set {kv}: unknown key \"{key}\"; the keys are {string.Join(", ", RoundScene.ExtraKeys)}";
+                why = $"--set {kv}: unknown key \"{key}\"; the keys are {string.Join(", ", MatchFromCommandLine.ExtraKeys)}";
                 return false;
             }
             extras[key] = kv[(i + 1)..];

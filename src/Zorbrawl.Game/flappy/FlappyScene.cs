@@ -6,7 +6,6 @@ namespace Zorbrawl.Game.Flappy;
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
@@ -14,9 +13,9 @@ using Zorbrawl.Game.Ui;
 /// The "Flappy" scene: the mini-game over the shared backdrop, a thumb at the bottom that presses with every
 /// flap, the score, the best score, and retry and home.
 /// </summary>
-public sealed class FlappyScene : ISceneBuilder
+public sealed class FlappyScene : SceneBuilder
 {
-    public string Name => GameManager.SceneFlappy;
+    public override string Name => GameManager.SceneFlappy;
 
     // Layout of a size-5 camera (10 units high). Chosen so a flap lifts the bird about 1.2 units in a third of
     // a second, pipes come every 1.8 s, and the gap (3.5 units) is three bird heights: fair, but it punishes
@@ -41,14 +40,11 @@ public sealed class FlappyScene : ISceneBuilder
     public const string FlapState = "flap", DeadState = "dead", IdleState = "idle";
     public const string PunchState = "punch";
 
-    private const string PipesLayer = "Layer01", ThumbLayer = "Layer03";
     private static readonly Color CameraBackground = new(0.45f, 0.75f, 0.95f);
 
-    public void Build()
+    public override void Build()
     {
-        RoundScene.EnsureLayers();
-        var cam = SceneKit.MainCamera(CameraBackground, bands: Color.Hex("#490e2a"), farBands: Color.Hex("#c7854d"));
-        SceneKit.Common();
+        var cam = Stage(CameraBackground, bands: Color.Hex("#490e2a"), farBands: Color.Hex("#c7854d"));
         BackgroundRenderer.EnsureInstance();
         var art = FlappySprites.For(GameEngine.Current);
 
@@ -71,7 +67,7 @@ public sealed class FlappyScene : ISceneBuilder
         graphics.transform.localScale = new Vector3(BirdScale, BirdScale, 1f);
         var birdRenderer = graphics.AddComponent<SpriteRenderer>();
         birdRenderer.sprite = art.wingsDown;
-        birdRenderer.sortingLayerName = ThumbLayer;
+        birdRenderer.sortingLayerName = DrawingLayers.Thumbs;
         var birdAnimator = graphics.AddComponent<Animator>();
         birdAnimator.controller = BirdController(art);
 
@@ -134,7 +130,7 @@ public sealed class FlappyScene : ISceneBuilder
         if (up) picture.transform.localScale = new Vector3(1f, -1f, 1f);
         var sr = picture.AddComponent<SpriteRenderer>();
         sr.sprite = pipe;
-        sr.sortingLayerName = PipesLayer;
+        sr.sortingLayerName = DrawingLayers.Pipes;
     }
 
     private static GameObject GroundTile(Transform? parent, Sprite ground)
@@ -142,7 +138,7 @@ public sealed class FlappyScene : ISceneBuilder
         var tile = new GameObject("GroundTile", parent);
         var sr = tile.AddComponent<SpriteRenderer>();
         sr.sprite = ground;
-        sr.sortingLayerName = PipesLayer;
+        sr.sortingLayerName = DrawingLayers.Pipes;
         sr.sortingOrder = 10;
         return tile;
     }
@@ -170,7 +166,7 @@ public sealed class FlappyScene : ISceneBuilder
         var holder = new GameObject("HandContainer", root);
         holder.transform.localPosition = new Vector3(6.3f, -4.3f, 0f);
         holder.transform.localScale = new Vector3(-0.62f, 0.62f, 1f);
-        var thumb = ThumbTemplate.Create(holder.transform, null, ThumbLayer, 0, name: "thumb");
+        var thumb = ThumbTemplate.Create(holder.transform, null, DrawingLayers.Thumbs, 0, name: "thumb");
         screen.thumb = thumb;
 
         // A copy of the fist drawn over the ground, so the hand seems to come up from behind the grass.
@@ -179,7 +175,7 @@ public sealed class FlappyScene : ISceneBuilder
             var masked = new GameObject("handMasked", thumb.hand.transform);
             var sr = masked.AddComponent<SpriteRenderer>();
             sr.sprite = thumb.hand.sprite;
-            sr.sortingLayerName = ThumbLayer;
+            sr.sortingLayerName = DrawingLayers.Thumbs;
             sr.sortingOrder = thumb.hand.sortingOrder;
             sr.sharedMaterial = thumb.hand.sharedMaterial;
             screen.handMasked = sr;
@@ -245,29 +241,6 @@ public sealed class FlappyScene : ISceneBuilder
         game.highscoreImage = record.gameObject;
 
         screen.highscoreTexts = new[] { best, bestOnPanel };
-    }
-}
-
-/// <summary>Shows "tap to flap" only while the bird waits for its first flap.</summary>
-public sealed class HideWhenStarted : Behaviour
-{
-    public FlappyGame? game;
-
-    protected override void Update()
-    {
-        if (game != null && game.Started) gameObject.SetActive(false);
-    }
-}
-
-/// <summary>A gentle real-time wobble for a celebration label.</summary>
-public sealed class Wobble : Behaviour
-{
-    protected override void Update()
-    {
-        float t = Time.unscaledTime;
-        float s = 1f + 0.06f * MathF.Sin(t * 7f);
-        transform.localScale = new Vector3(s, s, 1f);
-        transform.localEulerAngles = new Vector3(0, 0, 4f * MathF.Sin(t * 3.1f));
     }
 }
 

@@ -10,9 +10,9 @@ using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
 /// <summary>The "Gallery" scene: every skin on a carousel, a group button, the selected skin's name, back.</summary>
-public sealed class GalleryScene : ISceneBuilder
+public sealed class GalleryScene : SceneBuilder
 {
-    public string Name => GameManager.SceneGallery;
+    public override string Name => GameManager.SceneGallery;
 
     /// <summary>Canvas units per carousel unit: with <see cref="Sep"/> 2 neighbours stand 280 units apart.</summary>
     public const float CarouselScale = 140f;
@@ -25,10 +25,9 @@ public sealed class GalleryScene : ISceneBuilder
 
     private static readonly Color CameraBackground = new(0.14f, 0.09f, 0.3f);
 
-    public void Build()
+    public override void Build()
     {
-        SceneKit.MainCamera(CameraBackground, bands: Color.Hex("#5b3e7c"), farBands: Color.Hex("#4c3569"));
-        SceneKit.Common();
+        Stage(CameraBackground, bands: Color.Hex("#5b3e7c"), farBands: Color.Hex("#4c3569"));
         var canvas = SceneKit.Canvas("Canvas");
         var root = canvas.transform;
         var screen = new GameObject("ScreenGallery").AddComponent<ScreenGallery>();

@@ -4,14 +4,16 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Intro;
 
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
 /// <summary>The "Credits" scene: a teal sunburst, two idle thumbs at the sides, the rolling credits between them.</summary>
-public sealed class CreditsScene : ISceneBuilder
+public sealed class CreditsScene : SceneBuilder
 {
-    public string Name => GameManager.SceneCredits;
+    static CreditsScene() => SelectArt.SunburstShownOn(GameManager.SceneCredits);
+
+    public override string Name => GameManager.SceneCredits;
 
     /// <summary>The roll, top to bottom: a heading (true) or a line of text, by key.</summary>
     public static readonly (string key, bool heading)[] Lines =
@@ -28,16 +30,14 @@ public sealed class CreditsScene : ISceneBuilder
 
     public const float WindowHeight = 430f, HeadingSize = 34f, LineSize = 26f;
 
-    public void Build()
+    public override void Build()
     {
-        RoundScene.EnsureLayers();
-        SceneKit.MainCamera(new Color(0.05f, 0.2f, 0.25f), bands: Color.Hex("#1f8a9e"));
-        SceneKit.Common();
+        Stage(new Color(0.05f, 0.2f, 0.25f), bands: Color.Hex("#1f8a9e"));
         SelectLayout.WorldSunburst(new Color(0.16f, 0.62f, 0.68f), new Color(0.12f, 0.54f, 0.62f), new Color(0.7f, 0.95f, 0.8f));
 
         var root = new GameObject("ScreenCredits");
         var screen = root.AddComponent<ScreenCredits>();
-        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -3.2f, 0), spread: 6.3f, sortingLayer: RoundScene.ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -3.2f, 0), spread: 6.3f, sortingLayer: DrawingLayers.Thumbs);
         screen.thumb_left = hands.left_thumb;
         screen.thumb_right = hands.right_thumb;
 

@@ -5,7 +5,7 @@ namespace Zorbrawl.Game.Intro;
 
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
@@ -13,9 +13,11 @@ using Zorbrawl.Game.Ui;
 /// The "Intro" scene: two thumbs spring up, the title slams down with a flash, the thumbs spar once and
 /// cheer. One clip of <see cref="Length"/> seconds times it all and calls the screen at its key frames.
 /// </summary>
-public sealed class IntroScene : ISceneBuilder
+public sealed class IntroScene : SceneBuilder
 {
-    public string Name => GameManager.SceneIntro;
+    static IntroScene() => SelectArt.SunburstShownOn(GameManager.SceneIntro);
+
+    public override string Name => GameManager.SceneIntro;
 
     public const float Length = 4.4f;
     public const string ClipName = "intro";
@@ -23,18 +25,16 @@ public sealed class IntroScene : ISceneBuilder
     public const string Sting = "audio_intro";
     public static readonly Vector3 HandsRest = new(0f, -2.9f, 0f);
 
-    public void Build()
+    public override void Build()
     {
-        RoundScene.EnsureLayers();
-        SceneKit.MainCamera(new Color(0.12f, 0.05f, 0.22f), bands: Color.Hex("#51248c"), farBands: Color.Hex("#4c1f8a"));
-        SceneKit.Common();
+        Stage(new Color(0.12f, 0.05f, 0.22f), bands: Color.Hex("#51248c"), farBands: Color.Hex("#4c1f8a"));
         SelectLayout.WorldSunburst(new Color(0.36f, 0.16f, 0.62f), new Color(0.30f, 0.12f, 0.54f), new Color(0.95f, 0.45f, 0.75f));
 
         var root = new GameObject("IntroScreen");
         var screen = root.AddComponent<IntroScreen>();
         screen.audio_intro = Sting;
         screen.flash_duration = 0.3f;
-        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -12f, 0), spread: 1.9f, sortingLayer: RoundScene.ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -12f, 0), spread: 1.9f, sortingLayer: DrawingLayers.Thumbs);
         hands.animate = false;
         screen.left_thumb = hands.left_thumb;
         screen.right_thumb = hands.right_thumb;

@@ -7,26 +7,23 @@ using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Rewards;
-using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Services.CrossPromo;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
 /// <summary>The "MainMenu" scene: the hub with its two thumbs, the option cycle, the settings panel and the links.</summary>
-public sealed class MainMenuScene : ISceneBuilder
+public sealed class MainMenuScene : SceneBuilder
 {
-    public string Name => GameManager.SceneMainMenu;
+    public override string Name => GameManager.SceneMainMenu;
 
     public static readonly Vector3 HandsPosition = new(0f, -1.75f, 0f);
     public const float HandsSpread = 1.9f, HandsScale = 0.86f;
     private static readonly Color CameraBackground = new(0.10f, 0.06f, 0.18f);
     private static readonly Color TitleColour = new(1f, 0.86f, 0.25f);
 
-    public void Build()
+    public override void Build()
     {
-        RoundScene.EnsureLayers();
-        var cam = SceneKit.BackdropCamera(CameraBackground);
-        SceneKit.Common();
+        var cam = BackdropStage(CameraBackground);
         BackgroundRenderer.EnsureInstance();
 
         var root = new GameObject("ScreenMainMenu");
@@ -39,7 +36,7 @@ public sealed class MainMenuScene : ISceneBuilder
         screen.facebook_url = links.facebook;
         screen.instagram_url = links.instagram;
 
-        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: RoundScene.ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: DrawingLayers.Thumbs);
         hands.transform.localScale = new Vector3(HandsScale, HandsScale, 1f);
         screen.left_thumb = hands.left_thumb!;
         screen.right_thumb = hands.right_thumb!;

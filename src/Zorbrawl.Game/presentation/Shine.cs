@@ -12,7 +12,7 @@ using Zorbrawl.Game.Art.Paint;
 /// </summary>
 public sealed class Shine : Behaviour
 {
-    public const string SortingLayer = "Layer02";
+    public const string SortingLayer = DrawingLayers.Rays;
     public const string AlphaParameter = "_ShineAlpha";
 
     private Material? mat;

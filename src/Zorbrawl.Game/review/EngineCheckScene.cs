@@ -4,7 +4,6 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Review;
 
 using Zorbrawl.Game.Art.Paint;
-using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Ui;
 
 /// <summary>
@@ -12,15 +11,14 @@ using Zorbrawl.Game.Ui;
 /// shader, accented text with an outline, and a button that answers pointer events. The smoke run
 /// photographs it; "--scene EngineCheck" opens it.
 /// </summary>
-public sealed class EngineCheckScene : ISceneBuilder
+public sealed class EngineCheckScene : SceneBuilder
 {
-    public string Name => "EngineCheck";
+    public override string Name => "EngineCheck";
 
 
-    public void Build()
+    public override void Build()
     {
-        SceneKit.MainCamera(new Color(0.13f, 0.09f, 0.27f));
-        SceneKit.Common();
+        Stage(new Color(0.13f, 0.09f, 0.27f));
         var root = new GameObject("Engine check").AddComponent<EngineCheckScreen>();
 
         var blob = new Texture2D(Blob(128, new Color(1, 0, 0), new Color(0, 0, 1)), "engine-check/blob");
@@ -74,54 +72,5 @@ public sealed class EngineCheckScene : ISceneBuilder
         float m = size / 2f;
         c.Outlined(Shapes.Star(m, m, m * 0.95f - 10, m * 0.5f - 4, 5, 0, 8), Color.white, 7, new Color(0.12f, 0.06f, 0.2f));
         return c.ToImage();
-    }
-}
-
-/// <summary>The engine check's own screen: counts presses of its button.</summary>
-public sealed class EngineCheckScreen : ZorScreen
-{
-    public Text? status;
-    public Image? button;
-    private int presses;
-
-    protected override void Start()
-    {
-        StartRoutine(ZoomIn());
-        Transition.Uncover(() => InputManager.Allow_input = true);
-        Refresh();
-    }
-
-    public void Pressed()
-    {
-        presses++;
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        if (status == null) return;
-        var audio = GameEngine.Current.Audio.IsSilent ? Localization.Get("engine_check_silent") : "";
-        status.text = (presses > 0 ? $"{Localization.Get("engine_check_pressed")} ×{presses}   " : "") + audio;
-    }
-
-    protected override void Update()
-    {
-        if (GameEngine.Current.Input.BackPressed) SceneManager.LoadScene(GameManager.SceneMainMenu);
-    }
-}
-
-/// <summary>Turns and bobs a sprite, so motion shows in the check.</summary>
-public sealed class Spin : Behaviour
-{
-    public float speed = 30f;
-    public float bob;
-    private Vector3 origin;
-
-    protected override void Start() => origin = transform.localPosition;
-
-    protected override void Update()
-    {
-        transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Time.time * speed * Mathf.Deg2Rad);
-        if (bob > 0) transform.localPosition = origin + new Vector3(0, MathF.Sin(Time.time * 2f) * bob, 0);
     }
 }

@@ -3,7 +3,6 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
 
-using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Rewards;
 using Zorbrawl.Game.Services.CrossPromo;
 using Zorbrawl.Game.Ui;
@@ -113,20 +112,5 @@ public static class RoundScreenControlsLayout
         resume.preferredFocus = true;
         var home = UiKit.LabelButton(panel, "home_button", "ui_home", UiKit.Orange, UiKit.Bottom, new Vector2(-150, 76), new Vector2(300, 96), 40, UiPainter.Home);
         home.onZorButtonEvent += screen.OnGoToHome;
-    }
-}
-
-/// <summary>Moves the cross-promotion element to the winner's lower corner when it is shown.</summary>
-public sealed class CrossPromoOnWinnerSide : Behaviour
-{
-    protected override void OnEnable()
-    {
-        if (transform is not RectTransform rt) return;
-        var match = GameManager.Match;
-        bool leftWon = match.Winner != null && ReferenceEquals(match.Winner, match.PlayerLeft);
-        var corner = leftWon ? UiKit.BottomLeft : UiKit.BottomRight;
-        var p = rt.anchoredPosition;
-        rt.anchorMin = rt.anchorMax = corner;
-        rt.anchoredPosition = new Vector2(leftWon ? MathF.Abs(p.X) : -MathF.Abs(p.X), p.Y);
     }
 }

@@ -1,9 +1,11 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
 
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// The round's vignette, drawn by the pictures under it instead of as a layer of its own over the
@@ -15,8 +17,29 @@ using Zorbrawl.Game.Presentation;
 public sealed class ScreenVignette : Behaviour
 {
     /// <summary>The rim's borders in canvas units: its 29 and 19 texels at the stretch a plain 128-texel picture has over 1280 units.</summary>
-    public const float BorderX = RoundScene.VignetteClearX * 1280f / RoundScene.VignetteWidth;
-    public const float BorderY = RoundScene.VignetteClearY * 1280f / RoundScene.VignetteWidth;
+    public const float BorderX = VignetteClearX * 1280f / VignetteWidth;
+    public const float BorderY = VignetteClearY * 1280f / VignetteWidth;
+
+    private static Sprite? vignette;
+    internal const int VignetteWidth = 128;
+    /// <summary>Texels from each edge to the vignette's clear middle (the painter's rim starts at 0.7 of the half-diagonal).</summary>
+    internal const int VignetteClearX = 29, VignetteClearY = 19;
+
+    /// <summary>
+    /// The round's vignette as a picture: a dark rim fading to clear well before the middle. The round
+    /// draws it through this behaviour's shader, which computes the same rim nine-sliced;
+    /// the picture is its reference (the art review shows it).
+    /// </summary>
+    public static Sprite VignetteSprite()
+    {
+        if (vignette != null && !vignette.texture.IsDisposed) return vignette;
+        const int w = VignetteWidth, h = 72;
+        var img = ScreenArt.Vignette(w, h);
+        // Only ever stretched larger, so smaller copies would never be sampled.
+        var tex = new Texture2D(img, "ui/vignette") { Mipmaps = false };
+        vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/vignette") { border = new Vector4(VignetteClearX, VignetteClearY, VignetteClearX, VignetteClearY) };
+        return vignette;
+    }
 
     /// <summary>The objects whose renderers draw under the vignette (besides the backdrop).</summary>
     public Transform[] roots = Array.Empty<Transform>();

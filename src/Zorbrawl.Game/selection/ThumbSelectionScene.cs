@@ -5,65 +5,30 @@ namespace Zorbrawl.Game.Selection;
 
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
-
-/// <summary>
-/// Keeps a canvas element at a point of the world (plus an offset that grows and shrinks with the world),
-/// at any window shape and through the camera's zoom: 72 canvas units to a world unit is scale 1.
-/// Texts and pictures may scale with it; buttons keep their size, their own animations scale them.
-/// </summary>
-public sealed class WorldAnchor : Behaviour
-{
-    public const float ReferenceUnits = 72f;
-    public Vector3 world;
-    public Vector2 offset;
-    public bool scaleWithWorld;
-    private Vector2 lastPosition = new(float.NaN);
-    private float lastScale = float.NaN;
-
-    protected override void LateUpdate()
-    {
-        var cam = Camera.main;
-        var canvasRect = GetComponentInParent<Zorbrawl.Engine.Canvas>()?.transform as RectTransform;
-        if (cam == null || canvasRect == null || cam.orthographicSize <= 0) return;
-        float unitsPerWorld = canvasRect.rect.height / (2f * cam.orthographicSize);
-        var p = cam.transform.position;
-        float scale = unitsPerWorld / ReferenceUnits;
-        var at = new Vector2((world.X - p.X) * unitsPerWorld, (world.Y - p.Y) * unitsPerWorld) + offset * scale;
-        if (at == lastPosition && scale == lastScale) return;
-        lastPosition = at;
-        lastScale = scale;
-        var rt = (RectTransform)transform;
-        rt.anchoredPosition = at;
-        if (scaleWithWorld) rt.localScale = new Vector3(scale, scale, 1f);
-    }
-}
 
 /// <summary>
 /// The "ThumbSelection" scene: the round's backdrop and hands, a panel of buttons per side around its
 /// thumb, the mode switch at the top, the fight button at the bottom, back and backdrop buttons in the corners.
 /// </summary>
-public sealed class ThumbSelectionScene : ISceneBuilder
+public sealed class ThumbSelectionScene : SceneBuilder
 {
-    public string Name => GameManager.SceneThumbSelection;
+    public override string Name => GameManager.SceneThumbSelection;
 
     public static readonly Vector3 HandsPosition = new(0f, -2.9f, 0f);
     public const float HandsSpread = 2.8f;
 
     public static readonly Color LeftColour = new(0.25f, 0.6f, 1f), RightColour = new(1f, 0.35f, 0.35f);
 
-    public void Build()
+    public override void Build()
     {
-        RoundScene.EnsureLayers();
-        SceneKit.BackdropCamera(new Color(0.10f, 0.06f, 0.18f));
-        SceneKit.Common();
+        BackdropStage(new Color(0.10f, 0.06f, 0.18f));
         BackgroundRenderer.EnsureInstance();
 
         var root = new GameObject("ScreenThumbSelection");
         var screen = root.AddComponent<ScreenThumbSelection>();
-        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: RoundScene.ThumbLayer);
+        var hands = HandsTemplate.Create(root.transform, HandsPosition, spread: HandsSpread, sortingLayer: DrawingLayers.Thumbs);
         screen.left_thumb = hands.left_thumb;
         screen.right_thumb = hands.right_thumb;
         screen.botRandomTime = 0.3f;

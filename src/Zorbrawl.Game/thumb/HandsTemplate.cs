@@ -4,18 +4,6 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Thumb;
 
-/// <summary>Keeps a forearm drawn with its thumb's current material, which every dressing replaces.</summary>
-public sealed class ArmFollower : Behaviour
-{
-    public Thumb? thumb;
-    public SpriteRenderer? arm;
-
-    protected override void LateUpdate()
-    {
-        if (thumb && arm != null) arm.sharedMaterial = thumb!.MaterialB;
-    }
-}
-
 /// <summary>
 /// The two hands that hold the thumbs: the left thumb faces right, the right one is mirrored, each fist on
 /// its forearm, all under one object that <see cref="Hands"/> sways.

@@ -4,17 +4,18 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tournament;
 
 using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Ui;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>The "TournamentIntro" scene: the growing logo and the four first-round pairings sliding through.</summary>
-public sealed class TournamentIntroScene : ISceneBuilder
+public sealed class TournamentIntroScene : SceneBuilder
 {
-    public string Name => GameManager.SceneTournamentIntro;
+    public override string Name => GameManager.SceneTournamentIntro;
 
     public const float PreviewHeight = 240f;
     public static readonly Vector2 LeftCentre = new(-330, -150), RightCentre = new(330, -150);
 
-    public void Build()
+    public override void Build()
     {
         var (cam, root) = TournamentUi.Stage("Canvas");
         var c = TournamentUi.Centre;

@@ -8,9 +8,9 @@ using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
 /// <summary>The "TournamentPositions" scene: the bracket as a tree, converging on the champion's place in the middle.</summary>
-public sealed class TournamentPositionsScene : ISceneBuilder
+public sealed class TournamentPositionsScene : SceneBuilder
 {
-    public string Name => GameManager.SceneTournamentPositions;
+    public override string Name => GameManager.SceneTournamentPositions;
 
     /// <summary>The fifteen places, in bracket order, in canvas units from the centre.</summary>
     public static readonly Vector2[] Places =
@@ -31,7 +31,7 @@ public sealed class TournamentPositionsScene : ISceneBuilder
 
     public const int ConfettiCount = 90;
 
-    public void Build()
+    public override void Build()
     {
         var (cam, root) = TournamentUi.Stage("Canvas");
         var c = TournamentUi.Centre;

@@ -8,11 +8,11 @@ using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
 /// <summary>The "TournamentPreMatch" scene: the pair face to face, with the buttons the pair needs.</summary>
-public sealed class TournamentPreMatchScene : ISceneBuilder
+public sealed class TournamentPreMatchScene : SceneBuilder
 {
-    public string Name => GameManager.SceneTournamentPreMatch;
+    public override string Name => GameManager.SceneTournamentPreMatch;
 
-    public void Build()
+    public override void Build()
     {
         var (cam, root) = TournamentUi.Stage("Canvas");
         var c = TournamentUi.Centre;

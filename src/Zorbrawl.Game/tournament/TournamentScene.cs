@@ -8,9 +8,9 @@ using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
 /// <summary>The "Tournament" scene: the set-up screen with its editing panel and eight slots.</summary>
-public sealed class TournamentScene : ISceneBuilder
+public sealed class TournamentScene : SceneBuilder
 {
-    public string Name => GameManager.SceneTournament;
+    public override string Name => GameManager.SceneTournament;
 
     /// <summary>Slot centres, in bracket order: the pairs 0–1 and 2–3 on the top row, 4–5 and 6–7 below.</summary>
     public static readonly Vector2[] SlotPositions =
@@ -20,7 +20,7 @@ public sealed class TournamentScene : ISceneBuilder
     };
     public static readonly Vector2 SlotSize = new(165, 235);
 
-    public void Build()
+    public override void Build()
     {
         var (cam, root) = TournamentUi.Stage("Canvas");
         var c = TournamentUi.Centre;

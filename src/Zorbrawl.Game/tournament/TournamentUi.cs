@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zorbrawl.Engine;
 
@@ -19,8 +18,7 @@ public static class TournamentUi
     public static (Camera cam, Transform root) Stage(string canvasName)
     {
         TournamentSprites.Prewarm();
-        var cam = SceneKit.MainCamera(new Color(0.1f, 0.04f, 0.22f), bands: Color.Hex("#2a164e"));
-        SceneKit.Common();
+        var cam = SceneBuilder.Stage(new Color(0.1f, 0.04f, 0.22f), bands: Color.Hex("#2a164e"));
         var canvas = SceneKit.Canvas(canvasName);
         canvas.gameObject.AddComponent<FitWholeLayout>();
         var back = GameObject.CreateUI("Backdrop", canvas.transform);

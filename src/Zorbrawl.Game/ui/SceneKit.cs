@@ -33,7 +33,6 @@ public static class SceneKit
         return cam;
     }
 
-    /// <summary>A screen-space canvas scaled from the reference resolution, with its ray-caster.</summary>
     /// <summary>The main camera in front of the round backdrop: its bands take the backdrop's edge colours.</summary>
     public static Camera BackdropCamera(Color background, float size = 5f)
     {
@@ -42,6 +41,7 @@ public static class SceneKit
         return cam;
     }
 
+    /// <summary>A screen-space canvas scaled from the reference resolution, with its ray-caster.</summary>
     public static Canvas Canvas(string name, int sortingOrder = 0, bool raycast = true)
     {
         var go = GameObject.CreateUI(name);

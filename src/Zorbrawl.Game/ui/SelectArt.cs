@@ -5,7 +5,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Ui;
 
 using Zorbrawl.Game.Art.Paint;
-using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Ui;
 
@@ -17,11 +16,18 @@ using Zorbrawl.Game.Ui;
 public static class SelectArt
 {
     private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> sunburstScenes = new(StringComparer.Ordinal);
 
     static SelectArt()
     {
         StaticState.Register(() => { lock (cache) cache.Clear(); });
-        ScreenTextures.Own(scene => scene is GameManager.SceneIntro or GameManager.SceneWelcomeThumbs or GameManager.SceneCredits, ReleaseSunbursts);
+        ScreenTextures.Own(scene => { lock (sunburstScenes) return sunburstScenes.Contains(scene); }, ReleaseSunbursts);
+    }
+
+    /// <summary>A screen that shows a sunburst: the sunbursts are kept while one such screen follows another.</summary>
+    public static void SunburstShownOn(string scene)
+    {
+        lock (sunburstScenes) sunburstScenes.Add(scene);
     }
 
     private const string SunburstKey = "sunburst/";

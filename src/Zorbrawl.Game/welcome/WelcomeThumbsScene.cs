@@ -8,17 +8,18 @@ using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
 /// <summary>The "WelcomeThumbs" scene: the two starters on one card, the six gifts on six cards, one button.</summary>
-public sealed class WelcomeThumbsScene : ISceneBuilder
+public sealed class WelcomeThumbsScene : SceneBuilder
 {
-    public string Name => GameManager.SceneWelcomeThumbs;
+    static WelcomeThumbsScene() => SelectArt.SunburstShownOn(GameManager.SceneWelcomeThumbs);
+
+    public override string Name => GameManager.SceneWelcomeThumbs;
 
     public static readonly Color Ink = new(0.10f, 0.05f, 0.18f);
     public static readonly Color Gold = new(1f, 0.84f, 0.22f);
 
-    public void Build()
+    public override void Build()
     {
-        SceneKit.MainCamera(new Color(0.2f, 0.1f, 0.35f), bands: Color.Hex("#fa8c38"));
-        SceneKit.Common();
+        Stage(new Color(0.2f, 0.1f, 0.35f), bands: Color.Hex("#fa8c38"));
         SelectLayout.Sunburst(new Color(0.98f, 0.55f, 0.22f), new Color(0.95f, 0.42f, 0.2f), new Color(1f, 0.85f, 0.45f));
 
         var canvas = SceneKit.Canvas("Canvas").transform;

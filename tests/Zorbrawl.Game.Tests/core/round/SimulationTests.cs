@@ -10,7 +10,7 @@ public class SimulationTests
     [Fact]
     public void A_pin_held_from_full_stamina_cannot_knock_out_alone_yet_takes_well_over_a_bots_pin()
     {
-        float held = 100f / RoundScene.StaminaLossAttacking * RoundScene.EnergyPerSecond;
+        float held = 100f / CombatRates.StaminaLossAttacking * CombatRates.EnergyPerSecond;
         Assert.True(held < 100f);
         // The bot lets go of a pin with chance ai_error at each decision; a decision waits for its clock
         // to have passed, which at 60 frames a second can take a frame more than the clock itself.
@@ -18,7 +18,7 @@ public class SimulationTests
         Zorbrawl.Engine.StaticState.ResetAll();
         new Settings().OnEnable();
         float decision = Settings.Instance.ai_clock_speed + 1f / 60f;
-        float botPin = decision / new AI().ai_error * RoundScene.EnergyPerSecond;
+        float botPin = decision / new AI().ai_error * CombatRates.EnergyPerSecond;
         Assert.True(held > 1.5f * botPin, $"held pin {held:0.0}, bot pin {botPin:0.0}");
     }
 
@@ -85,7 +85,7 @@ public class SimulationTests
         Zorbrawl.Engine.StaticState.ResetAll();
         var extras = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["left"] = left, ["mode"] = mode };
         if (right != null) extras["right"] = right;
-        RoundScene.PrepareMatch(extras);
+        MatchFromCommandLine.PrepareMatch(extras);
         var m = GameManager.Match;
         Assert.Equal((leftBot, rightBot, expected), (m.PlayerLeft!.is_bot, m.PlayerRight!.is_bot, m.mode));
         Assert.Equal(("blinky", "clyde"), (m.PlayerLeft.skin!.id, m.PlayerRight.skin!.id));

@@ -17,7 +17,7 @@ public class SuddenDeathTests
     {
         var rig = new RoundRig(rightBot: rightBot, mode: mode)
         {
-            Rates = (RoundScene.EnergyPerSecond, RoundScene.StaminaLossSlow, RoundScene.StaminaLossAttacking, RoundScene.StaminaGain),
+            Rates = (CombatRates.EnergyPerSecond, CombatRates.StaminaLossSlow, CombatRates.StaminaLossAttacking, CombatRates.StaminaGain),
         };
         return rig.ToCombat();
     }
@@ -85,7 +85,7 @@ public class SuddenDeathTests
         float before = rig.LeftBar.CurrentEnergy;
         rig.Host.Frames(6);
         float perSecond = (before - rig.LeftBar.CurrentEnergy) / (6f / Fps);
-        Assert.True(perSecond > 2f * RoundScene.EnergyPerSecond, $"pin drains {perSecond:0} per second");
+        Assert.True(perSecond > 2f * CombatRates.EnergyPerSecond, $"pin drains {perSecond:0} per second");
     }
 
     [Fact]
