@@ -20,17 +20,21 @@ internal static class SessionBench
     /// Every screen once: settings, selection, a bot-against-bot match to its end, a rematch left from the
     /// pause panel, the gallery, flappy, a tournament (set-up, intro, bracket, pre-match, standings), the
     /// credits, and quitting through the menu's question. The welcome step is left out for a returning player.
+    /// The menu opens on the option last started, so each step moves on from the one before, and the walk
+    /// ends by starting the first option (and backing out of it): the returning player's walk then begins
+    /// where the first launch's did.
     /// </summary>
     public const string Welcome = "1: click @excellent_button; ";
     public const string Walk =
         "+30: click @settings_button; +40: click @close_button; " +
         "+30: click @next_option_button; +15: click @big_button; +40: click @left_buttons/botButton; +20: click @beginFightButton; " +
         "+1: click @revengeButtonLeft|revengeButtonRight; +200: click @pause_button; +30: click @pause_popup/home_button; " +
-        "+40: click @next_option_button; +15: click @next_option_button; +15: click @big_button; +60: tap Right; +30: click @back_button; " +
+        "+40: click @next_option_button; +15: click @big_button; +60: tap Right; +30: click @back_button; " +
         "+40: click @flappy_button; +60: tap Space; +20: tap Space; +90: click @home_button; " +
-        "+40: click @prev_option_button; +15: click @prev_option_button; +15: click @big_button; " +
+        "+40: click @next_option_button; +15: click @big_button; " +
         "+30: click @bot_button; +25: click @ready_button; +20: click @button_ready; +20: click @ff_button; +1: click @button_home; +30: click @ok_button; " +
-        "+40: click @prev_option_button; +15: click @big_button; +120: click @home_button; " +
+        "+40: click @next_option_button; +15: click @big_button; +120: click @home_button; " +
+        "+40: click @next_option_button; +15: click @big_button; +40: click @back_button; " +
         "+40: click @quit_button; +30: click @ok_button";
 
     /// <summary>The bare window: the game's window flags, one 1280×720 texture drawn over it every frame.</summary>
