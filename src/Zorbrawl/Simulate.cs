@@ -17,6 +17,10 @@ public sealed record SimulationOptions
     public int Seed { get; init; } = 1;
     public Contender Left { get; init; } = Contender.Bot;
     public Contender Right { get; init; } = Contender.Bot;
+    /// <summary>How well every bot side plays (before any <see cref="Bot"/> chances are tried).</summary>
+    public BotLevel Level { get; init; } = BotLevel.Normal;
+    /// <summary>What a <see cref="Contender.Rhythm"/> side plays: frames down, frames a cycle.</summary>
+    public (int down, int period)? Rhythm { get; init; }
     /// <summary>Combat rates to try in place of the round's own (energy, slow, attacking, gain per second).</summary>
     public (float energy, float slow, float attacking, float gain)? Rates { get; init; }
     /// <summary>Bot chances to try in place of its own (reflex, error, feint, recover, feint share at a still thumb, stamina kept in reserve, seconds that make a thumb still, pounce chance at a thumb lying for a while, let-go chance when pinned).</summary>
@@ -110,10 +114,11 @@ public static class MatchSimulator
         var match = GameManager.Match;
         match.PlayerLeft = new Player { is_bot = o.Left == Contender.Bot };
         match.PlayerRight = new Player { is_bot = o.Right == Contender.Bot };
+        match.PlayerLeft.bot_level = match.PlayerRight.bot_level = o.Level;
         match.mode = o.Mode;
         var people = new List<ISimulatedSide>();
-        if (Side(0, o.Left) is { } ls) people.Add(ls);
-        if (Side(1, o.Right) is { } rs) people.Add(rs);
+        if (Side(0, o.Left, o.Rhythm) is { } ls) people.Add(ls);
+        if (Side(1, o.Right, o.Rhythm) is { } rs) people.Add(rs);
 
         int rounds = 0, leftWins = 0, perfects = 0, unfinished = 0, leftMatchWins = 0;
         double roundSeconds = 0, longest = 0;
@@ -194,10 +199,11 @@ public static class MatchSimulator
     }
 
     private static string WhoHelp(string side) => $"Who plays the {side} side: bot, attentive, casual, or a blind pattern: "
-        + "every1s, every2s, every5s, every10s (a 10-frame press), hold4s (4 s down, 1 s up), tap6 (6 taps a second), idle, holdforever";
+        + "every1s, every2s, every3s, every5s, every10s (a 10-frame press), hold1s (1 s down, 1 s up), hold4s (4 s down, 1 s up), "
+        + "tap30, tap15, tap10, tap6, tap3 (taps a second), idle, holdforever, rhythm (see --rhythm)";
 
-    private static ISimulatedSide? Side(int side, Contender c) =>
-        PersonStyle.Of(c) is { } style ? new ModelledPerson(side, style) : PatternPlayer.Of(side, c);
+    private static ISimulatedSide? Side(int side, Contender c, (int, int)? rhythm) =>
+        PersonStyle.Of(c) is { } style ? new ModelledPerson(side, style) : PatternPlayer.Of(side, c, rhythm);
 
     public static Command Build()
     {
@@ -207,9 +213,11 @@ public static class MatchSimulator
         var right = new Option<Contender>("--right") { Description = WhoHelp("right"), DefaultValueFactory = _ => Contender.Bot };
         var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
         var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds)" };
+        var level = new Option<BotLevel>("--level") { Description = "How well the bot plays: Easy, Normal or Hard", DefaultValueFactory = _ => BotLevel.Normal };
+        var rhythm = new Option<string?>("--rhythm") { Description = "What a rhythm side plays: DOWN,PERIOD in frames (60 a second), e.g. 1,2 for a tap every other frame" };
         var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
             + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
-        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot }) cmd.Options.Add(opt);
+        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot, level, rhythm }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
@@ -244,6 +252,23 @@ public static class MatchSimulator
                 }
                 botTried = (v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8]);
             }
+            (int, int)? rhythmTried = null;
+            if (parse.GetValue(rhythm) is { } rhythmText)
+            {
+                var parts = rhythmText.Split(',');
+                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int down)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int period) || period < 1 || down > period)
+                {
+                    Console.Error.WriteLine("--rhythm must be DOWN,PERIOD: whole frames, a period of at least 1 and no more frames down than the period");
+                    return Program.BadArguments;
+                }
+                rhythmTried = (down, period);
+            }
+            if ((parse.GetValue(left) == Contender.Rhythm || parse.GetValue(right) == Contender.Rhythm) && rhythmTried == null)
+            {
+                Console.Error.WriteLine("a rhythm side needs --rhythm DOWN,PERIOD");
+                return Program.BadArguments;
+            }
             // Ctrl+C ends the run after the current frame and still prints what it has.
             using var stop = new CancellationTokenSource();
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Cancel(); };
@@ -255,6 +280,7 @@ public static class MatchSimulator
                 report = Run(new SimulationOptions
                 {
                     Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried,
+                    Level = parse.GetValue(level), Rhythm = rhythmTried,
                     Stop = stop.Token, Progress = progress.Done,
                 });
             }

@@ -23,6 +23,18 @@ public enum Contender
     Idle,
     /// <summary>Presses at the gong and never lets go.</summary>
     HoldForever,
+    /// <summary>Taps as fast as a keyboard is read: one frame down, one up (30 a second).</summary>
+    Tap30,
+    /// <summary>Fifteen and ten taps a second (2 and 3 frames down, as many up): a fast mash.</summary>
+    Tap15, Tap10,
+    /// <summary>Three taps a second (10 frames down, 10 up).</summary>
+    Tap3,
+    /// <summary>A 10-frame press every 3 seconds.</summary>
+    Every3s,
+    /// <summary>Holds 1 second, lets go for 1, again.</summary>
+    Hold1s,
+    /// <summary>The rhythm given with simulate's --rhythm DOWN,PERIOD (frames).</summary>
+    Rhythm,
 }
 
 /// <summary>One simulated side that is not the bot.</summary>
@@ -53,8 +65,9 @@ public sealed class PatternPlayer : ISimulatedSide
         Down = down;
     }
 
-    /// <summary>The pattern of a contender, at 60 frames a second; null for the bot and the watching models.</summary>
-    public static PatternPlayer? Of(int side, Contender c) => c switch
+    /// <summary>The pattern of a contender, at 60 frames a second; null for the bot and the watching models.
+    /// <paramref name="rhythm"/> is what <see cref="Contender.Rhythm"/> plays (frames down, frames a cycle).</summary>
+    public static PatternPlayer? Of(int side, Contender c, (int down, int period)? rhythm = null) => c switch
     {
         Contender.Every1s => new(side, 60, 10),
         Contender.Every2s => new(side, 120, 10),
@@ -64,6 +77,13 @@ public sealed class PatternPlayer : ISimulatedSide
         Contender.Tap6 => new(side, 10, 5),
         Contender.Idle => new(side, 1, 0),
         Contender.HoldForever => new(side, 1, 1),
+        Contender.Tap30 => new(side, 2, 1),
+        Contender.Tap15 => new(side, 4, 2),
+        Contender.Tap10 => new(side, 6, 3),
+        Contender.Tap3 => new(side, 20, 10),
+        Contender.Every3s => new(side, 180, 10),
+        Contender.Hold1s => new(side, 120, 60),
+        Contender.Rhythm => rhythm is var (d, p) ? new(side, p, d) : throw new ArgumentException("the rhythm pattern needs its frames down and its period"),
         _ => null,
     };
 

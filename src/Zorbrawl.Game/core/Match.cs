@@ -10,11 +10,16 @@ public enum ZorGameMode
     Tournament = 2,
 }
 
+/// <summary>How well a bot plays; the saved choice is the name, so the names never change.</summary>
+public enum BotLevel { Easy, Normal, Hard }
+
 /// <summary>A participant, compared by identity everywhere.</summary>
 public sealed class Player
 {
     public Skin? skin;
     public bool is_bot;
+    /// <summary>How well this side plays while <see cref="is_bot"/>.</summary>
+    public BotLevel bot_level = BotLevel.Normal;
     /// <summary>Never updated by the game; kept because the record carries it.</summary>
     public int wins;
     /// <summary>Longest combo ever scored by this player; only raised.</summary>

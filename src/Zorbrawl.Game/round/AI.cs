@@ -13,37 +13,38 @@ using Zorbrawl.Game.Thumb;
 public sealed class AI
 {
     public const float PounceStamina = 30f;
-    /// <summary>The feint chance when one pin decides the round: a missed feint there is a lost round.</summary>
-    public const float OneHitFeint = 0.04f;
-    /// <summary>The late pounce chance when one pin decides the round: a late pounce there wins the round off any slow
-    /// riser, so it is left to the quick one; a thumb left lying for seconds is still caught.</summary>
-    public const float OneHitReflexLate = 0.005f;
 
     public Action<Thumb, Thumb>? callbackBegin;
     public Action<Thumb, Thumb>? callbackEnd;
-    public float ai_reflex = 0.11f;
-    /// <summary>Chance per decision to pounce on a thumb that has lain for <see cref="ai_quick"/> seconds or more.</summary>
-    public float ai_reflex_late = 0.04f;
-    /// <summary>Seconds after an opponent lies down during which the bot pounces with <see cref="ai_reflex"/>.</summary>
-    public float ai_quick = 0.25f;
-    public float ai_error = 0.1f;
-    public float ai_amague = 0.15f;
-    /// <summary>Chance per decision to let go while lying after a miss, so the thumb gets back up.</summary>
-    public float ai_recover = 0.1f;
-    /// <summary>Chance per decision to let go while pinned, so the thumb gets up the moment the pin ends.</summary>
-    public float ai_escape = 0.05f;
-    /// <summary>Share of <see cref="ai_amague"/> left for a feint at an opponent that has kept still for <see cref="ai_watch"/> seconds.</summary>
-    public float ai_still_feint = 0.3f;
-    /// <summary>Stamina at which the bot lets go of a pin rather than be thrown off exhausted (which stands the other thumb up rested).</summary>
-    public float ai_reserve = 8f;
-    /// <summary>Seconds an opponent's thumb must keep its state to count as keeping still.</summary>
-    public float ai_watch = 0.4f;
+    // The chances of the bot's level, set from a BotTuning (see there what each one means).
+    public float ai_reflex;
+    public float ai_reflex_late;
+    public float ai_quick;
+    public float ai_error;
+    public float ai_amague;
+    public float ai_recover;
+    public float ai_escape;
+    public float ai_still_feint;
+    public float ai_reserve;
+    public float ai_watch;
+    /// <summary>Time between decisions as a multiple of the configured bot clock.</summary>
+    public float ai_clock;
     public Thumb my_thumb = null!;
     public Thumb other_thumb = null!;
     private float up_time;
     private string? seen_state;
     private bool seen_let_go;
     private float seen_since;
+
+    /// <summary>A bot of the normal level.</summary>
+    public AI() => Apply(BotTuning.Normal);
+
+    /// <summary>Plays with <paramref name="t"/>'s chances from its next decision on.</summary>
+    public void Apply(in BotTuning t)
+    {
+        (ai_reflex, ai_reflex_late, ai_quick, ai_error, ai_amague) = (t.ai_reflex, t.ai_reflex_late, t.ai_quick, t.ai_error, t.ai_amague);
+        (ai_recover, ai_escape, ai_still_feint, ai_reserve, ai_watch, ai_clock) = (t.ai_recover, t.ai_escape, t.ai_still_feint, t.ai_reserve, t.ai_watch, t.ai_clock);
+    }
 
     /// <summary>One bot step; <paramref name="ai_fuerza"/> is the bot side's stamina.</summary>
     public void Update(float ai_fuerza)
@@ -53,7 +54,7 @@ public sealed class AI
         if (other_thumb.State != seen_state) { seen_state = other_thumb.State; seen_since = now; seen_let_go = false; }
         if (seen_state == ThumbStates.THUMB_UNDER && other_thumb.try_to_up) seen_let_go = true;
         if (now <= up_time) return;
-        up_time = now + Settings.Instance.ai_clock_speed;
+        up_time = now + Settings.Instance.ai_clock_speed * ai_clock;
 
         // The branches below follow the states as they were before this step's release.
         string mine = my_thumb.State;

@@ -60,11 +60,11 @@ public sealed class RSCombat : RoundState
 
         var match = Match;
         if (match.PlayerLeft?.is_bot == true)
-            ai_left = MakeBot(left_thumb, right_thumb);
+            ai_left = MakeBot(match.PlayerLeft!, left_thumb, right_thumb);
         else
             ArmZone(screen.touch_zone_left, left_thumb, right_thumb);
         if (match.PlayerRight?.is_bot == true)
-            ai_right = MakeBot(right_thumb, left_thumb);
+            ai_right = MakeBot(match.PlayerRight!, right_thumb, left_thumb);
         else
             ArmZone(screen.touch_zone_right, right_thumb, left_thumb);
 
@@ -74,7 +74,7 @@ public sealed class RSCombat : RoundState
         InputManager.Allow_input = true;
     }
 
-    private AI MakeBot(Thumb mine, Thumb other)
+    private AI MakeBot(Player player, Thumb mine, Thumb other)
     {
         var bot = new AI
         {
@@ -83,7 +83,7 @@ public sealed class RSCombat : RoundState
             callbackBegin = beginAttack,
             callbackEnd = endAttack,
         };
-        if (Match.mode == ZorGameMode.OneHit) (bot.ai_amague, bot.ai_reflex_late) = (AI.OneHitFeint, AI.OneHitReflexLate);
+        bot.Apply(BotTuning.For(player.bot_level, Match.mode));
         return bot;
     }
 
