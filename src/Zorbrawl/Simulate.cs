@@ -24,7 +24,10 @@ public sealed record SimulationOptions
     /// <summary>Combat rates to try in place of the round's own (energy, slow, attacking, gain per second).</summary>
     public (float energy, float slow, float attacking, float gain)? Rates { get; init; }
     /// <summary>Bot chances to try in place of its own (reflex, error, feint, recover, feint share at a still thumb, stamina kept in reserve, seconds that make a thumb still, pounce chance at a thumb lying for a while, let-go chance when pinned).</summary>
+    /// <remarks>The clock between decisions is the level's unless <see cref="BotClock"/> is given.</remarks>
     public (float reflex, float error, float amague, float recover, float stillFeint, float reserve, float watch, float reflexLate, float escape)? Bot { get; init; }
+    /// <summary>The bot's clock to try, as a multiple of the configured one.</summary>
+    public float? BotClock { get; init; }
     /// <summary>A match that has not ended after this many game seconds is given up.</summary>
     public float MatchTimeout { get; init; } = 600f;
     /// <summary>Stops the run between frames; the matches finished so far are reported.</summary>
@@ -153,6 +156,9 @@ public static class MatchSimulator
                         if (o.Bot is var (br, be, ba, bc, bs, bk, bw, bl, bx))
                             foreach (var ai in new[] { combat.ai_left, combat.ai_right })
                                 if (ai != null) (ai.ai_reflex, ai.ai_error, ai.ai_amague, ai.ai_recover, ai.ai_still_feint, ai.ai_reserve, ai.ai_watch, ai.ai_reflex_late, ai.ai_escape) = (br, be, ba, bc, bs, bk, bw, bl, bx);
+                        if (o.BotClock is { } clock)
+                            foreach (var ai in new[] { combat.ai_left, combat.ai_right })
+                                if (ai != null) ai.ai_clock = clock;
                     }
                     else if (state is RSResult && last is RSCombat)
                     {
@@ -212,7 +218,7 @@ public static class MatchSimulator
         var left = new Option<Contender>("--left") { Description = WhoHelp("left"), DefaultValueFactory = _ => Contender.Bot };
         var right = new Option<Contender>("--right") { Description = WhoHelp("right"), DefaultValueFactory = _ => Contender.Bot };
         var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
-        var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds)" };
+        var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape[,clock] (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds; clock a multiple of the configured time between decisions)" };
         var level = new Option<BotLevel>("--level") { Description = "How well the bot plays: Easy, Normal or Hard", DefaultValueFactory = _ => BotLevel.Normal };
         var rhythm = new Option<string?>("--rhythm") { Description = "What a rhythm side plays: DOWN,PERIOD in frames (60 a second), e.g. 1,2 for a tap every other frame" };
         var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
@@ -241,16 +247,19 @@ public static class MatchSimulator
                 tried = (v[0], v[1], v[2], v[3]);
             }
             (float, float, float, float, float, float, float, float, float)? botTried = null;
+            float? clockTried = null;
             if (parse.GetValue(bot) is { } botText)
             {
                 var parts = botText.Split(',');
-                var v = new float[9];
-                if (parts.Length != 9 || !parts.Select((x, i) => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && v[i] >= 0).All(ok => ok))
+                var v = new float[10];
+                if (parts.Length is not (9 or 10) || !parts.Select((x, i) => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && v[i] >= 0).All(ok => ok)
+                    || (parts.Length == 10 && v[9] <= 0))
                 {
-                    Console.Error.WriteLine("--bot must be nine numbers of at least 0: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape");
+                    Console.Error.WriteLine("--bot must be nine numbers of at least 0: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape, and optionally a tenth above 0, the clock");
                     return Program.BadArguments;
                 }
                 botTried = (v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8]);
+                if (parts.Length == 10) clockTried = v[9];
             }
             (int, int)? rhythmTried = null;
             if (parse.GetValue(rhythm) is { } rhythmText)
@@ -279,7 +288,7 @@ public static class MatchSimulator
             {
                 report = Run(new SimulationOptions
                 {
-                    Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried,
+                    Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried, BotClock = clockTried,
                     Level = parse.GetValue(level), Rhythm = rhythmTried,
                     Stop = stop.Token, Progress = progress.Done,
                 });

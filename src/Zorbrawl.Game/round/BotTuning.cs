@@ -38,23 +38,22 @@ public readonly record struct BotTuning
         ai_recover = 0.1f, ai_escape = 0.05f, ai_still_feint = 0.3f, ai_reserve = 8f, ai_watch = 0.4f, ai_clock = 1f,
     };
 
+    /// <summary>Pounces later, slips off its pins more, feints less and gets up slower.</summary>
     public static readonly BotTuning Easy = Normal with
     {
-        ai_reflex = 0.06f, ai_reflex_late = 0.03f, ai_error = 0.14f, ai_amague = 0.2f, ai_recover = 0.07f, ai_clock = 1.25f,
+        ai_reflex = 0.08f, ai_reflex_late = 0.03f, ai_error = 0.12f, ai_amague = 0.13f, ai_recover = 0.08f,
     };
 
-    public static readonly BotTuning Hard = Normal with
-    {
-        ai_reflex = 0.25f, ai_reflex_late = 0.06f, ai_error = 0.07f, ai_amague = 0.1f, ai_recover = 0.3f, ai_escape = 0.3f,
-    };
+    /// <summary>Pounces sooner and feints more: a feint that is not punished at once leaves the other thumb to be caught rising.</summary>
+    public static readonly BotTuning Hard = Normal with { ai_reflex = 0.16f, ai_amague = 0.18f };
 
     /// <summary>
     /// When one pin decides the round a missed feint is the round lost to a quick person, and a late pounce
     /// wins it off any slow riser: each level feints and pounces late less there.
     /// </summary>
     public static readonly BotTuning NormalOneHit = Normal with { ai_amague = 0.04f, ai_reflex_late = 0.005f };
-    public static readonly BotTuning EasyOneHit = Easy with { ai_amague = 0.06f, ai_reflex_late = 0.004f };
-    public static readonly BotTuning HardOneHit = Hard with { ai_amague = 0.03f, ai_reflex_late = 0.008f };
+    public static readonly BotTuning EasyOneHit = Easy with { ai_amague = 0.045f, ai_reflex_late = 0.004f };
+    public static readonly BotTuning HardOneHit = Hard with { ai_amague = 0.033f, ai_reflex_late = 0.011f };
 
     /// <summary>The tuning a bot of <paramref name="level"/> plays a match of <paramref name="mode"/> with.</summary>
     public static BotTuning For(BotLevel level, ZorGameMode mode) => (level, mode == ZorGameMode.OneHit) switch
