@@ -90,7 +90,11 @@ public sealed partial class ScreenRound : ZorScreen
         AddExperienceBarListeners();
     }
 
-    protected override void Update() => m_currentState?.Update();
+    protected override void Update()
+    {
+        AdvanceRules();
+        m_currentState?.Update();
+    }
 
     protected override void FixedUpdate() => m_currentState?.FixedUpdate();
 
