@@ -1,0 +1,158 @@
+using System.Runtime.CompilerServices;
+using Zorbrawl.Engine;
+
+namespace Zorbrawl.Game.Tests.core.round;
+
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Round.Rules;
+
+[Collection("GameState")]
+public class RulesStateTests
+{
+    private const byte L = RulesInput.Left, R = RulesInput.Right;
+
+    /// <summary>A round's state with fixed values, none read from the configuration.</summary>
+    private static RulesState Fixed(ulong seed, bool leftBot, bool rightBot, bool oneHit = false)
+    {
+        var bot = new AI().Params(0.05f);
+        return RoundRules.Create(new RulesSetup
+        {
+            seed = seed, leftBot = leftBot, rightBot = rightBot, leftTuning = bot, rightTuning = bot,
+            config = new RulesConfig
+            {
+                energyPerSecond = 38, staminaLossSlow = 1, staminaLossAttacking = 85, staminaGain = 5, maxEnergy = 100, maxStamina = 100,
+                suddenDeathAfter = 45, suddenDeathStill = 1, suddenDeathStillLoss = 30, suddenDeathPinFactor = 3, suddenDeathLyingLoss = 8, suddenDeathBleed = 3,
+                oneHit = oneHit,
+            },
+        });
+    }
+
+    private static void Steps(ref RulesState s, int n, RulesInput input = default)
+    {
+        var ev = new RulesEvents();
+        for (int i = 0; i < n; i++) RoundRules.Step(ref s, input, ref ev);
+    }
+
+    private static bool Plain<T>() where T : unmanaged => true;
+
+    [Fact]
+    public void The_state_is_one_plain_value_and_a_copy_is_a_save()
+    {
+        Assert.True(Plain<RulesState>() && Plain<RulesEvents>());
+        Assert.True(Unsafe.SizeOf<RulesState>() < 512, $"{Unsafe.SizeOf<RulesState>()} bytes");
+        var s = Fixed(5, true, true);
+        Steps(ref s, RoundRules.GongFrame + 600);
+        var saved = s;
+        Steps(ref s, 300);
+        Assert.NotEqual(saved.Checksum(), s.Checksum());
+        var again = saved;
+        Steps(ref again, 300);
+        Assert.Equal(s.Checksum(), again.Checksum());
+        Assert.Equal(s, again);
+    }
+
+    [Fact]
+    public void The_checksum_is_the_same_on_every_run_and_machine_and_sees_every_field()
+    {
+        // Bot against bot, stepped on fixed values: a change here means the rules or the state's layout
+        // changed, and recorded replays of the old rules no longer play back.
+        var s = Fixed(42, true, true);
+        Steps(ref s, 60 * 30);
+        Assert.Equal(0x91B470D356048A48UL, s.Checksum());
+        var t = s;
+        t.right.try_to_up = !t.right.try_to_up;
+        Assert.NotEqual(s.Checksum(), t.Checksum());
+        t = s;
+        t.botLeft.stream.NextU64();
+        Assert.NotEqual(s.Checksum(), t.Checksum());
+    }
+
+    [Fact]
+    public void Each_bot_decides_from_its_own_stream_in_the_state()
+    {
+        var a = Fixed(9, true, true);
+        Steps(ref a, RoundRules.GongFrame);
+        var b = a;
+        b.botRight.stream = new RulesRandom(12345);
+        Steps(ref a, 600);
+        Steps(ref b, 600);
+        Assert.NotEqual(a.right.energy + a.left.energy, b.right.energy + b.left.energy);
+        // The same seed always deals the same round.
+        var c = Fixed(9, true, true);
+        Steps(ref c, RoundRules.GongFrame + 600);
+        Assert.Equal(a.Checksum(), c.Checksum());
+    }
+
+    // The frames a run of presses and releases between two frames is spread over: at most one change
+    // per side in a frame, and in the order a step applies them (releases first, left before right).
+    [Theory]
+    [InlineData(0, "L+ L-", new byte[] { L, 0 })]
+    [InlineData(0, "L+ R+", new byte[] { L | R })]
+    [InlineData(0, "R+ L+", new byte[] { R, L | R })]
+    [InlineData(R, "R- L+ R+", new byte[] { L, L | R })]
+    [InlineData(R, "L+ R-", new byte[] { L | R, L })]
+    [InlineData(L, "L+", new byte[] { L })]
+    [InlineData(0, "L+ L- L+ L-", new byte[] { L, 0, L, 0 })]
+    public void Presses_between_frames_are_spread_over_frames_and_none_is_lost(byte held, string changes, byte[] frames)
+    {
+        var q = new RulesInputQueue();
+        q.Reset(held);
+        foreach (var c in changes.Split(' ')) q.Change(c[0] == 'L' ? 0 : 1, c[1] == '+');
+        var seen = new List<byte>();
+        for (int i = 0; i < frames.Length + 2; i++) seen.Add(q.TakeFrame().Bits);
+        Assert.Equal(frames.Concat(Enumerable.Repeat(frames[^1], 2)), seen);
+    }
+
+    [Fact]
+    public void Saved_in_a_pin_and_stepped_again_the_state_repeats_and_nothing_is_heard_or_felt_twice()
+    {
+        using var rig = new RoundRig(rightBot: true).ToCombat();
+        var screen = rig.Screen;
+        // Left presses and the bot pins it; left lets go under the pin and presses again as it is freed.
+        var script = new Queue<RulesInput>();
+        screen.inputOverride = () => script.Count > 0 ? script.Dequeue() : new RulesInput(L);
+        Assert.True(rig.Host.RunUntil(() => screen.rules.right.pose == Pose.Over, 60 * 30), "the bot never pinned");
+        rig.Run("f f");
+        var saved = screen.rules;
+        var inputs = new List<RulesInput>();
+        for (int i = 0; i < 30; i++) inputs.Add(new RulesInput(i is >= 5 and < 12 ? (byte)0 : L));
+        foreach (var i in inputs) script.Enqueue(i);
+        int played = rig.Played.Count, felt = rig.Haptics.Calls.Count, logged = rig.Analytics.Events.Count;
+        rig.Host.Frames(30);
+        var confirmed = screen.rules;
+        Assert.Equal(saved.frame + 30, confirmed.frame);
+        Assert.True(rig.Played.Count > played || rig.Haptics.Calls.Count > felt || confirmed.right.pose != Pose.Over, "the 30 frames did nothing to see");
+        (played, felt, logged) = (rig.Played.Count, rig.Haptics.Calls.Count, rig.Analytics.Events.Count);
+
+        // A rollback: back to the save, the same 30 frames stepped again on the rules alone.
+        var again = saved;
+        var events = new RulesEvents();
+        int eventCount = 0;
+        foreach (var i in inputs) { RoundRules.Step(ref again, i, ref events); eventCount += events.Count; }
+        Assert.Equal(confirmed.Checksum(), again.Checksum());
+        Assert.Equal(confirmed, again);
+        Assert.True(eventCount > 0);
+        Assert.Equal((played, felt, logged), (rig.Played.Count, rig.Haptics.Calls.Count, rig.Analytics.Events.Count));
+    }
+
+    [Theory]
+    [InlineData(Contender.Attentive, Contender.Bot, ZorGameMode.Classic)]
+    [InlineData(Contender.Casual, Contender.Casual, ZorGameMode.OneHit)]
+    [InlineData(Contender.Bot, Contender.Bot, ZorGameMode.Classic)]
+    [InlineData(Contender.Hold4s, Contender.Bot, ZorGameMode.OneHit)]
+    public void A_match_on_the_rules_alone_ends_as_it_does_through_the_scene(Contender left, Contender right, ZorGameMode mode)
+    {
+        List<MatchSimulator.MatchRecord> Play(bool scene)
+        {
+            var records = new List<MatchSimulator.MatchRecord>();
+            var report = MatchSimulator.Run(new SimulationOptions { Matches = 2, Seed = 4, Mode = mode, Left = left, Right = right, ThroughScene = scene }, records);
+            Assert.Equal((2, 0, 0), (report.Matches, report.Unfinished, report.Exceptions));
+            return records;
+        }
+        var alone = Play(false);
+        var scene = Play(true);
+        Assert.Equal(alone.Select(m => m.Rounds.ToArray()), scene.Select(m => m.Rounds.ToArray()));
+    }
+}
