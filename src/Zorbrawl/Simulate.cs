@@ -132,13 +132,19 @@ public static class MatchSimulator
         double seconds = 0, gameSeconds = 0;
         var watch = new Stopwatch();
         var events = new RulesEvents();
+        var reused = new MatchRecord(new(8));
+        // The settings are read once: every round of the run plays on the same values.
+        var bot = BotOf(o);
+        var baseSetup = RulesSetup.ForRound(0, o.Mode, o.Left == Contender.Bot, o.Right == Contender.Bot, 0, o.Rates, leftBotTuning: bot, rightBotTuning: bot);
         int maxFrames = (int)Math.Min(int.MaxValue, o.MatchTimeout * RoundRules.FramesPerSecond);
 
         int played = 0;
         for (int m = 0; m < o.Matches && !o.Stop.IsCancellationRequested; m++)
         {
             ulong matchSeed = seeds.NextSeed();
-            var record = new MatchRecord(new());
+            // Kept only when asked for; otherwise one record serves every match, so a run allocates nothing per match.
+            var record = records != null ? new MatchRecord(new()) : reused;
+            record.Rounds.Clear();
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             int n = 0;
@@ -150,8 +156,9 @@ public static class MatchSimulator
                 done = false;
                 while (!done && n < maxFrames)
                 {
-                    var setup = RulesSetup.ForRound(RulesSetup.RoundSeed(matchSeed, record.Rounds.Count), o.Mode, o.Left == Contender.Bot, o.Right == Contender.Bot,
-                        record.Rounds.Count, o.Rates, leftBotTuning: BotOf(o), rightBotTuning: BotOf(o));
+                    var setup = baseSetup;
+                    setup.seed = RulesSetup.RoundSeed(matchSeed, record.Rounds.Count);
+                    setup.config.roundIndex = (byte)Math.Min(record.Rounds.Count, 255);
                     var s = RoundRules.Create(setup);
                     while (!s.Over && n < maxFrames)
                     {

@@ -8,8 +8,8 @@ using Zorbrawl.Game.Round.Rules;
 /// <summary>The round screen's rules: one state stepped a fixed frame at a time, and shown from its events.</summary>
 public sealed partial class ScreenRound
 {
-    /// <summary>Most frames of rules caught up in one drawn frame after a stall; the rest of the stall is skipped.</summary>
-    public const int MaxStepsPerFrame = 8;
+    /// <summary>Most frames of rules caught up in one drawn frame: the engine's longest frame (a third of a second) and a spare.</summary>
+    public const int MaxStepsPerFrame = 21;
 
     /// <summary>The round's rules as of the last kept frame.</summary>
     public RulesState rules;

@@ -156,3 +156,28 @@ public class RulesStateTests
         Assert.Equal(alone.Select(m => m.Rounds.ToArray()), scene.Select(m => m.Rounds.ToArray()));
     }
 }
+
+[Collection("GameState")]
+public class RandomStreamTests
+{
+    /// <summary>A bot-against-bot round through the scene; <paramref name="shown"/> draws from the shown stream every frame, as extra pictures and lines would.</summary>
+    private static (ulong checksum, int winner, int frames) Round(int shown)
+    {
+        using var rig = new RoundRig(leftBot: true, rightBot: true, seed: 21).ToCombat();
+        Assert.True(rig.Host.RunUntil(() =>
+        {
+            for (int i = 0; i < shown; i++) GameRandom.Source.NextDouble();
+            return rig.Screen.rules.Over;
+        }, 60 * 120), "the round never ended");
+        var s = rig.Screen.rules;
+        return (s.Checksum(), s.winner, s.combatFrames);
+    }
+
+    [Fact]
+    public void What_is_only_shown_or_heard_never_moves_a_result()
+    {
+        var plain = Round(0);
+        Assert.Equal(plain, Round(3));
+        Assert.Equal(plain, Round(50));
+    }
+}
