@@ -182,7 +182,7 @@ public sealed partial class ScreenRound : ZorScreen
     /// <summary>Hears every sound the round asks for, in order (replays and tests).</summary>
     internal static Action<string>? OnPlay;
 
-    static ScreenRound() => StaticState.Register(() => OnPlay = null);
+    static ScreenRound() => StaticState.Register(() => { OnPlay = null; AdjustSetup = null; });
 
     /// <summary>Plays a sound or voice of the round; an empty id is silence.</summary>
     public void Play(string? id)

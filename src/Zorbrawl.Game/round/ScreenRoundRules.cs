@@ -27,6 +27,8 @@ public sealed partial class ScreenRound
     public Func<RulesInput>? inputOverride;
     /// <summary>Told after each kept frame of rules, with the input it stepped (a recorder).</summary>
     public Action<RulesInput>? onRulesFrame;
+    /// <summary>When set, every round's setup passes through it before its state is made (a replay plays the values it recorded).</summary>
+    public static Func<RulesSetup, RulesSetup>? AdjustSetup;
 
     /// <summary>Makes the round's state from the match, the screen's combat rates and the bars' full values.</summary>
     public void CreateRules()
@@ -40,6 +42,7 @@ public sealed partial class ScreenRound
         var setup = RulesSetup.ForRound(RulesSetup.RoundSeed(match.rules_seed, played), match.mode, leftBot, rightBot, played,
             (energyPerSecond, staminaLossSlow, staminaLossAttacking, staminaGain), left_EnergyBar.max_energy, left_EnergyBar.max_stamina,
             bot_left, bot_right);
+        if (AdjustSetup != null) setup = AdjustSetup(setup);
         rules = RoundRules.Create(setup);
         input.Reset(default);
         rulesRunning = true;

@@ -181,3 +181,43 @@ public class RandomStreamTests
         Assert.Equal(plain, Round(50));
     }
 }
+
+[Collection("GameState")]
+public class RulesRecordingTests
+{
+    /// <summary>A person against the bot through the scene, recorded frame by frame: the input each frame stepped and the checksum after it.</summary>
+    private static (List<RulesInput> inputs, List<ulong> sums, int winner) Record()
+    {
+        using var rig = new RoundRig(rightBot: true, seed: 5);
+        rig.Match.rules_seed = 77;
+        rig.Match.rules_seed_fixed = true;
+        rig.Open();
+        var inputs = new List<RulesInput>();
+        var sums = new List<ulong>();
+        rig.Screen.onRulesFrame = i => { inputs.Add(i); sums.Add(rig.Screen.rules.Checksum()); };
+        rig.ToCombat();
+        // Mashing, with a quick tap between two frames now and then.
+        for (int k = 0; k < 400 && !rig.Screen.rules.Over; k++) rig.Run(k % 7 == 3 ? "L+ L- f" : k % 2 == 0 ? "L+ 0.1" : "L- 0.15");
+        Assert.True(rig.Host.RunUntil(() => rig.Screen.rules.Over, 60 * 120), "the round never ended");
+        return (inputs, sums, rig.Screen.rules.winner);
+    }
+
+    [Fact]
+    public void A_round_fed_its_recorded_input_plays_back_to_the_same_checksum_at_every_frame()
+    {
+        var (inputs, sums, winner) = Record();
+        using var rig = new RoundRig(rightBot: true, seed: 99);
+        rig.Match.rules_seed = 77;
+        rig.Match.rules_seed_fixed = true;
+        rig.Open();
+        int at = 0;
+        var replayed = new List<ulong>();
+        rig.Screen.inputOverride = () => at < inputs.Count ? inputs[at++] : default;
+        rig.Screen.onRulesFrame = _ => replayed.Add(rig.Screen.rules.Checksum());
+        // The keys are ignored while the recording plays.
+        rig.ToCombat().Run("L+ 0.5 L-");
+        Assert.True(rig.Host.RunUntil(() => replayed.Count >= sums.Count, 60 * 200));
+        Assert.Equal(sums, replayed.Take(sums.Count));
+        Assert.Equal(winner, rig.Screen.rules.winner);
+    }
+}
