@@ -178,7 +178,8 @@ public static class MatchSimulator
             watch.Stop();
             // A match cut short by a stop is left out of the figures.
             if (stopped || (!done && o.Stop.IsCancellationRequested)) break;
-            if (!done) { unfinished++; continue; }
+            // A match given up at the time limit still counts, with the rounds it finished.
+            if (!done) unfinished++;
             played++;
             records?.Add(record);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;

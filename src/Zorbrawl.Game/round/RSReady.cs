@@ -16,7 +16,6 @@ using Vector3 = System.Numerics.Vector3;
 public sealed class RSReady : RoundState
 {
     public const float RoundFlash = 0.2f;
-    public const float OneHitEnergy = RoundRules.OneHitEnergy;
 
     public override void Start()
     {
