@@ -12,6 +12,8 @@ using Zorbrawl.Game.Art.Paint;
 public static class ControlGlyphs
 {
     public const string Keycap = "keycap", PadButtons = "pad_buttons", Card = "controls_card";
+    /// <summary>A pad's face buttons with one lit: the one a player bound.</summary>
+    public const string PadFaceDown = "pad_face_down", PadFaceRight = "pad_face_right", PadFaceLeft = "pad_face_left", PadFaceUp = "pad_face_up";
     /// <summary>The slice borders (pixels) of the stretchable pictures.</summary>
     public static readonly Vector4 KeycapBorder = new(26, 26, 26, 34), CardBorder = new(44, 44, 44, 44);
 
@@ -22,6 +24,10 @@ public static class ControlGlyphs
         [Keycap] = new(() => PaintKeycap(Color.Hex("#fdf6e8"), Color.Hex("#c9b8a6"))),
         [PadButtons] = new(() => PaintPadButtons(Color.Hex("#5ad65a"), Color.Hex("#ff5a5a"), Color.Hex("#4aa8ff"), Color.Hex("#ffd23a"))),
         [Card] = new(() => PaintCard(Color.Hex("#2a1648"), Color.Hex("#ffe04a"))),
+        [PadFaceDown] = new(() => PaintPadButton(0)),
+        [PadFaceRight] = new(() => PaintPadButton(1)),
+        [PadFaceLeft] = new(() => PaintPadButton(2)),
+        [PadFaceUp] = new(() => PaintPadButton(3)),
     };
 
     private static readonly Dictionary<(GameEngine, string), Sprite> Made = new();
@@ -71,6 +77,38 @@ public static class ControlGlyphs
         Button(26, 56, Ink.Shade(left), 13);
         Button(86, 56, Ink.Shade(right), 13);
         Button(56, 86, down, 16);
+        return c.ToImage();
+    }
+
+    /// <summary>The glyph of a side's pad button: the lit face button, or all four for any face button or another button.</summary>
+    public static string PadGlyph(GamepadButton? button) => button switch
+    {
+        GamepadButton.FaceDown => PadFaceDown,
+        GamepadButton.FaceRight => PadFaceRight,
+        GamepadButton.FaceLeft => PadFaceLeft,
+        GamepadButton.FaceUp => PadFaceUp,
+        _ => PadButtons,
+    };
+
+    /// <summary>The diamond of face buttons with one of them (down, right, left, up) big and bright, the others dim.</summary>
+    public static PixelImage PaintPadButton(int lit)
+    {
+        var c = new Canvas(112, 112, 1);
+        c.Fill(Shapes.Circle(56, 56, 52), Line);
+        c.Fill(Shapes.Circle(56, 56, 46), Color.Hex("#3a2a5a"));
+        (float x, float y, Color col)[] faces =
+        {
+            (56, 86, Color.Hex("#5ad65a")), (86, 56, Color.Hex("#ff5a5a")), (26, 56, Color.Hex("#4aa8ff")), (56, 26, Color.Hex("#ffd23a")),
+        };
+        for (int i = 0; i < faces.Length; i++)
+        {
+            var (x, y, col) = faces[i];
+            bool on = i == lit;
+            float r = on ? 17 : 11;
+            c.Fill(Shapes.Circle(x, y, r + 4), Line);
+            c.Fill(Shapes.Circle(x, y, r), on ? col : Ink.Shade(Ink.Shade(col)));
+            if (on) c.Fill(Shapes.Circle(x - r * 0.3f, y - r * 0.35f, r * 0.35f), Color.white, 0.6f);
+        }
         return c.ToImage();
     }
 
