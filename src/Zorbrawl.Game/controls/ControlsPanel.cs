@@ -22,13 +22,16 @@ public sealed class ControlsPanel : Behaviour
     public ZorButton?[] buttonButtons = new ZorButton?[2];
     public Text? status;
     public static readonly Color WaitColour = UiKit.Yellow, BoxColour = UiKit.Blue;
-    public static readonly Color StatusColour = Color.white, ClashColour = Color.Hex("#ff8a8a");
+    public static readonly Color StatusColour = Color.white, ClashColour = Color.Hex("#ff6a6a");
+    /// <summary>The box that holds what was just refused, shown in this colour.</summary>
+    public static readonly Color HolderColour = UiKit.Red;
 
     private Waiting waiting;
     private KeySlot waitSlot;
     private int waitSide;
     private int endedAtFrame = -1, startedAtFrame = -1;
     private Func<bool>? claim;
+    private ZorButton? holder;
 
     public Waiting State => waiting;
     public bool IsOpen => popUpMovement != null && popUpMovement.State != PopUpMovement.Phase.Closed;
@@ -153,6 +156,8 @@ public sealed class ControlsPanel : Behaviour
             }
             var owner = clash.Slot is { } s ? ControlNames.SlotOwner(s) : "";
             Say(string.Format(Localization.Get("controls_conflict_key"), ControlNames.Key(key), owner), clash: true);
+            holder = clash.Slot is { } held ? keyButtons[(int)held] : null;
+            Refresh();
             return;
         }
     }
@@ -173,6 +178,8 @@ public sealed class ControlsPanel : Behaviour
                 }
                 Say(clash.PadBack ? Localization.Get("controls_conflict_start")
                     : string.Format(Localization.Get("controls_conflict_key"), ControlNames.Button(b), ControlNames.SideName(clash.Side)), clash: true);
+                holder = clash.PadBack ? null : buttonButtons[clash.Side];
+                Refresh();
                 return;
             }
         }
@@ -207,6 +214,7 @@ public sealed class ControlsPanel : Behaviour
     private void Say(string text, bool clash)
     {
         ShowsClash = clash;
+        if (!clash) holder = null;
         if (status == null) return;
         status.text = text;
         status.color = clash ? ClashColour : StatusColour;
@@ -231,12 +239,15 @@ public sealed class ControlsPanel : Behaviour
         }
     }
 
-    private static void SetBox(ZorButton? box, string text, bool waiting)
+    private void SetBox(ZorButton? box, string text, bool waiting)
     {
         if (box == null) return;
         var label = box.transform.Find("Label")?.gameObject.GetComponent<Text>();
         if (label != null) label.text = text;
         var img = box.ImageRenderer;
-        if (img != null) img.color = waiting ? WaitColour : BoxColour;
+        if (img != null) img.color = waiting ? WaitColour : box == holder ? HolderColour : BoxColour;
     }
+
+    /// <summary>The box shown as holding what was just refused, or null.</summary>
+    public ZorButton? Holder => holder;
 }
