@@ -12,12 +12,13 @@ using Zorbrawl.Game.Ui;
 /// </summary>
 public static class ControlsPanelLayout
 {
-    public static readonly Vector2 PanelSize = new(1160, 660);
-    public static readonly Vector2 BoxSize = new(200, 76);
+    /// <summary>Low enough to stand whole in a 21:9 window, where the canvas shows about 628 units of height.</summary>
+    public static readonly Vector2 PanelSize = new(1160, 600);
+    public static readonly Vector2 BoxSize = new(200, 72);
     /// <summary>Centres of the four columns of boxes, and of the row captions.</summary>
     public static readonly float[] Columns = { -200, 14, 228, 442 };
-    public const float CaptionX = -445;
-    public const float HeaderY = -140, LeftRowY = -205, RightRowY = -300, MenuRowY = -405, StatusY = -490;
+    public const float CaptionX = -430;
+    public const float HeaderY = -128, LeftRowY = -186, RightRowY = -272, MenuRowY = -366, StatusY = -446;
 
     /// <summary>The pop-up, built closed, over <paramref name="parent"/>'s screen.</summary>
     public static ControlsPanel Build(Transform parent, Camera? camera)
@@ -47,18 +48,18 @@ public static class ControlsPanelLayout
 
         Caption(panel, "controls_back", new Vector2(CaptionX, MenuRowY));
         controls.keyButtons[(int)KeySlot.Back] = Box(panel, "back_key", new Vector2(Columns[0], MenuRowY), () => controls.PickKey(KeySlot.Back));
-        var full = Caption(panel, "controls_fullscreen", new Vector2(Columns[1] - 14, MenuRowY));
-        full.rectTransform.sizeDelta = new Vector2(BoxSize.X + 20, 44);
-        full.alignment = TextAnchor.MiddleRight;
+        // Between the two boxes of its row, shrunk to fit there in longer languages.
+        var full = Caption(panel, "controls_fullscreen", new Vector2(Columns[1], MenuRowY));
+        full.rectTransform.sizeDelta = new Vector2(BoxSize.X - 8, 44);
         controls.keyButtons[(int)KeySlot.Fullscreen] = Box(panel, "fullscreen_key", new Vector2(Columns[2], MenuRowY), () => controls.PickKey(KeySlot.Fullscreen));
 
         var status = UiKit.Label(panel, "", 26, UiKit.Top, new Vector2(0, StatusY), new Vector2(PanelSize.X - 100, 40), Color.white, "controls_status");
         UiKit.WrapName(status);
         controls.status = status;
 
-        var reset = UiKit.LabelButton(panel, "reset_controls_button", "controls_reset", UiKit.Orange, UiKit.Bottom, new Vector2(-200, 72), new Vector2(360, 92), 32, UiPainter.Retry);
+        var reset = UiKit.LabelButton(panel, "reset_controls_button", "controls_reset", UiKit.Orange, UiKit.Bottom, new Vector2(-200, 60), new Vector2(360, 88), 32, UiPainter.Retry);
         reset.onZorButtonEvent += controls.ResetDefaults;
-        var close = UiKit.LabelButton(panel, "controls_close_button", "controls_done", UiKit.Green, UiKit.Bottom, new Vector2(200, 72), new Vector2(300, 92), 36, UiPainter.Check);
+        var close = UiKit.LabelButton(panel, "controls_close_button", "controls_done", UiKit.Green, UiKit.Bottom, new Vector2(200, 60), new Vector2(300, 88), 36, UiPainter.Check);
         close.onZorButtonEvent += controls.Hide;
         // Opened by keys, the focus starts on the left player's first key.
         controls.keyButtons[(int)KeySlot.LeftKey1]!.preferredFocus = true;
@@ -75,7 +76,7 @@ public static class ControlsPanelLayout
 
     private static Text Caption(Transform panel, string key, Vector2 at)
     {
-        var t = UiKit.Label(panel, key, 28, UiKit.Top, at, new Vector2(240, 44), name: key);
+        var t = UiKit.Label(panel, key, 28, UiKit.Top, at, new Vector2(226, 44), name: key);
         t.alignment = TextAnchor.MiddleRight;
         return t;
     }

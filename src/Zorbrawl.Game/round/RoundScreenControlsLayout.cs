@@ -119,8 +119,8 @@ public static class RoundScreenControlsLayout
         ControlsPanelLayout.OpenButton(panel, controls, UiKit.TopLeft, new Vector2(140, -62), new Vector2(230, 76));
         screen.controls_panel = controls;
 
-        // In the title's place while a pad that was playing is gone.
-        var lost = UiKit.Label(panel, "controls_disconnected", 50, UiKit.Top, new Vector2(0, -70), new Vector2(560, 80), Color.Hex("#ff8a8a"), "disconnected_title");
+        // In the title's place while a pad that was playing is gone; narrow enough to clear the Controls button.
+        var lost = UiKit.Label(panel, "controls_disconnected", 50, UiKit.Top, new Vector2(0, -70), new Vector2(460, 80), Color.Hex("#ff6a6a"), "disconnected_title");
         lost.gameObject.SetActive(false);
         var watch = screen.gameObject.AddComponent<PadDisconnectPause>();
         watch.screen = screen;
