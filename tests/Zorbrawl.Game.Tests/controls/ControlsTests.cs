@@ -107,6 +107,38 @@ public class ControlsTests
     }
 
     [Fact]
+    public void Rebinding_from_the_pause_panel_mid_match_redraws_its_card_and_the_new_key_plays_on_resume()
+    {
+        using var rig = new RoundRig();
+        rig.ToCombat().Run("0.3");
+        rig.Input.Press(Key.Escape); rig.Run("f"); rig.Input.Release(Key.Escape);
+        rig.Run("1");
+        Assert.True(rig.Screen.IsPaused);
+        Assert.Contains("A", Texts(rig.Screen.pause_card_left!.gameObject));
+        void Tap(string name) { Assert.True(GameObject.FindObjectsOfType<ZorButton>().Single(b => b.gameObject.name == name).Tap(), name); rig.Run("0.5"); }
+        Tap("controls_button");
+        var panel = rig.Screen.controls_panel!;
+        Assert.Same(panel.popUpMovement, PopUpMovement.Topmost);
+        Tap("left_key_1");
+        rig.Input.Press(Key.K); rig.Run("f"); rig.Input.Release(Key.K);
+        rig.Run("f");
+        Assert.Equal(Key.K, InputMap.SideKey(0, 0));
+        // K bound nothing else: no thumb moved under the panels, the round is still paused.
+        Assert.Equal(ThumbStates.THUMB_UP, rig.Left.State);
+        Tap("controls_close_button");
+        rig.Run("0.5");
+        Assert.True(rig.Screen.IsPaused);
+        Assert.Contains("K", Texts(rig.Screen.pause_card_left!.gameObject));
+        Assert.DoesNotContain("A", Texts(rig.Screen.pause_card_left!.gameObject));
+        Tap("resume_button");
+        rig.Run("0.5");
+        Assert.False(rig.Screen.IsPaused);
+        rig.Input.Press(Key.K);
+        rig.Run("f f");
+        Assert.Equal(ThumbStates.THUMB_DOWN, rig.Left.State);
+    }
+
+    [Fact]
     public void A_key_another_binding_holds_is_named_and_refused_and_Esc_leaves_the_wait_before_it_closes_the_panel()
     {
         using var rig = new MenuRig();
