@@ -291,6 +291,65 @@ public class ControlsTests
         Assert.Same(a, focus.Focused);
     }
 
+    [Fact]
+    public void On_the_thumb_selection_a_sides_stick_moves_only_that_sides_ring()
+    {
+        using var rig = new Zorbrawl.Game.Tests.progression.SelectRig();
+        rig.Open(GameManager.SceneThumbSelection);
+        var sides = rig.Find<SideControls>();
+        rig.Input.Stick(1, 0f, -0.3f);
+        rig.Host.Frames(2);
+        Assert.False(sides.RingShown(1));
+        // The first lean shows the right ring where it starts, the next moves it; the left ring stays hidden.
+        rig.Input.Stick(1, 0f, -1f);
+        rig.Host.Frames(2);
+        Assert.True(sides.RingShown(1));
+        var first = sides.Focused(1);
+        rig.Input.Stick(1, 0f, 0f);
+        rig.Host.Frames(2);
+        rig.Input.Stick(1, 0.9f, 0f);
+        rig.Host.Frames(2);
+        Assert.NotSame(first, sides.Focused(1));
+        Assert.False(sides.RingShown(0));
+    }
+
+    public static TheoryData<string, string> WaysOut => new()
+    {
+        { "left_key_1", "Escape" }, { "left_key_1", "pad B" }, { "left_key_1", "pad Start" }, { "left_key_1", "click" },
+        { "back_key", "click" }, { "right_pad_button", "Escape" }, { "right_pad_button", "pad Start" }, { "right_pad_button", "click" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void A_wait_is_left_by_the_way_back_or_a_click_and_binds_nothing(string box, string how)
+    {
+        using var rig = new MenuRig();
+        rig.Open();
+        rig.Click("settings_button");
+        rig.Click("controls_button");
+        rig.Click(box);
+        var panel = Panel;
+        Assert.NotEqual(ControlsPanel.Waiting.None, panel.State);
+        int version = InputMap.Version;
+        switch (how)
+        {
+            case "Escape": rig.Tap(Key.Escape); break;
+            case "pad B": rig.Input.QuickPadTap(0, GamepadButton.FaceRight); rig.Host.Frames(5); break;
+            case "pad Start": rig.Input.QuickPadTap(1, GamepadButton.Start); rig.Host.Frames(5); break;
+            case "click":
+                // On the status line, where a click presses nothing.
+                var at = rig.Engine.Input.ScreenToDevice(UiFocus.ScreenRect(panel.status!.rectTransform).center);
+                rig.Input.MouseDown(at); rig.Host.Frame();
+                rig.Input.MouseUp(at); rig.Host.Frames(5);
+                break;
+        }
+        Assert.Equal(ControlsPanel.Waiting.None, panel.State);
+        Assert.Equal(version, InputMap.Version);
+        Assert.True(panel.IsOpen);
+        Assert.Equal(Localization.Get("controls_cancelled"), panel.StatusText);
+        Assert.False(InputMap.Capturing);
+    }
+
     public static TheoryData<bool, bool, int, bool, bool> PadLosses => new()
     {
         // left bot, right bot, the pad pulled out, the left side takes any pad, paused
