@@ -447,5 +447,7 @@ public class ControlsTests
         Assert.True(rig.Screen.IsPaused);
         var card = Texts(rig.Screen.pause_card_left!.gameObject);
         Assert.Contains(string.Format(Localization.Get("controls_pad"), 2) + " · RB", card);
+        var glyph = rig.Screen.pause_card_left!.gameObject.GetComponentsInChildren<Image>().Single(i => i.gameObject.name == "Pad");
+        Assert.Equal(ControlGlyphs.PadShoulderRight, glyph.sprite?.name);
     }
 }
