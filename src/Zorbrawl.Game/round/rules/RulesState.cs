@@ -128,7 +128,10 @@ public struct RulesState
     /// <summary>Seconds since the gong (0 before it).</summary>
     public readonly float FightSeconds => phase == RulesPhase.Combat ? phaseFrame * RoundRules.FrameSeconds : combatFrames * RoundRules.FrameSeconds;
 
-    /// <summary>A 64-bit hash of the state's bytes: the same state gives the same figure on every run and machine.</summary>
+    /// <summary>
+    /// A 64-bit hash of the state's bytes: the same state gives the same figure on every run and machine
+    /// (the layout is packed, so no padding byte enters it; every machine the game ships for is little-endian).
+    /// </summary>
     public readonly ulong Checksum()
     {
         var bytes = MemoryMarshal.AsBytes(new ReadOnlySpan<RulesState>(in this));
