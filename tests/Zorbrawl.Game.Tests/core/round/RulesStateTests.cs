@@ -105,6 +105,38 @@ public class RulesStateTests
         Assert.Equal(frames.Concat(Enumerable.Repeat(frames[^1], 2)), seen);
     }
 
+    // The screen applies a change the moment it arrives when it belongs to the coming frame: that must end
+    // exactly where stepping the recorded frames does, whatever order the changes came in.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Changes_applied_as_they_arrive_end_where_the_recorded_frames_do(int seed)
+    {
+        var random = new System.Random(seed);
+        var live = Fixed((ulong)seed, false, false);
+        Steps(ref live, RoundRules.GongFrame);
+        var replay = live;
+        var q = new RulesInputQueue();
+        q.Reset(live.held);
+        var events = new RulesEvents();
+        for (int frame = 0; frame < 3000 && !live.Over; frame++)
+        {
+            // Up to three changes between two frames, in any order, as two people on one keyboard make them.
+            for (int k = random.Next(4); k > 0; k--)
+            {
+                int side = random.Next(2);
+                if (q.Change(side, random.Next(3) > 0 ? !q.Pending.Held(side) : q.Pending.Held(side)))
+                    RoundRules.ApplyInput(ref live, q.Pending, ref events);
+            }
+            var input = q.TakeFrame();
+            RoundRules.Step(ref live, input, ref events);
+            RoundRules.Step(ref replay, input, ref events);
+            Assert.True(live.Checksum() == replay.Checksum(), $"apart at frame {frame}");
+            if (q.Pending.Bits != live.held) RoundRules.ApplyInput(ref live, q.Pending, ref events);
+        }
+    }
+
     [Fact]
     public void Saved_in_a_pin_and_stepped_again_the_state_repeats_and_nothing_is_heard_or_felt_twice()
     {
