@@ -31,11 +31,13 @@ public static class RulesBench
         var person = RoundRules.Create(RulesSetup.ForRound(7, ZorGameMode.Classic, leftBot: false, rightBot: true, roundIndex: 0));
         while (person.phase != RulesPhase.Combat) RoundRules.Step(ref person, default, ref events);
 
-        for (int warm = 0; warm < 3; warm++) sink += StepMany(fight, person, 200_000, ref events).sink;
+        for (int warm = 0; warm < 3; warm++) sink += StepMany(fight, 200_000, person: false, ref events).sink + StepMany(person, 200_000, person: true, ref events).sink;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var (ns, stepSink) = StepMany(fight, person, Steps, ref events);
+        var (botsNs, sinkA) = StepMany(fight, Steps, person: false, ref events);
+        var (personNs, sinkB) = StepMany(person, Steps, person: true, ref events);
         long stepBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        sink += stepSink;
+        sink += sinkA + sinkB;
+        double ns = Math.Max(botsNs, personNs);
 
         // Save and restore: a ring of states, as a rollback keeps one per frame.
         var ring = new RulesState[Ring];
@@ -70,8 +72,8 @@ public static class RulesBench
 
         double realTime = 1e9 / RoundRules.FramesPerSecond / ns;
         Console.WriteLine($"rules: state {System.Runtime.CompilerServices.Unsafe.SizeOf<RulesState>()} bytes, events {System.Runtime.CompilerServices.Unsafe.SizeOf<RulesEvents>()} bytes");
-        Console.WriteLine($"  one step: {ns:0.0} ns ({realTime:0} x real time; target <= 333 ns, 50 000 x)");
-        Console.WriteLine($"  bytes allocated per step: {(double)stepBytes / Steps:0.###} over {Steps} steps, {(double)rollbackBytes / (Rollbacks * Ring):0.###} re-stepping (target 0)");
+        Console.WriteLine($"  one step: {botsNs:0.0} ns bot against bot, {personNs:0.0} ns a person against the bot ({realTime:0} x real time at the slower; target <= 333 ns, 50 000 x)");
+        Console.WriteLine($"  bytes allocated per step: {(double)stepBytes / (2 * Steps):0.###} over {2 * Steps} steps, {(double)rollbackBytes / (Rollbacks * Ring):0.###} re-stepping (target 0)");
         Console.WriteLine($"  save + restore: {saveRestoreNs:0.0} ns");
         Console.WriteLine($"  restore and re-step 8 frames: {rollbackUs:0.00} us (target <= 100 us, under 1% of a frame)");
         Console.WriteLine($"  checksum: {checksumNs:0.0} ns");
@@ -80,25 +82,17 @@ public static class RulesBench
         return stepBytes == 0 && rollbackBytes == 0 ? 0 : 1;
     }
 
-    /// <summary>Half the steps bot against bot, half a rhythm against the bot; a round that ends starts again from its fight.</summary>
-    private static (double ns, ulong sink) StepMany(RulesState fight, RulesState person, int steps, ref RulesEvents events)
+    /// <summary>Steps one fight from its gong (a rhythm on the left key when a person plays it); a round that ends starts again.</summary>
+    private static (double ns, ulong sink) StepMany(RulesState from, int steps, bool person, ref RulesEvents events)
     {
-        var a = fight;
-        var b = person;
+        var s = from;
         ulong sink = 0;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++)
         {
-            if ((i & 1) == 0)
-            {
-                RoundRules.Step(ref a, default, ref events);
-                if (a.Over) a = fight;
-            }
-            else
-            {
-                RoundRules.Step(ref b, new RulesInput((byte)((i & 63) < 10 ? RulesInput.Left : 0)), ref events);
-                if (b.Over) b = person;
-            }
+            var input = person && (i & 63) < 10 ? new RulesInput(RulesInput.Left) : default;
+            RoundRules.Step(ref s, input, ref events);
+            if (s.Over) s = from;
             sink += (ulong)events.Count;
         }
         watch.Stop();
