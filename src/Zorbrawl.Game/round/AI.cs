@@ -15,6 +15,10 @@ using Zorbrawl.Game.Thumb;
 public sealed class AI
 {
     public const float PounceStamina = 30f;
+    /// <summary>A thumb that lies down for less than this is tapping: a person who missed lies longer, until they react.</summary>
+    public const float TapSeconds = 0.125f;
+    /// <summary>A tap stands at least this long between presses; a thumb standing less is mashing, and a bot pinned by a masher wins it back when the masher tires.</summary>
+    public const float TapStand = 0.04f;
 
     public Action<Thumb, Thumb>? callbackBegin;
     public Action<Thumb, Thumb>? callbackEnd;
@@ -29,6 +33,8 @@ public sealed class AI
     public float ai_still_feint;
     public float ai_reserve;
     public float ai_watch;
+    public float ai_tap_feint;
+    public float ai_tap_memory;
     /// <summary>Time between decisions as a multiple of the configured bot clock.</summary>
     public float ai_clock;
     /// <summary>The two thumbs <see cref="Update"/> drives directly, through the callbacks (the rules' step calls <see cref="Decide"/> itself).</summary>
@@ -55,14 +61,15 @@ public sealed class AI
     public void Apply(in BotTuning t)
     {
         (ai_reflex, ai_reflex_late, ai_quick, ai_error, ai_amague) = (t.ai_reflex, t.ai_reflex_late, t.ai_quick, t.ai_error, t.ai_amague);
-        (ai_recover, ai_escape, ai_still_feint, ai_reserve, ai_watch, ai_clock) = (t.ai_recover, t.ai_escape, t.ai_still_feint, t.ai_reserve, t.ai_watch, t.ai_clock);
+        (ai_recover, ai_escape, ai_still_feint, ai_reserve, ai_watch, ai_tap_feint, ai_clock) = (t.ai_recover, t.ai_escape, t.ai_still_feint, t.ai_reserve, t.ai_watch, t.ai_tap_feint, t.ai_clock);
+        ai_tap_memory = t.ai_tap_memory;
     }
 
     /// <summary>This bot's chances as the rules state keeps them, deciding every <paramref name="clock"/> seconds times its level's <see cref="ai_clock"/>.</summary>
     public BotParams Params(float clock) => new()
     {
         ai_reflex = ai_reflex, ai_reflex_late = ai_reflex_late, ai_quick = ai_quick, ai_error = ai_error, ai_amague = ai_amague,
-        ai_recover = ai_recover, ai_escape = ai_escape, ai_still_feint = ai_still_feint, ai_reserve = ai_reserve, ai_watch = ai_watch,
+        ai_recover = ai_recover, ai_escape = ai_escape, ai_still_feint = ai_still_feint, ai_reserve = ai_reserve, ai_watch = ai_watch, ai_tap_feint = ai_tap_feint, ai_tap_memory = ai_tap_memory,
         clock = clock * ai_clock,
     };
 
@@ -88,7 +95,15 @@ public sealed class AI
     {
         ref readonly var t = ref bot.tuning;
         // Watched every frame: a quick press and release between two decisions is still seen.
-        if (bot.seen_state != (byte)other) { bot.seen_state = (byte)other; bot.seen_since = now; bot.seen_let_go = false; }
+        if (bot.seen_state != (byte)other)
+        {
+            float kept = now - bot.seen_since;
+            // Up again after lying less than a person takes to react, having stood a while: a tap, and
+            // another comes soon. (A thumb that stands only a moment between presses is mashing.)
+            if (bot.seen_state == (byte)Pose.Down && other == Pose.Up && kept < TapSeconds && bot.seen_stood >= TapStand) bot.seen_tap_at = now;
+            if (bot.seen_state == (byte)Pose.Up) bot.seen_stood = kept;
+            bot.seen_state = (byte)other; bot.seen_since = now; bot.seen_let_go = false;
+        }
         if (other == Pose.Under && otherTryToUp) bot.seen_let_go = true;
         if (now <= bot.up_time) return default;
         bot.up_time = now + t.clock;
@@ -112,6 +127,8 @@ public sealed class AI
         }
         if (opponentDown) return new BotMove(release, false);
         float feint = now - bot.seen_since >= t.ai_watch ? t.ai_amague * t.ai_still_feint : t.ai_amague;
+        // A tapper pins a missed feint with its next tap, again and again while the bot lies.
+        if (bot.seen_tap_at > 0 && now - bot.seen_tap_at < t.ai_tap_memory) feint *= t.ai_tap_feint;
         return new BotMove(release, Draw(ref bot) < feint);
     }
 

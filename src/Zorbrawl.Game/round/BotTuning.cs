@@ -28,6 +28,10 @@ public readonly record struct BotTuning
     /// <summary>Stamina at which the bot lets go of a pin rather than be thrown off exhausted.</summary>
     public float ai_reserve { get; init; }
     public float ai_watch { get; init; }
+    /// <summary>Share of the feint left while the other thumb taps (gets up from lying in less than <see cref="AI.TapSeconds"/>).</summary>
+    public float ai_tap_feint { get; init; }
+    /// <summary>Seconds a seen tap keeps the bot wary.</summary>
+    public float ai_tap_memory { get; init; }
     /// <summary>Time between decisions, as a multiple of the configured bot clock ("rules_aiclock").</summary>
     public float ai_clock { get; init; }
 
@@ -35,25 +39,29 @@ public readonly record struct BotTuning
     public static readonly BotTuning Normal = new()
     {
         ai_reflex = 0.11f, ai_reflex_late = 0.04f, ai_quick = 0.25f, ai_error = 0.1f, ai_amague = 0.15f,
-        ai_recover = 0.1f, ai_escape = 0.05f, ai_still_feint = 0.3f, ai_reserve = 8f, ai_watch = 0.4f, ai_clock = 1f,
+        ai_recover = 0.1f, ai_escape = 0.05f, ai_still_feint = 0.3f, ai_reserve = 8f, ai_watch = 0.4f, ai_tap_feint = 0f, ai_tap_memory = 1f, ai_clock = 1f,
     };
 
-    /// <summary>Pounces later, slips off its pins more, feints less and gets up slower.</summary>
+    /// <summary>Pounces on a fresh fall later, slips off its pins more, feints less and gets up slower.</summary>
     public static readonly BotTuning Easy = Normal with
     {
-        ai_reflex = 0.08f, ai_reflex_late = 0.03f, ai_error = 0.12f, ai_amague = 0.13f, ai_recover = 0.08f,
+        ai_reflex = 0.08f, ai_error = 0.12f, ai_amague = 0.13f, ai_recover = 0.08f,
     };
 
-    /// <summary>Pounces sooner and feints more: a feint that is not punished at once leaves the other thumb to be caught rising.</summary>
-    public static readonly BotTuning Hard = Normal with { ai_reflex = 0.16f, ai_amague = 0.18f };
+    /// <summary>
+    /// Pounces sooner, on a thumb left lying too, and feints more: a feint that is not punished at once
+    /// leaves the other thumb to be caught rising.
+    /// </summary>
+    public static readonly BotTuning Hard = Normal with { ai_reflex = 0.15f, ai_reflex_late = 0.12f, ai_amague = 0.19f };
 
     /// <summary>
     /// When one pin decides the round a missed feint is the round lost to a quick person, and a late pounce
-    /// wins it off any slow riser: each level feints and pounces late less there.
+    /// wins it off any slow riser: each level feints and pounces late less there, and never at a thumb
+    /// that taps (its next tap would pin the missed feint).
     /// </summary>
-    public static readonly BotTuning NormalOneHit = Normal with { ai_amague = 0.04f, ai_reflex_late = 0.005f };
-    public static readonly BotTuning EasyOneHit = Easy with { ai_amague = 0.045f, ai_reflex_late = 0.004f };
-    public static readonly BotTuning HardOneHit = Hard with { ai_amague = 0.033f, ai_reflex_late = 0.011f };
+    public static readonly BotTuning NormalOneHit = Normal with { ai_amague = 0.04f, ai_reflex_late = 0.005f, ai_tap_memory = 6f };
+    public static readonly BotTuning EasyOneHit = Easy with { ai_amague = 0.045f, ai_reflex_late = 0.004f, ai_tap_memory = 6f };
+    public static readonly BotTuning HardOneHit = Hard with { ai_amague = 0.033f, ai_reflex_late = 0.011f, ai_tap_memory = 6f };
 
     /// <summary>The tuning a bot of <paramref name="level"/> plays a match of <paramref name="mode"/> with.</summary>
     public static BotTuning For(BotLevel level, ZorGameMode mode) => (level, mode == ZorGameMode.OneHit) switch

@@ -74,8 +74,9 @@ public class SimulationTests
         Assert.True(easy < normal && normal < hard, $"easy {easy:0.00}, normal {normal:0.00}, hard {hard:0.00}");
     }
 
-    // Tapping as fast as a keyboard is read, mashing, held rhythms and a press every second lose to the
-    // normal and the hard bot alike, under both rules; a rhythm side plays the frames it is given.
+    // Tapping as fast as a keyboard is read, mashing, held rhythms, a press every second and single-frame
+    // taps a few times a second (which pinned a feinting bot over and over) lose to the normal and the
+    // hard bot alike, under both rules; a rhythm side plays the frames it is given.
     [Theory]
     [InlineData(Contender.Tap30, BotLevel.Normal, ZorGameMode.Classic)]
     [InlineData(Contender.Tap30, BotLevel.Hard, ZorGameMode.Classic)]
@@ -84,11 +85,14 @@ public class SimulationTests
     [InlineData(Contender.Every1s, BotLevel.Hard, ZorGameMode.Classic)]
     [InlineData(Contender.Every1s, BotLevel.Normal, ZorGameMode.OneHit)]
     [InlineData(Contender.Rhythm, BotLevel.Hard, ZorGameMode.OneHit)]
-    public void Fast_taps_and_fixed_rhythms_lose_to_the_normal_and_the_hard_bot(Contender pattern, BotLevel level, ZorGameMode mode)
+    [InlineData(Contender.Rhythm, BotLevel.Normal, ZorGameMode.Classic, 1, 20)]
+    [InlineData(Contender.Rhythm, BotLevel.Hard, ZorGameMode.Classic, 1, 12)]
+    [InlineData(Contender.Rhythm, BotLevel.Normal, ZorGameMode.OneHit, 1, 40)]
+    public void Fast_taps_and_fixed_rhythms_lose_to_the_normal_and_the_hard_bot(Contender pattern, BotLevel level, ZorGameMode mode, int down = 1, int period = 2)
     {
         var report = MatchSimulator.Run(new SimulationOptions
         {
-            Matches = 30, Seed = 3, Mode = mode, Left = pattern, Right = Contender.Bot, Level = level, Rhythm = (1, 2),
+            Matches = 30, Seed = 3, Mode = mode, Left = pattern, Right = Contender.Bot, Level = level, Rhythm = (down, period),
         });
         Assert.Equal(0, report.Unfinished);
         Assert.True(report.LeftMatchWinShare < 0.5, $"the pattern won {report.LeftMatchWins} of 30");
