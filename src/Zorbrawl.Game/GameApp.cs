@@ -10,6 +10,7 @@ using Zorbrawl.Game.Gallery;
 using Zorbrawl.Game.Intro;
 using Zorbrawl.Game.Menu;
 using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Replays;
 using Zorbrawl.Game.Review;
 using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Selection;
@@ -29,6 +30,8 @@ public sealed class LaunchOptions
     public string? Language { get; init; }
     /// <summary>Free-form extras a scene may read ("left=bot", "mode=OneHit").</summary>
     public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
+    /// <summary>A replay to play first (--replay), already read and checked.</summary>
+    public ReplayFile? Replay { get; init; }
 }
 
 /// <summary>Start-up of the game on a running engine, in the order the game's services expect.</summary>
@@ -52,7 +55,7 @@ public static class GameApp
         new IntroScene(), new WelcomeThumbsScene(), new MainMenuScene(), new ThumbSelectionScene(), new RoundScene(),
         new GalleryScene(), new TournamentScene(), new TournamentIntroScene(), new TournamentPreMatchScene(),
         new TournamentPositionsScene(), new FlappyScene(), new CreditsScene(), new EngineCheckScene(), new UiKitScene(),
-        new RewardsScene(),
+        new RewardsScene(), new ReplaysScene(),
     ];
 
     /// <summary>
@@ -78,7 +81,13 @@ public static class GameApp
         StartupTimeline.Mark("ads");
         engine.Scenes.SceneLoaded += ScreenTextures.SceneOpened;
         RegisterScenes(engine);
+        ReplaySession.Install(engine);
         var first = options.Scene ?? DefaultFirstScene;
+        if (options.Replay != null)
+        {
+            ReplaySession.Play(options.Replay, GameManager.SceneMainMenu, loadNow: false);
+            first = GameManager.SceneRound;
+        }
         if (!engine.Scenes.IsRegistered(first))
         {
             engine.Logger.Write(LogLevel.Error, $"Scene \"{first}\" is not registered; starting at \"{DefaultFirstScene}\"");

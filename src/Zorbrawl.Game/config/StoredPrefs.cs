@@ -83,6 +83,8 @@ public static class StoredPrefs
     public static readonly StoredFlag ReduceFlashing = new("reduceFlashing", false);
     /// <summary>The key of the main menu's option chosen last; empty for none.</summary>
     public static readonly StoredString MenuLastOption = new("menuLastOption", "");
+    /// <summary>How many replays the replays folder keeps: the newest, the older ones are deleted.</summary>
+    public static readonly StoredInt ReplaysKept = new("replaysKept", 50);
     /// <summary>The chosen language; the engine's text service reads and writes it itself.</summary>
     public static readonly StoredString Language = new(LocalizationService.StoreKey, "");
 

@@ -78,6 +78,6 @@ public sealed class AI
         if (Draw() < feint) callbackBegin?.Invoke(my_thumb, other_thumb);
     }
 
-    /// <summary>A uniform draw in [0, 1) from the game's seeded source.</summary>
-    private static float Draw() => (float)GameRandom.Source.NextDouble();
+    /// <summary>A uniform draw in [0, 1) from the rules' seeded stream.</summary>
+    private static float Draw() => (float)Replays.RulesRandom.Next();
 }

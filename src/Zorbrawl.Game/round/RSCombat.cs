@@ -6,6 +6,7 @@ using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Replays;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 
@@ -100,6 +101,7 @@ public sealed class RSCombat : RoundState
     /// <summary>A finger goes down, or the bot attacks.</summary>
     private void BeginAttack(Thumb self, Thumb other)
     {
+        ReplaySession.Acted(this, self, press: true);
         last_action = Time.time;
         Acted(self);
         if (self.State == ThumbStates.THUMB_UP)
@@ -130,6 +132,7 @@ public sealed class RSCombat : RoundState
     /// <summary>The finger comes up or slides off, or the bot lets go.</summary>
     private void EndAttack(Thumb self, Thumb other)
     {
+        ReplaySession.Acted(this, self, press: false);
         last_action = Time.time;
         Acted(self);
         if (self.State == ThumbStates.THUMB_DOWN)
@@ -239,7 +242,7 @@ public sealed class RSCombat : RoundState
     /// </summary>
     private void BreakTie(ScreenRound screen)
     {
-        bool leftStands = last_act_left != last_act_right ? last_act_left > last_act_right : GameRandom.Source.NextDouble() < 0.5;
+        bool leftStands = last_act_left != last_act_right ? last_act_left > last_act_right : RulesRandom.Next() < 0.5;
         (leftStands ? screen.left_EnergyBar : screen.right_EnergyBar).CurrentEnergy = TieBreath;
     }
 

@@ -8,6 +8,7 @@ using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Hud;
 using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Replays;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -90,7 +91,13 @@ public sealed partial class ScreenRound : ZorScreen
         AddExperienceBarListeners();
     }
 
-    protected override void Update() => m_currentState?.Update();
+    protected override void Update()
+    {
+        var phase = m_currentState;
+        ReplaySession.BeforeFrame(this, phase);
+        phase?.Update();
+        ReplaySession.AfterFrame(this, phase);
+    }
 
     protected override void FixedUpdate() => m_currentState?.FixedUpdate();
 
@@ -129,7 +136,7 @@ public sealed partial class ScreenRound : ZorScreen
             case RSSetup: GoToState<RSReady>(); break;
             case RSReady: GoToState<RSCombat>(); break;
             case RSCombat: GoToState<RSResult>(); break;
-            case RSResult: GameManager.RoundEnd(); break;
+            case RSResult: if (!ReplaySession.TakesRoundEnd()) GameManager.RoundEnd(); break;
         }
     }
 
