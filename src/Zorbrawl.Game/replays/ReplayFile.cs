@@ -6,7 +6,7 @@ namespace Zorbrawl.Game.Replays;
 using Zorbrawl.Game.Core;
 
 /// <summary>A side pressed (its thumb goes down) or let go, at a frame of the fight.</summary>
-public readonly record struct ReplayInput(int Frame, bool Press);
+public readonly record struct ReplayInput(int Frame, bool Right, bool Press);
 
 /// <summary>Who played a side: a person, or the bot at a level (the game has one bot, level 0).</summary>
 public readonly record struct ReplaySide(string Skin, bool Bot, byte BotLevel = 0);
@@ -20,12 +20,12 @@ public sealed class ReplayRound
     public int Frames;
     public bool RightWon;
     public bool Perfect;
-    public List<ReplayInput> Left = new();
-    public List<ReplayInput> Right = new();
+    /// <summary>Both sides' inputs in the order they happened: within a frame the order decides who pins whom.</summary>
+    public List<ReplayInput> Inputs = new();
     /// <summary>The rules' checksum after the round's last frame.</summary>
     public ulong Checksum;
 
-    public List<ReplayInput> Of(bool right) => right ? Right : Left;
+    public IEnumerable<ReplayInput> Of(bool right) => Inputs.Where(i => i.Right == right);
 }
 
 /// <summary>
@@ -59,9 +59,9 @@ public sealed class ReplayRefused(string reason) : Exception(reason);
 /// The replay file format, little-endian: "ZRPL", format version (u16), game version (text), creation time
 /// (unix ms, i64), rules (u8), seed (i32), each side's skin (text), bot flag and level (u8, u8), the rounds decided
 /// before (u8 count, u8 each), the configuration values (u8 count; text key and f32 each), then the rounds
-/// (u8 count): start time (f64), fight frames (varint), winner and perfect (u8, u8), each side's inputs (varint
-/// count, then a varint per input: frames since the last one, shifted left once, low bit set for a press) and
-/// the checksum (u64). Texts are a u8 length and UTF-8.
+/// (u8 count): start time (f64), fight frames (varint), winner and perfect (u8, u8), both sides' inputs in the
+/// order they happened (varint count, then a varint per input: frames since the last one, shifted left twice,
+/// bit 1 set for the right side, bit 0 for a press) and the checksum (u64). Texts are a u8 length and UTF-8.
 /// </summary>
 public static class ReplayFormat
 {
@@ -101,15 +101,12 @@ public static class ReplayFormat
             w.Var((uint)r.Frames);
             w.U8(r.RightWon ? (byte)1 : (byte)0);
             w.U8(r.Perfect ? (byte)1 : (byte)0);
-            foreach (var inputs in new[] { r.Left, r.Right })
+            w.Var((uint)r.Inputs.Count);
+            int last = 0;
+            foreach (var i in r.Inputs)
             {
-                w.Var((uint)inputs.Count);
-                int last = 0;
-                foreach (var i in inputs)
-                {
-                    w.Var(((uint)(i.Frame - last) << 1) | (i.Press ? 1u : 0u));
-                    last = i.Frame;
-                }
+                w.Var(((uint)(i.Frame - last) << 2) | (i.Right ? 2u : 0u) | (i.Press ? 1u : 0u));
+                last = i.Frame;
             }
             w.U64(r.Checksum);
         }
@@ -192,21 +189,17 @@ public static class ReplayFormat
         if (winner > 1 || perfect > 1) throw new ReplayRefused($"round {number}'s result is unreadable");
         round.RightWon = winner == 1;
         round.Perfect = perfect == 1;
-        foreach (var right in new[] { false, true })
+        uint count = r.Var();
+        // Every input takes a byte at least, and a frame holds at most a release and a press of each side.
+        if (count > (uint)r.Left || count > 4u * frames + 4) throw new ReplayRefused($"round {number} claims {count} inputs in {frames} frames");
+        round.Inputs.Capacity = (int)count;
+        long at = 0;
+        for (uint i = 0; i < count; i++)
         {
-            uint count = r.Var();
-            // Every input takes a byte at least, and a frame holds at most a release and a press of each side.
-            if (count > (uint)r.Left || count > 2u * frames + 2) throw new ReplayRefused($"round {number} claims {count} inputs on the {(right ? "right" : "left")} side in {frames} frames");
-            var list = round.Of(right);
-            list.Capacity = (int)count;
-            long at = 0;
-            for (uint i = 0; i < count; i++)
-            {
-                uint v = r.Var();
-                at += v >> 1;
-                if (at >= frames) throw new ReplayRefused($"round {number}: inputs out of order or past the round's end (frame {at} of {frames})");
-                list.Add(new ReplayInput((int)at, (v & 1) != 0));
-            }
+            uint v = r.Var();
+            at += v >> 2;
+            if (at >= frames) throw new ReplayRefused($"round {number}: inputs out of order or past the round's end (frame {at} of {frames})");
+            round.Inputs.Add(new ReplayInput((int)at, (v & 2) != 0, (v & 1) != 0));
         }
         round.Checksum = r.U64();
         return round;

@@ -34,8 +34,8 @@ public sealed class ReplayPlayback
     private ZorMatch? playersMatch;
     private ReplayRound? round;
     private int roundIndex = -1;
-    private int nextLeft, nextRight;
-    private readonly List<ReplayInput> seenLeft = new(), seenRight = new();
+    private int next;
+    private readonly List<ReplayInput> seen = new();
 
     public ReplayPlayback(ReplayFile file, string backScene)
     {
@@ -93,38 +93,38 @@ public sealed class ReplayPlayback
     {
         roundIndex = played - File.Before.Count;
         round = RoundAt(played);
-        nextLeft = nextRight = 0;
-        seenLeft.Clear();
-        seenRight.Clear();
+        next = 0;
+        seen.Clear();
         ReplayOverlay.Create(this);
     }
 
     /// <summary>Presses and lets go for each person at <paramref name="frame"/>, through the side's touch zone as a finger would.</summary>
+    /// <summary>
+    /// Presses and lets go for each person at <paramref name="frame"/>, in the recorded order, through the side's
+    /// touch zone as a finger would; the bots' inputs of the frame come from the bots themselves.
+    /// </summary>
     internal void Feed(ScreenRound screen, int frame)
     {
         if (round == null) return;
-        if (!File.Left.Bot) Feed(screen.touch_zone_left, round.Left, ref nextLeft, frame);
-        if (!File.Right.Bot) Feed(screen.touch_zone_right, round.Right, ref nextRight, frame);
-    }
-
-    private static void Feed(TouchZone? zone, List<ReplayInput> inputs, ref int next, int frame)
-    {
+        var inputs = round.Inputs;
         while (next < inputs.Count && inputs[next].Frame <= frame)
         {
             var input = inputs[next++];
+            if (input.Right ? File.Right.Bot : File.Left.Bot) continue;
+            var zone = input.Right ? screen.touch_zone_right : screen.touch_zone_left;
             if (zone == null || zone.IsDestroyed || !zone.ready) continue;
             var call = input.Press ? zone.callbackBegin : zone.callbackEnd;
             call?.Invoke(zone.my_thumb!, zone.other_thumb!);
         }
     }
 
-    internal void Seen(bool right, int frame, bool press) => (right ? seenRight : seenLeft).Add(new ReplayInput(frame, press));
+    internal void Seen(bool right, int frame, bool press) => seen.Add(new ReplayInput(frame, right, press));
 
     internal void RoundEnded(int index, int frames, bool rightWon, ulong checksum)
     {
         var recorded = round;
         if (recorded == null) return;
-        int differing = Math.Min(FirstDiffering(recorded.Left, seenLeft), FirstDiffering(recorded.Right, seenRight));
+        int differing = FirstDiffering(recorded.Inputs, seen);
         var check = new ReplayRoundCheck(index + 1, checksum == recorded.Checksum, rightWon == recorded.RightWon && frames == recorded.Frames,
             frames, recorded.Frames, differing == int.MaxValue ? -1 : differing);
         Checks.Add(check);

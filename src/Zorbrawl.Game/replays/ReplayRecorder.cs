@@ -11,8 +11,8 @@ using Zorbrawl.Game.Core;
 /// </summary>
 public sealed class ReplayRecorder
 {
-    // Room for a long round's inputs, so a fight's frames do not grow the lists.
-    private const int InputsPerSide = 1024;
+    // Room for a long round's inputs, so a fight's frames do not grow the list.
+    private const int InputsPerRound = 2048;
 
     public ReplayFile File { get; }
     /// <summary>The file's name in the replays folder, chosen when the match starts.</summary>
@@ -64,11 +64,10 @@ public sealed class ReplayRecorder
     public void BeginRound(double startTime)
     {
         round = new ReplayRound { StartTime = startTime };
-        round.Left.Capacity = InputsPerSide;
-        round.Right.Capacity = InputsPerSide;
+        round.Inputs.Capacity = InputsPerRound;
     }
 
-    public void Add(bool right, int frame, bool press) => round?.Of(right).Add(new ReplayInput(frame, press));
+    public void Add(bool right, int frame, bool press) => round?.Inputs.Add(new ReplayInput(frame, right, press));
 
     public void EndRound(int frames, bool rightWon, bool perfect, ulong checksum)
     {
