@@ -84,7 +84,8 @@ public sealed class TimeState
     /// </summary>
     public void SetTimeSinceStart(double seconds)
     {
-        if (double.IsNaN(seconds) || double.IsInfinity(seconds) || seconds < 0) return;
+        // A moment before zero is allowed: the frame that follows adds its step.
+        if (!double.IsFinite(seconds)) return;
         double shift = seconds - TimeSinceStartPrecise;
         TimeSinceStartPrecise = seconds;
         GameTimeShifted?.Invoke(shift);

@@ -14,7 +14,7 @@ public readonly record struct ReplaySide(string Skin, bool Bot, byte BotLevel = 
 /// <summary>One fought round: when it began, how long the fight lasted, each side's inputs, how it ended and its checksum.</summary>
 public sealed class ReplayRound
 {
-    /// <summary>Game time when the round's scene opened: the replay opens it at the same time, so clocks round alike.</summary>
+    /// <summary>Game time of the round screen's first frame: the replay's first frame reads the same, so clocks round alike.</summary>
     public double StartTime;
     /// <summary>Frames of fighting (frames that moved game time), the last one being the K.O.</summary>
     public int Frames;

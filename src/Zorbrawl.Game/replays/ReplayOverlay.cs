@@ -8,8 +8,8 @@ using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Ui;
 
 /// <summary>
-/// What a replay adds to the round: "REPLAY" and its keys in a corner, pause (P, pad Y), double speed (F, pad X)
-/// and one frame at a time while paused (N or the right arrow, pad D-pad right), H hides the corner, Esc or pad B
+/// What a replay adds to the round: "REPLAY" at the top and its keys along the bottom, pause (P, pad Y), double speed (F, pad X)
+/// and one frame at a time while paused (N or the right arrow, pad D-pad right), H hides them, Esc or pad B
 /// leaves; at the end, "Replay over" and a Back button.
 /// </summary>
 public sealed class ReplayOverlay : Behaviour
@@ -34,11 +34,15 @@ public sealed class ReplayOverlay : Behaviour
         var overlay = canvas.gameObject.AddComponent<ReplayOverlay>();
         overlay.playback = playback;
 
-        var corner = UiKit.Rect(canvas, "replay_corner", UiKit.TopLeft, new Vector2(190, -46), new Vector2(360, 80));
+        // Under the round's pause button (which pauses a replay too, with its panel); the keys along the bottom edge.
+        var corner = UiKit.Rect(canvas, "replay_corner", UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
+        corner.anchorMin = Vector2.Zero;
+        corner.anchorMax = Vector2.One;
+        corner.sizeDelta = Vector2.Zero;
         overlay.corner = corner.gameObject;
-        UiKit.Label(corner, "replay_banner", 40, UiKit.Top, new Vector2(0, -22), new Vector2(340, 46), new Color(1f, 0.35f, 0.3f), "replay_label");
-        UiKit.Label(corner, "replay_keys", 15, UiKit.Top, new Vector2(0, -58), new Vector2(360, 22), Color.white, "replay_keys");
-        overlay.state_label = UiKit.Label(corner, "", 26, UiKit.Top, new Vector2(0, -88), new Vector2(340, 32), new Color(1f, 0.84f, 0.2f), "replay_state");
+        UiKit.Label(corner, "replay_banner", 36, UiKit.Top, new Vector2(0, -136), new Vector2(230, 44), new Color(1f, 0.35f, 0.3f), "replay_label");
+        overlay.state_label = UiKit.Label(corner, "", 24, UiKit.Top, new Vector2(0, -172), new Vector2(230, 30), new Color(1f, 0.84f, 0.2f), "replay_state");
+        UiKit.Label(corner, "replay_keys", 18, UiKit.Bottom, new Vector2(0, 16), new Vector2(700, 26), Color.white, "replay_keys");
 
         var panel = UiKit.Panel(canvas, "replay_end", UiKit.Center, new Vector2(0, -40), new Vector2(520, 250), dark: true);
         overlay.end_panel = panel.gameObject;
@@ -52,8 +56,6 @@ public sealed class ReplayOverlay : Behaviour
     protected override void Start()
     {
         Current = this;
-        // The round's own pause would only stop the replay's clock a second way.
-        if (GameManager.current_screen is ScreenRound round) round.pause_button?.Hide(animate: false);
         UiFocus.SetBackAction(this, Leave);
         ShowState();
     }

@@ -61,10 +61,16 @@ public sealed class ReplayRecorder
         return list;
     }
 
-    public void BeginRound(double startTime)
+    public void BeginRound()
     {
-        round = new ReplayRound { StartTime = startTime };
+        round = new ReplayRound { StartTime = double.NaN };
         round.Inputs.Capacity = InputsPerRound;
+    }
+
+    /// <summary>The round screen's first frame: its game time is the round's start time.</summary>
+    public void FirstFrame(double time)
+    {
+        if (round != null && double.IsNaN(round.StartTime)) round.StartTime = time;
     }
 
     public void Add(bool right, int frame, bool press) => round?.Inputs.Add(new ReplayInput(frame, right, press));

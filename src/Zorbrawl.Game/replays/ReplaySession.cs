@@ -54,7 +54,8 @@ public static class ReplaySession
         engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>A round opens: set before any of its objects starts, so their first reading of the clock and the random source is the recording's.</summary>
+    /// <summary>A round opens: set before any of its objects starts, so their first reading of the clock and the random source is the recording's.
+    /// The recorded time is that of the round's first frame.</summary>
     private static void OnSceneLoaded(string scene)
     {
         if (scene != GameManager.SceneRound)
@@ -70,7 +71,8 @@ public static class ReplaySession
         {
             Playback.Starting = false;
             var round = Playback.RoundAt(played);
-            if (round != null) GameEngine.Current.Time.SetTimeSinceStart(round.StartTime);
+            // The round's first frame then reads the recorded time, whatever step the first frame after a load took.
+            if (round != null) GameEngine.Current.Time.SetTimeSinceStart(round.StartTime - ReplayPlayback.Step);
             Reseed(Playback.File.Seed, played);
             Playback.RoundOpened(played);
             return;
@@ -82,7 +84,7 @@ public static class ReplaySession
             seededMatch = match;
             Recorder = ReplayRecorder.ShouldRecord(match) ? new ReplayRecorder(match, matchSeed) : null;
         }
-        Recorder?.BeginRound(GameEngine.Current.Time.TimeSinceStartPrecise);
+        Recorder?.BeginRound();
         Reseed(matchSeed, played);
     }
 
@@ -106,6 +108,7 @@ public static class ReplaySession
     /// <summary>Before the round's frame: a replay presses and lets go for the people, as their fingers did at this frame.</summary>
     public static void BeforeFrame(ScreenRound screen, RoundState? phase)
     {
+        Recorder?.FirstFrame(Time.timeAsDouble);
         if (phase is RSCombat && Time.deltaTime > 0) Playback?.Feed(screen, Frame);
     }
 

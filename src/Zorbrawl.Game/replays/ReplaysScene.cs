@@ -26,17 +26,18 @@ public sealed class ReplaysScene : SceneBuilder
         var canvas = SceneKit.Canvas("Canvas").transform;
         SelectLayout.Title(canvas, Localization.Get("replays_title"), 64, UiKit.Top, new Vector2(0, -56));
 
+        SelectLayout.Card(canvas, "replays_card", UiKit.Top, new Vector2(0, -140 - (RowsPerPage - 1) * 42), new Vector2(960, RowsPerPage * 84 + 24), new Color(0.13f, 0.09f, 0.25f));
         screen.rows = new ZorButton[RowsPerPage];
         screen.row_labels = new Text[RowsPerPage];
         for (int i = 0; i < RowsPerPage; i++)
         {
-            var row = UiKit.LabelButton(canvas, $"replay_row_{i}", "", UiKit.Blue, UiKit.Top, new Vector2(0, -150 - i * 90), RowSize, 28);
+            var row = UiKit.LabelButton(canvas, $"replay_row_{i}", "", UiKit.Blue, UiKit.Top, new Vector2(0, -140 - i * 84), RowSize, 30);
             int index = i;
             row.onZorButtonEvent += () => screen.OnRow(index);
             screen.rows[i] = row;
             screen.row_labels[i] = row.gameObject.GetComponentInChildren<Text>()!;
         }
-        screen.message = UiKit.Label(canvas, "", 26, UiKit.Bottom, new Vector2(0, 160), new Vector2(1100, 60), new Color(1f, 0.84f, 0.3f), "replay_message");
+        screen.message = UiKit.Label(canvas, "", 26, UiKit.Bottom, new Vector2(0, 150), new Vector2(1180, 56), new Color(1f, 0.84f, 0.3f), "replay_message");
         screen.prev_page_button = UiKit.LabelButton(canvas, "prev_page_button", "replays_prev", UiKit.Purple, UiKit.Bottom, new Vector2(-380, 64), new Vector2(260, 84), 34);
         screen.prev_page_button.onZorButtonEvent += () => screen.Page(-1);
         screen.next_page_button = UiKit.LabelButton(canvas, "next_page_button", "replays_next", UiKit.Purple, UiKit.Bottom, new Vector2(380, 64), new Vector2(260, 84), 34);

@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Replays;
 
 using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
@@ -28,6 +29,8 @@ public sealed class ScreenReplays : ZorScreen
     {
         StartRoutine(ZoomIn());
         Transition.Uncover(() => InputManager.Allow_input = true);
+        // The list has its own backdrop; the shared one comes back when it closes.
+        if (BackgroundRenderer.Instance is { } shared) shared.gameObject.SetActive(false);
         foreach (var path in ReplayStore.List().Take(ReplayStore.MaxKept))
         {
             var replay = ReplayStore.Load(path, out var refusal);
@@ -37,7 +40,11 @@ public sealed class ScreenReplays : ZorScreen
         Show();
     }
 
-    protected override void OnDestroy() => UiFocus.ClearBackAction(this);
+    protected override void OnDestroy()
+    {
+        UiFocus.ClearBackAction(this);
+        if (BackgroundRenderer.Instance is { } shared) shared.gameObject.SetActive(true);
+    }
 
     private int Pages => Math.Max(1, (Entries.Count + rows.Length - 1) / Math.Max(1, rows.Length));
 
@@ -85,7 +92,7 @@ public sealed class ScreenReplays : ZorScreen
         if (e.Replay == null)
         {
             Log.Warning(e.Refusal ?? "");
-            if (message != null) message.text = Localization.Get("replays_refused") + ": " + e.Refusal;
+            if (message != null) message.text = e.Refusal ?? "";
             return;
         }
         // Read again: the file may have changed or gone since the list was made.
@@ -93,7 +100,7 @@ public sealed class ScreenReplays : ZorScreen
         if (replay == null)
         {
             Log.Warning(refusal ?? "");
-            if (message != null) message.text = Localization.Get("replays_refused") + ": " + refusal;
+            if (message != null) message.text = refusal ?? "";
             return;
         }
         Leave(() => ReplaySession.Play(replay, GameManager.SceneReplays));
