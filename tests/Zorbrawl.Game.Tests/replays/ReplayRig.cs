@@ -46,6 +46,15 @@ public sealed class ReplayRig : GameRig
         Frames(2);
     }
 
+    /// <summary>Clicks the centre of a named canvas object through the pointer path, then lets what it started run.</summary>
+    public void Click(string name)
+    {
+        var go = GameObject.Find(name) ?? throw new InvalidOperationException($"no object named {name}");
+        Assert.True(Zorbrawl.Game.Ui.UiFocus.WouldReceivePointer(go, out var centre), name + " cannot be clicked");
+        ClickDevice(Engine.Input.ScreenToDevice(centre));
+        Frames(30);
+    }
+
     /// <summary>(left, right) held at a frame of the fight: each person keeps their own rhythm.</summary>
     public static (bool, bool) Rhythm(int frame) => (frame % 53 < 21, (frame + 17) % 41 < 9);
 
