@@ -29,19 +29,7 @@ public sealed partial class ConfigData
     /// <summary>False only inside editing tools, which this game has none of; kept so the start-up reads as designed.</summary>
     internal static bool IsPlaying = true;
 
-    /// <summary>Values that win over the store while a replay plays: the rules it was recorded under.</summary>
-    internal static IReadOnlyDictionary<string, float>? PlayOverrides;
-
-    static ConfigData() => StaticState.Register(() => { instance = null; IsPlaying = true; PlayOverrides = null; });
-
-    /// <summary>A number variable's value as the store holds it, without the log line a missing key gives.</summary>
-    public static bool TryGetFloat(string key, out float value)
-    {
-        value = 0;
-        if (instance == null || !instance.configurableLocalData.TryGetValue(key, out var entry) || entry.data is not float f) return false;
-        value = f;
-        return true;
-    }
+    static ConfigData() => StaticState.Register(() => { instance = null; IsPlaying = true; });
 
     /// <summary>Registers this store as the current one.</summary>
     public void OnEnable() => instance = this;
@@ -56,7 +44,6 @@ public sealed partial class ConfigData
 
     public static T Get<T>(string searchedKey, T fallbackValue)
     {
-        if (PlayOverrides != null && PlayOverrides.TryGetValue(searchedKey, out var played) && played is T playedValue) return playedValue;
         var store = instance;
         if (store == null) return fallbackValue;
         if (!store.configurableLocalData.TryGetValue(searchedKey, out var entry))

@@ -17,17 +17,14 @@ public sealed class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandle
     /// <summary>Touch zones enabled now: while there are none, the sides' keys serve the menus instead of pressing.</summary>
     public static int EnabledCount { get; private set; }
 
-    /// <summary>True while a replay plays: the recorded presses drive the thumbs, not the fingers on the screen.</summary>
-    public static bool IgnorePointers;
-
-    static TouchZone() => StaticState.Register(() => { EnabledCount = 0; IgnorePointers = false; });
+    static TouchZone() => StaticState.Register(() => EnabledCount = 0);
 
     protected override void OnEnable() => EnabledCount++;
     protected override void OnDisable() => EnabledCount = Math.Max(0, EnabledCount - 1);
 
     public void OnPointerDown(PointerEventData data)
     {
-        if (ready && !IgnorePointers && callbackBegin != null) callbackBegin(my_thumb!, other_thumb!);
+        if (ready && callbackBegin != null) callbackBegin(my_thumb!, other_thumb!);
     }
 
     public void OnPointerUp(PointerEventData data) => End();
@@ -40,7 +37,7 @@ public sealed class TouchZone : Behaviour, IPointerDownHandler, IPointerUpHandle
 
     private void End()
     {
-        if (ready && !IgnorePointers && callbackEnd != null) callbackEnd(my_thumb!, other_thumb!);
+        if (ready && callbackEnd != null) callbackEnd(my_thumb!, other_thumb!);
     }
 }
 

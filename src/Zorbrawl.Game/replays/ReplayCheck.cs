@@ -10,7 +10,7 @@ namespace Zorbrawl.Game.Replays;
 public static class ReplayCheck
 {
     /// <summary>Frames a round may take outside its fight (setup, captions, the K.O.), with room to spare.</summary>
-    public const int FramesAroundEachRound = 60 * 20;
+    public const int FramesAroundEachRound = 60 * 15;
 
     /// <summary>The most frames a replay of <paramref name="file"/> may take before it counts as stuck.</summary>
     public static int FrameBudget(ReplayFile file) => 600 + file.Rounds.Sum(r => r.Frames + FramesAroundEachRound);
@@ -37,9 +37,8 @@ public static class ReplayCheck
         if (!p.Finished || p.Checks.Count < file.Rounds.Count) return $"{shown}: did not reach its end ({p.Checks.Count} of {file.Rounds.Count} rounds played; {what})";
         var bad = p.Checks.Where(k => !k.ChecksumMatches || !k.ResultMatches).ToList();
         if (bad.Count == 0) return $"{shown}: ok, every round's checksum matches ({what}, {file.WinsLeft}-{file.WinsRight})";
-        var parts = bad.Select(k => string.Format(c, "round {0} {1} ({2} frames against {3} recorded{4})", k.Round,
-            k.ChecksumMatches ? "ends otherwise" : "checksum differs", k.Frames, k.RecordedFrames,
-            k.FirstInputDiffering >= 0 ? $", inputs part at frame {k.FirstInputDiffering}" : ""));
+        var parts = bad.Select(k => string.Format(c, "round {0} {1} ({2} frames against {3} recorded)", k.Round,
+            k.ChecksumMatches ? "ends otherwise" : "checksum differs", k.Frames, k.RecordedFrames));
         return $"{shown}: MISMATCH: {string.Join("; ", parts)} ({what})";
     }
 }

@@ -4,12 +4,17 @@ using System.Text;
 namespace Zorbrawl.Game.Replays;
 
 using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round.Rules;
 
 /// <summary>A side pressed (its thumb goes down) or let go, at a frame of the fight.</summary>
 public readonly record struct ReplayInput(int Frame, bool Right, bool Press);
 
-/// <summary>Who played a side: a person, or the bot at a level (the game has one bot, level 0).</summary>
-public readonly record struct ReplaySide(string Skin, bool Bot, byte BotLevel = 0);
+/// <summary>Who played a side: a person, or the bot with its tuning (its chances and clock, see <see cref="ReplayValues"/>).</summary>
+public sealed record ReplaySide(string Skin, bool Bot, float[]? Tuning = null)
+{
+    public bool Equals(ReplaySide? o) => o != null && Skin == o.Skin && Bot == o.Bot && (Tuning ?? []).SequenceEqual(o.Tuning ?? []);
+    public override int GetHashCode() => HashCode.Combine(Skin, Bot);
+}
 
 /// <summary>One fought round: when it began, how long the fight lasted, each side's inputs, how it ended and its checksum.</summary>
 public sealed class ReplayRound
@@ -20,7 +25,7 @@ public sealed class ReplayRound
     public int Frames;
     public bool RightWon;
     public bool Perfect;
-    /// <summary>Both sides' inputs in the order they happened: within a frame the order decides who pins whom.</summary>
+    /// <summary>Each change of a person's side, held down or let go, by frame of rules.</summary>
     public List<ReplayInput> Inputs = new();
     /// <summary>The rules' checksum after the round's last frame.</summary>
     public ulong Checksum;
@@ -37,13 +42,15 @@ public sealed class ReplayFile
     public string GameVersion = "";
     public DateTime CreatedUtc;
     public ZorGameMode Mode;
-    /// <summary>The match's seed: each round's random stream starts from it and the round's number.</summary>
-    public int Seed;
-    public ReplaySide Left, Right;
+    /// <summary>The match's seed of the rules: each round's stream derives from it and the round's number.</summary>
+    public ulong Seed;
+    /// <summary>The seed of what is only shown or heard (backdrops, commentator), so a replay looks and sounds the same.</summary>
+    public int ShowSeed;
+    public ReplaySide Left = new("", false), Right = new("", false);
     /// <summary>Rounds already decided before the first recorded one (a round opened at a later point of a match), oldest first.</summary>
     public List<(bool rightWon, bool perfect)> Before = new();
-    /// <summary>The configuration values the rules read, as they were during the match.</summary>
-    public List<(string key, float value)> Config = new();
+    /// <summary>The configuration values that affect play, in <see cref="ReplayValues.ConfigNames"/>' order, as the match's first round read them.</summary>
+    public float[] Config = ReplayValues.Of(default(RulesConfig));
     public List<ReplayRound> Rounds = new();
 
     public int WinsLeft => Before.Count(b => !b.rightWon) + Rounds.Count(r => !r.RightWon);
@@ -57,11 +64,12 @@ public sealed class ReplayRefused(string reason) : Exception(reason);
 
 /// <summary>
 /// The replay file format, little-endian: "ZRPL", format version (u16), game version (text), creation time
-/// (unix ms, i64), rules (u8), seed (i32), each side's skin (text), bot flag and level (u8, u8), the rounds decided
-/// before (u8 count, u8 each), the configuration values (u8 count; text key and f32 each), then the rounds
-/// (u8 count): start time (f64), fight frames (varint), winner and perfect (u8, u8), both sides' inputs in the
-/// order they happened (varint count, then a varint per input: frames since the last one, shifted left twice,
-/// bit 1 set for the right side, bit 0 for a press) and the checksum (u64). Texts are a u8 length and UTF-8.
+/// (unix ms, i64), rules (u8), seed of the rules (u64) and of what is shown (i32), each side's skin (text) and
+/// kind (u8: 0 person, 1 bot, a bot's tuning following as a u8 count and f32 each), the rounds decided before
+/// (u8 count, u8 each), the configuration values that affect play (u8 count, f32 each), then the rounds
+/// (u8 count): start time (f64), frames of rules (varint), winner and perfect (u8, u8), the people's inputs
+/// (varint count, then a varint per input: frames since the last one, shifted left twice, bit 1 set for the
+/// right side, bit 0 for a press) and the checksum of the rules' state after the last frame (u64). Texts are a u8 length and UTF-8.
 /// </summary>
 public static class ReplayFormat
 {
@@ -70,10 +78,9 @@ public static class ReplayFormat
     public const int MaxFileBytes = 1 << 20;
     public const int MaxText = 64;
     public const int MaxRounds = 3;
-    public const int MaxConfig = 32;
+
     /// <summary>An hour of fighting at 60 frames a second: sudden death ends every round long before.</summary>
     public const int MaxRoundFrames = 60 * 60 * 60;
-    public const string ConfigPrefix = "rules_";
 
     public static byte[] Write(ReplayFile f)
     {
@@ -83,17 +90,17 @@ public static class ReplayFormat
         w.Text(f.GameVersion);
         w.I64(new DateTimeOffset(DateTime.SpecifyKind(f.CreatedUtc, DateTimeKind.Utc)).ToUnixTimeMilliseconds());
         w.U8((byte)f.Mode);
-        w.I32(f.Seed);
+        w.U64(f.Seed);
+        w.I32(f.ShowSeed);
         foreach (var side in new[] { f.Left, f.Right })
         {
             w.Text(side.Skin);
             w.U8(side.Bot ? (byte)1 : (byte)0);
-            w.U8(side.BotLevel);
+            if (side.Bot) Floats(w, side.Tuning ?? []);
         }
         w.U8((byte)f.Before.Count);
         foreach (var (rightWon, perfect) in f.Before) w.U8((byte)((rightWon ? 1 : 0) | (perfect ? 2 : 0)));
-        w.U8((byte)f.Config.Count);
-        foreach (var (key, value) in f.Config) { w.Text(key); w.F32(value); }
+        Floats(w, f.Config);
         w.U8((byte)f.Rounds.Count);
         foreach (var r in f.Rounds)
         {
@@ -111,6 +118,12 @@ public static class ReplayFormat
             w.U64(r.Checksum);
         }
         return w.ToArray();
+    }
+
+    private static void Floats(Writer w, float[] values)
+    {
+        w.U8((byte)values.Length);
+        foreach (var v in values) w.F32(v);
     }
 
     /// <summary>
@@ -134,7 +147,8 @@ public static class ReplayFormat
         byte mode = r.U8();
         if (!Enum.IsDefined((ZorGameMode)mode)) throw new ReplayRefused($"unknown rules {mode}");
         f.Mode = (ZorGameMode)mode;
-        f.Seed = r.I32();
+        f.Seed = r.U64();
+        f.ShowSeed = r.I32();
         f.Left = Side(ref r, "left", skinKnown);
         f.Right = Side(ref r, "right", skinKnown);
         int before = r.U8();
@@ -146,16 +160,7 @@ public static class ReplayFormat
             f.Before.Add(((b & 1) != 0, (b & 2) != 0));
         }
         if (f.Decided) throw new ReplayRefused("the match was decided before its first recorded round");
-        int config = r.U8();
-        if (config > MaxConfig) throw new ReplayRefused($"{config} configuration values (at most {MaxConfig})");
-        for (int i = 0; i < config; i++)
-        {
-            var key = r.Text("a configuration key");
-            float value = r.F32();
-            if (!key.StartsWith(ConfigPrefix, StringComparison.Ordinal)) throw new ReplayRefused($"the configuration key \"{key}\" is not one of the rules'");
-            if (!float.IsFinite(value)) throw new ReplayRefused($"the configuration value {key} is not a number");
-            f.Config.Add((key, value));
-        }
+        f.Config = Floats(ref r, ReplayValues.ConfigNames, "configuration values", "the rules read");
         int rounds = r.U8();
         if (rounds > MaxRounds) throw new ReplayRefused($"{rounds} rounds (a match has at most {MaxRounds})");
         for (int i = 0; i < rounds; i++)
@@ -171,11 +176,24 @@ public static class ReplayFormat
     {
         var skin = r.Text($"the {which} skin");
         byte bot = r.U8();
-        byte level = r.U8();
         if (bot > 1) throw new ReplayRefused($"the {which} side's player kind is {bot} (0 person, 1 bot)");
-        if (bot == 1 && level != 0) throw new ReplayRefused($"the {which} bot's level is {level}; this game has one bot (level 0)");
         if (skin.Length == 0 || (skinKnown != null && !skinKnown(skin))) throw new ReplayRefused($"unknown skin \"{Printable(skin)}\" on the {which} side");
-        return new ReplaySide(skin, bot == 1, level);
+        var tuning = bot == 1 ? Floats(ref r, ReplayValues.TuningNames, $"values in the {which} bot's tuning", "this game's bot has") : null;
+        return new ReplaySide(skin, bot == 1, tuning);
+    }
+
+    /// <summary>A count that must be the number of <paramref name="names"/>, then as many finite numbers.</summary>
+    private static float[] Floats(ref Reader r, string[] names, string what, string expected)
+    {
+        int n = r.U8();
+        if (n != names.Length) throw new ReplayRefused($"{n} {what}, {expected} {names.Length}");
+        var values = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            values[i] = r.F32();
+            if (!float.IsFinite(values[i]) || values[i] < 0) throw new ReplayRefused($"the value {names[i]} is {values[i].ToString(System.Globalization.CultureInfo.InvariantCulture)}, not a number of play");
+        }
+        return values;
     }
 
     private static ReplayRound Round(ref Reader r, int number)

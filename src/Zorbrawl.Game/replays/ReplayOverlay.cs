@@ -44,7 +44,7 @@ public sealed class ReplayOverlay : Behaviour
         overlay.state_label = UiKit.Label(corner, "", 24, UiKit.Top, new Vector2(0, -172), new Vector2(230, 30), new Color(1f, 0.84f, 0.2f), "replay_state");
         UiKit.Label(corner, "replay_keys", 18, UiKit.Bottom, new Vector2(0, 16), new Vector2(700, 26), Color.white, "replay_keys");
 
-        var panel = UiKit.Panel(canvas, "replay_end", UiKit.Center, new Vector2(0, -40), new Vector2(520, 250), dark: true);
+        var panel = UiKit.Panel(canvas, "replay_end", UiKit.Center, new Vector2(0, 60), new Vector2(520, 250), dark: true);
         overlay.end_panel = panel.gameObject;
         UiKit.Label(panel.transform, "replay_over", 50, UiKit.Top, new Vector2(0, -62), new Vector2(480, 70), name: "replay_over");
         overlay.back_button = UiKit.LabelButton(panel.transform, "replay_back_button", "replay_back", UiKit.Orange, UiKit.Bottom, new Vector2(0, 70), new Vector2(300, 96), 42, UiPainter.Home);
@@ -105,6 +105,8 @@ public sealed class ReplayOverlay : Behaviour
     public void ShowEnd()
     {
         SetPaused(false);
+        // Nothing is left to pause: Back is the one way on.
+        if (GameManager.current_screen is ScreenRound round) round.pause_button?.Hide();
         end_panel.SetActive(true);
         state_label.text = "";
     }

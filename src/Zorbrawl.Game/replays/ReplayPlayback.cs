@@ -2,19 +2,19 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Replays;
 
-using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Round.Rules;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>How one replayed round compared with its recording.</summary>
-public readonly record struct ReplayRoundCheck(int Round, bool ChecksumMatches, bool ResultMatches, int Frames, int RecordedFrames, int FirstInputDiffering);
+public readonly record struct ReplayRoundCheck(int Round, bool ChecksumMatches, bool ResultMatches, int Frames, int RecordedFrames);
 
 /// <summary>
-/// One replay playing: its own match in place of the player's, the rules values it was recorded under, steady
-/// 1/60 s frames, no analytics, and the people's recorded presses fed in at their frames (the bots decide again
-/// from the round's seed). Compares every round with its recording as it ends.
+/// One replay playing: its own match in place of the player's (the recorded seed, set-up values and bot
+/// tunings), steady 1/60 s frames, no analytics, and every frame of rules stepped with the recorded input.
+/// Compares every round with its recording as it ends.
 /// </summary>
 public sealed class ReplayPlayback
 {
@@ -33,9 +33,8 @@ public sealed class ReplayPlayback
 
     private ZorMatch? playersMatch;
     private ReplayRound? round;
-    private int roundIndex = -1;
     private int next;
-    private readonly List<ReplayInput> seen = new();
+    private byte held;
 
     public ReplayPlayback(ReplayFile file, string backScene)
     {
@@ -58,12 +57,12 @@ public sealed class ReplayPlayback
             PlayerLeft = MakePlayer(File.Left),
             PlayerRight = MakePlayer(File.Right),
             results = new List<RoundResult>(),
+            rules_seed = File.Seed,
+            rules_seed_fixed = true,
         };
         foreach (var (rightWon, perfect) in File.Before) match.results.Add(new RoundResult(perfect, rightWon ? match.PlayerRight : match.PlayerLeft));
         playersMatch = GameManager.SwapMatch(match);
-        ConfigData.PlayOverrides = File.Config.ToDictionary(c => c.key, c => c.value, StringComparer.Ordinal);
         ZorAnalytics.suspended = true;
-        TouchZone.IgnorePointers = true;
         var time = GameEngine.Current.Time;
         time.StepOverride = Step;
         time.HoldGameTime = false;
@@ -74,14 +73,12 @@ public sealed class ReplayPlayback
     private static Player MakePlayer(ReplaySide side) =>
         new() { skin = SkinManager.Instance?.GetSkinById(side.Skin) ?? new Skin { id = side.Skin }, is_bot = side.Bot };
 
-    /// <summary>Puts back what the replay took: the player's match, the configuration, analytics, the fingers and the clock.</summary>
+    /// <summary>Puts back what the replay took: the player's match, analytics and the clock.</summary>
     internal void Restore()
     {
         if (playersMatch != null) GameManager.SwapMatch(playersMatch);
         playersMatch = null;
-        ConfigData.PlayOverrides = null;
         ZorAnalytics.suspended = false;
-        TouchZone.IgnorePointers = false;
         var engine = GameEngine.Current;
         engine.Time.StepOverride = null;
         engine.Time.HoldGameTime = false;
@@ -89,57 +86,46 @@ public sealed class ReplayPlayback
         engine.Window.FrameRateCap = 60;
     }
 
-    internal void RoundOpened(int played)
+    /// <summary>A round's set-up: the recorded configuration values and bot tunings in place of today's.</summary>
+    internal RulesSetup Adjust(RulesSetup setup)
     {
-        roundIndex = played - File.Before.Count;
+        setup.config = ReplayValues.Into(setup.config, File.Config);
+        if (File.Left.Tuning is { } l) setup.leftTuning = ReplayValues.Tuning(l);
+        if (File.Right.Tuning is { } r) setup.rightTuning = ReplayValues.Tuning(r);
+        return setup;
+    }
+
+    internal void RoundOpened(ScreenRound screen, int played)
+    {
         round = RoundAt(played);
         next = 0;
-        seen.Clear();
+        held = 0;
+        screen.inputOverride = () => InputAt(screen.rules.frame);
         ReplayOverlay.Create(this);
     }
 
-    /// <summary>Presses and lets go for each person at <paramref name="frame"/>, through the side's touch zone as a finger would.</summary>
-    /// <summary>
-    /// Presses and lets go for each person at <paramref name="frame"/>, in the recorded order, through the side's
-    /// touch zone as a finger would; the bots' inputs of the frame come from the bots themselves.
-    /// </summary>
-    internal void Feed(ScreenRound screen, int frame)
+    /// <summary>What the people held at <paramref name="frame"/> of rules, as recorded (after the last input, as it was left).</summary>
+    private RulesInput InputAt(int frame)
     {
-        if (round == null) return;
+        if (round == null) return default;
         var inputs = round.Inputs;
         while (next < inputs.Count && inputs[next].Frame <= frame)
         {
-            var input = inputs[next++];
-            if (input.Right ? File.Right.Bot : File.Left.Bot) continue;
-            var zone = input.Right ? screen.touch_zone_right : screen.touch_zone_left;
-            if (zone == null || zone.IsDestroyed || !zone.ready) continue;
-            var call = input.Press ? zone.callbackBegin : zone.callbackEnd;
-            call?.Invoke(zone.my_thumb!, zone.other_thumb!);
+            var i = inputs[next++];
+            byte bit = i.Right ? RulesInput.Right : RulesInput.Left;
+            held = (byte)(i.Press ? held | bit : held & ~bit);
         }
+        return new RulesInput(held);
     }
-
-    internal void Seen(bool right, int frame, bool press) => seen.Add(new ReplayInput(frame, right, press));
 
     internal void RoundEnded(int index, int frames, bool rightWon, ulong checksum)
     {
         var recorded = round;
         if (recorded == null) return;
-        int differing = FirstDiffering(recorded.Inputs, seen);
-        var check = new ReplayRoundCheck(index + 1, checksum == recorded.Checksum, rightWon == recorded.RightWon && frames == recorded.Frames,
-            frames, recorded.Frames, differing == int.MaxValue ? -1 : differing);
+        var check = new ReplayRoundCheck(index + 1, checksum == recorded.Checksum, rightWon == recorded.RightWon && frames == recorded.Frames, frames, recorded.Frames);
         Checks.Add(check);
         if (!check.ChecksumMatches || !check.ResultMatches)
-            Log.Warning($"Replay round {check.Round} parts from its recording: {frames} frames against {recorded.Frames}, the {(rightWon ? "right" : "left")} side won"
-                + (check.FirstInputDiffering >= 0 ? $", first differing input at frame {check.FirstInputDiffering}" : ""));
-    }
-
-    private static int FirstDiffering(List<ReplayInput> a, List<ReplayInput> b)
-    {
-        int n = Math.Min(a.Count, b.Count);
-        for (int i = 0; i < n; i++)
-            if (a[i] != b[i]) return Math.Min(a[i].Frame, b[i].Frame);
-        if (a.Count == b.Count) return int.MaxValue;
-        return a.Count > n ? a[n].Frame : b[n].Frame;
+            Log.Warning($"Replay round {check.Round} parts from its recording: {frames} frames against {recorded.Frames}, the {(rightWon ? "right" : "left")} side won");
     }
 
     /// <summary>The last recorded round is over.</summary>

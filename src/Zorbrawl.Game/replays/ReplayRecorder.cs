@@ -1,13 +1,11 @@
-using Zorbrawl.Engine;
-
 namespace Zorbrawl.Game.Replays;
 
-using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round.Rules;
 
 /// <summary>
-/// Writes down a match a person plays: its set-up when it starts, each side's presses and releases by frame,
-/// and at each round's end the whole file again (atomically), so a crash loses at most the round in progress.
+/// Writes down a match a person plays: its set-up, the people's presses and releases by frame of rules, and
+/// at each round's end the whole file again (atomically), so a crash loses at most the round in progress.
 /// </summary>
 public sealed class ReplayRecorder
 {
@@ -18,6 +16,8 @@ public sealed class ReplayRecorder
     /// <summary>The file's name in the replays folder, chosen when the match starts.</summary>
     public string FileName { get; }
     private ReplayRound? round;
+    private byte held;
+    private bool setupSeen;
 
     /// <summary>A match is recorded when a person plays in it, or when a person started it (a bot-against-bot match
     /// from the selection); a tournament match between two bots is not.</summary>
@@ -28,7 +28,7 @@ public sealed class ReplayRecorder
         return person || match.mode != ZorGameMode.Tournament;
     }
 
-    public ReplayRecorder(ZorMatch match, int seed)
+    public ReplayRecorder(ZorMatch match, int showSeed)
     {
         var now = DateTime.UtcNow;
         File = new ReplayFile
@@ -36,44 +36,45 @@ public sealed class ReplayRecorder
             GameVersion = GameApp.Version,
             CreatedUtc = now,
             Mode = match.mode,
-            Seed = seed,
-            Left = Side(match.PlayerLeft!),
-            Right = Side(match.PlayerRight!),
-            Config = RulesConfig(),
+            ShowSeed = showSeed,
+            Left = new ReplaySide(match.PlayerLeft!.skin?.id ?? "", match.PlayerLeft.is_bot),
+            Right = new ReplaySide(match.PlayerRight!.skin?.id ?? "", match.PlayerRight.is_bot),
         };
         if (match.results != null)
             foreach (var r in match.results) File.Before.Add((ReferenceEquals(r.winner, match.PlayerRight), r.perfect));
-        FileName = ReplayStore.NameFor(now, seed);
+        FileName = ReplayStore.NameFor(now, showSeed);
     }
 
-    private static ReplaySide Side(Player p) => new(p.skin?.id ?? "", p.is_bot);
-
-    /// <summary>Every rules value of the configuration, as the store holds it now.</summary>
-    public static List<(string, float)> RulesConfig()
+    /// <summary>The round's set-up as the rules are made from it: the first round's values and tunings are the match's.</summary>
+    public void Setup(in RulesSetup setup)
     {
-        var list = new List<(string, float)>();
-        foreach (var key in ConfigData.Keys ?? Array.Empty<string>())
-        {
-            if (!key.StartsWith(ReplayFormat.ConfigPrefix, StringComparison.Ordinal) || list.Count >= ReplayFormat.MaxConfig) continue;
-            if (ConfigData.TryGetFloat(key, out var v) && float.IsFinite(v)) list.Add((key, v));
-        }
-        list.Sort((a, b) => string.CompareOrdinal(a.Item1, b.Item1));
-        return list;
+        if (setupSeen) return;
+        setupSeen = true;
+        File.Config = ReplayValues.Of(setup.config);
+        if (File.Left.Bot) File.Left = File.Left with { Tuning = ReplayValues.Of(setup.leftTuning) };
+        if (File.Right.Bot) File.Right = File.Right with { Tuning = ReplayValues.Of(setup.rightTuning) };
     }
 
     public void BeginRound()
     {
         round = new ReplayRound { StartTime = double.NaN };
         round.Inputs.Capacity = InputsPerRound;
+        held = 0;
     }
 
-    /// <summary>The round screen's first frame: its game time is the round's start time.</summary>
-    public void FirstFrame(double time)
+    /// <summary>A frame of rules was stepped with <paramref name="input"/>: the people's changes are written down.</summary>
+    public void Frame(int frame, RulesInput input, ulong matchSeed, double time)
     {
-        if (round != null && double.IsNaN(round.StartTime)) round.StartTime = time;
+        if (round == null) return;
+        if (double.IsNaN(round.StartTime)) { round.StartTime = time; File.Seed = matchSeed; }
+        byte bits = input.Bits;
+        if (File.Left.Bot) bits &= unchecked((byte)~RulesInput.Left);
+        if (File.Right.Bot) bits &= unchecked((byte)~RulesInput.Right);
+        byte changed = (byte)(bits ^ held);
+        if ((changed & RulesInput.Left) != 0) round.Inputs.Add(new ReplayInput(frame, false, (bits & RulesInput.Left) != 0));
+        if ((changed & RulesInput.Right) != 0) round.Inputs.Add(new ReplayInput(frame, true, (bits & RulesInput.Right) != 0));
+        held = bits;
     }
-
-    public void Add(bool right, int frame, bool press) => round?.Inputs.Add(new ReplayInput(frame, right, press));
 
     public void EndRound(int frames, bool rightWon, bool perfect, ulong checksum)
     {

@@ -4,13 +4,13 @@ namespace Zorbrawl.Game.Replays;
 
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Round.Rules;
 
 /// <summary>
-/// Where the round meets its replays. Each round's random stream starts from the match's seed and the round's
-/// number, so a round plays again exactly from its inputs; the fight's frames are counted (frames that move game
-/// time only, so a pause counts none), each side's presses and releases are written down by frame, and a replay
-/// feeds the recorded ones back in at the same frames.
+/// Where the round meets its replays. The round's rules are one state stepped a frame at a time from the two
+/// sides' input: a recording keeps the match's seed and set-up and the people's input of every frame, and a
+/// replay steps the same frames with the same input. What is only shown or heard gets a seed of its own per
+/// round, and each round starts at the recorded game time, so a replay also looks and sounds the same.
 /// </summary>
 public static class ReplaySession
 {
@@ -18,44 +18,44 @@ public static class ReplaySession
     public static ReplayRecorder? Recorder { get; private set; }
     /// <summary>The replay playing, if any.</summary>
     public static ReplayPlayback? Playback { get; private set; }
-    /// <summary>Frames of fighting counted so far in this round.</summary>
-    public static int Frame { get; private set; }
 
-    /// <summary>When true, the checksum after every frame of the fight is kept in <see cref="FrameChecksums"/> (tests, checks).</summary>
+    /// <summary>When true, the checksum after every frame of rules is kept in <see cref="FrameChecksums"/> (tests, checks).</summary>
     public static bool KeepFrameChecksums;
     public static readonly List<ulong> FrameChecksums = new();
     /// <summary>Told at each round's end: the round's number in the match and its checksum after every frame (when kept).</summary>
     public static Action<int, IReadOnlyList<ulong>>? RoundChecked;
 
     private static ZorMatch? seededMatch;
-    private static int matchSeed;
+    private static int showSeed;
+    private static bool roundOver;
     private static GameEngine? hooked;
 
-    static ReplaySession() => StaticState.Register(Reset);
-
-    private static void Reset()
+    static ReplaySession() => StaticState.Register(() =>
     {
         Recorder = null;
         Playback = null;
-        Frame = 0;
         KeepFrameChecksums = false;
         FrameChecksums.Clear();
         RoundChecked = null;
         seededMatch = null;
-        matchSeed = 0;
+        showSeed = 0;
+        roundOver = false;
         hooked = null;
-    }
+    });
 
-    /// <summary>Listens to the engine's scene loads; called once at boot.</summary>
+    /// <summary>Listens to the engine's scene loads and to every round's set-up; called once at boot.</summary>
     public static void Install(GameEngine engine)
     {
         if (hooked == engine) return;
         hooked = engine;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
+        ScreenRound.AdjustSetup = Setup;
     }
 
-    /// <summary>A round opens: set before any of its objects starts, so their first reading of the clock and the random source is the recording's.
-    /// The recorded time is that of the round's first frame.</summary>
+    /// <summary>
+    /// A round opens, before any of its objects starts: the replay's round starts at the recorded time (the first
+    /// frame of rules is the scene's second frame), and the stream of what is shown restarts from the round's seed.
+    /// </summary>
     private static void OnSceneLoaded(string scene)
     {
         if (scene != GameManager.SceneRound)
@@ -63,39 +63,32 @@ public static class ReplaySession
             if (Playback != null && !Playback.Starting) StopPlayback();
             return;
         }
+        if (GameManager.current_screen is not ScreenRound screen) return;
         var match = GameManager.Match;
         int played = match.results?.Count ?? 0;
-        Frame = 0;
         FrameChecksums.Clear();
+        roundOver = false;
+        screen.onRulesFrame = input => RulesFrame(screen, input);
         if (Playback != null)
         {
             Playback.Starting = false;
             var round = Playback.RoundAt(played);
-            // The round's first frame then reads the recorded time, whatever step the first frame after a load took.
-            if (round != null) GameEngine.Current.Time.SetTimeSinceStart(round.StartTime - ReplayPlayback.Step);
-            Reseed(Playback.File.Seed, played);
-            Playback.RoundOpened(played);
+            if (round != null) GameEngine.Current.Time.SetTimeSinceStart(round.StartTime - 2 * ReplayPlayback.Step);
+            GameRandom.Source.Reseed(RoundSeed(Playback.File.ShowSeed, played));
+            Playback.RoundOpened(screen, played);
             return;
         }
         if (played == 0 || !ReferenceEquals(seededMatch, match))
         {
-            // The match's seed comes from the game's own stream, so a seeded run still repeats.
-            matchSeed = GameRandom.Range(1, int.MaxValue);
+            showSeed = GameRandom.Range(1, int.MaxValue);
             seededMatch = match;
-            Recorder = ReplayRecorder.ShouldRecord(match) ? new ReplayRecorder(match, matchSeed) : null;
+            Recorder = ReplayRecorder.ShouldRecord(match) ? new ReplayRecorder(match, showSeed) : null;
         }
         Recorder?.BeginRound();
-        Reseed(matchSeed, played);
+        GameRandom.Source.Reseed(RoundSeed(showSeed, played));
     }
 
-    /// <summary>Both streams of a round: the rules' and, apart, that of what is shown and heard (so the same backdrop shows again).</summary>
-    private static void Reseed(int seed, int played)
-    {
-        RulesRandom.Seed(RoundSeed(seed, played));
-        GameRandom.Source.Reseed(RoundSeed(~seed, played));
-    }
-
-    /// <summary>The seed of a round's random stream: the match's seed and the round's number, mixed.</summary>
+    /// <summary>The seed of a round's stream of what is shown: the match's and the round's number, mixed.</summary>
     public static int RoundSeed(int seed, int round)
     {
         ulong z = (uint)seed + 0x9E3779B97F4A7C15UL * (ulong)(round + 1);
@@ -105,40 +98,36 @@ public static class ReplaySession
         return (int)(z & 0x7FFFFFFF);
     }
 
-    /// <summary>Before the round's frame: a replay presses and lets go for the people, as their fingers did at this frame.</summary>
-    public static void BeforeFrame(ScreenRound screen, RoundState? phase)
+    /// <summary>Every round's set-up passes here: a recording notes it, a replay puts back the recorded values.</summary>
+    private static RulesSetup Setup(RulesSetup setup)
     {
-        Recorder?.FirstFrame(Time.timeAsDouble);
-        if (phase is RSCombat && Time.deltaTime > 0) Playback?.Feed(screen, Frame);
+        if (Playback != null) return Playback.Adjust(setup);
+        Recorder?.Setup(setup);
+        return setup;
     }
 
-    /// <summary>After the round's frame: the fight's frame is counted, and the round's end is written down.</summary>
-    public static void AfterFrame(ScreenRound screen, RoundState? phase)
+    /// <summary>A frame of rules was kept: its input is written down, and the round's end (the K.O.) is noted once.</summary>
+    private static void RulesFrame(ScreenRound screen, RulesInput input)
     {
-        if (phase is not RSCombat || !(Time.deltaTime > 0)) return;
-        if (KeepFrameChecksums) FrameChecksums.Add(ReplayChecksum.Of(screen));
-        Frame++;
-        if (screen.CurrentState is RSResult) RoundEnded(screen);
-    }
-
-    /// <summary>A side pressed (<paramref name="press"/>) or let go in the fight, a person's finger or the bot.</summary>
-    public static void Acted(RoundState fight, Thumb self, bool press)
-    {
-        bool right = !ReferenceEquals(self, fight.left_thumb);
-        Recorder?.Add(right, Frame, press);
-        Playback?.Seen(right, Frame, press);
+        ref readonly var rules = ref screen.rules;
+        Recorder?.Frame(rules.frame - 1, input, GameManager.Match.rules_seed, Time.timeAsDouble);
+        if (roundOver) return;
+        if (KeepFrameChecksums) FrameChecksums.Add(rules.Checksum());
+        if (rules.Over) RoundEnded(screen);
     }
 
     private static void RoundEnded(ScreenRound screen)
     {
-        var match = GameManager.Match;
-        var results = match.results!;
-        var last = results[^1];
-        bool rightWon = ReferenceEquals(last.winner, match.PlayerRight);
-        ulong checksum = ReplayChecksum.Of(screen);
-        Recorder?.EndRound(Frame, rightWon, last.perfect, checksum);
-        Playback?.RoundEnded(results.Count - 1, Frame, rightWon, checksum);
-        RoundChecked?.Invoke(results.Count - 1, FrameChecksums);
+        roundOver = true;
+        ref readonly var rules = ref screen.rules;
+        bool rightWon = rules.left.energy <= 0;
+        var winner = rightWon ? rules.right : rules.left;
+        bool perfect = winner.energy >= rules.config.maxEnergy;
+        ulong checksum = rules.Checksum();
+        int index = GameManager.Match.results?.Count ?? 0;
+        Recorder?.EndRound(rules.frame, rightWon, perfect, checksum);
+        Playback?.RoundEnded(index, rules.frame, rightWon, checksum);
+        RoundChecked?.Invoke(index, FrameChecksums);
     }
 
     /// <summary>The result phase is over: true when a replay takes it from here (its last round was played).</summary>
@@ -170,7 +159,7 @@ public static class ReplaySession
         if (loadNow) SceneManager.LoadScene(GameManager.SceneRound);
     }
 
-    /// <summary>Leaves the replay: the player's own match, settings and clock come back.</summary>
+    /// <summary>Leaves the replay: the player's own match and clock come back.</summary>
     public static void StopPlayback()
     {
         var p = Playback;

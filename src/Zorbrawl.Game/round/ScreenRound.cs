@@ -93,10 +93,8 @@ public sealed partial class ScreenRound : ZorScreen
 
     protected override void Update()
     {
-        var phase = m_currentState;
-        ReplaySession.BeforeFrame(this, phase);
-        phase?.Update();
-        ReplaySession.AfterFrame(this, phase);
+        AdvanceRules();
+        m_currentState?.Update();
     }
 
     protected override void FixedUpdate() => m_currentState?.FixedUpdate();
@@ -185,7 +183,7 @@ public sealed partial class ScreenRound : ZorScreen
     /// <summary>Hears every sound the round asks for, in order (replays and tests).</summary>
     internal static Action<string>? OnPlay;
 
-    static ScreenRound() => StaticState.Register(() => OnPlay = null);
+    static ScreenRound() => StaticState.Register(() => { OnPlay = null; AdjustSetup = null; });
 
     /// <summary>Plays a sound or voice of the round; an empty id is silence.</summary>
     public void Play(string? id)

@@ -18,9 +18,11 @@ public class ReplayFormatTests
         GameVersion = Version,
         CreatedUtc = new DateTime(2027, 1, 4, 9, 30, 0, DateTimeKind.Utc),
         Mode = ZorGameMode.Classic,
-        Seed = 12345,
+        Seed = 0xFEDCBA9876543210,
+        ShowSeed = 77,
+        Config = Enumerable.Range(1, ReplayValues.ConfigNames.Length).Select(i => i * 0.5f).ToArray(),
         Left = new ReplaySide("blinky", false),
-        Right = new ReplaySide("clyde", true),
+        Right = new ReplaySide("clyde", true, Enumerable.Range(1, ReplayValues.TuningNames.Length).Select(i => i * 0.01f).ToArray()),
         Rounds =
         {
             new ReplayRound
@@ -36,12 +38,11 @@ public class ReplayFormatTests
     public void A_replay_reads_back_as_written_and_stays_small()
     {
         var f = Small();
-        f.Config.Add(("rules_aiclock", 0.05f));
         f.Before.Add((true, false));
         var bytes = ReplayFormat.Write(f);
         var back = ReplayFormat.Read(bytes, Version, Known);
         Assert.Equal(f.CreatedUtc, back.CreatedUtc);
-        Assert.Equal((f.Mode, f.Seed, f.Left, f.Right), (back.Mode, back.Seed, back.Left, back.Right));
+        Assert.Equal((f.Mode, f.Seed, f.ShowSeed, f.Left, f.Right), (back.Mode, back.Seed, back.ShowSeed, back.Left, back.Right));
         Assert.Equal(f.Config, back.Config);
         Assert.Equal(f.Before, back.Before);
         Assert.Equal(f.Rounds.Count, back.Rounds.Count);
@@ -69,10 +70,12 @@ public class ReplayFormatTests
         var good = Bytes();
         int version = Encoding.UTF8.GetByteCount(Version);
         int mode = 4 + 2 + 1 + version + 8;
-        int leftSkin = mode + 1 + 4;
+        int leftSkin = mode + 1 + 8 + 4;
         int leftKind = leftSkin + 1 + 6;
-        int rightKind = leftKind + 2 + 1 + 5;
-        int roundCount = rightKind + 2 + 1 + 1;
+        int rightKind = leftKind + 1 + 1 + 5;
+        int rightTuning = rightKind + 1;
+        int config = rightTuning + 1 + 4 * ReplayValues.TuningNames.Length + 1;
+        int roundCount = config + 1 + 4 * ReplayValues.ConfigNames.Length;
         int roundStart = roundCount + 1;
         int frames = roundStart + 8;
         int inputCount = frames + 2 + 2;
@@ -93,11 +96,13 @@ public class ReplayFormatTests
             case "control characters in a skin": f.Right = new ReplaySide("a\u0007\u001b[2J", true); return Bytes();
             case "empty skin": f.Left = new ReplaySide("", false); return Bytes();
             case "player kind out of range": good[leftKind] = 5; return good;
-            case "bot level out of range": good[rightKind + 1] = 9; return good;
+            case "bot tuning of the wrong size": good[rightTuning] = 200; return good;
+            case "bot tuning not a number": BinaryPrimitives.WriteSingleLittleEndian(good.AsSpan(rightTuning + 1 + 4 * 10), float.PositiveInfinity); return good;
+            case "too few configuration values": good[config] = 3; return good;
             case "too many rounds decided before": f.Before.AddRange(new[] { (true, false), (false, false), (true, false) }); return Bytes();
             case "match decided before its rounds": f.Before.AddRange(new[] { (true, false), (true, false) }); return Bytes();
-            case "configuration outside the rules": f.Config.Add(("ads_rewardMenuGift", 1e6f)); return Bytes();
-            case "configuration value not a number": f.Config.Add(("rules_aiclock", float.NaN)); return Bytes();
+            case "configuration value not a number": f.Config[6] = float.NaN; return Bytes();
+            case "negative configuration value": f.Config[0] = -38f; return Bytes();
             case "huge round count": good[roundCount] = 250; return good;
             case "round after the match ended": f.Rounds.RemoveAt(1); f.Rounds.Insert(0, new ReplayRound { Frames = 5, RightWon = true }); f.Rounds.Insert(0, new ReplayRound { Frames = 5, RightWon = true }); return Bytes();
             case "round start not a number": BinaryPrimitives.WriteDoubleLittleEndian(good.AsSpan(roundStart), double.NaN); return good;
@@ -132,11 +137,13 @@ public class ReplayFormatTests
     [InlineData("control characters in a skin", "unknown skin \"a??[2J\" on the right side")]
     [InlineData("empty skin", "unknown skin \"\" on the left side")]
     [InlineData("player kind out of range", "the left side's player kind is 5 (0 person, 1 bot)")]
-    [InlineData("bot level out of range", "the right bot's level is 9; this game has one bot (level 0)")]
+    [InlineData("bot tuning of the wrong size", "200 values in the right bot's tuning, this game's bot has 11")]
+    [InlineData("bot tuning not a number", "the value clock is Infinity, not a number of play")]
+    [InlineData("too few configuration values", "3 configuration values, the rules read 12")]
     [InlineData("too many rounds decided before", "3 rounds decided before the first recorded one (at most 2)")]
     [InlineData("match decided before its rounds", "the match was decided before its first recorded round")]
-    [InlineData("configuration outside the rules", "the configuration key \"ads_rewardMenuGift\" is not one of the rules'")]
-    [InlineData("configuration value not a number", "the configuration value rules_aiclock is not a number")]
+    [InlineData("configuration value not a number", "the value suddenDeathAfter is NaN, not a number of play")]
+    [InlineData("negative configuration value", "the value energyPerSecond is -38, not a number of play")]
     [InlineData("huge round count", "250 rounds (a match has at most 3)")]
     [InlineData("round after the match ended", "round 3 follows the end of the match")]
     [InlineData("round start not a number", "round 1 starts at an impossible time")]

@@ -50,7 +50,6 @@ public class ReplayPlaybackTests
             Assert.Equal(recorded[r], again.RoundChecksums[r]);
         }
         Assert.True(p.AllMatch);
-        Assert.All(p.Checks, c => Assert.Equal(-1, c.FirstInputDiffering));
     }
 
     [Fact]
@@ -83,7 +82,6 @@ public class ReplayPlaybackTests
         Assert.Same(before, GameManager.Match);
         Assert.Null(ReplaySession.Playback);
         Assert.Null(again.Engine.Time.StepOverride);
-        Assert.False(TouchZone.IgnorePointers);
     }
 
     [Fact]
@@ -98,13 +96,13 @@ public class ReplayPlaybackTests
         using var again = new ReplayRig();
         var file = ReplayStore.Parse(bytes, "test", out _)!;
         ReplaySession.Play(file, GameManager.SceneReplays);
-        Assert.True(again.Host.RunUntil(() => ReplaySession.Frame >= 100, 2000));
+        Assert.True(again.Host.RunUntil(() => ReplayRig.RulesFrame >= 100, 2000));
         again.Tap(Key.P);
-        int at = ReplaySession.Frame;
+        int at = ReplayRig.RulesFrame;
         again.Frames(120);
-        Assert.Equal(at, ReplaySession.Frame);
+        Assert.Equal(at, ReplayRig.RulesFrame);
         for (int i = 0; i < 3; i++) again.Tap(Key.N);
-        Assert.Equal(at + 3, ReplaySession.Frame);
+        Assert.Equal(at + 3, ReplayRig.RulesFrame);
         again.Tap(Key.P);
         var p = ReplayCheck.RunToEnd(again.Host.Frame, file);
         Assert.True(p!.Finished && p.AllMatch);

@@ -55,6 +55,9 @@ public sealed class ReplayRig : GameRig
         Frames(30);
     }
 
+    /// <summary>Frames of rules stepped in the round on show.</summary>
+    public static int RulesFrame => GameManager.current_screen is ScreenRound round ? round.rules.frame : -1;
+
     /// <summary>(left, right) held at a frame of the fight: each person keeps their own rhythm.</summary>
     public static (bool, bool) Rhythm(int frame) => (frame % 53 < 21, (frame + 17) % 41 < 9);
 
@@ -70,9 +73,9 @@ public sealed class ReplayRig : GameRig
         GameManager.GoToRoundScreen();
         Assert.True(Host.RunUntil(() =>
         {
-            if (GameManager.current_screen is ScreenRound { CurrentState: RSCombat })
+            if (GameManager.current_screen is ScreenRound { CurrentState: RSCombat } round)
             {
-                var (l, r) = held(ReplaySession.Frame);
+                var (l, r) = held(round.rules.frame);
                 if (!leftBot) { if (l) Input.Press(Key.A); else Input.Release(Key.A); }
                 if (!rightBot) { if (r) Input.Press(Key.L); else Input.Release(Key.L); }
             }
