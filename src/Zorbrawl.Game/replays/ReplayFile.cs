@@ -9,7 +9,7 @@ using Zorbrawl.Game.Round.Rules;
 /// <summary>A side pressed (its thumb goes down) or let go, at a frame of the fight.</summary>
 public readonly record struct ReplayInput(int Frame, bool Right, bool Press);
 
-/// <summary>Who played a side: a person, or the bot with its tuning (its chances and clock, see <see cref="ReplayValues"/>).</summary>
+/// <summary>Who played a side, a person or the bot, and the side's bot tuning as the rules state holds it (its chances and clock, see <see cref="ReplayValues"/>; a person's side carries one too, unused but part of the state).</summary>
 public sealed record ReplaySide(string Skin, bool Bot, float[]? Tuning = null)
 {
     public bool Equals(ReplaySide? o) => o != null && Skin == o.Skin && Bot == o.Bot && (Tuning ?? []).SequenceEqual(o.Tuning ?? []);
@@ -64,8 +64,8 @@ public sealed class ReplayRefused(string reason) : Exception(reason);
 
 /// <summary>
 /// The replay file format, little-endian: "ZRPL", format version (u16), game version (text), creation time
-/// (unix ms, i64), rules (u8), seed of the rules (u64) and of what is shown (i32), each side's skin (text) and
-/// kind (u8: 0 person, 1 bot, a bot's tuning following as a u8 count and f32 each), the rounds decided before
+/// (unix ms, i64), rules (u8), seed of the rules (u64) and of what is shown (i32), each side's skin (text),
+/// kind (u8: 0 person, 1 bot) and bot tuning (u8 count, f32 each), the rounds decided before
 /// (u8 count, u8 each), the configuration values that affect play (u8 count, f32 each), then the rounds
 /// (u8 count): start time (f64), frames of rules (varint), winner and perfect (u8, u8), the people's inputs
 /// (varint count, then a varint per input: frames since the last one, shifted left twice, bit 1 set for the
@@ -96,7 +96,7 @@ public static class ReplayFormat
         {
             w.Text(side.Skin);
             w.U8(side.Bot ? (byte)1 : (byte)0);
-            if (side.Bot) Floats(w, side.Tuning ?? []);
+            Floats(w, side.Tuning ?? []);
         }
         w.U8((byte)f.Before.Count);
         foreach (var (rightWon, perfect) in f.Before) w.U8((byte)((rightWon ? 1 : 0) | (perfect ? 2 : 0)));
@@ -178,7 +178,7 @@ public static class ReplayFormat
         byte bot = r.U8();
         if (bot > 1) throw new ReplayRefused($"the {which} side's player kind is {bot} (0 person, 1 bot)");
         if (skin.Length == 0 || (skinKnown != null && !skinKnown(skin))) throw new ReplayRefused($"unknown skin \"{Printable(skin)}\" on the {which} side");
-        var tuning = bot == 1 ? Floats(ref r, ReplayValues.TuningNames, $"values in the {which} bot's tuning", "this game's bot has") : null;
+        var tuning = Floats(ref r, ReplayValues.TuningNames, $"values in the {which} side's bot tuning", "this game's bot has");
         return new ReplaySide(skin, bot == 1, tuning);
     }
 

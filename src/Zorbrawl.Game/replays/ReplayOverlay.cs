@@ -57,6 +57,7 @@ public sealed class ReplayOverlay : Behaviour
     {
         Current = this;
         UiFocus.SetBackAction(this, Leave);
+        corner.SetActive(!playback.CaptionsHidden);
         ShowState();
     }
 
@@ -74,7 +75,12 @@ public sealed class ReplayOverlay : Behaviour
         if (input.GetKeyDown(Key.F) || Pad(input, GamepadButton.FaceLeft)) SetFast(!Fast);
         if (Paused && (input.GetKeyDown(Key.N) || input.GetKeyDown(Key.Right) || Pad(input, GamepadButton.DpadRight)))
             GameEngine.Current.Time.StepsWhileHeld++;
-        if (input.GetKeyDown(Key.H)) corner.SetActive(!corner.activeSelf);
+        if (input.GetKeyDown(Key.H))
+        {
+            // Kept for the replay's later rounds, each of which builds its overlay anew.
+            playback.CaptionsHidden = !playback.CaptionsHidden;
+            corner.SetActive(!playback.CaptionsHidden);
+        }
     }
 
     private static bool Pad(InputState input, GamepadButton b) => input.GetGamepadButtonDown(0, b) || input.GetGamepadButtonDown(1, b);

@@ -28,6 +28,8 @@ public sealed class ReplayPlayback
     public bool Finished { get; private set; }
     /// <summary>True from <see cref="ReplaySession.Play"/> until its first round opens.</summary>
     internal bool Starting = true;
+    /// <summary>True while H has hidden the replay's captions.</summary>
+    public bool CaptionsHidden;
     /// <summary>Told once the replay's last round is over.</summary>
     public event Action? Ended;
 

@@ -37,22 +37,23 @@ public sealed class ReplayRecorder
             CreatedUtc = now,
             Mode = match.mode,
             ShowSeed = showSeed,
-            Left = new ReplaySide(match.PlayerLeft!.skin?.id ?? "", match.PlayerLeft.is_bot),
-            Right = new ReplaySide(match.PlayerRight!.skin?.id ?? "", match.PlayerRight.is_bot),
+            Left = new ReplaySide(match.PlayerLeft!.skin?.id ?? "", match.PlayerLeft.is_bot, ReplayValues.Of(default(BotParams))),
+            Right = new ReplaySide(match.PlayerRight!.skin?.id ?? "", match.PlayerRight.is_bot, ReplayValues.Of(default(BotParams))),
         };
         if (match.results != null)
             foreach (var r in match.results) File.Before.Add((ReferenceEquals(r.winner, match.PlayerRight), r.perfect));
         FileName = ReplayStore.NameFor(now, showSeed);
     }
 
-    /// <summary>The round's set-up as the rules are made from it: the first round's values and tunings are the match's.</summary>
+    /// <summary>The round's set-up as the rules are made from it: the first round's values and tunings are the match's
+    /// (until this is seen, the file keeps the game's own, so it is never without them).</summary>
     public void Setup(in RulesSetup setup)
     {
         if (setupSeen) return;
         setupSeen = true;
         File.Config = ReplayValues.Of(setup.config);
-        if (File.Left.Bot) File.Left = File.Left with { Tuning = ReplayValues.Of(setup.leftTuning) };
-        if (File.Right.Bot) File.Right = File.Right with { Tuning = ReplayValues.Of(setup.rightTuning) };
+        File.Left = File.Left with { Tuning = ReplayValues.Of(setup.leftTuning) };
+        File.Right = File.Right with { Tuning = ReplayValues.Of(setup.rightTuning) };
     }
 
     public void BeginRound()

@@ -120,11 +120,10 @@ public static class ReplaySession
     {
         roundOver = true;
         ref readonly var rules = ref screen.rules;
-        bool rightWon = rules.left.energy <= 0;
-        var winner = rightWon ? rules.right : rules.left;
-        bool perfect = winner.energy >= rules.config.maxEnergy;
+        bool rightWon = rules.winner == 1;
+        bool perfect = rules.perfect;
         ulong checksum = rules.Checksum();
-        int index = GameManager.Match.results?.Count ?? 0;
+        int index = rules.config.roundIndex;
         Recorder?.EndRound(rules.frame, rightWon, perfect, checksum);
         Playback?.RoundEnded(index, rules.frame, rightWon, checksum);
         RoundChecked?.Invoke(index, FrameChecksums);

@@ -21,7 +21,7 @@ public class ReplayFormatTests
         Seed = 0xFEDCBA9876543210,
         ShowSeed = 77,
         Config = Enumerable.Range(1, ReplayValues.ConfigNames.Length).Select(i => i * 0.5f).ToArray(),
-        Left = new ReplaySide("blinky", false),
+        Left = new ReplaySide("blinky", false, new float[ReplayValues.TuningNames.Length]),
         Right = new ReplaySide("clyde", true, Enumerable.Range(1, ReplayValues.TuningNames.Length).Select(i => i * 0.01f).ToArray()),
         Rounds =
         {
@@ -59,7 +59,11 @@ public class ReplayFormatTests
         minute.Rounds[0].Frames = 3600;
         minute.Rounds[0].Inputs.Clear();
         for (int s = 0; s < 60; s++) { minute.Rounds[0].Inputs.Add(new(s * 60, false, true)); minute.Rounds[0].Inputs.Add(new(s * 60 + 20, false, false)); }
-        Assert.InRange(ReplayFormat.Write(minute).Length, 100, 120 + 2 * 120);
+        int withInputs = ReplayFormat.Write(minute).Length;
+        minute.Rounds[0].Inputs.Clear();
+        int without = ReplayFormat.Write(minute).Length;
+        Assert.InRange(withInputs - without, 120, 2 * 120 + 1);
+        Assert.InRange(without, 100, 300);
     }
 
     /// <summary>Every hostile file tried, by name; the line each gives is in the table below.</summary>
@@ -72,7 +76,7 @@ public class ReplayFormatTests
         int mode = 4 + 2 + 1 + version + 8;
         int leftSkin = mode + 1 + 8 + 4;
         int leftKind = leftSkin + 1 + 6;
-        int rightKind = leftKind + 1 + 1 + 5;
+        int rightKind = leftKind + 1 + 1 + 4 * ReplayValues.TuningNames.Length + 1 + 5;
         int rightTuning = rightKind + 1;
         int config = rightTuning + 1 + 4 * ReplayValues.TuningNames.Length + 1;
         int roundCount = config + 1 + 4 * ReplayValues.ConfigNames.Length;
@@ -92,9 +96,9 @@ public class ReplayFormatTests
             case "text longer than its bound": good[leftSkin] = 200; return good;
             case "text that is not UTF-8": good[leftSkin + 1] = 0xFF; return good;
             case "unknown rules": f.Mode = (ZorGameMode)7; return Bytes();
-            case "unknown skin": f.Right = new ReplaySide("nobody", true); return Bytes();
-            case "control characters in a skin": f.Right = new ReplaySide("a\u0007\u001b[2J", true); return Bytes();
-            case "empty skin": f.Left = new ReplaySide("", false); return Bytes();
+            case "unknown skin": f.Right = f.Right with { Skin = "nobody" }; return Bytes();
+            case "control characters in a skin": f.Right = f.Right with { Skin = "a\u0007\u001b[2J" }; return Bytes();
+            case "empty skin": f.Left = f.Left with { Skin = "" }; return Bytes();
             case "player kind out of range": good[leftKind] = 5; return good;
             case "bot tuning of the wrong size": good[rightTuning] = 200; return good;
             case "bot tuning not a number": BinaryPrimitives.WriteSingleLittleEndian(good.AsSpan(rightTuning + 1 + 4 * 10), float.PositiveInfinity); return good;
@@ -137,7 +141,7 @@ public class ReplayFormatTests
     [InlineData("control characters in a skin", "unknown skin \"a??[2J\" on the right side")]
     [InlineData("empty skin", "unknown skin \"\" on the left side")]
     [InlineData("player kind out of range", "the left side's player kind is 5 (0 person, 1 bot)")]
-    [InlineData("bot tuning of the wrong size", "200 values in the right bot's tuning, this game's bot has 11")]
+    [InlineData("bot tuning of the wrong size", "200 values in the right side's bot tuning, this game's bot has 11")]
     [InlineData("bot tuning not a number", "the value clock is Infinity, not a number of play")]
     [InlineData("too few configuration values", "3 configuration values, the rules read 12")]
     [InlineData("too many rounds decided before", "3 rounds decided before the first recorded one (at most 2)")]

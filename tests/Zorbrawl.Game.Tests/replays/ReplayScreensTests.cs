@@ -117,4 +117,27 @@ public class ReplayScreensTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData("Classic", "attentive", "bot")]
+    [InlineData("OneHit", "casual", "attentive")]
+    [InlineData("Classic", "bot", "casual", "--rates", "30,2,60,8", "--bot", "0.2,0.1,0.1,0.1,0.3,8,0.4,0.04,0.05")]
+    public void The_simulators_replays_play_through_the_round_screen_to_the_same_checksums(string mode, string left, string right, params string[] tried)
+    {
+        var dir = GameRig.NewTempDir();
+        try
+        {
+            var (code, _, _) = RunMain(["simulate", "--matches", "2", "--mode", mode, "--left", left, "--right", right, "--replays", dir, .. tried]);
+            Assert.Equal(0, code);
+            var files = Directory.GetFiles(dir, "*.zrpl");
+            Assert.Equal(2, files.Length);
+            foreach (var f in files)
+            {
+                var (line, ok) = Zorbrawl.Dev.ReplayCheckTool.Check(f);
+                StaticState.ResetAll();
+                Assert.True(ok, line);
+            }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }
