@@ -72,7 +72,7 @@ public static class UnlockPopUpTemplates
         var canvas = root.AddComponent<Zorbrawl.Engine.Canvas>();
         canvas.sortingOrder = SortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = SceneKit.ReferenceResolution;
+        scaler.referenceResolution = UiKit.ReferenceResolution;
         scaler.matchWidthOrHeight = 0.5f;
         raycaster = root.AddComponent<GraphicRaycaster>();
 
@@ -97,7 +97,7 @@ public static class UnlockPopUpTemplates
             s.color = i % 3 == 0 ? Gold : i % 3 == 1 ? Color.white : Color.Hex("#8ef0ff");
             look.sparkles[i] = s.rectTransform;
         }
-        var holder = SceneKit.Rect("thumbSpot", c, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(ThumbHeight, ThumbHeight));
+        var holder = UiKit.Rect(c, "thumbSpot", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(ThumbHeight, ThumbHeight));
         look.thumbSpot = holder;
         look.thumb = ThumbPreviewTemplate.Create(holder, null, new Vector2(0.5f, 0.5f), Vector2.Zero, ThumbHeight, name: "thumb");
         look.thumb.idle = false;
@@ -120,7 +120,7 @@ public static class UnlockPopUpTemplates
 
     private static Image Picture(Transform parent, string name, string picture, Vector2 position, Vector2 size)
     {
-        var rt = SceneKit.Rect(name, parent, new Vector2(0.5f, 0.5f), position, size);
+        var rt = UiKit.Rect(parent, name, new Vector2(0.5f, 0.5f), position, size);
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = RewardsSprites.Load(picture);
         img.raycastTarget = false;
@@ -129,7 +129,7 @@ public static class UnlockPopUpTemplates
 
     private static Text Label(Transform parent, string text, int size, Vector2 position, Color colour)
     {
-        var t = SceneKit.Label(parent, text, size, new Vector2(0.5f, 0.5f), position, new Vector2(900, size * 1.5f), colour);
+        var t = UiKit.PlainText(parent, text, size, new Vector2(0.5f, 0.5f), position, new Vector2(900, size * 1.5f), colour);
         t.outlineColor = RewardsArt.Line;
         t.outlineWidth = MathF.Max(3f, size * 0.1f);
         return t;

@@ -203,7 +203,7 @@ public class CrossPromoTests : IDisposable
 
     private ExampleCrossPromoUI Panel()
     {
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var panel = CrossPromoTemplate.Create(canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 240));
         host.Frame();
         return panel;
@@ -526,7 +526,7 @@ public class CrossPromoTests : IDisposable
             }
         });
         Manager(server.Root + "catalog.tsv").OnEnable();
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var first = CrossPromoTemplate.Create(canvas.transform, new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(300, 200));
         var second = CrossPromoTemplate.Create(canvas.transform, new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(300, 200));
         Assert.True(Pump(() => first.lastShownMedia.EndsWith("a.png#frames=3") && second.lastShownMedia.EndsWith("a.png#frames=3")));

@@ -23,10 +23,10 @@ public sealed class UiRig : GameRig
         new Settings { zorButtonDefaultSound = "click" }.OnEnable();
         ZorButton.PlaySound = Sounds.Add;
         ZorVibration.Device = Haptics;
-        Camera = SceneKit.MainCamera(Color.black);
+        Camera = UiKit.MainCamera(Color.black);
         new GameObject("InputManager").AddComponent<InputManager>();
         UiFocus.Ensure();
-        Root = SceneKit.Canvas("Canvas").transform;
+        Root = UiKit.ScreenCanvas("Canvas").transform;
         Host.Frame();
     }
 
