@@ -61,14 +61,14 @@ public sealed class EngineCheckScene : SceneBuilder
     /// <summary>A disc whose red marks its fill and blue its outline ring, so the recolour shows.</summary>
     private static PixelImage Blob(int size, Color fill, Color outline)
     {
-        var c = Art.Paint.Canvas.Pixels(size, size);
+        var c = Art.Paint.PixelCanvas.Pixels(size, size);
         c.Outlined(Shapes.Circle(size / 2f, size / 2f, size / 2f - 12), fill, 10, outline);
         return c.ToImage();
     }
 
     private static PixelImage Star(int size)
     {
-        var c = Art.Paint.Canvas.Pixels(size, size);
+        var c = Art.Paint.PixelCanvas.Pixels(size, size);
         float m = size / 2f;
         c.Outlined(Shapes.Star(m, m, m * 0.95f - 10, m * 0.5f - 4, 5, 0, 8), Color.white, 7, new Color(0.12f, 0.06f, 0.2f));
         return c.ToImage();

@@ -5,7 +5,6 @@ namespace Zorbrawl.Game.Review;
 
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Ui;
-using Canvas = Zorbrawl.Engine.Canvas;
 
 public sealed class UiKitScene : SceneBuilder
 {

@@ -45,7 +45,7 @@ public static class ControlGlyphs
     /// <summary>A chunky key: a light face on a darker lip, thick dark rim; sliced so any label fits.</summary>
     public static PixelImage PaintKeycap(Color face, Color lip)
     {
-        var c = new Canvas(96, 104, 1);
+        var c = new PixelCanvas(96, 104, 1);
         var body = Shapes.Rect(8, 8, 88, 96, 18);
         c.Fill(body.Grow(5), Line);
         c.Fill(body, lip);
@@ -58,7 +58,7 @@ public static class ControlGlyphs
     /// <summary>A pad's diamond of face buttons, the lower one bright and pressed.</summary>
     public static PixelImage PaintPadButtons(Color down, Color right, Color left, Color up)
     {
-        var c = new Canvas(112, 112, 1);
+        var c = new PixelCanvas(112, 112, 1);
         c.Fill(Shapes.Circle(56, 56, 52), Line);
         c.Fill(Shapes.Circle(56, 56, 46), Color.Hex("#3a2a5a"));
         void Button(float x, float y, Color col, float r)
@@ -77,7 +77,7 @@ public static class ControlGlyphs
     /// <summary>A rounded card, dark and mostly opaque, with a bright inner rim; sliced.</summary>
     public static PixelImage PaintCard(Color fill, Color rim)
     {
-        var c = new Canvas(128, 128, 1);
+        var c = new PixelCanvas(128, 128, 1);
         var body = Shapes.Rect(8, 8, 120, 120, 30);
         c.Fill(body.Grow(6), Line);
         c.Fill(body, Paint.Linear(Ink.Light(fill, 0.12f), 0, 8, fill, 0, 120), 0.92f);

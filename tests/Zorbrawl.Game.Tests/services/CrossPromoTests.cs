@@ -10,7 +10,6 @@ using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Services.CrossPromo;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
-using Color = Zorbrawl.Engine.Color;
 
 /// <summary>A downloader whose answers the test hands out when it likes.</summary>
 public sealed class HeldWeb : IWebFetch

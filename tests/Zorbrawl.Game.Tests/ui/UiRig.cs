@@ -8,7 +8,6 @@ using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
-using Color = Zorbrawl.Engine.Color;
 
 /// <summary>A bare screen on the headless host: camera, canvas, the focus, and recorders for sounds and pulses.</summary>
 public sealed class UiRig : GameRig

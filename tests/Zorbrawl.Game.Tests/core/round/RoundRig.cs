@@ -10,7 +10,6 @@ using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
-using Color = Zorbrawl.Engine.Color;
 
 /// <summary>
 /// A round screen on the headless host, wired like the scene's layout but with plain parts, and
