@@ -45,7 +45,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     private static HttpClient MakeClient()
     {
         var client = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Zorbrawl/" + GameVersion);
+        client.DefaultRequestHeaders.UserAgent.ParseAdd(UserAgent.Value);
         return client;
     }
 
@@ -342,8 +342,6 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
             logger.Write(LogLevel.Warning, $"Remote configuration cache could not be written ({e.Message})");
         }
     }
-
-    private static string GameVersion => typeof(HttpRemoteConfigService).Assembly.GetName().Version?.ToString(3) ?? "0.1.0";
 
     public void Dispose()
     {

@@ -32,7 +32,7 @@ public sealed class RoundScene : SceneBuilder
 
     public override void Build()
     {
-        MatchFromCommandLine.PrepareMatch(GameApp.Options.Extras);
+        MatchFromCommandLine.PrepareMatch(LaunchOptions.Current.Extras);
         // Painting ahead only pays where a window shows the pictures.
         if (!GameEngine.Current.Render.Device.IsHeadless) HudArt.Prewarm();
         var cam = BackdropStage(CameraBackground);

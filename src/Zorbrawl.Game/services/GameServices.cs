@@ -47,14 +47,14 @@ public static class GameServices
     /// </summary>
     public static void BeforeFirstScene(GameEngine engine, string? remoteConfigAddress = null, bool enableSettings = true)
     {
-        Options = StartupWork.Take(nameof(ServiceSettings), engine.AssetsDirectory, () => ServiceSettings.Load(engine.AssetsDirectory));
+        Options = ReadAhead.Take(nameof(ServiceSettings), engine.AssetsDirectory, () => ServiceSettings.Load(engine.AssetsDirectory));
         var address = Options.ResolveRemoteConfigAddress(remoteConfigAddress);
         RemoteConfig = HttpRemoteConfigService.FromSettings(Options, address, engine.DataDirectory);
         Analytics = FileAnalyticsService.FromSettings(Options, engine.DataDirectory);
         engine.Logger.Write(LogLevel.Info, $"Remote configuration source: {ServiceSettings.ForLog(address)}");
 
-        StartupWork.Take(nameof(ConfigData), engine.AssetsDirectory, () => ConfigData.LoadShipped(engine.AssetsDirectory))?.OnEnable();
-        if (enableSettings) StartupWork.Take(nameof(Settings), engine.AssetsDirectory, () => Settings.LoadShipped(engine.AssetsDirectory)).OnEnable();
+        ReadAhead.Take(nameof(ConfigData), engine.AssetsDirectory, () => ConfigData.LoadShipped(engine.AssetsDirectory))?.OnEnable();
+        if (enableSettings) ReadAhead.Take(nameof(Settings), engine.AssetsDirectory, () => Settings.LoadShipped(engine.AssetsDirectory)).OnEnable();
     }
 
     /// <summary>Runs once, right after the first scene has loaded.</summary>

@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Services.CrossPromo;
 
+using Zorbrawl.Game.Config;
+
 /// <summary>One running download; <see cref="Cancel"/> drops its answer.</summary>
 public sealed class WebRequest
 {
@@ -34,7 +36,7 @@ public sealed class HttpWebFetch : IWebFetch
     {
         var http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false })
             { Timeout = Timeout.InfiniteTimeSpan };
-        http.DefaultRequestHeaders.UserAgent.ParseAdd("Zorbrawl/" + GameApp.Version);
+        http.DefaultRequestHeaders.UserAgent.ParseAdd(UserAgent.Value);
         return http;
     }
 
