@@ -41,7 +41,7 @@ public static class StartupWork
         // The same for the services the boot makes first: their libraries are then loaded and set up.
         Task.Run(() => ReadAhead.OnWorker(logger, () =>
         {
-            HttpRemoteConfigService.FromSettings(new ServiceSettings(), null, null).Dispose();
+            new ServiceSettings().RemoteConfigService(null, null).Dispose();
             new FileAnalyticsService(null).Dispose();
             return 0;
         }));

@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Rewards;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -141,5 +142,17 @@ public static class UnlockPopUpTemplates
         var button = UiKit.LabelButton(parent, name, labelKey, colour, UiKit.Center, position, new Vector2(width, height), (int)(height * 0.44f), video ? UiPainter.Video : null);
         button.unscaledTime = true;
         return button;
+    }
+}
+
+/// <summary>Hands the level-up panels to the settings asset's starting values, once, when the game assembly loads.</summary>
+internal static class UnlockPanelsInSettings
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Only the game loads this assembly; the settings must hold the panels before the first asset is made, wherever that is.")]
+    internal static void HandOver()
+    {
+        Settings.ShippedUnlockPanel = UnlockPopUpTemplates.Free;
+        Settings.ShippedUnlockAdPanel = UnlockPopUpTemplates.AdRequired;
     }
 }
