@@ -3,8 +3,8 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Menu;
 
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
 
 /// <summary>

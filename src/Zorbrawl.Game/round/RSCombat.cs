@@ -6,7 +6,6 @@ using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Hud;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>

@@ -5,7 +5,6 @@ namespace Zorbrawl.Game.Ui;
 
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Services;
 
 /// <summary>
 /// Builders for the interface's elements, so every screen looks alike: the camera and canvas a screen

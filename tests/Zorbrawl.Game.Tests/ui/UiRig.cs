@@ -6,7 +6,6 @@ namespace Zorbrawl.Game.Tests.ui;
 
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
 
 /// <summary>A bare screen on the headless host: camera, canvas, the focus, and recorders for sounds and pulses.</summary>

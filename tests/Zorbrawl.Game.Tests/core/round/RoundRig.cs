@@ -7,7 +7,6 @@ using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Hud;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
