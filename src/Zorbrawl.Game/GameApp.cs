@@ -4,6 +4,7 @@ namespace Zorbrawl.Game;
 
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Flappy;
 using Zorbrawl.Game.Gallery;
@@ -52,6 +53,8 @@ public static class GameApp
         LaunchOptions.Current = options;
         ArtCache.Open(engine);
         DrawingLayers.Ensure();
+        // The player's keys before any screen reads them.
+        ControlBindings.Load();
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         StartupTimeline.Mark("services");
         AudioLibrary.LoadShipped();
