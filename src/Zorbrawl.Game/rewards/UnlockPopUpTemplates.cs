@@ -136,13 +136,9 @@ public static class UnlockPopUpTemplates
         return t;
     }
 
-    /// <summary>A caption button of the pop-ups, on real time (the game is frozen behind them).</summary>
+    /// <summary>A caption button of the pop-ups (a kit button, so it answers on real time while the game is frozen behind them).</summary>
     private static ZorButton Button(Transform parent, string name, string labelKey, Color colour, Vector2 position, bool video = false, float width = 340, float height = 96)
-    {
-        var button = UiKit.LabelButton(parent, name, labelKey, colour, UiKit.Center, position, new Vector2(width, height), (int)(height * 0.44f), video ? UiPainter.Video : null);
-        button.unscaledTime = true;
-        return button;
-    }
+        => UiKit.LabelButton(parent, name, labelKey, colour, UiKit.Center, position, new Vector2(width, height), (int)(height * 0.44f), video ? UiPainter.Video : null);
 }
 
 /// <summary>Hands the level-up panels to the settings asset's starting values, once, when the game assembly loads.</summary>
