@@ -9,7 +9,7 @@ namespace Zorbrawl.Dev;
 /// another when its code (comments and strings left out) names a type declared there, by its simple name
 /// where the file can see that folder's namespace (its own, an enclosing one or a <c>using</c>), or fully
 /// qualified. Prints one line per folder with the folders it uses and how many names, then every pair that
-/// uses each other both ways.
+/// uses each other both ways (a folder and its own subfolder, one feature split in two, are marked apart).
 /// </summary>
 public sealed partial class FolderRefsTool : IDevTool
 {
@@ -25,8 +25,9 @@ public sealed partial class FolderRefsTool : IDevTool
             foreach (var (from, uses) in table.Uses.OrderBy(p => p.Key, StringComparer.Ordinal))
                 Console.WriteLine($"{from}: " + string.Join(", ", uses.OrderBy(u => u.Key, StringComparer.Ordinal).Select(u => $"{u.Key} ({u.Value.Count}: {string.Join(" ", u.Value.Order(StringComparer.Ordinal).Take(4))}{(u.Value.Count > 4 ? " …" : "")})")));
             var pairs = BothWays(table);
-            Console.WriteLine($"both ways: {pairs.Count}");
-            foreach (var (a, b) in pairs) Console.WriteLine($"  {a} <-> {b}");
+            var inside = pairs.Where(p => InsideOneFolder(p.a, p.b)).ToList();
+            Console.WriteLine($"both ways: {pairs.Count - inside.Count}" + (inside.Count > 0 ? $" (and {inside.Count} inside one feature, a folder and its own subfolder)" : ""));
+            foreach (var (a, b) in pairs) Console.WriteLine($"  {a} <-> {b}" + (InsideOneFolder(a, b) ? "  (inside one feature)" : ""));
             return 0;
         });
         return cmd;
@@ -113,6 +114,10 @@ public sealed partial class FolderRefsTool : IDevTool
                     pairs.Add((a, b));
         return pairs.OrderBy(p => p.Item1, StringComparer.Ordinal).ThenBy(p => p.Item2, StringComparer.Ordinal).ToList();
     }
+
+    /// <summary>True when one folder is the other's own subfolder (round and round/rules): one feature split in two, not two features. The root folder is nobody's feature.</summary>
+    public static bool InsideOneFolder(string a, string b) =>
+        a != "." && b != "." && (b.StartsWith(a + "/", StringComparison.Ordinal) || a.StartsWith(b + "/", StringComparison.Ordinal));
 
     private static string FolderOf(string root, string file)
     {

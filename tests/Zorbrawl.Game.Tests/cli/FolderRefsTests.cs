@@ -68,10 +68,19 @@ public sealed class FolderRefsTests : IDisposable
         Assert.Equal(new[] { "Boot" }, uses["."]);
     }
 
+    [Theory]
+    [InlineData("round", "round/rules", true)]
+    [InlineData("services/crosspromo", "services", true)]
+    [InlineData("round", "roundup", false)]
+    [InlineData(".", "round", false)]
+    [InlineData("ui", "core", false)]
+    public void Only_a_folder_and_its_own_subfolder_count_as_one_feature(string a, string b, bool inside)
+        => Assert.Equal(inside, FolderRefsTool.InsideOneFolder(a, b));
+
     [Fact]
     public void No_two_folders_of_the_game_use_each_other_both_ways()
     {
         var pairs = FolderRefsTool.BothWays(FolderRefsTool.Count(RepoSources.Game));
-        Assert.Empty(pairs.Select(p => $"{p.a} <-> {p.b}"));
+        Assert.Empty(pairs.Where(p => !FolderRefsTool.InsideOneFolder(p.a, p.b)).Select(p => $"{p.a} <-> {p.b}"));
     }
 }
