@@ -56,7 +56,8 @@ public sealed partial class FolderRefsTool : IDevTool
                 set.Add(folder);
             }
         }
-        var folderOfNamespace = namespaceOf.GroupBy(p => p.Value).ToDictionary(g => g.Key, g => g.First().Key, StringComparer.Ordinal);
+        // A namespace may span folders (a tree not yet laid out one namespace per folder).
+        var foldersOf = namespaceOf.GroupBy(p => p.Value).ToDictionary(g => g.Key, g => g.Select(p => p.Key).ToHashSet(StringComparer.Ordinal), StringComparer.Ordinal);
 
         var uses = new Dictionary<string, Dictionary<string, HashSet<string>>>(StringComparer.Ordinal);
         void Use(string from, string to, string name)
@@ -72,33 +73,38 @@ public sealed partial class FolderRefsTool : IDevTool
             var ns = NamespaceRegex().Match(code) is { Success: true } m ? m.Groups[1].Value : "";
             // The folders whose types this file may name bare: its own namespace, the enclosing ones, and its usings.
             // C# looks in the file's own namespace, then its usings, then the enclosing namespaces.
-            var visible = new List<string>();
-            if (folderOfNamespace.TryGetValue(ns, out var own)) visible.Add(own);
+            var visible = new List<HashSet<string>>();
+            if (foldersOf.TryGetValue(ns, out var own)) visible.Add(own);
             foreach (Match u in UsingRegex().Matches(code))
-                if (!u.Groups[1].Success && folderOfNamespace.TryGetValue(u.Groups[2].Value, out var f)) visible.Add(f);
+                if (!u.Groups[1].Success && foldersOf.TryGetValue(u.Groups[2].Value, out var f)) visible.Add(f);
             for (var n = ns; n.Contains('.');)
             {
                 n = n[..n.LastIndexOf('.')];
-                if (folderOfNamespace.TryGetValue(n, out var f)) visible.Add(f);
+                if (foldersOf.TryGetValue(n, out var f)) visible.Add(f);
             }
 
             // Plain usings name namespaces, not types; an alias or a using static names its type qualified, counted below.
             var body = UsingRegex().Replace(NamespaceRegex().Replace(code, ""), m => m.Groups[1].Success ? m.Value : "");
             // Qualified names first: the namespace says the folder, whatever the file imports.
-            foreach (var (space, target) in folderOfNamespace.OrderByDescending(p => p.Key.Length))
+            foreach (var (space, targets) in foldersOf.OrderByDescending(p => p.Key.Length))
             {
                 var qualified = new Regex(@"\b" + Regex.Escape(space) + @"\.([A-Za-z_]\w*)");
                 foreach (Match q in qualified.Matches(body))
-                    if (declared.TryGetValue(q.Groups[1].Value, out var where) && where.Contains(target)) Use(folder, target, q.Groups[1].Value);
+                    if (declared.TryGetValue(q.Groups[1].Value, out var where))
+                        foreach (var target in where.Where(targets.Contains)) Use(folder, target, q.Groups[1].Value);
                 body = qualified.Replace(body, " ");
             }
             foreach (Match id in BareNameRegex().Matches(body))
             {
                 var name = id.Groups[1].Value;
                 if (!declared.TryGetValue(name, out var where) || where.Contains(folder)) continue;
-                // The nearest visible folder that declares it is the one C# picks.
-                foreach (var f in visible)
-                    if (where.Contains(f)) { Use(folder, f, name); break; }
+                // The nearest visible namespace that declares it is the one C# picks (every folder of it that does).
+                foreach (var folders in visible)
+                {
+                    var hits = where.Where(folders.Contains).ToList();
+                    foreach (var f in hits) Use(folder, f, name);
+                    if (hits.Count > 0) break;
+                }
             }
         }
         return new Table(uses);

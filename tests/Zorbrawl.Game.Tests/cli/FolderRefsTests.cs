@@ -68,6 +68,17 @@ public sealed class FolderRefsTests : IDisposable
         Assert.Equal(new[] { "Boot" }, uses["."]);
     }
 
+    [Fact]
+    public void Folders_that_share_one_namespace_are_still_counted_apart()
+    {
+        Write("x/Xray.cs", "namespace G;\nsealed class Xray { Yoke y; }\n");
+        Write("y/Yoke.cs", "namespace G;\nsealed class Yoke { }\n");
+        Write("z/Zulu.cs", "namespace G;\nsealed class Zulu { }\n");
+
+        Assert.Equal(new[] { "y" }, UsesOf("x").Keys);
+        Assert.Empty(UsesOf("y"));
+    }
+
     [Theory]
     [InlineData("round", "round/rules", true)]
     [InlineData("services/crosspromo", "services", true)]
