@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl;
 
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game;
 
@@ -71,7 +72,6 @@ public static class Launcher
         Language = s.Language,
         CrossPromoUrl = s.CrossPromoUrl,
         Extras = s.Extras,
-        Replay = s.Replay,
     };
 
     /// <summary>Resolves and creates the data folder; null after one line on stderr when it cannot be used.</summary>
@@ -126,6 +126,7 @@ public static class Launcher
 
     public static int Run(RunSettings s)
     {
+        Zorbrawl.Game.Replays.ReplaySession.PlayAtBoot = s.Replay;
         StartupTimeline.Mark("command line read");
         var dataDir = PrepareDataDir(s.DataDir);
         if (dataDir == null) return 2;

@@ -145,7 +145,7 @@ public static class Program
     public static IDevTool[] DevTools() =>
     [
         new ConfigTool(), new AudioTourTool(), new AdsTool(), new LegacyCheckTool(), new RenderSkinsTool(), new RenderThumbTool(),
-        new ContactSheetTool(), new RenderArtTool(), new PngDiffTool(), new PngCheckTool(), new PrefsTool(), new UiMapTool(), new AppIconTool(),
+        new ContactSheetTool(), new RenderArtTool(), new PngDiffTool(), new PngCheckTool(), new PrefsTool(), new UiMapTool(), new AppIconTool(), new FolderRefsTool(),
         new ReplayCheckTool(),
     ];
 

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Reflection;
 using System.Text;
 
 namespace Zorbrawl.Game.Replays;
@@ -74,6 +75,9 @@ public sealed class ReplayRefused(string reason) : Exception(reason);
 public static class ReplayFormat
 {
     public static ReadOnlySpan<byte> Magic => "ZRPL"u8;
+    /// <summary>This game's version as a replay records it (the release's, without the build's suffix).</summary>
+    public static string GameVersion =>
+        typeof(ReplayFormat).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
     public const ushort Version = 1;
     public const int MaxFileBytes = 1 << 20;
     public const int MaxText = 64;

@@ -30,7 +30,7 @@ public sealed class ReplayOverlay : Behaviour
     /// <summary>Builds the overlay in the round that just opened.</summary>
     public static ReplayOverlay Create(ReplayPlayback playback)
     {
-        var canvas = SceneKit.Canvas("ReplayCanvas", sortingOrder: 40).transform;
+        var canvas = UiKit.ScreenCanvas("ReplayCanvas", sortingOrder: 40).transform;
         var overlay = canvas.gameObject.AddComponent<ReplayOverlay>();
         overlay.playback = playback;
 

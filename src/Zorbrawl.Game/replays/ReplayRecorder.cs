@@ -33,7 +33,7 @@ public sealed class ReplayRecorder
         var now = DateTime.UtcNow;
         File = new ReplayFile
         {
-            GameVersion = GameApp.Version,
+            GameVersion = ReplayFormat.GameVersion,
             CreatedUtc = now,
             Mode = match.mode,
             ShowSeed = showSeed,

@@ -14,6 +14,19 @@ using Zorbrawl.Game.Round.Rules;
 /// </summary>
 public static class ReplaySession
 {
+    /// <summary>A replay the game plays as soon as it boots (--replay), read and checked; taken by <see cref="TakeBootReplay"/>.</summary>
+    public static ReplayFile? PlayAtBoot;
+
+    /// <summary>Starts the boot's replay, if any, without loading a scene: true when the first scene must be the round.</summary>
+    public static bool TakeBootReplay(string backScene)
+    {
+        var file = PlayAtBoot;
+        PlayAtBoot = null;
+        if (file == null) return false;
+        Play(file, backScene, loadNow: false);
+        return true;
+    }
+
     /// <summary>The recording of the match being played, when it is one a person plays.</summary>
     public static ReplayRecorder? Recorder { get; private set; }
     /// <summary>The replay playing, if any.</summary>
@@ -50,6 +63,8 @@ public static class ReplaySession
         hooked = engine;
         engine.Scenes.SceneLoaded += OnSceneLoaded;
         ScreenRound.AdjustSetup = Setup;
+        ScreenRound.TakeRoundEnd = TakesRoundEnd;
+        ScreenRound.TakeMatchEnd = TakesMatchEnd;
     }
 
     /// <summary>

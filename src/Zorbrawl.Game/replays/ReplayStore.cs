@@ -124,7 +124,7 @@ public static class ReplayStore
         refusal = null;
         var skins = Zorbrawl.Game.Thumb.SkinManager.Instance;
         skinKnown ??= skins == null ? null : id => skins.GetSkinById(id) != null;
-        try { return ReplayFormat.Read(data, GameApp.Version, skinKnown); }
+        try { return ReplayFormat.Read(data, ReplayFormat.GameVersion, skinKnown); }
         catch (ReplayRefused e)
         {
             refusal = $"Replay {shown} refused: {e.Message}";

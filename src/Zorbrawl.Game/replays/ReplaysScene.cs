@@ -23,7 +23,7 @@ public sealed class ReplaysScene : SceneBuilder
 
         var root = new GameObject("ScreenReplays");
         var screen = root.AddComponent<ScreenReplays>();
-        var canvas = SceneKit.Canvas("Canvas").transform;
+        var canvas = UiKit.ScreenCanvas("Canvas").transform;
         SelectLayout.Title(canvas, Localization.Get("replays_title"), 64, UiKit.Top, new Vector2(0, -56));
 
         SelectLayout.Card(canvas, "replays_card", UiKit.Top, new Vector2(0, -140 - (RowsPerPage - 1) * 42), new Vector2(960, RowsPerPage * 84 + 24), new Color(0.13f, 0.09f, 0.25f));

@@ -18,7 +18,7 @@ public sealed class SimulatedReplay
     {
         file = new ReplayFile
         {
-            GameVersion = GameApp.Version,
+            GameVersion = ReplayFormat.GameVersion,
             CreatedUtc = DateTime.UtcNow,
             Mode = mode,
             Seed = seed,

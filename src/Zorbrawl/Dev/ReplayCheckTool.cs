@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Dev;
 
 using Zorbrawl.Game;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Replays;
 
 /// <summary>

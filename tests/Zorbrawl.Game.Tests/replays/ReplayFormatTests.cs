@@ -9,7 +9,7 @@ using Zorbrawl.Game.Replays;
 /// <summary>The replay file: what is written reads back the same, and what this game did not write is refused with one line.</summary>
 public class ReplayFormatTests
 {
-    private static string Version => GameApp.Version;
+    private static string Version => ReplayFormat.GameVersion;
     private static readonly Func<string, bool> Known = id => id is "blinky" or "clyde";
 
     /// <summary>A person against the bot, one round each way, a handful of inputs.</summary>
