@@ -36,6 +36,8 @@ public sealed record SimulationOptions
     public Action<int>? Progress { get; init; }
     /// <summary>Plays through the real round scene on the headless host instead of on the rules alone (the bot's chances from <see cref="Bot"/> do not apply there).</summary>
     public bool ThroughScene { get; init; }
+    /// <summary>A folder to write each match's replay into (matches played on the rules alone).</summary>
+    public string? ReplaysDir { get; init; }
 }
 
 public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int Perfects, double RoundSeconds,
@@ -160,19 +162,24 @@ public static class MatchSimulator
             {
                 int wins0 = 0, wins1 = 0;
                 done = false;
+                var replay = o.ReplaysDir != null ? new Zorbrawl.Game.Replays.SimulatedReplay(o.Mode, matchSeed, baseSetup) : null;
                 while (!done && n < maxFrames)
                 {
                     var setup = baseSetup;
                     setup.seed = RulesSetup.RoundSeed(matchSeed, record.Rounds.Count);
                     setup.config.roundIndex = (byte)Math.Min(record.Rounds.Count, 255);
                     var s = RoundRules.Create(setup);
+                    replay?.BeginRound();
                     while (!s.Over && n < maxFrames)
                     {
-                        RoundRules.Step(ref s, sim.Next(s), ref events);
+                        var frameInput = sim.Next(s);
+                        replay?.Frame(s.frame, frameInput);
+                        RoundRules.Step(ref s, frameInput, ref events);
                         n++;
                         if ((n & 1023) == 0 && o.Stop.IsCancellationRequested) { stopped = true; break; }
                     }
                     if (stopped || !s.Over) break;
+                    replay?.EndRound(s);
                     record.Rounds.Add((s.winner, s.perfect, s.Checksum(), s.combatFrames));
                     if (s.winner == 0) wins0++; else wins1++;
                     // The K.O.'s moment before the next round; the rules only count it.
@@ -180,6 +187,7 @@ public static class MatchSimulator
                     n += ResultFrames;
                     done = wins0 >= 2 || wins1 >= 2;
                 }
+                if (replay != null && !stopped) replay.Save(o.ReplaysDir!, m, Console.Error);
             }
             watch.Stop();
             // A match cut short by a stop is left out of the figures.
@@ -299,12 +307,13 @@ public static class MatchSimulator
         var left = new Option<Contender>("--left") { Description = WhoHelp("left"), DefaultValueFactory = _ => Contender.Bot };
         var right = new Option<Contender>("--right") { Description = WhoHelp("right"), DefaultValueFactory = _ => Contender.Bot };
         var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
+        var replays = new Option<string?>("--replays") { Description = "Write each match's replay into this folder (dev replay-check and --replay play them through the round screen)" };
         var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape[,clock] (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds; clock a multiple of the configured time between decisions)" };
         var level = new Option<BotLevel>("--level") { Description = "How well the bot plays: Easy, Normal or Hard", DefaultValueFactory = _ => BotLevel.Normal };
         var rhythm = new Option<string?>("--rhythm") { Description = "What a rhythm side plays: DOWN,PERIOD in frames (60 a second), e.g. 1,2 for a tap every other frame" };
         var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
             + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
-        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot, level, rhythm }) cmd.Options.Add(opt);
+        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot, replays, level, rhythm }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
@@ -371,7 +380,7 @@ public static class MatchSimulator
                 {
                     Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried, BotClock = clockTried,
                     Level = parse.GetValue(level), Rhythm = rhythmTried,
-                    Stop = stop.Token, Progress = progress.Done,
+                    Stop = stop.Token, Progress = progress.Done, ReplaysDir = parse.GetValue(replays),
                 });
             }
             finally { Console.CancelKeyPress -= onCancel; }

@@ -1,5 +1,6 @@
 namespace Zorbrawl.Game.Core;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>The rules of a match; stored as a 32-bit integer.</summary>
@@ -9,9 +10,6 @@ public enum ZorGameMode
     OneHit = 1,
     Tournament = 2,
 }
-
-/// <summary>How well a bot plays; the saved choice is the name, so the names never change.</summary>
-public enum BotLevel { Easy, Normal, Hard }
 
 /// <summary>A participant, compared by identity everywhere.</summary>
 public sealed class Player

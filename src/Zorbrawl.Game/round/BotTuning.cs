@@ -1,5 +1,6 @@
 namespace Zorbrawl.Game.Round;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 
 /// <summary>

@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tournament;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
 

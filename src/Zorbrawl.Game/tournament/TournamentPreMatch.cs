@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tournament;
 
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;

@@ -3,6 +3,7 @@ using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Game.Tests.tournament;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Hud;
 using Zorbrawl.Game.Round;

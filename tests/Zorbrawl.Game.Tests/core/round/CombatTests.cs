@@ -2,9 +2,9 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 
 [Collection("GameState")]
