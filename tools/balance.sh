@@ -3,7 +3,8 @@
 # `simulate`, in parallel, and prints one Markdown row per pairing (matches summed, shares averaged
 # over the seeds, the longest round of all). Pairings are LEFT:RIGHT contenders; by default the people
 # models and every blind pattern against the bot.
-#   tools/balance.sh [MATCHES] [SEEDS] [LEFT:RIGHT ...]     (extra simulate options in SIMULATE_ARGS)
+#   tools/balance.sh [MATCHES] [SEEDS] [LEFT:RIGHT ...]     (extra simulate options in SIMULATE_ARGS,
+#   at most JOBS runs at once, by default one per processor)
 set -uo pipefail
 cd "$(dirname "$0")/.."
 matches=${1:-20}; seeds=${2:-20}; shift 2 2>/dev/null || shift $#
@@ -15,7 +16,7 @@ out=$(mktemp -d)
 export exe out matches SIMULATE_ARGS="${SIMULATE_ARGS:-}"
 for row in "${rows[@]}"; do
   for s in $(seq 1 "$seeds"); do echo "${row%%:*} ${row##*:} $s"; done
-done | xargs -P "$(nproc)" -n 3 sh -c 'dotnet "$exe" simulate --matches "$matches" --left "$0" --right "$1" --seed "$2" $SIMULATE_ARGS > "$out/$0_$1_$2.txt" 2>/dev/null'
+done | xargs -P "${JOBS:-$(nproc)}" -n 3 sh -c 'dotnet "$exe" simulate --matches "$matches" --left "$0" --right "$1" --seed "$2" $SIMULATE_ARGS > "$out/$0_$1_$2.txt" 2>/dev/null'
 echo "| left | right | matches | rounds per match | mean round | longest round | left-side match win share | unfinished |"
 echo "|---|---|---|---|---|---|---|---|"
 for row in "${rows[@]}"; do

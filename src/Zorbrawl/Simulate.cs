@@ -18,6 +18,12 @@ public sealed record SimulationOptions
     public int Seed { get; init; } = 1;
     public Contender Left { get; init; } = Contender.Bot;
     public Contender Right { get; init; } = Contender.Bot;
+    /// <summary>How well every bot side plays (before any <see cref="Bot"/> chances are tried).</summary>
+    public BotLevel Level { get; init; } = BotLevel.Normal;
+    /// <summary>What a <see cref="Contender.Rhythm"/> side plays: frames down, frames a cycle.</summary>
+    public (int down, int period)? Rhythm { get; init; }
+    /// <summary>The bot's clock to try, as a multiple of the configured one.</summary>
+    public float? BotClock { get; init; }
     /// <summary>Combat rates to try in place of the round's own (energy, slow, attacking, gain per second).</summary>
     public (float energy, float slow, float attacking, float gain)? Rates { get; init; }
     /// <summary>Bot chances to try in place of its own (reflex, error, feint, recover, feint share at a still thumb, stamina kept in reserve, seconds that make a thumb still, pounce chance at a thumb lying for a while, let-go chance when pinned).</summary>
@@ -123,8 +129,8 @@ public static class MatchSimulator
         if (Settings.TryInstance == null) new Settings().OnEnable();
         // Match seeds, and each simulated side's own draws: none of them moves another.
         var seeds = new RandomSource(o.Seed);
-        var leftSide = Side(0, o.Left, new RandomSource(unchecked(o.Seed * 31 + 1)));
-        var rightSide = Side(1, o.Right, new RandomSource(unchecked(o.Seed * 31 + 2)));
+        var leftSide = Side(0, o.Left, new RandomSource(unchecked(o.Seed * 31 + 1)), o.Rhythm);
+        var rightSide = Side(1, o.Right, new RandomSource(unchecked(o.Seed * 31 + 2)), o.Rhythm);
         var sim = new SimulatedInput(leftSide, rightSide);
         var scene = o.ThroughScene ? new SceneMatch(host, o) : null;
 
@@ -214,11 +220,13 @@ public static class MatchSimulator
         };
     }
 
-    private static AI? BotOf(SimulationOptions o)
+    /// <summary>The level's bot, with the chances and clock tried over its own.</summary>
+    private static AI BotOf(SimulationOptions o)
     {
-        if (o.Bot is not var (br, be, ba, bc, bs, bk, bw, bl, bx)) return null;
-        var ai = AI.ForMode(o.Mode);
-        (ai.ai_reflex, ai.ai_error, ai.ai_amague, ai.ai_recover, ai.ai_still_feint, ai.ai_reserve, ai.ai_watch, ai.ai_reflex_late, ai.ai_escape) = (br, be, ba, bc, bs, bk, bw, bl, bx);
+        var ai = AI.For(o.Level, o.Mode);
+        if (o.Bot is var (br, be, ba, bc, bs, bk, bw, bl, bx))
+            (ai.ai_reflex, ai.ai_error, ai.ai_amague, ai.ai_recover, ai.ai_still_feint, ai.ai_reserve, ai.ai_watch, ai.ai_reflex_late, ai.ai_escape) = (br, be, ba, bc, bs, bk, bw, bl, bx);
+        if (o.BotClock is { } clock) ai.ai_clock = clock;
         return ai;
     }
 
@@ -246,6 +254,7 @@ public static class MatchSimulator
             var match = GameManager.Match;
             match.PlayerLeft = new Player { is_bot = o.Left == Contender.Bot };
             match.PlayerRight = new Player { is_bot = o.Right == Contender.Bot };
+            match.PlayerLeft.bot_level = match.PlayerRight.bot_level = o.Level;
             match.mode = o.Mode;
         }
 
@@ -285,10 +294,11 @@ public static class MatchSimulator
     }
 
     private static string WhoHelp(string side) => $"Who plays the {side} side: bot, attentive, casual, or a blind pattern: "
-        + "every1s, every2s, every5s, every10s (a 10-frame press), hold4s (4 s down, 1 s up), tap6 (6 taps a second), idle, holdforever";
+        + "every1s, every2s, every3s, every5s, every10s (a 10-frame press), hold1s (1 s down, 1 s up), hold4s (4 s down, 1 s up), "
+        + "tap30, tap15, tap10, tap6, tap3 (taps a second), idle, holdforever, rhythm (see --rhythm)";
 
-    private static ISimulatedSide? Side(int side, Contender c, RandomSource random) =>
-        PersonStyle.Of(c) is { } style ? new ModelledPerson(side, style, random) : PatternPlayer.Of(c, random);
+    private static ISimulatedSide? Side(int side, Contender c, RandomSource random, (int, int)? rhythm) =>
+        PersonStyle.Of(c) is { } style ? new ModelledPerson(side, style, random) : PatternPlayer.Of(c, random, rhythm);
 
     public static Command Build()
     {
@@ -298,10 +308,12 @@ public static class MatchSimulator
         var right = new Option<Contender>("--right") { Description = WhoHelp("right"), DefaultValueFactory = _ => Contender.Bot };
         var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
         var replays = new Option<string?>("--replays") { Description = "Write each match's replay into this folder (dev replay-check and --replay play them through the round screen)" };
-        var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds)" };
+        var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape[,clock] (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds; clock a multiple of the configured time between decisions)" };
+        var level = new Option<BotLevel>("--level") { Description = "How well the bot plays: Easy, Normal or Hard", DefaultValueFactory = _ => BotLevel.Normal };
+        var rhythm = new Option<string?>("--rhythm") { Description = "What a rhythm side plays: DOWN,PERIOD in frames (60 a second), e.g. 1,2 for a tap every other frame" };
         var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
             + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
-        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot, replays }) cmd.Options.Add(opt);
+        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot, replays, level, rhythm }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
@@ -325,16 +337,36 @@ public static class MatchSimulator
                 tried = (v[0], v[1], v[2], v[3]);
             }
             (float, float, float, float, float, float, float, float, float)? botTried = null;
+            float? clockTried = null;
             if (parse.GetValue(bot) is { } botText)
             {
                 var parts = botText.Split(',');
-                var v = new float[9];
-                if (parts.Length != 9 || !parts.Select((x, i) => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && v[i] >= 0).All(ok => ok))
+                var v = new float[10];
+                if (parts.Length is not (9 or 10) || !parts.Select((x, i) => float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) && v[i] >= 0).All(ok => ok)
+                    || (parts.Length == 10 && v[9] <= 0))
                 {
-                    Console.Error.WriteLine("--bot must be nine numbers of at least 0: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape");
+                    Console.Error.WriteLine("--bot must be nine numbers of at least 0: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape, and optionally a tenth above 0, the clock");
                     return Program.BadArguments;
                 }
                 botTried = (v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8]);
+                if (parts.Length == 10) clockTried = v[9];
+            }
+            (int, int)? rhythmTried = null;
+            if (parse.GetValue(rhythm) is { } rhythmText)
+            {
+                var parts = rhythmText.Split(',');
+                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int down)
+                    || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int period) || period < 1 || down > period)
+                {
+                    Console.Error.WriteLine("--rhythm must be DOWN,PERIOD: whole frames, a period of at least 1 and no more frames down than the period");
+                    return Program.BadArguments;
+                }
+                rhythmTried = (down, period);
+            }
+            if ((parse.GetValue(left) == Contender.Rhythm || parse.GetValue(right) == Contender.Rhythm) && rhythmTried == null)
+            {
+                Console.Error.WriteLine("a rhythm side needs --rhythm DOWN,PERIOD");
+                return Program.BadArguments;
             }
             // Ctrl+C ends the run after the current frame and still prints what it has.
             using var stop = new CancellationTokenSource();
@@ -346,7 +378,8 @@ public static class MatchSimulator
             {
                 report = Run(new SimulationOptions
                 {
-                    Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried,
+                    Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried, BotClock = clockTried,
+                    Level = parse.GetValue(level), Rhythm = rhythmTried,
                     Stop = stop.Token, Progress = progress.Done, ReplaysDir = parse.GetValue(replays),
                 });
             }

@@ -21,6 +21,18 @@ public enum Contender
     Idle,
     /// <summary>Presses at the gong and never lets go.</summary>
     HoldForever,
+    /// <summary>Taps as fast as a keyboard is read: one frame down, one up (30 a second).</summary>
+    Tap30,
+    /// <summary>Fifteen and ten taps a second (2 and 3 frames down, as many up): a fast mash.</summary>
+    Tap15, Tap10,
+    /// <summary>Three taps a second (10 frames down, 10 up).</summary>
+    Tap3,
+    /// <summary>A 10-frame press every 3 seconds.</summary>
+    Every3s,
+    /// <summary>Holds 1 second, lets go for 1, again.</summary>
+    Hold1s,
+    /// <summary>The rhythm given with simulate's --rhythm DOWN,PERIOD (frames).</summary>
+    Rhythm,
 }
 
 /// <summary>One simulated side that is not the bot: it looks at the rules state and holds its key down or not.</summary>
@@ -50,8 +62,9 @@ public sealed class PatternPlayer : ISimulatedSide
         this.random = random;
     }
 
-    /// <summary>The pattern of a contender, at 60 frames a second; null for the bot and the watching models.</summary>
-    public static PatternPlayer? Of(Contender c, RandomSource random) => c switch
+    /// <summary>The pattern of a contender, at 60 frames a second; null for the bot and the watching models.
+    /// <paramref name="rhythm"/> is what <see cref="Contender.Rhythm"/> plays (frames down, frames a cycle).</summary>
+    public static PatternPlayer? Of(Contender c, RandomSource random, (int down, int period)? rhythm = null) => c switch
     {
         Contender.Every1s => new(60, 10, random),
         Contender.Every2s => new(120, 10, random),
@@ -61,6 +74,13 @@ public sealed class PatternPlayer : ISimulatedSide
         Contender.Tap6 => new(10, 5, random),
         Contender.Idle => new(1, 0, random),
         Contender.HoldForever => new(1, 1, random),
+        Contender.Tap30 => new(2, 1, random),
+        Contender.Tap15 => new(4, 2, random),
+        Contender.Tap10 => new(6, 3, random),
+        Contender.Tap3 => new(20, 10, random),
+        Contender.Every3s => new(180, 10, random),
+        Contender.Hold1s => new(120, 60, random),
+        Contender.Rhythm => rhythm is var (d, p) ? new(p, d, random) : throw new ArgumentException("the rhythm pattern needs its frames down and its period"),
         _ => null,
     };
 

@@ -47,6 +47,30 @@ public sealed class StoredString(string key, string fallback) : StoredPref(key, 
 }
 
 /// <summary>
+/// One of an enum's members, kept as its name. A stored text that names none of them (an older or a
+/// hand-edited store) reads as the default, and the log says so.
+/// </summary>
+public sealed class StoredChoice<T>(string key, T fallback) : StoredPref(key, StoredKind.String) where T : struct, Enum
+{
+    public T Default => fallback;
+
+    public T Value
+    {
+        get
+        {
+            if (!Prefs.HasKey(Key)) return fallback;
+            string text = Prefs.GetString(Key, "");
+            // Names only: Enum.TryParse would also take numbers and lists of names.
+            foreach (var v in Enum.GetValues<T>())
+                if (string.Equals(v.ToString(), text, StringComparison.Ordinal)) return v;
+            Log.Warning($"Stored {Key} \"{text}\" is not one of {string.Join(", ", Enum.GetNames<T>())}; using {fallback}");
+            return fallback;
+        }
+        set => Prefs.SetString(Key, value.ToString());
+    }
+}
+
+/// <summary>
 /// A skin's ownership, stored as a flag under the skin's own id (the one key family not listed in
 /// <see cref="StoredPrefs.All"/>). A struct, so asking every frame costs nothing.
 /// </summary>
@@ -97,6 +121,9 @@ public static class StoredPrefs
     public static readonly StoredString ControlsRightButton = new("controlsRightButton", "FaceButtons");
     public static readonly StoredString ControlsBackKey = new("controlsBackKey", "Escape");
     public static readonly StoredString ControlsFullscreenKey = new("controlsFullscreenKey", "F11");
+    /// <summary>How well the bot of each side of the thumb selection plays.</summary>
+    public static readonly StoredChoice<BotLevel> BotLevelLeft = new("botLevelLeft", BotLevel.Normal);
+    public static readonly StoredChoice<BotLevel> BotLevelRight = new("botLevelRight", BotLevel.Normal);
     /// <summary>The chosen language; the engine's text service reads and writes it itself.</summary>
     public static readonly StoredString Language = new(LocalizationService.StoreKey, "");
 

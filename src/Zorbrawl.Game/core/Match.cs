@@ -1,5 +1,6 @@
 namespace Zorbrawl.Game.Core;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>The rules of a match; stored as a 32-bit integer.</summary>
@@ -15,6 +16,8 @@ public sealed class Player
 {
     public Skin? skin;
     public bool is_bot;
+    /// <summary>How well this side plays while <see cref="is_bot"/>.</summary>
+    public BotLevel bot_level = BotLevel.Normal;
     /// <summary>Never updated by the game; kept because the record carries it.</summary>
     public int wins;
     /// <summary>Longest combo ever scored by this player; only raised.</summary>

@@ -13,7 +13,7 @@ public static class ReplayValues
 
     public static readonly string[] TuningNames =
     {
-        "ai_reflex", "ai_reflex_late", "ai_quick", "ai_error", "ai_amague", "ai_recover", "ai_escape", "ai_still_feint", "ai_reserve", "ai_watch", "clock",
+        "ai_reflex", "ai_reflex_late", "ai_quick", "ai_error", "ai_amague", "ai_recover", "ai_escape", "ai_still_feint", "ai_reserve", "ai_watch", "clock", "ai_tap_feint", "ai_tap_memory",
     };
 
     public static float[] Of(in RulesConfig c) =>
@@ -31,11 +31,11 @@ public static class ReplayValues
     }
 
     public static float[] Of(in BotParams b) =>
-        [b.ai_reflex, b.ai_reflex_late, b.ai_quick, b.ai_error, b.ai_amague, b.ai_recover, b.ai_escape, b.ai_still_feint, b.ai_reserve, b.ai_watch, b.clock];
+        [b.ai_reflex, b.ai_reflex_late, b.ai_quick, b.ai_error, b.ai_amague, b.ai_recover, b.ai_escape, b.ai_still_feint, b.ai_reserve, b.ai_watch, b.clock, b.ai_tap_feint, b.ai_tap_memory];
 
     public static BotParams Tuning(float[] v) => new()
     {
         ai_reflex = v[0], ai_reflex_late = v[1], ai_quick = v[2], ai_error = v[3], ai_amague = v[4], ai_recover = v[5],
-        ai_escape = v[6], ai_still_feint = v[7], ai_reserve = v[8], ai_watch = v[9], clock = v[10],
+        ai_escape = v[6], ai_still_feint = v[7], ai_reserve = v[8], ai_watch = v[9], clock = v[10], ai_tap_feint = v[11], ai_tap_memory = v[12],
     };
 }

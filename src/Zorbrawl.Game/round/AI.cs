@@ -15,51 +15,62 @@ using Zorbrawl.Game.Thumb;
 public sealed class AI
 {
     public const float PounceStamina = 30f;
-    /// <summary>The feint chance when one pin decides the round: a missed feint there is a lost round.</summary>
-    public const float OneHitFeint = 0.04f;
-    /// <summary>The late pounce chance when one pin decides the round: a late pounce there wins the round off any slow
-    /// riser, so it is left to the quick one; a thumb left lying for seconds is still caught.</summary>
-    public const float OneHitReflexLate = 0.005f;
+    /// <summary>A thumb that lies down for less than this is tapping: a person who missed lies longer, until they react.</summary>
+    public const float TapSeconds = 0.125f;
+    /// <summary>A tap stands at least this long between presses; a thumb standing less is mashing, and a bot pinned by a masher wins it back when the masher tires.</summary>
+    public const float TapStand = 0.04f;
 
     public Action<Thumb, Thumb>? callbackBegin;
     public Action<Thumb, Thumb>? callbackEnd;
-    public float ai_reflex = 0.11f;
-    /// <summary>Chance per decision to pounce on a thumb that has lain for <see cref="ai_quick"/> seconds or more.</summary>
-    public float ai_reflex_late = 0.04f;
-    /// <summary>Seconds after an opponent lies down during which the bot pounces with <see cref="ai_reflex"/>.</summary>
-    public float ai_quick = 0.25f;
-    public float ai_error = 0.1f;
-    public float ai_amague = 0.15f;
-    /// <summary>Chance per decision to let go while lying after a miss, so the thumb gets back up.</summary>
-    public float ai_recover = 0.1f;
-    /// <summary>Chance per decision to let go while pinned, so the thumb gets up the moment the pin ends.</summary>
-    public float ai_escape = 0.05f;
-    /// <summary>Share of <see cref="ai_amague"/> left for a feint at an opponent that has kept still for <see cref="ai_watch"/> seconds.</summary>
-    public float ai_still_feint = 0.3f;
-    /// <summary>Stamina at which the bot lets go of a pin rather than be thrown off exhausted (which stands the other thumb up rested).</summary>
-    public float ai_reserve = 8f;
-    /// <summary>Seconds an opponent's thumb must keep its state to count as keeping still.</summary>
-    public float ai_watch = 0.4f;
+    // The chances of the bot's level, set from a BotTuning (see there what each one means).
+    public float ai_reflex;
+    public float ai_reflex_late;
+    public float ai_quick;
+    public float ai_error;
+    public float ai_amague;
+    public float ai_recover;
+    public float ai_escape;
+    public float ai_still_feint;
+    public float ai_reserve;
+    public float ai_watch;
+    public float ai_tap_feint;
+    public float ai_tap_memory;
+    /// <summary>Time between decisions as a multiple of the configured bot clock.</summary>
+    public float ai_clock;
     /// <summary>The two thumbs <see cref="Update"/> drives directly, through the callbacks (the rules' step calls <see cref="Decide"/> itself).</summary>
     public Thumb my_thumb = null!;
     public Thumb other_thumb = null!;
     private BotState own;
     private bool seeded;
 
-    /// <summary>The bot of a match's rules: one-hit rounds feint less and pounce late less.</summary>
-    public static AI ForMode(ZorGameMode mode)
+    /// <summary>A bot of the normal level.</summary>
+    public AI() => Apply(BotTuning.Normal);
+
+    /// <summary>The normal bot of a match's rules: one-hit rounds feint less and pounce late less.</summary>
+    public static AI ForMode(ZorGameMode mode) => For(BotLevel.Normal, mode);
+
+    /// <summary>The bot of <paramref name="level"/> for a match's rules.</summary>
+    public static AI For(BotLevel level, ZorGameMode mode)
     {
         var bot = new AI();
-        if (mode == ZorGameMode.OneHit) (bot.ai_amague, bot.ai_reflex_late) = (OneHitFeint, OneHitReflexLate);
+        bot.Apply(BotTuning.For(level, mode));
         return bot;
     }
 
-    /// <summary>This bot's chances as the rules state keeps them, deciding every <paramref name="clock"/> seconds.</summary>
+    /// <summary>Plays with <paramref name="t"/>'s chances.</summary>
+    public void Apply(in BotTuning t)
+    {
+        (ai_reflex, ai_reflex_late, ai_quick, ai_error, ai_amague) = (t.ai_reflex, t.ai_reflex_late, t.ai_quick, t.ai_error, t.ai_amague);
+        (ai_recover, ai_escape, ai_still_feint, ai_reserve, ai_watch, ai_tap_feint, ai_clock) = (t.ai_recover, t.ai_escape, t.ai_still_feint, t.ai_reserve, t.ai_watch, t.ai_tap_feint, t.ai_clock);
+        ai_tap_memory = t.ai_tap_memory;
+    }
+
+    /// <summary>This bot's chances as the rules state keeps them, deciding every <paramref name="clock"/> seconds times its level's <see cref="ai_clock"/>.</summary>
     public BotParams Params(float clock) => new()
     {
         ai_reflex = ai_reflex, ai_reflex_late = ai_reflex_late, ai_quick = ai_quick, ai_error = ai_error, ai_amague = ai_amague,
-        ai_recover = ai_recover, ai_escape = ai_escape, ai_still_feint = ai_still_feint, ai_reserve = ai_reserve, ai_watch = ai_watch,
-        clock = clock,
+        ai_recover = ai_recover, ai_escape = ai_escape, ai_still_feint = ai_still_feint, ai_reserve = ai_reserve, ai_watch = ai_watch, ai_tap_feint = ai_tap_feint, ai_tap_memory = ai_tap_memory,
+        clock = clock * ai_clock,
     };
 
     /// <summary>One bot step on the two thumbs, on the game's clock; <paramref name="ai_fuerza"/> is the bot side's stamina.</summary>
@@ -84,7 +95,15 @@ public sealed class AI
     {
         ref readonly var t = ref bot.tuning;
         // Watched every frame: a quick press and release between two decisions is still seen.
-        if (bot.seen_state != (byte)other) { bot.seen_state = (byte)other; bot.seen_since = now; bot.seen_let_go = false; }
+        if (bot.seen_state != (byte)other)
+        {
+            float kept = now - bot.seen_since;
+            // Up again after lying less than a person takes to react, having stood a while: a tap, and
+            // another comes soon. (A thumb that stands only a moment between presses is mashing.)
+            if (bot.seen_state == (byte)Pose.Down && other == Pose.Up && kept < TapSeconds && bot.seen_stood >= TapStand) bot.seen_tap_at = now;
+            if (bot.seen_state == (byte)Pose.Up) bot.seen_stood = kept;
+            bot.seen_state = (byte)other; bot.seen_since = now; bot.seen_let_go = false;
+        }
         if (other == Pose.Under && otherTryToUp) bot.seen_let_go = true;
         if (now <= bot.up_time) return default;
         bot.up_time = now + t.clock;
@@ -108,6 +127,8 @@ public sealed class AI
         }
         if (opponentDown) return new BotMove(release, false);
         float feint = now - bot.seen_since >= t.ai_watch ? t.ai_amague * t.ai_still_feint : t.ai_amague;
+        // A tapper pins a missed feint with its next tap, again and again while the bot lies.
+        if (bot.seen_tap_at > 0 && now - bot.seen_tap_at < t.ai_tap_memory) feint *= t.ai_tap_feint;
         return new BotMove(release, Draw(ref bot) < feint);
     }
 

@@ -37,8 +37,8 @@ public sealed partial class ScreenRound
         int played = match.results?.Count ?? 0;
         if (!match.rules_seed_fixed && (played == 0 || match.rules_seed == 0)) match.rules_seed = GameRandom.Rules.NextSeed();
         bool leftBot = match.PlayerLeft?.is_bot == true, rightBot = match.PlayerRight?.is_bot == true;
-        bot_left = leftBot ? AI.ForMode(match.mode) : null;
-        bot_right = rightBot ? AI.ForMode(match.mode) : null;
+        bot_left = leftBot ? AI.For(match.PlayerLeft!.bot_level, match.mode) : null;
+        bot_right = rightBot ? AI.For(match.PlayerRight!.bot_level, match.mode) : null;
         var setup = RulesSetup.ForRound(RulesSetup.RoundSeed(match.rules_seed, played), match.mode, leftBot, rightBot, played,
             (energyPerSecond, staminaLossSlow, staminaLossAttacking, staminaGain), left_EnergyBar.max_energy, left_EnergyBar.max_stamina,
             bot_left, bot_right);

@@ -71,6 +71,12 @@ public sealed class ScreenThumbSelection : ZorScreen
         ShowBackgroundName();
         UpdateModeText();
 
+        // Each side's bot plays the level last picked there.
+        PlayerLeft.bot_level = StoredPrefs.BotLevelLeft.Value;
+        PlayerRight.bot_level = StoredPrefs.BotLevelRight.Value;
+        left_buttons?.ShowLevel(PlayerLeft.bot_level);
+        right_buttons?.ShowLevel(PlayerRight.bot_level);
+
         UpdateCategory(0);
         UpdateCategory(1);
         RandomSkin(0);
@@ -215,6 +221,23 @@ public sealed class ScreenThumbSelection : ZorScreen
     public void ReadyThumbRight() => ReadyThumb(1);
     public void OuchLeft() => Ouch(0);
     public void OuchRight() => Ouch(1);
+    public void NextLevelLeft() => NextLevel(0);
+    public void NextLevelRight() => NextLevel(1);
+
+    /// <summary>The side's bot plays the next level, Easy, Normal, Hard and round again; kept for the next visit.</summary>
+    private void NextLevel(int side)
+    {
+        var player = PlayerOf(side);
+        if (!player.is_bot || fightBegun) return;
+        player.bot_level = player.bot_level switch
+        {
+            BotLevel.Easy => BotLevel.Normal,
+            BotLevel.Normal => BotLevel.Hard,
+            _ => BotLevel.Easy,
+        };
+        (side == 0 ? StoredPrefs.BotLevelLeft : StoredPrefs.BotLevelRight).Value = player.bot_level;
+        Panel(side)?.ShowLevel(player.bot_level);
+    }
 
     private void SetBotThumb(int side)
     {

@@ -136,6 +136,8 @@ public sealed class SideControls : Behaviour
         var panel = panels[side];
         if (panel != null) panel.Reachable(list);
         else list.Clear();
+        // One person against the bot sets its level from their own side.
+        if (panels[1 - side]?.ShownLevelButton is { } level) list.Add(level);
         foreach (var b in shared)
             if (b != null && !b.IsDestroyed && b.isActiveAndEnabled && !b.IsHidden) list.Add(b);
         // A button that went away hands the ring to the side's first one.

@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Selection;
 
 using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Ui;
 
 /// <summary>
@@ -20,6 +21,10 @@ public sealed class ThumbSelectionButtons : Behaviour
     public ZorButton? categoryButton;
     public Text? categoryText, skinNameText;
     public ZorButton? readyButton;
+    /// <summary>A bot side's level, in the group button's place (a bot browses no groups).</summary>
+    public ZorButton? levelButton;
+    public Text? levelText;
+    public Image? levelImage;
     /// <summary>Shown over the thumb once the side is ready.</summary>
     public Image? readyMark;
     /// <summary>The side's keys; a bot presses none, so its side does not show them.</summary>
@@ -55,6 +60,7 @@ public sealed class ThumbSelectionButtons : Behaviour
         foreach (var arrow in buttons) Set(arrow, choosing && m_hasOtherSkins, animateButtons);
         Set(categoryButton, choosing, animateButtons);
         Set(readyButton, choosing && m_isSkinUnlocked, animateButtons);
+        Set(levelButton, m_isBot && !m_Ready, animateButtons);
         bool toggle = ShowBotToggle;
         // Switched off remotely: gone at once, never animated.
         Set(botButton, toggle && !m_Ready, toggle && animateButtons);
@@ -68,6 +74,7 @@ public sealed class ThumbSelectionButtons : Behaviour
     {
         into.Clear();
         Add(categoryButton);
+        Add(levelButton);
         Add(botButton);
         if (buttons.Length > 0) Add(buttons[0]);
         if (buttons.Length > 1) Add(buttons[1]);
@@ -78,6 +85,23 @@ public sealed class ThumbSelectionButtons : Behaviour
             if (b != null && !b.IsDestroyed && b.isActiveAndEnabled && !b.IsHidden) into.Add(b);
         }
     }
+
+    /// <summary>The level button while this side is a bot, for the other side's player to reach too; null otherwise.</summary>
+    public ZorButton? ShownLevelButton => levelButton != null && !levelButton.IsDestroyed && levelButton.isActiveAndEnabled && !levelButton.IsHidden ? levelButton : null;
+
+    /// <summary>Names the side's bot level on its button, tinted from easy to hard.</summary>
+    public void ShowLevel(BotLevel level)
+    {
+        if (levelText != null) levelText.text = Localization.Get("level_" + level);
+        if (levelImage != null) levelImage.color = LevelColour(level);
+    }
+
+    public static Color LevelColour(BotLevel level) => level switch
+    {
+        BotLevel.Easy => UiKit.Green,
+        BotLevel.Hard => UiKit.Red,
+        _ => UiKit.Orange,
+    };
 
     private static void Set(ZorButton? b, bool active, bool animate)
     {

@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Selection;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
@@ -39,8 +40,8 @@ public sealed class ThumbSelectionScene : SceneBuilder
         screen.localized_Random = "sel_random";
 
         var canvas = UiKit.ScreenCanvas("Canvas").transform;
-        screen.left_buttons = Side(canvas, "left_buttons", -1, LeftColour, screen.OnCategoryPressedLeft, screen.PrevSkinLeft, screen.NextSkinLeft, screen.SetBotThumbLeft, screen.ReadyThumbLeft, screen.OuchLeft, "sel_hint_left");
-        screen.right_buttons = Side(canvas, "right_buttons", +1, RightColour, screen.OnCategoryPressedRight, screen.PrevSkinRight, screen.NextSkinRight, screen.SetBotThumbRight, screen.ReadyThumbRight, screen.OuchRight, "sel_hint_right");
+        screen.left_buttons = Side(canvas, "left_buttons", -1, LeftColour, screen.OnCategoryPressedLeft, screen.PrevSkinLeft, screen.NextSkinLeft, screen.SetBotThumbLeft, screen.ReadyThumbLeft, screen.OuchLeft, screen.NextLevelLeft, "sel_hint_left");
+        screen.right_buttons = Side(canvas, "right_buttons", +1, RightColour, screen.OnCategoryPressedRight, screen.PrevSkinRight, screen.NextSkinRight, screen.SetBotThumbRight, screen.ReadyThumbRight, screen.OuchRight, screen.NextLevelRight, "sel_hint_right");
 
         var mode = UiKit.LabelButton(canvas, "modeButton", "", UiKit.Purple, UiKit.Top, new Vector2(0, -62), new Vector2(300, 84), 36);
         mode.onZorButtonEvent += screen.ModeButtonPressed;
@@ -79,7 +80,7 @@ public sealed class ThumbSelectionScene : SceneBuilder
     }
 
     /// <summary>One side's panel; <paramref name="dir"/> is -1 for the left, +1 for the right.</summary>
-    private static ThumbSelectionButtons Side(Transform canvas, string name, int dir, Color colour, Action category, Action prev, Action next, Action bot, Action ready, Action ouch, string hintKey)
+    private static ThumbSelectionButtons Side(Transform canvas, string name, int dir, Color colour, Action category, Action prev, Action next, Action bot, Action ready, Action ouch, Action level, string hintKey)
     {
         var panelRoot = UiKit.Rect(canvas, name, UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
         var panel = panelRoot.gameObject.AddComponent<ThumbSelectionButtons>();
@@ -100,6 +101,14 @@ public sealed class ThumbSelectionScene : SceneBuilder
         cat.onZorButtonEvent += category;
         panel.categoryButton = cat;
         panel.categoryText = cat.transform.Find("Label")!.gameObject.GetComponent<Text>();
+
+        var levelButton = UiKit.LabelButton(t, "levelButton", "", ThumbSelectionButtons.LevelColour(BotLevel.Normal), UiKit.Center, new Vector2(dir * 292, 212), new Vector2(290, 80), 30);
+        levelButton.onZorButtonEvent += level;
+        panel.levelButton = levelButton;
+        panel.levelImage = levelButton.gameObject.GetComponent<Image>();
+        panel.levelText = levelButton.transform.Find("Label")!.gameObject.GetComponent<Text>();
+        // Under the button and hidden with it, like the mode button's caption.
+        UiKit.Label(levelButton.transform, "sel_level", 22, UiKit.Bottom, new Vector2(0, -18), new Vector2(290, 30), new Color(1f, 0.9f, 0.6f), "level_caption");
 
         var botButton = UiKit.IconButton(t, "botButton", UiPainter.Play, UiKit.Yellow, UiKit.Center, new Vector2(dir * 504, 212), 84);
         botButton.onZorButtonEvent += bot;

@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tournament;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
 
@@ -34,6 +35,9 @@ public static class Bracket
         14 => (BracketRound.Final, 1),
         _ => (BracketRound.None, 0),
     };
+
+    /// <summary>How well the bots play the match played with <paramref name="count"/> entries: hard in the final, normal before it.</summary>
+    public static BotLevel BotLevelOf(int count) => RoundOf(count).round == BracketRound.Final ? BotLevel.Hard : BotLevel.Normal;
 
     /// <summary>The bracket position a winner of entry <paramref name="position"/>'s match is written to; -1 for the champion.</summary>
     public static int NextPosition(int position) => position >= ChampionIndex ? -1 : position / 2 + Entrants;

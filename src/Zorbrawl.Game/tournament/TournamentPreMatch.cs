@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tournament;
 
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -51,6 +52,10 @@ public sealed class TournamentPreMatch : TournamentScreen
         }
         p_left = players[l];
         p_right = players[r];
+        // The bracket, not the selection screen, says how well its bots play.
+        var level = Bracket.BotLevelOf(players.Count);
+        if (p_left.is_bot) p_left.bot_level = level;
+        if (p_right.is_bot) p_right.bot_level = level;
         var match = GameManager.Match;
         match.mode = ZorGameMode.Tournament;
         match.PlayerLeft = p_left;

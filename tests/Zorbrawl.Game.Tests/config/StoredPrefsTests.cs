@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tests;
 
 using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
 
 [Collection("GameState")]
@@ -26,6 +27,8 @@ public sealed class StoredPrefsTests
         { "AlreadyCheckedForSharedObject", StoredKind.Int, false },
         { "reduceFlashing", StoredKind.Int, false },
         { "menuLastOption", StoredKind.String, "" },
+        { "botLevelLeft", StoredKind.String, BotLevel.Normal },
+        { "botLevelRight", StoredKind.String, BotLevel.Normal },
         { "replaysKept", StoredKind.Int, 50 },
         { "Localization_Language", StoredKind.String, "" },
         { "controlsLeftKey1", StoredKind.String, "A" },
@@ -81,10 +84,41 @@ public sealed class StoredPrefsTests
                 s.Value = "x";
                 Assert.Equal("x", store.GetString(key, "missing"));
                 break;
+            case StoredChoice<BotLevel> c:
+                Assert.Equal((BotLevel)fallback, c.Value);
+                c.Value = BotLevel.Hard;
+                Assert.Equal("Hard", store.GetString(key, "missing"));
+                Assert.Equal(BotLevel.Hard, c.Value);
+                break;
             default:
                 Assert.Fail($"{pref} has no known accessor");
                 break;
         }
+    }
+
+    // Only a member's exact name is a level; anything else (a number, another case, a list, an int in the
+    // string's place) plays the normal bot and says so in the log, once per read.
+    [Theory]
+    [InlineData("Easy", BotLevel.Easy, false)]
+    [InlineData("Hard", BotLevel.Hard, false)]
+    [InlineData("Impossible", BotLevel.Normal, true)]
+    [InlineData("hard", BotLevel.Normal, true)]
+    [InlineData("2", BotLevel.Normal, true)]
+    [InlineData("Easy, Hard", BotLevel.Normal, true)]
+    [InlineData("", BotLevel.Normal, true)]
+    [InlineData(null, BotLevel.Normal, true)]
+    public void A_stored_level_that_names_no_level_reads_as_normal_with_a_log_line(string? stored, BotLevel expected, bool logged)
+    {
+        var store = new MemoryPrefsStore();
+        if (stored != null) store.SetString("botLevelRight", stored);
+        else store.SetInt("botLevelRight", 2);
+        using var game = new TestGame(store);
+        game.Engine.Logger.ClearRecent();
+        Assert.Equal(expected, StoredPrefs.BotLevelRight.Value);
+        var lines = game.Engine.Logger.Recent.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("botLevelRight", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(logged ? 1 : 0, lines.Length);
+        // The other side's level is its own.
+        Assert.Equal(BotLevel.Normal, StoredPrefs.BotLevelLeft.Value);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.progression;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Selection;
 using Zorbrawl.Game.Services;
@@ -152,6 +153,53 @@ public sealed class ThumbSelectionTests
         Assert.Equal(ZorGameMode.Classic, GameManager.Match.mode);
         Assert.True(GameManager.Match.PlayerRight!.is_bot);
         Assert.Contains(rig.Analytics.Events, e => e.name == "LoadSelection" && e.value == "p1_vs_cpu");
+    }
+
+    [Fact]
+    public void A_bot_sides_level_is_picked_by_mouse_or_the_players_key_stored_per_side_and_taken_into_the_match()
+    {
+        var (rig, screen) = Open(rightBot: true);
+        using var _ = rig;
+        // The bot side shows its level where a person's group button would be; a person's side shows none.
+        Assert.True(Shown(rig, "right_buttons/levelButton"));
+        Assert.False(Shown(rig, "right_buttons/categoryButton"));
+        Assert.False(Shown(rig, "left_buttons/levelButton"));
+        Assert.Equal((BotLevel.Normal, Localization.Get("level_Normal")), (screen.PlayerRight.bot_level, screen.right_buttons!.levelText!.text));
+        rig.Press("right_buttons/levelButton");
+        Assert.Equal((BotLevel.Hard, BotLevel.Hard, Localization.Get("level_Hard")), (screen.PlayerRight.bot_level, StoredPrefs.BotLevelRight.Value, screen.right_buttons.levelText.text));
+        // The one person against the bot reaches its level with their own key: taps walk there, a hold presses.
+        var sides = rig.Find<SideControls>();
+        for (int i = 0; i < 12 && sides.Focused(0) != screen.right_buttons.levelButton; i++)
+        {
+            rig.Input.Press(Key.A); rig.Host.Frame(); rig.Input.Release(Key.A); rig.Host.Frame();
+        }
+        Assert.Same(screen.right_buttons.levelButton, sides.Focused(0));
+        rig.Input.Press(Key.A);
+        rig.Host.Seconds(SideControls.HoldToPress + 0.1f);
+        rig.Input.Release(Key.A);
+        rig.Host.Seconds(0.3f);
+        Assert.Equal(BotLevel.Easy, screen.PlayerRight.bot_level);
+        // A second bot has a level of its own, Normal until picked.
+        rig.Press("left_buttons/botButton");
+        rig.Host.Seconds(0.3f);
+        Assert.True(Shown(rig, "left_buttons/levelButton"));
+        Assert.Equal((BotLevel.Normal, BotLevel.Easy), (screen.PlayerLeft.bot_level, screen.PlayerRight.bot_level));
+        rig.Press("left_buttons/botButton");
+        rig.Host.Seconds(0.3f);
+        Assert.False(Shown(rig, "left_buttons/levelButton"));
+        Assert.Equal(BotLevel.Easy, StoredPrefs.BotLevelRight.Value);
+        Assert.False(StoredPrefs.BotLevelLeft.Exists);
+
+        rig.Press("left_buttons/readyButton");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneRound));
+        Assert.Equal(BotLevel.Easy, GameManager.Match.PlayerRight!.bot_level);
+
+        // The next visit, with fresh players, starts on the stored level.
+        GameManager.Match.PlayerRight = new Player { is_bot = true };
+        rig.Open(GameManager.SceneThumbSelection);
+        Assert.True(rig.Host.RunUntil(() => InputManager.Allow_input, 120));
+        screen = rig.Find<ScreenThumbSelection>();
+        Assert.Equal((BotLevel.Easy, Localization.Get("level_Easy")), (screen.PlayerRight.bot_level, screen.right_buttons!.levelText!.text));
     }
 
     [Fact]

@@ -141,7 +141,7 @@ public class ReplayFormatTests
     [InlineData("control characters in a skin", "unknown skin \"a??[2J\" on the right side")]
     [InlineData("empty skin", "unknown skin \"\" on the left side")]
     [InlineData("player kind out of range", "the left side's player kind is 5 (0 person, 1 bot)")]
-    [InlineData("bot tuning of the wrong size", "200 values in the right side's bot tuning, this game's bot has 11")]
+    [InlineData("bot tuning of the wrong size", "200 values in the right side's bot tuning, this game's bot has 13")]
     [InlineData("bot tuning not a number", "the value clock is Infinity, not a number of play")]
     [InlineData("too few configuration values", "3 configuration values, the rules read 12")]
     [InlineData("too many rounds decided before", "3 rounds decided before the first recorded one (at most 2)")]

@@ -3,8 +3,10 @@ using Zorbrawl.Engine.Tests.Support;
 
 namespace Zorbrawl.Game.Tests.tournament;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Hud;
+using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Tournament;
 
 [Collection("GameState")]
@@ -319,6 +321,35 @@ public sealed class TournamentFlowTests
         rig.Open(GameManager.SceneTournamentPreMatch);
         rig.Host.Engine.Input.Source = Zorbrawl.InputScript.Parse("+1:click @ff_button|left_button");
         Assert.True(rig.RunUntilLoaded(next, 300));
+    }
+
+    // Bots play Normal up to the semi-finals and Hard in the final, whatever level they came in with;
+    // a person's record is left alone.
+    [Theory]
+    [InlineData(8, BotLevel.Normal)]
+    [InlineData(11, BotLevel.Normal)]
+    [InlineData(12, BotLevel.Normal)]
+    [InlineData(13, BotLevel.Normal)]
+    [InlineData(14, BotLevel.Hard)]
+    public void The_bracket_sets_how_well_its_bots_play_and_the_round_plays_it(int count, BotLevel expected)
+    {
+        using var rig = new TournamentRig(seed: 2);
+        var players = Bracket8(rig);
+        var person = new Player { is_bot = false, skin = players[0].skin, bot_level = BotLevel.Easy };
+        for (int i = 8; i < count; i++) Tournament.t_players.Add(new Player { is_bot = true, skin = players[i % 8].skin, bot_level = BotLevel.Easy });
+        Assert.True(Bracket.TryNextPair(count, out int l, out int r));
+        Tournament.t_players[r] = person;
+        Tournament.t_players[l].bot_level = BotLevel.Easy;
+        rig.Open(GameManager.SceneTournamentPreMatch).Settle();
+        var match = GameManager.Match;
+        Assert.Same(person, match.PlayerRight);
+        Assert.Equal((expected, BotLevel.Easy), (match.PlayerLeft!.bot_level, person.bot_level));
+        if (expected != BotLevel.Hard) return;
+        rig.Click("right_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneRound, 60));
+        Assert.True(rig.Host.RunUntil(() => (GameObject.FindObjectOfType<ScreenRound>()?.CurrentState as RSCombat)?.ai_left != null, 600));
+        var bot = ((RSCombat)GameObject.FindObjectOfType<ScreenRound>()!.CurrentState!).ai_left!;
+        Assert.Equal((BotTuning.Hard.ai_reflex, BotTuning.Hard.ai_amague), (bot.ai_reflex, bot.ai_amague));
     }
 
     [Fact]

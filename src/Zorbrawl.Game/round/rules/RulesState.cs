@@ -61,7 +61,7 @@ public struct ThumbRules
 [StructLayout(LayoutKind.Sequential, Pack = 1)]
 public struct BotParams
 {
-    public float ai_reflex, ai_reflex_late, ai_quick, ai_error, ai_amague, ai_recover, ai_escape, ai_still_feint, ai_reserve, ai_watch;
+    public float ai_reflex, ai_reflex_late, ai_quick, ai_error, ai_amague, ai_recover, ai_escape, ai_still_feint, ai_reserve, ai_watch, ai_tap_feint, ai_tap_memory;
     /// <summary>Seconds between two decisions.</summary>
     public float clock;
 }
@@ -76,6 +76,10 @@ public struct BotState
     public byte seen_state;
     public bool seen_let_go;
     public float seen_since;
+    /// <summary>How long the other thumb stood before it last went down.</summary>
+    public float seen_stood;
+    /// <summary>When the other thumb last got up from lying only a moment after standing a while, as a tap does (0 before it ever did).</summary>
+    public float seen_tap_at;
     public RulesRandom stream;
     public BotParams tuning;
 

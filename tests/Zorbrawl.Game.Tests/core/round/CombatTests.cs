@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.core.round;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Thumb;
@@ -167,21 +168,41 @@ public class CombatTests
     }
 
     [Theory]
-    [InlineData(ZorGameMode.Classic, false)]
-    [InlineData(ZorGameMode.Tournament, false)]
-    [InlineData(ZorGameMode.OneHit, true)]
-    public void The_bot_feints_and_pounces_late_less_when_one_pin_decides_the_round(ZorGameMode mode, bool oneHit)
+    [InlineData(ZorGameMode.Classic, false, BotLevel.Normal)]
+    [InlineData(ZorGameMode.Tournament, false, BotLevel.Normal)]
+    [InlineData(ZorGameMode.OneHit, true, BotLevel.Normal)]
+    [InlineData(ZorGameMode.Classic, false, BotLevel.Easy)]
+    [InlineData(ZorGameMode.OneHit, true, BotLevel.Easy)]
+    [InlineData(ZorGameMode.Tournament, false, BotLevel.Hard)]
+    [InlineData(ZorGameMode.OneHit, true, BotLevel.Hard)]
+    public void The_bot_plays_its_level_and_feints_and_pounces_late_less_when_one_pin_decides_the_round(ZorGameMode mode, bool oneHit, BotLevel level)
     {
-        using var rig = new RoundRig(rightBot: true, mode: mode).ToCombat();
+        using var rig = new RoundRig(rightBot: true, mode: mode);
+        rig.Match.PlayerRight!.bot_level = level;
+        rig.ToCombat();
         var bot = rig.Combat!.ai_right!;
-        var classic = new AI();
-        Assert.Equal(oneHit ? AI.OneHitFeint : classic.ai_amague, bot.ai_amague);
-        Assert.Equal(oneHit ? AI.OneHitReflexLate : classic.ai_reflex_late, bot.ai_reflex_late);
-        // Everything else is the bot's usual play.
-        Assert.Equal((classic.ai_reflex, classic.ai_quick, classic.ai_recover, classic.ai_error), (bot.ai_reflex, bot.ai_quick, bot.ai_recover, bot.ai_error));
-        Assert.True(AI.OneHitFeint < classic.ai_amague);
-        Assert.True(AI.OneHitReflexLate > 0 && AI.OneHitReflexLate < classic.ai_reflex_late);
+        var expected = BotTuning.For(level, mode);
+        var classic = BotTuning.For(level, ZorGameMode.Classic);
+        Assert.Equal(expected, Tuning(bot));
+        Assert.Equal(oneHit ? BotTuning.For(level, ZorGameMode.OneHit) : classic, expected);
+        // In one-hit matches only the feint and the late pounce change, both down, and a tap is kept in mind
+        // longer (a missed feint at a tapper is the round); everything else is the level's usual play.
+        var oneHitPlay = BotTuning.For(level, ZorGameMode.OneHit);
+        Assert.Equal(classic with { ai_amague = oneHitPlay.ai_amague, ai_reflex_late = oneHitPlay.ai_reflex_late, ai_tap_memory = oneHitPlay.ai_tap_memory }, oneHitPlay);
+        Assert.True(oneHitPlay.ai_tap_memory > classic.ai_tap_memory);
+        Assert.True(oneHitPlay.ai_amague < classic.ai_amague);
+        Assert.True(oneHitPlay.ai_reflex_late > 0 && oneHitPlay.ai_reflex_late < classic.ai_reflex_late);
     }
+
+    [Fact]
+    public void A_bot_made_without_a_level_plays_the_normal_one() => Assert.Equal(BotTuning.Normal, Tuning(new AI()));
+
+    private static BotTuning Tuning(AI bot) => new()
+    {
+        ai_reflex = bot.ai_reflex, ai_reflex_late = bot.ai_reflex_late, ai_quick = bot.ai_quick, ai_error = bot.ai_error,
+        ai_amague = bot.ai_amague, ai_recover = bot.ai_recover, ai_escape = bot.ai_escape, ai_still_feint = bot.ai_still_feint,
+        ai_reserve = bot.ai_reserve, ai_watch = bot.ai_watch, ai_tap_feint = bot.ai_tap_feint, ai_tap_memory = bot.ai_tap_memory, ai_clock = bot.ai_clock,
+    };
 
     [Fact]
     public void Bot_against_bot_plays_a_match_out_and_the_zones_stay_unready()
@@ -290,7 +311,7 @@ public class BotTests
     {
         using var host = new HeadlessHost(seed: 3, rethrow: true);
         var (bot, mine, other, calls) = Bot("thumb_up", "thumb_up");
-        (bot.ai_amague, bot.ai_still_feint, bot.ai_recover, bot.ai_watch) = (1f, 0f, 0f, 0.4f);
+        (bot.ai_amague, bot.ai_still_feint, bot.ai_recover, bot.ai_watch, bot.ai_reflex) = (1f, 0f, 0f, 0.4f, 0f);
         host.Frame();
         bot.Update(100);
         Assert.Equal(1, calls.Begin);
@@ -298,13 +319,28 @@ public class BotTests
         host.Seconds(0.5f);
         bot.Update(100);
         Assert.Equal(1, calls.Begin);
-        // The other thumb moves: worth a feint again.
+        // The other thumb moves (lies down as long as a person takes to react, then gets up): worth a feint again.
         other.State = "thumb_down";
+        bot.Update(100);
+        host.Seconds(0.2f);
         bot.Update(100);
         other.State = "thumb_up";
         host.Seconds(0.1f);
         bot.Update(100);
         Assert.Equal(2, calls.Begin);
+
+        // A tap (down and up within a couple of frames after standing a while): the next tap would pin a
+        // missed feint, so none for the tap's memory, however much the thumb moved.
+        mine.State = "thumb_up";
+        host.Seconds(0.5f);
+        other.State = "thumb_down";
+        bot.Update(100);
+        host.Frame();
+        host.Frame();
+        other.State = "thumb_up";
+        for (int i = 0; i < 10; i++) { bot.Update(100); host.Seconds(0.06f); }
+        Assert.Equal(2, calls.Begin);
+        Assert.True(bot.ai_tap_memory > 0.6f);
     }
 
     // Pinning on its last stamina: the bot lets go only of a thumb that let go under it and pressed again.

@@ -59,6 +59,45 @@ public class SimulationTests
         if (right == Contender.Bot) Assert.True(report.LeftMatchWinShare < 0.5, $"the pattern won {report.LeftMatchWins} of 10");
     }
 
+    // The harder the level, the more of the same person's matches (same seed, same person) the bot takes.
+    // One-hit matches last seconds and swing on one pin, so more of them are played.
+    [Theory]
+    [InlineData(ZorGameMode.Classic)]
+    [InlineData(ZorGameMode.OneHit)]
+    public void A_harder_level_wins_more_of_the_same_persons_matches(ZorGameMode mode)
+    {
+        double Bot(BotLevel level) => 1 - MatchSimulator.Run(new SimulationOptions
+        {
+            Matches = mode == ZorGameMode.OneHit ? 60 : 20, Seed = 5, Mode = mode, Left = Contender.Attentive, Right = Contender.Bot, Level = level,
+        }).LeftMatchWinShare;
+        var (easy, normal, hard) = (Bot(BotLevel.Easy), Bot(BotLevel.Normal), Bot(BotLevel.Hard));
+        Assert.True(easy < normal && normal < hard, $"easy {easy:0.00}, normal {normal:0.00}, hard {hard:0.00}");
+    }
+
+    // Tapping as fast as a keyboard is read, mashing, held rhythms, a press every second and single-frame
+    // taps a few times a second (which pinned a feinting bot over and over) lose to the normal and the
+    // hard bot alike, under both rules; a rhythm side plays the frames it is given.
+    [Theory]
+    [InlineData(Contender.Tap30, BotLevel.Normal, ZorGameMode.Classic)]
+    [InlineData(Contender.Tap30, BotLevel.Hard, ZorGameMode.Classic)]
+    [InlineData(Contender.Tap15, BotLevel.Hard, ZorGameMode.OneHit)]
+    [InlineData(Contender.Hold1s, BotLevel.Hard, ZorGameMode.Classic)]
+    [InlineData(Contender.Every1s, BotLevel.Hard, ZorGameMode.Classic)]
+    [InlineData(Contender.Every1s, BotLevel.Normal, ZorGameMode.OneHit)]
+    [InlineData(Contender.Rhythm, BotLevel.Hard, ZorGameMode.OneHit)]
+    [InlineData(Contender.Rhythm, BotLevel.Normal, ZorGameMode.Classic, 1, 20)]
+    [InlineData(Contender.Rhythm, BotLevel.Hard, ZorGameMode.Classic, 1, 12)]
+    [InlineData(Contender.Rhythm, BotLevel.Normal, ZorGameMode.OneHit, 1, 40)]
+    public void Fast_taps_and_fixed_rhythms_lose_to_the_normal_and_the_hard_bot(Contender pattern, BotLevel level, ZorGameMode mode, int down = 1, int period = 2)
+    {
+        var report = MatchSimulator.Run(new SimulationOptions
+        {
+            Matches = 30, Seed = 3, Mode = mode, Left = pattern, Right = Contender.Bot, Level = level, Rhythm = (down, period),
+        });
+        Assert.Equal(0, report.Unfinished);
+        Assert.True(report.LeftMatchWinShare < 0.5, $"the pattern won {report.LeftMatchWins} of 30");
+    }
+
     [Theory]
     [InlineData(Contender.Attentive, Contender.Bot, ZorGameMode.Classic)]
     [InlineData(Contender.Casual, Contender.Casual, ZorGameMode.Classic)]
