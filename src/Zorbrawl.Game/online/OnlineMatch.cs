@@ -43,6 +43,10 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
     private readonly WireWriter writer = new();
     private NetPeer? peer;
     private int lingerTicks;
+    private readonly List<(long Due, byte[] Message)> line = new();
+    private readonly Random lineRandom = new(11);
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private long lastReliableDue;
 
     public OnlineMatch(OnlineSettings settings, Func<string, bool> skinKnown, Func<byte, byte[], bool> rulesKnown,
         Func<MatchSetup, bool, IRollbackGame> makeGame)
@@ -51,7 +55,7 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
         this.skinKnown = skinKnown;
         this.rulesKnown = rulesKnown;
         this.makeGame = makeGame;
-        filter = new PacketFilter(settings.PacketsPerSecondPerSender);
+        filter = new PacketFilter(settings.PacketsPerSecondPerSender, settings.SimulatedLossPercent);
         net = new NetManager(this, filter)
         {
             DisconnectTimeout = settings.TimeoutMs,
@@ -60,11 +64,6 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
             BroadcastReceiveEnabled = true,
             AutoRecycle = true,
             EnableStatistics = true,
-            SimulateLatency = settings.SimulatedMaxLatencyMs > 0,
-            SimulationMinLatency = settings.SimulatedMinLatencyMs,
-            SimulationMaxLatency = settings.SimulatedMaxLatencyMs,
-            SimulatePacketLoss = settings.SimulatedLossPercent > 0,
-            SimulationPacketLossChance = settings.SimulatedLossPercent,
             MaxConnectAttempts = 10,
         };
     }
@@ -129,6 +128,7 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
     public void Update(byte localInput = 0)
     {
         net.PollEvents();
+        ReleaseDelayed();
         if (Session == null) return;
         if (Phase == OnlinePhase.Playing && !Paused)
         {
@@ -308,7 +308,27 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
     void INetEventListener.OnNetworkReceive(NetPeer from, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
         if (from != peer) { droppedMessages++; return; }
-        var span = reader.GetRemainingBytesSpan();
+        if (settings.SimulatedMaxLatencyMs <= 0) { Handle(reader.GetRemainingBytesSpan()); return; }
+        // The simulated line: unreliable messages may overtake each other, reliable ones keep their order.
+        long due = clock.ElapsedMilliseconds + lineRandom.Next(settings.SimulatedMinLatencyMs, settings.SimulatedMaxLatencyMs + 1);
+        if (method == DeliveryMethod.ReliableOrdered) due = lastReliableDue = Math.Max(lastReliableDue, due);
+        line.Add((due, reader.GetRemainingBytes()));
+    }
+
+    private void ReleaseDelayed()
+    {
+        long now = clock.ElapsedMilliseconds;
+        for (int i = 0; i < line.Count; i++)
+        {
+            if (line[i].Due > now) continue;
+            var message = line[i].Message;
+            line.RemoveAt(i--);
+            if (peer != null) Handle(message);
+        }
+    }
+
+    private void Handle(ReadOnlySpan<byte> span)
+    {
         var r = new WireReader(span);
         if (!r.Header(out var protocol, out var type) || protocol != Wire.Protocol) { droppedMessages++; return; }
         switch (type)

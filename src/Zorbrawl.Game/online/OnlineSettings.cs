@@ -20,7 +20,8 @@ public sealed class OnlineSettings
     public bool IPv6 = true;
     /// <summary>Datagrams a second one sender may send before the rest are dropped.</summary>
     public int PacketsPerSecondPerSender = 600;
-    // LiteNetLib's simulated network, for tests and the bench.
+    // A simulated line for tests and the bench (LiteNetLib's own simulation is left out of its
+    // release build): arrivals lost at random, and the game's messages held back a random delay.
     public int SimulatedMinLatencyMs;
     public int SimulatedMaxLatencyMs;
     public int SimulatedLossPercent;

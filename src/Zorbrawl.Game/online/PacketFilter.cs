@@ -21,7 +21,18 @@ public sealed class PacketFilter : PacketLayerBase
 
     private sealed class Bucket { public double Tokens; public long Stamp; }
 
-    public PacketFilter(int packetsPerSecondPerSender) : base(2) => perSecond = Math.Max(1, packetsPerSecondPerSender);
+    private readonly int lossPercent;
+    private readonly Random lossRandom = new(7);
+    private long simulatedLost;
+
+    public PacketFilter(int packetsPerSecondPerSender, int simulatedLossPercent = 0) : base(2)
+    {
+        perSecond = Math.Max(1, packetsPerSecondPerSender);
+        lossPercent = simulatedLossPercent;
+    }
+
+    /// <summary>Datagrams thrown away by the simulated loss.</summary>
+    public long SimulatedLost => Interlocked.Read(ref simulatedLost);
 
     /// <summary>Datagrams dropped as not ours.</summary>
     public long Dropped => Interlocked.Read(ref dropped);
@@ -42,7 +53,18 @@ public sealed class PacketFilter : PacketLayerBase
             length = 0;
             return;
         }
+        if (lossPercent > 0 && Lose())
+        {
+            Interlocked.Increment(ref simulatedLost);
+            length = 0;
+            return;
+        }
         length -= 2;
+    }
+
+    private bool Lose()
+    {
+        lock (lossRandom) return lossRandom.Next(100) < lossPercent;
     }
 
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)

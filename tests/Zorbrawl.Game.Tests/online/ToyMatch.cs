@@ -20,7 +20,10 @@ public sealed class ToyMatch : IRollbackGame
     private State state;
     private readonly State[] saved = new State[RollbackSession.StateWindow + 2];
     private readonly string?[] eventOf = new string?[256];
+    private readonly ulong[] sumOf = new ulong[256];
     public readonly List<string> Heard = new();
+    /// <summary>The checksum after each confirmed frame, in frame order (the list's index is the frame).</summary>
+    public readonly List<ulong> ConfirmedSums = new();
     public int Steps;
     /// <summary>Step cost in iterations of busy work, for the bench's worst rollback frame.</summary>
     public int Work;
@@ -40,7 +43,7 @@ public sealed class ToyMatch : IRollbackGame
         Steps++;
         for (int i = 0; i < Work; i++) state.Rng = Next(state.Rng);
         eventOf[frame % eventOf.Length] = null;
-        if (state.Over) { state.Frame++; return; }
+        if (state.Over) { state.Frame++; sumOf[frame % sumOf.Length] = Checksum(); return; }
         state.Rng = Next(state.Rng);
         int wind = (int)(state.Rng % 3);
         if ((left & 1) != 0) state.Left += 3 - wind;
@@ -55,6 +58,7 @@ public sealed class ToyMatch : IRollbackGame
             state.Over = state.LeftPoints >= PointsToWin || state.RightPoints >= PointsToWin;
         }
         state.Frame++;
+        sumOf[frame % sumOf.Length] = Checksum();
     }
 
     public ulong Checksum()
@@ -70,6 +74,8 @@ public sealed class ToyMatch : IRollbackGame
 
     public void Confirmed(int frame)
     {
+        if (ConfirmedSums.Count != frame) throw new InvalidOperationException($"frame {frame} confirmed out of order");
+        ConfirmedSums.Add(sumOf[frame % sumOf.Length]);
         if (eventOf[frame % eventOf.Length] is { } e) Heard.Add(e);
     }
 
