@@ -93,6 +93,9 @@ public sealed class RollbackSession
     public int DroppedMessages { get; private set; }
     public int SumsCompared { get; private set; }
 
+    /// <summary>Starts the figures above afresh (the bench measures a stretch of a match).</summary>
+    public void ResetFigures() => Rollbacks = RolledBackFrames = MaxRollbackFrames = StallTicks = SkippedTicks = 0;
+
     /// <summary>Checksum of each confirmed frame as it was confirmed (for tests and the desync log).</summary>
     public Action<int, ulong>? OnConfirmedSum;
 
