@@ -9,6 +9,7 @@ using Zorbrawl.Game.Flappy;
 using Zorbrawl.Game.Gallery;
 using Zorbrawl.Game.Intro;
 using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Online;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Review;
 using Zorbrawl.Game.Round;
@@ -29,6 +30,10 @@ public sealed class LaunchOptions
     public string? Language { get; init; }
     /// <summary>Free-form extras a scene may read ("left=bot", "mode=OneHit").</summary>
     public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
+    /// <summary>--host [PORT]: the Online screen hosts at once (0 for the default port).</summary>
+    public int? OnlineHostPort { get; init; }
+    /// <summary>--join ADDRESS:PORT: the Online screen joins that host at once.</summary>
+    public string? OnlineJoin { get; init; }
 }
 
 /// <summary>Start-up of the game on a running engine, in the order the game's services expect.</summary>
@@ -52,7 +57,7 @@ public static class GameApp
         new IntroScene(), new WelcomeThumbsScene(), new MainMenuScene(), new ThumbSelectionScene(), new RoundScene(),
         new GalleryScene(), new TournamentScene(), new TournamentIntroScene(), new TournamentPreMatchScene(),
         new TournamentPositionsScene(), new FlappyScene(), new CreditsScene(), new EngineCheckScene(), new UiKitScene(),
-        new RewardsScene(),
+        new RewardsScene(), new OnlineScene(),
     ];
 
     /// <summary>

@@ -27,6 +27,8 @@ public sealed record RunSettings
     public string? InputScript { get; init; }
     /// <summary>Windowed runs advance exactly one 1/60 s step of game and real time per frame, as headless ones do.</summary>
     public bool FixedStep { get; init; }
+    public int? OnlineHostPort { get; init; }
+    public string? OnlineJoin { get; init; }
 }
 
 public static class Launcher
@@ -69,6 +71,8 @@ public static class Launcher
         Language = s.Language,
         CrossPromoUrl = s.CrossPromoUrl,
         Extras = s.Extras,
+        OnlineHostPort = s.OnlineHostPort,
+        OnlineJoin = s.OnlineJoin,
     };
 
     /// <summary>Resolves and creates the data folder; null after one line on stderr when it cannot be used.</summary>
@@ -176,7 +180,16 @@ public static class Launcher
             input: script, settleMemory: true);
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
         int frames = s.Frames ?? 600;
-        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
+        // A network match runs on the other machine's clock too: headless, its frames keep real time.
+        bool realTime = s.OnlineHostPort != null || s.OnlineJoin != null;
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
+        {
+            host.Frame();
+            if (!realTime) continue;
+            var ahead = TimeSpan.FromSeconds((i + 1) * HeadlessHost.DefaultStep) - started.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
         GameApp.Shutdown();
         logger.Write(LogLevel.Info, $"Headless run ended after {host.Engine.Time.FrameCount} frames on scene \"{host.Engine.Scenes.ActiveSceneName}\"");
         return script?.Failed == true ? ScriptFailedExitCode : 0;

@@ -83,6 +83,10 @@ public static class StoredPrefs
     public static readonly StoredFlag ReduceFlashing = new("reduceFlashing", false);
     /// <summary>The key of the main menu's option chosen last; empty for none.</summary>
     public static readonly StoredString MenuLastOption = new("menuLastOption", "");
+    /// <summary>Frames a network match holds the local press before it plays (1 or 2).</summary>
+    public static readonly StoredInt OnlineInputDelay = new("onlineInputDelay", 2);
+    /// <summary>Where Join asks for hosts on the local network.</summary>
+    public static readonly StoredString OnlineDiscoveryAddress = new("onlineDiscoveryAddress", "255.255.255.255");
     /// <summary>The chosen language; the engine's text service reads and writes it itself.</summary>
     public static readonly StoredString Language = new(LocalizationService.StoreKey, "");
 

@@ -17,12 +17,13 @@ public static class GameManager
     public const string SceneTournamentPositions = "TournamentPositions";
     public const string SceneFlappy = "Flappy";
     public const string SceneCredits = "Credits";
+    public const string SceneOnline = "Online";
 
     /// <summary>Every screen of the game, in the order a player meets them.</summary>
     public static readonly string[] SceneNames =
     {
         SceneIntro, SceneWelcomeThumbs, SceneMainMenu, SceneThumbSelection, SceneRound, SceneGallery,
-        SceneTournament, SceneTournamentIntro, SceneTournamentPreMatch, SceneTournamentPositions, SceneFlappy, SceneCredits,
+        SceneTournament, SceneTournamentIntro, SceneTournamentPreMatch, SceneTournamentPositions, SceneFlappy, SceneCredits, SceneOnline,
     };
 
     private static ZorMatch? m_match;
@@ -65,6 +66,7 @@ public static class GameManager
     public static void GoToTournamentPreMatch() => Load(SceneTournamentPreMatch);
     public static void GoToTournamentPositions() => Load(SceneTournamentPositions);
     public static void GoToCredits() => Load(SceneCredits);
+    public static void GoToOnline() => Load(SceneOnline);
     public static void GoToIntro() => Load(SceneIntro);
     public static void GoToWelcomeThumbs() => Load(SceneWelcomeThumbs);
 

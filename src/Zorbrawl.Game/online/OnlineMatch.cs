@@ -151,7 +151,23 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
             : new Notice(NoticeKind.Finished, Frame: s.EndFrame);
         Phase = OnlinePhase.Over;
         lingerTicks = 120;
-        Log.Info($"Online: match {(s.End == SessionEnd.Desync ? "stopped on a desync" : "over")} at frame {s.EndFrame}, {s.Rollbacks} rollbacks");
+        Log.Info($"Online: match {(s.End == SessionEnd.Desync ? "stopped on a desync" : "over")} at frame {s.EndFrame}, checksum {s.LocalSumAtEnd:x16}, {s.Rollbacks} rollbacks, {Dropped} dropped");
+    }
+
+    /// <summary>After a finished match with the opponent still there: back to the shared selection,
+    /// both players to say ready again.</summary>
+    public bool BackToLobby()
+    {
+        if (Phase != OnlinePhase.Over || Notice.Kind != NoticeKind.Finished || peer == null || peer.ConnectionState != ConnectionState.Connected)
+            return false;
+        Session = null;
+        Game = null;
+        // The opponent may have come back first and said ready already.
+        LocalReady = false;
+        Paused = PausedByPeer = false;
+        Notice = default;
+        Phase = OnlinePhase.Lobby;
+        return true;
     }
 
     public void SetSkin(string skin)
@@ -209,6 +225,7 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
 
     private void BeginMatch()
     {
+        LocalReady = RemoteReady = false;
         Game = makeGame(Setup, IsHost);
         Session = new RollbackSession(Game, this, localIsLeft: IsHost, settings.InputDelay);
         Phase = OnlinePhase.Playing;
@@ -358,7 +375,7 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
                 LocalReady = RemoteReady = false;
                 return;
             }
-            case MessageType.Ready when Phase == OnlinePhase.Lobby:
+            case MessageType.Ready when Phase == OnlinePhase.Lobby || (Phase == OnlinePhase.Over && Notice.Kind == NoticeKind.Finished):
             {
                 bool ready = r.Bool();
                 if (!r.Ok || !r.AtEnd) { droppedMessages++; return; }

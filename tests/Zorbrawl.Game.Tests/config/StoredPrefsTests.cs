@@ -26,6 +26,8 @@ public sealed class StoredPrefsTests
         { "AlreadyCheckedForSharedObject", StoredKind.Int, false },
         { "reduceFlashing", StoredKind.Int, false },
         { "menuLastOption", StoredKind.String, "" },
+        { "onlineInputDelay", StoredKind.Int, 2 },
+        { "onlineDiscoveryAddress", StoredKind.String, "255.255.255.255" },
         { "Localization_Language", StoredKind.String, "" },
     };
 
