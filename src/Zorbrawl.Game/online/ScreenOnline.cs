@@ -23,7 +23,14 @@ public sealed class ScreenOnline : ZorScreen
     public readonly record struct SideTexts(Text Who, Text Skin, Text Ready);
 
     /// <summary>Makes the match both machines step; the round's rules take its place once they run as a value.</summary>
-    public static Func<MatchSetup, bool, IRollbackGame> MakeGame = (setup, _) => new StandInMatch(setup.Seed);
+    public static Func<MatchSetup, bool, IRollbackGame> MakeGame = DefaultGame;
+    /// <summary>The network settings the screen starts from; tests keep them on loopback.</summary>
+    public static Func<OnlineSettings> BaseSettings = DefaultSettings;
+
+    private static IRollbackGame DefaultGame(MatchSetup setup, bool hostHere) => new StandInMatch(setup.Seed);
+    private static OnlineSettings DefaultSettings() => new();
+
+    static ScreenOnline() => StaticState.Register(() => { MakeGame = DefaultGame; BaseSettings = DefaultSettings; });
 
     public Thumb? thumb_left, thumb_right;
     public GameObject? choice, hosting, joining, lobby, match, paused, notice;
@@ -74,16 +81,17 @@ public sealed class ScreenOnline : ZorScreen
         if (BackgroundRenderer.Instance is { } shared) shared.gameObject.SetActive(true);
     }
 
-    private OnlineSettings Settings(int port = OnlineSettings.DefaultPort)
+    private static OnlineSettings Settings()
     {
-        var s = new OnlineSettings { Port = port, InputDelay = Math.Clamp(StoredPrefs.OnlineInputDelay.Value, 1, 2) };
+        var s = BaseSettings();
+        s.InputDelay = Math.Clamp(StoredPrefs.OnlineInputDelay.Value, 1, 2);
         if (IPAddress.TryParse(StoredPrefs.OnlineDiscoveryAddress.Value, out var discovery)) s.DiscoveryAddress = discovery;
         else Log.Warning($"Online: the discovery address \"{StoredPrefs.OnlineDiscoveryAddress.Value}\" is not an address; asking {s.DiscoveryAddress}");
         return s;
     }
 
     private OnlineMatch NewMatch(OnlineSettings s) =>
-        new(s, id => SkinManager.Instance?.GetSkinById(id) != null, (mode, _) => mode <= (byte)ZorGameMode.OneHit, MakeGame);
+        new(s, id => SkinManager.Instance?.GetSkinById(id) != null, (mode, _) => mode <= (byte)ZorGameMode.OneHit, (setup, hostHere) => MakeGame(setup, hostHere));
 
     private string PreferredSkin(bool left)
     {
@@ -96,13 +104,16 @@ public sealed class ScreenOnline : ZorScreen
 
     // ---- buttons ----
 
-    public void OnHost() => Host(OnlineSettings.DefaultPort);
+    public void OnHost() => Host(0);
 
+    /// <summary>Hosts on <paramref name="port"/>, or the settings' port for 0.</summary>
     private void Host(int port)
     {
         StopNetwork();
-        if (port <= 0) port = OnlineSettings.DefaultPort;
-        online = NewMatch(Settings(port));
+        var settings = Settings();
+        if (port > 0) settings.Port = port;
+        port = settings.Port;
+        online = NewMatch(settings);
         ulong seed = (ulong)GameRandom.Range(1, int.MaxValue) << 20 ^ (ulong)GameRandom.Range(0, 1 << 20);
         online.Host(port, (byte)ZorGameMode.Classic, [], seed, PreferredSkin(left: true));
         Set(host_info, string.Format(Localization.Get("online_host_addresses"), string.Join(", ", LocalAddresses()), online.Port));
@@ -113,7 +124,8 @@ public sealed class ScreenOnline : ZorScreen
     public void OnJoin()
     {
         StopNetwork();
-        finder = new HostFinder(Settings(), OnlineSettings.DefaultPort);
+        var settings = Settings();
+        finder = new HostFinder(settings, settings.Port);
         Set(join_status, Localization.Get("online_join_looking"));
         Show(joining);
     }
