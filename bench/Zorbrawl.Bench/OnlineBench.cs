@@ -16,19 +16,19 @@ public static class OnlineBench
     public static int Run(string[] args)
     {
         int seconds = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 20;
-        foreach (int loss in new[] { 0, 5 })
-            Console.WriteLine(Loopback(seconds, loss));
+        foreach (var (min, max, loss) in new[] { (100, 100, 0), (100, 100, 5), (60, 120, 30), (300, 300, 0) })
+            Console.WriteLine(Loopback(seconds, min, max, loss));
         foreach (int work in new[] { 0, 2000, 20000 })
             Console.WriteLine(WorstRollback(work));
         return 0;
     }
 
-    private static string Loopback(int seconds, int loss)
+    private static string Loopback(int seconds, int minMs, int maxMs, int loss)
     {
         OnlineSettings Settings()
         {
             var o = OnlineSettings.Loopback();
-            (o.SimulatedMinLatencyMs, o.SimulatedMaxLatencyMs, o.SimulatedLossPercent) = (100, 100, loss);
+            (o.SimulatedMinLatencyMs, o.SimulatedMaxLatencyMs, o.SimulatedLossPercent) = (minMs, maxMs, loss);
             o.GameVersion = "bench";
             return o;
         }
@@ -40,6 +40,7 @@ public static class OnlineBench
         long tick = 0;
         double worstTick = 0;
         long sent0 = 0, received0 = 0;
+        int frame0 = 0;
         bool measuring = false;
         var measured = new Stopwatch();
         while (clock.Elapsed < TimeSpan.FromSeconds(seconds + 30))
@@ -59,6 +60,7 @@ public static class OnlineBench
                 sent0 = host.BytesSent;
                 received0 = host.BytesReceived;
                 host.Session.ResetFigures();
+                frame0 = host.Session.Frame;
             }
             if (measuring && measured.Elapsed.TotalSeconds >= seconds) break;
             tick++;
@@ -67,7 +69,8 @@ public static class OnlineBench
         }
         var hs = host.Session!;
         double secs = measured.Elapsed.TotalSeconds;
-        return $"online loopback, 100 ms each way, {loss} % lost, {secs:0} s: host {hs.Rollbacks / secs:0.0} rollbacks/s " +
+        string line = minMs == maxMs ? $"{minMs} ms" : $"{minMs}-{maxMs} ms";
+        return $"online loopback, {line} each way, {loss} % lost, {secs:0} s: {(hs.Frame - frame0) / secs:0} frames/s played, host {hs.Rollbacks / secs:0.0} rollbacks/s " +
                $"({hs.RolledBackFrames / secs:0.0} frames stepped again a second, deepest {hs.MaxRollbackFrames}), " +
                $"waited {hs.StallTicks} ticks, slowed {hs.SkippedTicks}; " +
                $"sent {(host.BytesSent - sent0) / secs:0} B/s, received {(host.BytesReceived - received0) / secs:0} B/s; worst tick {worstTick:0.00} ms (60 fps leaves 16.7)";

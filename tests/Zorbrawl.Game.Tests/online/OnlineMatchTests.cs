@@ -7,10 +7,13 @@ namespace Zorbrawl.Game.Tests.Online;
 
 public class OnlineMatchTests
 {
-    [Fact]
-    public void A_whole_match_over_loopback_with_latency_and_loss_ends_alike_on_both_machines_and_as_played_on_one()
+    [Theory]
+    [InlineData(60, 120, 5, 3)]
+    [InlineData(60, 120, 30, 1)]   // a bad line: the inputs' redundancy and LiteNetLib's resends carry it
+    [InlineData(300, 300, 0, 1)]   // far away: the match waits at the window's edge every few frames
+    public void A_whole_match_over_loopback_with_latency_and_loss_ends_alike_on_both_machines_and_as_played_on_one(int minMs, int maxMs, int loss, int points)
     {
-        var (host, guest) = Started(Settings(60, 120, 5), Settings(60, 120, 5));
+        var (host, guest) = Started(Settings(minMs, maxMs, loss), Settings(minMs, maxMs, loss), points);
         using var _h = host;
         using var _g = guest;
         Assert.True(Pump(() => host.Phase == OnlinePhase.Over && guest.Phase == OnlinePhase.Over, Deadline, (host, 1), (guest, 2)),
@@ -18,7 +21,7 @@ public class OnlineMatchTests
 
         Assert.Equal(NoticeKind.Finished, host.Notice.Kind);
         Assert.Equal(NoticeKind.Finished, guest.Notice.Kind);
-        var local = ToyMatch.Local(42, 1, 2, 2, 2);
+        var local = ToyMatch.Local(42, 1, 2, 2, 2, points);
         Assert.Equal(local.Sums.Count - 1, host.Session!.EndFrame);
         Assert.Equal(host.Session.EndFrame, guest.Session!.EndFrame);
         Assert.Equal(local.Sums, ((ToyMatch)host.Game!).ConfirmedSums);
