@@ -255,10 +255,15 @@ public sealed class ScreenOnline : ZorScreen
         if (online is not { Phase: OnlinePhase.Playing } || UiTextField.Editing != null) return 0;
         var input = GameEngine.Current.Input;
         bool held = input.GetMouseButton(0);
-        foreach (var k in InputMap.LeftSideKeys) held |= input.GetKey(k);
-        foreach (var k in InputMap.RightSideKeys) held |= input.GetKey(k);
-        foreach (var pad in InputMap.SideGamepad)
-            foreach (var b in InputMap.SideButtons) held |= input.GetGamepadButton(pad, b);
+        // On this machine there is one player: either side's keys and pads are theirs.
+        for (int side = 0; side < 2; side++)
+        {
+            foreach (var k in InputMap.SideKeys(side)) held |= k != Key.None && input.GetKey(k);
+            int pad = InputMap.SidePad(side);
+            foreach (var b in InputMap.SideButtons(side))
+                for (int p = 0; p < 2; p++)
+                    if (pad == InputMap.AnyPad || pad == p) held |= input.GetGamepadButton(p, b);
+        }
         return held ? (byte)1 : (byte)0;
     }
 
