@@ -9,6 +9,7 @@ namespace Zorbrawl.Game.Online;
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Round.Rules;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
@@ -22,12 +23,22 @@ public sealed class ScreenOnline : ZorScreen
 {
     public readonly record struct SideTexts(Text Who, Text Skin, Text Ready);
 
-    /// <summary>Makes the match both machines step; the round's rules take its place once they run as a value.</summary>
+    /// <summary>Makes the match both machines step from what they agreed on.</summary>
     public static Func<MatchSetup, bool, IRollbackGame> MakeGame = DefaultGame;
     /// <summary>The network settings the screen starts from; tests keep them on loopback.</summary>
     public static Func<OnlineSettings> BaseSettings = DefaultSettings;
 
-    private static IRollbackGame DefaultGame(MatchSetup setup, bool hostHere) => new StandInMatch(setup.Seed);
+    // The rules were checked when they arrived, so they read here.
+    private static IRollbackGame DefaultGame(MatchSetup setup, bool hostHere)
+    {
+        RulesMatch.TryReadRules(setup.Mode, setup.Rules, out var rules);
+        var game = new RulesMatch(setup.Seed, rules);
+        game.Heard = (round, e) =>
+        {
+            if (e.Kind == RulesEventKind.KO) Log.Info($"Online: round {round + 1} to the {(e.Side == 0 ? "left" : "right")}");
+        };
+        return game;
+    }
     private static OnlineSettings DefaultSettings() => new();
 
     static ScreenOnline() => StaticState.Register(() => { MakeGame = DefaultGame; BaseSettings = DefaultSettings; });
@@ -47,7 +58,7 @@ public sealed class ScreenOnline : ZorScreen
     private GameObject? shown;
     private int localSkin;
     private List<Skin> mySkins = new();
-    private byte leftHeld = 2, rightHeld = 2;
+    private Pose? leftPose, rightPose;
     private int readoutFrames;
     private string leftDressed = "", rightDressed = "";
 
@@ -91,7 +102,7 @@ public sealed class ScreenOnline : ZorScreen
     }
 
     private OnlineMatch NewMatch(OnlineSettings s) =>
-        new(s, id => SkinManager.Instance?.GetSkinById(id) != null, (mode, _) => mode <= (byte)ZorGameMode.OneHit, (setup, hostHere) => MakeGame(setup, hostHere));
+        new(s, id => SkinManager.Instance?.GetSkinById(id) != null, (mode, rules) => RulesMatch.TryReadRules(mode, rules, out _), (setup, hostHere) => MakeGame(setup, hostHere));
 
     private string PreferredSkin(bool left)
     {
@@ -115,7 +126,7 @@ public sealed class ScreenOnline : ZorScreen
         port = settings.Port;
         online = NewMatch(settings);
         ulong seed = (ulong)GameRandom.Range(1, int.MaxValue) << 20 ^ (ulong)GameRandom.Range(0, 1 << 20);
-        online.Host(port, (byte)ZorGameMode.Classic, [], seed, PreferredSkin(left: true));
+        online.Host(port, (byte)ZorGameMode.Classic, RulesMatch.WriteRules(RulesMatch.Local(ZorGameMode.Classic)), seed, PreferredSkin(left: true));
         Set(host_info, string.Format(Localization.Get("online_host_addresses"), string.Join(", ", LocalAddresses()), online.Port));
         Set(host_status, Localization.Get("online_host_waiting"));
         Show(hosting);
@@ -170,8 +181,8 @@ public sealed class ScreenOnline : ZorScreen
     public void OnRules()
     {
         if (online is not { IsHost: true }) return;
-        byte next = online.Setup.Mode == (byte)ZorGameMode.Classic ? (byte)ZorGameMode.OneHit : (byte)ZorGameMode.Classic;
-        online.SetRules(next, []);
+        var next = online.Setup.Mode == (byte)ZorGameMode.Classic ? ZorGameMode.OneHit : ZorGameMode.Classic;
+        online.SetRules((byte)next, RulesMatch.WriteRules(RulesMatch.Local(next)));
     }
 
     public void OnSkin(int step)
@@ -310,17 +321,18 @@ public sealed class ScreenOnline : ZorScreen
     private void RefreshMatch()
     {
         var o = online!;
-        if (shown != match) { Show(match); leftHeld = rightHeld = 2; readoutFrames = 0; }
+        if (shown != match) { Show(match); leftPose = rightPose = null; readoutFrames = 0; }
         if (paused!.activeSelf != o.Paused) paused.SetActive(o.Paused);
         if (o.Paused) Set(paused_text, Localization.Get(o.PausedByPeer ? "online_paused_by_opponent" : "online_paused_by_you"));
-        if (o.Game is StandInMatch g)
+        if (o.Game is RulesMatch g)
         {
             var s = g.Current;
-            Set(score, $"{s.LeftPoints} - {s.RightPoints}");
-            left_bar!.sizeDelta = new Vector2(56, bar_height * Math.Min(1f, s.Left / (float)StandInMatch.Line));
-            right_bar!.sizeDelta = new Vector2(56, bar_height * Math.Min(1f, s.Right / (float)StandInMatch.Line));
-            Pose(thumb_left, s.LeftHeld, ref leftHeld);
-            Pose(thumb_right, s.RightHeld, ref rightHeld);
+            float full = Math.Max(1f, g.Config.maxEnergy);
+            Set(score, $"{s.leftWins} - {s.rightWins}");
+            left_bar!.sizeDelta = new Vector2(56, bar_height * Math.Clamp(s.round.left.energy / full, 0f, 1f));
+            right_bar!.sizeDelta = new Vector2(56, bar_height * Math.Clamp(s.round.right.energy / full, 0f, 1f));
+            Pose(thumb_left, s.round.left.pose, ref leftPose);
+            Pose(thumb_right, s.round.right.pose, ref rightPose);
         }
         if (readoutFrames-- <= 0 && o.Session is { } session)
         {
@@ -329,11 +341,12 @@ public sealed class ScreenOnline : ZorScreen
         }
     }
 
-    private static void Pose(Thumb? thumb, byte held, ref byte shownHeld)
+    // The thumbs follow the present state, predicted frames included, as the round's view does.
+    private static void Pose(Thumb? thumb, Pose pose, ref Pose? shown)
     {
-        if (thumb == null || held == shownHeld) return;
-        shownHeld = held;
-        thumb.SetAnimation(held != 0 ? ThumbStates.THUMB_DOWN : ThumbStates.THUMB_UP);
+        if (thumb == null || pose == shown) return;
+        shown = pose;
+        thumb.SetAnimation(Poses.Name(pose));
     }
 
     private static void Dress(Thumb? thumb, string id, ref string dressed)
@@ -351,7 +364,7 @@ public sealed class ScreenOnline : ZorScreen
         NoticeKind.Unreachable => Localization.Get("online_unreachable"),
         NoticeKind.PortBusy => string.Format(Localization.Get("online_port_busy"), n.Here),
         NoticeKind.Desync => string.Format(Localization.Get("online_desync"), n.Frame),
-        NoticeKind.Finished => Localization.Get(online?.Game is StandInMatch g && g.LeftWon == online.IsHost ? "online_won" : "online_lost"),
+        NoticeKind.Finished => Localization.Get(online?.Game is RulesMatch g && g.LeftWon == online.IsHost ? "online_won" : "online_lost"),
         NoticeKind.Refused => n.Reason switch
         {
             RefuseReason.Version => string.Format(Localization.Get("online_refused_version"), n.Here, n.There),

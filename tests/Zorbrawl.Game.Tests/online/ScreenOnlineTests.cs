@@ -12,10 +12,10 @@ using Zorbrawl.Game.Core;
 [Collection("GameState")]
 public sealed class ScreenOnlineTests
 {
-    private static SelectRig Rig(int port = 0)
+    private static SelectRig Rig(Func<int>? port = null)
     {
         var rig = new SelectRig();
-        ScreenOnline.BaseSettings = () => { var s = OnlineRig.Settings(version: GameApp.Version); s.Port = port; return s; };
+        ScreenOnline.BaseSettings = () => { var s = OnlineRig.Settings(version: GameApp.Version); s.Port = port?.Invoke() ?? 0; return s; };
         return rig;
     }
 
@@ -100,8 +100,9 @@ public sealed class ScreenOnlineTests
     public void Join_lists_a_host_found_on_the_network_and_connects_to_it_when_chosen()
     {
         using var host = OnlineRig.Make(OnlineRig.Settings(version: GameApp.Version), skins: ["blinky", "clyde"]);
-        Assert.True(host.Host(0, 0, [], 5, "blinky"));
-        using var rig = Rig(host.Port);
+        using var rig = Rig(() => host.Port);
+        // The screen plays the round's rules, so it refuses a host whose rules are not those.
+        Assert.True(host.Host(0, 0, RulesMatch.WriteRules(RulesMatch.Local(ZorGameMode.Classic)), 5, "blinky"));
         StoredPrefsDiscovery("127.0.0.1");
         rig.Open(GameManager.SceneOnline);
         var screen = rig.Find<ScreenOnline>();
