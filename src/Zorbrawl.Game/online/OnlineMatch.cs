@@ -151,7 +151,7 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
             : new Notice(NoticeKind.Finished, Frame: s.EndFrame);
         Phase = OnlinePhase.Over;
         lingerTicks = 120;
-        Log.Info($"Online: match {(s.End == SessionEnd.Desync ? "stopped on a desync" : "over")} at frame {s.EndFrame}, checksum {s.LocalSumAtEnd:x16}, {s.Rollbacks} rollbacks, {Dropped} dropped");
+        Log.Info($"Online: match {(s.End == SessionEnd.Desync ? "stopped on a desync" : "over")} at frame {s.EndFrame}, checksum {s.LocalSumAtEnd:x16}, {s.Rollbacks} rollbacks, {Dropped} dropped, {Flooded} flooded");
     }
 
     /// <summary>After a finished match with the opponent still there: back to the shared selection,
@@ -317,7 +317,7 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
         else
         {
             Notice = new Notice(NoticeKind.OpponentLeft);
-            Log.Info($"Online: the opponent left ({info.Reason})");
+            Log.Info($"Online: the opponent left ({info.Reason}); {Dropped} datagrams dropped as not ours, {Flooded} as a flood");
         }
         Phase = OnlinePhase.Over;
     }

@@ -95,9 +95,10 @@ public sealed class OnlineScene : SceneBuilder
         // The match: points, the two bars, the line's figures in a corner, the pause.
         var match = Panel(canvas, "match");
         screen.score = Text(match, "score", 64, new Vector2(0, 200), new Vector2(400, 90));
-        screen.left_bar = Bar(match, "left_bar", -470, UiKit.Orange);
-        screen.right_bar = Bar(match, "right_bar", 470, UiKit.Blue);
-        var readout = UiKit.Label(match, "", 18, UiKit.TopRight, new Vector2(-130, -24), new Vector2(250, 30), new Color(0.85f, 0.9f, 1f), "readout");
+        // The energy bars stand between the thumbs, clear of them standing or lying.
+        screen.left_bar = Bar(match, "left_bar", -300, UiKit.Orange);
+        screen.right_bar = Bar(match, "right_bar", 300, UiKit.Blue);
+        var readout = UiKit.Label(match, "", 18, UiKit.TopRight, new Vector2(-140, -24), new Vector2(250, 30), new Color(0.85f, 0.9f, 1f), "readout");
         readout.alignment = TextAnchor.MiddleRight;
         screen.readout = readout;
         UiKit.IconButton(match, "pause_button", UiPainter.Pause, UiKit.Purple, UiKit.TopRight, new Vector2(-72, -100), 84).onZorButtonEvent += () => screen.OnPause(true);
@@ -140,7 +141,7 @@ public sealed class OnlineScene : SceneBuilder
 
     private static RectTransform Bar(Transform parent, string name, float x, Color colour)
     {
-        var back = UiKit.Panel(parent, name + "_back", UiKit.Center, new Vector2(x, 0), new Vector2(70, 360), dark: true);
+        var back = UiKit.Panel(parent, name + "_back", UiKit.Center, new Vector2(x, 40), new Vector2(70, 300), dark: true);
         var fill = SceneKit.Rect(name, back.transform, UiKit.Bottom, Vector2.Zero, new Vector2(56, 0));
         fill.pivot = new Vector2(0.5f, 0f);
         var img = fill.gameObject.AddComponent<Image>();

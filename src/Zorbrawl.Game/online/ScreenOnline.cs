@@ -51,7 +51,7 @@ public sealed class ScreenOnline : ZorScreen
     public ZorButton? rules_button, skin_prev, skin_next;
     public SideTexts left_side, right_side;
     public RectTransform? left_bar, right_bar;
-    public float bar_height = 350f;
+    public float bar_height = 290f;
 
     private OnlineMatch? online;
     private HostFinder? finder;
