@@ -92,6 +92,7 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
     public long BytesSent => net.Statistics.BytesSent;
     public long BytesReceived => net.Statistics.BytesReceived;
     private long droppedMessages;
+    private byte matchNumber;
 
     /// <summary>Listens for a guest; false when the port cannot be had.</summary>
     public bool Host(int port, byte mode, byte[] rules, ulong seed, string skin)
@@ -218,7 +219,8 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
     private void TryStart()
     {
         if (!IsHost || !LocalReady || !RemoteReady || Phase != OnlinePhase.Lobby) return;
-        SendReliable(writer.Begin(MessageType.Start).U64(Setup.Seed).U8(Setup.Mode).Bytes(Setup.Rules)
+        matchNumber++;
+        SendReliable(writer.Begin(MessageType.Start).U8(matchNumber).U64(Setup.Seed).U8(Setup.Mode).Bytes(Setup.Rules)
             .Text(Setup.HostSkin).Text(Setup.GuestSkin).Span);
         BeginMatch();
     }
@@ -227,7 +229,7 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
     {
         LocalReady = RemoteReady = false;
         Game = makeGame(Setup, IsHost);
-        Session = new RollbackSession(Game, this, localIsLeft: IsHost, settings.InputDelay);
+        Session = new RollbackSession(Game, this, localIsLeft: IsHost, settings.InputDelay, matchNumber);
         Phase = OnlinePhase.Playing;
         Log.Info($"Online: match starts, seed {Setup.Seed}, {Setup.HostSkin} against {Setup.GuestSkin}");
     }
@@ -385,11 +387,13 @@ public sealed class OnlineMatch : INetEventListener, IRollbackLink, IDisposable
             }
             case MessageType.Start when !IsHost && Phase == OnlinePhase.Lobby:
             {
+                byte number = r.U8();
                 ulong seed = r.U64();
                 byte mode = r.U8();
                 var rules = r.Bytes().ToArray();
                 string hostSkin = r.Text(), guestSkin = r.Text();
                 if (!r.Ok || !r.AtEnd || !skinKnown(hostSkin) || !skinKnown(guestSkin) || !rulesKnown(mode, rules)) { droppedMessages++; return; }
+                matchNumber = number;
                 (Setup.Seed, Setup.Mode, Setup.Rules, Setup.HostSkin, Setup.GuestSkin) = (seed, mode, rules, hostSkin, guestSkin);
                 BeginMatch();
                 return;

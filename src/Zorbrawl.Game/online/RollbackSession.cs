@@ -59,8 +59,11 @@ public sealed class RollbackSession
     private int peerAdvantage;      // how far the other side ran ahead of our inputs, as it said
     private int ticksSinceSkip;
 
-    public RollbackSession(IRollbackGame game, IRollbackLink link, bool localIsLeft, int inputDelay)
+    /// <param name="matchNumber">Which match of the connection this is: a late packet of the match before
+    /// a rematch carries another number and is dropped.</param>
+    public RollbackSession(IRollbackGame game, IRollbackLink link, bool localIsLeft, int inputDelay, byte matchNumber = 0)
     {
+        MatchNumber = matchNumber;
         this.game = game;
         this.link = link;
         this.localIsLeft = localIsLeft;
@@ -71,6 +74,7 @@ public sealed class RollbackSession
     }
 
     public int InputDelay { get; }
+    public byte MatchNumber { get; }
     /// <summary>The next frame to step.</summary>
     public int Frame { get; private set; }
     /// <summary>The last frame both sides' real inputs reached (and the game was told of).</summary>
@@ -177,7 +181,7 @@ public sealed class RollbackSession
             {
                 localSums[f] = sum;
                 if (localSums.Count > 64) localSums.Remove(localSums.Keys.Min());
-                link.SendReliable(writer.Begin(MessageType.Sum).I32(f).U64(sum).Span);
+                link.SendReliable(writer.Begin(MessageType.Sum).U8(MatchNumber).I32(f).U64(sum).Span);
                 CompareSums(f);
             }
             if (over[f % Ring]) { End = SessionEnd.Finished; EndFrame = f; LocalSumAtEnd = sum; }
@@ -203,7 +207,7 @@ public sealed class RollbackSession
         int newest = localThrough;
         int from = Math.Max(Math.Min(peerHasLocal + 1, newest - InputWindow + 1), newest - MaxCarried + 1);
         from = Math.Max(from, 0);
-        var w = writer.Begin(MessageType.Inputs).I32(from).U8((byte)(newest - from + 1));
+        var w = writer.Begin(MessageType.Inputs).U8(MatchNumber).I32(from).U8((byte)(newest - from + 1));
         for (int f = from; f <= newest; f++) w.U8(local[f % Ring]);
         w.I32(remoteThrough).I32(Frame).I32(Advantage);
         link.SendUnreliable(w.Span);
@@ -216,7 +220,7 @@ public sealed class RollbackSession
     public bool Receive(ReadOnlySpan<byte> message)
     {
         var r = new WireReader(message);
-        if (!r.Header(out var protocol, out var type) || protocol != Wire.Protocol) return Drop();
+        if (!r.Header(out var protocol, out var type) || protocol != Wire.Protocol || r.U8() != MatchNumber || !r.Ok) return Drop();
         switch (type)
         {
             case MessageType.Inputs: return ReceiveInputs(ref r);

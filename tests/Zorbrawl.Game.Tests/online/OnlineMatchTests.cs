@@ -185,3 +185,31 @@ public class OnlineFaultTests
         Assert.True(finder.Hosts[0].SameVersion);
     }
 }
+
+public class OnlineRematchTests
+{
+    [Fact]
+    public void After_a_finished_match_both_go_back_to_the_selection_and_a_rematch_ends_as_the_first_did()
+    {
+        var (host, guest) = Started(Settings(60, 120, 5), Settings(60, 120, 5), points: 1);
+        using var _h = host;
+        using var _g = guest;
+        bool Over() => host.Phase == OnlinePhase.Over && guest.Phase == OnlinePhase.Over;
+        Assert.True(Pump(Over, Deadline, (host, 1), (guest, 2)));
+        var first = ((ToyMatch)host.Game!).ConfirmedSums.ToList();
+
+        // The guest comes back first and says ready while the host still reads the result.
+        Assert.True(guest.BackToLobby());
+        guest.SetReady(true);
+        Assert.True(Pump(() => host.RemoteReady, Deadline, (host, 1), (guest, 2)));
+        Assert.True(host.BackToLobby());
+        Assert.True(host.RemoteReady);
+        host.SetReady(true);
+        Assert.True(Pump(() => host.Phase == OnlinePhase.Playing && guest.Phase == OnlinePhase.Playing, Deadline, (host, 1), (guest, 2)));
+        Assert.True(Pump(Over, Deadline, (host, 1), (guest, 2)));
+
+        Assert.Equal((NoticeKind.Finished, NoticeKind.Finished), (host.Notice.Kind, guest.Notice.Kind));
+        Assert.Equal(first, ((ToyMatch)host.Game!).ConfirmedSums);
+        Assert.Equal(first, ((ToyMatch)guest.Game!).ConfirmedSums);
+    }
+}

@@ -111,20 +111,35 @@ public class RollbackSessionTests
         Assert.NotEqual(l.LocalSumAtEnd, l.RemoteSumAtEnd);
     }
 
+    // An inputs message as a session writes it, with each field open to spoiling.
+    private static byte[] Inputs(int from = 0, byte[]? inputs = null, int ack = -1, int frame = 0, int advantage = 0,
+        byte match = 0, byte protocol = Wire.Protocol, int cut = 0, bool trailing = false)
+    {
+        inputs ??= [1];
+        var w = new WireWriter().Begin(MessageType.Inputs).U8(match).I32(from).U8((byte)inputs.Length);
+        foreach (var b in inputs) w.U8(b);
+        w.I32(ack).I32(frame).I32(advantage);
+        if (trailing) w.U8(7);
+        var bytes = w.ToArray();
+        bytes[0] = protocol;
+        return bytes[..(bytes.Length - cut)];
+    }
+
     public static TheoryData<byte[]> Misfits => new()
     {
         Array.Empty<byte>(),
         new byte[] { Wire.Protocol },
-        new byte[] { 9, (byte)MessageType.Inputs, 0, 0, 0, 0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, // another protocol
-        new byte[] { Wire.Protocol, (byte)MessageType.Inputs, 0, 0, 0, 0, 1 },                           // cut short
-        new byte[] { Wire.Protocol, (byte)MessageType.Inputs, 0, 0, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0, 0, 0, 0, 0 }, // no inputs
-        new byte[] { Wire.Protocol, (byte)MessageType.Inputs, 0, 0, 0, 0, 1, 0x80, 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0, 0, 0, 0, 0 }, // unknown bits
-        new byte[] { Wire.Protocol, (byte)MessageType.Inputs, 0, 0, 0, 0x7F, 1, 1, 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0, 0, 0, 0, 0 }, // far future
-        new byte[] { Wire.Protocol, (byte)MessageType.Inputs, 0xFF, 0xFF, 0xFF, 0xFF, 1, 1, 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0, 0, 0, 0, 0 }, // negative frame
-        new byte[] { Wire.Protocol, (byte)MessageType.Inputs, 0, 0, 0, 0, 1, 1, 50, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, // acknowledges inputs never sent
-        new byte[] { Wire.Protocol, (byte)MessageType.Inputs, 0, 0, 0, 0, 1, 1, 0xFF, 0xFF, 0xFF, 0xFF, 0, 0, 0, 0, 0, 0, 0, 0, 7 }, // trailing byte
-        new byte[] { Wire.Protocol, (byte)MessageType.Sum, 7, 0, 0, 0, 1, 2, 3, 4, 5, 6, 7, 8 },          // not a checksum frame
-        new byte[] { Wire.Protocol, (byte)MessageType.Pause, 1 },                                          // not the session's
+        Inputs(protocol: 9),                        // another protocol
+        Inputs(match: 1),                           // a packet of another match of the connection (a rematch)
+        Inputs(cut: 5),                             // cut short
+        Inputs(inputs: []),                         // no inputs
+        Inputs(inputs: [0x80]),                     // unknown bits
+        Inputs(from: 0x7F000000),                   // far in the future
+        Inputs(from: -1),                           // a negative frame
+        Inputs(ack: 50),                            // acknowledges inputs never sent
+        Inputs(trailing: true),                     // a byte too many
+        new WireWriter().Begin(MessageType.Sum).U8(0).I32(7).U64(1).ToArray(),   // not a checksum frame
+        new WireWriter().Begin(MessageType.Pause).Bool(true).ToArray(),          // not the session's
     };
 
     [Theory]
@@ -153,7 +168,7 @@ public class RollbackSessionTests
         {
             var b = new byte[rnd.Next(0, 40)];
             rnd.NextBytes(b);
-            if (b.Length > 1 && i % 2 == 0) { b[0] = Wire.Protocol; b[1] = (byte)MessageType.Inputs; }
+            if (b.Length > 2 && i % 2 == 0) { b[0] = Wire.Protocol; b[1] = (byte)MessageType.Inputs; b[2] = 0; }
             s.Receive(b);
             if (i % 100 == 0) s.Tick(0);
         }
