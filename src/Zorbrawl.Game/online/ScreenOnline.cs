@@ -9,6 +9,7 @@ namespace Zorbrawl.Game.Online;
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Rewards;
 using Zorbrawl.Game.Round.Rules;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -61,6 +62,7 @@ public sealed class ScreenOnline : ZorScreen
     private Pose? leftPose, rightPose;
     private int readoutFrames;
     private string leftDressed = "", rightDressed = "";
+    private RollbackSession? awarded;
 
     public OnlineMatch? Online => online;
     public HostFinder? Finder => finder;
@@ -253,6 +255,7 @@ public sealed class ScreenOnline : ZorScreen
             case OnlinePhase.Over:
                 if (shown != notice)
                 {
+                    AwardIfWon();
                     Set(notice_text, NoticeText(online.Notice));
                     Show(notice);
                 }
@@ -276,6 +279,21 @@ public sealed class ScreenOnline : ZorScreen
                     if (pad == InputMap.AnyPad || pad == p) held |= input.GetGamepadButton(p, b);
         }
         return held ? (byte)1 : (byte)0;
+    }
+
+    /// <summary>Experience for this machine's player when they won a finished match, once; a match that
+    /// was left, refused or stopped on a desync gives nothing.</summary>
+    private void AwardIfWon()
+    {
+        var o = online!;
+        if (o.Notice.Kind != NoticeKind.Finished || o.Session == null || ReferenceEquals(awarded, o.Session)) return;
+        awarded = o.Session;
+        if (o.Game is not RulesMatch g || g.LeftWon != o.IsHost) return;
+        var pack = ExperienceAwards.ForMatchEnd(new MatchOutcome(Tournament: false, OneHit: g.Config.oneHit, WinnerIsBot: false, LoserIsBot: false),
+            SkinManager.Instance?.GetFirstLocked(SkinGroup.G_ALL) != null);
+        if (pack == null) return;
+        var applied = ExperienceAwards.Apply(pack);
+        Log.Info($"Online: award {applied.StoredAfter - applied.StoredBefore} experience for the win");
     }
 
     private void RefreshFound()

@@ -96,6 +96,55 @@ public sealed class ScreenOnlineTests
         Assert.Contains(rig.Errors(), e => e.Contains($"differ at frame {online.Notice.Frame}"));
     }
 
+    [Theory]
+    [InlineData(true)]    // the match is played to its end: the winner here gets the award
+    [InlineData(false)]   // the opponent leaves in the middle: nothing is stored
+    public void A_won_match_of_the_round_rules_awards_experience_here_and_an_unfinished_one_nothing(bool finish)
+    {
+        using var rig = Rig();
+        int before = Zorbrawl.Game.Rewards.ExperienceManager.Experience;
+        rig.Open(GameManager.SceneOnline);
+        var screen = rig.Find<ScreenOnline>();
+        rig.Press("host_button");
+        var online = screen.Online!;
+        using var guest = new OnlineMatch(OnlineRig.Settings(version: GameApp.Version), id => rig.Skins.GetSkinById(id) != null,
+            (mode, rules) => RulesMatch.TryReadRules(mode, rules, out _),
+            (setup, _) => { RulesMatch.TryReadRules(setup.Mode, setup.Rules, out var c); return new RulesMatch(setup.Seed, c); });
+        guest.Join(OnlineRig.At(online), "clyde");
+        Assert.True(Run(rig, () => guest.Phase == OnlinePhase.Lobby, guest));
+        rig.Press("rules_button");   // one hit: short rounds
+        Assert.True(Run(rig, () => guest.Setup.Mode == (byte)ZorGameMode.OneHit, guest));
+        guest.SetReady(true);
+        Assert.True(Run(rig, () => online.RemoteReady, guest));
+        rig.Press("ready_button");
+        Assert.True(Run(rig, () => guest.Phase == OnlinePhase.Playing, guest));
+
+        // The guest holds on from the start and comes down on nothing; the host taps and pins it.
+        int frame = 0;
+        bool Step()
+        {
+            if (frame++ % 37 == 0) rig.Input.Press(Key.A);
+            else if (frame % 37 == 10) rig.Input.Release(Key.A);
+            guest.Update(1);
+            if (!finish && online.Session!.ConfirmedFrame > 200) guest.Leave();
+            return screen.ShownPanel == "notice";
+        }
+        Assert.True(Run(rig, Step));
+        rig.Input.Release(Key.A);
+        if (finish)
+        {
+            Assert.Equal(NoticeKind.Finished, online.Notice.Kind);
+            Assert.True(((RulesMatch)online.Game!).LeftWon);
+            Assert.Equal("You win!", Text(rig, "notice/notice_text"));
+            Assert.True(Zorbrawl.Game.Rewards.ExperienceManager.Experience > before);
+        }
+        else
+        {
+            Assert.Equal(NoticeKind.OpponentLeft, online.Notice.Kind);
+            Assert.Equal(before, Zorbrawl.Game.Rewards.ExperienceManager.Experience);
+        }
+    }
+
     [Fact]
     public void Join_lists_a_host_found_on_the_network_and_connects_to_it_when_chosen()
     {
