@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl;
 
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game;
 
@@ -27,6 +28,8 @@ public sealed record RunSettings
     public string? InputScript { get; init; }
     /// <summary>Windowed runs advance exactly one 1/60 s step of game and real time per frame, as headless ones do.</summary>
     public bool FixedStep { get; init; }
+    /// <summary>A replay to play (--replay), read and checked; it plays in steady 1/60 s frames.</summary>
+    public Zorbrawl.Game.Replays.ReplayFile? Replay { get; init; }
     public int? OnlineHostPort { get; init; }
     public string? OnlineJoin { get; init; }
 }
@@ -127,6 +130,7 @@ public static class Launcher
 
     public static int Run(RunSettings s)
     {
+        Zorbrawl.Game.Replays.ReplaySession.PlayAtBoot = s.Replay;
         StartupTimeline.Mark("command line read");
         var dataDir = PrepareDataDir(s.DataDir);
         if (dataDir == null) return 2;
@@ -179,12 +183,14 @@ public static class Launcher
             width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "",
             input: script, settleMemory: true);
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
-        int frames = s.Frames ?? 600;
+        // A replay without --frames runs to its end.
+        int frames = s.Frames ?? (s.Replay != null ? Zorbrawl.Game.Replays.ReplayCheck.FrameBudget(s.Replay) : 600);
         // A network match runs on the other machine's clock too: headless, its frames keep real time.
         bool realTime = s.OnlineHostPort != null || s.OnlineJoin != null;
         var started = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
         {
+            if (s.Frames == null && s.Replay != null && Zorbrawl.Game.Replays.ReplaySession.Playback is not { Finished: false }) break;
             host.Frame();
             if (!realTime) continue;
             var ahead = TimeSpan.FromSeconds((i + 1) * HeadlessHost.DefaultStep) - started.Elapsed;

@@ -176,6 +176,7 @@ public sealed class ScreenMainMenu : ZorScreen
     public void OnCredits() => Leave(GameManager.GoToCredits);
     public void OnOnline() => Leave(GameManager.GoToOnline);
     public void OnFlappy() => Leave(GameManager.GoToFlappyScreen);
+    public void OnReplays() => Leave(GameManager.GoToReplays);
 
     public void OnSettings() => settings?.Show();
     public void OnFacebook() => LinkOpener.Open(facebook_url);

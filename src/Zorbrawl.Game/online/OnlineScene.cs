@@ -33,7 +33,7 @@ public sealed class OnlineScene : SceneBuilder
         screen.thumb_left = hands.left_thumb;
         screen.thumb_right = hands.right_thumb;
 
-        var canvas = SceneKit.Canvas("Canvas").transform;
+        var canvas = UiKit.ScreenCanvas("Canvas").transform;
         var c = UiKit.Center;
         UiKit.Label(canvas, "online_title", 70, UiKit.Top, new Vector2(0, -58), new Vector2(700, 90), name: "title");
         UiKit.IconButton(canvas, "back_button", UiPainter.Back, UiKit.Red, UiKit.TopLeft, new Vector2(72, -72), 96).onZorButtonEvent += screen.OnBack;
@@ -122,7 +122,7 @@ public sealed class OnlineScene : SceneBuilder
 
     private static RectTransform Panel(Transform parent, string name)
     {
-        var rt = SceneKit.Rect(name, parent, UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
+        var rt = UiKit.Rect(parent, name, UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
         rt.gameObject.SetActive(false);
         return rt;
     }
@@ -142,7 +142,7 @@ public sealed class OnlineScene : SceneBuilder
     private static RectTransform Bar(Transform parent, string name, float x, Color colour)
     {
         var back = UiKit.Panel(parent, name + "_back", UiKit.Center, new Vector2(x, 40), new Vector2(70, 300), dark: true);
-        var fill = SceneKit.Rect(name, back.transform, UiKit.Bottom, Vector2.Zero, new Vector2(56, 0));
+        var fill = UiKit.Rect(back.transform, name, UiKit.Bottom, Vector2.Zero, new Vector2(56, 0));
         fill.pivot = new Vector2(0.5f, 0f);
         var img = fill.gameObject.AddComponent<Image>();
         img.sprite = UiSprites.Get(UiSprites.Box);

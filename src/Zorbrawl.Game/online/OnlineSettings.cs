@@ -1,4 +1,5 @@
 using System.Net;
+using System.Reflection;
 
 namespace Zorbrawl.Game.Online;
 
@@ -26,7 +27,11 @@ public sealed class OnlineSettings
     public int SimulatedMaxLatencyMs;
     public int SimulatedLossPercent;
     /// <summary>Game version the handshake compares (the release's version in play).</summary>
-    public string GameVersion = GameApp.Version;
+    public string GameVersion = ReleaseVersion;
+
+    /// <summary>The release's version, without the build's suffix.</summary>
+    public static string ReleaseVersion { get; } =
+        typeof(OnlineSettings).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
 
     public static OnlineSettings Loopback() => new()
     {

@@ -82,7 +82,7 @@ public sealed class ScreenOnline : ZorScreen
         UiFocus.SetBackAction(this, OnBack);
         Show(choice);
 
-        var options = GameApp.Options;
+        var options = LaunchOptions.Current;
         if (options.OnlineHostPort is { } port) Host(port);
         else if (options.OnlineJoin is { } address) { address_field!.text = address; OnJoin(); Connect(address); }
     }

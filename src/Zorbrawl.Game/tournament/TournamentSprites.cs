@@ -56,7 +56,7 @@ public static class TournamentSprites
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
         long painted = 0;
-        Art.Paint.Canvas Counted(string n)
+        Art.Paint.PixelCanvas Counted(string n)
         {
             var c = Paint(n);
             Interlocked.Add(ref painted, (long)c.Width * c.Height);
@@ -73,7 +73,7 @@ public static class TournamentSprites
     public static Sprite Get(string name) => Get(name, () => Paint(name));
 
     /// <summary>A picture the caller paints (once per process, then kept by name).</summary>
-    public static Sprite Get(string name, Func<Art.Paint.Canvas> paint)
+    public static Sprite Get(string name, Func<Art.Paint.PixelCanvas> paint)
     {
         var engine = GameEngine.Current;
         if (!ReferenceEquals(engine, madeFor)) { Made.Clear(); madeFor = engine; }
@@ -95,14 +95,14 @@ public static class TournamentSprites
     /// The picture's pixels: from the picture cache's files when there is one (nothing kept in memory, and a
     /// returning player never paints them), else painted once per process and kept (<paramref name="shared"/>).
     /// </summary>
-    private static PixelImage PaintOnce(string name, Func<Art.Paint.Canvas> paint, out bool shared)
+    private static PixelImage PaintOnce(string name, Func<Art.Paint.PixelCanvas> paint, out bool shared)
     {
         shared = PictureCache.Folder == null;
         if (!shared) return PictureCache.GetOrPaint(CacheKey(name), () => paint().ToImage());
         return Painted.GetOrAdd(name, _ => new Lazy<PixelImage>(() => paint().ToImage())).Value;
     }
 
-    private static Art.Paint.Canvas Paint(string name)
+    private static Art.Paint.PixelCanvas Paint(string name)
     {
         const float s = PaintScale;
         return name switch

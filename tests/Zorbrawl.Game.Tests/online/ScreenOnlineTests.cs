@@ -15,7 +15,7 @@ public sealed class ScreenOnlineTests
     private static SelectRig Rig(Func<int>? port = null)
     {
         var rig = new SelectRig();
-        ScreenOnline.BaseSettings = () => { var s = OnlineRig.Settings(version: GameApp.Version); s.Port = port?.Invoke() ?? 0; return s; };
+        ScreenOnline.BaseSettings = () => { var s = OnlineRig.Settings(version: OnlineSettings.ReleaseVersion); s.Port = port?.Invoke() ?? 0; return s; };
         return rig;
     }
 
@@ -47,7 +47,7 @@ public sealed class ScreenOnlineTests
         Assert.Equal(OnlinePhase.Waiting, online.Phase);
         Assert.Contains($"Port {online.Port}", Text(rig, "hosting/host_info"));
 
-        var guest = OnlineRig.Make(OnlineRig.Settings(version: GameApp.Version), skins: [.. rig.Skins.skins.Select(s => s.id)]);
+        var guest = OnlineRig.Make(OnlineRig.Settings(version: OnlineSettings.ReleaseVersion), skins: [.. rig.Skins.skins.Select(s => s.id)]);
         guest.Join(OnlineRig.At(online), "clyde");
         Assert.True(Run(rig, () => screen.ShownPanel == "lobby" && guest.Phase == OnlinePhase.Lobby, guest));
         Assert.Equal("clyde", online.Setup.GuestSkin);
@@ -107,7 +107,7 @@ public sealed class ScreenOnlineTests
         var screen = rig.Find<ScreenOnline>();
         rig.Press("host_button");
         var online = screen.Online!;
-        using var guest = new OnlineMatch(OnlineRig.Settings(version: GameApp.Version), id => rig.Skins.GetSkinById(id) != null,
+        using var guest = new OnlineMatch(OnlineRig.Settings(version: OnlineSettings.ReleaseVersion), id => rig.Skins.GetSkinById(id) != null,
             (mode, rules) => RulesMatch.TryReadRules(mode, rules, out _),
             (setup, _) => { RulesMatch.TryReadRules(setup.Mode, setup.Rules, out var c); return new RulesMatch(setup.Seed, c); });
         guest.Join(OnlineRig.At(online), "clyde");
@@ -148,7 +148,7 @@ public sealed class ScreenOnlineTests
     [Fact]
     public void Join_lists_a_host_found_on_the_network_and_connects_to_it_when_chosen()
     {
-        using var host = OnlineRig.Make(OnlineRig.Settings(version: GameApp.Version), skins: ["blinky", "clyde"]);
+        using var host = OnlineRig.Make(OnlineRig.Settings(version: OnlineSettings.ReleaseVersion), skins: ["blinky", "clyde"]);
         using var rig = Rig(() => host.Port);
         // The screen plays the round's rules, so it refuses a host whose rules are not those.
         Assert.True(host.Host(0, 0, RulesMatch.WriteRules(RulesMatch.Local(ZorGameMode.Classic)), 5, "blinky"));
