@@ -10,6 +10,7 @@ using Zorbrawl.Game.Flappy;
 using Zorbrawl.Game.Gallery;
 using Zorbrawl.Game.Intro;
 using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Online;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Replays;
 using Zorbrawl.Game.Review;
@@ -41,7 +42,7 @@ public static class GameApp
         new IntroScene(), new WelcomeThumbsScene(), new MainMenuScene(), new ThumbSelectionScene(), new RoundScene(),
         new GalleryScene(), new TournamentScene(), new TournamentIntroScene(), new TournamentPreMatchScene(),
         new TournamentPositionsScene(), new FlappyScene(), new CreditsScene(), new EngineCheckScene(), new UiKitScene(),
-        new RewardsScene(), new ReplaysScene(),
+        new RewardsScene(), new ReplaysScene(), new OnlineScene(),
     ];
 
     /// <summary>
