@@ -34,6 +34,8 @@ public sealed class ScreenOnline : ZorScreen
     {
         RulesMatch.TryReadRules(setup.Mode, setup.Rules, out var rules);
         var game = new RulesMatch(setup.Seed, rules);
+        // Each machine keeps its own replay of the match.
+        new NetworkReplay((ZorGameMode)setup.Mode, setup.Seed, rules, setup.HostSkin, setup.GuestSkin, DateTime.UtcNow).Attach(game);
         game.Heard = (round, e) =>
         {
             if (e.Kind == RulesEventKind.KO) Log.Info($"Online: round {round + 1} to the {(e.Side == 0 ? "left" : "right")}");
@@ -255,6 +257,7 @@ public sealed class ScreenOnline : ZorScreen
             case OnlinePhase.Over:
                 if (shown != notice)
                 {
+                    if (online.Notice.Kind == NoticeKind.Desync && online.Game is RulesMatch { Replay: { } replay }) replay.MarkDesync();
                     AwardIfWon();
                     Set(notice_text, NoticeText(online.Notice));
                     Show(notice);
