@@ -24,11 +24,14 @@ public sealed class OnlineScene : SceneBuilder
 
     public override void Build()
     {
-        Stage(new Color(0.1f, 0.08f, 0.3f), bands: Color.Hex("#3a2c8c"));
-        SelectLayout.WorldSunburst(new Color(0.3f, 0.24f, 0.72f), new Color(0.25f, 0.2f, 0.64f), new Color(0.75f, 0.7f, 1f));
+        var cam = Stage(new Color(0.1f, 0.08f, 0.3f), bands: Color.Hex("#3a2c8c"));
+        var sunburst = SelectLayout.WorldSunburst(new Color(0.3f, 0.24f, 0.72f), new Color(0.25f, 0.2f, 0.64f), new Color(0.75f, 0.7f, 1f));
 
         var root = new GameObject("ScreenOnline");
         var screen = root.AddComponent<ScreenOnline>();
+        // The match is fought over the round's backdrop and shakes as a round does.
+        screen.sunburst = sunburst.gameObject;
+        screen.cam_shake = cam.gameObject.AddComponent<Shake>();
         var hands = HandsTemplate.Create(root.transform, new Vector3(0, -3.2f, 0), spread: 6.3f, sortingLayer: DrawingLayers.Thumbs);
         screen.thumb_left = hands.left_thumb;
         screen.thumb_right = hands.right_thumb;

@@ -44,7 +44,7 @@ public sealed class ScreenOnline : ZorScreen
     }
     private static OnlineSettings DefaultSettings() => new();
 
-    static ScreenOnline() => StaticState.Register(() => { MakeGame = DefaultGame; BaseSettings = DefaultSettings; });
+    static ScreenOnline() => StaticState.Register(() => { MakeGame = DefaultGame; BaseSettings = DefaultSettings; OnPlay = null; });
 
     public Thumb? thumb_left, thumb_right;
     public GameObject? choice, hosting, joining, lobby, match, paused, notice;
@@ -54,6 +54,8 @@ public sealed class ScreenOnline : ZorScreen
     public ZorButton? rules_button, skin_prev, skin_next;
     public SideTexts left_side, right_side;
     public RectTransform? left_bar, right_bar;
+    public GameObject? sunburst;
+    public Shake? cam_shake;
     public float bar_height = 290f;
 
     private OnlineMatch? online;
@@ -106,7 +108,66 @@ public sealed class ScreenOnline : ZorScreen
     }
 
     private OnlineMatch NewMatch(OnlineSettings s) =>
-        new(s, id => SkinManager.Instance?.GetSkinById(id) != null, (mode, rules) => RulesMatch.TryReadRules(mode, rules, out _), (setup, hostHere) => MakeGame(setup, hostHere));
+        new(s, id => SkinManager.Instance?.GetSkinById(id) != null, (mode, rules) => RulesMatch.TryReadRules(mode, rules, out _), (setup, hostHere) =>
+        {
+            var game = MakeGame(setup, hostHere);
+            // Heard before the match's first tick, so no confirmed frame goes unheard.
+            if (game is RulesMatch m)
+            {
+                var before = m.Heard;
+                m.Heard = (round, e) => { before?.Invoke(round, e); OnHeard(e); };
+            }
+            return game;
+        });
+
+    // The round's own sounds and voices.
+    public const string AudioAttack = "audio_attack", AudioHit = "audio_hit", AudioKO = "audio_ko", AudioEnd = "audio_end", AudioGong = "audio_gong",
+        AudioFight = "audio_fight", AudioSuddenDeath = "audio_general_no_escape";
+    public static readonly string[] AudioRounds = ["audio_round1", "audio_round2", "audio_round3"];
+
+    /// <summary>Hears every sound the match asks for, in order (tests).</summary>
+    internal static Action<string>? OnPlay;
+
+    private static void Play(string id)
+    {
+        OnPlay?.Invoke(id);
+        Zorbrawl.Game.Audio.AudioPlayer.Instance?.PlayAudio(id);
+    }
+
+    /// <summary>
+    /// A confirmed frame's event: what the round plays and feels for it. Only confirmed frames reach
+    /// here, once each, so a frame stepped again after a rollback never sounds twice.
+    /// </summary>
+    private void OnHeard(in RulesEvent e)
+    {
+        switch (e.Kind)
+        {
+            case RulesEventKind.Caption: Play(AudioRounds[Math.Min(e.Value, AudioRounds.Length - 1)]); break;
+            case RulesEventKind.Fight: Play(AudioFight); break;
+            case RulesEventKind.Gong: Play(AudioGong); break;
+            case RulesEventKind.Miss:
+                ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
+                Play(AudioAttack);
+                break;
+            case RulesEventKind.Pin:
+                ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
+                ZorVibration.StartVibration();
+                Play(AudioHit);
+                Play(AudioAttack);
+                if (!IsDestroyed) cam_shake?.StartShake(Round.RSCombat.PinShakeAmplitude, Round.RSCombat.PinShakeDuration);
+                break;
+            case RulesEventKind.Escape or RulesEventKind.ThrownOff or RulesEventKind.Rise: ZorVibration.StopVibration(); break;
+            case RulesEventKind.SuddenDeath:
+                Play(AudioGong);
+                Play(AudioSuddenDeath);
+                break;
+            case RulesEventKind.KO:
+                ZorVibration.StopVibration();
+                Play(AudioEnd);
+                Play(AudioKO);
+                break;
+        }
+    }
 
     private string PreferredSkin(bool left)
     {
@@ -403,7 +464,19 @@ public sealed class ScreenOnline : ZorScreen
         foreach (var p in new[] { choice, hosting, joining, lobby, match, notice })
             p?.SetActive(p == panel);
         if (panel == match) paused?.SetActive(false);
+        bool fighting = panel == match;
+        if (fighting != (shown == match)) ShowBackdrop(fighting);
         shown = panel;
+    }
+
+    /// <summary>The match shows the round's backdrop in place of the selection's sunburst.</summary>
+    private void ShowBackdrop(bool round)
+    {
+        sunburst?.SetActive(!round);
+        if (!round) { BackgroundRenderer.Instance?.gameObject.SetActive(false); ZorVibration.StopVibration(); return; }
+        var backdrop = BackgroundRenderer.EnsureInstance();
+        backdrop.gameObject.SetActive(true);
+        backdrop.PickRandomForMatch();
     }
 
     private static void Set(Text? t, string value)
