@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Online;
 
 using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Hud;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -97,10 +98,19 @@ public sealed class OnlineScene : SceneBuilder
 
         // The match: points, the two bars, the line's figures in a corner, the pause.
         var match = Panel(canvas, "match");
-        screen.score = Text(match, "score", 64, new Vector2(0, 200), new Vector2(400, 90));
-        // The energy bars stand between the thumbs, clear of them standing or lying.
-        screen.left_bar = Bar(match, "left_bar", -300, UiKit.Orange);
-        screen.right_bar = Bar(match, "right_bar", 300, UiKit.Blue);
+        // The round's own HUD and captions, shown while the match is.
+        var hud = UiKit.ScreenCanvas("MatchHUD", sortingOrder: 10, raycast: false);
+        screen.left_energy = HudTemplates.EnergyBar(hud.transform, left: true);
+        screen.right_energy = HudTemplates.EnergyBar(hud.transform, left: false);
+        screen.left_wins = HudTemplates.VictoriesCounter(screen.left_energy, left: true);
+        screen.right_wins = HudTemplates.VictoriesCounter(screen.right_energy, left: false);
+        var fit = hud.gameObject.AddComponent<CanvasSmartScaler>();
+        fit.canvasContainers = new Transform[] { screen.left_energy.transform, screen.right_energy.transform };
+        screen.match_hud = hud.gameObject;
+        var captions = HudTemplates.Captions(root.transform, screen.cam_shake, DrawingLayers.Captions);
+        captions.transform.localPosition = Round.RoundScene.CaptionPosition;
+        screen.captions = captions;
+        screen.title = canvas.Find("title")?.gameObject;
         var readout = UiKit.Label(match, "", 18, UiKit.TopRight, new Vector2(-140, -24), new Vector2(250, 30), new Color(0.85f, 0.9f, 1f), "readout");
         readout.alignment = TextAnchor.MiddleRight;
         screen.readout = readout;
@@ -141,17 +151,4 @@ public sealed class OnlineScene : SceneBuilder
         UiKit.Label(parent, "", 26, UiKit.Center, new Vector2(x, 150), new Vector2(300, 40), new Color(1f, 0.84f, 0.3f), "who"),
         UiKit.Label(parent, "", 34, UiKit.Center, new Vector2(x, 95), new Vector2(340, 56), name: "skin_name"),
         UiKit.Label(parent, "", 28, UiKit.Center, new Vector2(x, 45), new Vector2(300, 44), name: "ready_state"));
-
-    private static RectTransform Bar(Transform parent, string name, float x, Color colour)
-    {
-        var back = UiKit.Panel(parent, name + "_back", UiKit.Center, new Vector2(x, 40), new Vector2(70, 300), dark: true);
-        var fill = UiKit.Rect(back.transform, name, UiKit.Bottom, Vector2.Zero, new Vector2(56, 0));
-        fill.pivot = new Vector2(0.5f, 0f);
-        var img = fill.gameObject.AddComponent<Image>();
-        img.sprite = UiSprites.Get(UiSprites.Box);
-        img.type = Image.Type.Sliced;
-        img.color = colour;
-        img.raycastTarget = false;
-        return fill;
-    }
 }

@@ -48,15 +48,16 @@ public sealed class ScreenOnline : ZorScreen
 
     public Thumb? thumb_left, thumb_right;
     public GameObject? choice, hosting, joining, lobby, match, paused, notice;
-    public Text? host_info, host_status, join_status, rules_text, ready_text, delay_text, score, readout, paused_text, notice_text;
+    public Text? host_info, host_status, join_status, rules_text, ready_text, delay_text, readout, paused_text, notice_text;
     public ZorButton[] found = [];
     public UiTextField? address_field;
     public ZorButton? rules_button, skin_prev, skin_next;
     public SideTexts left_side, right_side;
-    public RectTransform? left_bar, right_bar;
-    public GameObject? sunburst;
+    public GameObject? sunburst, match_hud, title;
     public Shake? cam_shake;
-    public float bar_height = 290f;
+    public Hud.ThumbEnergyBar? left_energy, right_energy;
+    public Hud.ThumbVictoriesCounter? left_wins, right_wins;
+    public TextAnimation? captions;
 
     private OnlineMatch? online;
     private HostFinder? finder;
@@ -67,6 +68,7 @@ public sealed class ScreenOnline : ZorScreen
     private int readoutFrames;
     private string leftDressed = "", rightDressed = "";
     private RollbackSession? awarded;
+    private int winsShown = -1;
 
     public OnlineMatch? Online => online;
     public HostFinder? Finder => finder;
@@ -142,8 +144,14 @@ public sealed class ScreenOnline : ZorScreen
     {
         switch (e.Kind)
         {
-            case RulesEventKind.Caption: Play(AudioRounds[Math.Min(e.Value, AudioRounds.Length - 1)]); break;
-            case RulesEventKind.Fight: Play(AudioFight); break;
+            case RulesEventKind.Caption:
+                Caption(e.Value switch { 0 => IntroMessage.ROUND_1, 1 => IntroMessage.ROUND_2, _ => IntroMessage.ROUND_3 });
+                Play(AudioRounds[Math.Min(e.Value, AudioRounds.Length - 1)]);
+                break;
+            case RulesEventKind.Fight:
+                Caption(IntroMessage.FIGHT);
+                Play(AudioFight);
+                break;
             case RulesEventKind.Gong: Play(AudioGong); break;
             case RulesEventKind.Miss:
                 ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
@@ -165,8 +173,14 @@ public sealed class ScreenOnline : ZorScreen
                 ZorVibration.StopVibration();
                 Play(AudioEnd);
                 Play(AudioKO);
+                Caption(IntroMessage.KO);
                 break;
         }
+    }
+
+    private void Caption(IntroMessage message)
+    {
+        if (!IsDestroyed && captions != null && captions.gameObject.activeInHierarchy) captions.ShowMessage(message);
     }
 
     private string PreferredSkin(bool left)
@@ -408,11 +422,11 @@ public sealed class ScreenOnline : ZorScreen
         if (o.Paused) Set(paused_text, Localization.Get(o.PausedByPeer ? "online_paused_by_opponent" : "online_paused_by_you"));
         if (o.Game is RulesMatch g)
         {
+            // The present state, predicted frames included, as the round's view shows its own.
             var s = g.Current;
-            float full = Math.Max(1f, g.Config.maxEnergy);
-            Set(score, $"{s.leftWins} - {s.rightWins}");
-            left_bar!.sizeDelta = new Vector2(56, bar_height * Math.Clamp(s.round.left.energy / full, 0f, 1f));
-            right_bar!.sizeDelta = new Vector2(56, bar_height * Math.Clamp(s.round.right.energy / full, 0f, 1f));
+            ShowBar(left_energy, s.round.left, g.Config);
+            ShowBar(right_energy, s.round.right, g.Config);
+            ShowWins(s.leftWins, s.rightWins);
             Pose(thumb_left, s.round.left.pose, ref leftPose);
             Pose(thumb_right, s.round.right.pose, ref rightPose);
         }
@@ -421,6 +435,28 @@ public sealed class ScreenOnline : ZorScreen
             readoutFrames = 15;
             Set(readout, string.Format(Localization.Get("online_readout"), o.RoundTripMs, session.PredictedFrames));
         }
+    }
+
+    // The host's bars may be fuller or emptier than this machine's: the HUD shows the share left.
+    private static void ShowBar(Hud.ThumbEnergyBar? bar, in ThumbRules t, in RulesConfig rules)
+    {
+        if (bar == null) return;
+        float energy = t.energy / Math.Max(1f, rules.maxEnergy) * bar.max_energy, stamina = t.stamina / Math.Max(1f, rules.maxStamina) * bar.max_stamina;
+        if (bar.CurrentEnergy != energy) bar.CurrentEnergy = energy;
+        if (bar.CurrentStamina != stamina) bar.CurrentStamina = stamina;
+    }
+
+    private void ShowWins(int left, int right)
+    {
+        if (left_wins == null || right_wins == null || winsShown == left * 8 + right) return;
+        winsShown = left * 8 + right;
+        left_wins.results = Enumerable.Repeat(Hud.ThumbVictoriesCounter.VictoryState.victory, left).ToList();
+        right_wins.results = Enumerable.Repeat(Hud.ThumbVictoriesCounter.VictoryState.victory, right).ToList();
+        // Each side's cracks count the rounds it lost.
+        left_wins.CrackLevel = right;
+        right_wins.CrackLevel = left;
+        left_wins.UpdateValues();
+        right_wins.UpdateValues();
     }
 
     // The thumbs follow the present state, predicted frames included, as the round's view does.
@@ -465,6 +501,9 @@ public sealed class ScreenOnline : ZorScreen
             p?.SetActive(p == panel);
         if (panel == match) paused?.SetActive(false);
         bool fighting = panel == match;
+        match_hud?.SetActive(fighting);
+        title?.SetActive(!fighting);
+        if (fighting) winsShown = -1;
         if (fighting != (shown == match)) ShowBackdrop(fighting);
         shown = panel;
     }
