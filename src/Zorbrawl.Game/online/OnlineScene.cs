@@ -25,6 +25,8 @@ public sealed class OnlineScene : SceneBuilder
 
     public override void Build()
     {
+        // The match shows the round's HUD: its pictures are painted ahead where a window shows them.
+        if (!GameEngine.Current.Render.Device.IsHeadless) HudArt.Prewarm();
         var cam = Stage(new Color(0.1f, 0.08f, 0.3f), bands: Color.Hex("#3a2c8c"));
         var sunburst = SelectLayout.WorldSunburst(new Color(0.3f, 0.24f, 0.72f), new Color(0.25f, 0.2f, 0.64f), new Color(0.75f, 0.7f, 1f));
 
@@ -33,7 +35,8 @@ public sealed class OnlineScene : SceneBuilder
         // The match is fought over the round's backdrop and shakes as a round does.
         screen.sunburst = sunburst.gameObject;
         screen.cam_shake = cam.gameObject.AddComponent<Shake>();
-        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -3.2f, 0), spread: 6.3f, sortingLayer: DrawingLayers.Thumbs);
+        var hands = HandsTemplate.Create(root.transform, ScreenOnline.SelectionHands, spread: ScreenOnline.SelectionSpread, sortingLayer: DrawingLayers.Thumbs);
+        screen.hands = hands;
         screen.thumb_left = hands.left_thumb;
         screen.thumb_right = hands.right_thumb;
 
@@ -106,15 +109,21 @@ public sealed class OnlineScene : SceneBuilder
         screen.right_wins = HudTemplates.VictoriesCounter(screen.right_energy, left: false);
         var fit = hud.gameObject.AddComponent<CanvasSmartScaler>();
         fit.canvasContainers = new Transform[] { screen.left_energy.transform, screen.right_energy.transform };
+        screen.hit_counter_left = HudTemplates.HitCounter(hud.transform, left: true);
+        screen.hit_counter_right = HudTemplates.HitCounter(hud.transform, left: false);
+        screen.hit_counter_left.thumb = screen.thumb_left;
+        screen.hit_counter_right.thumb = screen.thumb_right;
         screen.match_hud = hud.gameObject;
         var captions = HudTemplates.Captions(root.transform, screen.cam_shake, DrawingLayers.Captions);
         captions.transform.localPosition = Round.RoundScene.CaptionPosition;
         screen.captions = captions;
         screen.title = canvas.Find("title")?.gameObject;
-        var readout = UiKit.Label(match, "", 18, UiKit.TopRight, new Vector2(-140, -24), new Vector2(250, 30), new Color(0.85f, 0.9f, 1f), "readout");
+        screen.back_button = canvas.Find("back_button")?.gameObject;
+        // The line's figures sit small in a corner, clear of the bars; the pause where the round has it.
+        var readout = UiKit.Label(match, "", 18, UiKit.BottomRight, new Vector2(-140, 22), new Vector2(250, 30), new Color(0.85f, 0.9f, 1f), "readout");
         readout.alignment = TextAnchor.MiddleRight;
         screen.readout = readout;
-        UiKit.IconButton(match, "pause_button", UiPainter.Pause, UiKit.Purple, UiKit.TopRight, new Vector2(-72, -100), 84).onZorButtonEvent += () => screen.OnPause(true);
+        UiKit.IconButton(match, "pause_button", UiPainter.Pause, UiKit.Purple, UiKit.Top, new Vector2(0, -64), 92).onZorButtonEvent += () => screen.OnPause(true);
         var paused = Panel(match, "paused");
         SelectLayout.Card(paused, "pause_card", c, new Vector2(0, 0), new Vector2(640, 300), CardFill);
         screen.paused_text = Text(paused, "paused_text", 34, new Vector2(0, 80), new Vector2(600, 60));

@@ -53,7 +53,9 @@ public sealed class ScreenOnline : ZorScreen
     public UiTextField? address_field;
     public ZorButton? rules_button, skin_prev, skin_next;
     public SideTexts left_side, right_side;
-    public GameObject? sunburst, match_hud, title;
+    public GameObject? sunburst, match_hud, title, back_button;
+    public Hands? hands;
+    public Hud.HitCounter? hit_counter_left, hit_counter_right;
     public Shake? cam_shake;
     public Hud.ThumbEnergyBar? left_energy, right_energy;
     public Hud.ThumbVictoriesCounter? left_wins, right_wins;
@@ -69,6 +71,9 @@ public sealed class ScreenOnline : ZorScreen
     private string leftDressed = "", rightDressed = "";
     private RollbackSession? awarded;
     private int winsShown = -1;
+    private int endHold;
+    /// <summary>Frames a finished match's last K.O. shows before the result, and the frame the thumbs take their poses.</summary>
+    public const int EndHoldFrames = 150, EndPosesFrame = 40;
 
     public OnlineMatch? Online => online;
     public HostFinder? Finder => finder;
@@ -155,16 +160,26 @@ public sealed class ScreenOnline : ZorScreen
             case RulesEventKind.Gong: Play(AudioGong); break;
             case RulesEventKind.Miss:
                 ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
+                if (!IsDestroyed) ThumbOf(1 - e.Side)?.SetAnimation(ThumbStates.THUMB_AVOID);
                 Play(AudioAttack);
                 break;
             case RulesEventKind.Pin:
                 ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
                 ZorVibration.StartVibration();
+                if (!IsDestroyed && ThumbOf(e.Side) is { } pinner)
+                {
+                    hit_counter_left?.AddHit(pinner);
+                    hit_counter_right?.AddHit(pinner);
+                }
                 Play(AudioHit);
                 Play(AudioAttack);
                 if (!IsDestroyed) cam_shake?.StartShake(Round.RSCombat.PinShakeAmplitude, Round.RSCombat.PinShakeDuration);
                 break;
-            case RulesEventKind.Escape or RulesEventKind.ThrownOff or RulesEventKind.Rise: ZorVibration.StopVibration(); break;
+            case RulesEventKind.Rise:
+                ZorVibration.StopVibration();
+                if (!IsDestroyed) ThumbOf(1 - e.Side)?.SetAnimation(ThumbStates.THUMB_UP);
+                break;
+            case RulesEventKind.Escape or RulesEventKind.ThrownOff: ZorVibration.StopVibration(); break;
             case RulesEventKind.SuddenDeath:
                 Play(AudioGong);
                 Play(AudioSuddenDeath);
@@ -177,6 +192,8 @@ public sealed class ScreenOnline : ZorScreen
                 break;
         }
     }
+
+    private Thumb? ThumbOf(int side) => side == 0 ? thumb_left : thumb_right;
 
     private void Caption(IntroMessage message)
     {
@@ -330,6 +347,8 @@ public sealed class ScreenOnline : ZorScreen
             case OnlinePhase.Lobby: RefreshLobby(); break;
             case OnlinePhase.Playing: RefreshMatch(); break;
             case OnlinePhase.Over:
+                // A finished match stays on its last K.O. a moment, the thumbs winning and losing, as a round's result does.
+                if (shown == match && online.Notice.Kind == NoticeKind.Finished && endHold < EndHoldFrames) { HoldEnd(); break; }
                 if (shown != notice)
                 {
                     if (online.Notice.Kind == NoticeKind.Desync && online.Game is RulesMatch { Replay: { } replay }) replay.MarkDesync();
@@ -405,6 +424,8 @@ public sealed class ScreenOnline : ZorScreen
         }
         Dress(thumb_left, o.Setup.HostSkin, ref leftDressed);
         Dress(thumb_right, o.Setup.GuestSkin, ref rightDressed);
+        if (left_energy?.skinnameText is { } ln) Set(ln, SkinName(o.Setup.HostSkin));
+        if (right_energy?.skinnameText is { } rn) Set(rn, SkinName(o.Setup.GuestSkin));
         Set(left_side.Skin, SkinName(o.Setup.HostSkin));
         Set(right_side.Skin, SkinName(o.Setup.GuestSkin));
         bool hostReady = o.IsHost ? o.LocalReady : o.RemoteReady, guestReady = o.IsHost ? o.RemoteReady : o.LocalReady;
@@ -437,6 +458,15 @@ public sealed class ScreenOnline : ZorScreen
         }
     }
 
+    private void HoldEnd()
+    {
+        if (++endHold == EndPosesFrame && online?.Game is RulesMatch g && thumb_left != null && thumb_right != null)
+        {
+            thumb_left.State = g.LeftWon ? ThumbStates.THUMB_WIN : ThumbStates.THUMB_LOSE;
+            thumb_right.State = g.LeftWon ? ThumbStates.THUMB_LOSE : ThumbStates.THUMB_WIN;
+        }
+    }
+
     // The host's bars may be fuller or emptier than this machine's: the HUD shows the share left.
     private static void ShowBar(Hud.ThumbEnergyBar? bar, in ThumbRules t, in RulesConfig rules)
     {
@@ -464,7 +494,7 @@ public sealed class ScreenOnline : ZorScreen
     {
         if (thumb == null || pose == shown) return;
         shown = pose;
-        thumb.SetAnimation(Poses.Name(pose));
+        thumb.State = Poses.Name(pose);
     }
 
     private static void Dress(Thumb? thumb, string id, ref string dressed)
@@ -503,9 +533,26 @@ public sealed class ScreenOnline : ZorScreen
         bool fighting = panel == match;
         match_hud?.SetActive(fighting);
         title?.SetActive(!fighting);
-        if (fighting) winsShown = -1;
+        back_button?.SetActive(!fighting);
+        if (fighting) { winsShown = -1; endHold = 0; }
+        if (fighting != (shown == match)) PlaceHands(fighting);
         if (fighting != (shown == match)) ShowBackdrop(fighting);
         shown = panel;
+    }
+
+    // The selection holds the thumbs apart beside their cards; the match brings them together as the round does.
+    public static readonly Vector3 SelectionHands = new(0, -3.2f, 0);
+    public const float SelectionSpread = 6.3f;
+
+    private void PlaceHands(bool round)
+    {
+        if (thumb_left == null || thumb_right == null) return;
+        // The hands sway about where they were built, so the thumbs move within them.
+        float spread = round ? Round.RoundScene.HandsSpread : SelectionSpread;
+        float up = round ? Round.RoundScene.HandsPosition.Y - SelectionHands.Y : 0f;
+        thumb_left.transform.localPosition = new Vector3(-spread, up, 0);
+        thumb_right.transform.localPosition = new Vector3(spread, up, 0);
+        if (!round) { thumb_left.State = ThumbStates.THUMB_UP; thumb_right.State = ThumbStates.THUMB_UP; }
     }
 
     /// <summary>The match shows the round's backdrop in place of the selection's sunburst.</summary>

@@ -17,7 +17,8 @@ using Zorbrawl.Game.Ui;
 public sealed class RoundScene : SceneBuilder
 {
     // The HUD's pictures serve the round alone: another screen lets their textures go (a later round reads them back).
-    static RoundScene() => ScreenTextures.Own(scene => scene == GameManager.SceneRound, () => GameEngine.TryCurrent?.Resources.ReleaseUnder(HudArt.Prefix));
+    // A network match shows the round's HUD on the Online screen.
+    static RoundScene() => ScreenTextures.Own(scene => scene is GameManager.SceneRound or GameManager.SceneOnline, () => GameEngine.TryCurrent?.Resources.ReleaseUnder(HudArt.Prefix));
 
     public override string Name => GameManager.SceneRound;
 

@@ -73,9 +73,16 @@ public sealed class ScreenOnlineTests
         var (screen, online, guest) = ToMatch(rig, changeRules: true);
         using var _ = guest;
         Assert.True(Run(rig, () => online.Session!.ConfirmedFrame > 30, guest));
+        // The match is fought on the round's backdrop under the round's HUD; the selection's art comes back after.
+        Assert.True(screen.match_hud!.activeSelf);
+        Assert.False(screen.sunburst!.activeSelf);
+        Assert.True(Zorbrawl.Game.Presentation.BackgroundRenderer.Instance?.gameObject.activeSelf);
         guest.Leave();
         Assert.True(Run(rig, () => screen.ShownPanel == "notice"));
         Assert.Equal("Your opponent left", Text(rig, "notice/notice_text"));
+        Assert.False(screen.match_hud.activeSelf);
+        Assert.True(screen.sunburst.activeSelf);
+        Assert.False(Zorbrawl.Game.Presentation.BackgroundRenderer.Instance?.gameObject.activeSelf);
         rig.Press("ok_button");
         Assert.Equal("choice", screen.ShownPanel);
         Assert.Null(screen.Online);
