@@ -113,7 +113,16 @@ public sealed class OnlineScene : SceneBuilder
         screen.hit_counter_right = HudTemplates.HitCounter(hud.transform, left: false);
         screen.hit_counter_left.thumb = screen.thumb_left;
         screen.hit_counter_right.thumb = screen.thumb_right;
+        screen.sudden_death_banner = SuddenDeathBanner.Create(hud.transform);
         screen.match_hud = hud.gameObject;
+        var rays = HudTemplates.KORays(root.transform);
+        rays.transform.localPosition = Round.RoundScene.CaptionPosition + new Vector3(0, 0, 1f);
+        screen.shine_effect = rays;
+        var starsHolder = new GameObject("KOStarsHolder", root.transform);
+        screen.stars = HudTemplates.Stars(starsHolder.transform, DrawingLayers.Captions);
+        var follow = starsHolder.AddComponent<Round.StarsOverLoser>();
+        follow.left = screen.thumb_left;
+        follow.right = screen.thumb_right;
         var captions = HudTemplates.Captions(root.transform, screen.cam_shake, DrawingLayers.Captions);
         captions.transform.localPosition = Round.RoundScene.CaptionPosition;
         screen.captions = captions;

@@ -56,6 +56,9 @@ public sealed class ScreenOnline : ZorScreen
     public GameObject? sunburst, match_hud, title, back_button;
     public Hands? hands;
     public Hud.HitCounter? hit_counter_left, hit_counter_right;
+    public Hud.SuddenDeathBanner? sudden_death_banner;
+    public Shine? shine_effect;
+    public Hud.KOStars? stars;
     public Shake? cam_shake;
     public Hud.ThumbEnergyBar? left_energy, right_energy;
     public Hud.ThumbVictoriesCounter? left_wins, right_wins;
@@ -135,8 +138,9 @@ public sealed class ScreenOnline : ZorScreen
     /// <summary>Hears every sound the match asks for, in order (tests).</summary>
     internal static Action<string>? OnPlay;
 
-    private static void Play(string id)
+    private static void Play(string? id)
     {
+        if (string.IsNullOrEmpty(id)) return;
         OnPlay?.Invoke(id);
         Zorbrawl.Game.Audio.AudioPlayer.Instance?.PlayAudio(id);
     }
@@ -149,6 +153,7 @@ public sealed class ScreenOnline : ZorScreen
     {
         switch (e.Kind)
         {
+            case RulesEventKind.Press or RulesEventKind.Release: lastAction = Time.time; break;
             case RulesEventKind.Caption:
                 Caption(e.Value switch { 0 => IntroMessage.ROUND_1, 1 => IntroMessage.ROUND_2, _ => IntroMessage.ROUND_3 });
                 Play(AudioRounds[Math.Min(e.Value, AudioRounds.Length - 1)]);
@@ -172,6 +177,7 @@ public sealed class ScreenOnline : ZorScreen
                     hit_counter_right?.AddHit(pinner);
                 }
                 Play(AudioHit);
+                if (GameRandom.Source.NextDouble() < Round.RSCombat.GeneralLineChance) Say(generalLines.GetRandom());
                 Play(AudioAttack);
                 if (!IsDestroyed) cam_shake?.StartShake(Round.RSCombat.PinShakeAmplitude, Round.RSCombat.PinShakeDuration);
                 break;
@@ -183,9 +189,15 @@ public sealed class ScreenOnline : ZorScreen
             case RulesEventKind.SuddenDeath:
                 Play(AudioGong);
                 Play(AudioSuddenDeath);
+                if (!IsDestroyed) sudden_death_banner?.Show();
                 break;
             case RulesEventKind.KO:
                 ZorVibration.StopVibration();
+                if (!IsDestroyed)
+                {
+                    sudden_death_banner?.Hide();
+                    if (shine_effect != null && shine_effect.gameObject.activeInHierarchy) StartRoutine(shine_effect.DoAnimation());
+                }
                 Play(AudioEnd);
                 Play(AudioKO);
                 Caption(IntroMessage.KO);
@@ -441,6 +453,7 @@ public sealed class ScreenOnline : ZorScreen
         if (shown != match) { Show(match); leftPose = rightPose = null; readoutFrames = 0; }
         if (paused!.activeSelf != o.Paused) paused.SetActive(o.Paused);
         if (o.Paused) Set(paused_text, Localization.Get(o.PausedByPeer ? "online_paused_by_opponent" : "online_paused_by_you"));
+        if (!o.Paused) WatchIdle();
         if (o.Game is RulesMatch g)
         {
             // The present state, predicted frames included, as the round's view shows its own.
@@ -464,7 +477,43 @@ public sealed class ScreenOnline : ZorScreen
         {
             thumb_left.State = g.LeftWon ? ThumbStates.THUMB_WIN : ThumbStates.THUMB_LOSE;
             thumb_right.State = g.LeftWon ? ThumbStates.THUMB_LOSE : ThumbStates.THUMB_WIN;
+            stars?.Show(!g.LeftWon);
         }
+    }
+
+    // The commentator, as the round has him: a line now and then on a pin, and a word when nobody moves;
+    // away after too many idle spells until a lucky call brings him back. What he says draws from the
+    // shown stream only.
+    private readonly Round.ShuffleBag<string> generalLines = new(Round.RoundScene.GeneralLines);
+    private readonly Round.ShuffleBag<string> idleLines = new(Round.RoundScene.IdleLines);
+    private float lastAction;
+    private int idleSpells;
+    private bool voiceIn = true;
+
+    private void Say(string? line)
+    {
+        if (!voiceIn)
+        {
+            if (GameRandom.Source.NextDouble() >= Round.RSCombat.CommentatorReturnChance) return;
+            idleSpells = 0;
+            voiceIn = true;
+            line = "audio_no_action_in";
+        }
+        else if (idleSpells > Round.RSCombat.IdlePeriodsBeforeLeaving)
+        {
+            voiceIn = false;
+            line = "audio_no_action_out";
+        }
+        Play(line);
+    }
+
+    private void WatchIdle()
+    {
+        float now = Time.time;
+        if (now - lastAction <= Round.RSCombat.IdleSeconds) return;
+        idleSpells++;
+        lastAction = now;
+        Say(idleLines.GetRandom());
     }
 
     // The host's bars may be fuller or emptier than this machine's: the HUD shows the share left.
@@ -534,7 +583,8 @@ public sealed class ScreenOnline : ZorScreen
         match_hud?.SetActive(fighting);
         title?.SetActive(!fighting);
         back_button?.SetActive(!fighting);
-        if (fighting) { winsShown = -1; endHold = 0; }
+        if (fighting) { winsShown = -1; endHold = 0; lastAction = Time.time; idleSpells = 0; voiceIn = true; }
+        else sudden_death_banner?.Hide();
         if (fighting != (shown == match)) PlaceHands(fighting);
         if (fighting != (shown == match)) ShowBackdrop(fighting);
         shown = panel;
