@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
 
+using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Flappy;
@@ -76,7 +77,7 @@ public static class GameApp
         ZorAdManager.Startup();
         CrossPromoManagerMini.FromSettings(StartupWork.Take(nameof(CrossPromoSettings), engine.AssetsDirectory, () => CrossPromoSettings.Load(engine.AssetsDirectory)), options.CrossPromoUrl).OnEnable();
         StartupTimeline.Mark("ads");
-        engine.Scenes.SceneLoaded += ScreenTextures.SceneOpened;
+        engine.Scenes.SceneLoaded += SpriteFamily.SceneOpened;
         RegisterScenes(engine);
         var first = options.Scene ?? DefaultFirstScene;
         if (!engine.Scenes.IsRegistered(first))

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
@@ -16,14 +17,16 @@ public sealed class PaintedPicturesTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private PaintedPictures Family() => new("test/", 2, name =>
+    private PaintedPictures Family() => new("test/", name =>
     {
         if (name == "unknown") return null;
         Interlocked.Increment(ref painted);
         var img = new PixelImage(3, 2);
         for (int i = 0; i < img.Pixels.Length; i++) img.Pixels[i] = (byte)(i + name.Length);
-        return new PaintedPictures.Painting(img, [1.5f, 7f]);
+        return new PaintedPictures.Painting(img, Numbers);
     });
+
+    private static readonly PictureNumbers Numbers = PictureNumbers.Centred(1.5f, new Vector4(7, 7, 7, 7));
 
     [Theory]
     [InlineData(true)]
@@ -42,7 +45,7 @@ public sealed class PaintedPicturesTests : IDisposable
         Assert.Equal(1, painted);
         Assert.NotSame(first.Image.Pixels, again.Image.Pixels);
         Assert.Equal(new byte[] { 4, 5, 6, 7 }, again.Image.Pixels[..4]);
-        Assert.Equal(new[] { 1.5f, 7f }, again.Numbers);
+        Assert.Equal(Numbers, again.Numbers);
         Assert.Null(family.Take("unknown"));
     }
 
@@ -70,7 +73,7 @@ public sealed class PaintedPicturesTests : IDisposable
 
         var found = family.Find("knob")!.Value;
         Assert.Equal((3, 2, 1), (found.Width, found.Height, painted));
-        Assert.Equal(new[] { 1.5f, 7f }, found.Numbers);
+        Assert.Equal(Numbers, found.Numbers);
         // Damaged after the header was read: the pixels, asked for later, are painted again, not trusted.
         foreach (var file in Directory.GetFiles(Path.Combine(dir, "cache", "art"), "*.px"))
         {
@@ -103,7 +106,9 @@ public sealed class PaintedPicturesTests : IDisposable
 
         // Replaced after it was found by a sound file of another size: painted again at the size found.
         found = family.Find("bar")!.Value;
-        PictureCache.Store("test/bar", new PixelImage(2, 3), [1.5f, 7f]);
+        var meta = new float[PictureNumbers.Count];
+        Numbers.Write(meta);
+        PictureCache.Store("test/bar", new PixelImage(2, 3), meta);
         var tex = new Texture2D(found.Width, found.Height, found.Pixels);
         Assert.Equal((3, 2), (tex.Image!.Width, tex.Image.Height));
         Assert.Equal(3, painted);
