@@ -6,17 +6,8 @@ namespace Zorbrawl.Game.Tests;
 using Zorbrawl.Game.Art.Paint;
 
 [Collection("GameState")]
-public sealed class PaintedPicturesTests : IDisposable
+public sealed class PaintedPicturesTests : PictureCacheFolder
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zorbrawl-painted-" + Guid.NewGuid().ToString("N"));
-    private int painted;
-
-    public void Dispose()
-    {
-        PictureCache.Close();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
     private PaintedPictures Family() => new("test/", name =>
     {
         if (name == "unknown") return null;
@@ -33,7 +24,7 @@ public sealed class PaintedPicturesTests : IDisposable
     [InlineData(false)]
     public void Every_take_gets_pixels_of_its_own_and_a_picture_is_painted_once(bool cached)
     {
-        if (cached) PictureCache.Open(dir, "test");
+        if (cached) OpenCache();
         else PictureCache.Close();
         var family = Family();
 
@@ -52,7 +43,7 @@ public sealed class PaintedPicturesTests : IDisposable
     [Fact]
     public void With_a_cache_the_pixels_come_back_from_its_files_and_a_prewarm_paints_only_what_is_missing()
     {
-        PictureCache.Open(dir, "test");
+        OpenCache();
         Family().Prewarm(["a", "b"]);
         Assert.Equal(2, painted);
 
@@ -67,7 +58,7 @@ public sealed class PaintedPicturesTests : IDisposable
     [Fact]
     public void A_found_picture_reads_its_pixels_only_when_asked_and_repaints_them_if_the_file_went_bad()
     {
-        PictureCache.Open(dir, "test");
+        OpenCache();
         Family().Prewarm(["knob"]);
         var family = Family();
 
@@ -89,7 +80,7 @@ public sealed class PaintedPicturesTests : IDisposable
     [Fact]
     public void A_header_that_lies_about_the_size_is_repainted_and_the_texture_gets_its_declared_size()
     {
-        PictureCache.Open(dir, "test");
+        OpenCache();
         Family().Prewarm(["bar"]);
         var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "cache", "art"), "*.px"));
         // Width and height swapped: the length still adds up, only the header's checksum tells.

@@ -6,18 +6,9 @@ namespace Zorbrawl.Game.Tests;
 using Zorbrawl.Game.Art.Paint;
 
 [Collection("GameState")]
-public sealed class SpriteFamilyTests : IDisposable
+public sealed class SpriteFamilyTests : PictureCacheFolder
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zorbrawl-family-" + Guid.NewGuid().ToString("N"));
-    private int painted;
-
-    public SpriteFamilyTests() => PictureCache.Open(dir, "test");
-
-    public void Dispose()
-    {
-        PictureCache.Close();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public SpriteFamilyTests() => OpenCache();
 
     // A picture painted by older code as a whole sprite: the numbers come off the sprite.
     private PaintedPictures.Painting Paint(string name)
