@@ -5,6 +5,7 @@ namespace Zorbrawl.Game;
 
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Flappy;
 using Zorbrawl.Game.Gallery;
@@ -66,6 +67,8 @@ public static class GameApp
         Options = options;
         ArtCache.Open(engine);
         DrawingLayers.Ensure();
+        // The player's keys before any screen reads them.
+        ControlBindings.Load();
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         StartupTimeline.Mark("services");
         AudioLibrary.LoadShipped();

@@ -168,7 +168,9 @@ public sealed class WindowHost
         settleAt = SettleFrames;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // The player's fullscreen key, unless a screen is waiting for a key to bind.
+            var fullscreenKey = RaylibInputSource.CodeOf(InputMap.Fullscreen);
+            if (!InputMap.Capturing && fullscreenKey != KeyboardKey.Null && Raylib.IsKeyPressed(fullscreenKey)) ToggleFullscreen();
             Raylib.BeginDrawing();
             engine.Tick();
             done++;

@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Menu;
 
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Rewards;
@@ -137,6 +138,8 @@ public sealed class MainMenuScene : SceneBuilder
         settings.language_text = language.transform.Find("Label")?.gameObject.GetComponent<Text>();
         settings.fullscreenButton = LabelToggle(panel, "fullscreenButton", "menu_fullscreen", new Vector2(0, 72), settings.ToggleFullscreen);
         settings.reduceFlashingButton = LabelToggle(panel, "reduceFlashingButton", ReduceFlashing.LabelKey, new Vector2(310, 72), settings.ToggleReduceFlashing);
+        settings.controls = ControlsPanelLayout.Build(ui, cam);
+        ControlsPanelLayout.OpenButton(panel, settings.controls, UiKit.TopLeft, new Vector2(130, -56), new Vector2(220, 76));
         return settings;
     }
 

@@ -12,6 +12,11 @@ using Zorbrawl.Game.Art.Paint;
 public static class ControlGlyphs
 {
     public const string Keycap = "keycap", PadButtons = "pad_buttons", Card = "controls_card";
+    /// <summary>A pad's face buttons with one lit: the one a player bound.</summary>
+    public const string PadFaceDown = "pad_face_down", PadFaceRight = "pad_face_right", PadFaceLeft = "pad_face_left", PadFaceUp = "pad_face_up";
+    /// <summary>A D-pad with one arm lit, and a pad's top with its shoulder and trigger buttons lit on one side.</summary>
+    public const string PadDpadUp = "pad_dpad_up", PadDpadRight = "pad_dpad_right", PadDpadDown = "pad_dpad_down", PadDpadLeft = "pad_dpad_left";
+    public const string PadShoulderLeft = "pad_shoulder_left", PadShoulderRight = "pad_shoulder_right";
     /// <summary>The slice borders (pixels) of the stretchable pictures.</summary>
     public static readonly Vector4 KeycapBorder = new(26, 26, 26, 34), CardBorder = new(44, 44, 44, 44);
 
@@ -19,10 +24,22 @@ public static class ControlGlyphs
 
     private static readonly SpriteFamily Family = new("controls/", new Dictionary<string, Func<PaintedPictures.Painting>>(StringComparer.Ordinal)
     {
-        [Keycap] = () => new(PaintKeycap(Color.Hex("#fdf6e8"), Color.Hex("#c9b8a6")), PictureNumbers.Centred(100f, KeycapBorder)),
-        [PadButtons] = () => new(PaintPadButtons(Color.Hex("#5ad65a"), Color.Hex("#ff5a5a"), Color.Hex("#4aa8ff"), Color.Hex("#ffd23a")), PictureNumbers.Centred(100f)),
-        [Card] = () => new(PaintCard(Color.Hex("#2a1648"), Color.Hex("#ffe04a")), PictureNumbers.Centred(100f, CardBorder)),
+        [Keycap] = () => Centred(PaintKeycap(Color.Hex("#fdf6e8"), Color.Hex("#c9b8a6")), KeycapBorder),
+        [PadButtons] = () => Centred(PaintPadButtons(Color.Hex("#5ad65a"), Color.Hex("#ff5a5a"), Color.Hex("#4aa8ff"), Color.Hex("#ffd23a"))),
+        [Card] = () => Centred(PaintCard(Color.Hex("#2a1648"), Color.Hex("#ffe04a")), CardBorder),
+        [PadFaceDown] = () => Centred(PaintPadButton(0)),
+        [PadFaceRight] = () => Centred(PaintPadButton(1)),
+        [PadFaceLeft] = () => Centred(PaintPadButton(2)),
+        [PadFaceUp] = () => Centred(PaintPadButton(3)),
+        [PadDpadUp] = () => Centred(PaintDpad(0)),
+        [PadDpadRight] = () => Centred(PaintDpad(1)),
+        [PadDpadDown] = () => Centred(PaintDpad(2)),
+        [PadDpadLeft] = () => Centred(PaintDpad(3)),
+        [PadShoulderLeft] = () => Centred(PaintShoulders(left: true)),
+        [PadShoulderRight] = () => Centred(PaintShoulders(left: false)),
     }, spriteName: n => n);
+
+    private static PaintedPictures.Painting Centred(PixelImage img, Vector4 border = default) => new(img, PictureNumbers.Centred(100f, border));
 
     /// <summary>The sprite of <paramref name="name"/> for the running engine.</summary>
     public static Sprite Sprite(string name) => Family.Load(name)!;
@@ -56,6 +73,79 @@ public static class ControlGlyphs
         Button(26, 56, Ink.Shade(left), 13);
         Button(86, 56, Ink.Shade(right), 13);
         Button(56, 86, down, 16);
+        return c.ToImage();
+    }
+
+    /// <summary>The glyph of a side's pad button: the lit face button, or all four for any face button or another button.</summary>
+    public static string PadGlyph(GamepadButton? button) => button switch
+    {
+        GamepadButton.FaceDown => PadFaceDown,
+        GamepadButton.FaceRight => PadFaceRight,
+        GamepadButton.FaceLeft => PadFaceLeft,
+        GamepadButton.FaceUp => PadFaceUp,
+        GamepadButton.DpadUp => PadDpadUp,
+        GamepadButton.DpadRight => PadDpadRight,
+        GamepadButton.DpadDown => PadDpadDown,
+        GamepadButton.DpadLeft => PadDpadLeft,
+        GamepadButton.LeftShoulder or GamepadButton.LeftTrigger => PadShoulderLeft,
+        GamepadButton.RightShoulder or GamepadButton.RightTrigger => PadShoulderRight,
+        _ => PadButtons,
+    };
+
+    /// <summary>A D-pad cross on the pad's disc, the arm up, right, down or left (0 to 3) lit.</summary>
+    public static PixelImage PaintDpad(int lit)
+    {
+        var c = new Canvas(112, 112, 1);
+        c.Fill(Shapes.Circle(56, 56, 52), Line);
+        c.Fill(Shapes.Circle(56, 56, 46), Color.Hex("#3a2a5a"));
+        var cross = Shapes.RectC(56, 56, 14, 38, 6) | Shapes.RectC(56, 56, 38, 14, 6);
+        c.Fill(cross.Grow(4), Line);
+        c.Fill(cross, Color.Hex("#8a7aa8"));
+        (float x, float y)[] arms = { (56, 32), (80, 56), (56, 80), (32, 56) };
+        var (ax, ay) = arms[lit];
+        c.Fill(Shapes.RectC(ax, ay, 12, 12, 5), Color.Hex("#ffd23a"));
+        c.Fill(Shapes.Circle(ax - 4, ay - 4, 3.5f), Color.white, 0.7f);
+        return c.ToImage();
+    }
+
+    /// <summary>A pad seen from above: its two shoulder buttons, the left or the right one lit.</summary>
+    public static PixelImage PaintShoulders(bool left)
+    {
+        var c = new Canvas(112, 112, 1);
+        var body = Shapes.RectC(56, 66, 48, 30, 24);
+        c.Fill(body.Grow(5), Line);
+        c.Fill(body, Color.Hex("#3a2a5a"));
+        for (int i = 0; i < 2; i++)
+        {
+            bool on = (i == 0) == left;
+            float x = i == 0 ? 32 : 80;
+            var bumper = Shapes.RectC(x, 30, 20, 11, 9);
+            c.Fill(bumper.Grow(4), Line);
+            c.Fill(bumper, on ? Color.Hex("#ffd23a") : Color.Hex("#6a5a88"));
+            if (on) c.Fill(Shapes.RectC(x - 6, 26, 8, 3, 3), Color.white, 0.6f);
+        }
+        return c.ToImage();
+    }
+
+    /// <summary>The diamond of face buttons with one of them (down, right, left, up) big and bright, the others dim.</summary>
+    public static PixelImage PaintPadButton(int lit)
+    {
+        var c = new Canvas(112, 112, 1);
+        c.Fill(Shapes.Circle(56, 56, 52), Line);
+        c.Fill(Shapes.Circle(56, 56, 46), Color.Hex("#3a2a5a"));
+        (float x, float y, Color col)[] faces =
+        {
+            (56, 86, Color.Hex("#5ad65a")), (86, 56, Color.Hex("#ff5a5a")), (26, 56, Color.Hex("#4aa8ff")), (56, 26, Color.Hex("#ffd23a")),
+        };
+        for (int i = 0; i < faces.Length; i++)
+        {
+            var (x, y, col) = faces[i];
+            bool on = i == lit;
+            float r = on ? 17 : 11;
+            c.Fill(Shapes.Circle(x, y, r + 4), Line);
+            c.Fill(Shapes.Circle(x, y, r), on ? col : Ink.Shade(Ink.Shade(col)));
+            if (on) c.Fill(Shapes.Circle(x - r * 0.3f, y - r * 0.35f, r * 0.35f), Color.white, 0.6f);
+        }
         return c.ToImage();
     }
 

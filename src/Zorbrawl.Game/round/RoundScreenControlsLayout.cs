@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
 
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Rewards;
 using Zorbrawl.Game.Services.CrossPromo;
 using Zorbrawl.Game.Ui;
@@ -112,5 +113,18 @@ public static class RoundScreenControlsLayout
         resume.preferredFocus = true;
         var home = UiKit.LabelButton(panel, "home_button", "ui_home", UiKit.Orange, UiKit.Bottom, new Vector2(-150, 76), new Vector2(300, 96), 40, UiPainter.Home);
         home.onZorButtonEvent += screen.OnGoToHome;
+
+        // The keys can be changed mid-match; the cards below redraw themselves.
+        var controls = ControlsPanelLayout.Build(canvas, cam);
+        ControlsPanelLayout.OpenButton(panel, controls, UiKit.TopLeft, new Vector2(140, -62), new Vector2(230, 76));
+        screen.controls_panel = controls;
+
+        // In the title's place while a pad that was playing is gone; narrow enough to clear the Controls button.
+        var lost = UiKit.Label(panel, "controls_disconnected", 50, UiKit.Top, new Vector2(0, -70), new Vector2(460, 80), Color.Hex("#ff6a6a"), "disconnected_title");
+        lost.gameObject.SetActive(false);
+        var watch = screen.gameObject.AddComponent<PadDisconnectPause>();
+        watch.screen = screen;
+        watch.message = lost;
+        watch.title = panel.Find("Title")?.gameObject.GetComponent<Text>();
     }
 }

@@ -90,7 +90,11 @@ public sealed partial class ScreenRound : ZorScreen
         AddExperienceBarListeners();
     }
 
-    protected override void Update() => m_currentState?.Update();
+    protected override void Update()
+    {
+        AdvanceRules();
+        m_currentState?.Update();
+    }
 
     protected override void FixedUpdate() => m_currentState?.FixedUpdate();
 
@@ -178,7 +182,7 @@ public sealed partial class ScreenRound : ZorScreen
     /// <summary>Hears every sound the round asks for, in order (replays and tests).</summary>
     internal static Action<string>? OnPlay;
 
-    static ScreenRound() => StaticState.Register(() => OnPlay = null);
+    static ScreenRound() => StaticState.Register(() => { OnPlay = null; AdjustSetup = null; });
 
     /// <summary>Plays a sound or voice of the round; an empty id is silence.</summary>
     public void Play(string? id)

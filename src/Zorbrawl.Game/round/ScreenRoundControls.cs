@@ -38,6 +38,8 @@ public sealed partial class ScreenRound
     public WinnerBanner? winner_banner;
     public Camera? main_camera;
     public ZorButton? pause_button;
+    /// <summary>The Controls pop-up the pause panel opens.</summary>
+    public Controls.ControlsPanel? controls_panel;
     /// <summary>The pause panel's controls cards, one per side.</summary>
     public RectTransform? pause_card_left, pause_card_right;
 

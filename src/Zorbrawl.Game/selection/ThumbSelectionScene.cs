@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Selection;
 
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
@@ -127,6 +128,8 @@ public sealed class ThumbSelectionScene : SceneBuilder
         panel.readyMark = mark;
 
         panel.keyHint = Near(UiKit.Label(t, hintKey, 20, UiKit.Center, Vector2.Zero, new Vector2(420, 26), new Color(0.95f, 0.95f, 1f), "hint"), new Vector2(0, -136));
+        // The hint names the key the side is bound to.
+        if (panel.keyHint != null) BindingText.On(panel.keyHint, hintKey, dir < 0 ? 0 : 1);
         return panel;
     }
 

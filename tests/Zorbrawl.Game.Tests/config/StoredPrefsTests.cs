@@ -27,6 +27,16 @@ public sealed class StoredPrefsTests
         { "reduceFlashing", StoredKind.Int, false },
         { "menuLastOption", StoredKind.String, "" },
         { "Localization_Language", StoredKind.String, "" },
+        { "controlsLeftKey1", StoredKind.String, "A" },
+        { "controlsLeftKey2", StoredKind.String, "LeftShift" },
+        { "controlsLeftPad", StoredKind.Int, 0 },
+        { "controlsLeftButton", StoredKind.String, "FaceButtons" },
+        { "controlsRightKey1", StoredKind.String, "L" },
+        { "controlsRightKey2", StoredKind.String, "RightShift" },
+        { "controlsRightPad", StoredKind.Int, 1 },
+        { "controlsRightButton", StoredKind.String, "FaceButtons" },
+        { "controlsBackKey", StoredKind.String, "Escape" },
+        { "controlsFullscreenKey", StoredKind.String, "F11" },
     };
 
     [Fact]
