@@ -17,7 +17,7 @@ public static class FlappySprites
         ["bird_dead"] = () => PaintedPictures.Painting.Of(FlappyArt.Bird(FlappyArt.BirdPose.Dead, Prefix + "bird_dead")),
         ["pipe"] = () => PaintedPictures.Painting.Of(FlappyArt.Pipe(Prefix + "pipe")),
         ["ground"] = () => PaintedPictures.Painting.Of(FlappyArt.GroundTile(Prefix + "ground")),
-    }, shownOn: scene => scene == GameManager.SceneFlappy);
+    }, shownOn: scene => scene == GameManager.SceneFlappy, keepWithoutCache: false);
 
     public static Sprite WingsUp => Family.Load("bird_up")!;
     public static Sprite WingsDown => Family.Load("bird_down")!;

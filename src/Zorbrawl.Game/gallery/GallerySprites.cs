@@ -12,7 +12,7 @@ public static class GallerySprites
     {
         ["shine"] = () => new(ShineArt.Burst(512, new Color(1f, 0.95f, 0.55f, 0.9f), new Color(1f, 0.8f, 0.3f, 0.75f)), PictureNumbers.Centred(100f)),
         ["stage"] = () => new(GalleryArt.Stage(640, 360), PictureNumbers.Centred(100f)),
-    }, shownOn: scene => scene == GameManager.SceneGallery);
+    }, shownOn: scene => scene == GameManager.SceneGallery, keepWithoutCache: false);
 
     public static Sprite Shine => Family.Load("shine")!;
     public static Sprite Backdrop => Family.Load("stage")!;

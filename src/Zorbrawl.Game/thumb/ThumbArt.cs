@@ -37,7 +37,7 @@ public static class ThumbArt
         var path = Prefix + name;
         if (HandsArt.Sleeve(path) is { } sleeve) return HandsArt.PaintArm(sleeve, path);
         return DrawThumbPart(path, Scale) is { } canvas ? PaintedPictures.Painting.Of(ToSprite(canvas, path)) : null;
-    }, key: name => FormattableString.Invariant($"{Prefix}{name}@{Scale}")));
+    }, key: name => FormattableString.Invariant($"{Prefix}{name}@{Scale}"), keepWithoutCache: false));
 
     /// <summary>The sprite at <paramref name="path"/> ("thumb/body") of the running engine; null for a path that names no part.</summary>
     public static Sprite? Load(string path) => Family.Load(path[Prefix.Length..]);

@@ -20,7 +20,7 @@ public static class SelectArt
     private static readonly ConcurrentDictionary<string, (string name, Func<Sprite> paint)> recipes = new(StringComparer.Ordinal);
 
     private static SpriteFamily Family(string prefix, Func<string, bool>? shownOn) => new(prefix,
-        new PaintedPictures(prefix, key => recipes.TryGetValue(prefix + key, out var r) ? PaintedPictures.Painting.Of(r.paint()) : null),
+        new PaintedPictures(prefix, key => recipes.TryGetValue(prefix + key, out var r) ? PaintedPictures.Painting.Of(r.paint()) : null, keepWithoutCache: false),
         shownOn, spriteName: key => recipes[prefix + key].name, textureName: key => recipes[prefix + key].name);
 
     private static readonly SpriteFamily Pieces = Family("select/", null);

@@ -8,25 +8,26 @@ using Zorbrawl.Game.Art.Paint;
 [Collection("GameState")]
 public sealed class PaintedPicturesTests : PictureCacheFolder
 {
-    private PaintedPictures Family() => new("test/", name =>
+    private PaintedPictures Family(bool keep = true) => new("test/", name =>
     {
         if (name == "unknown") return null;
         Interlocked.Increment(ref painted);
         var img = new PixelImage(3, 2);
         for (int i = 0; i < img.Pixels.Length; i++) img.Pixels[i] = (byte)(i + name.Length);
         return new PaintedPictures.Painting(img, Numbers);
-    });
+    }, keepWithoutCache: keep);
 
     private static readonly PictureNumbers Numbers = PictureNumbers.Centred(1.5f, new Vector4(7, 7, 7, 7));
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Every_take_gets_pixels_of_its_own_and_a_picture_is_painted_once(bool cached)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Every_take_gets_pixels_of_its_own_and_a_picture_is_painted_once(bool cached, bool keep)
     {
         if (cached) OpenCache();
         else PictureCache.Close();
-        var family = Family();
+        var family = Family(keep);
 
         var first = family.Take("knob")!.Value;
         // A texture lets its pixels go (or a painter draws on them): the next caller must not see that.
@@ -38,6 +39,21 @@ public sealed class PaintedPicturesTests : PictureCacheFolder
         Assert.Equal(new byte[] { 4, 5, 6, 7 }, again.Image.Pixels[..4]);
         Assert.Equal(Numbers, again.Numbers);
         Assert.Null(family.Take("unknown"));
+    }
+
+    [Fact]
+    public void Without_a_cache_a_family_that_keeps_nothing_paints_each_take_afresh_and_its_prewarm_paints_nothing()
+    {
+        PictureCache.Close();
+        var family = Family(keep: false);
+        family.Prewarm(["knob"]);
+        Assert.Equal(0, painted);
+
+        var first = family.Take("knob")!.Value;
+        var again = family.Take("knob")!.Value;
+        Assert.Equal(2, painted);
+        Assert.NotSame(first.Image.Pixels, again.Image.Pixels);
+        Assert.Equal(Numbers, again.Numbers);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public readonly record struct PictureNumbers(float PixelsPerUnit, Vector2 Pivot,
 /// the pixels. With the data folder's picture cache the pixels live in its files and memory keeps none of
 /// them: every <see cref="Take"/> reads its own copy back, or paints and stores it. Without a cache each
 /// painting is kept for the process and every caller gets a copy, because a texture lets its pixels go
-/// once they are uploaded.
+/// once they are uploaded (or, for large pictures seldom shown, painted again each time).
 /// </summary>
 public sealed class PaintedPictures
 {
@@ -67,6 +67,7 @@ public sealed class PaintedPictures
     private readonly string prefix;
     private readonly Func<string, Painting?> paint;
     private readonly Func<string, string>? keyOf;
+    private readonly bool keep;
     private readonly ConcurrentDictionary<string, Lazy<Painting?>> kept = new(StringComparer.Ordinal);
 
     /// <param name="prefix">The cache key's prefix ("hud/").</param>
@@ -75,24 +76,26 @@ public sealed class PaintedPictures
     /// The cache key of a name, when the picture depends on more than its name (a scale that can change);
     /// by default the prefix and the name.
     /// </param>
-    public PaintedPictures(string prefix, Func<string, Painting?> paint, Func<string, string>? key = null)
+    /// <param name="keepWithoutCache">Without a cache, keep each painting for the process (else paint it again when asked).</param>
+    public PaintedPictures(string prefix, Func<string, Painting?> paint, Func<string, string>? key = null, bool keepWithoutCache = true)
     {
         this.prefix = prefix;
         this.paint = paint;
         keyOf = key;
+        keep = keepWithoutCache;
     }
 
     private string Key(string name) => keyOf?.Invoke(name) ?? prefix + name;
 
     /// <summary>A family whose painters are a table by name.</summary>
-    public PaintedPictures(string prefix, IReadOnlyDictionary<string, Func<Painting>> painters)
-        : this(prefix, n => painters.TryGetValue(n, out var p) ? p() : null) { }
+    public PaintedPictures(string prefix, IReadOnlyDictionary<string, Func<Painting>> painters, bool keepWithoutCache = true)
+        : this(prefix, n => painters.TryGetValue(n, out var p) ? p() : null, keepWithoutCache: keepWithoutCache) { }
 
     /// <summary>Picture <paramref name="name"/> with pixels of the caller's own; null for an unknown name.</summary>
     public Painting? Take(string name)
     {
         if (PictureCache.Folder == null)
-            return Kept(name) is { } k ? new Painting(new PixelImage(k.Image.Width, k.Image.Height, (byte[])k.Image.Pixels.Clone()), k.Numbers) : null;
+            return !keep ? paint(name) : Kept(name) is { } k ? new Painting(new PixelImage(k.Image.Width, k.Image.Height, (byte[])k.Image.Pixels.Clone()), k.Numbers) : null;
         Span<float> meta = stackalloc float[PictureNumbers.Count];
         if (PictureCache.TryLoad(Key(name), out var cached, meta)) return new Painting(cached, PictureNumbers.Read(meta));
         return PaintAndStore(name);
@@ -136,7 +139,7 @@ public sealed class PaintedPictures
     public void Prewarm(IEnumerable<string> names, int parallel = -1)
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallel };
-        if (PictureCache.Folder == null) Parallel.ForEach(names, options, n => Kept(n));
+        if (PictureCache.Folder == null) { if (keep) Parallel.ForEach(names, options, n => Kept(n)); }
         else Parallel.ForEach(names.Where(n => !PictureCache.Has(Key(n))), options, n => PaintAndStore(n, shownNow: false));
     }
 

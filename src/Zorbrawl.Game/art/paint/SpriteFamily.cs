@@ -47,8 +47,8 @@ public sealed class SpriteFamily
 
     /// <summary>A family of painted pictures whose painters are a table by name.</summary>
     public SpriteFamily(string prefix, IReadOnlyDictionary<string, Func<PaintedPictures.Painting>> painters, Func<string, bool>? shownOn = null,
-        Func<string, string>? spriteName = null, Func<string, string>? textureName = null)
-        : this(prefix, new PaintedPictures(prefix, painters), shownOn, spriteName, textureName) { }
+        Func<string, string>? spriteName = null, Func<string, string>? textureName = null, bool keepWithoutCache = true)
+        : this(prefix, new PaintedPictures(prefix, painters, keepWithoutCache), shownOn, spriteName, textureName) { }
 
     private static Sprite? MakeFrom(PaintedPictures pictures, string prefix, string name, Func<string, string>? spriteName, Func<string, string>? textureName)
     {
