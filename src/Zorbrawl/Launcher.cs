@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl;
 
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game;
 

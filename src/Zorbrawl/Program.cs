@@ -132,7 +132,7 @@ public static class Program
     public static IDevTool[] DevTools() =>
     [
         new ConfigTool(), new AudioTourTool(), new AdsTool(), new LegacyCheckTool(), new RenderSkinsTool(), new RenderThumbTool(),
-        new ContactSheetTool(), new RenderArtTool(), new PngDiffTool(), new PngCheckTool(), new PrefsTool(), new UiMapTool(), new AppIconTool(),
+        new ContactSheetTool(), new RenderArtTool(), new PngDiffTool(), new PngCheckTool(), new PrefsTool(), new UiMapTool(), new AppIconTool(), new FolderRefsTool(),
     ];
 
     internal static bool TryParseSize(string? text, out (int w, int h) size)

@@ -4,8 +4,8 @@ namespace Zorbrawl.Game.Menu;
 
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Controls;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
 
 /// <summary>

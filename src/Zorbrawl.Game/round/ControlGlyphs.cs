@@ -47,7 +47,7 @@ public static class ControlGlyphs
     /// <summary>A chunky key: a light face on a darker lip, thick dark rim; sliced so any label fits.</summary>
     public static PixelImage PaintKeycap(Color face, Color lip)
     {
-        var c = new Canvas(96, 104, 1);
+        var c = new PixelCanvas(96, 104, 1);
         var body = Shapes.Rect(8, 8, 88, 96, 18);
         c.Fill(body.Grow(5), Line);
         c.Fill(body, lip);
@@ -60,7 +60,7 @@ public static class ControlGlyphs
     /// <summary>A pad's diamond of face buttons, the lower one bright and pressed.</summary>
     public static PixelImage PaintPadButtons(Color down, Color right, Color left, Color up)
     {
-        var c = new Canvas(112, 112, 1);
+        var c = new PixelCanvas(112, 112, 1);
         c.Fill(Shapes.Circle(56, 56, 52), Line);
         c.Fill(Shapes.Circle(56, 56, 46), Color.Hex("#3a2a5a"));
         void Button(float x, float y, Color col, float r)
@@ -95,7 +95,7 @@ public static class ControlGlyphs
     /// <summary>A D-pad cross on the pad's disc, the arm up, right, down or left (0 to 3) lit.</summary>
     public static PixelImage PaintDpad(int lit)
     {
-        var c = new Canvas(112, 112, 1);
+        var c = new PixelCanvas(112, 112, 1);
         c.Fill(Shapes.Circle(56, 56, 52), Line);
         c.Fill(Shapes.Circle(56, 56, 46), Color.Hex("#3a2a5a"));
         var cross = Shapes.RectC(56, 56, 14, 38, 6) | Shapes.RectC(56, 56, 38, 14, 6);
@@ -111,7 +111,7 @@ public static class ControlGlyphs
     /// <summary>A pad seen from above: its two shoulder buttons, the left or the right one lit.</summary>
     public static PixelImage PaintShoulders(bool left)
     {
-        var c = new Canvas(112, 112, 1);
+        var c = new PixelCanvas(112, 112, 1);
         var body = Shapes.RectC(56, 66, 48, 30, 24);
         c.Fill(body.Grow(5), Line);
         c.Fill(body, Color.Hex("#3a2a5a"));
@@ -130,7 +130,7 @@ public static class ControlGlyphs
     /// <summary>The diamond of face buttons with one of them (down, right, left, up) big and bright, the others dim.</summary>
     public static PixelImage PaintPadButton(int lit)
     {
-        var c = new Canvas(112, 112, 1);
+        var c = new PixelCanvas(112, 112, 1);
         c.Fill(Shapes.Circle(56, 56, 52), Line);
         c.Fill(Shapes.Circle(56, 56, 46), Color.Hex("#3a2a5a"));
         (float x, float y, Color col)[] faces =
@@ -152,7 +152,7 @@ public static class ControlGlyphs
     /// <summary>A rounded card, dark and mostly opaque, with a bright inner rim; sliced.</summary>
     public static PixelImage PaintCard(Color fill, Color rim)
     {
-        var c = new Canvas(128, 128, 1);
+        var c = new PixelCanvas(128, 128, 1);
         var body = Shapes.Rect(8, 8, 120, 120, 30);
         c.Fill(body.Grow(6), Line);
         c.Fill(body, Paint.Linear(Ink.Light(fill, 0.12f), 0, 8, fill, 0, 120), 0.92f);

@@ -5,7 +5,6 @@ namespace Zorbrawl.Game.Round;
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round.Rules;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>

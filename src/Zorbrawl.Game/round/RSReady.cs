@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
@@ -7,7 +8,6 @@ using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Round.Rules;
 using Zorbrawl.Game.Ui;
-using Vector3 = System.Numerics.Vector3;
 
 /// <summary>
 /// Between setup and the fight: opens the view, zooms the backdrop in, announces the round and calls

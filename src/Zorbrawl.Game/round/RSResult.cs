@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
@@ -9,7 +10,6 @@ using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
-using Vector3 = System.Numerics.Vector3;
 
 /// <summary>Records the round, shows the new wins and plays the KO; then the next round, the standings or the match end.</summary>
 public sealed class RSResult : RoundState

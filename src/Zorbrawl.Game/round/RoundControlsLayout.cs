@@ -140,16 +140,11 @@ public static class RoundControlsLayout
     private static Text Label(RectTransform parent, string name, string text, int size, Vector2 pos, Vector2 box, Color color, float outline,
         TextAnchor align = TextAnchor.MiddleCenter, bool topLeft = false)
     {
-        var go = GameObject.CreateUI(name, parent);
         var a = topLeft || align == TextAnchor.MiddleLeft ? new Vector2(0, 1) : new Vector2(0.5f, 1);
-        go.rectTransform.Set(a, a, new Vector2(a.X, 1), pos, box);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
+        var t = UiKit.PlainText(parent, text, size, a, pos, box, color, align, name);
+        // Hung from its top edge, as the card's rows are laid out from the top.
+        t.rectTransform.pivot = new Vector2(a.X, 1);
         t.wrap = false;
-        t.raycastTarget = false;
         if (outline > 0) { t.outlineColor = Ink; t.outlineWidth = outline; }
         return t;
     }

@@ -23,10 +23,10 @@ public static class RoundScreenControlsLayout
     public static void Build(ScreenRound screen, Camera cam)
     {
         screen.main_camera = cam;
-        var canvas = SceneKit.Canvas("RoundControls", sortingOrder: 30).transform;
+        var canvas = UiKit.ScreenCanvas("RoundControls", sortingOrder: 30).transform;
 
         // The darkening of the match end sits under every control.
-        var vignette = SceneKit.Rect("endmatch_vignette", canvas, UiKit.Center, Vector2.Zero, Vector2.Zero);
+        var vignette = UiKit.Rect(canvas, "endmatch_vignette", UiKit.Center, Vector2.Zero, Vector2.Zero);
         vignette.Stretch();
         var shade = vignette.gameObject.AddComponent<Image>();
         shade.sprite = RoundSprites.MatchEndShade;
@@ -79,9 +79,9 @@ public static class RoundScreenControlsLayout
     /// <summary>The winner's banner: a bold plate low in the middle, clear of the buttons, the bar and the faces; hidden until the match is decided.</summary>
     private static void WinnerBanner(ScreenRound screen, Transform canvas)
     {
-        var plate = SceneKit.Rect("winner_banner", canvas, UiKit.Center, new Vector2(0, BannerY), BannerSize);
+        var plate = UiKit.Rect(canvas, "winner_banner", UiKit.Center, new Vector2(0, BannerY), BannerSize);
         var img = plate.gameObject.AddComponent<Image>();
-        img.sprite = SceneKit.RoundedPill();
+        img.sprite = UiKit.RoundedPill();
         img.type = Image.Type.Sliced;
         img.color = Color.Hex("#7a3cf0");
         img.raycastTarget = false;

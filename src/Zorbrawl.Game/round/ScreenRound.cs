@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
@@ -11,7 +12,6 @@ using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
-using Vector3 = System.Numerics.Vector3;
 
 /// <summary>
 /// The screen one round is fought on. The "Round" scene is loaded anew for every round, so nothing

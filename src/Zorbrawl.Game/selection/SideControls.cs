@@ -151,7 +151,7 @@ public sealed class SideControls : Behaviour
         ring.enabled = show;
         if (!show) return;
         var r = UiFocus.ScreenRect((RectTransform)b!.transform);
-        float scale = GameEngine.Current.Render.Device.Height / SceneKit.ReferenceResolution.Y;
+        float scale = GameEngine.Current.Render.Device.Height / UiKit.ReferenceResolution.Y;
         float hold = heldFor[side] > 0f && !pressedThisHold[side] && IsHeld(side) ? Mathf.Clamp01(heldFor[side] / HoldToPress) : 0f;
         float pad = (12f + 3f * MathF.Sin(ringTime * 6f + side * 1.6f) - 6f * hold) * scale;
         ring.rectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), r.center, new Vector2(r.width + pad * 2, r.height + pad * 2));

@@ -24,7 +24,7 @@ public static class HandsArt
     /// <summary>The forearm in a sleeve of <paramref name="sleeve"/>, served by the thumb's pictures at <see cref="LeftArmPath"/> and <see cref="RightArmPath"/>.</summary>
     public static PaintedPictures.Painting PaintArm(Color sleeve, string name)
     {
-        var c = new Canvas(FrameW, FrameH, ThumbArt.Scale);
+        var c = new PixelCanvas(FrameW, FrameH, ThumbArt.Scale);
         var arm = Taper(136, 470, 66, 112, 1000, 84);
         c.Fill(arm.Grow(ThumbGeometry.OutlineW), Ink.KeyOutline);
         c.Fill(arm, Ink.KeyFill);

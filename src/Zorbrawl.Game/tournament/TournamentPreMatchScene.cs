@@ -46,7 +46,7 @@ public sealed class TournamentPreMatchScene : SceneBuilder
     private static (RectTransform cont, ThumbPreview preview, Text name) Side(Transform root, string name, float x, bool faceLeft)
     {
         var c = TournamentUi.Centre;
-        var cont = SceneKit.Rect(name, root, c, new Vector2(x, 0), new Vector2(360, 480));
+        var cont = UiKit.Rect(root, name, c, new Vector2(x, 0), new Vector2(360, 480));
         var preview = ThumbPreviewTemplate.Create(cont, null, c, new Vector2(0, 50), 330, faceLeft, name: faceLeft ? "tp_right" : "tp_left");
         var label = TournamentUi.OneLine(TournamentUi.Title(cont, "", 40, c, new Vector2(0, -150), new Vector2(420, 56), Color.white));
         return (cont, preview, label);

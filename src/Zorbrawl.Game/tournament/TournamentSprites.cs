@@ -21,7 +21,7 @@ public static class TournamentSprites
     public const float PaintScale = 1.5f;
 
     // Pictures a screen paints from its own layout (the bracket), by name.
-    private static readonly ConcurrentDictionary<string, Func<Art.Paint.Canvas>> Drawn = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Func<Art.Paint.PixelCanvas>> Drawn = new(StringComparer.Ordinal);
     // Canvas pixels painted since the last collection (see Scratch).
     private static long painted;
 
@@ -61,7 +61,7 @@ public static class TournamentSprites
     }
 
     /// <summary>A picture the caller paints (once per process, or once for the picture cache, then kept by name).</summary>
-    public static Sprite Get(string name, Func<Art.Paint.Canvas> paint)
+    public static Sprite Get(string name, Func<Art.Paint.PixelCanvas> paint)
     {
         Drawn.TryAdd(name, paint);
         return Get(name);
@@ -75,7 +75,7 @@ public static class TournamentSprites
         return c.ToImage();
     }
 
-    private static Art.Paint.Canvas Paint(string name)
+    private static Art.Paint.PixelCanvas Paint(string name)
     {
         const float s = PaintScale;
         return name switch

@@ -555,7 +555,7 @@ public sealed class UiFocus : Behaviour
         if (!show) return;
         var r = RingRect(current!);
         ringTime += Time.unscaledDeltaTime;
-        float scale = GameEngine.Current.Render.Device.Height / SceneKit.ReferenceResolution.Y;
+        float scale = GameEngine.Current.Render.Device.Height / UiKit.ReferenceResolution.Y;
         float pad = (10f + 3f * MathF.Sin(ringTime * 6f)) * scale;
         var rt = ring.rectTransform;
         rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), r.center, new Vector2(r.width + pad * 2, r.height + pad * 2));
