@@ -15,6 +15,8 @@ public static class UiSprites
     private const float Ppu = Zorbrawl.Engine.Canvas.ReferencePixelsPerUnit * PaintScale;
 
     public const string Box = "box", Disc = "disc", Panel = "panel", PanelDark = "panel_dark", Focus = "focus", Field = "field";
+    /// <summary>The plain outlined pill, painted at the reference resolution and sliced (<see cref="UiKit.RoundedPill"/>).</summary>
+    public const string Pill = "pill";
 
     /// <summary>A base, panel or ring by name, or an icon by its kind (<see cref="UiPainter.IconKinds"/>); null for an unknown name.</summary>
     public static Sprite? Get(string name) => Family.Load(name);
@@ -25,6 +27,7 @@ public static class UiSprites
     // Kept in the picture cache (or, without one, painted once per process); shown on every screen.
     private static readonly SpriteFamily Family = new("ui/", new PaintedPictures("ui/", n =>
     {
+        if (n == Pill) return new PaintedPictures.Painting(ScreenArt.Pill(), PictureNumbers.Centred(100f, new Vector4(46, 46, 46, 46)));
         if (PaintNew(n) is not { } p) { Log.Error($"UI picture \"{n}\" is unknown"); return null; }
         return new PaintedPictures.Painting(p.img, PictureNumbers.Centred(Ppu, p.border));
     }));
