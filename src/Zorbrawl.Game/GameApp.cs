@@ -12,6 +12,7 @@ using Zorbrawl.Game.Gallery;
 using Zorbrawl.Game.Intro;
 using Zorbrawl.Game.Menu;
 using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Replays;
 using Zorbrawl.Game.Review;
 using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Selection;
@@ -41,7 +42,7 @@ public static class GameApp
         new IntroScene(), new WelcomeThumbsScene(), new MainMenuScene(), new ThumbSelectionScene(), new RoundScene(),
         new GalleryScene(), new TournamentScene(), new TournamentIntroScene(), new TournamentPreMatchScene(),
         new TournamentPositionsScene(), new FlappyScene(), new CreditsScene(), new EngineCheckScene(), new UiKitScene(),
-        new RewardsScene(),
+        new RewardsScene(), new ReplaysScene(),
     ];
 
     /// <summary>
@@ -69,7 +70,9 @@ public static class GameApp
         StartupTimeline.Mark("ads");
         engine.Scenes.SceneLoaded += SpriteFamily.SceneOpened;
         RegisterScenes(engine);
+        ReplaySession.Install(engine);
         var first = options.Scene ?? DefaultFirstScene;
+        if (ReplaySession.TakeBootReplay(GameManager.SceneMainMenu)) first = GameManager.SceneRound;
         if (!engine.Scenes.IsRegistered(first))
         {
             engine.Logger.Write(LogLevel.Error, $"Scene \"{first}\" is not registered; starting at \"{DefaultFirstScene}\"");

@@ -30,6 +30,8 @@ public sealed record SimulationOptions
     public Action<int>? Progress { get; init; }
     /// <summary>Plays through the real round scene on the headless host instead of on the rules alone (the bot's chances from <see cref="Bot"/> do not apply there).</summary>
     public bool ThroughScene { get; init; }
+    /// <summary>A folder to write each match's replay into (matches played on the rules alone).</summary>
+    public string? ReplaysDir { get; init; }
 }
 
 public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int Perfects, double RoundSeconds,
@@ -154,19 +156,24 @@ public static class MatchSimulator
             {
                 int wins0 = 0, wins1 = 0;
                 done = false;
+                var replay = o.ReplaysDir != null ? new Zorbrawl.Game.Replays.SimulatedReplay(o.Mode, matchSeed, baseSetup) : null;
                 while (!done && n < maxFrames)
                 {
                     var setup = baseSetup;
                     setup.seed = RulesSetup.RoundSeed(matchSeed, record.Rounds.Count);
                     setup.config.roundIndex = (byte)Math.Min(record.Rounds.Count, 255);
                     var s = RoundRules.Create(setup);
+                    replay?.BeginRound();
                     while (!s.Over && n < maxFrames)
                     {
-                        RoundRules.Step(ref s, sim.Next(s), ref events);
+                        var frameInput = sim.Next(s);
+                        replay?.Frame(s.frame, frameInput);
+                        RoundRules.Step(ref s, frameInput, ref events);
                         n++;
                         if ((n & 1023) == 0 && o.Stop.IsCancellationRequested) { stopped = true; break; }
                     }
                     if (stopped || !s.Over) break;
+                    replay?.EndRound(s);
                     record.Rounds.Add((s.winner, s.perfect, s.Checksum(), s.combatFrames));
                     if (s.winner == 0) wins0++; else wins1++;
                     // The K.O.'s moment before the next round; the rules only count it.
@@ -174,6 +181,7 @@ public static class MatchSimulator
                     n += ResultFrames;
                     done = wins0 >= 2 || wins1 >= 2;
                 }
+                if (replay != null && !stopped) replay.Save(o.ReplaysDir!, m, Console.Error);
             }
             watch.Stop();
             // A match cut short by a stop is left out of the figures.
@@ -289,10 +297,11 @@ public static class MatchSimulator
         var left = new Option<Contender>("--left") { Description = WhoHelp("left"), DefaultValueFactory = _ => Contender.Bot };
         var right = new Option<Contender>("--right") { Description = WhoHelp("right"), DefaultValueFactory = _ => Contender.Bot };
         var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
+        var replays = new Option<string?>("--replays") { Description = "Write each match's replay into this folder (dev replay-check and --replay play them through the round screen)" };
         var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds)" };
         var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
             + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
-        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot }) cmd.Options.Add(opt);
+        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot, replays }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
@@ -338,7 +347,7 @@ public static class MatchSimulator
                 report = Run(new SimulationOptions
                 {
                     Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried,
-                    Stop = stop.Token, Progress = progress.Done,
+                    Stop = stop.Token, Progress = progress.Done, ReplaysDir = parse.GetValue(replays),
                 });
             }
             finally { Console.CancelKeyPress -= onCancel; }

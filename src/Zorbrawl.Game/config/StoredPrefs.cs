@@ -83,6 +83,8 @@ public static class StoredPrefs
     public static readonly StoredFlag ReduceFlashing = new("reduceFlashing", false);
     /// <summary>The key of the main menu's option chosen last; empty for none.</summary>
     public static readonly StoredString MenuLastOption = new("menuLastOption", "");
+    /// <summary>How many replays the replays folder keeps: the newest, the older ones are deleted.</summary>
+    public static readonly StoredInt ReplaysKept = new("replaysKept", 50);
     // The player's controls. Keys and buttons are kept by their names in the input map (never renamed);
     // "None" is an emptied second key, "FaceButtons" every face button; a pad is 0, 1 or -1 for any.
     public static readonly StoredString ControlsLeftKey1 = new("controlsLeftKey1", "A");

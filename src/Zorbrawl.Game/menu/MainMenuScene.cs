@@ -72,6 +72,8 @@ public sealed class MainMenuScene : SceneBuilder
 
         // Corners: quitting and settings on top, the flappy game and the links down the left side.
         UiKit.IconButton(ui, "quit_button", UiPainter.Close, UiKit.Red, UiKit.TopLeft, new Vector2(72, -72), 96).onZorButtonEvent += screen.AskQuit;
+        UiKit.LabelButton(ui, "replays_button", "replays_menu", UiKit.Teal, UiKit.TopLeft, new Vector2(250, -72), new Vector2(220, 84), 30, UiPainter.Retry)
+            .onZorButtonEvent += screen.OnReplays;
         UiKit.IconButton(ui, "settings_button", UiPainter.Settings, UiKit.Purple, UiKit.TopRight, new Vector2(-72, -72), 96).onZorButtonEvent += screen.OnSettings;
         UiKit.IconButton(ui, "flappy_button", UiPainter.Flappy, UiKit.Yellow, UiKit.BottomLeft, new Vector2(84, 92), 116).onZorButtonEvent += screen.OnFlappy;
         LinkButton(ui, "more_games_button", "menu_more_games", MenuIcons.MoreGames, UiKit.Green, 222).onZorButtonEvent += screen.OnMoreGames;

@@ -133,7 +133,7 @@ public sealed partial class ScreenRound : ZorScreen
             case RSSetup: GoToState<RSReady>(); break;
             case RSReady: GoToState<RSCombat>(); break;
             case RSCombat: GoToState<RSResult>(); break;
-            case RSResult: GameManager.RoundEnd(); break;
+            case RSResult: if (TakeRoundEnd?.Invoke() != true) GameManager.RoundEnd(); break;
         }
     }
 
@@ -182,7 +182,10 @@ public sealed partial class ScreenRound : ZorScreen
     /// <summary>Hears every sound the round asks for, in order (replays and tests).</summary>
     internal static Action<string>? OnPlay;
 
-    static ScreenRound() => StaticState.Register(() => { OnPlay = null; AdjustSetup = null; });
+    /// <summary>Asked when a round's result is over, and at the match end: true when something else takes it from there (a replay ends instead).</summary>
+    public static Func<bool>? TakeRoundEnd, TakeMatchEnd;
+
+    static ScreenRound() => StaticState.Register(() => { OnPlay = null; AdjustSetup = null; TakeRoundEnd = null; TakeMatchEnd = null; });
 
     /// <summary>Plays a sound or voice of the round; an empty id is silence.</summary>
     public void Play(string? id)

@@ -205,6 +205,7 @@ public sealed partial class ScreenRound
     /// <summary>The deciding round of a match that is not a tournament: this screen stays as the match end.</summary>
     internal void ShowMatchEnd()
     {
+        if (TakeMatchEnd?.Invoke() == true) return;
         IsMatchEnd = true;
         var m = GameManager.Match;
         Log.Info($"Match over at frame {Time.frameCount}: won by the {(ReferenceEquals(m.Winner, m.PlayerLeft) ? "left" : "right")} side, {m.VictoriesLeft}-{m.VictoriesRight}");

@@ -26,6 +26,7 @@ public sealed class StoredPrefsTests
         { "AlreadyCheckedForSharedObject", StoredKind.Int, false },
         { "reduceFlashing", StoredKind.Int, false },
         { "menuLastOption", StoredKind.String, "" },
+        { "replaysKept", StoredKind.Int, 50 },
         { "Localization_Language", StoredKind.String, "" },
         { "controlsLeftKey1", StoredKind.String, "A" },
         { "controlsLeftKey2", StoredKind.String, "LeftShift" },
