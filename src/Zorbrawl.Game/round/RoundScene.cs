@@ -16,9 +16,6 @@ using Zorbrawl.Game.Ui;
 /// </summary>
 public sealed class RoundScene : SceneBuilder
 {
-    // The HUD's pictures serve the round alone: another screen lets their textures go (a later round reads them back).
-    static RoundScene() => ScreenTextures.Own(scene => scene == GameManager.SceneRound, () => GameEngine.TryCurrent?.Resources.ReleaseUnder(HudArt.Prefix));
-
     public override string Name => GameManager.SceneRound;
 
     // Where things stand in the world of a size-5 camera (10 units high).
