@@ -231,7 +231,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             if (e.Version != tex.Version && tex.Image is { } changed && changed.Width == e.Texture.Width && changed.Height == e.Texture.Height
                 && e.Texture.Format == PixelFormat.UncompressedR8G8B8A8)
             {
-                fixed (byte* p = changed.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                fixed (byte* p = changed.Texels) Raylib.UpdateTexture(e.Texture, p);
                 if (e.Texture.Mipmaps > 1 || tex.Mipmaps) Raylib.GenTextureMipmaps(ref e.Texture);
                 e.Version = tex.Version;
             }
@@ -251,7 +251,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         // A chain made ahead holds level 0 too: a picture painted on demand is then never painted.
         var img = prepared == null ? tex.Image : null;
         if (prepared == null && img == null) return Rlgl.GetTextureIdDefault();
-        fixed (byte* p = prepared ?? img!.Pixels)
+        fixed (byte* p = prepared != null ? prepared.AsSpan() : img!.Texels)
         {
             // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
             byte* data = p, chain = null, packed = null;
@@ -259,7 +259,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             if (levels > 1 && prepared == null)
             {
                 chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
-                MipChain.Build(img!.Pixels, w, h, new Span<byte>(chain, size));
+                MipChain.Build(img!.Texels, w, h, new Span<byte>(chain, size));
                 data = chain;
             }
             if (grayAlpha && !preparedPacked)

@@ -43,6 +43,29 @@ public sealed partial class PictureCacheTests : IDisposable
         Assert.Equal(new[] { 1.5f, -2f, 8f }, meta.ToArray());
     }
 
+    /// <summary>
+    /// A read picture waits outside the managed heap for its upload; whatever asks for its managed pixels gets
+    /// the same bytes, and storing it again writes them from where they lie.
+    /// </summary>
+    [Fact]
+    public void A_read_picture_lies_outside_the_managed_heap_and_reads_and_stores_as_painted()
+    {
+        var painting = Paint();
+        PictureCache.Store("hud/bar", painting, [2f]);
+        Span<float> meta = stackalloc float[1];
+        Assert.True(PictureCache.TryLoad("hud/bar", out var read, meta));
+        Assert.True(read.IsUnmanaged);
+        Assert.Equal(painting.Pixels, read.Texels.ToArray());
+
+        PictureCache.Store("hud/bar2", read, [3f]);
+        Assert.True(read.IsUnmanaged);
+        Assert.True(PictureCache.TryLoad("hud/bar2", out var again, meta));
+        Assert.Equal(3f, meta[0]);
+        Assert.Equal(painting.Pixels, again.Pixels);
+        Assert.False(again.IsUnmanaged);
+        Assert.Equal(painting.Pixels, again.Texels.ToArray());
+    }
+
     public static TheoryData<string> Damage => new() { "flip a pixel", "cut short", "garbage", "empty" };
 
     [Theory]
