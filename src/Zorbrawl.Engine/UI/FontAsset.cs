@@ -191,10 +191,12 @@ public sealed class FontAsset : IDisposable
                 atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, padding, 0);
                 if (atlas.Data == null || atlas.Width <= 0 || atlas.Height <= 0 || recs == null) return null;
                 var font = new FontAsset(name, baseSize) { Padding = padding };
+                int usedRows = 0;
                 for (int i = 0; i < codepoints.Length; i++)
                 {
                     var gi = glyphs[i];
                     var r = recs[i];
+                    usedRows = Math.Max(usedRows, (int)MathF.Ceiling(r.Y + r.Height));
                     // Spaces come with a blank image; they only advance.
                     if (gi.Value == ' ' || gi.Value == 0xA0) r.Width = r.Height = 0;
                     font.Add(gi.Value, new Glyph
@@ -206,9 +208,9 @@ public sealed class FontAsset : IDisposable
                     });
                 }
                 // Only the coverage is kept; the full-colour pixels are made if something reads them (a window
-                // that prepared the upload never does).
-                int w = atlas.Width, h = atlas.Height;
-                var coverage = Coverage(atlas);
+                // that prepared the upload never does). The packer leaves the atlas's last rows empty: they are cut.
+                int w = atlas.Width, h = UsedHeight(atlas.Height, usedRows + padding);
+                var coverage = Coverage(atlas, h);
                 font.coverage = coverage;
                 font.Atlas = new Texture2D(w, h, () => WhiteWithAlpha(coverage, w, h), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear, WhiteAlpha = true };
                 font.Finish();
@@ -250,7 +252,19 @@ public sealed class FontAsset : IDisposable
 
     private byte[]? coverage;
 
-    private static unsafe byte[] Coverage(RImage atlas)
+    /// <summary>Rows to keep of an atlas <paramref name="height"/> tall whose glyphs end at row <paramref name="used"/>.</summary>
+    /// <remarks>
+    /// A whole number of 128-row blocks: the mipmap levels down to 1/128 then average exactly the texels the
+    /// uncut atlas's would (no odd row folds in), so text looks the same at every size it is drawn.
+    /// </remarks>
+    internal static int UsedHeight(int height, int used)
+    {
+        const int Block = 128;
+        int rows = (Math.Max(1, used) + Block - 1) / Block * Block;
+        return Math.Min(height, rows);
+    }
+
+    private static unsafe byte[] Coverage(RImage atlas, int rows)
     {
         int stride = atlas.Format switch
         {
@@ -259,7 +273,7 @@ public sealed class FontAsset : IDisposable
             PixelFormat.UncompressedR8G8B8A8 => 4,
             _ => throw new InvalidDataException($"unexpected font atlas format {atlas.Format}"),
         };
-        var alpha = new byte[atlas.Width * atlas.Height];
+        var alpha = new byte[atlas.Width * rows];
         byte* src = (byte*)atlas.Data;
         for (int i = 0, at = stride - 1; i < alpha.Length; i++) alpha[i] = src[i * stride + at];
         return alpha;

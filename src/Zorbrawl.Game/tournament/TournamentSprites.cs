@@ -18,8 +18,26 @@ public static class TournamentSprites
     public const string Logo = "logo", Trophy = "trophy", Marker = "marker", Crown = "crown", Versus = "versus", Card = "card", Rays = "rays", Backdrop = "backdrop", Person = "person", Bot = "bot";
     public static string Confetti(int kind) => "confetti" + kind;
 
-    /// <summary>Pixels per drawing unit: the pictures are painted for a 1080-line window and shrink crisply below it.</summary>
-    public const float PaintScale = 1.5f;
+    /// <summary>Pixels per drawing unit in a window larger than the screens' layout: painted for 1080 lines, shrinking crisply below.</summary>
+    public const float LargePaintScale = 1.5f;
+
+    /// <summary>
+    /// Pixels per drawing unit for the window open now: a window no larger than the layout (1280×720) shows the
+    /// pictures at one pixel a unit, so they are painted for it; a 1080-line painting would cost twice the memory
+    /// and only be shrunk. Larger windows get <see cref="LargePaintScale"/>.
+    /// </summary>
+    public static float PaintScale
+    {
+        get
+        {
+            var render = GameEngine.TryCurrent?.Render;
+            if (render == null) return LargePaintScale;
+            var layout = Ui.SceneKit.ReferenceResolution;
+            return render.ScreenWidth <= layout.X && render.ScreenHeight <= layout.Y ? 1f : LargePaintScale;
+        }
+    }
+
+    private static float madeAt;
 
     private static readonly ConcurrentDictionary<string, Lazy<PixelImage>> Painted = new();
     private static readonly Dictionary<string, Sprite> Made = new();
@@ -56,37 +74,42 @@ public static class TournamentSprites
     {
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
         long painted = 0;
+        float scale = PaintScale;
         Art.Paint.Canvas Counted(string n)
         {
-            var c = Paint(n);
+            var c = Paint(n, scale);
             Interlocked.Add(ref painted, (long)c.Width * c.Height);
             return c;
         }
         if (PictureCache.Folder != null)
-            Parallel.ForEach(Names.Where(n => !PictureCache.Has(CacheKey(n))), options, n => PictureCache.GetOrPaint(CacheKey(n), () => Counted(n).ToImage()));
-        else Parallel.ForEach(Names, options, n => PaintOnce(n, () => Counted(n), out _));
+            Parallel.ForEach(Names.Where(n => !PictureCache.Has(CacheKey(n, scale))), options, n => PictureCache.GetOrPaint(CacheKey(n, scale), () => Counted(n).ToImage()));
+        else Parallel.ForEach(Names, options, n => PaintOnce(n, scale, () => Counted(n), out _));
         Scratch.Painted(painted);
     }
 
-    private static string CacheKey(string name) => $"tournament/{name}@{PaintScale}";
+    // The rays and the backdrop are painted at one size whatever the window (they are soft and drawn stretched).
+    private static string CacheKey(string name, float scale) => $"tournament/{name}@{(name is Rays or Backdrop ? LargePaintScale : scale)}";
 
-    public static Sprite Get(string name) => Get(name, () => Paint(name));
+    public static Sprite Get(string name) => Get(name, () => Paint(name, PaintScale));
 
     /// <summary>A picture the caller paints (once per process, then kept by name).</summary>
     public static Sprite Get(string name, Func<Art.Paint.Canvas> paint)
     {
         var engine = GameEngine.Current;
         if (!ReferenceEquals(engine, madeFor)) { Made.Clear(); madeFor = engine; }
+        // The window changed size class since these were made: the next screen paints for the new one.
+        float scale = PaintScale;
+        if (scale != madeAt) { Release(); madeAt = scale; }
         if (Made.TryGetValue(name, out var hit) && !hit.texture.IsDisposed) return hit;
         long paintedPixels = 0;
-        var painted = PaintOnce(name, () => { var c = paint(); paintedPixels = (long)c.Width * c.Height; return c; }, out bool shared);
+        var painted = PaintOnce(name, scale, () => { var c = paint(); paintedPixels = (long)c.Width * c.Height; return c; }, out bool shared);
         Scratch.Painted(paintedPixels);
         // The texture lets its pixels go once uploaded, so a picture kept for the process is copied.
         var img = shared ? new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone()) : painted;
         var tex = new Texture2D(img, "tournament/" + name);
         // Canvas units map one to one onto drawing units, so the sprites keep their painted size at the reference resolution.
-        var border = name == Card ? new Vector4(36, 36, 36, 36) * PaintScale : Vector4.Zero;
-        var sprite = new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f * PaintScale, "tournament/" + name) { border = border };
+        var border = name == Card ? new Vector4(36, 36, 36, 36) * scale : Vector4.Zero;
+        var sprite = new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f * scale, "tournament/" + name) { border = border };
         Made[name] = sprite;
         return sprite;
     }
@@ -95,16 +118,15 @@ public static class TournamentSprites
     /// The picture's pixels: from the picture cache's files when there is one (nothing kept in memory, and a
     /// returning player never paints them), else painted once per process and kept (<paramref name="shared"/>).
     /// </summary>
-    private static PixelImage PaintOnce(string name, Func<Art.Paint.Canvas> paint, out bool shared)
+    private static PixelImage PaintOnce(string name, float scale, Func<Art.Paint.Canvas> paint, out bool shared)
     {
         shared = PictureCache.Folder == null;
-        if (!shared) return PictureCache.GetOrPaint(CacheKey(name), () => paint().ToImage());
-        return Painted.GetOrAdd(name, _ => new Lazy<PixelImage>(() => paint().ToImage())).Value;
+        if (!shared) return PictureCache.GetOrPaint(CacheKey(name, scale), () => paint().ToImage());
+        return Painted.GetOrAdd(CacheKey(name, scale), _ => new Lazy<PixelImage>(() => paint().ToImage())).Value;
     }
 
-    private static Art.Paint.Canvas Paint(string name)
+    private static Art.Paint.Canvas Paint(string name, float s)
     {
-        const float s = PaintScale;
         return name switch
         {
             Logo => TournamentArt.Logo(s),
