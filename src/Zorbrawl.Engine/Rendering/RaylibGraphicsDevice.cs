@@ -251,12 +251,15 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         // A chain made ahead holds level 0 too: a picture painted on demand is then never painted.
         var img = prepared == null ? tex.Image : null;
         if (prepared == null && img == null) return Rlgl.GetTextureIdDefault();
-        fixed (byte* p = prepared != null ? prepared.AsSpan() : img!.Texels)
+        // A picture read ahead may have its chain built behind its pixels already: it goes up as it lies.
+        bool builtBehind = prepared == null && levels > 1 && !grayAlpha && img!.MipChainTexels.Length == MipChain.Size(w, h);
+        ReadOnlySpan<byte> source = prepared != null ? prepared : builtBehind ? img!.MipChainTexels : img!.Texels;
+        fixed (byte* p = source)
         {
             // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
             byte* data = p, chain = null, packed = null;
             int size = levels > 1 ? MipChain.Size(w, h) : w * h * 4;
-            if (levels > 1 && prepared == null)
+            if (levels > 1 && prepared == null && !builtBehind)
             {
                 chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
                 MipChain.Build(img!.Texels, w, h, new Span<byte>(chain, size));

@@ -138,7 +138,8 @@ public static class PictureCache
     {
         try
         {
-            var img = Read(FileFor(dir, key), key, out var extras);
+            // Built here on the worker, the smaller copies cost the first frame nothing but their upload.
+            var img = Read(FileFor(dir, key), key, out var extras, withMipChain: true);
             return img == null ? null : new Early(img, extras);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -270,13 +271,13 @@ public static class PictureCache
     /// Reads and checks a cache file; the pixels are read straight into the picture's own array, so a
     /// picture costs its pixels once rather than twice (the file, then a copy of it).
     /// </summary>
-    private static PixelImage? Read(string path, string key, out float[] extras)
+    private static PixelImage? Read(string path, string key, out float[] extras, bool withMipChain = false)
     {
         extras = Array.Empty<float>();
         using var file = OpenRegular(path, HeadBytes(key) + HashBytes, FileOptions.SequentialScan);
         if (file == null || !ReadHeader(file, key, out var header, out int w, out int h, out var numbers)) return null;
         // Read outside the managed heap: the texture it is read for hands the pixels back as it uploads them.
-        var img = PixelImage.Unmanaged(w, h);
+        var img = PixelImage.Unmanaged(w, h, withMipChain);
         try
         {
             var px = img.Texels;
@@ -288,6 +289,7 @@ public static class PictureCache
             sum.Append(px);
             sum.GetCurrentHash(hash);
             if (!hash.SequenceEqual(stored)) { img.Free(); return null; }
+            img.BuildMipChain();
         }
         catch
         {

@@ -33,11 +33,41 @@ public sealed class PixelImage
         Width = width; Height = height; native = block;
     }
 
-    /// <summary>A picture whose pixels (not cleared) lie outside the managed heap; fill them through <see cref="Texels"/>.</summary>
-    public static PixelImage Unmanaged(int width, int height)
+    /// <summary>
+    /// A picture whose pixels (not cleared) lie outside the managed heap; fill them through <see cref="Texels"/>.
+    /// <paramref name="roomForMipChain"/> leaves room behind them for <see cref="BuildMipChain"/>.
+    /// </summary>
+    public static PixelImage Unmanaged(int width, int height, bool roomForMipChain = false)
     {
         CheckSize(width, height);
-        return new PixelImage(width, height, new NativePixels((nuint)width * (nuint)height * 4));
+        nuint size = roomForMipChain ? (nuint)MipChain.Size(width, height) : (nuint)width * (nuint)height * 4;
+        return new PixelImage(width, height, new NativePixels(size)) { room = roomForMipChain };
+    }
+
+    private bool room, chainBuilt;
+
+    /// <summary>
+    /// Builds the picture's smaller copies behind its pixels, where <see cref="Unmanaged"/> left room for them (on
+    /// the worker that read it, so the upload only copies them). False, doing nothing, for a picture without room.
+    /// </summary>
+    public unsafe bool BuildMipChain()
+    {
+        var block = native;
+        if (!room || block == null) return false;
+        var chain = new Span<byte>((void*)block.DangerousGetHandle(), MipChain.Size(Width, Height));
+        MipChain.Build(chain, Width, Height, chain);
+        chainBuilt = true;
+        return true;
+    }
+
+    /// <summary>The whole chain <see cref="BuildMipChain"/> built (the pixels first), or empty when none was.</summary>
+    public unsafe ReadOnlySpan<byte> MipChainTexels
+    {
+        get
+        {
+            var block = native;
+            return chainBuilt && block != null ? new ReadOnlySpan<byte>((void*)block.DangerousGetHandle(), MipChain.Size(Width, Height)) : default;
+        }
     }
 
     private static void CheckSize(int width, int height)

@@ -175,7 +175,7 @@ public sealed partial class PictureCacheTests : IDisposable
         PictureCache.EndStart();
 
         // The next start of that kind reads both files before anyone asks for them: gone from the
-        // folder afterwards, they are still served.
+        // folder afterwards, they are still served, with their smaller copies built for the upload.
         PictureCache.BeginStart("default");
         Assert.True(SpinWait.SpinUntil(() => PictureCache.ReadingAhead == 0, 5000));
         var files = Directory.GetFiles(Path.Combine(dir.Path, "cache", "art"), "*.px");
@@ -184,6 +184,9 @@ public sealed partial class PictureCacheTests : IDisposable
         Span<float> meta = stackalloc float[2];
         Assert.True(PictureCache.TryLoad("thumb/arm", out var arm, meta));
         Assert.Equal(new[] { 0.5f, 0.25f }, meta.ToArray());
+        var chain = new byte[MipChain.Size(6, 3)];
+        MipChain.Build(Paint().Pixels, 6, 3, chain);
+        Assert.Equal(chain, arm.MipChainTexels.ToArray());
         Assert.Equal(Paint().Pixels, arm.Pixels);
         PictureCache.EndStart();
         for (int i = 0; i < files.Length; i++) File.WriteAllBytes(files[i], saved[i]);
