@@ -180,7 +180,7 @@ public sealed class WindowHost
                 return 1;
             }
             Raylib.EndDrawing();
-            if (done == 1) LogFirstFrame();
+            if (done == 1) LogFirstFrame(engine.Render.Device as RaylibGraphicsDevice);
             framesRun = done;
             if (done == settleAt) HeapSettling.Settle();
             FrameEnded?.Invoke(done);
@@ -190,11 +190,11 @@ public sealed class WindowHost
     }
 
     /// <summary>The start-up cost a player waits through, for the start benchmark and the log.</summary>
-    private static void LogFirstFrame()
+    private static void LogFirstFrame(RaylibGraphicsDevice? device)
     {
         double since = StartupTimeline.SinceProcessStart;
         PictureCache.EndStart();
-        Log.Debug("Start-up (ms since the process started): " + StartupTimeline.Drain());
+        Log.Debug("Start-up (ms since the process started): " + StartupTimeline.Drain() + (device != null ? "; the first frame's " + device.FirstFrameWork : ""));
         Log.Info(FormattableString.Invariant($"{FirstFrameLog} {since:0} ms after the process started"));
     }
 

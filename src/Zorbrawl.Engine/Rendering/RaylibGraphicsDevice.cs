@@ -144,8 +144,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         if (firstFrame && ShowsNothing(vertices, Width, Height)) return;
         var tex = texture ?? material?.mainTexture ?? Texture2D.White;
         if (tex.IsDisposed) tex = Texture2D.White;
-        uint texId = EnsureTexture(tex);
-        var shader = material?.shader is { } s ? EnsureShader(s) : null;
+        uint texId;
+        ShaderEntry? shader;
+        if (firstFrame) (texId, shader) = EnsureTimed(tex, material?.shader);
+        else
+        {
+            texId = EnsureTexture(tex);
+            shader = material?.shader is { } s ? EnsureShader(s) : null;
+        }
         if (shader != currentShader || material != currentMaterial || (material != null && material.Version != currentMaterialVersion))
         {
             if (shader != currentShader || shader != null)
@@ -210,6 +216,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         return maxX < 0 || maxY < 0 || minX > width || minY > height || (maxX - minX) * (maxY - minY) < 1f;
     }
 
+    // What the first frame spent on uploads and shader builds, for the start-up's debug line.
+    private long firstUploadTicks, firstShaderTicks;
+    private int firstUploads, firstShaders;
+
+    /// <summary>The first frame's uploads and shader builds ("12 uploads 9.1 ms, 3 shaders 6.0 ms"), once it has ended.</summary>
+    public string FirstFrameWork => FormattableString.Invariant(
+        $"{firstUploads} uploads {System.Diagnostics.Stopwatch.GetElapsedTime(0, firstUploadTicks).TotalMilliseconds:0.0} ms, {firstShaders} shaders {System.Diagnostics.Stopwatch.GetElapsedTime(0, firstShaderTicks).TotalMilliseconds:0.0} ms");
+
     public unsafe void EndFrame()
     {
         firstFrame = false;
@@ -220,6 +234,20 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         // What draws after the frame (the window's own end of drawing) sees the whole window again.
         if (letterboxed) SetProjection(0, 0, WindowWidth, WindowHeight);
         letterboxed = false;
+    }
+
+    private (uint, ShaderEntry?) EnsureTimed(Texture2D tex, Shader? wanted)
+    {
+        bool uploads = tex.DeviceHandle is not TextureEntry e || e.Owner != this;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        uint id = EnsureTexture(tex);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (uploads) { firstUploads++; firstUploadTicks += t1 - t0; }
+        if (wanted == null) return (id, null);
+        bool builds = !wanted.Failed && (wanted.DeviceHandle is not ShaderEntry se || se.Owner != this);
+        var shader = EnsureShader(wanted);
+        if (builds) { firstShaders++; firstShaderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1; }
+        return (id, shader);
     }
 
     // ---- textures ----
