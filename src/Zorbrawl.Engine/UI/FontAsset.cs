@@ -167,7 +167,13 @@ public sealed class FontAsset : IDisposable
                 logger.Write(LogLevel.Error, $"Font \"{path}\" could not be rasterised (not a TrueType font?); text uses fixed metrics");
                 font = Fixed;
             }
-            if (prepareUpload && font.coverage != null) font.Atlas?.PrepareMipChain(font.coverage);
+            if (prepareUpload && font.coverage != null)
+            {
+                font.Atlas?.PrepareMipChain(font.coverage);
+                // The window uploads the chain, so the coverage is not kept for the run: were the atlas ever
+                // painted after all, it is rasterised again from the font's bytes.
+                font.coverage = null;
+            }
             Loaded[key] = font;
             return font;
         }
@@ -210,9 +216,10 @@ public sealed class FontAsset : IDisposable
                 // Only the coverage is kept; the full-colour pixels are made if something reads them (a window
                 // that prepared the upload never does). The packer leaves the atlas's last rows empty: they are cut.
                 int w = atlas.Width, h = UsedHeight(atlas.Height, usedRows + padding);
-                var coverage = Coverage(atlas, h);
-                font.coverage = coverage;
-                font.Atlas = new Texture2D(w, h, () => WhiteWithAlpha(coverage, w, h), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear, WhiteAlpha = true };
+                font.coverage = Coverage(atlas, h);
+                font.ttf = ttf;
+                font.codepoints = codepoints;
+                font.Atlas = new Texture2D(w, h, () => WhiteWithAlpha(font.CoverageNow(), w, h), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear, WhiteAlpha = true };
                 font.Finish();
                 return font;
             }
@@ -251,6 +258,12 @@ public sealed class FontAsset : IDisposable
     }
 
     private byte[]? coverage;
+    private byte[] ttf = Array.Empty<byte>();
+    private int[] codepoints = Array.Empty<int>();
+
+    /// <summary>The atlas's coverage: kept, or rasterised again (the same bytes give the same coverage).</summary>
+    private byte[] CoverageNow() => coverage ?? Rasterise(Name, ttf, BaseSize, codepoints)?.coverage
+        ?? throw new InvalidOperationException($"font \"{Name}\" could not be rasterised again");
 
     /// <summary>Rows to keep of an atlas <paramref name="height"/> tall whose glyphs end at row <paramref name="used"/>.</summary>
     /// <remarks>

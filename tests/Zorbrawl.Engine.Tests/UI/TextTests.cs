@@ -237,6 +237,27 @@ public class TextTests
         Assert.InRange(atlas.Height - lowest - font.Padding, 0, 128);
     }
 
+    /// <summary>
+    /// A font loaded for a window prepares its upload and lets the coverage go; painting its atlas after all
+    /// (another device) rasterises it again into the same pixels as a font that kept its coverage.
+    /// </summary>
+    [Fact]
+    public void AFontPreparedForAWindowStillPaintsItsAtlasAsOneThatKeptItsCoverage()
+    {
+        using var host = new HeadlessHost();
+        var shipped = Path.Combine(host.Engine.AssetsDirectory, FontAsset.DefaultFontFile);
+        var copy = Path.Combine(Path.GetTempPath(), $"zorbrawl-font-{Guid.NewGuid():N}.ttf");
+        File.Copy(shipped, copy);
+        try
+        {
+            var prepared = FontAsset.Load(copy, 48, null, prepareUpload: true);
+            var kept = FontAsset.Rasterise("kept", File.ReadAllBytes(shipped), 48)!;
+            Assert.NotNull(prepared.Atlas!.TakeMipChain());
+            Assert.Equal(kept.Atlas!.Image!.Pixels, prepared.Atlas.Image!.Pixels);
+        }
+        finally { File.Delete(copy); }
+    }
+
     [Theory]
     [InlineData(1024, 645, 768)]
     [InlineData(1024, 768, 768)]
