@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | crosspromo | store | legacy | skins | startup-art | round [--headless] | fill | screens | rewards | session [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll] | start [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll]";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | rules | crosspromo | store | legacy | skins | startup-art | round [--headless] | fill | screens | rewards | session [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll] | start [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll]";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -17,6 +17,7 @@ switch (mode)
     case "uikit": Console.WriteLine(UiKitBench.Run()); return 0;
     case "audio": Console.WriteLine(AudioPlayerBench.Run()); return 0;
     case "config": Console.WriteLine(ConfigReadBench.Run()); return 0;
+    case "rules": return RulesBench.Run();
     case "crosspromo": Console.WriteLine(CrossPromoBench.Run()); return 0;
     case "store": Console.WriteLine(StoreBench.Run()); return 0;
     case "legacy": return LegacyImportBench.Run();

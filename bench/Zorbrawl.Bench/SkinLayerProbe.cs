@@ -4,7 +4,6 @@ namespace Zorbrawl.Bench;
 
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Thumb;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>Time of each drawing layer for one skin (to find what a slow picture spends its time on).</summary>
 public static class SkinLayerProbe
@@ -17,9 +16,9 @@ public static class SkinLayerProbe
         for (int pass = 0; pass < 3; pass++)
         {
             lines.Clear();
-            void Time(string name, Action<Canvas> draw)
+            void Time(string name, Action<PixelCanvas> draw)
             {
-                var c = new Canvas(G.FrameW, G.FrameH, scale);
+                var c = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
                 var w = Stopwatch.StartNew();
                 draw(c);
                 lines.Add($"{name} {w.Elapsed.TotalMilliseconds:0.0}");

@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Bench;
 
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Review;
 using Zorbrawl.Game;
 

@@ -1,15 +1,17 @@
-using System.Reflection;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
 
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Flappy;
 using Zorbrawl.Game.Gallery;
 using Zorbrawl.Game.Intro;
 using Zorbrawl.Game.Menu;
 using Zorbrawl.Game.Presentation;
+using Zorbrawl.Game.Replays;
 using Zorbrawl.Game.Review;
 using Zorbrawl.Game.Round;
 using Zorbrawl.Game.Selection;
@@ -19,28 +21,15 @@ using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Tournament;
 using Zorbrawl.Game.Welcome;
 
-/// <summary>How the player started the game (command line, environment).</summary>
-public sealed class LaunchOptions
-{
-    public string? Scene { get; init; }
-    public string? RemoteConfigUrl { get; init; }
-    /// <summary>The cross-promotion catalogue's address (--crosspromo-url), before the environment and the shipped setting.</summary>
-    public string? CrossPromoUrl { get; init; }
-    public string? Language { get; init; }
-    /// <summary>Free-form extras a scene may read ("left=bot", "mode=OneHit").</summary>
-    public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
-}
-
 /// <summary>Start-up of the game on a running engine, in the order the game's services expect.</summary>
 public static class GameApp
 {
     public const string DefaultFirstScene = GameManager.SceneIntro;
-    public static LaunchOptions Options { get; private set; } = new();
 
     /// <summary>Registers every scene builder of the game assembly with the engine.</summary>
     public static void RegisterScenes(GameEngine engine)
     {
-        foreach (var builder in StartupWork.Take(nameof(SceneBuilders), engine.AssetsDirectory, SceneBuilders))
+        foreach (var builder in ReadAhead.Take(nameof(SceneBuilders), engine.AssetsDirectory, SceneBuilders))
             engine.Scenes.Register(builder.Name, builder.Build);
         foreach (var name in GameManager.SceneNames)
             if (!engine.Scenes.IsRegistered(name)) engine.Logger.Write(LogLevel.Error, $"No builder for the screen \"{name}\"");
@@ -52,7 +41,7 @@ public static class GameApp
         new IntroScene(), new WelcomeThumbsScene(), new MainMenuScene(), new ThumbSelectionScene(), new RoundScene(),
         new GalleryScene(), new TournamentScene(), new TournamentIntroScene(), new TournamentPreMatchScene(),
         new TournamentPositionsScene(), new FlappyScene(), new CreditsScene(), new EngineCheckScene(), new UiKitScene(),
-        new RewardsScene(),
+        new RewardsScene(), new ReplaysScene(),
     ];
 
     /// <summary>
@@ -62,23 +51,27 @@ public static class GameApp
     /// </summary>
     public static void Boot(GameEngine engine, LaunchOptions options)
     {
-        Options = options;
+        LaunchOptions.Current = options;
         ArtCache.Open(engine);
         DrawingLayers.Ensure();
+        // The player's keys before any screen reads them.
+        ControlBindings.Load();
         GameServices.BeforeFirstScene(engine, options.RemoteConfigUrl);
         StartupTimeline.Mark("services");
         AudioLibrary.LoadShipped();
         StartupTimeline.Mark("audio");
         SkinCatalogue.Enable(engine);
         StartupTimeline.Mark("skins");
-        StartupWork.Take(nameof(BackgroundManager), engine.AssetsDirectory, () => BackgroundManager.LoadShipped(engine.AssetsDirectory)).OnEnable();
+        ReadAhead.Take(nameof(BackgroundManager), engine.AssetsDirectory, () => BackgroundManager.LoadShipped(engine.AssetsDirectory)).OnEnable();
         StartupTimeline.Mark("backgrounds");
         ZorAdManager.Startup();
-        CrossPromoManagerMini.FromSettings(StartupWork.Take(nameof(CrossPromoSettings), engine.AssetsDirectory, () => CrossPromoSettings.Load(engine.AssetsDirectory)), options.CrossPromoUrl).OnEnable();
+        CrossPromoManagerMini.FromSettings(ReadAhead.Take(nameof(CrossPromoSettings), engine.AssetsDirectory, () => CrossPromoSettings.Load(engine.AssetsDirectory)), options.CrossPromoUrl).OnEnable();
         StartupTimeline.Mark("ads");
         engine.Scenes.SceneLoaded += ScreenTextures.SceneOpened;
         RegisterScenes(engine);
+        ReplaySession.Install(engine);
         var first = options.Scene ?? DefaultFirstScene;
+        if (ReplaySession.TakeBootReplay(GameManager.SceneMainMenu)) first = GameManager.SceneRound;
         if (!engine.Scenes.IsRegistered(first))
         {
             engine.Logger.Write(LogLevel.Error, $"Scene \"{first}\" is not registered; starting at \"{DefaultFirstScene}\"");
@@ -92,6 +85,4 @@ public static class GameApp
 
     /// <summary>Ends the run: pending events are written, a running fetch is cancelled.</summary>
     public static void Shutdown() => GameServices.Shutdown();
-
-    public static string Version => typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.1.0";
 }

@@ -13,7 +13,9 @@ using Zorbrawl.Game.Ui;
 /// "click X Y" (down, then up a frame later), "click @NAME" (waits until the element named NAME, or whose
 /// path ends with NAME such as left_buttons/readyButton, exists, is shown and would take the pointer, then
 /// clicks its centre; "click @A|B" clicks whichever of A and B becomes clickable first), "key NAME" / "keyup NAME" (hold and release, e.g. key A), "tap NAME" (press for one frame),
-/// "pad N BUTTON" / "padup N BUTTON" / "padtap N BUTTON" (the same for gamepad N, 0 or 1, e.g. padtap 0 FaceDown).
+/// "pad N BUTTON" / "padup N BUTTON" / "padtap N BUTTON" (the same for gamepad N, 0 or 1, e.g. padtap 0 FaceDown),
+/// "stick N X Y" (gamepad N's left stick leans to X, Y in -1..1, y up; "stick N 0 0" lets it go), "padconnect N" /
+/// "paddisconnect N" (plugs the pad in or pulls it out).
 /// A "click @NAME" whose element never becomes clickable within <see cref="ClickTimeout"/> seconds ends the run.
 /// </summary>
 public static class InputScript
@@ -51,6 +53,14 @@ public static class InputScript
                 case "pad": step.Kind = InputScriptRunner.Kind.Pad; PadOf(parts, raw, step); break;
                 case "padup": step.Kind = InputScriptRunner.Kind.PadUp; PadOf(parts, raw, step); break;
                 case "padtap": step.Kind = InputScriptRunner.Kind.PadTap; PadOf(parts, raw, step); break;
+                case "stick":
+                    step.Kind = InputScriptRunner.Kind.Stick;
+                    step.Pad = PadIndex(parts, raw, 4);
+                    step.Point = Point(parts[1..], raw);
+                    if (MathF.Abs(step.Point.X) > 1f || MathF.Abs(step.Point.Y) > 1f) throw new FormatException($"input step \"{raw}\" needs X and Y between -1 and 1");
+                    break;
+                case "padconnect": step.Kind = InputScriptRunner.Kind.PadConnect; step.Pad = PadIndex(parts, raw, 2); break;
+                case "paddisconnect": step.Kind = InputScriptRunner.Kind.PadDisconnect; step.Pad = PadIndex(parts, raw, 2); break;
                 default: throw new FormatException($"input step \"{raw}\": unknown action \"{parts[0]}\"");
             }
             steps.Add(step);
@@ -72,6 +82,12 @@ public static class InputScript
         throw new FormatException($"input step \"{raw}\" needs a key name such as A, L or Escape");
     }
 
+    private static int PadIndex(string[] parts, string raw, int length)
+    {
+        if (parts.Length == length && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pad) && pad < RawInput.MaxGamepads) return pad;
+        throw new FormatException($"input step \"{raw}\" needs a gamepad 0 or 1");
+    }
+
     private static void PadOf(string[] parts, string raw, InputScriptRunner.Step step)
     {
         if (parts.Length == 3 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pad) && pad < RawInput.MaxGamepads
@@ -88,7 +104,7 @@ public static class InputScript
 /// <summary>Plays an input script step by step, one poll per frame.</summary>
 public sealed class InputScriptRunner : IInputSource
 {
-    public enum Kind { Down, Up, Click, ClickNamed, Key, KeyUp, Tap, Pad, PadUp, PadTap }
+    public enum Kind { Down, Up, Click, ClickNamed, Key, KeyUp, Tap, Pad, PadUp, PadTap, Stick, PadConnect, PadDisconnect }
 
     public sealed class Step
     {
@@ -158,6 +174,9 @@ public sealed class InputScriptRunner : IInputSource
                 state.GamepadDown(s.Pad, s.Button);
                 followUps.Enqueue(x => x.GamepadUp(s.Pad, s.Button));
                 return true;
+            case Kind.Stick: state.Stick(s.Pad, s.Point.X, s.Point.Y); return true;
+            case Kind.PadConnect: state.GamepadConnect(s.Pad); return true;
+            case Kind.PadDisconnect: state.GamepadConnect(s.Pad, connected: false); return true;
             case Kind.ClickNamed: return ClickNamed(s);
             default: return true;
         }

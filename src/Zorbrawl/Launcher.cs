@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl;
 
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game;
 
@@ -27,6 +28,8 @@ public sealed record RunSettings
     public string? InputScript { get; init; }
     /// <summary>Windowed runs advance exactly one 1/60 s step of game and real time per frame, as headless ones do.</summary>
     public bool FixedStep { get; init; }
+    /// <summary>A replay to play (--replay), read and checked; it plays in steady 1/60 s frames.</summary>
+    public Zorbrawl.Game.Replays.ReplayFile? Replay { get; init; }
 }
 
 public static class Launcher
@@ -123,6 +126,7 @@ public static class Launcher
 
     public static int Run(RunSettings s)
     {
+        Zorbrawl.Game.Replays.ReplaySession.PlayAtBoot = s.Replay;
         StartupTimeline.Mark("command line read");
         var dataDir = PrepareDataDir(s.DataDir);
         if (dataDir == null) return 2;
@@ -175,8 +179,13 @@ public static class Launcher
             width: s.Size.w, height: s.Size.h, logger: logger, language: s.Language ?? "",
             input: script, settleMemory: true);
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
-        int frames = s.Frames ?? 600;
-        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++) host.Frame();
+        // A replay without --frames runs to its end.
+        int frames = s.Frames ?? (s.Replay != null ? Zorbrawl.Game.Replays.ReplayCheck.FrameBudget(s.Replay) : 600);
+        for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
+        {
+            if (s.Frames == null && s.Replay != null && Zorbrawl.Game.Replays.ReplaySession.Playback is not { Finished: false }) break;
+            host.Frame();
+        }
         GameApp.Shutdown();
         logger.Write(LogLevel.Info, $"Headless run ended after {host.Engine.Time.FrameCount} frames on scene \"{host.Engine.Scenes.ActiveSceneName}\"");
         return script?.Failed == true ? ScriptFailedExitCode : 0;

@@ -39,11 +39,12 @@ public static class Program
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to this PNG file (windowed; with --frames)" };
         var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (FRAME or +N; down X Y, up, click X Y, click @NAME, key K, keyup K, tap K)" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Windowed runs advance exactly 1/60 s of game and real time per frame, so a seeded, scripted run gives the same picture every time; with --screenshot the frames are not held to 60 per second" };
+        var replay = new Option<string?>("--replay") { Description = "Play this replay file (windowed or with --headless): P pauses, F doubles the speed, N steps a frame while paused, H hides the corner, Esc leaves" };
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
         GlobalOptions.AddTo(root);
-        foreach (var o in new Option[] { size, fullscreen, scene, crossPromo, headless, frames, screenshot, input, fixedStep, extra })
+        foreach (var o in new Option[] { size, fullscreen, scene, crossPromo, headless, frames, screenshot, input, fixedStep, extra, replay })
             root.Options.Add(o);
         root.SetAction(parse =>
         {
@@ -62,6 +63,8 @@ public static class Program
             try { if (parse.GetValue(input) is { } script) Zorbrawl.InputScript.Parse(script); }
             catch (FormatException e) { Console.Error.WriteLine("--input: " + e.Message); return BadArguments; }
             if (!TryParseExtras(parse.GetValue(extra), out var extras, out var why)) { Console.Error.WriteLine(why); return BadArguments; }
+            Zorbrawl.Game.Replays.ReplayFile? replayFile = null;
+            if (parse.GetValue(replay) is { } replayPath && !TryReadReplay(replayPath, out replayFile)) return BadArguments;
             return Launcher.Run(new RunSettings
             {
                 DataDir = GlobalOptions.DataDirOf(parse),
@@ -80,6 +83,7 @@ public static class Program
                 Extras = extras,
                 InputScript = parse.GetValue(input),
                 FixedStep = parse.GetValue(fixedStep),
+                Replay = replayFile,
             });
         });
 
@@ -89,6 +93,15 @@ public static class Program
         root.Subcommands.Add(dev);
         root.Subcommands.Add(MatchSimulator.Build());
         return root;
+    }
+
+    /// <summary>Reads a replay named on the command line, its skins checked against the shipped catalogue; false after its one line.</summary>
+    internal static bool TryReadReplay(string path, out Zorbrawl.Game.Replays.ReplayFile? replay)
+    {
+        var catalogue = Zorbrawl.Game.Thumb.SkinManager.LoadShipped(AssetPaths.FindAssetsDirectory());
+        replay = Zorbrawl.Game.Replays.ReplayStore.Load(path, out var refusal, id => catalogue.GetSkinById(id) != null);
+        if (replay == null) Console.Error.WriteLine(refusal);
+        return replay != null;
     }
 
     /// <summary>The smallest window the game lays out, and the largest side asked for on the command line (a bigger one costs gigabytes of frame buffer).</summary>
@@ -132,7 +145,8 @@ public static class Program
     public static IDevTool[] DevTools() =>
     [
         new ConfigTool(), new AudioTourTool(), new AdsTool(), new LegacyCheckTool(), new RenderSkinsTool(), new RenderThumbTool(),
-        new ContactSheetTool(), new RenderArtTool(), new PngDiffTool(), new PngCheckTool(), new PrefsTool(), new UiMapTool(), new AppIconTool(),
+        new ContactSheetTool(), new RenderArtTool(), new PngDiffTool(), new PngCheckTool(), new PrefsTool(), new UiMapTool(), new AppIconTool(), new FolderRefsTool(),
+        new ReplayCheckTool(),
     ];
 
     internal static bool TryParseSize(string? text, out (int w, int h) size)

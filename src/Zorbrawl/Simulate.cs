@@ -8,6 +8,7 @@ namespace Zorbrawl;
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Round.Rules;
 
 /// <summary>What one run of the match simulator is asked to play.</summary>
 public sealed record SimulationOptions
@@ -27,6 +28,10 @@ public sealed record SimulationOptions
     public CancellationToken Stop { get; init; }
     /// <summary>Told after each finished match: how many are done.</summary>
     public Action<int>? Progress { get; init; }
+    /// <summary>Plays through the real round scene on the headless host instead of on the rules alone (the bot's chances from <see cref="Bot"/> do not apply there).</summary>
+    public bool ThroughScene { get; init; }
+    /// <summary>A folder to write each match's replay into (matches played on the rules alone).</summary>
+    public string? ReplaysDir { get; init; }
 }
 
 public sealed record SimulationReport(int Matches, int Rounds, int LeftWins, int Perfects, double RoundSeconds,
@@ -91,96 +96,112 @@ internal sealed class RunProgress(int total)
 }
 
 /// <summary>
-/// Plays whole matches through the real "Round" scene on the headless host, each side the bot or a
-/// modelled person, and counts what happened. Same seed, same figures.
+/// Plays whole matches on the round's rules state alone (no scene, no pictures), each side the bot or a
+/// modelled person, and counts what happened. Same seed, same figures; <see cref="SimulationOptions.ThroughScene"/>
+/// plays the same matches through the real "Round" scene on the headless host instead.
 /// </summary>
 public static class MatchSimulator
 {
-    public static SimulationReport Run(SimulationOptions o)
+    /// <summary>The K.O.'s seconds before the next round or the match end, as the round screen plays them.</summary>
+    public const int ResultFrames = 4 * RoundRules.FramesPerSecond;
+
+    /// <summary>One match's outcome: each round's winner (0 left, 1 right) and whether it was perfect, and the checksum at each round's end.</summary>
+    public sealed record MatchRecord(List<(int winner, bool perfect, ulong checksum, int fightFrames)> Rounds)
+    {
+        public int Winner => Rounds.Count(r => r.winner == 0) >= 2 ? 0 : 1;
+    }
+
+    public static SimulationReport Run(SimulationOptions o) => Run(o, null);
+
+    /// <summary>Plays the run; <paramref name="records"/>, when given, receives each finished match.</summary>
+    public static SimulationReport Run(SimulationOptions o, List<MatchRecord>? records)
     {
         using var host = new HeadlessHost(seed: o.Seed, logger: new Logger { WriteToConsole = false, MinimumLevel = LogLevel.Error }, settleMemory: true);
         StaticState.ResetAll();
         var engine = host.Engine;
         Settings.TryInstance?.OnEnable();
         if (Settings.TryInstance == null) new Settings().OnEnable();
-        if (!engine.Scenes.IsRegistered(GameManager.SceneRound)) engine.Scenes.Register(GameManager.SceneRound, new RoundScene().Build);
-        foreach (var name in new[] { GameManager.SceneThumbSelection, GameManager.SceneTournamentPositions })
-            if (!engine.Scenes.IsRegistered(name)) engine.Scenes.Register(name, static () => { });
-
-        var match = GameManager.Match;
-        match.PlayerLeft = new Player { is_bot = o.Left == Contender.Bot };
-        match.PlayerRight = new Player { is_bot = o.Right == Contender.Bot };
-        match.mode = o.Mode;
-        var people = new List<ISimulatedSide>();
-        if (Side(0, o.Left) is { } ls) people.Add(ls);
-        if (Side(1, o.Right) is { } rs) people.Add(rs);
+        // Match seeds, and each simulated side's own draws: none of them moves another.
+        var seeds = new RandomSource(o.Seed);
+        var leftSide = Side(0, o.Left, new RandomSource(unchecked(o.Seed * 31 + 1)));
+        var rightSide = Side(1, o.Right, new RandomSource(unchecked(o.Seed * 31 + 2)));
+        var sim = new SimulatedInput(leftSide, rightSide);
+        var scene = o.ThroughScene ? new SceneMatch(host, o) : null;
 
         int rounds = 0, leftWins = 0, perfects = 0, unfinished = 0, leftMatchWins = 0;
         double roundSeconds = 0, longest = 0;
         long frames = 0, bytes = 0;
         double seconds = 0, gameSeconds = 0;
         var watch = new Stopwatch();
+        var events = new RulesEvents();
+        var reused = new MatchRecord(new(8));
+        // The settings are read once: every round of the run plays on the same values.
+        var bot = BotOf(o);
+        var baseSetup = RulesSetup.ForRound(0, o.Mode, o.Left == Contender.Bot, o.Right == Contender.Bot, 0, o.Rates, leftBotTuning: bot, rightBotTuning: bot);
+        int maxFrames = (int)Math.Min(int.MaxValue, o.MatchTimeout * RoundRules.FramesPerSecond);
 
         int played = 0;
         for (int m = 0; m < o.Matches && !o.Stop.IsCancellationRequested; m++)
         {
-            GameManager.GoToRoundScreen();
-            host.Frame();
-            double matchStart = engine.Time.TimeSinceStartPrecise;
-            double combatStart = 0;
-            RoundState? last = null;
-            bool done = false;
+            ulong matchSeed = seeds.NextSeed();
+            // Kept only when asked for; otherwise one record serves every match, so a run allocates nothing per match.
+            var record = records != null ? new MatchRecord(new()) : reused;
+            record.Rounds.Clear();
             long before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             int n = 0;
-            while (!done && !o.Stop.IsCancellationRequested)
+            bool done, stopped = false;
+            if (scene != null) (done, n, stopped) = scene.Play(matchSeed, sim, record, maxFrames);
+            else
             {
-                host.Frame();
-                n++;
-                var screen = GameManager.current_screen as ScreenRound;
-                var state = screen?.CurrentState;
-                if (!ReferenceEquals(state, last))
+                int wins0 = 0, wins1 = 0;
+                done = false;
+                var replay = o.ReplaysDir != null ? new Zorbrawl.Game.Replays.SimulatedReplay(o.Mode, matchSeed, baseSetup) : null;
+                while (!done && n < maxFrames)
                 {
-                    if (state is RSCombat combat)
+                    var setup = baseSetup;
+                    setup.seed = RulesSetup.RoundSeed(matchSeed, record.Rounds.Count);
+                    setup.config.roundIndex = (byte)Math.Min(record.Rounds.Count, 255);
+                    var s = RoundRules.Create(setup);
+                    replay?.BeginRound();
+                    while (!s.Over && n < maxFrames)
                     {
-                        combatStart = engine.Time.TimeSinceStartPrecise;
-                        foreach (var p in people) p.Reset();
-                        if (o.Bot is var (br, be, ba, bc, bs, bk, bw, bl, bx))
-                            foreach (var ai in new[] { combat.ai_left, combat.ai_right })
-                                if (ai != null) (ai.ai_reflex, ai.ai_error, ai.ai_amague, ai.ai_recover, ai.ai_still_feint, ai.ai_reserve, ai.ai_watch, ai.ai_reflex_late, ai.ai_escape) = (br, be, ba, bc, bs, bk, bw, bl, bx);
+                        var frameInput = sim.Next(s);
+                        replay?.Frame(s.frame, frameInput);
+                        RoundRules.Step(ref s, frameInput, ref events);
+                        n++;
+                        if ((n & 1023) == 0 && o.Stop.IsCancellationRequested) { stopped = true; break; }
                     }
-                    else if (state is RSResult && last is RSCombat)
-                    {
-                        double length = engine.Time.TimeSinceStartPrecise - combatStart;
-                        roundSeconds += length;
-                        longest = Math.Max(longest, length);
-                    }
-                    last = state;
-                    // Set in the ready phase of each round's fresh screen, before the first combat frame.
-                    if (screen != null && o.Rates is var (e, sl, sa, g))
-                        (screen.energyPerSecond, screen.staminaLossSlow, screen.staminaLossAttacking, screen.staminaGain) = (e, sl, sa, g);
+                    if (stopped || !s.Over) break;
+                    replay?.EndRound(s);
+                    record.Rounds.Add((s.winner, s.perfect, s.Checksum(), s.combatFrames));
+                    if (s.winner == 0) wins0++; else wins1++;
+                    // The K.O.'s moment before the next round; the rules only count it.
+                    for (int k = 0; k < ResultFrames; k++) RoundRules.Step(ref s, default, ref events);
+                    n += ResultFrames;
+                    done = wins0 >= 2 || wins1 >= 2;
                 }
-                if (screen != null && state is RSCombat)
-                {
-                    // Turns alternate, so neither person wins every tie of reactions by stepping first.
-                    for (int i = 0; i < people.Count; i++) people[(n & 1) == 0 ? i : people.Count - 1 - i].Step(screen);
-                }
-                done = match.Winner != null && screen != null && screen.IsMatchEnd;
-                if (!done && engine.Time.TimeSinceStartPrecise - matchStart > o.MatchTimeout) { unfinished++; break; }
+                if (replay != null && !stopped) replay.Save(o.ReplaysDir!, m, Console.Error);
             }
             watch.Stop();
             // A match cut short by a stop is left out of the figures.
-            if (!done && o.Stop.IsCancellationRequested) break;
+            if (stopped || (!done && o.Stop.IsCancellationRequested)) break;
+            // A match given up at the time limit still counts, with the rounds it finished.
+            if (!done) unfinished++;
             played++;
+            records?.Add(record);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             seconds += watch.Elapsed.TotalSeconds;
-            gameSeconds += engine.Time.TimeSinceStartPrecise - matchStart;
+            gameSeconds += n * (double)RoundRules.FrameSeconds;
             frames += n;
-            if (ReferenceEquals(match.Winner, match.PlayerLeft)) leftMatchWins++;
-            foreach (var r in match.results!)
+            if (record.Winner == 0) leftMatchWins++;
+            foreach (var r in record.Rounds)
             {
                 rounds++;
-                if (ReferenceEquals(r.winner, match.PlayerLeft)) leftWins++;
+                double length = r.fightFrames * (double)RoundRules.FrameSeconds;
+                roundSeconds += length;
+                longest = Math.Max(longest, length);
+                if (r.winner == 0) leftWins++;
                 if (r.perfect) perfects++;
             }
             o.Progress?.Invoke(played);
@@ -193,11 +214,81 @@ public static class MatchSimulator
         };
     }
 
+    private static AI? BotOf(SimulationOptions o)
+    {
+        if (o.Bot is not var (br, be, ba, bc, bs, bk, bw, bl, bx)) return null;
+        var ai = AI.ForMode(o.Mode);
+        (ai.ai_reflex, ai.ai_error, ai.ai_amague, ai.ai_recover, ai.ai_still_feint, ai.ai_reserve, ai.ai_watch, ai.ai_reflex_late, ai.ai_escape) = (br, be, ba, bc, bs, bk, bw, bl, bx);
+        return ai;
+    }
+
+    /// <summary>Matches played through the real round scene, its rules fed by the simulated sides.</summary>
+    private sealed class SceneMatch
+    {
+        private readonly HeadlessHost host;
+        private readonly SimulationOptions o;
+
+        public SceneMatch(HeadlessHost host, SimulationOptions o)
+        {
+            this.host = host;
+            this.o = o;
+            var engine = host.Engine;
+            var rates = o.Rates;
+            if (!engine.Scenes.IsRegistered(GameManager.SceneRound))
+                engine.Scenes.Register(GameManager.SceneRound, () =>
+                {
+                    new RoundScene().Build();
+                    if (rates is var (e, sl, sa, g) && GameObject.FindObjectOfType<ScreenRound>() is { } screen)
+                        (screen.energyPerSecond, screen.staminaLossSlow, screen.staminaLossAttacking, screen.staminaGain) = (e, sl, sa, g);
+                });
+            foreach (var name in new[] { GameManager.SceneThumbSelection, GameManager.SceneTournamentPositions })
+                if (!engine.Scenes.IsRegistered(name)) engine.Scenes.Register(name, static () => { });
+            var match = GameManager.Match;
+            match.PlayerLeft = new Player { is_bot = o.Left == Contender.Bot };
+            match.PlayerRight = new Player { is_bot = o.Right == Contender.Bot };
+            match.mode = o.Mode;
+        }
+
+        public (bool done, int frames, bool stopped) Play(ulong matchSeed, SimulatedInput sim, MatchRecord record, int maxFrames)
+        {
+            var match = GameManager.Match;
+            match.rules_seed = matchSeed;
+            match.rules_seed_fixed = true;
+            GameManager.GoToRoundScreen();
+            host.Frame();
+            int n = 0;
+            ScreenRound? wired = null;
+            bool recorded = false;
+            while (n < maxFrames)
+            {
+                if (o.Stop.IsCancellationRequested) return (false, n, true);
+                var screen = GameManager.current_screen as ScreenRound;
+                if (screen != null && !ReferenceEquals(screen, wired))
+                {
+                    wired = screen;
+                    recorded = false;
+                    var s = screen;
+                    s.inputOverride = () => sim.Next(s.rules);
+                }
+                host.Frame();
+                n++;
+                if (screen != null && screen.rules.Over && !recorded)
+                {
+                    recorded = true;
+                    var r = screen.rules;
+                    record.Rounds.Add((r.winner, r.perfect, r.Checksum(), r.combatFrames));
+                }
+                if (match.Winner != null && screen != null && screen.IsMatchEnd) return (true, n, false);
+            }
+            return (false, n, false);
+        }
+    }
+
     private static string WhoHelp(string side) => $"Who plays the {side} side: bot, attentive, casual, or a blind pattern: "
         + "every1s, every2s, every5s, every10s (a 10-frame press), hold4s (4 s down, 1 s up), tap6 (6 taps a second), idle, holdforever";
 
-    private static ISimulatedSide? Side(int side, Contender c) =>
-        PersonStyle.Of(c) is { } style ? new ModelledPerson(side, style) : PatternPlayer.Of(side, c);
+    private static ISimulatedSide? Side(int side, Contender c, RandomSource random) =>
+        PersonStyle.Of(c) is { } style ? new ModelledPerson(side, style, random) : PatternPlayer.Of(c, random);
 
     public static Command Build()
     {
@@ -206,10 +297,11 @@ public static class MatchSimulator
         var left = new Option<Contender>("--left") { Description = WhoHelp("left"), DefaultValueFactory = _ => Contender.Bot };
         var right = new Option<Contender>("--right") { Description = WhoHelp("right"), DefaultValueFactory = _ => Contender.Bot };
         var rates = new Option<string?>("--rates") { Description = "Combat rates to try: energy,slow,attacking,gain per second" };
+        var replays = new Option<string?>("--replays") { Description = "Write each match's replay into this folder (dev replay-check and --replay play them through the round screen)" };
         var bot = new Option<string?>("--bot") { Description = "Bot chances to try: reflex,error,feint,recover,stillfeint,reserve,watch,latereflex,escape (chances per decision; stillfeint a share of the feint; reserve a stamina; watch in seconds)" };
         var cmd = new Command("simulate", "Whole matches on the headless host (the bot or modelled people at each side), with statistics for tuning (--seed, default 1). "
             + "Plays on an in-memory store: no data folder is read or written, saved progress is never touched");
-        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot }) cmd.Options.Add(opt);
+        foreach (var opt in new Option[] { matches, mode, left, right, rates, bot, replays }) cmd.Options.Add(opt);
         cmd.SetAction(parse =>
         {
             var m = parse.GetValue(mode) ?? "Classic";
@@ -255,7 +347,7 @@ public static class MatchSimulator
                 report = Run(new SimulationOptions
                 {
                     Matches = n, Mode = gm, Seed = GlobalOptions.SeedOf(parse) ?? 1, Left = parse.GetValue(left), Right = parse.GetValue(right), Rates = tried, Bot = botTried,
-                    Stop = stop.Token, Progress = progress.Done,
+                    Stop = stop.Token, Progress = progress.Done, ReplaysDir = parse.GetValue(replays),
                 });
             }
             finally { Console.CancelKeyPress -= onCancel; }

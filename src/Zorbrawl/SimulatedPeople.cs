@@ -2,9 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl;
 
-using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Thumb;
+using Zorbrawl.Game.Round.Rules;
 
 /// <summary>
 /// Who plays one side of a simulated match: the bot, a modelled person who watches the thumbs, or a
@@ -25,13 +23,13 @@ public enum Contender
     HoldForever,
 }
 
-/// <summary>One simulated side that is not the bot.</summary>
+/// <summary>One simulated side that is not the bot: it looks at the rules state and holds its key down or not.</summary>
 public interface ISimulatedSide
 {
     /// <summary>A new round: the finger is up and nothing is planned.</summary>
     void Reset();
-    /// <summary>One combat frame.</summary>
-    void Step(ScreenRound screen);
+    /// <summary>One combat frame: whether the key is held for it.</summary>
+    bool Step(in RulesState s);
 }
 
 /// <summary>
@@ -42,49 +40,37 @@ public sealed class PatternPlayer : ISimulatedSide
 {
     public int Period { get; }
     public int Down { get; }
-    private readonly int side;
+    private readonly RandomSource random;
     private int frame;
-    private bool held;
 
-    public PatternPlayer(int side, int period, int down)
+    public PatternPlayer(int period, int down, RandomSource random)
     {
-        this.side = side;
         Period = period;
         Down = down;
+        this.random = random;
     }
 
     /// <summary>The pattern of a contender, at 60 frames a second; null for the bot and the watching models.</summary>
-    public static PatternPlayer? Of(int side, Contender c) => c switch
+    public static PatternPlayer? Of(Contender c, RandomSource random) => c switch
     {
-        Contender.Every1s => new(side, 60, 10),
-        Contender.Every2s => new(side, 120, 10),
-        Contender.Every5s => new(side, 300, 10),
-        Contender.Every10s => new(side, 600, 10),
-        Contender.Hold4s => new(side, 300, 240),
-        Contender.Tap6 => new(side, 10, 5),
-        Contender.Idle => new(side, 1, 0),
-        Contender.HoldForever => new(side, 1, 1),
+        Contender.Every1s => new(60, 10, random),
+        Contender.Every2s => new(120, 10, random),
+        Contender.Every5s => new(300, 10, random),
+        Contender.Every10s => new(600, 10, random),
+        Contender.Hold4s => new(300, 240, random),
+        Contender.Tap6 => new(10, 5, random),
+        Contender.Idle => new(1, 0, random),
+        Contender.HoldForever => new(1, 1, random),
         _ => null,
     };
 
     public void Reset()
     {
-        held = false;
         // Where in its cycle the rhythm is when the gong sounds.
-        frame = Period > 1 ? GameRandom.Range(0, Period) : 0;
+        frame = Period > 1 ? random.Range(0, Period) : 0;
     }
 
-    public void Step(ScreenRound screen)
-    {
-        var zone = side == 0 ? screen.touch_zone_left : screen.touch_zone_right;
-        if (zone == null || zone.gameObject.IsDestroyed || !zone.ready) return;
-        bool want = frame % Period < Down;
-        frame++;
-        if (want == held) return;
-        held = want;
-        if (want) zone.callbackBegin?.Invoke(zone.my_thumb!, zone.other_thumb!);
-        else zone.callbackEnd?.Invoke(zone.my_thumb!, zone.other_thumb!);
-    }
+    public bool Step(in RulesState s) => frame++ % Period < Down;
 }
 
 /// <summary>How a modelled person plays: how fast they react and how often they slip.</summary>
@@ -132,6 +118,7 @@ public sealed class ModelledPerson : ISimulatedSide
 {
     private readonly int side;
     private readonly PersonStyle style;
+    private readonly RandomSource random;
     private bool held;
     private bool wantHeld;
     private float actAt = -1;
@@ -139,10 +126,11 @@ public sealed class ModelledPerson : ISimulatedSide
     private float letGoAt = -1;
     private bool wasPinning;
 
-    public ModelledPerson(int side, PersonStyle style)
+    public ModelledPerson(int side, PersonStyle style, RandomSource random)
     {
         this.side = side;
         this.style = style;
+        this.random = random;
     }
 
     /// <summary>A new round: the finger is up and nothing is planned.</summary>
@@ -152,55 +140,79 @@ public sealed class ModelledPerson : ISimulatedSide
         actAt = standOffUntil = letGoAt = -1;
     }
 
-    public void Step(ScreenRound screen)
+    public bool Step(in RulesState s)
     {
-        var zone = side == 0 ? screen.touch_zone_left : screen.touch_zone_right;
-        if (zone == null || zone.gameObject.IsDestroyed || !zone.ready) return;
-        var mine = side == 0 ? screen.left_thumb : screen.right_thumb;
-        var other = side == 0 ? screen.right_thumb : screen.left_thumb;
-        float now = Time.time;
+        var mine = side == 0 ? s.left.pose : s.right.pose;
+        var other = side == 0 ? s.right.pose : s.left.pose;
+        float now = s.FightSeconds;
 
-        bool pinning = mine.State == ThumbStates.THUMB_OVER;
+        bool pinning = mine == Pose.Over;
         if (pinning && !wasPinning)
-            letGoAt = Chance(style.EarlyLetGo) ? now + GameRandom.Range(0.3f, 2f) : -1;
+            letGoAt = Chance(style.EarlyLetGo) ? now + random.Range(0.3f, 2f) : -1;
         wasPinning = pinning;
 
         bool want;
         bool pounce = false;
-        if (mine.State == ThumbStates.THUMB_UNDER) want = false;
+        if (mine == Pose.Under) want = false;
         else if (pinning) want = letGoAt < 0 || now < letGoAt;
-        else if (mine.State == ThumbStates.THUMB_DOWN) want = false;
-        else if (other.State == ThumbStates.THUMB_DOWN) { want = true; pounce = true; }
+        else if (mine == Pose.Down) want = false;
+        else if (other == Pose.Down) { want = true; pounce = true; }
         else want = false;
 
-        if (mine.State == ThumbStates.THUMB_UP && other.State == ThumbStates.THUMB_UP && !held)
+        if (mine == Pose.Up && other == Pose.Up && !held)
         {
             // A stand-off: after a while an attack is tried, on purpose, without a reaction delay.
-            if (standOffUntil < 0) standOffUntil = now + GameRandom.Range(style.PatienceMin, style.PatienceMax);
-            else if (now >= standOffUntil) { standOffUntil = -1; Press(zone, true); return; }
+            if (standOffUntil < 0) standOffUntil = now + random.Range(style.PatienceMin, style.PatienceMax);
+            else if (now >= standOffUntil) { standOffUntil = -1; held = true; return held; }
         }
         else standOffUntil = -1;
 
-        if (want == held) { actAt = -1; return; }
+        if (want == held) { actAt = -1; return held; }
         if (actAt < 0 || want != wantHeld)
         {
             wantHeld = want;
-            float delay = GameRandom.Range(style.ReactionMin, style.ReactionMax);
-            if (pounce && Chance(style.LatePress)) delay += GameRandom.Range(0f, style.LateBy);
+            float delay = random.Range(style.ReactionMin, style.ReactionMax);
+            if (pounce && Chance(style.LatePress)) delay += random.Range(0f, style.LateBy);
             actAt = now + delay;
-            return;
+            return held;
         }
-        if (now < actAt) return;
+        if (now < actAt) return held;
         actAt = -1;
-        Press(zone, want);
+        held = want;
+        return held;
     }
 
-    private static bool Chance(float p) => p > 0 && GameRandom.Source.NextDouble() < p;
+    private bool Chance(float p) => p > 0 && random.NextDouble() < p;
+}
 
-    private void Press(TouchZone zone, bool down)
+/// <summary>
+/// The simulated sides of a match, frame by frame: nothing is pressed before the gong, each side is
+/// reset at it, and the fight's input comes from the sides looking at the state. The same for a match
+/// on the rules alone and one through the scene.
+/// </summary>
+public sealed class SimulatedInput
+{
+    private readonly ISimulatedSide? left, right;
+    private bool fighting;
+
+    public SimulatedInput(ISimulatedSide? left, ISimulatedSide? right)
     {
-        held = down;
-        if (down) zone.callbackBegin?.Invoke(zone.my_thumb!, zone.other_thumb!);
-        else zone.callbackEnd?.Invoke(zone.my_thumb!, zone.other_thumb!);
+        this.left = left;
+        this.right = right;
+    }
+
+    /// <summary>The input of the frame about to be stepped from <paramref name="s"/>.</summary>
+    public RulesInput Next(in RulesState s)
+    {
+        if (s.phase != RulesPhase.Combat) { fighting = false; return default; }
+        if (!fighting)
+        {
+            fighting = true;
+            left?.Reset();
+            right?.Reset();
+        }
+        bool l = left?.Step(s) ?? false;
+        bool r = right?.Step(s) ?? false;
+        return RulesInput.Of(l, r);
     }
 }

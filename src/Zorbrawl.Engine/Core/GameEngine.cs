@@ -41,6 +41,8 @@ public sealed class GameEngine : IDisposable
     public Logger Logger { get; }
     public TimeState Time { get; }
     public RandomSource Random { get; }
+    /// <summary>The stream the seeds of matches are drawn from, apart from <see cref="Random"/>.</summary>
+    public RandomSource RulesRandom { get; }
     public MainThreadQueue MainThread { get; } = new();
     public ObjectRegistry Objects { get; } = new();
     public Lifecycle Lifecycle { get; }
@@ -77,6 +79,7 @@ public sealed class GameEngine : IDisposable
         QuietNativeLog();
         Time = new TimeState(Options.Clock);
         Random = new RandomSource(Options.Seed);
+        RulesRandom = new RandomSource(unchecked(Options.Seed * -1640531535 + 0x5bd1e995));
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRegistry(this);

@@ -22,12 +22,19 @@ public sealed class RandomSource
     public int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
 
     public double NextDouble() => rng.NextDouble();
+
+    /// <summary>64 random bits, to seed another stream.</summary>
+    public ulong NextSeed() => (ulong)rng.NextInt64() ^ ((ulong)rng.Next() << 63);
 }
 
-/// <summary>Static facade over the running engine's random source.</summary>
+/// <summary>
+/// Static facade over the running engine's random sources: <see cref="Source"/> for what is only shown or
+/// heard, <see cref="Rules"/> for the seeds of what decides a result, so no picture or sound ever moves one.
+/// </summary>
 public static class GameRandom
 {
     public static RandomSource Source => GameEngine.Current.Random;
+    public static RandomSource Rules => GameEngine.Current.RulesRandom;
     public static float Value => Source.Value;
     public static float Range(float min, float max) => Source.Range(min, max);
     public static int Range(int min, int max) => Source.Range(min, max);

@@ -57,7 +57,17 @@ public sealed class RoutineScheduler
     private readonly List<Routine> running = new();
     private bool anyDone;
 
-    internal RoutineScheduler(GameEngine engine) { this.engine = engine; }
+    internal RoutineScheduler(GameEngine engine)
+    {
+        this.engine = engine;
+        engine.Time.GameTimeShifted = ShiftGameTimeWaits;
+    }
+
+    private void ShiftGameTimeWaits(double shift)
+    {
+        foreach (var r in running)
+            if (r.Kind == KindScaled) r.Until += shift;
+    }
 
     public int Count => running.Count;
 

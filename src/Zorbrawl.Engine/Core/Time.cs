@@ -49,6 +49,15 @@ public sealed class TimeState
         set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>When set, every frame takes exactly this step whatever the clock says (the steady frames of a replay).</summary>
+    public double? StepOverride { get; set; }
+    /// <summary>While true, frames pass with no game time (a paused replay); real time runs on.</summary>
+    public bool HoldGameTime { get; set; }
+    /// <summary>Frames that still take their game time while it is held (stepping a paused replay frame by frame).</summary>
+    public int StepsWhileHeld { get; set; }
+    /// <summary>Called with the shift when game time is set, so waits on game time keep their length.</summary>
+    internal Action<double>? GameTimeShifted;
+
     private readonly IClock clock;
     private double startReal;
     private double lastReal;
@@ -69,14 +78,33 @@ public sealed class TimeState
         startReal -= seconds;
     }
 
+    /// <summary>
+    /// Sets game time since start, forward or back; waits on game time move with it. A replayed round starts at
+    /// the very game time the recorded one did, so every reading of the clock rounds as it did then.
+    /// </summary>
+    public void SetTimeSinceStart(double seconds)
+    {
+        // A moment before zero is allowed: the frame that follows adds its step.
+        if (!double.IsFinite(seconds)) return;
+        double shift = seconds - TimeSinceStartPrecise;
+        TimeSinceStartPrecise = seconds;
+        GameTimeShifted?.Invoke(shift);
+    }
+
     internal void BeginFrame()
     {
         double now = clock.Now;
         double raw = now - lastReal;
         lastReal = now;
         if (!(raw > 0)) raw = 0;
+        if (StepOverride is { } steady) raw = steady;
         double step = Math.Min(raw, MaximumDeltaTime);
         double scaled = step * timeScale;
+        if (HoldGameTime)
+        {
+            if (StepsWhileHeld > 0) StepsWhileHeld--;
+            else scaled = 0;
+        }
         UnscaledDeltaTime = (float)step;
         DeltaTime = (float)scaled;
         TimeSinceStartPrecise += scaled;

@@ -85,7 +85,8 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         SetIcon(options.IconFile);
-        Raylib.SetTargetFPS(Math.Max(0, options.FpsCap));
+        frameRateCap = Math.Max(0, options.FpsCap);
+        Raylib.SetTargetFPS(frameRateCap);
         windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (options.Fullscreen) ToggleFullscreen();
         StartupTimeline.Mark("window open");
@@ -156,7 +157,7 @@ public sealed class WindowHost
         return size == asked ? null : $"The window is {size.w}x{size.h}, as large as the display shows ({asked.w}x{asked.h} was asked for)";
     }
 
-    private int framesRun, settleAt = -1;
+    private int framesRun, settleAt = -1, frameRateCap;
 
     private const int SettleFrames = HeapSettling.FramesAfterLoad;
 
@@ -168,7 +169,9 @@ public sealed class WindowHost
         settleAt = SettleFrames;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // The player's fullscreen key, unless a screen is waiting for a key to bind.
+            var fullscreenKey = RaylibInputSource.CodeOf(InputMap.Fullscreen);
+            if (!InputMap.Capturing && fullscreenKey != KeyboardKey.Null && Raylib.IsKeyPressed(fullscreenKey)) ToggleFullscreen();
             Raylib.BeginDrawing();
             engine.Tick();
             done++;
@@ -231,6 +234,12 @@ public sealed class WindowHost
         {
             get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             set { if (value != Fullscreen) host.ToggleFullscreen(); }
+        }
+
+        public int FrameRateCap
+        {
+            get => host.frameRateCap;
+            set { host.frameRateCap = Math.Max(0, value); Raylib.SetTargetFPS(host.frameRateCap); }
         }
     }
 

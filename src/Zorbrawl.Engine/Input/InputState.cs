@@ -24,6 +24,10 @@ public sealed class RawInput
     /// <summary>Left, right, middle.</summary>
     public readonly bool[] MouseButtons = new bool[MouseButtonCount];
     public readonly bool[][] GamepadButtons = { new bool[(int)GamepadButton.Count], new bool[(int)GamepadButton.Count] };
+    /// <summary>Each pad's axes by <see cref="GamepadAxis"/>, -1..1; sticks read y up (pushed away from the player is positive).</summary>
+    public readonly float[][] GamepadAxes = { new float[(int)GamepadAxis.Count], new float[(int)GamepadAxis.Count] };
+    /// <summary>Which pads are plugged in now.</summary>
+    public readonly bool[] GamepadConnected = new bool[MaxGamepads];
     public readonly int[] TouchIds = new int[MaxTouches];
     public readonly Vector2[] TouchPositions = new Vector2[MaxTouches];
     public int TouchCount;
@@ -44,6 +48,8 @@ public sealed class RawInput
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
         foreach (var pad in GamepadButtons) Array.Clear(pad);
+        foreach (var pad in GamepadAxes) Array.Clear(pad);
+        Array.Clear(GamepadConnected);
         Array.Clear(KeyTaps);
         Array.Clear(MouseTaps);
         foreach (var pad in GamepadTaps) Array.Clear(pad);
@@ -56,6 +62,8 @@ public sealed class RawInput
         Array.Copy(other.Keys, Keys, Keys.Length);
         Array.Copy(other.MouseButtons, MouseButtons, MouseButtons.Length);
         for (int i = 0; i < GamepadButtons.Length; i++) Array.Copy(other.GamepadButtons[i], GamepadButtons[i], GamepadButtons[i].Length);
+        for (int i = 0; i < GamepadAxes.Length; i++) Array.Copy(other.GamepadAxes[i], GamepadAxes[i], GamepadAxes[i].Length);
+        Array.Copy(other.GamepadConnected, GamepadConnected, MaxGamepads);
         Array.Copy(other.TouchIds, TouchIds, MaxTouches);
         Array.Copy(other.TouchPositions, TouchPositions, MaxTouches);
         Array.Copy(other.KeyTaps, KeyTaps, KeyTaps.Length);
@@ -140,6 +148,9 @@ public sealed class InputState
         }
         SpreadTaps();
         UpdateFingers();
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+            if (current.GamepadConnected[pad] != previous.GamepadConnected[pad])
+                engine.Logger.Write(LogLevel.Info, $"Controller {(current.GamepadConnected[pad] ? "connected" : "disconnected")}: pad {pad + 1}");
     }
 
     // ---- quick taps: a press and its release inside one frame ----
@@ -244,9 +255,66 @@ public sealed class InputState
     public bool GetGamepadButtonUp(int pad, GamepadButton button) => PadValid(pad, button) && !current.GamepadButtons[pad][(int)button] && previous.GamepadButtons[pad][(int)button];
     private static bool PadValid(int pad, GamepadButton b) => (uint)pad < RawInput.MaxGamepads && b >= 0 && b < GamepadButton.Count;
 
-    /// <summary>Escape (or a gamepad's Start) went down this frame: pause the round or go back.</summary>
+    /// <summary>A pad's axis, -1..1 (0 for a pad that is not there); sticks read y up.</summary>
+    public float GetGamepadAxis(int pad, GamepadAxis axis)
+        => (uint)pad < RawInput.MaxGamepads && axis >= 0 && axis < GamepadAxis.Count ? current.GamepadAxes[pad][(int)axis] : 0f;
+
+    /// <summary>Whether pad <paramref name="pad"/> is plugged in.</summary>
+    public bool IsGamepadConnected(int pad) => (uint)pad < RawInput.MaxGamepads && current.GamepadConnected[pad];
+    /// <summary>The pad was plugged in this frame.</summary>
+    public bool GamepadConnectedThisFrame(int pad) => IsGamepadConnected(pad) && !previous.GamepadConnected[pad];
+    /// <summary>The pad was pulled out (or lost) this frame.</summary>
+    public bool GamepadDisconnectedThisFrame(int pad) => (uint)pad < RawInput.MaxGamepads && !current.GamepadConnected[pad] && previous.GamepadConnected[pad];
+
+    /// <summary>
+    /// The way pad <paramref name="pad"/>'s left stick leans, as one of the four directions (screen axes, y
+    /// up) or zero inside the dead zone; the longer axis wins. <paramref name="lastFrame"/> reads the frame before.
+    /// </summary>
+    public Vector2 StickDirection(int pad, bool lastFrame = false)
+    {
+        if ((uint)pad >= RawInput.MaxGamepads) return default;
+        var axes = (lastFrame ? previous : current).GamepadAxes[pad];
+        float x = axes[(int)GamepadAxis.LeftX], y = axes[(int)GamepadAxis.LeftY];
+        if (MathF.Max(MathF.Abs(x), MathF.Abs(y)) < InputMap.StickDeadZone) return default;
+        return MathF.Abs(x) >= MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0) : new Vector2(0, MathF.Sign(y));
+    }
+
+    /// <summary>Escape (or its rebound key, or a gamepad's Start) went down this frame: pause the round or go back.</summary>
     public bool BackPressed
         => GetKeyDown(InputMap.Back) || GetGamepadButtonDown(0, InputMap.BackButton) || GetGamepadButtonDown(1, InputMap.BackButton);
+
+    /// <summary>One of a side's keys went down this frame.</summary>
+    public bool SideKeyDown(int side)
+    {
+        foreach (var k in InputMap.SideKeys(side)) if (GetKeyDown(k)) return true;
+        return false;
+    }
+
+    /// <summary>One of a side's keys is held.</summary>
+    public bool SideKeyHeld(int side)
+    {
+        foreach (var k in InputMap.SideKeys(side)) if (GetKey(k)) return true;
+        return false;
+    }
+
+    /// <summary>A side's pad button went down this frame, on its pad (or on any pad, as bound).</summary>
+    public bool SidePadDown(int side)
+    {
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+        {
+            if (!InputMap.SideUsesPad(side, pad)) continue;
+            foreach (var b in InputMap.SideButtons(side)) if (GetGamepadButtonDown(pad, b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A gamepad button of a side's pad(s) went down this frame: the pads a side steers its menus with.</summary>
+    public bool SidePadButtonDown(int side, GamepadButton button)
+    {
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+            if (InputMap.SideUsesPad(side, pad) && GetGamepadButtonDown(pad, button)) return true;
+        return false;
+    }
 
     /// <summary>This frame's raw input, for hosts and tools.</summary>
     public RawInput Raw => current;
@@ -263,11 +331,16 @@ public sealed class InputState
         sideTargets[side] = target;
     }
 
+    /// <summary>Whether a side's key or pad button is held now (sticks never count).</summary>
     public bool IsSideHeld(int side)
     {
         foreach (var k in InputMap.SideKeys(side)) if (current.Keys[(int)k]) return true;
-        var pad = current.GamepadButtons[InputMap.SideGamepad[side]];
-        foreach (var b in InputMap.SideButtons) if (pad[(int)b]) return true;
+        for (int p = 0; p < RawInput.MaxGamepads; p++)
+        {
+            if (!InputMap.SideUsesPad(side, p)) continue;
+            var pad = current.GamepadButtons[p];
+            foreach (var b in InputMap.SideButtons(side)) if (pad[(int)b]) return true;
+        }
         return false;
     }
 

@@ -24,6 +24,9 @@ public enum GamepadButton
     Count,
 }
 
+/// <summary>A gamepad's analogue axes: the two sticks (y up) and the two triggers (0 at rest).</summary>
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger, Count }
+
 /// <summary>Where a touch is in its life, as touch polling reports it.</summary>
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -2,6 +2,7 @@ using RL = Raylib_cs.Raylib;
 using RKey = Raylib_cs.KeyboardKey;
 using RPad = Raylib_cs.GamepadButton;
 using RMouse = Raylib_cs.MouseButton;
+using RAxis = Raylib_cs.GamepadAxis;
 
 namespace Zorbrawl.Engine;
 
@@ -51,11 +52,22 @@ public sealed class RaylibInputSource : IInputSource
         }
         for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
         {
+            // Asked every frame, so a pad plugged in while the game runs is read from its first frame.
             if (!RL.IsGamepadAvailable(pad)) continue;
+            into.GamepadConnected[pad] = true;
             // Pads are read as states only: the library keeps no record of a press that is over by the poll.
             var buttons = into.GamepadButtons[pad];
             for (int b = 0; b < PadCodes.Length; b++)
                 buttons[b] = RL.IsGamepadButtonDown(pad, PadCodes[b]);
+            var axes = into.GamepadAxes[pad];
+            int count = RL.GetGamepadAxisCount(pad);
+            // The library's sticks read y down; ours read y up. Its triggers rest at -1; ours at 0.
+            if (count > 0) axes[(int)GamepadAxis.LeftX] = RL.GetGamepadAxisMovement(pad, RAxis.LeftX);
+            if (count > 1) axes[(int)GamepadAxis.LeftY] = -RL.GetGamepadAxisMovement(pad, RAxis.LeftY);
+            if (count > 2) axes[(int)GamepadAxis.RightX] = RL.GetGamepadAxisMovement(pad, RAxis.RightX);
+            if (count > 3) axes[(int)GamepadAxis.RightY] = -RL.GetGamepadAxisMovement(pad, RAxis.RightY);
+            if (count > 4) axes[(int)GamepadAxis.LeftTrigger] = (RL.GetGamepadAxisMovement(pad, RAxis.LeftTrigger) + 1f) * 0.5f;
+            if (count > 5) axes[(int)GamepadAxis.RightTrigger] = (RL.GetGamepadAxisMovement(pad, RAxis.RightTrigger) + 1f) * 0.5f;
         }
         int touches = RL.GetTouchPointCount();
         for (int i = 0; i < touches && i < RawInput.MaxTouches; i++)
@@ -67,6 +79,9 @@ public sealed class RaylibInputSource : IInputSource
             into.AddTouch(RL.GetTouchPointId(i), pos);
         }
     }
+
+    /// <summary>The window library's code of one of our keys (<c>Null</c> for none), for hosts that read a key themselves.</summary>
+    public static RKey CodeOf(Key key) => key > Key.None && key < Key.Count ? KeyCodes[(int)key] : RKey.Null;
 
     private static RKey[] BuildKeyCodes()
     {

@@ -54,7 +54,7 @@ public sealed class ScriptedInputSource : IInputSource
         state.MouseTapPosition = devicePosition;
         return this;
     }
-    public ScriptedInputSource QuickPadTap(int pad, GamepadButton button) { state.GamepadButtons[pad][(int)button] = false; state.GamepadTaps[pad][(int)button] = true; return this; }
+    public ScriptedInputSource QuickPadTap(int pad, GamepadButton button) { state.GamepadConnected[pad] = true; state.GamepadButtons[pad][(int)button] = false; state.GamepadTaps[pad][(int)button] = true; return this; }
 
     public ScriptedInputSource MouseMove(Vector2 devicePosition) { state.MousePosition = devicePosition; state.MouseOnScreen = true; return this; }
     public ScriptedInputSource MouseDown(Vector2 devicePosition, int button = 0) { MouseMove(devicePosition); state.MouseButtons[button] = true; return this; }
@@ -64,8 +64,29 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource Wheel(float notches) { state.MouseWheel = notches; return this; }
     public ScriptedInputSource MouseLeave() { state.MouseOnScreen = false; return this; }
 
-    public ScriptedInputSource GamepadDown(int pad, GamepadButton button) { state.GamepadButtons[pad][(int)button] = true; return this; }
+    /// <summary>Holds a pad button; a pad that presses is plugged in.</summary>
+    public ScriptedInputSource GamepadDown(int pad, GamepadButton button) { state.GamepadConnected[pad] = true; state.GamepadButtons[pad][(int)button] = true; return this; }
     public ScriptedInputSource GamepadUp(int pad, GamepadButton button) { state.GamepadButtons[pad][(int)button] = false; return this; }
+
+    /// <summary>Leans pad <paramref name="pad"/>'s left stick (or its right one) to x, y in -1..1, y up; a pad that moves is plugged in.</summary>
+    public ScriptedInputSource Stick(int pad, float x, float y, bool right = false)
+    {
+        state.GamepadConnected[pad] = true;
+        state.GamepadAxes[pad][(int)(right ? GamepadAxis.RightX : GamepadAxis.LeftX)] = Math.Clamp(x, -1f, 1f);
+        state.GamepadAxes[pad][(int)(right ? GamepadAxis.RightY : GamepadAxis.LeftY)] = Math.Clamp(y, -1f, 1f);
+        return this;
+    }
+
+    /// <summary>Plugs pad <paramref name="pad"/> in, or pulls it out (which lets go of everything on it).</summary>
+    public ScriptedInputSource GamepadConnect(int pad, bool connected = true)
+    {
+        state.GamepadConnected[pad] = connected;
+        if (connected) return this;
+        Array.Clear(state.GamepadButtons[pad]);
+        Array.Clear(state.GamepadAxes[pad]);
+        Array.Clear(state.GamepadTaps[pad]);
+        return this;
+    }
 
     /// <summary>Puts touch point <paramref name="id"/> down, or moves it when it is down already.</summary>
     public ScriptedInputSource TouchDown(int id, Vector2 devicePosition)
@@ -94,7 +115,10 @@ public sealed class ScriptedInputSource : IInputSource
     public ScriptedInputSource ReleaseAll()
     {
         var pos = state.MousePosition;
+        Span<bool> plugged = stackalloc bool[RawInput.MaxGamepads];
+        state.GamepadConnected.CopyTo(plugged);
         state.Clear();
+        plugged.CopyTo(state.GamepadConnected);
         state.MousePosition = pos;
         return this;
     }

@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Audio;
 
+using Zorbrawl.Game.Config;
+
 /// <summary>
 /// The game's audio ids, the three mixer groups and the player's template, plus the three caches of
 /// loaded clip data. Loaded from <c>assets/data/audio_library.json</c> before the first scene
@@ -317,7 +319,7 @@ public sealed class AudioLibrary
     public static AudioLibrary LoadShipped()
     {
         var engine = GameEngine.Current;
-        var early = StartupWork.Take<AudioLibrary?>(nameof(AudioLibrary), engine.AssetsDirectory, () => null);
+        var early = ReadAhead.Take<AudioLibrary?>(nameof(AudioLibrary), engine.AssetsDirectory, () => null);
         if (early != null)
         {
             early.Enable();

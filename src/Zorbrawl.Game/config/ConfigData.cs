@@ -7,7 +7,6 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Config;
 
-using Zorbrawl.Game.Services;
 
 /// <summary>
 /// The configuration store: one typed entry per tunable key, shipped as data, overwritten by the
@@ -123,7 +122,7 @@ public sealed partial class ConfigData
 
     private void FetchCloudDataInst(bool immediate = false, Action<RemoteConfigFetch>? callback = null)
     {
-        var service = GameServices.RemoteConfig;
+        var service = RemoteConfig.Service;
         service.DeveloperMode = isDebug;
         if (pendingFetch != null) return;
         var expiry = immediate ? TimeSpan.Zero : service.DefaultCacheExpiry;
@@ -155,7 +154,7 @@ public sealed partial class ConfigData
 
     private void UpdateDataFromCloud()
     {
-        var service = GameServices.RemoteConfig;
+        var service = RemoteConfig.Service;
         service.Activate();
         using var keys = service.ActiveKeys.GetEnumerator();
         while (keys.MoveNext())

@@ -3,14 +3,11 @@ using System.Text.Json.Serialization;
 
 namespace Zorbrawl.Game.Config;
 
-using Zorbrawl.Game.Menu;
-using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Services.CrossPromo;
-using Zorbrawl.Game.Services;
-
 /// <summary>
-/// Every type the game reads or writes as JSON, with its reader and writer generated at build time,
-/// so the native build needs no reflection for them. A new JSON type is one more line here.
+/// The configuration's own JSON (game settings, the remote configuration's store and cache, stored
+/// values), with its reader and writer generated at build time, so the native build needs no reflection
+/// for them. A feature's own files have a context in the feature's folder (for example
+/// <c>menu/MenuJson.cs</c>), with the same options for files we author.
 /// </summary>
 internal static class GameJson
 {
@@ -26,11 +23,6 @@ internal static class GameJson
 
 [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, WriteIndented = true)]
 [JsonSerializable(typeof(Settings.Authored), TypeInfoPropertyName = "SettingsFile")]
-[JsonSerializable(typeof(BackgroundManager.Authored), TypeInfoPropertyName = "BackgroundsFile")]
-[JsonSerializable(typeof(MenuLinks))]
-[JsonSerializable(typeof(CrossPromoSettings))]
-[JsonSerializable(typeof(ServiceSettings))]
-[JsonSerializable(typeof(ZorAdManagerSettings))]
 [JsonSerializable(typeof(ConfigData.SavedStore))]
 [JsonSerializable(typeof(HttpRemoteConfigService.CacheRecord))]
 internal sealed partial class ShippedJsonContext : JsonSerializerContext;

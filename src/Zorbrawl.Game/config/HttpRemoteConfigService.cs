@@ -6,8 +6,6 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Config;
 
-using Zorbrawl.Game.Services.CrossPromo;
-using Zorbrawl.Game.Services;
 
 /// <summary>
 /// The desktop remote configuration: a GET of a JSON object of key to text from an http(s) or file
@@ -45,12 +43,17 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     private static HttpClient MakeClient()
     {
         var client = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All }) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("Zorbrawl/" + GameVersion);
+        client.DefaultRequestHeaders.UserAgent.ParseAdd(WebAccess.UserAgent);
         return client;
     }
 
-    public static HttpRemoteConfigService FromSettings(ServiceSettings s, string? address, string? dataDirectory) =>
-        new(address, dataDirectory, TimeSpan.FromSeconds(s.remoteConfigTimeoutSeconds), s.remoteConfigMaxBytes, TimeSpan.FromSeconds(s.remoteConfigDefaultExpirySeconds));
+    /// <summary>The limits of a service the shipped settings say nothing about.</summary>
+    public const double DefaultTimeoutSeconds = 10, DefaultExpirySeconds = 12 * 3600;
+    public const int DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>A service with no address and the default limits: its fetches fail as "NoSource".</summary>
+    public static HttpRemoteConfigService WithoutSource() =>
+        new(null, null, TimeSpan.FromSeconds(DefaultTimeoutSeconds), DefaultMaxBytes, TimeSpan.FromSeconds(DefaultExpirySeconds));
 
     public string? Source { get; }
     public bool DeveloperMode { get; set; }
@@ -96,7 +99,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
             catch (Exception) when (token.IsCancellationRequested) { result = new Result(FetchOutcome.Cancelled, "Cancelled"); }
             catch (Exception e)
             {
-                logger.Write(LogLevel.Warning, $"Remote configuration fetch from {ServiceSettings.ForLog(Source)} failed: {e.Message}");
+                logger.Write(LogLevel.Warning, $"Remote configuration fetch from {WebAccess.ForLog(Source)} failed: {e.Message}");
                 result = new Result(FetchOutcome.Failed, "Error");
             }
             // Closing the service mid-request surfaces as whatever the transport threw; it is still a cancel.
@@ -119,7 +122,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     private async Task<Result> FetchCore(TimeSpan expiry, CancellationToken token, Logger logger, bool verbose)
     {
         if (Source == null) return new Result(FetchOutcome.Failed, "NoSource");
-        var where = ServiceSettings.ForLog(Source);
+        var where = WebAccess.ForLog(Source);
 
         if (expiry > TimeSpan.Zero)
         {
@@ -238,7 +241,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
     }
 
     /// <summary>Reads at most the cap; null when the body goes past it.</summary>
-    private Task<byte[]?> ReadCapped(Stream stream, CancellationToken token) => HttpWebFetch.ReadCapped(stream, maxBytes, token);
+    private Task<byte[]?> ReadCapped(Stream stream, CancellationToken token) => WebAccess.ReadCapped(stream, maxBytes, token);
 
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
@@ -342,8 +345,6 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService
             logger.Write(LogLevel.Warning, $"Remote configuration cache could not be written ({e.Message})");
         }
     }
-
-    private static string GameVersion => typeof(HttpRemoteConfigService).Assembly.GetName().Version?.ToString(3) ?? "0.1.0";
 
     public void Dispose()
     {

@@ -1,3 +1,5 @@
+using Zorbrawl.Engine;
+
 namespace Zorbrawl.Game.Config;
 
 public enum FetchOutcome { Pending, Succeeded, Cancelled, Failed }
@@ -59,4 +61,28 @@ public interface IRemoteConfigService : IDisposable
 
     /// <summary>An active value as text; empty for an unknown key.</summary>
     string GetValueText(string key);
+}
+
+/// <summary>
+/// The remote configuration service the store fetches from: the one the game's services set up at start
+/// (<c>GameServices.BeforeFirstScene</c>), else one with no address, whose fetches fail as "NoSource".
+/// </summary>
+public static class RemoteConfig
+{
+    private static IRemoteConfigService? service;
+
+    static RemoteConfig() => StaticState.Register(Reset);
+
+    public static IRemoteConfigService Service
+    {
+        get => service ??= HttpRemoteConfigService.WithoutSource();
+        set { if (!ReferenceEquals(service, value)) service?.Dispose(); service = value; }
+    }
+
+    /// <summary>Ends the service (a running fetch ends as cancelled); the next use makes a new one.</summary>
+    public static void Reset()
+    {
+        service?.Dispose();
+        service = null;
+    }
 }

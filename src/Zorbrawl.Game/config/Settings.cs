@@ -2,8 +2,6 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Config;
 
-using Zorbrawl.Game.Rewards;
-
 /// <summary>
 /// The game's tuning asset: experience, rewards, bot speed and menu timers as configuration
 /// variables, the default button sound, the two unlock panel templates, and the first-session flag.
@@ -34,9 +32,16 @@ public sealed class Settings
     public ConfigFloat mainMenuBubbleCooldown_conf = ConfigVar.Create<ConfigFloat>("ads_menuBubbleCooldown", 0f);
     public ConfigFloat RewardedCooldownUnlock_conf = ConfigVar.Create<ConfigFloat>("ads_RewardedCooldownUnlock", 30f);
     /// <summary>The panel of a direct unlock.</summary>
-    public Template? unlockThumbPrefab = UnlockPopUpTemplates.Free;
+    public Template? unlockThumbPrefab = ShippedUnlockPanel;
     /// <summary>The panel offering the unlock for a rewarded video.</summary>
-    public Template? unlockThumbAdRequiredPrefab = UnlockPopUpTemplates.AdRequired;
+    public Template? unlockThumbAdRequiredPrefab = ShippedUnlockAdPanel;
+
+    /// <summary>
+    /// The two level-up panels every settings asset starts with. They are built by the rewards screen,
+    /// which this folder does not know: it hands them over when the game assembly loads, before any asset exists.
+    /// </summary>
+    public static Template? ShippedUnlockPanel { get; internal set; }
+    public static Template? ShippedUnlockAdPanel { get; internal set; }
     public ConfigFloat ai_clock_speed_conf = ConfigVar.Create<ConfigFloat>("rules_aiclock", 0.05f);
     /// <summary>Seconds of fighting without a K.O. before the round turns to sudden death.</summary>
     public ConfigFloat suddenDeathAfter_conf = ConfigVar.Create<ConfigFloat>("rules_suddenDeathAfter", 45f);

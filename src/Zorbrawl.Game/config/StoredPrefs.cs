@@ -83,6 +83,20 @@ public static class StoredPrefs
     public static readonly StoredFlag ReduceFlashing = new("reduceFlashing", false);
     /// <summary>The key of the main menu's option chosen last; empty for none.</summary>
     public static readonly StoredString MenuLastOption = new("menuLastOption", "");
+    /// <summary>How many replays the replays folder keeps: the newest, the older ones are deleted.</summary>
+    public static readonly StoredInt ReplaysKept = new("replaysKept", 50);
+    // The player's controls. Keys and buttons are kept by their names in the input map (never renamed);
+    // "None" is an emptied second key, "FaceButtons" every face button; a pad is 0, 1 or -1 for any.
+    public static readonly StoredString ControlsLeftKey1 = new("controlsLeftKey1", "A");
+    public static readonly StoredString ControlsLeftKey2 = new("controlsLeftKey2", "LeftShift");
+    public static readonly StoredInt ControlsLeftPad = new("controlsLeftPad", 0);
+    public static readonly StoredString ControlsLeftButton = new("controlsLeftButton", "FaceButtons");
+    public static readonly StoredString ControlsRightKey1 = new("controlsRightKey1", "L");
+    public static readonly StoredString ControlsRightKey2 = new("controlsRightKey2", "RightShift");
+    public static readonly StoredInt ControlsRightPad = new("controlsRightPad", 1);
+    public static readonly StoredString ControlsRightButton = new("controlsRightButton", "FaceButtons");
+    public static readonly StoredString ControlsBackKey = new("controlsBackKey", "Escape");
+    public static readonly StoredString ControlsFullscreenKey = new("controlsFullscreenKey", "F11");
     /// <summary>The chosen language; the engine's text service reads and writes it itself.</summary>
     public static readonly StoredString Language = new(LocalizationService.StoreKey, "");
 

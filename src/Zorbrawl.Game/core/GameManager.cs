@@ -17,12 +17,14 @@ public static class GameManager
     public const string SceneTournamentPositions = "TournamentPositions";
     public const string SceneFlappy = "Flappy";
     public const string SceneCredits = "Credits";
+    public const string SceneReplays = "Replays";
 
     /// <summary>Every screen of the game, in the order a player meets them.</summary>
     public static readonly string[] SceneNames =
     {
         SceneIntro, SceneWelcomeThumbs, SceneMainMenu, SceneThumbSelection, SceneRound, SceneGallery,
         SceneTournament, SceneTournamentIntro, SceneTournamentPreMatch, SceneTournamentPositions, SceneFlappy, SceneCredits,
+        SceneReplays,
     };
 
     private static ZorMatch? m_match;
@@ -31,6 +33,14 @@ public static class GameManager
     static GameManager() => StaticState.Register(() => { m_match = null; current_screen = null; });
 
     public static ZorMatch Match => m_match ??= new ZorMatch();
+
+    /// <summary>Puts another match in place of the current one (a replay plays its own), returning the one replaced.</summary>
+    public static ZorMatch SwapMatch(ZorMatch match)
+    {
+        var was = Match;
+        m_match = match;
+        return was;
+    }
 
     public static T? GetCurrentScreen<T>() where T : ZorScreen
     {
@@ -65,6 +75,7 @@ public static class GameManager
     public static void GoToTournamentPreMatch() => Load(SceneTournamentPreMatch);
     public static void GoToTournamentPositions() => Load(SceneTournamentPositions);
     public static void GoToCredits() => Load(SceneCredits);
+    public static void GoToReplays() => Load(SceneReplays);
     public static void GoToIntro() => Load(SceneIntro);
     public static void GoToWelcomeThumbs() => Load(SceneWelcomeThumbs);
 

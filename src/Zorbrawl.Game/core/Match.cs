@@ -33,6 +33,10 @@ public sealed class ZorMatch
     public Player? PlayerRight;
     public List<RoundResult>? results;
     public ZorGameMode mode = ZorGameMode.Classic;
+    /// <summary>The seed every round's rules derive theirs from; drawn at a match's first round unless <see cref="rules_seed_fixed"/>.</summary>
+    public ulong rules_seed;
+    /// <summary>Keeps <see cref="rules_seed"/> as set (a replay plays the recorded match again).</summary>
+    public bool rules_seed_fixed;
 
     public int VictoriesLeft => Count(PlayerLeft);
     public int VictoriesRight => Count(PlayerRight);

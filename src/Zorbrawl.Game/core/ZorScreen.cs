@@ -5,7 +5,6 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Core;
 
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Ui;
 
 /// <summary>Base of every screen: registers itself as the current screen and offers the entrance zoom.</summary>
 public abstract class ZorScreen : Behaviour
@@ -34,9 +33,15 @@ public abstract class ZorScreen : Behaviour
             Time.timeScale = 1f;
             go();
         }
-        if (Transition.Cover(Go) == null) Go();
+        if (CoverView?.Invoke(Go) != true) Go();
         return true;
     }
+
+    /// <summary>
+    /// Closes the view and then runs the action; false when nothing could close it (the leave then goes at
+    /// once). The iris of the UI kit sets it, as this folder sits below the kit.
+    /// </summary>
+    public static Func<Action, bool>? CoverView;
 
     /// <summary>Marks the screen as leaving without the iris (the game is closing).</summary>
     protected void StopAcceptingLeaves() => leaving = true;

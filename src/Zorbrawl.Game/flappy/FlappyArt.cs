@@ -27,7 +27,7 @@ public static class FlappyArt
     /// <summary>The bird, 140 × 120 design pixels, centred on its body.</summary>
     public static Sprite Bird(BirdPose pose, string name)
     {
-        var c = new Canvas(140, 120, 1f);
+        var c = new PixelCanvas(140, 120, 1f);
         var body = Ellipse(66, 64, 46, 40);
         c.Fill(body.Grow(6), Ink.Line);
         // Tail feathers behind the body.
@@ -78,7 +78,7 @@ public static class FlappyArt
     {
         float w = PipeWidth * PixelsPerUnit, len = PipeLength * PixelsPerUnit;
         const float pad = 8, lip = 46, bodyInset = 12;
-        var c = new Canvas(w + pad * 2, len + pad, 1f);
+        var c = new PixelCanvas(w + pad * 2, len + pad, 1f);
         var body = Rect(pad + bodyInset, pad + lip - 6, pad + w - bodyInset, len + pad + 20);
         var cap = Rect(pad, pad, pad + w, pad + lip, 10);
         foreach (var part in new[] { body, cap })
@@ -100,7 +100,7 @@ public static class FlappyArt
     public static Sprite GroundTile(string name)
     {
         float w = TileWidth * PixelsPerUnit, h = TileHeight * PixelsPerUnit;
-        var c = new Canvas(w, h, 1f);
+        var c = new PixelCanvas(w, h, 1f);
         const float grassDepth = 34;
         c.Fill(Rect(0, grassDepth, w, h), Dirt);
         // Slanted stripes, a whole number per tile so neighbouring tiles continue them.
@@ -128,7 +128,7 @@ public static class FlappyArt
         return new Sprite(texture, new Rect(0, 0, image.Width, image.Height), new Vector2(0f, 1f), PixelsPerUnit, name);
     }
 
-    private static Sprite ToSprite(Canvas c, string name, float px, float py)
+    private static Sprite ToSprite(PixelCanvas c, string name, float px, float py)
     {
         var image = c.ToImage();
         var texture = new Texture2D(image, name);

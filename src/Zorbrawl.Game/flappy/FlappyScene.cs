@@ -202,19 +202,19 @@ public sealed class FlappyScene : SceneBuilder
 
     private static void BuildInterface(ScreenFlappy screen, FlappyGame game)
     {
-        var canvas = SceneKit.Canvas("Canvas", sortingOrder: 10);
+        var canvas = UiKit.ScreenCanvas("Canvas", sortingOrder: 10);
         var root = canvas.transform;
         var top = new Vector2(0.5f, 1f);
-        var score = SceneKit.Label(root, "0", 120, top, new Vector2(0, -95), new Vector2(400, 150), Color.white);
+        var score = UiKit.PlainText(root, "0", 120, top, new Vector2(0, -95), new Vector2(400, 150), Color.white);
         score.outlineColor = Ink.Line;
         score.outlineWidth = 7;
         game.scoreText = score;
 
-        var best = SceneKit.Label(root, "", 30, new Vector2(1f, 1f), new Vector2(-130, -70), new Vector2(240, 90), new Color(1f, 0.92f, 0.4f));
+        var best = UiKit.PlainText(root, "", 30, new Vector2(1f, 1f), new Vector2(-130, -70), new Vector2(240, 90), new Color(1f, 0.92f, 0.4f));
         best.outlineColor = Ink.Line;
         best.outlineWidth = 3.5f;
 
-        var hint = SceneKit.Label(root, Localization.Get("flappy_hint"), 36, new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(1000, 60), Color.white);
+        var hint = UiKit.PlainText(root, Localization.Get("flappy_hint"), 36, new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(1000, 60), Color.white);
         hint.outlineColor = Ink.Line;
         hint.outlineWidth = 4;
         hint.gameObject.AddComponent<HideWhenStarted>().game = game;
@@ -223,7 +223,7 @@ public sealed class FlappyScene : SceneBuilder
         over.raycastTarget = false;
         var title = UiKit.Title(over.transform, "flappy_game_over", new Vector2(0.5f, 1f), new Vector2(0, -70), 520, 62);
         title.color = new Color(1f, 0.5f, 0.25f);
-        var bestOnPanel = SceneKit.Label(over.transform, "", 44, new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(500, 120), Color.white);
+        var bestOnPanel = UiKit.PlainText(over.transform, "", 44, new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(500, 120), Color.white);
         bestOnPanel.outlineColor = Ink.Line;
         bestOnPanel.outlineWidth = 4.5f;
         var retry = UiKit.LabelButton(over.transform, "retry_button", "flappy_retry", UiKit.Green, new Vector2(0.5f, 0f), new Vector2(0, 80), icon: UiPainter.Retry);
@@ -234,7 +234,7 @@ public sealed class FlappyScene : SceneBuilder
         UiFocus.SetBackAction(screen, screen.OnToHome);
         game.gameOverImage = over.gameObject;
 
-        var record = SceneKit.Label(root, Localization.Get("flappy_new_best"), 58, new Vector2(0.5f, 0.5f), new Vector2(0, -225), new Vector2(700, 80), new Color(1f, 0.95f, 0.3f));
+        var record = UiKit.PlainText(root, Localization.Get("flappy_new_best"), 58, new Vector2(0.5f, 0.5f), new Vector2(0, -225), new Vector2(700, 80), new Color(1f, 0.95f, 0.3f));
         record.outlineColor = new Color(0.75f, 0.15f, 0.3f);
         record.outlineWidth = 7;
         record.gameObject.AddComponent<Wobble>();

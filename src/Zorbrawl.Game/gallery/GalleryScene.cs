@@ -28,18 +28,18 @@ public sealed class GalleryScene : SceneBuilder
     public override void Build()
     {
         Stage(CameraBackground, bands: Color.Hex("#5b3e7c"), farBands: Color.Hex("#4c3569"));
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var root = canvas.transform;
         var screen = new GameObject("ScreenGallery").AddComponent<ScreenGallery>();
 
-        var backdrop = SceneKit.Panel(root, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2600, 1500), Color.white);
+        var backdrop = UiKit.FlatImage(root, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2600, 1500), Color.white);
         backdrop.sprite = GallerySprites.For(GameEngine.Current).backdrop;
         backdrop.raycastTarget = false;
 
         UiKit.Title(root, "gallery_title", new Vector2(0.5f, 1f), new Vector2(0, -66), 900, 64);
         screen.locked_banner = LockedBanner(root);
 
-        var shine = SceneKit.Panel(root, "radialShine", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(560, 560), Color.white);
+        var shine = UiKit.FlatImage(root, "radialShine", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(560, 560), Color.white);
         shine.sprite = GallerySprites.For(GameEngine.Current).shine;
         shine.raycastTarget = false;
         var spin = shine.gameObject.AddComponent<FXRotate>();
@@ -48,9 +48,9 @@ public sealed class GalleryScene : SceneBuilder
         screen.radialShine = shine.transform;
         screen.radialShineSizeSpeed = 2.5f;
 
-        var carousel = SceneKit.Rect("Carousel", root, new Vector2(0.5f, 0.5f), new Vector2(0, 40), Vector2.Zero);
+        var carousel = UiKit.Rect(root, "Carousel", new Vector2(0.5f, 0.5f), new Vector2(0, 40), Vector2.Zero);
         carousel.localScale = new Vector3(CarouselScale, CarouselScale, 1f);
-        var container = SceneKit.Rect("gallery_container", carousel, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var container = UiKit.Rect(carousel, "gallery_container", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         screen.gallery_container = container;
         screen.previewTemplate = (parent, skin) =>
         {
@@ -62,7 +62,7 @@ public sealed class GalleryScene : SceneBuilder
         screen.sep = Sep;
         screen.speed = Speed;
 
-        var name = SceneKit.Label(root, "", 52, new Vector2(0.5f, 0f), new Vector2(0, 178), new Vector2(1000, 80), Color.white);
+        var name = UiKit.PlainText(root, "", 52, new Vector2(0.5f, 0f), new Vector2(0, 178), new Vector2(1000, 80), Color.white);
         name.outlineColor = Ink.Line;
         name.outlineWidth = 5;
         UiKit.WrapName(name);
@@ -82,8 +82,8 @@ public sealed class GalleryScene : SceneBuilder
     /// <summary>A dark strip under the title: "Locked" in yellow, then how new thumbs are won.</summary>
     private static GameObject LockedBanner(Transform root)
     {
-        var strip = SceneKit.Panel(root, "locked_banner", new Vector2(0.5f, 1f), new Vector2(0, -124), new Vector2(980, 46), new Color(0.1f, 0.05f, 0.2f, 0.72f));
-        strip.sprite = SceneKit.RoundedPill();
+        var strip = UiKit.FlatImage(root, "locked_banner", new Vector2(0.5f, 1f), new Vector2(0, -124), new Vector2(980, 46), new Color(0.1f, 0.05f, 0.2f, 0.72f));
+        strip.sprite = UiKit.RoundedPill();
         strip.type = Image.Type.Sliced;
         strip.raycastTarget = false;
         var locked = UiKit.Label(strip.transform, "gallery_locked", 28, new Vector2(0f, 0.5f), new Vector2(92, 0), new Vector2(156, 42), UiKit.Yellow, "locked_label");

@@ -11,7 +11,7 @@ public static class ShineArt
     public static PixelImage Burst(int size, Color core, Color rays, int rayCount = 14)
     {
         float r = size * 0.5f;
-        var c = new Canvas(size, size, 1f);
+        var c = new PixelCanvas(size, size, 1f);
         c.Fill(Circle(r, r, r), Paint.Radial(core, r, r, new Color(core.r, core.g, core.b, 0f), r));
         var fan = new List<Shape>(rayCount);
         for (int i = 0; i < rayCount; i++)
@@ -30,7 +30,7 @@ public static class GalleryArt
 {
     public static PixelImage Stage(int w, int h)
     {
-        var c = new Canvas(w, h, 1f);
+        var c = new PixelCanvas(w, h, 1f);
         var deep = new Color(0.16f, 0.09f, 0.32f);
         var mid = new Color(0.28f, 0.15f, 0.5f);
         c.Fill(Rect(0, 0, w, h), Paint.Linear(mid, 0, 0, deep, 0, h));

@@ -5,7 +5,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Hud;
 
 using Zorbrawl.Game.Art.Paint;
-using Canvas = Zorbrawl.Game.Art.Paint.Canvas;
 
 /// <summary>
 /// The pictures of the round's HUD and effects, drawn by our own code: the five captions, KO stars,
@@ -259,7 +258,7 @@ public static class HudArt
         float w = b.X1 - b.X0 + pad * 2, h = b.Y1 - b.Y0 + pad * 2;
         const float pixelsPerDesign = 1f;
         int pw = (int)(w * pixelsPerDesign);
-        var c = Canvas.Pixels(pw, (int)(h * pixelsPerDesign), pw / w);
+        var c = PixelCanvas.Pixels(pw, (int)(h * pixelsPerDesign), pw / w);
         // Letters laid out from the origin, shifted into the padded frame and baked once.
         var shape = c.Bake(letters.Move(pad - b.X0, pad - b.Y0), 24);
         c.Outlined(shape.Move(8, 12), Ink, 14, Ink);
@@ -274,7 +273,7 @@ public static class HudArt
 
     private static PixelImage StarProp(string fill, string shade)
     {
-        var c = Canvas.Pixels(128, 128);
+        var c = PixelCanvas.Pixels(128, 128);
         var star = Star(64, 66, 54, 24, 5);
         c.Outlined(star, Color.Hex(fill), 7, Ink);
         c.Fill(star & RectC(90, 90, 40, 40, 0, 35), Color.Hex(shade));
@@ -284,7 +283,7 @@ public static class HudArt
 
     private static PixelImage Marker(int kind)
     {
-        var c = Canvas.Pixels(96, 96);
+        var c = PixelCanvas.Pixels(96, 96);
         c.Outlined(Circle(48, 48, 36), Color.Hex("#2a1a4a"), 6, Ink);
         c.Fill(Circle(48, 52, 28), Color.Hex("#1c1030"));
         if (kind == 1)
@@ -305,7 +304,7 @@ public static class HudArt
     /// <summary>Cracks across a bar-shaped panel (8:1), spreading from a few impact points.</summary>
     private static PixelImage CrackOverlay()
     {
-        var c = Canvas.Pixels(512, 64);
+        var c = PixelCanvas.Pixels(512, 64);
         var lines = new List<Shape>();
         void Crack(float x, float y, float a, float len, int depth, int seed)
         {
@@ -330,7 +329,7 @@ public static class HudArt
 
     private static PixelImage Bar(bool frame)
     {
-        var c = Canvas.Pixels(96, 64);
+        var c = PixelCanvas.Pixels(96, 64);
         if (frame)
         {
             c.Outlined(RectC(48, 32, 42, 26, 20), Color.Hex("#2a1a4a"), 6, Ink);

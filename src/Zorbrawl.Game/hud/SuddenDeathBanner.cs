@@ -57,8 +57,8 @@ public sealed class SuddenDeathBanner : Behaviour
     {
         var host = GameObject.CreateUI("SuddenDeath", hud);
         host.rectTransform.Set(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, underRoundLabel ? BannerYUnderLabel : BannerY), new Vector2(10f, 10f));
-        var plate = SceneKit.Panel(host.transform, "SuddenDeathPlate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 86f), new Color(0.55f, 0.04f, 0.1f, 0.92f));
-        plate.sprite = SceneKit.RoundedPill();
+        var plate = UiKit.FlatImage(host.transform, "SuddenDeathPlate", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 86f), new Color(0.55f, 0.04f, 0.1f, 0.92f));
+        plate.sprite = UiKit.RoundedPill();
         plate.type = Image.Type.Sliced;
         plate.raycastTarget = false;
         var go = GameObject.CreateUI("SuddenDeathText", plate.transform);

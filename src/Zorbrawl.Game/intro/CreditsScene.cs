@@ -41,22 +41,22 @@ public sealed class CreditsScene : SceneBuilder
         screen.thumb_left = hands.left_thumb;
         screen.thumb_right = hands.right_thumb;
 
-        var canvas = SceneKit.Canvas("Canvas").transform;
+        var canvas = UiKit.ScreenCanvas("Canvas").transform;
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
         SelectLayout.Title(canvas, Localization.Get("credits_title"), 70, top, new Vector2(0, -58));
 
         var card = SelectLayout.Card(canvas, "credits_card", centre, new Vector2(0, -12), new Vector2(600, WindowHeight + 40), new Color(0.13f, 0.09f, 0.25f));
-        var window = SceneKit.Rect("roll_window", card.transform, centre, Vector2.Zero, new Vector2(560, WindowHeight));
+        var window = UiKit.Rect(card.transform, "roll_window", centre, Vector2.Zero, new Vector2(560, WindowHeight));
         window.gameObject.AddComponent<RectMask2D>();
-        var content = SceneKit.Rect("roll", window, top, Vector2.Zero, new Vector2(560, 10));
+        var content = UiKit.Rect(window, "roll", top, Vector2.Zero, new Vector2(560, 10));
         content.pivot = new Vector2(0.5f, 1f);
         float y = 0;
         foreach (var (key, heading) in Lines)
         {
             float size = heading ? HeadingSize : LineSize;
             if (heading && y < 0) y -= 22;
-            var text = SceneKit.Label(content, Localization.Get(key), (int)size, top, new Vector2(0, y - size * 0.7f), new Vector2(540, size * 1.4f),
+            var text = UiKit.PlainText(content, Localization.Get(key), (int)size, top, new Vector2(0, y - size * 0.7f), new Vector2(540, size * 1.4f),
                 heading ? new Color(1f, 0.84f, 0.3f) : new Color(0.92f, 0.94f, 1f));
             text.rectTransform.pivot = new Vector2(0.5f, 0.5f);
             text.wrap = false;

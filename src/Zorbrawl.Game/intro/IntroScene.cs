@@ -39,9 +39,9 @@ public sealed class IntroScene : SceneBuilder
         screen.left_thumb = hands.left_thumb;
         screen.right_thumb = hands.right_thumb;
 
-        var canvas = SceneKit.Canvas("Canvas", raycast: false).transform;
-        var title = SceneKit.Rect("title", canvas, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(900, 220));
-        var burst = SceneKit.Panel(title, "burst", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(330, 330), Color.white);
+        var canvas = UiKit.ScreenCanvas("Canvas", raycast: false).transform;
+        var title = UiKit.Rect(canvas, "title", new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(900, 220));
+        var burst = UiKit.FlatImage(title, "burst", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(330, 330), Color.white);
         burst.sprite = SelectArt.Badge(new Color(1f, 0.42f, 0.2f), 16);
         burst.raycastTarget = false;
         var word = SelectLayout.Title(title, Localization.Get("intro_title"), 150, new Vector2(0.5f, 0.5f), Vector2.Zero, 1100);

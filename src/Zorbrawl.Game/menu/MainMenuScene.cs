@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Menu;
 
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Rewards;
@@ -41,7 +42,7 @@ public sealed class MainMenuScene : SceneBuilder
         screen.left_thumb = hands.left_thumb!;
         screen.right_thumb = hands.right_thumb!;
 
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var ui = canvas.transform;
         ThumbTarget(ui, "left_thumb_target", -150, screen.OuchLeft);
         ThumbTarget(ui, "right_thumb_target", 150, screen.OuchRight);
@@ -51,7 +52,7 @@ public sealed class MainMenuScene : SceneBuilder
         title.outlineWidth = 9f;
         title.rectTransform.localEulerAngles = new Vector3(0, 0, 3f);
         var cheats = root.AddComponent<CheatCodes>();
-        var hidden = SceneKit.Rect("cheat_target", ui, UiKit.Top, new Vector2(0, -84), new Vector2(560, 120));
+        var hidden = UiKit.Rect(ui, "cheat_target", UiKit.Top, new Vector2(0, -84), new Vector2(560, 120));
         var hiddenImage = hidden.gameObject.AddComponent<Image>();
         hiddenImage.color = new Color(1, 1, 1, 0);
         hidden.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerClick, _ => cheats.OnClick());
@@ -71,6 +72,8 @@ public sealed class MainMenuScene : SceneBuilder
 
         // Corners: quitting and settings on top, the flappy game and the links down the left side.
         UiKit.IconButton(ui, "quit_button", UiPainter.Close, UiKit.Red, UiKit.TopLeft, new Vector2(72, -72), 96).onZorButtonEvent += screen.AskQuit;
+        UiKit.LabelButton(ui, "replays_button", "replays_menu", UiKit.Teal, UiKit.TopLeft, new Vector2(250, -72), new Vector2(220, 84), 30, UiPainter.Retry)
+            .onZorButtonEvent += screen.OnReplays;
         UiKit.IconButton(ui, "settings_button", UiPainter.Settings, UiKit.Purple, UiKit.TopRight, new Vector2(-72, -72), 96).onZorButtonEvent += screen.OnSettings;
         UiKit.IconButton(ui, "flappy_button", UiPainter.Flappy, UiKit.Yellow, UiKit.BottomLeft, new Vector2(84, 92), 116).onZorButtonEvent += screen.OnFlappy;
         LinkButton(ui, "more_games_button", "menu_more_games", MenuIcons.MoreGames, UiKit.Green, 222).onZorButtonEvent += screen.OnMoreGames;
@@ -78,7 +81,7 @@ public sealed class MainMenuScene : SceneBuilder
         LinkButton(ui, "instagram_button", "menu_social_pictures", MenuIcons.Pictures, UiKit.Pink, 438).onZorButtonEvent += screen.OnInstagram;
 
         // The promotion shows only once the session is old enough (remote setting); until then it never starts.
-        var holder = SceneKit.Rect("crossPromoHolder", ui, UiKit.BottomRight, new Vector2(-162, 322), new Vector2(290, 200));
+        var holder = UiKit.Rect(ui, "crossPromoHolder", UiKit.BottomRight, new Vector2(-162, 322), new Vector2(290, 200));
         var delay = holder.gameObject.AddComponent<DisableUntilSessionTimeElapsed>();
         var promo = CrossPromoTemplate.Create(holder, UiKit.Center, Vector2.Zero, new Vector2(290, 200));
         promo.gameObject.SetActive(false);
@@ -92,7 +95,7 @@ public sealed class MainMenuScene : SceneBuilder
     /// <summary>An invisible area over a menu thumb: a press there makes it flinch.</summary>
     private static void ThumbTarget(Transform ui, string name, float x, Action ouch)
     {
-        var rt = SceneKit.Rect(name, ui, UiKit.Center, new Vector2(x, -60), new Vector2(230, 300));
+        var rt = UiKit.Rect(ui, name, UiKit.Center, new Vector2(x, -60), new Vector2(230, 300));
         var img = rt.gameObject.AddComponent<Image>();
         img.color = new Color(1, 1, 1, 0);
         rt.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerDown, _ => ouch());
@@ -137,6 +140,8 @@ public sealed class MainMenuScene : SceneBuilder
         settings.language_text = language.transform.Find("Label")?.gameObject.GetComponent<Text>();
         settings.fullscreenButton = LabelToggle(panel, "fullscreenButton", "menu_fullscreen", new Vector2(0, 72), settings.ToggleFullscreen);
         settings.reduceFlashingButton = LabelToggle(panel, "reduceFlashingButton", ReduceFlashing.LabelKey, new Vector2(310, 72), settings.ToggleReduceFlashing);
+        settings.controls = ControlsPanelLayout.Build(ui, cam);
+        ControlsPanelLayout.OpenButton(panel, settings.controls, UiKit.TopLeft, new Vector2(130, -56), new Vector2(220, 76));
         return settings;
     }
 
@@ -156,16 +161,16 @@ public sealed class MainMenuScene : SceneBuilder
     {
         var caption = UiKit.Label(panel, captionKey, 28, UiKit.Top, new Vector2(-290, y), new Vector2(240, 44), name: captionKey);
         caption.alignment = TextAnchor.MiddleRight;
-        var track = SceneKit.Panel(panel, name, UiKit.Top, new Vector2(90, y), new Vector2(260, 30), UiKit.InkColour);
-        track.sprite = SceneKit.RoundedPill();
+        var track = UiKit.FlatImage(panel, name, UiKit.Top, new Vector2(90, y), new Vector2(260, 30), UiKit.InkColour);
+        track.sprite = UiKit.RoundedPill();
         track.type = Image.Type.Sliced;
-        var fillRt = SceneKit.Rect("Fill", track.transform, UiKit.Center, Vector2.Zero, new Vector2(248, 20));
+        var fillRt = UiKit.Rect(track.transform, "Fill", UiKit.Center, Vector2.Zero, new Vector2(248, 20));
         var fill = fillRt.gameObject.AddComponent<Image>();
         fill.color = UiKit.Yellow;
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.raycastTarget = false;
-        var knob = SceneKit.Panel(track.transform, "Knob", UiKit.Center, Vector2.Zero, new Vector2(40, 40), Color.white);
+        var knob = UiKit.FlatImage(track.transform, "Knob", UiKit.Center, Vector2.Zero, new Vector2(40, 40), Color.white);
         knob.sprite = UiSprites.Get(UiSprites.Disc);
         knob.raycastTarget = false;
         var slider = track.gameObject.AddComponent<VolumeSlider>();

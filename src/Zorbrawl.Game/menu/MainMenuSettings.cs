@@ -3,8 +3,9 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Menu;
 
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Controls;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
 
 /// <summary>
@@ -21,6 +22,8 @@ public sealed class MainMenuSettings : Behaviour
     private List<string> languageNames = new();
     public Text? language_text;
     public PopUpMovement? popUpMovement;
+    /// <summary>The Controls pop-up, opened over this panel.</summary>
+    public ControlsPanel? controls;
     private bool listening;
 
     public void Show()

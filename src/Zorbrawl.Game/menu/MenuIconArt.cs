@@ -42,7 +42,7 @@ public static class MenuIconArt
     public static PixelImage? Icon(string kind, int pixels)
     {
         if (!Marks.TryGetValue(kind, out var mark)) return null;
-        var c = new Canvas(128, 128, pixels / 128f);
+        var c = new PixelCanvas(128, 128, pixels / 128f);
         Part.Draw(c, mark(), Color.white, Ink.Line, O);
         return c.ToImage();
     }

@@ -13,7 +13,7 @@ public sealed class MenuLinks
 
     public static MenuLinks Load(string assetsDirectory)
     {
-        var links = ShippedJson.Load(assetsDirectory, ShippedFile, "Menu links", GameJson.Shipped.MenuLinks);
+        var links = ShippedJson.Load(assetsDirectory, ShippedFile, "Menu links", MenuJson.Default.MenuLinks);
         links.moreGames ??= "";
         links.facebook ??= "";
         links.instagram ??= "";

@@ -175,6 +175,7 @@ public sealed class ScreenMainMenu : ZorScreen
     public void OnTournament() => Leave(GameManager.GoToTournament);
     public void OnCredits() => Leave(GameManager.GoToCredits);
     public void OnFlappy() => Leave(GameManager.GoToFlappyScreen);
+    public void OnReplays() => Leave(GameManager.GoToReplays);
 
     public void OnSettings() => settings?.Show();
     public void OnFacebook() => LinkOpener.Open(facebook_url);

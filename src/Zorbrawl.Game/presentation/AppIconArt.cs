@@ -5,7 +5,6 @@ namespace Zorbrawl.Game.Presentation;
 
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Thumb;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>
 /// The game's icon: the classic thumb, grinning, rising out of its fist on a warm rounded tile. The
@@ -22,7 +21,7 @@ public static class AppIconArt
     public static PixelImage Paint()
     {
         var square = Rect(10, 10, Size - 10, Size - 10, 54);
-        var tile = Canvas.Pixels(Size, Size);
+        var tile = PixelCanvas.Pixels(Size, Size);
         tile.Fill(square, Art.Paint.Paint.Radial(new Color(1f, 0.72f, 0.36f), 128, 92, new Color(0.91f, 0.4f, 0.2f), 190));
         // A soft light behind the head, as the round's spotlight.
         tile.Glow(Circle(128, 104, 64), new Color(1f, 0.92f, 0.62f), 40, 0.55f);
@@ -32,14 +31,14 @@ public static class AppIconArt
         const float scale = 0.6f;
         var thumb = ContactSheet.ComposeThumb(plain, scale, Faces.EyeIndex("determined"), Faces.MouthIndex("grin"));
         // The head's top comes near the tile's top edge; the fist leans a little and runs under the rim.
-        Compose.BlitTurned(img, thumb, G.JointX * scale, G.JointY * scale, 132, 228, 1f, 6f);
+        Compose.BlitTurned(img, thumb, ThumbGeometry.JointX * scale, ThumbGeometry.JointY * scale, 132, 228, 1f, 6f);
 
         // Nothing outside the tile, then the rim over everything.
-        var inside = Canvas.Pixels(Size, Size);
+        var inside = PixelCanvas.Pixels(Size, Size);
         inside.Fill(square, Color.white);
         var mask = inside.ToImage().Pixels;
         for (int i = 3; i < img.Pixels.Length; i += 4) img.Pixels[i] = (byte)(img.Pixels[i] * mask[i] / 255);
-        var rim = Canvas.Pixels(Size, Size);
+        var rim = PixelCanvas.Pixels(Size, Size);
         rim.Fill(square - square.Inset(9), Rim);
         Compose.Blit(img, rim.ToImage(), 0, 0);
         return img;

@@ -5,14 +5,13 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Presentation;
 
 using Zorbrawl.Game.Art.Paint;
-using Canvas = Zorbrawl.Game.Art.Paint.Canvas;
 
 public static partial class Backdrops
 {
     private static Color H(string hex) => Color.Hex(hex);
 
     // A cosy living room at night: striped wallpaper, a window on the moon, a lamp, a trophy shelf.
-    private static void LivingRoom(Canvas c)
+    private static void LivingRoom(PixelCanvas c)
     {
         Color stripeA = H("#f08a3c"), stripeB = H("#e87a30");
         c.Flood(Paint.Of((x, y) => (int)(x / 80f) % 2 == 0 ? stripeA : stripeB));
@@ -56,7 +55,7 @@ public static partial class Backdrops
     }
 
     // A training hall: paper screens, a red sun banner, tatami on the floor.
-    private static void Dojo(Canvas c)
+    private static void Dojo(PixelCanvas c)
     {
         c.Flood(Paint.Vertical(0, H("#fbe7c0"), 640, H("#f2cf95")));
         for (int i = 0; i < 6; i++)
@@ -100,7 +99,7 @@ public static partial class Backdrops
     }
 
     // A beach at sunset: striped sky, the sun on the sea, palms, a towel on the sand.
-    private static void Beach(Canvas c)
+    private static void Beach(PixelCanvas c)
     {
         c.Flood(Paint.Vertical(0, H("#ff5f8f"), 520, H("#ffc35a")));
         c.Glow(Circle(960, 470, 160), H("#fff0a0"), 300, 0.7f);
@@ -155,7 +154,7 @@ public static partial class Backdrops
     }
 
     // A space station lounge: a big window on a ringed planet, a metal table with a glowing ring.
-    private static void Space(Canvas c)
+    private static void Space(PixelCanvas c)
     {
         c.Flood(Paint.Vertical(0, H("#3b3f6e"), 660, H("#252848")));
         var window = Rect(160, 60, 1760, 600, 70);
@@ -201,7 +200,7 @@ public static partial class Backdrops
     }
 
     // A wild-west saloon: plank walls, a bottle shelf, a wanted poster, a card table with green felt.
-    private static void Saloon(Canvas c)
+    private static void Saloon(PixelCanvas c)
     {
         var plank = H("#a8602e");
         c.Flood(Paint.Of((x, y) => { int p = (int)(x / 120f); float k = 0.9f + 0.1f * Noise.Hash(31, p); return Shade(plank, k); }));
@@ -253,7 +252,7 @@ public static partial class Backdrops
     }
 
     // A boxing arena: a cheering crowd in the dark, spotlights, ring posts and ropes over a blue canvas.
-    private static void Ring(Canvas c)
+    private static void Ring(PixelCanvas c)
     {
         c.Flood(Paint.Vertical(0, H("#1a0f3a"), 640, H("#3a1a5a")));
         // Crowd silhouettes in three rows, nearer rows lighter, with a few waving arms and camera flashes.
@@ -318,7 +317,7 @@ public static partial class Backdrops
     }
 
     // A volcano lair: a burning sky, an erupting mountain, lava rivers and a stone slab with glowing cracks.
-    private static void Volcano(Canvas c)
+    private static void Volcano(PixelCanvas c)
     {
         c.Flood(Paint.Vertical(0, H("#5a0f3a"), 640, H("#ff6a2a")));
         c.Glow(Ellipse(960, 150, 240, 90), H("#ffcf40"), 260, 0.6f);
@@ -367,7 +366,7 @@ public static partial class Backdrops
     }
 
     // The "random" entry: a game-show stage whose prize wheel carries every arena's colour.
-    private static void RandomCard(Canvas c)
+    private static void RandomCard(PixelCanvas c)
     {
         var arenas = new[] { "#f08a3c", "#e3282f", "#ff5f8f", "#5a2a9a", "#2f9a54", "#3f8cf0", "#ff6a2a" }.Select(H).ToArray();
         // Studio wall with soft light panels and two beams from the rig above.

@@ -5,7 +5,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Presentation;
 
 using Zorbrawl.Game.Art.Paint;
-using Canvas = Zorbrawl.Game.Art.Paint.Canvas;
 
 /// <summary>
 /// The round backdrops, painted in design units of a 1920 × 1080 frame at any pixel size. Every
@@ -19,7 +18,7 @@ public static partial class Backdrops
     /// <summary>The card shown while a random backdrop is still to be drawn.</summary>
     public const string RandomId = "random";
 
-    private static readonly Dictionary<string, Action<Canvas>> Scenes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<PixelCanvas>> Scenes = new(StringComparer.Ordinal)
     {
         ["livingroom"] = LivingRoom,
         ["dojo"] = Dojo,
@@ -49,7 +48,7 @@ public static partial class Backdrops
     {
         if (!Scenes.TryGetValue(id, out var scene)) return null;
         (int width, height) = Size(height);
-        var canvas = Canvas.Pixels(width, height, width / DesignWidth);
+        var canvas = PixelCanvas.Pixels(width, height, width / DesignWidth);
         scene(canvas);
         return canvas.ToDitheredImage();
     }
@@ -91,7 +90,7 @@ public static partial class Backdrops
         => Poly(inset, backY, DesignWidth - inset, backY, DesignWidth + 260f, 1140f, -260f, 1140f);
 
     /// <summary>A wooden tabletop with grain, a lit back edge and a shadow towards the front.</summary>
-    private static void WoodTable(Canvas c, Color wood, float backY = 640f, float inset = 210f, int seed = 1)
+    private static void WoodTable(PixelCanvas c, Color wood, float backY = 640f, float inset = 210f, int seed = 1)
     {
         var top = TableTop(backY, inset);
         var dark = Shade(wood, 0.78f);
@@ -116,7 +115,7 @@ public static partial class Backdrops
     }
 
     /// <summary>The fighting mat: an oval in perspective with a ring line and a centre line.</summary>
-    private static void Mat(Canvas c, Color fill, Color line, float cy = 880f, float rx = 640f, float ry = 150f)
+    private static void Mat(PixelCanvas c, Color fill, Color line, float cy = 880f, float rx = 640f, float ry = 150f)
     {
         c.Glow(Ellipse(960, cy + 22, rx + 10, ry + 8), new Color(0, 0, 0, 0.35f), 40);
         c.Outlined(Ellipse(960, cy, rx, ry), Paint.Vertical(cy - ry, Mix(fill, Color.white, 0.15f), cy + ry, Shade(fill, 0.8f)), Line, Ink);
@@ -126,10 +125,10 @@ public static partial class Backdrops
     }
 
     /// <summary>A soft light pool over the fighting spot, so the thumbs read against any backdrop.</summary>
-    private static void Spot(Canvas c, Color light, float alpha = 0.25f)
+    private static void Spot(PixelCanvas c, Color light, float alpha = 0.25f)
         => c.Glow(Ellipse(960, 860, 520, 170), light, 260, alpha);
 
-    private static void Vignette(Canvas c, float strength = 0.35f)
+    private static void Vignette(PixelCanvas c, float strength = 0.35f)
     {
         c.Glow(RectC(960, -40, 1100, 90), new Color(0, 0, 0, 1), 260, strength * 0.7f);
         c.Glow(RectC(-60, 540, 90, 700), new Color(0, 0, 0, 1), 300, strength);

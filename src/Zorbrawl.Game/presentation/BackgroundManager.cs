@@ -94,7 +94,7 @@ public sealed class BackgroundManager
     /// </summary>
     public static BackgroundManager LoadShipped(string assetsDirectory)
     {
-        var file = ShippedJson.TryLoad(assetsDirectory, ShippedFile, "Backdrop catalogue", "using the built-in backdrops", GameJson.Shipped.BackgroundsFile);
+        var file = ShippedJson.TryLoad(assetsDirectory, ShippedFile, "Backdrop catalogue", "using the built-in backdrops", PresentationJson.Default.BackgroundsFile);
         if (file != null && FromIds(file.backgrounds?.Select(b => b?.id) ?? Enumerable.Empty<string?>(), ShippedFile) is { } loaded) return loaded;
         return FromIds(Backdrops.Ids.Append(ZorBackground.RandomId), "built-in")!;
     }

@@ -46,29 +46,29 @@ public sealed class EngineCheckScene : SceneBuilder
         recoloured.transform.localPosition = new Vector3(2.2f, -0.6f, 0);
         recoloured.AddComponent<Spin>().bob = 0.3f;
 
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var top = new Vector2(0.5f, 1f);
-        var title = SceneKit.Label(canvas.transform, Localization.Get("engine_check_title"), 56, top, new Vector2(0, -70), new Vector2(1240, 90), new Color(1f, 0.86f, 0.3f));
+        var title = UiKit.PlainText(canvas.transform, Localization.Get("engine_check_title"), 56, top, new Vector2(0, -70), new Vector2(1240, 90), new Color(1f, 0.86f, 0.3f));
         title.outlineColor = new Color(0.1f, 0.04f, 0.18f);
         title.outlineWidth = 4;
-        SceneKit.Label(canvas.transform, Localization.Get("engine_check_subtitle") + "  <color=#7fe0ff><size=80%>ñandú · acción · pingüino</size></color>",
+        UiKit.PlainText(canvas.transform, Localization.Get("engine_check_subtitle") + "  <color=#7fe0ff><size=80%>ñandú · acción · pingüino</size></color>",
             28, top, new Vector2(0, -135), new Vector2(1240, 44), Color.white);
-        root.status = SceneKit.Label(canvas.transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1240, 36), new Color(0.8f, 0.8f, 0.95f));
-        root.button = SceneKit.Link(canvas.transform, Localization.Get("engine_check_button"), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(360, 86),
+        root.status = UiKit.PlainText(canvas.transform, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1240, 36), new Color(0.8f, 0.8f, 0.95f));
+        root.button = UiKit.Link(canvas.transform, Localization.Get("engine_check_button"), new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(360, 86),
             new Color(0.98f, 0.42f, 0.3f), root.Pressed);
     }
 
     /// <summary>A disc whose red marks its fill and blue its outline ring, so the recolour shows.</summary>
     private static PixelImage Blob(int size, Color fill, Color outline)
     {
-        var c = Art.Paint.Canvas.Pixels(size, size);
+        var c = Art.Paint.PixelCanvas.Pixels(size, size);
         c.Outlined(Shapes.Circle(size / 2f, size / 2f, size / 2f - 12), fill, 10, outline);
         return c.ToImage();
     }
 
     private static PixelImage Star(int size)
     {
-        var c = Art.Paint.Canvas.Pixels(size, size);
+        var c = Art.Paint.PixelCanvas.Pixels(size, size);
         float m = size / 2f;
         c.Outlined(Shapes.Star(m, m, m * 0.95f - 10, m * 0.5f - 4, 5, 0, 8), Color.white, 7, new Color(0.12f, 0.06f, 0.2f));
         return c.ToImage();

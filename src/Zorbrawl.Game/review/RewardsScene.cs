@@ -19,11 +19,11 @@ public sealed class RewardsScene : SceneBuilder
     public override void Build()
     {
         Stage(Color.Hex("#3b2a8c"));
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var root = canvas.transform;
         var screen = new GameObject("Screen").AddComponent<ScreenRewardsReview>();
 
-        var title = SceneKit.Label(root, Localization.Get("rewards_title"), 64, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(900, 90), Color.Hex("#fff27a"));
+        var title = UiKit.PlainText(root, Localization.Get("rewards_title"), 64, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(900, 90), Color.Hex("#fff27a"));
         title.outlineColor = Zorbrawl.Game.Rewards.RewardsArt.Line;
         title.outlineWidth = 6;
 
@@ -49,6 +49,6 @@ public sealed class RewardsScene : SceneBuilder
             var button = UiKit.LabelButton(root, name, key, colour, UiKit.Center, new Vector2(col == 0 ? -190 : 190, 30 - row * 100), new Vector2(360, 84), 36);
             button.onZorButtonEvent += act;
         }
-        screen.clockText = SceneKit.Label(root, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1200, 36), Color.Hex("#d8d0ff"));
+        screen.clockText = UiKit.PlainText(root, "", 24, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1200, 36), Color.Hex("#d8d0ff"));
     }
 }

@@ -4,7 +4,6 @@ namespace Zorbrawl.Game.Review;
 
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Ui;
-using Canvas = Zorbrawl.Engine.Canvas;
 
 /// <summary>
 /// The kit's review screen (reached with --scene UiKit, not from the menus): every button kind and state,

@@ -5,7 +5,6 @@ namespace Zorbrawl.Game.Review;
 
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Ui;
-using Canvas = Zorbrawl.Engine.Canvas;
 
 public sealed class UiKitScene : SceneBuilder
 {
@@ -27,7 +26,7 @@ public sealed class UiKitScene : SceneBuilder
         sr.sprite = Resources.Load<Sprite>(BackgroundManager.ResourcePrefix + "ring");
         if (sr.size.Y > 0) backdrop.transform.localScale = Vector3.One * (12.4f / sr.size.Y);
 
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var root = canvas.transform;
         var screen = new GameObject("Screen").AddComponent<ScreenUiKit>();
 

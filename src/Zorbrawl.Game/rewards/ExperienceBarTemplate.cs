@@ -23,7 +23,7 @@ public static class ExperienceBarTemplate
 
     public static ExperienceBar Create(Transform parent, string barID, Vector2 anchor, Vector2 position, float scale = 1f)
     {
-        var root = SceneKit.Rect("ExperienceBar", parent, anchor, position, new Vector2(Width, Height));
+        var root = UiKit.Rect(parent, "ExperienceBar", anchor, position, new Vector2(Width, Height));
         root.localScale = new Vector3(scale, scale, 1);
 
         var frame = Img("Frame", root, "bar_frame");
@@ -38,7 +38,7 @@ public static class ExperienceBarTemplate
         var badge = Img("Badge", root, "star_badge");
         badge.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-8, 0), new Vector2(92, 92));
 
-        var label = SceneKit.Label(root, "", 34, new Vector2(0.5f, 1f), new Vector2(0, 30), new Vector2(Width, 50), LabelColour);
+        var label = UiKit.PlainText(root, "", 34, new Vector2(0.5f, 1f), new Vector2(0, 30), new Vector2(Width, 50), LabelColour);
         label.outlineColor = RewardsArt.Line;
         label.outlineWidth = 4;
         label.gameObject.name = "bonusText";
@@ -46,13 +46,12 @@ public static class ExperienceBarTemplate
         // The offer's button rides the preview's end: anchored at the bar's left, moved along x.
         var button = Img("videoButton", root, "video_button");
         button.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
-        var offer = SceneKit.Label(button.transform, "", 28, new Vector2(0.5f, 0f), new Vector2(0, -12), new Vector2(160, 40), Color.white);
+        var offer = UiKit.PlainText(button.transform, "", 28, new Vector2(0.5f, 0f), new Vector2(0, -12), new Vector2(160, 40), Color.white);
         offer.outlineColor = RewardsArt.Line;
         offer.outlineWidth = 4;
         offer.gameObject.name = "offerText";
         button.raycastTarget = true;
-        var zor = button.gameObject.AddComponent<ZorButton>();
-        zor.unscaledTime = true;
+        var zor = UiKit.Button(button);
 
         var bar = root.gameObject.AddComponent<ExperienceBar>();
         bar.barID = barID;
@@ -72,7 +71,7 @@ public static class ExperienceBarTemplate
 
     private static Image Img(string name, Transform parent, string picture)
     {
-        var rt = SceneKit.Rect(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var rt = UiKit.Rect(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = RewardsSprites.Load(picture);
         img.raycastTarget = false;

@@ -34,7 +34,7 @@ public static class RewardsArt
             ["pill"] = () => (Pill(Color.white), 100f, new Vector4(46, 46, 46, 46)),
         };
 
-    private static Canvas New(float w, float h) => new(w, h, 1f);
+    private static PixelCanvas New(float w, float h) => new(w, h, 1f);
 
     /// <summary>The bar's trough: a thick dark capsule with an inner shadow along its top.</summary>
     public static PixelImage BarFrame(float w, float h)

@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Rewards;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -72,7 +73,7 @@ public static class UnlockPopUpTemplates
         var canvas = root.AddComponent<Zorbrawl.Engine.Canvas>();
         canvas.sortingOrder = SortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = SceneKit.ReferenceResolution;
+        scaler.referenceResolution = UiKit.ReferenceResolution;
         scaler.matchWidthOrHeight = 0.5f;
         raycaster = root.AddComponent<GraphicRaycaster>();
 
@@ -97,7 +98,7 @@ public static class UnlockPopUpTemplates
             s.color = i % 3 == 0 ? Gold : i % 3 == 1 ? Color.white : Color.Hex("#8ef0ff");
             look.sparkles[i] = s.rectTransform;
         }
-        var holder = SceneKit.Rect("thumbSpot", c, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(ThumbHeight, ThumbHeight));
+        var holder = UiKit.Rect(c, "thumbSpot", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(ThumbHeight, ThumbHeight));
         look.thumbSpot = holder;
         look.thumb = ThumbPreviewTemplate.Create(holder, null, new Vector2(0.5f, 0.5f), Vector2.Zero, ThumbHeight, name: "thumb");
         look.thumb.idle = false;
@@ -120,7 +121,7 @@ public static class UnlockPopUpTemplates
 
     private static Image Picture(Transform parent, string name, string picture, Vector2 position, Vector2 size)
     {
-        var rt = SceneKit.Rect(name, parent, new Vector2(0.5f, 0.5f), position, size);
+        var rt = UiKit.Rect(parent, name, new Vector2(0.5f, 0.5f), position, size);
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = RewardsSprites.Load(picture);
         img.raycastTarget = false;
@@ -129,17 +130,25 @@ public static class UnlockPopUpTemplates
 
     private static Text Label(Transform parent, string text, int size, Vector2 position, Color colour)
     {
-        var t = SceneKit.Label(parent, text, size, new Vector2(0.5f, 0.5f), position, new Vector2(900, size * 1.5f), colour);
+        var t = UiKit.PlainText(parent, text, size, new Vector2(0.5f, 0.5f), position, new Vector2(900, size * 1.5f), colour);
         t.outlineColor = RewardsArt.Line;
         t.outlineWidth = MathF.Max(3f, size * 0.1f);
         return t;
     }
 
-    /// <summary>A caption button of the pop-ups, on real time (the game is frozen behind them).</summary>
+    /// <summary>A caption button of the pop-ups (a kit button, so it answers on real time while the game is frozen behind them).</summary>
     private static ZorButton Button(Transform parent, string name, string labelKey, Color colour, Vector2 position, bool video = false, float width = 340, float height = 96)
+        => UiKit.LabelButton(parent, name, labelKey, colour, UiKit.Center, position, new Vector2(width, height), (int)(height * 0.44f), video ? UiPainter.Video : null);
+}
+
+/// <summary>Hands the level-up panels to the settings asset's starting values, once, when the game assembly loads.</summary>
+internal static class UnlockPanelsInSettings
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "Only the game loads this assembly; the settings must hold the panels before the first asset is made, wherever that is.")]
+    internal static void HandOver()
     {
-        var button = UiKit.LabelButton(parent, name, labelKey, colour, UiKit.Center, position, new Vector2(width, height), (int)(height * 0.44f), video ? UiPainter.Video : null);
-        button.unscaledTime = true;
-        return button;
+        Settings.ShippedUnlockPanel = UnlockPopUpTemplates.Free;
+        Settings.ShippedUnlockAdPanel = UnlockPopUpTemplates.AdRequired;
     }
 }

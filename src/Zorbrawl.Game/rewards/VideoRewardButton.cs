@@ -193,18 +193,18 @@ public static class VideoRewardButtonTemplate
 {
     public static VideoRewardButton Create(Transform parent, Vector2 anchor, Vector2 position, ExperienceBar? bar, float size = 150f)
     {
-        var img = SceneKit.Panel(parent, "videoRewardButton", anchor, position, new Vector2(size, size), Color.white);
+        var img = UiKit.FlatImage(parent, "videoRewardButton", anchor, position, new Vector2(size, size), Color.white);
         img.preserveAspect = true;
         var closed = RewardsSprites.Load("gift_closed");
         var open = RewardsSprites.Load("gift_open");
         img.sprite = closed;
 
-        var tag = SceneKit.Panel(img.transform, "tag", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(size * 0.92f, 46), Color.Hex("#2b1b52"));
+        var tag = UiKit.FlatImage(img.transform, "tag", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(size * 0.92f, 46), Color.Hex("#2b1b52"));
         tag.sprite = RewardsSprites.Load("pill");
         tag.type = Image.Type.Sliced;
         tag.color = Color.Hex("#3a2470");
         tag.raycastTarget = false;
-        var text = SceneKit.Label(tag.transform, "", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(size * 0.9f, 42), Color.white);
+        var text = UiKit.PlainText(tag.transform, "", 30, new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(size * 0.9f, 42), Color.white);
         text.outlineColor = Zorbrawl.Game.Rewards.RewardsArt.Line;
         text.outlineWidth = 3;
         text.resizeTextForBestFit = true;
@@ -212,12 +212,12 @@ public static class VideoRewardButtonTemplate
         text.resizeTextMaxSize = 30;
         text.gameObject.name = "buttonText";
 
-        var watch = SceneKit.Label(img.transform, Localization.Get("gift_open"), 36, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(size * 1.2f, 50), Color.Hex("#fff27a"));
+        var watch = UiKit.PlainText(img.transform, Localization.Get("gift_open"), 36, new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(size * 1.2f, 50), Color.Hex("#fff27a"));
         watch.outlineColor = Zorbrawl.Game.Rewards.RewardsArt.Line;
         watch.outlineWidth = 5;
         watch.gameObject.name = "watchAdText";
 
-        var zor = img.gameObject.AddComponent<ZorButton>();
+        var zor = UiKit.Button(img);
         var gift = img.gameObject.AddComponent<VideoRewardButton>();
         gift.buttonImage = img;
         gift.buttonText = text;

@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Round;
 
 using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Round.Rules;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>
@@ -38,46 +40,80 @@ public sealed class AI
     public float ai_reserve = 8f;
     /// <summary>Seconds an opponent's thumb must keep its state to count as keeping still.</summary>
     public float ai_watch = 0.4f;
+    /// <summary>The two thumbs <see cref="Update"/> drives directly, through the callbacks (the rules' step calls <see cref="Decide"/> itself).</summary>
     public Thumb my_thumb = null!;
     public Thumb other_thumb = null!;
-    private float up_time;
-    private string? seen_state;
-    private bool seen_let_go;
-    private float seen_since;
+    private BotState own;
+    private bool seeded;
 
-    /// <summary>One bot step; <paramref name="ai_fuerza"/> is the bot side's stamina.</summary>
+    /// <summary>The bot of a match's rules: one-hit rounds feint less and pounce late less.</summary>
+    public static AI ForMode(ZorGameMode mode)
+    {
+        var bot = new AI();
+        if (mode == ZorGameMode.OneHit) (bot.ai_amague, bot.ai_reflex_late) = (OneHitFeint, OneHitReflexLate);
+        return bot;
+    }
+
+    /// <summary>This bot's chances as the rules state keeps them, deciding every <paramref name="clock"/> seconds.</summary>
+    public BotParams Params(float clock) => new()
+    {
+        ai_reflex = ai_reflex, ai_reflex_late = ai_reflex_late, ai_quick = ai_quick, ai_error = ai_error, ai_amague = ai_amague,
+        ai_recover = ai_recover, ai_escape = ai_escape, ai_still_feint = ai_still_feint, ai_reserve = ai_reserve, ai_watch = ai_watch,
+        clock = clock,
+    };
+
+    /// <summary>One bot step on the two thumbs, on the game's clock; <paramref name="ai_fuerza"/> is the bot side's stamina.</summary>
     public void Update(float ai_fuerza)
     {
-        float now = Time.time;
+        if (!seeded)
+        {
+            own = new BotState { seen_state = BotState.NotSeen, stream = new RulesRandom(GameRandom.Rules.NextSeed()) };
+            seeded = true;
+        }
+        own.tuning = Params(Settings.Instance.ai_clock_speed);
+        var move = Decide(ref own, Time.time, Poses.Of(my_thumb.State), Poses.Of(other_thumb.State), other_thumb.try_to_up, ai_fuerza);
+        if (move.letGo) callbackEnd?.Invoke(my_thumb, other_thumb);
+        if (move.attack) callbackBegin?.Invoke(my_thumb, other_thumb);
+    }
+
+    /// <summary>
+    /// One bot step: what it watched of the other thumb, then, once per tick of its clock, whether it lets
+    /// go and whether it attacks (a let-go comes first). Draws only from the bot's own stream.
+    /// </summary>
+    public static BotMove Decide(ref BotState bot, float now, Pose mine, Pose other, bool otherTryToUp, float ai_fuerza)
+    {
+        ref readonly var t = ref bot.tuning;
         // Watched every frame: a quick press and release between two decisions is still seen.
-        if (other_thumb.State != seen_state) { seen_state = other_thumb.State; seen_since = now; seen_let_go = false; }
-        if (seen_state == ThumbStates.THUMB_UNDER && other_thumb.try_to_up) seen_let_go = true;
-        if (now <= up_time) return;
-        up_time = now + Settings.Instance.ai_clock_speed;
+        if (bot.seen_state != (byte)other) { bot.seen_state = (byte)other; bot.seen_since = now; bot.seen_let_go = false; }
+        if (other == Pose.Under && otherTryToUp) bot.seen_let_go = true;
+        if (now <= bot.up_time) return default;
+        bot.up_time = now + t.clock;
 
         // The branches below follow the states as they were before this step's release.
-        string mine = my_thumb.State;
-        bool pinning = mine == ThumbStates.THUMB_OVER;
-        bool lying = mine == ThumbStates.THUMB_DOWN;
-        bool pinned = mine == ThumbStates.THUMB_UNDER;
-        bool opponentDown = other_thumb.State == ThumbStates.THUMB_DOWN;
+        bool pinning = mine == Pose.Over;
+        bool lying = mine == Pose.Down;
+        bool pinned = mine == Pose.Under;
+        bool opponentDown = other == Pose.Down;
 
-        float letGo = pinning ? ai_error : lying ? ai_recover : pinned ? ai_escape : ai_amague;
+        float letGo = pinning ? t.ai_error : lying ? t.ai_recover : pinned ? t.ai_escape : t.ai_amague;
         // A thumb that let go under the pin and pressed again stays down when freed: better to free it than
         // be thrown off exhausted, which stands it up rested.
-        bool spent = pinning && ai_fuerza <= ai_reserve && seen_let_go && !other_thumb.try_to_up;
-        if (Draw() < letGo || spent) callbackEnd?.Invoke(my_thumb, other_thumb);
+        bool spent = pinning && ai_fuerza <= t.ai_reserve && bot.seen_let_go && !otherTryToUp;
+        bool release = Draw(ref bot) < letGo || spent;
 
         if (ai_fuerza > PounceStamina && opponentDown)
         {
-            float reflex = now - seen_since < ai_quick ? ai_reflex : ai_reflex_late;
-            if (Draw() < reflex) { callbackBegin?.Invoke(my_thumb, other_thumb); return; }
+            float reflex = now - bot.seen_since < t.ai_quick ? t.ai_reflex : t.ai_reflex_late;
+            if (Draw(ref bot) < reflex) return new BotMove(release, true);
         }
-        if (opponentDown) return;
-        float feint = now - seen_since >= ai_watch ? ai_amague * ai_still_feint : ai_amague;
-        if (Draw() < feint) callbackBegin?.Invoke(my_thumb, other_thumb);
+        if (opponentDown) return new BotMove(release, false);
+        float feint = now - bot.seen_since >= t.ai_watch ? t.ai_amague * t.ai_still_feint : t.ai_amague;
+        return new BotMove(release, Draw(ref bot) < feint);
     }
 
-    /// <summary>A uniform draw in [0, 1) from the game's seeded source.</summary>
-    private static float Draw() => (float)GameRandom.Source.NextDouble();
+    /// <summary>A uniform draw in [0, 1) from the bot's own stream.</summary>
+    private static float Draw(ref BotState bot) => (float)bot.stream.NextDouble();
 }
+
+/// <summary>What the bot does in one step: let go, attack, both (in that order) or nothing.</summary>
+public readonly record struct BotMove(bool letGo, bool attack);

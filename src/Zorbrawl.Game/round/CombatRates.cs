@@ -7,7 +7,7 @@ public static class CombatRates
     // 100 / 85 s and takes 38 × 100 / 85 ≈ 45 energy, well over what one of the bot's short pins
     // takes, so holding stays the strongest move and still no single pin knocks out. Stamina comes
     // back slowly, so later pins are shorter and the bot's many small pins count: it wins about a
-    // third of its matches against an attentive person and over half against a casual one.
+    // third of its matches against an attentive person and about half against a casual one.
     public const float EnergyPerSecond = 38f;
     public const float StaminaLossSlow = 1f;
     public const float StaminaLossAttacking = 85f;

@@ -1,10 +1,10 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
 
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
-using Vector3 = System.Numerics.Vector3;
 
 /// <summary>
 /// One person's controls card in their corner: shown through the ready phase of a match's first

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
@@ -9,7 +10,6 @@ using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
-using Vector3 = System.Numerics.Vector3;
 
 /// <summary>Records the round, shows the new wins and plays the KO; then the next round, the standings or the match end.</summary>
 public sealed class RSResult : RoundState
@@ -31,18 +31,10 @@ public sealed class RSResult : RoundState
     {
         var screen = current_screen;
         var match = GameManager.Match;
-        Player? winner;
-        bool perfect;
-        if (screen.left_EnergyBar.CurrentEnergy <= 0)
-        {
-            winner = match.PlayerRight;
-            perfect = screen.right_EnergyBar.CurrentEnergy >= screen.right_EnergyBar.max_energy;
-        }
-        else
-        {
-            winner = match.PlayerLeft;
-            perfect = screen.left_EnergyBar.CurrentEnergy >= screen.left_EnergyBar.max_energy;
-        }
+        // The rules decided the round; the screen records it.
+        var rules = screen.rules;
+        Player? winner = rules.winner == 1 ? match.PlayerRight : match.PlayerLeft;
+        bool perfect = rules.perfect;
         match.results ??= new List<RoundResult>();
         match.results.Add(new RoundResult(perfect, winner!));
         Log.Info($"Round {match.results.Count} won by the {(ReferenceEquals(winner, match.PlayerLeft) ? "left" : "right")} side{(perfect ? ", perfect" : "")}; {match.VictoriesLeft}-{match.VictoriesRight}");

@@ -3,7 +3,7 @@ namespace Zorbrawl.Game.Round;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 
-/// <summary>Dresses the thumbs, fills the bars, shows the wins so far and settles the backdrop; ends at once.</summary>
+/// <summary>Dresses the thumbs, makes the round's rules state, fills the bars, shows the wins so far and settles the backdrop; ends at once.</summary>
 public sealed class RSSetup : RoundState
 {
     public override void Start()
@@ -23,6 +23,8 @@ public sealed class RSSetup : RoundState
         screen.left_EnergyBar.Skinname = match.PlayerLeft?.skin?.DisplayName ?? "";
         screen.right_EnergyBar.Skinname = match.PlayerRight?.skin?.DisplayName ?? "";
 
+        screen.CreateRules();
+        screen.ShowBars();
         screen.UpdateVictoriesCounters();
         BackgroundRenderer.Instance?.SolveRandom();
         End();

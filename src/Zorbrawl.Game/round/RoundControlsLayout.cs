@@ -3,12 +3,14 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
 
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// The controls cards of the round: each side's key, pad button and "hold to pin", laid out in units
-/// of the 1280×720 reference canvas. Keys come from the input map, words from the text tables.
+/// of the 1280×720 reference canvas. Keys come from the input map as the player bound them (a card
+/// redraws them when they change), words from the text tables.
 /// </summary>
 public static class RoundControlsLayout
 {
@@ -51,15 +53,11 @@ public static class RoundControlsLayout
         title.resizeTextMinSize = 20;
         title.resizeTextMaxSize = 36;
 
-        var keys = InputMap.SideKeys(side);
-        float x = 22;
-        x = Keycap(rt, KeyLabel(keys[0], left), x, -70, 66);
-        x = Word(rt, Localization.Get("controls_or"), x + 6, -70, 42);
-        Keycap(rt, KeyLabel(keys[1], left), x + 6, -70, 170);
-
-        var pad = Img(rt, "Pad", new Vector2(22, -134), new Vector2(50, 50), ControlGlyphs.Sprite(ControlGlyphs.PadButtons));
-        pad.preserveAspect = true;
-        Label(rt, "PadLabel", string.Format(Localization.Get("controls_pad"), InputMap.SideGamepad[side] + 1), 26, new Vector2(82, -136), new Vector2(200, 46), Color.white, 3f, TextAnchor.MiddleLeft);
+        var bindings = GameObject.CreateUI("Bindings", rt);
+        bindings.rectTransform.Stretch();
+        var shown = bindings.AddComponent<CardBindings>();
+        shown.side = side;
+        shown.Refresh();
 
         // Clear of the card's rim, and wrapped onto a second line rather than shrunk (longer in some languages).
         var tip = Label(rt, "Tip", Localization.Get("controls_tip"), 18, new Vector2(0, -186), new Vector2(CardSize.X - 60, 26), Color.Hex("#e4dcf6"), 0f);
@@ -84,13 +82,32 @@ public static class RoundControlsLayout
         return rt;
     }
 
-    /// <summary>A key's name as the card prints it: letters as they are, the shifts in words.</summary>
-    public static string KeyLabel(Key key, bool left) => key switch
+    /// <summary>
+    /// The side's keys and pad as bound now, into <paramref name="holder"/> (stretched over the card):
+    /// one or two key caps, then the pad's glyph with the pad and, when one is bound, its button.
+    /// </summary>
+    public static void FillBindings(RectTransform holder, int side)
     {
-        Key.LeftShift => Localization.Get("controls_key_left_shift"),
-        Key.RightShift => Localization.Get("controls_key_right_shift"),
-        _ => key.ToString(),
-    };
+        var keys = InputMap.SideKeys(side);
+        float x = 22;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var label = ControlNames.Key(keys[i]);
+            if (i > 0) x = Word(holder, Localization.Get("controls_or"), x + 6, -70, 42) + 6;
+            // A letter takes a square cap; a word takes a long one.
+            x = Keycap(holder, label, x, -70, label.Length <= 2 ? 66 : 170);
+        }
+
+        var button = InputMap.SideButton(side);
+        var pad = Img(holder, "Pad", new Vector2(22, -134), new Vector2(50, 50), ControlGlyphs.Sprite(ControlGlyphs.PadGlyph(button)));
+        pad.preserveAspect = true;
+        var padText = ControlNames.Pad(InputMap.SidePad(side));
+        if (button != null) padText += " · " + ControlNames.Button(button);
+        var padLabel = Label(holder, "PadLabel", padText, 26, new Vector2(82, -136), new Vector2(230, 46), Color.white, 3f, TextAnchor.MiddleLeft);
+        padLabel.resizeTextForBestFit = true;
+        padLabel.resizeTextMinSize = 16;
+        padLabel.resizeTextMaxSize = 26;
+    }
 
     private static float Keycap(RectTransform card, string label, float x, float y, float width)
     {
@@ -123,17 +140,32 @@ public static class RoundControlsLayout
     private static Text Label(RectTransform parent, string name, string text, int size, Vector2 pos, Vector2 box, Color color, float outline,
         TextAnchor align = TextAnchor.MiddleCenter, bool topLeft = false)
     {
-        var go = GameObject.CreateUI(name, parent);
         var a = topLeft || align == TextAnchor.MiddleLeft ? new Vector2(0, 1) : new Vector2(0.5f, 1);
-        go.rectTransform.Set(a, a, new Vector2(a.X, 1), pos, box);
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = align;
+        var t = UiKit.PlainText(parent, text, size, a, pos, box, color, align, name);
+        // Hung from its top edge, as the card's rows are laid out from the top.
+        t.rectTransform.pivot = new Vector2(a.X, 1);
         t.wrap = false;
-        t.raycastTarget = false;
         if (outline > 0) { t.outlineColor = Ink; t.outlineWidth = outline; }
         return t;
+    }
+}
+
+/// <summary>A controls card's keys and pad, drawn again whenever the player rebinds them.</summary>
+public sealed class CardBindings : Behaviour
+{
+    public int side;
+    private int drawn = -1;
+
+    protected override void Update()
+    {
+        if (drawn != InputMap.Version) Refresh();
+    }
+
+    public void Refresh()
+    {
+        drawn = InputMap.Version;
+        var rt = (RectTransform)transform;
+        for (int i = rt.childCount - 1; i >= 0; i--) GameObject.DestroyImmediate(rt.GetChild(i).gameObject);
+        RoundControlsLayout.FillBindings(rt, side);
     }
 }

@@ -32,7 +32,7 @@ public sealed class RoundScene : SceneBuilder
 
     public override void Build()
     {
-        MatchFromCommandLine.PrepareMatch(GameApp.Options.Extras);
+        MatchFromCommandLine.PrepareMatch(LaunchOptions.Current.Extras);
         // Painting ahead only pays where a window shows the pictures.
         if (!GameEngine.Current.Render.Device.IsHeadless) HudArt.Prewarm();
         var cam = BackdropStage(CameraBackground);
@@ -51,7 +51,7 @@ public sealed class RoundScene : SceneBuilder
         hands.gameObject.AddComponent<PinnerOnTop>().thumbs = new[] { screen.left_thumb, screen.right_thumb };
 
         // The HUD: bars, counters and labels over the vignette the world's pictures draw.
-        var hud = SceneKit.Canvas("HUD", sortingOrder: 10, raycast: false).transform;
+        var hud = UiKit.ScreenCanvas("HUD", sortingOrder: 10, raycast: false).transform;
         var vignette = root.AddComponent<ScreenVignette>();
         vignette.roots = new[] { root.transform };
         vignette.scaler = hud.gameObject.GetComponent<CanvasScaler>();
@@ -81,7 +81,7 @@ public sealed class RoundScene : SceneBuilder
         follow.left = screen.left_thumb;
         follow.right = screen.right_thumb;
 
-        var teach = SceneKit.Canvas("Controls", sortingOrder: 15, raycast: false).transform;
+        var teach = UiKit.ScreenCanvas("Controls", sortingOrder: 15, raycast: false).transform;
         screen.controls_hint_left = RoundControlsLayout.Hint(teach, left: true, screen.left_thumb);
         screen.controls_hint_right = RoundControlsLayout.Hint(teach, left: false, screen.right_thumb);
 
@@ -89,7 +89,7 @@ public sealed class RoundScene : SceneBuilder
 
         // The two halves of the window are the two players' touch zones. Keyboard and gamepad
         // players press with virtual fingers at the halves' centres, so they go through here too.
-        var touch = SceneKit.Canvas("TouchZones", sortingOrder: 20).transform;
+        var touch = UiKit.ScreenCanvas("TouchZones", sortingOrder: 20).transform;
         screen.touch_zone_left = Zone(touch, "TouchZoneLeft", 0f);
         screen.touch_zone_right = Zone(touch, "TouchZoneRight", 0.5f);
 

@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
 
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Rewards;
 using Zorbrawl.Game.Services.CrossPromo;
 using Zorbrawl.Game.Ui;
@@ -22,10 +23,10 @@ public static class RoundScreenControlsLayout
     public static void Build(ScreenRound screen, Camera cam)
     {
         screen.main_camera = cam;
-        var canvas = SceneKit.Canvas("RoundControls", sortingOrder: 30).transform;
+        var canvas = UiKit.ScreenCanvas("RoundControls", sortingOrder: 30).transform;
 
         // The darkening of the match end sits under every control.
-        var vignette = SceneKit.Rect("endmatch_vignette", canvas, UiKit.Center, Vector2.Zero, Vector2.Zero);
+        var vignette = UiKit.Rect(canvas, "endmatch_vignette", UiKit.Center, Vector2.Zero, Vector2.Zero);
         vignette.Stretch();
         var shade = vignette.gameObject.AddComponent<Image>();
         shade.sprite = MatchEndArt.VignetteSprite();
@@ -78,9 +79,9 @@ public static class RoundScreenControlsLayout
     /// <summary>The winner's banner: a bold plate low in the middle, clear of the buttons, the bar and the faces; hidden until the match is decided.</summary>
     private static void WinnerBanner(ScreenRound screen, Transform canvas)
     {
-        var plate = SceneKit.Rect("winner_banner", canvas, UiKit.Center, new Vector2(0, BannerY), BannerSize);
+        var plate = UiKit.Rect(canvas, "winner_banner", UiKit.Center, new Vector2(0, BannerY), BannerSize);
         var img = plate.gameObject.AddComponent<Image>();
-        img.sprite = SceneKit.RoundedPill();
+        img.sprite = UiKit.RoundedPill();
         img.type = Image.Type.Sliced;
         img.color = Color.Hex("#7a3cf0");
         img.raycastTarget = false;
@@ -112,5 +113,18 @@ public static class RoundScreenControlsLayout
         resume.preferredFocus = true;
         var home = UiKit.LabelButton(panel, "home_button", "ui_home", UiKit.Orange, UiKit.Bottom, new Vector2(-150, 76), new Vector2(300, 96), 40, UiPainter.Home);
         home.onZorButtonEvent += screen.OnGoToHome;
+
+        // The keys can be changed mid-match; the cards below redraw themselves.
+        var controls = ControlsPanelLayout.Build(canvas, cam);
+        ControlsPanelLayout.OpenButton(panel, controls, UiKit.TopLeft, new Vector2(140, -62), new Vector2(230, 76));
+        screen.controls_panel = controls;
+
+        // In the title's place while a pad that was playing is gone; narrow enough to clear the Controls button.
+        var lost = UiKit.Label(panel, "controls_disconnected", 50, UiKit.Top, new Vector2(0, -70), new Vector2(460, 80), Color.Hex("#ff6a6a"), "disconnected_title");
+        lost.gameObject.SetActive(false);
+        var watch = screen.gameObject.AddComponent<PadDisconnectPause>();
+        watch.screen = screen;
+        watch.message = lost;
+        watch.title = panel.Find("Title")?.gameObject.GetComponent<Text>();
     }
 }

@@ -1,10 +1,12 @@
 namespace Zorbrawl.Game.Round;
 
+using Zorbrawl.Game.Round.Rules;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>
-/// One phase of a round. The screen creates a fresh one for each phase and forwards its frame and
-/// physics callbacks; a phase hands over by calling <see cref="End"/>.
+/// One phase of a round as the screen shows it. The screen creates a fresh one for each phase, forwards
+/// its frame callbacks and hands it the events of each frame of rules it keeps; a phase hands over by
+/// calling <see cref="End"/>.
 /// </summary>
 public class RoundState
 {
@@ -20,4 +22,12 @@ public class RoundState
 
     public virtual void Update() { }
     public virtual void FixedUpdate() { }
+
+    /// <summary>One thing that happened in a kept frame of rules, in order.</summary>
+    public virtual void OnRulesEvent(in RulesEvent e) { }
+
+    /// <summary>After a kept frame of rules, or input applied at once, and its events: the bars show the state.</summary>
+    public virtual void AfterRulesChange() => current_screen.ShowBars();
+
+    protected Thumb ThumbOf(int side) => side == 0 ? left_thumb : right_thumb;
 }

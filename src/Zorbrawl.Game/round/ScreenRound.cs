@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
@@ -11,7 +12,6 @@ using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
-using Vector3 = System.Numerics.Vector3;
 
 /// <summary>
 /// The screen one round is fought on. The "Round" scene is loaded anew for every round, so nothing
@@ -90,7 +90,11 @@ public sealed partial class ScreenRound : ZorScreen
         AddExperienceBarListeners();
     }
 
-    protected override void Update() => m_currentState?.Update();
+    protected override void Update()
+    {
+        AdvanceRules();
+        m_currentState?.Update();
+    }
 
     protected override void FixedUpdate() => m_currentState?.FixedUpdate();
 
@@ -129,7 +133,7 @@ public sealed partial class ScreenRound : ZorScreen
             case RSSetup: GoToState<RSReady>(); break;
             case RSReady: GoToState<RSCombat>(); break;
             case RSCombat: GoToState<RSResult>(); break;
-            case RSResult: GameManager.RoundEnd(); break;
+            case RSResult: if (TakeRoundEnd?.Invoke() != true) GameManager.RoundEnd(); break;
         }
     }
 
@@ -178,7 +182,10 @@ public sealed partial class ScreenRound : ZorScreen
     /// <summary>Hears every sound the round asks for, in order (replays and tests).</summary>
     internal static Action<string>? OnPlay;
 
-    static ScreenRound() => StaticState.Register(() => OnPlay = null);
+    /// <summary>Asked when a round's result is over, and at the match end: true when something else takes it from there (a replay ends instead).</summary>
+    public static Func<bool>? TakeRoundEnd, TakeMatchEnd;
+
+    static ScreenRound() => StaticState.Register(() => { OnPlay = null; AdjustSetup = null; TakeRoundEnd = null; TakeMatchEnd = null; });
 
     /// <summary>Plays a sound or voice of the round; an empty id is silence.</summary>
     public void Play(string? id)

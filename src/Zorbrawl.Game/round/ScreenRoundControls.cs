@@ -38,6 +38,8 @@ public sealed partial class ScreenRound
     public WinnerBanner? winner_banner;
     public Camera? main_camera;
     public ZorButton? pause_button;
+    /// <summary>The Controls pop-up the pause panel opens.</summary>
+    public Controls.ControlsPanel? controls_panel;
     /// <summary>The pause panel's controls cards, one per side.</summary>
     public RectTransform? pause_card_left, pause_card_right;
 
@@ -203,6 +205,7 @@ public sealed partial class ScreenRound
     /// <summary>The deciding round of a match that is not a tournament: this screen stays as the match end.</summary>
     internal void ShowMatchEnd()
     {
+        if (TakeMatchEnd?.Invoke() == true) return;
         IsMatchEnd = true;
         var m = GameManager.Match;
         Log.Info($"Match over at frame {Time.frameCount}: won by the {(ReferenceEquals(m.Winner, m.PlayerLeft) ? "left" : "right")} side, {m.VictoriesLeft}-{m.VictoriesRight}");

@@ -7,9 +7,9 @@ using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Ui;
 
 /// <summary>
-/// Lets each player set up their own side at once, without sharing a mouse: the left player with A (or
-/// Left Shift) or gamepad 1, the right player with L (or Right Shift) or gamepad 2. A short tap of the key
-/// moves that side's ring to its next button, holding the key presses it; on a gamepad the D-pad moves the
+/// Lets each player set up their own side at once, without sharing a mouse: each with their side's keys
+/// (A or Left Shift, L or Right Shift until rebound) or pad. A short tap of the key moves that side's ring
+/// to its next button, holding the key presses it; on a gamepad the D-pad or the left stick moves the
 /// ring and the A button presses. Each side has its own coloured ring. A side's first tap shows its ring
 /// where it starts; a first press (a hold, or pad A) shows it and presses there at once, never lost.
 /// </summary>
@@ -82,16 +82,30 @@ public sealed class SideControls : Behaviour
         }
         if (up && !pressedThisHold[side] && !shownThisHold[side]) Next(side, +1);
 
-        int pad = InputMap.SideGamepad[side];
-        if (input.GetGamepadButtonDown(pad, GamepadButton.DpadDown) || input.GetGamepadButtonDown(pad, GamepadButton.DpadRight)) Next(side, +1);
-        if (input.GetGamepadButtonDown(pad, GamepadButton.DpadUp) || input.GetGamepadButtonDown(pad, GamepadButton.DpadLeft)) Next(side, -1);
-        if (input.GetGamepadButtonDown(pad, GamepadButton.FaceDown))
+        if (input.SidePadButtonDown(side, GamepadButton.DpadDown) || input.SidePadButtonDown(side, GamepadButton.DpadRight) || StickStep(input, side) > 0) Next(side, +1);
+        if (input.SidePadButtonDown(side, GamepadButton.DpadUp) || input.SidePadButtonDown(side, GamepadButton.DpadLeft) || StickStep(input, side) < 0) Next(side, -1);
+        // Pad A presses, and so does a button the player bound for the side (B stays the way back).
+        var bound = InputMap.SideButton(side);
+        if (input.SidePadButtonDown(side, GamepadButton.FaceDown) || (bound is { } b && b != GamepadButton.FaceRight && input.SidePadButtonDown(side, b)))
         {
             if (!shown[side]) Next(side, 0);
             Press(side);
         }
         // The pads are claimed here, so their B must still be the way back.
-        if (input.GetGamepadButtonDown(pad, GamepadButton.FaceRight)) UiFocus.Instance?.Back();
+        if (input.SidePadButtonDown(side, GamepadButton.FaceRight)) UiFocus.Instance?.Back();
+    }
+
+    /// <summary>The side's pad stick leaning down or right (+1) or up or left (-1) this frame, past its dead zone.</summary>
+    private static int StickStep(InputState input, int side)
+    {
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+        {
+            if (!InputMap.SideUsesPad(side, pad)) continue;
+            var now = input.StickDirection(pad);
+            if (now == default || now == input.StickDirection(pad, lastFrame: true)) continue;
+            return now.X > 0 || now.Y < 0 ? +1 : -1;
+        }
+        return 0;
     }
 
     /// <summary>Moves the side's ring by <paramref name="step"/> buttons, wrapping; the first use only shows it.</summary>
@@ -137,7 +151,7 @@ public sealed class SideControls : Behaviour
         ring.enabled = show;
         if (!show) return;
         var r = UiFocus.ScreenRect((RectTransform)b!.transform);
-        float scale = GameEngine.Current.Render.Device.Height / SceneKit.ReferenceResolution.Y;
+        float scale = GameEngine.Current.Render.Device.Height / UiKit.ReferenceResolution.Y;
         float hold = heldFor[side] > 0f && !pressedThisHold[side] && IsHeld(side) ? Mathf.Clamp01(heldFor[side] / HoldToPress) : 0f;
         float pad = (12f + 3f * MathF.Sin(ringTime * 6f + side * 1.6f) - 6f * hold) * scale;
         ring.rectTransform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), r.center, new Vector2(r.width + pad * 2, r.height + pad * 2));
@@ -147,7 +161,6 @@ public sealed class SideControls : Behaviour
     private static bool IsHeld(int side)
     {
         var input = GameEngine.Current.Input;
-        foreach (var k in InputMap.SideKeys(side)) if (input.GetKey(k)) return true;
-        return false;
+        return input.SideKeyHeld(side);
     }
 }

@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Selection;
 
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
@@ -37,7 +38,7 @@ public sealed class ThumbSelectionScene : SceneBuilder
         screen.background_curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         screen.localized_Random = "sel_random";
 
-        var canvas = SceneKit.Canvas("Canvas").transform;
+        var canvas = UiKit.ScreenCanvas("Canvas").transform;
         screen.left_buttons = Side(canvas, "left_buttons", -1, LeftColour, screen.OnCategoryPressedLeft, screen.PrevSkinLeft, screen.NextSkinLeft, screen.SetBotThumbLeft, screen.ReadyThumbLeft, screen.OuchLeft, "sel_hint_left");
         screen.right_buttons = Side(canvas, "right_buttons", +1, RightColour, screen.OnCategoryPressedRight, screen.PrevSkinRight, screen.NextSkinRight, screen.SetBotThumbRight, screen.ReadyThumbRight, screen.OuchRight, "sel_hint_right");
 
@@ -72,7 +73,7 @@ public sealed class ThumbSelectionScene : SceneBuilder
 
     private static Image Poke(Transform parent, string name, Action ouch)
     {
-        var img = SceneKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new Vector2(170, 270), new Color(1, 1, 1, 0));
+        var img = UiKit.FlatImage(parent, name, UiKit.Center, Vector2.Zero, new Vector2(170, 270), new Color(1, 1, 1, 0));
         img.gameObject.AddComponent<EventTrigger>().AddListener(EventTriggerType.PointerDown, _ => { if (InputManager.Allow_input) ouch(); });
         return img;
     }
@@ -80,7 +81,7 @@ public sealed class ThumbSelectionScene : SceneBuilder
     /// <summary>One side's panel; <paramref name="dir"/> is -1 for the left, +1 for the right.</summary>
     private static ThumbSelectionButtons Side(Transform canvas, string name, int dir, Color colour, Action category, Action prev, Action next, Action bot, Action ready, Action ouch, string hintKey)
     {
-        var panelRoot = SceneKit.Rect(name, canvas, UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
+        var panelRoot = UiKit.Rect(canvas, name, UiKit.Center, Vector2.Zero, new Vector2(1280, 720));
         var panel = panelRoot.gameObject.AddComponent<ThumbSelectionButtons>();
         var t = panelRoot.transform;
         // What stands round the thumb follows it at every window shape: placed from the thumb's joint.
@@ -127,6 +128,8 @@ public sealed class ThumbSelectionScene : SceneBuilder
         panel.readyMark = mark;
 
         panel.keyHint = Near(UiKit.Label(t, hintKey, 20, UiKit.Center, Vector2.Zero, new Vector2(420, 26), new Color(0.95f, 0.95f, 1f), "hint"), new Vector2(0, -136));
+        // The hint names the key the side is bound to.
+        if (panel.keyHint != null) BindingText.On(panel.keyHint, hintKey, dir < 0 ? 0 : 1);
         return panel;
     }
 

@@ -7,6 +7,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Services;
 
+using Zorbrawl.Game.Config;
+
 /// <summary>The answer of the platform services' readiness check.</summary>
 public enum DependencyStatus { Available, UnavailableMissing, UnavailablePermission, UnavailableOther }
 
@@ -88,7 +90,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
         if (!string.IsNullOrWhiteSpace(collectorUrl))
         {
             if (Uri.TryCreate(collectorUrl.Trim(), UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https") collector = uri;
-            else logger.Write(LogLevel.Warning, $"Analytics collector address {ServiceSettings.ForLog(collectorUrl)} is not http(s); events stay in the local file only");
+            else logger.Write(LogLevel.Warning, $"Analytics collector address {WebAccess.ForLog(collectorUrl)} is not http(s); events stay in the local file only");
         }
         writer = Task.Run(WriteLoop);
         if (collector != null) sender = Task.Run(SendLoop);
@@ -302,7 +304,7 @@ public sealed class FileAnalyticsService : IAnalyticsService
                 }
                 else
                 {
-                    if (!reportedFailure) logger.Write(LogLevel.Warning, $"Analytics collector {ServiceSettings.ForLog(collector!.ToString())} is not taking events; retrying later (they stay in the local file)");
+                    if (!reportedFailure) logger.Write(LogLevel.Warning, $"Analytics collector {WebAccess.ForLog(collector!.ToString())} is not taking events; retrying later (they stay in the local file)");
                     reportedFailure = true;
                     backoff = backoff == TimeSpan.Zero ? RetryDelay : TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, TimeSpan.FromMinutes(5).Ticks));
                     break;

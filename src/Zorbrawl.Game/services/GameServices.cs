@@ -20,19 +20,11 @@ using Zorbrawl.Game.Config;
 /// </summary>
 public static class GameServices
 {
-    private static IRemoteConfigService? remoteConfig;
     private static IAnalyticsService? analytics;
 
     public static ServiceSettings Options { get; private set; } = new();
 
     static GameServices() => StaticState.Register(Reset);
-
-    /// <summary>The remote configuration service; without <see cref="BeforeFirstScene"/> one with no address, whose fetches fail as "NoSource".</summary>
-    public static IRemoteConfigService RemoteConfig
-    {
-        get => remoteConfig ??= HttpRemoteConfigService.FromSettings(Options, null, null);
-        set { if (!ReferenceEquals(remoteConfig, value)) remoteConfig?.Dispose(); remoteConfig = value; }
-    }
 
     /// <summary>The analytics service; without <see cref="BeforeFirstScene"/> one with no data folder, whose readiness check fails.</summary>
     public static IAnalyticsService Analytics
@@ -47,14 +39,14 @@ public static class GameServices
     /// </summary>
     public static void BeforeFirstScene(GameEngine engine, string? remoteConfigAddress = null, bool enableSettings = true)
     {
-        Options = StartupWork.Take(nameof(ServiceSettings), engine.AssetsDirectory, () => ServiceSettings.Load(engine.AssetsDirectory));
+        Options = ReadAhead.Take(nameof(ServiceSettings), engine.AssetsDirectory, () => ServiceSettings.Load(engine.AssetsDirectory));
         var address = Options.ResolveRemoteConfigAddress(remoteConfigAddress);
-        RemoteConfig = HttpRemoteConfigService.FromSettings(Options, address, engine.DataDirectory);
+        RemoteConfig.Service = Options.RemoteConfigService(address, engine.DataDirectory);
         Analytics = FileAnalyticsService.FromSettings(Options, engine.DataDirectory);
-        engine.Logger.Write(LogLevel.Info, $"Remote configuration source: {ServiceSettings.ForLog(address)}");
+        engine.Logger.Write(LogLevel.Info, $"Remote configuration source: {WebAccess.ForLog(address)}");
 
-        StartupWork.Take(nameof(ConfigData), engine.AssetsDirectory, () => ConfigData.LoadShipped(engine.AssetsDirectory))?.OnEnable();
-        if (enableSettings) StartupWork.Take(nameof(Settings), engine.AssetsDirectory, () => Settings.LoadShipped(engine.AssetsDirectory)).OnEnable();
+        ReadAhead.Take(nameof(ConfigData), engine.AssetsDirectory, () => ConfigData.LoadShipped(engine.AssetsDirectory))?.OnEnable();
+        if (enableSettings) ReadAhead.Take(nameof(Settings), engine.AssetsDirectory, () => Settings.LoadShipped(engine.AssetsDirectory)).OnEnable();
     }
 
     /// <summary>Runs once, right after the first scene has loaded.</summary>
@@ -69,8 +61,7 @@ public static class GameServices
 
     private static void Reset()
     {
-        remoteConfig?.Dispose();
-        remoteConfig = null;
+        RemoteConfig.Reset();
         analytics?.Dispose();
         analytics = null;
         Options = new ServiceSettings();

@@ -7,7 +7,6 @@ namespace Zorbrawl.Game.Services;
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>
 /// The house ad's pictures: the game's own backdrop, thumbs and fists (painted and recoloured exactly as
@@ -22,7 +21,7 @@ public static class HouseAdArt
     public const float ThumbScale = 0.7f;
 
     /// <summary>Where the knuckle joint sits in a thumb or fist picture, as a pivot (0..1, y up).</summary>
-    public static Vector2 JointPivot => new(G.JointX / G.FrameW, 1f - G.JointY / G.FrameH);
+    public static Vector2 JointPivot => new(ThumbGeometry.JointX / ThumbGeometry.FrameW, 1f - ThumbGeometry.JointY / ThumbGeometry.FrameH);
 
     public static PixelImage Backdrop(int height = 288) => Backdrops.Draw(BackdropId, height)!;
 
@@ -87,7 +86,7 @@ public static class HouseAdArt
     /// <summary>A spiky impact star for the pin, <paramref name="pixels"/> wide.</summary>
     public static PixelImage Star(Color fill, int pixels = 160)
     {
-        var c = Canvas.Pixels(pixels, pixels, pixels / 160f);
+        var c = PixelCanvas.Pixels(pixels, pixels, pixels / 160f);
         c.Outlined(Shapes.Star(80, 80, 71, 38, 9, 0, 3), fill, 5, Outline);
         c.Fill(Shapes.Star(80, 80, 40, 22, 9, 20, 2), Ink.Light(fill, 0.6f));
         return c.ToImage();
@@ -96,7 +95,7 @@ public static class HouseAdArt
     /// <summary>A rounded bar (the progress track and fill).</summary>
     public static PixelImage Bar(Color fill)
     {
-        var c = Canvas.Pixels(256, 32);
+        var c = PixelCanvas.Pixels(256, 32);
         c.Outlined(RectC(128, 16, 123, 11, 11), fill, 4, Outline);
         return c.ToImage();
     }
@@ -104,7 +103,7 @@ public static class HouseAdArt
     /// <summary>A filled disc with an outline; with <paramref name="cross"/> an X on it (the close button).</summary>
     public static PixelImage Disc(Color fill, bool cross)
     {
-        var c = Canvas.Pixels(96, 96);
+        var c = PixelCanvas.Pixels(96, 96);
         c.Outlined(Circle(48, 48, 39), fill, 5, Outline);
         if (cross) c.Fill(Line(12, 32, 32, 64, 64) | Line(12, 64, 32, 32, 64), Color.white);
         return c.ToImage();

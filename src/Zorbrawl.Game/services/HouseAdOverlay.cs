@@ -6,7 +6,6 @@ namespace Zorbrawl.Game.Services;
 
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
-using Canvas = Zorbrawl.Engine.Canvas;
 
 /// <summary>
 /// The house ad on screen: a short clip of the game itself (two thumbs wrestling under the title)

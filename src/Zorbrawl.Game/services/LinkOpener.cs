@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Services;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Ui;
 
 /// <summary>Starts the desktop's opener for an address; tests put a recorder here.</summary>
@@ -57,7 +58,7 @@ public static class LinkOpener
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || string.IsNullOrEmpty(uri.Host) || text.Any(char.IsControl))
         {
-            Log.Warning($"Link refused, only http and https addresses are opened: \"{ServiceSettings.ForLog(text)}\"");
+            Log.Warning($"Link refused, only http and https addresses are opened: \"{WebAccess.ForLog(text)}\"");
             OnFailed();
             return false;
         }
@@ -67,12 +68,12 @@ public static class LinkOpener
         try
         {
             Launcher.Start(program, args);
-            Log.Info("Opening link " + ServiceSettings.ForLog(uri.AbsoluteUri));
+            Log.Info("Opening link " + WebAccess.ForLog(uri.AbsoluteUri));
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            Log.Warning($"Link {ServiceSettings.ForLog(uri.AbsoluteUri)} could not be opened: {e.Message}");
+            Log.Warning($"Link {WebAccess.ForLog(uri.AbsoluteUri)} could not be opened: {e.Message}");
             OnFailed();
             return false;
         }

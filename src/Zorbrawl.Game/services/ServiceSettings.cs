@@ -16,10 +16,10 @@ public sealed class ServiceSettings
 
     /// <summary>http(s) or file: address of a JSON object of key to text; empty for none.</summary>
     public string remoteConfigUrl { get; set; } = "";
-    public double remoteConfigTimeoutSeconds { get; set; } = 10;
-    public int remoteConfigMaxBytes { get; set; } = 1024 * 1024;
+    public double remoteConfigTimeoutSeconds { get; set; } = HttpRemoteConfigService.DefaultTimeoutSeconds;
+    public int remoteConfigMaxBytes { get; set; } = HttpRemoteConfigService.DefaultMaxBytes;
     /// <summary>How old the cached last good fetch may be before a non-immediate fetch goes to the source again.</summary>
-    public double remoteConfigDefaultExpirySeconds { get; set; } = 12 * 3600;
+    public double remoteConfigDefaultExpirySeconds { get; set; } = HttpRemoteConfigService.DefaultExpirySeconds;
 
     /// <summary>http(s) address that receives batches of events; empty for none (the local file is always written).</summary>
     public string analyticsCollectorUrl { get; set; } = "";
@@ -29,7 +29,7 @@ public sealed class ServiceSettings
     public double analyticsCollectorTimeoutSeconds { get; set; } = 10;
 
     public static ServiceSettings Load(string assetsDirectory) =>
-        ShippedJson.Load(assetsDirectory, ShippedFile, "Service settings", GameJson.Shipped.ServiceSettings).Sanitised();
+        ShippedJson.Load(assetsDirectory, ShippedFile, "Service settings", ServicesJson.Default.ServiceSettings).Sanitised();
 
     /// <summary>Limits out of any sane range fall back to the defaults, so a typo cannot switch the caps off.</summary>
     private ServiceSettings Sanitised()
@@ -47,6 +47,10 @@ public sealed class ServiceSettings
         return this;
     }
 
+    /// <summary>The remote configuration service for <paramref name="address"/> with these limits, caching in <paramref name="dataDirectory"/> (none: no cache).</summary>
+    public HttpRemoteConfigService RemoteConfigService(string? address, string? dataDirectory) =>
+        new(address, dataDirectory, TimeSpan.FromSeconds(remoteConfigTimeoutSeconds), remoteConfigMaxBytes, TimeSpan.FromSeconds(remoteConfigDefaultExpirySeconds));
+
     /// <summary>The remote configuration address: the command line, else the environment, else this setting. Null when none.</summary>
     public string? ResolveRemoteConfigAddress(string? commandLine) => FirstNonBlank(commandLine, Environment.GetEnvironmentVariable(RemoteConfigEnv), remoteConfigUrl);
 
@@ -57,14 +61,5 @@ public sealed class ServiceSettings
         foreach (var v in values)
             if (!string.IsNullOrWhiteSpace(v)) return v.Trim();
         return null;
-    }
-
-    /// <summary>An address as it may appear in the log: no user info, query or fragment, which can carry keys.</summary>
-    public static string ForLog(string? address)
-    {
-        if (string.IsNullOrWhiteSpace(address)) return "(none)";
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https")
-            return $"{uri.Scheme}://{uri.Authority}{uri.AbsolutePath}";
-        return address.Split('?', '#')[0];
     }
 }

@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Services;
 
+using Zorbrawl.Game.Config;
+
 /// <summary>
 /// The game's only way to rewarded videos. Keeps one video loaded (backing off when loads fail),
 /// shows it on request and turns the service's reports into six parameterless events.
@@ -57,7 +59,7 @@ public static class ZorAdManager
         }
         started = true;
         if (ZorAdManagerSettings.TryInstance == null)
-            StartupWork.Take(nameof(ZorAdManagerSettings), GameEngine.Current.AssetsDirectory, () => ZorAdManagerSettings.LoadShipped(GameEngine.Current.AssetsDirectory)).OnEnable();
+            ReadAhead.Take(nameof(ZorAdManagerSettings), GameEngine.Current.AssetsDirectory, () => ZorAdManagerSettings.LoadShipped(GameEngine.Current.AssetsDirectory)).OnEnable();
         var settings = Settings;
         if (string.IsNullOrWhiteSpace(settings.RewardedVideoAdUnitID))
             Log.Warning("No rewarded video placement is set in the ad settings");

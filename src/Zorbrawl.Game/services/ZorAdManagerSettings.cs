@@ -65,10 +65,10 @@ public sealed class ZorAdManagerSettings
     }
 
     public static ZorAdManagerSettings FromFile(string path) =>
-        (ShippedJson.TryRead(path, ShippedFile, "Ad settings", ShippedJson.UsingDefaults, GameJson.Shipped.ZorAdManagerSettings) ?? new ZorAdManagerSettings()).Sanitised();
+        (ShippedJson.TryRead(path, ShippedFile, "Ad settings", ShippedJson.UsingDefaults, ServicesJson.Default.ZorAdManagerSettings) ?? new ZorAdManagerSettings()).Sanitised();
 
     public static ZorAdManagerSettings FromJson(string json) =>
-        (JsonSerializer.Deserialize(json, GameJson.Shipped.ZorAdManagerSettings) ?? new ZorAdManagerSettings()).Sanitised();
+        (JsonSerializer.Deserialize(json, ServicesJson.Default.ZorAdManagerSettings) ?? new ZorAdManagerSettings()).Sanitised();
 
     private ZorAdManagerSettings Sanitised()
     {

@@ -46,6 +46,8 @@ public sealed class ZorParameter
 public static class ZorAnalytics
 {
     public static bool initialized;
+    /// <summary>True while a replay plays: watching a match again is not playing one.</summary>
+    public static bool suspended;
     private static bool started;
 
     /// <summary>The readiness check's answer, null while it has not answered.</summary>
@@ -54,6 +56,7 @@ public static class ZorAnalytics
     static ZorAnalytics() => StaticState.Register(() =>
     {
         initialized = false;
+        suspended = false;
         started = false;
         CheckStatus = null;
     });
@@ -83,13 +86,13 @@ public static class ZorAnalytics
 
     public static void LogEvent(string name)
     {
-        if (!initialized) return;
+        if (!initialized || suspended) return;
         GameServices.Analytics.LogEvent(name, None);
     }
 
     public static void LogEvent(string name, string parameterName, string value)
     {
-        if (!initialized) return;
+        if (!initialized || suspended) return;
         GameServices.Analytics.LogEvent(name, new[] { AnalyticsParameter.Of(parameterName, WithoutSecrets(value)) });
     }
 
@@ -113,19 +116,19 @@ public static class ZorAnalytics
 
     public static void LogEvent(string name, string parameterName, long value)
     {
-        if (!initialized) return;
+        if (!initialized || suspended) return;
         GameServices.Analytics.LogEvent(name, new[] { AnalyticsParameter.Of(parameterName, value) });
     }
 
     public static void LogEvent(string name, string parameterName, double value)
     {
-        if (!initialized) return;
+        if (!initialized || suspended) return;
         GameServices.Analytics.LogEvent(name, new[] { AnalyticsParameter.Of(parameterName, value) });
     }
 
     public static void LogEvent(string name, ZorParameter[] parameters)
     {
-        if (!initialized) return;
+        if (!initialized || suspended) return;
         GameServices.Analytics.LogEvent(name, GetParameters(parameters));
     }
 

@@ -4,7 +4,6 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Thumb;
 
 using Zorbrawl.Game.Art.Paint;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>
 /// Headless previews of the thumb: every part composed on the CPU exactly as the colour-swap shader
@@ -17,10 +16,10 @@ public static class ContactSheet
     public sealed record Group(string Label, int Tint, IReadOnlyList<SkinRecipe> Skins);
 
     /// <summary>One dressed thumb on a transparent frame at the given scale.</summary>
-    public static PixelImage ComposeThumb(SkinRecipe skin, float scale, int eyes = 0, int mouth = 1, bool lowered = false, Canvas? skinPicture = null, bool fist = true)
+    public static PixelImage ComposeThumb(SkinRecipe skin, float scale, int eyes = 0, int mouth = 1, bool lowered = false, PixelCanvas? skinPicture = null, bool fist = true)
     {
-        float frameW = lowered ? ThumbArt.LoweredFrameW : G.FrameW;
-        var frame = new PixelImage((int)MathF.Ceiling(frameW * scale), (int)MathF.Ceiling(G.FrameH * scale));
+        float frameW = lowered ? ThumbArt.LoweredFrameW : ThumbGeometry.FrameW;
+        var frame = new PixelImage((int)MathF.Ceiling(frameW * scale), (int)MathF.Ceiling(ThumbGeometry.FrameH * scale));
         void Swap(PixelImage part, Color tint) => Compose.Blit(frame, Shaders.ColorSwapCpu(part, skin.Fill, skin.Outline, skin.Shadow, tint), 0, 0);
         Swap(PartImage(lowered ? "down" : "body", scale, () => ThumbArt.DrawBody(scale, lowered)), Color.white);
         if (!lowered)
@@ -37,7 +36,7 @@ public static class ContactSheet
     /// <summary>The fist alone in the thumb's frame, in the skin's colours.</summary>
     public static PixelImage ComposeFist(SkinRecipe skin, float scale)
     {
-        var frame = new PixelImage((int)MathF.Ceiling(G.FrameW * scale), (int)MathF.Ceiling(G.FrameH * scale));
+        var frame = new PixelImage((int)MathF.Ceiling(ThumbGeometry.FrameW * scale), (int)MathF.Ceiling(ThumbGeometry.FrameH * scale));
         Compose.Blit(frame, Shaders.ColorSwapCpu(PartImage("hand", scale, () => ThumbArt.DrawHand(scale)), skin.Fill, skin.Outline, skin.Shadow, Color.white), 0, 0);
         return frame;
     }
@@ -45,7 +44,7 @@ public static class ContactSheet
     // The parts every skin shares are drawn once per scale.
     private static readonly Dictionary<(string, float), PixelImage> parts = new();
 
-    private static PixelImage PartImage(string name, float scale, Func<Canvas> draw)
+    private static PixelImage PartImage(string name, float scale, Func<PixelCanvas> draw)
     {
         lock (parts) if (parts.TryGetValue((name, scale), out var hit)) return hit;
         var img = draw().ToImage();
@@ -53,13 +52,13 @@ public static class ContactSheet
         return img;
     }
 
-    private static Canvas SafeSkin(SkinRecipe skin, float scale)
+    private static PixelCanvas SafeSkin(SkinRecipe skin, float scale)
     {
         try { return SkinPainter.Draw(skin, scale); }
         catch (Exception e)
         {
             Log.Warning($"Skin picture of \"{skin.Id}\" could not be drawn ({e.Message}); shown plain");
-            return new Canvas(G.FrameW, G.FrameH, scale);
+            return new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
         }
     }
 
@@ -76,7 +75,7 @@ public static class ContactSheet
         var watch = Stopwatch.StartNew();
         groups = groups.Where(g => g.Skins.Count > 0).ToList();
         int cols = columns > 0 ? columns : Math.Max(1, groups.Count == 0 ? 1 : groups.Max(g => g.Skins.Count));
-        int cellW = (int)MathF.Ceiling(G.FrameW * scale) + 8, thumbH = (int)MathF.Ceiling(G.FrameH * scale);
+        int cellW = (int)MathF.Ceiling(ThumbGeometry.FrameW * scale) + 8, thumbH = (int)MathF.Ceiling(ThumbGeometry.FrameH * scale);
         int label = Math.Max(1, (int)MathF.Round(scale * 3.2f));
         // Room above the thumb, so the tallest hats stand clear of their cell's edge.
         int headroom = (int)MathF.Ceiling(24 * scale);
@@ -113,13 +112,13 @@ public static class ContactSheet
         Parallel.For(0, jobs.Count, j =>
         {
             var (skin, _, _, index) = jobs[j];
-            Canvas picture;
+            PixelCanvas picture;
             try { picture = SkinPainter.Draw(skin, scale); }
             catch (Exception e)
             {
                 Interlocked.Increment(ref failed);
                 Log.Warning($"Skin picture of \"{skin.Id}\" could not be drawn ({e.Message}); shown plain");
-                picture = new Canvas(G.FrameW, G.FrameH, scale);
+                picture = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
             }
             int eyes = (int)((uint)SkinRecipe.StableHash(skin.Id) % 3) switch { 0 => 0, 1 => Faces.EyeIndex("happy"), _ => Faces.EyeIndex("determined") };
             int mouth = (int)((uint)SkinRecipe.StableHash(skin.Id + "m") % 3) switch { 0 => Faces.MouthIndex("grin"), 1 => Faces.MouthIndex("smile"), _ => Faces.MouthIndex("tongue") };

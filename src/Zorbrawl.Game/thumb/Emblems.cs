@@ -4,7 +4,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Thumb;
 
 using Zorbrawl.Game.Art.Paint;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>Chest emblems: one bold symbol below the face.</summary>
 public static class Emblems
@@ -12,10 +11,10 @@ public static class Emblems
     /// <summary>Every emblem kind: the painters' names.</summary>
     public static IReadOnlyCollection<string> Kinds => Painters.Keys;
 
-    private const float X = G.FaceX - 2, Y = G.ChestY, S = 22;
+    private const float X = ThumbGeometry.FaceX - 2, Y = ThumbGeometry.ChestY, S = 22;
     private static readonly Color Line = Ink.Line;
 
-    private delegate void Painter(Canvas c, SkinRecipe r, Color e);
+    private delegate void Painter(PixelCanvas c, SkinRecipe r, Color e);
 
     /// <summary>Chest emblems by kind.</summary>
     private static readonly Dictionary<string, Painter> Painters = new(StringComparer.Ordinal)
@@ -236,7 +235,7 @@ public static class Emblems
         },
     };
 
-    public static void Draw(Canvas c, SkinRecipe r)
+    public static void Draw(PixelCanvas c, SkinRecipe r)
     {
         Color e = r.EmblemColor;
         if (Painters.TryGetValue(r.Emblem, out var paint)) paint(c, r, e);

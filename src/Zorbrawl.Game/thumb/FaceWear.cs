@@ -4,7 +4,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Thumb;
 
 using Zorbrawl.Game.Art.Paint;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>
 /// Masks, glasses, noses, beards and face paint, and what is worn at the neck. The skin picture sits
@@ -22,7 +21,7 @@ public static class FaceWear
     /// <summary>Neck wear with a part behind the thumb.</summary>
     public static IReadOnlyCollection<string> NeckBehind => NeckBackPainters.Keys;
 
-    private const float LX = G.FaceX - G.EyeGap, RX = G.FaceX + G.EyeGap, EY = G.EyeY, MX = G.FaceX + 2, MY = G.MouthY, NY = G.NeckY;
+    private const float LX = ThumbGeometry.FaceX - ThumbGeometry.EyeGap, RX = ThumbGeometry.FaceX + ThumbGeometry.EyeGap, EY = ThumbGeometry.EyeY, MX = ThumbGeometry.FaceX + 2, MY = ThumbGeometry.MouthY, NY = ThumbGeometry.NeckY;
     private static readonly Color Pink = new(1f, 0.55f, 0.62f, 1), Gold = new(1f, 0.8f, 0.2f, 1);
 
     /// <summary>The openings around both eyes, a little larger than the biggest eye.</summary>
@@ -30,7 +29,7 @@ public static class FaceWear
     /// <summary>The opening around the mouth.</summary>
     public static Shape MouthHole(float grow = 0) => Ellipse(MX, MY + 6, 38 + grow, 32 + grow);
 
-    private delegate void FacePainter(Canvas c, SkinRecipe r, Random rng, Color f, Shape body);
+    private delegate void FacePainter(PixelCanvas c, SkinRecipe r, Random rng, Color f, Shape body);
 
     /// <summary>Face wear by kind.</summary>
     private static readonly Dictionary<string, FacePainter> FacePainters = new(StringComparer.Ordinal)
@@ -76,7 +75,7 @@ public static class FaceWear
                 c.Fill(Rect(x - 26, EY - 22, x + 26, EY + 22, 10), Color.white, 0.12f);
                 c.Fill(Rect(x - 26, EY - 22, x + 26, EY + 22, 10).Ring(7), f);
             }
-            c.Fill(Arc(G.FaceX, EY - 2, 9, 200, 340, 6), f);
+            c.Fill(Arc(ThumbGeometry.FaceX, EY - 2, 9, 200, 340, 6), f);
             c.Fill(Line(6, LX - 26, EY - 10, 64, EY - 14) | Line(6, RX + 26, EY - 10, 224, EY - 14), f);
         },
         ["shades"] = (c, r, rng, f, body) =>
@@ -134,10 +133,10 @@ public static class FaceWear
         },
         ["skullface"] = (c, r, rng, f, body) =>
         {
-            var skull = ((Ellipse(G.FaceX, EY + 14, 72, 70) | Rect(G.FaceX - 42, EY + 40, G.FaceX + 42, MY + 30, 16)) & body) - EyeHoles(-3) - MouthHole(-10);
+            var skull = ((Ellipse(ThumbGeometry.FaceX, EY + 14, 72, 70) | Rect(ThumbGeometry.FaceX - 42, EY + 40, ThumbGeometry.FaceX + 42, MY + 30, 16)) & body) - EyeHoles(-3) - MouthHole(-10);
             c.Fill(skull, f);
             c.Fill(EyeHoles(-3).Ring(8), Ink.Line);
-            c.Fill(Poly(G.FaceX - 6, EY + 44, G.FaceX + 6, EY + 44, G.FaceX, EY + 32), Ink.Line);
+            c.Fill(Poly(ThumbGeometry.FaceX - 6, EY + 44, ThumbGeometry.FaceX + 6, EY + 44, ThumbGeometry.FaceX, EY + 32), Ink.Line);
             for (int i = -2; i <= 2; i++) c.Fill(Line(3, MX + i * 11, MY + 28, MX + i * 11, MY + 40), Ink.Line);
         },
         ["warpaint"] = (c, r, rng, f, body) =>
@@ -155,7 +154,7 @@ public static class FaceWear
                 float x = s < 0 ? LX - 12 : RX + 12;
                 c.Fill(Taper(x, EY + 40, 5, x + s * 26, EY + 32, 1) | Taper(x, EY + 52, 5, x + s * 24, EY + 48, 1), f);
             }
-            c.Fill(Ellipse(G.FaceX, EY - 52, 6, 10), f);
+            c.Fill(Ellipse(ThumbGeometry.FaceX, EY - 52, 6, 10), f);
         },
         ["blush"] = (c, r, rng, f, body) => { c.Fill(Ellipse(LX - 14, EY + 44, 16, 9) | Ellipse(RX + 14, EY + 44, 16, 9), f, 0.6f); },
         ["freckles"] = (c, r, rng, f, body) =>
@@ -237,14 +236,14 @@ public static class FaceWear
         },
     };
 
-    public static void DrawFace(Canvas c, SkinRecipe r, Random rng)
+    public static void DrawFace(PixelCanvas c, SkinRecipe r, Random rng)
     {
         Color f = r.FaceColor;
-        var body = G.Inner;
+        var body = ThumbGeometry.Inner;
         if (FacePainters.TryGetValue(r.Face, out var paint)) paint(c, r, rng, f, body);
     }
 
-    private static void Beard(Canvas c, SkinRecipe r, Random rng, Color f, Shape body)
+    private static void Beard(PixelCanvas c, SkinRecipe r, Random rng, Color f, Shape body)
     {
         var beard = new PathBuilder(68, 190).CubicTo(70, 280, 110, 330, MX, 334).CubicTo(200, 330, 226, 280, 224, 190).QuadTo(MX, 240, 68, 190).Fill() - MouthHole(-8);
                 Part.Draw(c, beard, f);
@@ -258,7 +257,7 @@ public static class FaceWear
                 Moustache(c, f, false);
     }
 
-    private static void Clownnose(Canvas c, SkinRecipe r, Random rng, Color f, Shape body)
+    private static void Clownnose(PixelCanvas c, SkinRecipe r, Random rng, Color f, Shape body)
     {
         float rr = r.Face == "clownnose" ? 16 : 13;
                 Part.Draw(c, Circle(MX + 4, MY - 22, rr), f, 4);
@@ -267,7 +266,7 @@ public static class FaceWear
     }
 
 
-    private static void Moustache(Canvas c, Color f, bool curly)
+    private static void Moustache(PixelCanvas c, Color f, bool curly)
     {
         var m = new PathBuilder(MX, MY - 14).CubicTo(MX - 16, MY - 26, MX - 40, MY - 18, MX - 48, MY - 2)
             .CubicTo(MX - 30, MY - 8, MX - 14, MY - 2, MX, MY - 6)
@@ -281,7 +280,7 @@ public static class FaceWear
         }
     }
 
-    private delegate void NeckBackPainter(Canvas c, SkinRecipe r, Color n);
+    private delegate void NeckBackPainter(PixelCanvas c, SkinRecipe r, Color n);
 
     /// <summary>The parts of neck wear behind the thumb, by kind.</summary>
     private static readonly Dictionary<string, NeckBackPainter> NeckBackPainters = new(StringComparer.Ordinal)
@@ -306,14 +305,14 @@ public static class FaceWear
         },
     };
 
-    public static void DrawNeckBehind(Canvas c, SkinRecipe r)
+    public static void DrawNeckBehind(PixelCanvas c, SkinRecipe r)
     {
         Color n = r.NeckColor;
         if (NeckBackPainters.TryGetValue(r.Neck, out var paint)) paint(c, r, n);
     }
 
 
-    private delegate void NeckPainter(Canvas c, SkinRecipe r, Color n, Shape band);
+    private delegate void NeckPainter(PixelCanvas c, SkinRecipe r, Color n, Shape band);
 
     /// <summary>Neck wear by kind.</summary>
     private static readonly Dictionary<string, NeckPainter> NeckPainters = new(StringComparer.Ordinal)
@@ -366,8 +365,8 @@ public static class FaceWear
         },
         ["collarbeads"] = (c, r, n, band) =>
         {
-            Part.Draw(c, Ellipse(MX, NY + 6, 90, 40) & Rect(0, NY - 10, 288, 400) & G.Body.Grow(8) - Ellipse(MX, NY - 16, 60, 20), n);
-            for (int i = 1; i <= 2; i++) c.Fill(Ellipse(MX, NY - 6, 66 + i * 9, 20 + i * 8).Ring(5) & Rect(0, NY - 10, 288, 400) & G.Body.Grow(8), i == 1 ? new Color(0.2f, 0.4f, 0.9f, 1) : new Color(0.9f, 0.25f, 0.2f, 1));
+            Part.Draw(c, Ellipse(MX, NY + 6, 90, 40) & Rect(0, NY - 10, 288, 400) & ThumbGeometry.Body.Grow(8) - Ellipse(MX, NY - 16, 60, 20), n);
+            for (int i = 1; i <= 2; i++) c.Fill(Ellipse(MX, NY - 6, 66 + i * 9, 20 + i * 8).Ring(5) & Rect(0, NY - 10, 288, 400) & ThumbGeometry.Body.Grow(8), i == 1 ? new Color(0.2f, 0.4f, 0.9f, 1) : new Color(0.9f, 0.25f, 0.2f, 1));
         },
         ["elfcollar"] = (c, r, n, band) =>
         {
@@ -379,7 +378,7 @@ public static class FaceWear
         ["bandolier"] = Strap,
         ["belt"] = (c, r, n, band) =>
         {
-            Part.Draw(c, Rect(62, 290, 226, 310) & G.Body.Grow(6), n, 4);
+            Part.Draw(c, Rect(62, 290, 226, 310) & ThumbGeometry.Body.Grow(6), n, 4);
             Part.Draw(c, Rect(MX - 14, 286, MX + 14, 314, 3), Gold, 3);
         },
         ["braids"] = (c, r, n, band) =>
@@ -393,20 +392,20 @@ public static class FaceWear
         },
         ["sailor"] = (c, r, n, band) =>
         {
-            Part.Draw(c, (Poly(60, NY - 10, 230, NY - 10, 230, NY + 26, MX, NY + 50, 60, NY + 26) & G.Body.Grow(8)), n);
-            c.Fill(Line(4, 66, NY + 18, MX, NY + 40, 224, NY + 18) & G.Body.Grow(8), Color.white);
+            Part.Draw(c, (Poly(60, NY - 10, 230, NY - 10, 230, NY + 26, MX, NY + 50, 60, NY + 26) & ThumbGeometry.Body.Grow(8)), n);
+            c.Fill(Line(4, 66, NY + 18, MX, NY + 40, 224, NY + 18) & ThumbGeometry.Body.Grow(8), Color.white);
             Part.Draw(c, Poly(MX - 14, NY + 40, MX + 14, NY + 40, MX, NY + 70), new Color(0.9f, 0.15f, 0.2f, 1), 4);
         },
     };
 
-    public static void DrawNeck(Canvas c, SkinRecipe r)
+    public static void DrawNeck(PixelCanvas c, SkinRecipe r)
     {
         Color n = r.NeckColor;
         var band = Rect(62, NY - 10, 226, NY + 12, 10);
         if (NeckPainters.TryGetValue(r.Neck, out var paint)) paint(c, r, n, band);
     }
 
-    private static void Scarf(Canvas c, SkinRecipe r, Color n, Shape band)
+    private static void Scarf(PixelCanvas c, SkinRecipe r, Color n, Shape band)
     {
         Part.Draw(c, band, n);
                 Part.Draw(c, Rect(168, NY, 200, NY + 84, 6).Rotate(-8, 184, NY), n);
@@ -414,9 +413,9 @@ public static class FaceWear
                 if (r.Neck == "patchscarf") c.Fill(Rect(92, NY - 6, 112, NY + 8), new Color(0.3f, 0.5f, 0.8f, 1));
     }
 
-    private static void Strap(Canvas c, SkinRecipe r, Color n, Shape band)
+    private static void Strap(PixelCanvas c, SkinRecipe r, Color n, Shape band)
     {
-        var strap = Rect(40, NY - 2, 250, NY + 20).Rotate(-32, MX, NY + 40) & G.Body.Grow(6);
+        var strap = Rect(40, NY - 2, 250, NY + 20).Rotate(-32, MX, NY + 40) & ThumbGeometry.Body.Grow(6);
                 Part.Draw(c, strap, n, 4);
                 if (r.Neck == "bandolier")
                     for (int i = 0; i < 6; i++)

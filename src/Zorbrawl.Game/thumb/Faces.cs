@@ -4,7 +4,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Thumb;
 
 using Zorbrawl.Game.Art.Paint;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>
 /// The face pools: big cartoon eyes and mouths, drawn in plain colours (white, greys, near-black) so the
@@ -18,7 +17,7 @@ public static class Faces
     private const float Rx = 20, Ry = 27, Line = 5.5f;
 
     /// <summary>One eye at (x, y); <c>side</c> is -1 for the left eye, 1 for the right.</summary>
-    private delegate void EyePainter(Canvas c, float x, float y, int side);
+    private delegate void EyePainter(PixelCanvas c, float x, float y, int side);
 
     /// <summary>The eye styles by name, in the order their indices name them.</summary>
     private static readonly (string name, EyePainter paint)[] Eyes =
@@ -69,7 +68,7 @@ public static class Faces
     ];
 
     /// <summary>The mouth styles by name, each drawn round (x, y), in the order their indices name them.</summary>
-    private static readonly (string name, Action<Canvas, float, float> paint)[] Mouths =
+    private static readonly (string name, Action<PixelCanvas, float, float> paint)[] Mouths =
     [
         ("smile", (c, x, y) => c.Fill(Arc(x, y - 16, 26, 25, 155, 7.5f), Pupil)),
         ("grin", (c, x, y) =>
@@ -117,18 +116,18 @@ public static class Faces
     public static int EyeIndex(string style) => Array.IndexOf(EyeStyles, style);
     public static int MouthIndex(string style) => Array.IndexOf(MouthStyles, style);
 
-    public static Canvas DrawEyes(int style, float scale)
+    public static PixelCanvas DrawEyes(int style, float scale)
     {
-        var c = new Canvas(G.FrameW, G.FrameH, scale);
+        var c = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
         for (int side = -1; side <= 1; side += 2)
         {
-            float x = G.FaceX + side * G.EyeGap, y = G.EyeY;
+            float x = ThumbGeometry.FaceX + side * ThumbGeometry.EyeGap, y = ThumbGeometry.EyeY;
             Eyes[style].paint(c, x, y, side);
         }
         return c;
     }
 
-    private static void OpenEye(Canvas c, float x, float y, float size, float lookX, float lookY, float pupilSize, bool pupil = true)
+    private static void OpenEye(PixelCanvas c, float x, float y, float size, float lookX, float lookY, float pupilSize, bool pupil = true)
     {
         var white = Ellipse(x, y, Rx * size, Ry * size);
         c.Fill(white.Grow(Line), Pupil);
@@ -147,7 +146,7 @@ public static class Faces
     /// the edge gets its ink line. A lid painted in the fill key instead would blend into the eye's ink and
     /// white along its rim, and the colour swap leaves such blends as red hairlines.
     /// </summary>
-    private static void Lid(Canvas c, float x, float y, float tilt, float amount)
+    private static void Lid(PixelCanvas c, float x, float y, float tilt, float amount)
     {
         var eye = Ellipse(x, y, Rx, Ry).Grow(Line);
         float edge = y - Ry + 2 * Ry * amount;
@@ -156,15 +155,15 @@ public static class Faces
         c.Fill(Line(Line + 0.5f, x - Rx - 3, edge, x + Rx + 3, edge).Rotate(tilt, x, edge) & eye, Pupil);
     }
 
-    public static Canvas DrawMouth(int style, float scale)
+    public static PixelCanvas DrawMouth(int style, float scale)
     {
-        var c = new Canvas(G.FrameW, G.FrameH, scale);
-        float x = G.FaceX + 2, y = G.MouthY;
+        var c = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
+        float x = ThumbGeometry.FaceX + 2, y = ThumbGeometry.MouthY;
         Mouths[style].paint(c, x, y);
         return c;
     }
 
-    private static void OpenMouth(Canvas c, Shape open, float tx, float ty, float trx, float try_)
+    private static void OpenMouth(PixelCanvas c, Shape open, float tx, float ty, float trx, float try_)
     {
         c.Fill(open.Grow(Line), Pupil);
         c.Fill(open, MouthDeep);

@@ -21,7 +21,7 @@ public static class HandsArt
 
     private static Sprite PaintArm(Color sleeve, string name)
     {
-        var c = new Canvas(FrameW, FrameH, ThumbArt.Scale);
+        var c = new PixelCanvas(FrameW, FrameH, ThumbArt.Scale);
         var arm = Taper(136, 470, 66, 112, 1000, 84);
         c.Fill(arm.Grow(ThumbGeometry.OutlineW), Ink.KeyOutline);
         c.Fill(arm, Ink.KeyFill);

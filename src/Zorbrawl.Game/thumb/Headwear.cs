@@ -22,7 +22,7 @@ public static class Headwear
     private static Shape Cap(float y, float grow = 6) => Ellipse(CX, CY, RX + grow, RY + grow) & Rect(0, -100, 288, y);
     private static float HeadY(float x) { float t = (x - CX) / RX; return CY - RY * MathF.Sqrt(MathF.Max(0, 1 - t * t)); }
 
-    private delegate void BackPainter(Canvas c, SkinRecipe r, Color h);
+    private delegate void BackPainter(PixelCanvas c, SkinRecipe r, Color h);
 
     /// <summary>The parts of head wear behind the thumb, by kind.</summary>
     private static readonly Dictionary<string, BackPainter> BackPainters = new(StringComparer.Ordinal)
@@ -60,13 +60,13 @@ public static class Headwear
         },
     };
 
-    public static void DrawBehind(Canvas c, SkinRecipe r)
+    public static void DrawBehind(PixelCanvas c, SkinRecipe r)
     {
         Color h = r.HeadColor;
         if (BackPainters.TryGetValue(r.Head, out var paint)) paint(c, r, h);
     }
 
-    private static void Curls(Canvas c, SkinRecipe r, Color h)
+    private static void Curls(PixelCanvas c, SkinRecipe r, Color h)
     {
         bool mane = r.Head == "mane";
                 var blob = Union(Circle(CX, 96, 74), Circle(66, 150, 34), Circle(224, 150, 34), Circle(60, 206, mane ? 36 : 28), Circle(230, 206, mane ? 36 : 28),
@@ -76,7 +76,7 @@ public static class Headwear
     }
 
 
-    private delegate void FrontPainter(Canvas c, SkinRecipe r, Random rng, Color h, Color h2);
+    private delegate void FrontPainter(PixelCanvas c, SkinRecipe r, Random rng, Color h, Color h2);
 
     /// <summary>Head wear by kind.</summary>
     private static readonly Dictionary<string, FrontPainter> FrontPainters = new(StringComparer.Ordinal)
@@ -534,24 +534,24 @@ public static class Headwear
         },
     };
 
-    public static void Draw(Canvas c, SkinRecipe r, Random rng)
+    public static void Draw(PixelCanvas c, SkinRecipe r, Random rng)
     {
         Color h = r.HeadColor, h2 = r.HeadColor2;
         if (FrontPainters.TryGetValue(r.Head, out var paint)) paint(c, r, rng, h, h2);
     }
 
-    private static void Curls(Canvas c, SkinRecipe r, Random rng, Color h, Color h2)
+    private static void Curls(PixelCanvas c, SkinRecipe r, Random rng, Color h, Color h2)
     {
         for (int i = 0; i < 7; i++) Part.Draw(c, Circle(76 + i * 23, 104 - MathF.Sin(i / 6f * MathF.PI) * 26, 20), h, 5);
                 if (r.Head == "curlwig") { Part.Draw(c, Circle(72, 200, 18), h, 5); Part.Draw(c, Circle(218, 200, 18), h, 5); c.Fill(Capsule(200, 260, 230, 290, 10), Ink.Dark(h)); }
     }
 
-    private static void Shaggy(Canvas c, SkinRecipe r, Random rng, Color h, Color h2)
+    private static void Shaggy(PixelCanvas c, SkinRecipe r, Random rng, Color h, Color h2)
     {
         Part.Draw(c, Poly(60, 150, 70, 96, 96, 80, 120, 64, 140, 76, 170, 60, 190, 78, 220, 84, 234, 150, 210, 116, 196, 134, 178, 110, 160, 128, 140, 108, 122, 130, 104, 110, 84, 140), h);
     }
 
-    private static void Santahat(Canvas c, SkinRecipe r, Random rng, Color h, Color h2)
+    private static void Santahat(PixelCanvas c, SkinRecipe r, Random rng, Color h, Color h2)
     {
         bool santa = r.Head == "santahat";
                 Part.Draw(c, new PathBuilder(74, 112).CubicTo(80, 40, 160, 20, 220, 40).QuadTo(250, 70, 246, 110).QuadTo(230, 70, 210, 70).LineTo(216, 112).Fill(), h);
@@ -560,7 +560,7 @@ public static class Headwear
                 else Part.Draw(c, Circle(246, 114, 12), Gold, 4);
     }
 
-    private static void Spikes(Canvas c, SkinRecipe r, Random rng, Color h, Color h2)
+    private static void Spikes(PixelCanvas c, SkinRecipe r, Random rng, Color h, Color h2)
     {
         for (int i = 0; i < 5; i++)
                 {
@@ -570,7 +570,7 @@ public static class Headwear
                 }
     }
 
-    private static void Headset(Canvas c, SkinRecipe r, Random rng, Color h, Color h2)
+    private static void Headset(PixelCanvas c, SkinRecipe r, Random rng, Color h, Color h2)
     {
         bool big = r.Head == "headphones";
                 c.Fill(Arc(CX, 160, 88, 185, 355, 12), h);
@@ -584,7 +584,7 @@ public static class Headwear
                 }
     }
 
-    private static void Laurel(Canvas c, SkinRecipe r, Random rng, Color h, Color h2)
+    private static void Laurel(PixelCanvas c, SkinRecipe r, Random rng, Color h, Color h2)
     {
         for (int s = -1; s <= 1; s += 2)
                     for (int i = 0; i < 6; i++)
@@ -598,7 +598,7 @@ public static class Headwear
 
 
     /// <summary>Two pointed ears on the head, tilted outwards.</summary>
-    private static void Ears(Canvas c, Color colour, float width, float height, float innerScale, Color? inner = null)
+    private static void Ears(PixelCanvas c, Color colour, float width, float height, float innerScale, Color? inner = null)
     {
         foreach (int s in new[] { -1, 1 })
         {

@@ -5,7 +5,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Thumb;
 
 using Zorbrawl.Game.Art.Paint;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>Body patterns, drawn on a canvas already clipped to the inside of the thumb.</summary>
 public static class Patterns
@@ -16,7 +15,7 @@ public static class Patterns
     // The visible body: inside the outline, above the fist.
     private const float X0 = 70, X1 = 222, Y0 = 84, Y1 = 330, CX = 145;
 
-    private delegate void Painter(Canvas c, SkinRecipe r, Random rng, Color p, Color dark);
+    private delegate void Painter(PixelCanvas c, SkinRecipe r, Random rng, Color p, Color dark);
 
     /// <summary>Body patterns by kind, clipped to the body by the caller.</summary>
     private static readonly Dictionary<string, Painter> Painters = new(StringComparer.Ordinal)
@@ -332,14 +331,14 @@ public static class Patterns
         },
     };
 
-    public static void Draw(Canvas c, SkinRecipe r, Random rng)
+    public static void Draw(PixelCanvas c, SkinRecipe r, Random rng)
     {
         var p = r.PatternColor;
         var dark = Ink.Dark(p);
         if (Painters.TryGetValue(r.Pattern, out var paint)) paint(c, r, rng, p, dark);
     }
 
-    private static void Plates(Canvas c, SkinRecipe r, Random rng, Color p, Color dark)
+    private static void Plates(PixelCanvas c, SkinRecipe r, Random rng, Color p, Color dark)
     {
         float step = r.Pattern == "panels" ? 56 : 42;
                 for (float y = 112; y < Y1; y += step)
@@ -352,7 +351,7 @@ public static class Patterns
                 if (r.Pattern == "armor") c.Fill(Poly(CX - 40, 240, CX + 50, 240, CX + 5, 320), p);
     }
 
-    private static void Tabby(Canvas c, SkinRecipe r, Random rng, Color p, Color dark)
+    private static void Tabby(PixelCanvas c, SkinRecipe r, Random rng, Color p, Color dark)
     {
         float w = r.Pattern == "zebra" ? 12 : 8;
                 for (int i = 0; i < 7; i++)
@@ -389,7 +388,7 @@ public static class Patterns
         }
     }
 
-    public static void Snowflake(Canvas c, float x, float y, float r, Color colour)
+    public static void Snowflake(PixelCanvas c, float x, float y, float r, Color colour)
     {
         for (int i = 0; i < 3; i++)
         {
@@ -400,9 +399,9 @@ public static class Patterns
         }
     }
 
-    private static void Stitch(Canvas c, Shape around, Color colour) => c.Fill(around.Inset(5).Ring(2.2f), colour, 0.85f);
+    private static void Stitch(PixelCanvas c, Shape around, Color colour) => c.Fill(around.Inset(5).Ring(2.2f), colour, 0.85f);
 
-    private static void Crack(Canvas c, Random rng, float x, float y, float dir, Color colour)
+    private static void Crack(PixelCanvas c, Random rng, float x, float y, float dir, Color colour)
     {
         var pts = new List<Vector2> { new(x, y) };
         float a = dir * MathF.PI / 180f;

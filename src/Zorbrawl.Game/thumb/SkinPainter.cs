@@ -4,7 +4,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Thumb;
 
 using Zorbrawl.Game.Art.Paint;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>
 /// A skin's look: its colours and its picture recipe, the catalogue's "art" object with one kind per
@@ -56,16 +55,16 @@ public static class SkinPainter
 {
     private static readonly Dictionary<float, (float[] inner, float[] shade, float[] body)> masks = new();
 
-    public static Canvas Draw(SkinRecipe r, float scale)
+    public static PixelCanvas Draw(SkinRecipe r, float scale)
     {
         var rng = new Random(r.Seed);
-        var c = new Canvas(G.FrameW, G.FrameH, scale);
+        var c = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
         var (inner, shade, whole) = Masks(scale);
 
         // Things worn behind the thumb show only where the body is not.
         if (FaceWear.NeckBehind.Contains(r.Neck) || Headwear.Behind.Contains(r.Head))
         {
-            var behind = new Canvas(G.FrameW, G.FrameH, scale);
+            var behind = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
             FaceWear.DrawNeckBehind(behind, r);
             Headwear.DrawBehind(behind, r);
             behind.EraseMask(whole);
@@ -75,7 +74,7 @@ public static class SkinPainter
         // The body pattern, clipped inside the outline and darkened on the shadow side like the thumb.
         if (r.Pattern != "none")
         {
-            var body = new Canvas(G.FrameW, G.FrameH, scale) { Clip = inner };
+            var body = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale) { Clip = inner };
             Patterns.Draw(body, r, rng);
             // Patterns stop short of the eyes and mouth, which the picture covers.
             body.Clip = null;
@@ -102,14 +101,14 @@ public static class SkinPainter
         lock (masks)
         {
             if (masks.TryGetValue(scale, out var m)) return m;
-            var probe = new Canvas(G.FrameW, G.FrameH, scale);
-            m = (probe.MaskOf(G.Inner), probe.MaskOf(G.ShadowSide), probe.MaskOf(G.Body));
+            var probe = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
+            m = (probe.MaskOf(ThumbGeometry.Inner), probe.MaskOf(ThumbGeometry.ShadowSide), probe.MaskOf(ThumbGeometry.Body));
             masks[scale] = m;
             return m;
         }
     }
 
-    private static void ShadeLikeBody(Canvas c, float[] shade, Color fill, Color shadow)
+    private static void ShadeLikeBody(PixelCanvas c, float[] shade, Color fill, Color shadow)
     {
         // The thumb's own shadow tone relative to its fill, applied to the pattern on the shadow side.
         float kr = Ratio(shadow.r, fill.r), kg = Ratio(shadow.g, fill.g), kb = Ratio(shadow.b, fill.b);

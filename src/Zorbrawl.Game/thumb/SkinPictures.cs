@@ -4,7 +4,6 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Thumb;
 
 using Zorbrawl.Game.Art.Paint;
-using Canvas = Zorbrawl.Game.Art.Paint.Canvas;
 
 /// <summary>
 /// Every skin's pattern picture, served by the resource store at "skins/GROUP/skin_ID" and painted from
@@ -50,7 +49,7 @@ public static class SkinPictures
     public static Sprite MakeSkinSprite(string path)
     {
         if (prepared.TryRemove(path, out var ready) && ready.pixelsPerUnit == ThumbArt.UnitsPerWorld * ThumbArt.Scale) return ready;
-        Canvas canvas;
+        PixelCanvas canvas;
         string? key = null;
         try
         {
@@ -67,7 +66,7 @@ public static class SkinPictures
             bool first;
             lock (reportedSkins) first = reportedSkins.Add(path);
             if (first) Log.Warning($"Skin picture \"{path}\" could not be drawn ({e.Message}); the thumb shows plain");
-            canvas = new Canvas(1, 1, 1);
+            canvas = new PixelCanvas(1, 1, 1);
         }
         var sprite = ThumbArt.ToSprite(canvas, path);
         if (key != null) PictureCache.Store(key, sprite.texture.Image!, [sprite.pivot.X, sprite.pivot.Y, sprite.pixelsPerUnit]);

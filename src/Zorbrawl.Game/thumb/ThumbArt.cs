@@ -5,7 +5,6 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Thumb;
 
 using Zorbrawl.Game.Art.Paint;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>
 /// The thumb's pictures, drawn by code and served by the resource store:
@@ -35,7 +34,7 @@ public static class ThumbArt
         => CachedSprite.TryGet(FormattableString.Invariant($"{path}@{Scale}"), path, () => DrawThumbPart(path, Scale) is { } canvas ? ToSprite(canvas, path) : null);
 
     /// <summary>The canvas of a thumb part by its path, or null for a path that names none.</summary>
-    public static Canvas? DrawThumbPart(string path, float scale)
+    public static PixelCanvas? DrawThumbPart(string path, float scale)
     {
         switch (path)
         {
@@ -53,13 +52,13 @@ public static class ThumbArt
     }
 
     /// <summary>A sprite of the canvas's visible part with its pivot on the thumb's joint.</summary>
-    public static Sprite ToSprite(Canvas canvas, string name)
+    public static Sprite ToSprite(PixelCanvas canvas, string name)
     {
         var (x, y, w, h) = canvas.ContentBounds();
         var image = canvas.ToImage(x, y, w, h);
         Compose.BleedEdges(image);
         var texture = new Texture2D(image, name);
-        float jx = G.JointX * canvas.Scale, jy = G.JointY * canvas.Scale;
+        float jx = ThumbGeometry.JointX * canvas.Scale, jy = ThumbGeometry.JointY * canvas.Scale;
         var pivot = new Vector2((jx - x) / w, (y + h - jy) / h);
         return new Sprite(texture, new Rect(0, 0, w, h), pivot, UnitsPerWorld * canvas.Scale, name);
     }
@@ -68,14 +67,14 @@ public static class ThumbArt
 
     public const float LoweredFrameW = 470;
 
-    public static Canvas DrawBody(float scale, bool lowered)
+    public static PixelCanvas DrawBody(float scale, bool lowered)
     {
-        var c = new Canvas(lowered ? LoweredFrameW : G.FrameW, G.FrameH, scale);
-        Shape body = G.Body, inner = G.Inner;
-        Shape shade = G.ShadowSide;
+        var c = new PixelCanvas(lowered ? LoweredFrameW : ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
+        Shape body = ThumbGeometry.Body, inner = ThumbGeometry.Inner;
+        Shape shade = ThumbGeometry.ShadowSide;
         if (lowered)
         {
-            body = G.Lowered(body); inner = G.Lowered(inner);
+            body = ThumbGeometry.Lowered(body); inner = ThumbGeometry.Lowered(inner);
             // Light comes from the top left whatever the pose, so the shadow is cut again.
             shade = inner - inner.Move(-20, -14);
         }
@@ -84,17 +83,17 @@ public static class ThumbArt
         c.Fill(shade, Ink.KeyShadow);
         // Knuckle creases low on the neck, half hidden by the fist.
         Shape creases = Arc(96, 322, 22, 200, 300, 5) | Arc(100, 338, 18, 210, 290, 4.5f);
-        c.Fill(lowered ? G.Lowered(creases) : creases, Ink.KeyOutline);
+        c.Fill(lowered ? ThumbGeometry.Lowered(creases) : creases, Ink.KeyOutline);
         return c;
     }
 
     /// <summary>The fist that holds the thumb: four curled fingers in front of the palm.</summary>
-    public static Canvas DrawHand(float scale)
+    public static PixelCanvas DrawHand(float scale)
     {
-        var c = new Canvas(G.FrameW, G.FrameH, scale);
+        var c = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
         // The palm ends inside the frame so its rounded base and outline show above the wrist.
-        var palm = Rect(52, 320, 236, G.FrameH - G.OutlineW - 2, 44);
-        c.Fill(palm.Grow(G.OutlineW), Ink.KeyOutline);
+        var palm = Rect(52, 320, 236, ThumbGeometry.FrameH - ThumbGeometry.OutlineW - 2, 44);
+        c.Fill(palm.Grow(ThumbGeometry.OutlineW), Ink.KeyOutline);
         c.Fill(palm, Ink.KeyFill);
         c.Fill(palm - palm.Move(-18, -12), Ink.KeyShadow);
         // Four fingers stacked so the lowest, outline and all, still ends inside the frame.
@@ -112,9 +111,9 @@ public static class ThumbArt
     }
 
     /// <summary>The hit flash: a white star burst where the lowered thumb lands.</summary>
-    public static Canvas DrawHit(float scale)
+    public static PixelCanvas DrawHit(float scale)
     {
-        var c = new Canvas(LoweredFrameW, G.FrameH, scale);
+        var c = new PixelCanvas(LoweredFrameW, ThumbGeometry.FrameH, scale);
         const float cx = 372, cy = 300;
         var outer = Star(cx, cy, 86, 44, 9, 8, 4);
         c.Fill(outer.Grow(6), new Color(0.15f, 0.08f, 0.05f, 1));
@@ -130,9 +129,9 @@ public static class ThumbArt
     }
 
     /// <summary>The bot marker: a coiled cable from the back of the thumb to a plug, with a status light.</summary>
-    public static Canvas DrawWire(float scale)
+    public static PixelCanvas DrawWire(float scale)
     {
-        var c = new Canvas(G.FrameW, G.FrameH, scale);
+        var c = new PixelCanvas(ThumbGeometry.FrameW, ThumbGeometry.FrameH, scale);
         var cable = new Color(0.2f, 0.22f, 0.28f, 1);
         var pb = new PathBuilder(74, 290);
         for (int i = 0; i < 6; i++)

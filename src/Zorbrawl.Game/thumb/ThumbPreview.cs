@@ -241,11 +241,11 @@ public static class ThumbPreviewTemplate
     /// <summary>A preview with a caption of <paramref name="fontSize"/> under it, inside the same box.</summary>
     public static ThumbPreviewWithText CreateWithText(Transform parent, Skin? skin, Vector2 anchor, Vector2 position, float height, int fontSize = 26, bool faceLeft = false, string name = "ThumbPreviewWithText")
     {
-        var box = SceneKit.Rect(name, parent, anchor, position, new Vector2(height * 0.9f, height + fontSize * 1.6f));
+        var box = UiKit.Rect(parent, name, anchor, position, new Vector2(height * 0.9f, height + fontSize * 1.6f));
         var withText = box.gameObject.AddComponent<ThumbPreviewWithText>();
         var centre = new Vector2(0.5f, 0.5f);
         withText.thumbPreview = Create(box, skin, centre, new Vector2(0, fontSize * 0.8f), height, faceLeft);
-        var label = SceneKit.Label(box, skin?.DisplayName ?? "", fontSize, new Vector2(0.5f, 0f), new Vector2(0, fontSize * 0.75f), new Vector2(height * 1.4f, fontSize * 1.5f), Color.white);
+        var label = UiKit.PlainText(box, skin?.DisplayName ?? "", fontSize, new Vector2(0.5f, 0f), new Vector2(0, fontSize * 0.75f), new Vector2(height * 1.4f, fontSize * 1.5f), Color.white);
         label.outlineColor = new Color(0.1f, 0.04f, 0.18f);
         label.outlineWidth = MathF.Max(2f, fontSize / 10f);
         withText.text_mesh = label;

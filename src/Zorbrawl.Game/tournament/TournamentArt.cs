@@ -24,10 +24,10 @@ public static class TournamentArt
     /// The tournament badge: a spiky burst, a gold-rimmed medallion holding a trophy between two laurel
     /// branches, and a ribbon across the bottom that the game writes the title on.
     /// </summary>
-    public static Canvas Logo(float scale)
+    public static PixelCanvas Logo(float scale)
     {
         const float s = LogoSize, cx = s / 2, cy = s * 0.44f;
-        var c = new Canvas(s, s, scale);
+        var c = new PixelCanvas(s, s, scale);
         Part.Draw(c, Star(cx, cy, 190, 150, 16, 0, 6), Color.Hex("#ff8a1e"), Dk, 7, shadow: false);
         c.Fill(Star(cx, cy, 170, 140, 16, 11, 4), Color.Hex("#ffb52e"));
         Part.Draw(c, Circle(cx, cy, 140), Gold, Dk, 8);
@@ -42,7 +42,7 @@ public static class TournamentArt
         return c;
     }
 
-    private static void Laurel(Canvas c, float cx, float cy, float r, bool left)
+    private static void Laurel(PixelCanvas c, float cx, float cy, float r, bool left)
     {
         var leaf = Color.Hex("#58c84a");
         for (int i = 0; i < 6; i++)
@@ -55,7 +55,7 @@ public static class TournamentArt
     }
 
     /// <summary>A banner with folded tails; the centre band spans 2 × halfWidth.</summary>
-    public static void RibbonBanner(Canvas c, float cx, float cy, float halfWidth, float halfHeight, Color colour)
+    public static void RibbonBanner(PixelCanvas c, float cx, float cy, float halfWidth, float halfHeight, Color colour)
     {
         float w = halfWidth, h = halfHeight;
         var tailL = Poly(cx - w - 4, cy - h + 18, cx - w - 54, cy - h + 14, cx - w - 34, cy + 10, cx - w - 54, cy + h + 14, cx - w - 4, cy + h + 14);
@@ -71,15 +71,15 @@ public static class TournamentArt
     public const float TrophyWidth = 260, TrophyHeight = 300;
 
     /// <summary>A golden cup on a two-step base with a plaque.</summary>
-    public static Canvas Trophy(float scale, Color gold)
+    public static PixelCanvas Trophy(float scale, Color gold)
     {
-        var c = new Canvas(TrophyWidth, TrophyHeight, scale);
+        var c = new PixelCanvas(TrophyWidth, TrophyHeight, scale);
         DrawTrophy(c, TrophyWidth / 2, TrophyHeight / 2 + 4, 1f, gold);
         return c;
     }
 
     /// <summary>The cup centred on (cx, cy) at size k (1 = 240 units tall).</summary>
-    public static void DrawTrophy(Canvas c, float cx, float cy, float k, Color gold)
+    public static void DrawTrophy(PixelCanvas c, float cx, float cy, float k, Color gold)
     {
         float X(float u) => cx + u * k;
         float Y(float v) => cy + v * k;
@@ -112,10 +112,10 @@ public static class TournamentArt
     /// Only the part of the picture the lines cover is painted (see <see cref="BracketTreeBox"/>): most of a
     /// screen-wide tree is empty, and its pixels are those a whole-screen picture would hold there.
     /// </remarks>
-    public static Canvas BracketTree(float scale, IReadOnlyList<Vector2> places, IReadOnlyList<bool> lit, float lineWidth = 10)
+    public static PixelCanvas BracketTree(float scale, IReadOnlyList<Vector2> places, IReadOnlyList<bool> lit, float lineWidth = 10)
     {
         var (origin, size) = BracketTreeBox(places, lineWidth, scale);
-        var c = Canvas.Window((int)MathF.Round(origin.X * scale), (int)MathF.Round(origin.Y * scale), (int)MathF.Round(size.X * scale), (int)MathF.Round(size.Y * scale), scale);
+        var c = PixelCanvas.Window((int)MathF.Round(origin.X * scale), (int)MathF.Round(origin.Y * scale), (int)MathF.Round(size.X * scale), (int)MathF.Round(size.Y * scale), scale);
         Shape? dark = null, gold = null;
         for (int p = 0; p < places.Count && p < 14; p++)
         {
@@ -179,12 +179,12 @@ public static class TournamentArt
     }
 
     /// <summary>One gold line of the tree, from a place to the place its match's winner takes, on its own small canvas (see <see cref="BracketEdgeBox"/>).</summary>
-    public static Canvas BracketEdge(float scale, Vector2 from, Vector2 to, float lineWidth)
+    public static PixelCanvas BracketEdge(float scale, Vector2 from, Vector2 to, float lineWidth)
     {
         float midX = (from.X + to.X) * 0.5f;
         var (o, size) = BracketEdgeBox(from, to, lineWidth);
         float x0 = o.X, y0 = o.Y;
-        var c = new Canvas(size.X, size.Y, scale);
+        var c = new PixelCanvas(size.X, size.Y, scale);
         var path = Shapes.Line(lineWidth, from.X - x0, from.Y - y0, midX - x0, from.Y - y0, midX - x0, to.Y - y0, to.X - x0, to.Y - y0);
         c.Fill(path.Grow(5), Dk);
         c.Fill(path, Gold);
@@ -195,10 +195,10 @@ public static class TournamentArt
     public const float MarkerSize = 120;
 
     /// <summary>An undecided place: a dark disc with a dashed gold ring and a question mark.</summary>
-    public static Canvas EmptyMarker(float scale)
+    public static PixelCanvas EmptyMarker(float scale)
     {
         const float s = MarkerSize, m = s / 2;
-        var c = new Canvas(s, s, scale);
+        var c = new PixelCanvas(s, s, scale);
         Part.Draw(c, Circle(m, m, 48), Color.Hex("#3a1f6e"), Dk, 6, shadow: false);
         c.Fill(Circle(m, m + 4, 40), Color.Hex("#2a1450"));
         for (int i = 0; i < 12; i++)
@@ -211,9 +211,9 @@ public static class TournamentArt
     }
 
     /// <summary>A white rounded card with a dark outline and a lower shadow band, for slicing (tinted by the image colour).</summary>
-    public static Canvas Card(float scale, float size = 96, float radius = 26)
+    public static PixelCanvas Card(float scale, float size = 96, float radius = 26)
     {
-        var c = new Canvas(size, size, scale);
+        var c = new PixelCanvas(size, size, scale);
         var box = Rect(8, 8, size - 8, size - 8, radius);
         c.Fill(box.Grow(4), Dk);
         c.Fill(box, Color.white);
@@ -222,9 +222,9 @@ public static class TournamentArt
     }
 
     /// <summary>A sunburst: alternating wedges around the centre fading out at the rim (square, tinted by the renderer).</summary>
-    public static Canvas Rays(float scale, float size, int count, Color inner, Color outer)
+    public static PixelCanvas Rays(float scale, float size, int count, Color inner, Color outer)
     {
-        var c = new Canvas(size, size, scale);
+        var c = new PixelCanvas(size, size, scale);
         float m = size / 2;
         Shape? wedges = null;
         float step = 360f / count;
@@ -238,9 +238,9 @@ public static class TournamentArt
     }
 
     /// <summary>The screens' backdrop: a deep radial glow with soft rays and a scatter of sparkles.</summary>
-    public static Canvas Backdrop(float scale, float width, float height, Color centre, Color rim, Color rays, int seed)
+    public static PixelCanvas Backdrop(float scale, float width, float height, Color centre, Color rim, Color rays, int seed)
     {
-        var c = new Canvas(width, height, scale);
+        var c = new PixelCanvas(width, height, scale);
         float cx = width / 2, cy = height * 0.45f, r = MathF.Sqrt(width * width + height * height) * 0.6f;
         c.Fill(Rect(0, 0, width, height), Paint.Radial(centre, cx, cy, rim, r));
         Shape? wedges = null;
@@ -264,9 +264,9 @@ public static class TournamentArt
     public const float CrownWidth = 160, CrownHeight = 120;
 
     /// <summary>A five-pointed gold crown with jewels.</summary>
-    public static Canvas Crown(float scale)
+    public static PixelCanvas Crown(float scale)
     {
-        var c = new Canvas(CrownWidth, CrownHeight, scale);
+        var c = new PixelCanvas(CrownWidth, CrownHeight, scale);
         var body = Poly(16, 98, 10, 30, 46, 62, 80, 14, 114, 62, 150, 30, 144, 98);
         Part.Draw(c, body, Gold, Dk, 7);
         Part.Draw(c, Rect(14, 86, 146, 110, 6), GoldShade, Dk, 6, shadow: false);
@@ -283,10 +283,10 @@ public static class TournamentArt
     public const float ConfettiSize = 40;
 
     /// <summary>One white confetti piece (tinted when shown): a strip, a disc, a star or a curl.</summary>
-    public static Canvas Confetti(float scale, int kind)
+    public static PixelCanvas Confetti(float scale, int kind)
     {
         const float s = ConfettiSize, m = s / 2;
-        var c = new Canvas(s, s, scale);
+        var c = new PixelCanvas(s, s, scale);
         Shape shape = (kind % ConfettiKinds) switch
         {
             0 => Rect(m - 7, m - 14, m + 7, m + 14, 2),
@@ -302,9 +302,9 @@ public static class TournamentArt
     public const float BadgeWidth = 190, BadgeHeight = 150;
 
     /// <summary>The jagged burst that stands between two entrants; the game writes "VS" on it.</summary>
-    public static Canvas VersusBurst(float scale)
+    public static PixelCanvas VersusBurst(float scale)
     {
-        var c = new Canvas(BadgeWidth, BadgeHeight, scale);
+        var c = new PixelCanvas(BadgeWidth, BadgeHeight, scale);
         float cx = BadgeWidth / 2, cy = BadgeHeight / 2;
         var burst = Star(cx, cy, 72, 50, 12, 8, 3).Scale(1.2f, 0.92f, cx, cy);
         Part.Draw(c, burst, Color.Hex("#ff4a3a"), Dk, 7);
@@ -315,9 +315,9 @@ public static class TournamentArt
     public const float IconSize = 80;
 
     /// <summary>The human/bot toggle's picture for a person: a head and shoulders.</summary>
-    public static Canvas PersonIcon(float scale, Color colour)
+    public static PixelCanvas PersonIcon(float scale, Color colour)
     {
-        var c = new Canvas(IconSize, IconSize, scale);
+        var c = new PixelCanvas(IconSize, IconSize, scale);
         Part.Draw(c, Ellipse(40, 72, 28, 22) & Rect(0, 0, 80, 74), colour, Dk, 5, shadow: false);
         Part.Draw(c, Circle(40, 30, 17), colour, Dk, 5, shadow: false);
         Part.Gloss(c, 33, 24, 4, 6, 0.6f);
@@ -325,9 +325,9 @@ public static class TournamentArt
     }
 
     /// <summary>The toggle's picture for a bot: a boxy head with an antenna and glowing eyes.</summary>
-    public static Canvas BotIcon(float scale, Color colour)
+    public static PixelCanvas BotIcon(float scale, Color colour)
     {
-        var c = new Canvas(IconSize, IconSize, scale);
+        var c = new PixelCanvas(IconSize, IconSize, scale);
         c.Fill(Shapes.Line(5, 40, 22, 40, 10).Grow(3), Dk);
         c.Fill(Shapes.Line(5, 40, 22, 40, 10), colour);
         Part.Draw(c, Circle(40, 10, 6), Color.Hex("#ff4a5a"), Dk, 3, shadow: false);

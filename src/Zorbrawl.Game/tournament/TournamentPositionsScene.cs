@@ -39,10 +39,10 @@ public sealed class TournamentPositionsScene : SceneBuilder
         screen.main_camera = cam;
 
         // The tree: its lines painted once in purple, and each line's gold twin shown once its entrant has won.
-        var size = SceneKit.ReferenceResolution;
+        var size = UiKit.ReferenceResolution;
         var pixels = TreePixels();
         var (treeAt, treeBox) = TournamentArt.BracketTreeBox(pixels, LineWidth, TournamentSprites.PaintScale);
-        var tree = SceneKit.Panel(root, "tree", c, new Vector2(treeAt.X + treeBox.X / 2 - size.X / 2, size.Y / 2 - (treeAt.Y + treeBox.Y / 2)), treeBox, Color.white);
+        var tree = UiKit.FlatImage(root, "tree", c, new Vector2(treeAt.X + treeBox.X / 2 - size.X / 2, size.Y / 2 - (treeAt.Y + treeBox.Y / 2)), treeBox, Color.white);
         tree.raycastTarget = false;
         tree.sprite = TournamentSprites.Get("tree", () => TournamentArt.BracketTree(TournamentSprites.PaintScale, pixels, new bool[Places.Length], LineWidth));
         screen.lit_lines = new GameObject?[Places.Length];
@@ -54,7 +54,7 @@ public sealed class TournamentPositionsScene : SceneBuilder
             var sprite = TournamentSprites.Get("tree_line_" + p, () => TournamentArt.BracketEdge(TournamentSprites.PaintScale, pixels[place], pixels[next], LineWidth));
             var (origin, box) = TournamentArt.BracketEdgeBox(pixels[p], pixels[next], LineWidth);
             var centre = new Vector2(origin.X + box.X / 2 - size.X / 2, size.Y / 2 - (origin.Y + box.Y / 2));
-            var line = SceneKit.Panel(root, "tree_line_" + p, c, centre, box, Color.white);
+            var line = UiKit.FlatImage(root, "tree_line_" + p, c, centre, box, Color.white);
             line.sprite = sprite;
             line.raycastTarget = false;
             line.gameObject.SetActive(false);
@@ -99,7 +99,7 @@ public sealed class TournamentPositionsScene : SceneBuilder
         // Confetti falls over everything but the buttons.
         celebration.confetti = new RectTransform[ConfettiCount];
         var rain = GameObject.CreateUI("confetti", root);
-        rain.rectTransform.Set(c, c, c, Vector2.Zero, SceneKit.ReferenceResolution);
+        rain.rectTransform.Set(c, c, c, Vector2.Zero, UiKit.ReferenceResolution);
         for (int i = 0; i < ConfettiCount; i++)
         {
             float s = 16 + (i % 5) * 3;
@@ -120,7 +120,7 @@ public sealed class TournamentPositionsScene : SceneBuilder
     /// <summary>The places in the tree picture's units: from its top-left corner, y down.</summary>
     public static Vector2[] TreePixels()
     {
-        var size = SceneKit.ReferenceResolution;
+        var size = UiKit.ReferenceResolution;
         var pixels = new Vector2[Places.Length];
         for (int i = 0; i < Places.Length; i++) pixels[i] = new Vector2(Places[i].X + size.X / 2, size.Y / 2 - Places[i].Y);
         return pixels;

@@ -108,8 +108,8 @@ public sealed class TournamentPreMatch : TournamentScreen
     protected override void Update()
     {
         if (!SlidIn || going || IsLeaving || DialogOpen || !InputManager.Allow_input) return;
-        if (!left_ready && SidePressed(InputMap.LeftSideKeys)) left_button?.Tap();
-        if (!right_ready && SidePressed(InputMap.RightSideKeys)) right_button?.Tap();
+        if (!left_ready && SidePressed(InputMap.SideKeys(0))) left_button?.Tap();
+        if (!right_ready && SidePressed(InputMap.SideKeys(1))) right_button?.Tap();
     }
 
     private static bool SidePressed(Key[] keys)

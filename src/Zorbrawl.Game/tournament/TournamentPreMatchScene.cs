@@ -3,6 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tournament;
 
+using Zorbrawl.Game.Controls;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -35,6 +36,8 @@ public sealed class TournamentPreMatchScene : SceneBuilder
         screen.left_button.preferredFocus = screen.right_button.preferredFocus = true;
         screen.left_key_hint = UiKit.Label(root, "tournament_press_left", 22, c, new Vector2(-340, -330), new Vector2(300, 30), new Color(0.9f, 0.86f, 1f));
         screen.right_key_hint = UiKit.Label(root, "tournament_press_right", 22, c, new Vector2(340, -330), new Vector2(300, 30), new Color(0.9f, 0.86f, 1f));
+        BindingText.On(screen.left_key_hint, "tournament_press_left", 0);
+        BindingText.On(screen.right_key_hint, "tournament_press_right", 1);
         screen.hint = TournamentUi.Title(root, Localization.Get("tournament_bot_match"), 24, c, new Vector2(0, -196), new Vector2(700, 36), new Color(0.9f, 0.86f, 1f));
         screen.watch_button = TournamentUi.Button(root, "watch_button", "tournament_watch", c, new Vector2(-145, -268), new Vector2(250, 84), UiKit.Blue, screen.OnReady, 38, UiPainter.Play);
         screen.ff_button = TournamentUi.Button(root, "ff_button", "tournament_skip", c, new Vector2(145, -268), new Vector2(250, 84), UiKit.Orange, screen.OnSkip, 38, UiPainter.ArrowRight);
@@ -43,7 +46,7 @@ public sealed class TournamentPreMatchScene : SceneBuilder
     private static (RectTransform cont, ThumbPreview preview, Text name) Side(Transform root, string name, float x, bool faceLeft)
     {
         var c = TournamentUi.Centre;
-        var cont = SceneKit.Rect(name, root, c, new Vector2(x, 0), new Vector2(360, 480));
+        var cont = UiKit.Rect(root, name, c, new Vector2(x, 0), new Vector2(360, 480));
         var preview = ThumbPreviewTemplate.Create(cont, null, c, new Vector2(0, 50), 330, faceLeft, name: faceLeft ? "tp_right" : "tp_left");
         var label = TournamentUi.OneLine(TournamentUi.Title(cont, "", 40, c, new Vector2(0, -150), new Vector2(420, 56), Color.white));
         return (cont, preview, label);

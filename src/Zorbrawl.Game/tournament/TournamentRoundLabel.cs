@@ -19,8 +19,8 @@ public static class TournamentRoundLabel
         var name = Bracket.RoundName(Tournament.t_players.Count);
         if (name.Length == 0) return null;
         // A dark plate between the two energy bars, just below the pause button, keeps it readable over any backdrop.
-        var plate = SceneKit.Panel(hud, "tournament_round_plate", new Vector2(0.5f, 1f), new Vector2(0, PlateY), new Vector2(228, 50), new Color(0.12f, 0.05f, 0.24f, 0.9f));
-        plate.sprite = SceneKit.RoundedPill();
+        var plate = UiKit.FlatImage(hud, "tournament_round_plate", new Vector2(0.5f, 1f), new Vector2(0, PlateY), new Vector2(228, 50), new Color(0.12f, 0.05f, 0.24f, 0.9f));
+        plate.sprite = UiKit.RoundedPill();
         plate.type = Image.Type.Sliced;
         plate.raycastTarget = false;
         var label = TournamentUi.Title(plate.transform, name, 26, TournamentUi.Centre, new Vector2(0, 1), new Vector2(212, 40));

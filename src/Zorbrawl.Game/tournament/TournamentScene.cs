@@ -33,7 +33,7 @@ public sealed class TournamentScene : SceneBuilder
         screen.home_button = TournamentUi.Home(root, "home_button", screen.OnHome);
 
         // The editing panel: it unfolds sideways from its centre whenever another slot is chosen.
-        var panel = SceneKit.Panel(root, "left_cont", c, new Vector2(-400, -20), new Vector2(400, 580), TournamentUi.CardColour);
+        var panel = UiKit.FlatImage(root, "left_cont", c, new Vector2(-400, -20), new Vector2(400, 580), TournamentUi.CardColour);
         panel.sprite = TournamentSprites.Get(TournamentSprites.Card);
         panel.type = Image.Type.Sliced;
         panel.raycastTarget = false;
@@ -72,11 +72,11 @@ public sealed class TournamentScene : SceneBuilder
     private static TournamentSlot Slot(Transform root, int index, ScreenTournament screen, Skin? silhouette)
     {
         var c = TournamentUi.Centre;
-        var card = SceneKit.Panel(root, "slot_" + index, c, SlotPositions[index], SlotSize, TournamentUi.CardColour);
+        var card = UiKit.FlatImage(root, "slot_" + index, c, SlotPositions[index], SlotSize, TournamentUi.CardColour);
         card.sprite = TournamentSprites.Get(TournamentSprites.Card);
         card.type = Image.Type.Sliced;
         var slot = card.gameObject.AddComponent<TournamentSlot>();
-        var highlight = SceneKit.Panel(card.transform, "background", c, Vector2.Zero, SlotSize, Color.clear);
+        var highlight = UiKit.FlatImage(card.transform, "background", c, Vector2.Zero, SlotSize, Color.clear);
         highlight.sprite = TournamentSprites.Get(TournamentSprites.Card);
         highlight.type = Image.Type.Sliced;
         highlight.raycastTarget = false;
@@ -85,7 +85,7 @@ public sealed class TournamentScene : SceneBuilder
         slot.player_name = TournamentUi.OneLine(TournamentUi.Title(card.transform, "", 20, c, new Vector2(0, -92), new Vector2(SlotSize.X - 16, 30), Color.white));
         var number = TournamentUi.Title(card.transform, (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22, new Vector2(0, 1), new Vector2(22, -20), new Vector2(30, 30));
         number.raycastTarget = false;
-        var button = card.gameObject.AddComponent<ZorButton>();
+        var button = UiKit.Button(card);
         button.onZorButtonEvent += () => screen.OnSlotSelected(slot);
         return slot;
     }

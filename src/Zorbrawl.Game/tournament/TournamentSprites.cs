@@ -32,7 +32,7 @@ public static class TournamentSprites
         {
             var render = GameEngine.TryCurrent?.Render;
             if (render == null) return LargePaintScale;
-            var layout = Ui.SceneKit.ReferenceResolution;
+            var layout = Ui.UiKit.ReferenceResolution;
             return render.ScreenWidth <= layout.X && render.ScreenHeight <= layout.Y ? 1f : LargePaintScale;
         }
     }
@@ -75,7 +75,7 @@ public static class TournamentSprites
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
         long painted = 0;
         float scale = PaintScale;
-        Art.Paint.Canvas Counted(string n)
+        Art.Paint.PixelCanvas Counted(string n)
         {
             var c = Paint(n, scale);
             Interlocked.Add(ref painted, (long)c.Width * c.Height);
@@ -93,7 +93,7 @@ public static class TournamentSprites
     public static Sprite Get(string name) => Get(name, () => Paint(name, PaintScale));
 
     /// <summary>A picture the caller paints (once per process, then kept by name).</summary>
-    public static Sprite Get(string name, Func<Art.Paint.Canvas> paint)
+    public static Sprite Get(string name, Func<Art.Paint.PixelCanvas> paint)
     {
         var engine = GameEngine.Current;
         if (!ReferenceEquals(engine, madeFor)) { Made.Clear(); madeFor = engine; }
@@ -118,14 +118,14 @@ public static class TournamentSprites
     /// The picture's pixels: from the picture cache's files when there is one (nothing kept in memory, and a
     /// returning player never paints them), else painted once per process and kept (<paramref name="shared"/>).
     /// </summary>
-    private static PixelImage PaintOnce(string name, float scale, Func<Art.Paint.Canvas> paint, out bool shared)
+    private static PixelImage PaintOnce(string name, float scale, Func<Art.Paint.PixelCanvas> paint, out bool shared)
     {
         shared = PictureCache.Folder == null;
         if (!shared) return PictureCache.GetOrPaint(CacheKey(name, scale), () => paint().ToImage());
         return Painted.GetOrAdd(CacheKey(name, scale), _ => new Lazy<PixelImage>(() => paint().ToImage())).Value;
     }
 
-    private static Art.Paint.Canvas Paint(string name, float s)
+    private static Art.Paint.PixelCanvas Paint(string name, float s)
     {
         return name switch
         {

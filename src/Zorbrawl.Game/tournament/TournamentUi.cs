@@ -19,7 +19,7 @@ public static class TournamentUi
     {
         TournamentSprites.Prewarm();
         var cam = SceneBuilder.Stage(new Color(0.1f, 0.04f, 0.22f), bands: Color.Hex("#2a164e"));
-        var canvas = SceneKit.Canvas(canvasName);
+        var canvas = UiKit.ScreenCanvas(canvasName);
         canvas.gameObject.AddComponent<FitWholeLayout>();
         var back = GameObject.CreateUI("Backdrop", canvas.transform);
         back.rectTransform.Stretch();
@@ -31,7 +31,7 @@ public static class TournamentUi
 
     public static Text Title(Transform parent, string text, int size, Vector2 anchor, Vector2 position, Vector2 box, Color? colour = null)
     {
-        var t = SceneKit.Label(parent, text, size, anchor, position, box, colour ?? TitleColour);
+        var t = UiKit.PlainText(parent, text, size, anchor, position, box, colour ?? TitleColour);
         t.outlineColor = InkColour;
         t.outlineWidth = MathF.Max(2.5f, size / 12f);
         return t;
@@ -39,7 +39,7 @@ public static class TournamentUi
 
     public static Image Picture(Transform parent, string name, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var img = SceneKit.Panel(parent, name, anchor, position, size, Color.white);
+        var img = UiKit.FlatImage(parent, name, anchor, position, size, Color.white);
         img.sprite = TournamentSprites.Get(sprite);
         img.raycastTarget = false;
         return img;
@@ -108,7 +108,7 @@ public sealed class FitWholeLayout : Behaviour
         var cam = Camera.main;
         if (scaler == null || cam == null || cam.aspect == lastAspect) return;
         lastAspect = cam.aspect;
-        scaler.matchWidthOrHeight = lastAspect < SceneKit.IdealAspect ? 0f : 1f;
+        scaler.matchWidthOrHeight = lastAspect < UiKit.IdealAspect ? 0f : 1f;
     }
 }
 

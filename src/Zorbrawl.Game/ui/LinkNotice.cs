@@ -45,7 +45,7 @@ public sealed class LinkNotice : Behaviour
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = SceneKit.ReferenceResolution;
+        scaler.referenceResolution = UiKit.ReferenceResolution;
         scaler.matchWidthOrHeight = 0.5f;
         var notice = root.AddComponent<LinkNotice>();
         notice.group = root.AddComponent<CanvasGroup>();
@@ -55,7 +55,7 @@ public sealed class LinkNotice : Behaviour
         // Under the menu's experience bar, clear of the big buttons every screen keeps low.
         var pill = UiKit.Rect(root.transform, "pill", UiKit.Top, new Vector2(0, -252), new Vector2(560, 60));
         var img = pill.gameObject.AddComponent<Image>();
-        img.sprite = SceneKit.RoundedPill();
+        img.sprite = UiKit.RoundedPill();
         img.type = Image.Type.Sliced;
         img.color = new Color(0.1f, 0.05f, 0.2f, 0.88f);
         img.raycastTarget = false;

@@ -15,8 +15,8 @@ public abstract class SceneBuilder : ISceneBuilder
     public static Camera Stage(Color background, Color? bands = null, Color? farBands = null)
     {
         DrawingLayers.Ensure();
-        var cam = SceneKit.MainCamera(background, bands: bands, farBands: farBands);
-        SceneKit.Common();
+        var cam = UiKit.MainCamera(background, bands: bands, farBands: farBands);
+        UiKit.CommonObjects();
         return cam;
     }
 
@@ -24,8 +24,8 @@ public abstract class SceneBuilder : ISceneBuilder
     public static Camera BackdropStage(Color background)
     {
         DrawingLayers.Ensure();
-        var cam = SceneKit.BackdropCamera(background);
-        SceneKit.Common();
+        var cam = UiKit.BackdropCamera(background);
+        UiKit.CommonObjects();
         return cam;
     }
 }

@@ -11,7 +11,7 @@ public static class ScreenArt
     /// <summary>A dark rim fading to clear well before the middle; stretched to the window.</summary>
     public static PixelImage Vignette(int width, int height)
     {
-        var c = Canvas.Pixels(width, height);
+        var c = PixelCanvas.Pixels(width, height);
         var ink = new Color(0.06f, 0.02f, 0.10f);
         c.Flood(Paint.Of((x, y) =>
         {
@@ -27,7 +27,7 @@ public static class ScreenArt
     public static PixelImage Pill()
     {
         const int size = 96;
-        var c = Canvas.Pixels(size, size);
+        var c = PixelCanvas.Pixels(size, size);
         var shade = new Color(0.82f, 0.82f, 0.82f);
         c.Outlined(Rect(10, 10, size - 10, size - 10, 34), Paint.Of((x, y) => y > size * 0.55f ? shade : Color.white), 6, new Color(0.12f, 0.06f, 0.2f));
         return c.ToImage();

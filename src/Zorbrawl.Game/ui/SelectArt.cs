@@ -69,7 +69,7 @@ public static class SelectArt
 
     public static PixelImage PaintSunburst(Color rayA, Color rayB, Color glow, int rays, int width, int height)
     {
-        var canvas = Canvas.Pixels(width, height);
+        var canvas = PixelCanvas.Pixels(width, height);
         float cx = width * 0.5f, cy = height * 0.56f;
         float maxR = MathF.Sqrt(cx * cx + cy * cy);
         float sector = 2f * MathF.PI / rays;
@@ -100,7 +100,7 @@ public static class SelectArt
         => Cached($"card/{fill}/{radius}", "select/card", () =>
         {
             const float size = 128;
-            var c = new Canvas(size, size, 1f);
+            var c = new PixelCanvas(size, size, 1f);
             const float ow = 7f;
             var outer = Rect(2, 2, size - 2, size - 2, radius);
             var inner = Rect(2 + ow, 2 + ow, size - 2 - ow, size - 2 - ow, radius - ow);
@@ -117,7 +117,7 @@ public static class SelectArt
         => Cached($"badge/{fill}/{points}", "select/badge", () =>
         {
             const float size = 128;
-            var c = new Canvas(size, size, 1f);
+            var c = new PixelCanvas(size, size, 1f);
             var star = Star(64, 64, 60, 48, points, 0, 3);
             c.Fill(star, Ink.Line);
             var inner = Star(64, 64, 52, 41, points, 0, 3);
@@ -132,7 +132,7 @@ public static class SelectArt
         => Cached($"spot/{colour}", "select/spot", () =>
         {
             const int w = 256, h = 96;
-            var canvas = Canvas.Pixels(w, h);
+            var canvas = PixelCanvas.Pixels(w, h);
             canvas.Flood(Paint.Of((x, y) =>
             {
                 float dx = (x - w / 2f) / (w / 2f), dy = (y - h / 2f) / (h / 2f);
@@ -158,7 +158,7 @@ public static class SelectArt
     public const string IconPerson = "person", IconBot = "bot", IconBackdrop = "backdrop";
 
     /// <summary>The icon painters by kind, each drawing in a 128-unit square.</summary>
-    private static readonly Dictionary<string, Action<Canvas>> Icons = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<PixelCanvas>> Icons = new(StringComparer.Ordinal)
     {
         [IconPerson] = c => UiPainter.Mark(c, Circle(64, 44, 22) | Rect(28, 74, 100, 112, 26)),
         [IconBot] = c =>
@@ -188,10 +188,10 @@ public static class SelectArt
     /// <summary>A white icon with a thick dark outline on a clear 128-unit square: a person, a robot or a framed picture.</summary>
     public static Sprite Icon(string kind) => Cached("icon/" + kind, "select/icon_" + kind, () => ToSprite(PaintIcon(kind).ToImage(), "select/icon_" + kind));
 
-    public static Canvas PaintIcon(string kind)
+    public static PixelCanvas PaintIcon(string kind)
     {
         if (!Icons.TryGetValue(kind, out var paint)) throw new ArgumentException($"no icon \"{kind}\"", nameof(kind));
-        var c = new Canvas(128, 128, 2f);
+        var c = new PixelCanvas(128, 128, 2f);
         paint(c);
         return c;
     }

@@ -13,8 +13,8 @@ public static class SelectLayout
     /// <summary>A full-window sunburst behind everything, large enough to cover any aspect ratio.</summary>
     public static Image Sunburst(Color rayA, Color rayB, Color glow, int sortingOrder = -50)
     {
-        var backdrop = SceneKit.Canvas("Backdrop", sortingOrder, raycast: false);
-        var img = SceneKit.Panel(backdrop.transform, "sunburst", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2100, 1180), Color.white);
+        var backdrop = UiKit.ScreenCanvas("Backdrop", sortingOrder, raycast: false);
+        var img = UiKit.FlatImage(backdrop.transform, "sunburst", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2100, 1180), Color.white);
         img.sprite = SelectArt.Sunburst(rayA, rayB, glow);
         img.raycastTarget = false;
         return img;
@@ -38,7 +38,7 @@ public static class SelectLayout
 
     public static Text Title(Transform parent, string text, int size, Vector2 anchor, Vector2 position, float width = 1200)
     {
-        var t = SceneKit.Label(parent, text, size, anchor, position, new Vector2(width, size * 1.4f), new Color(1f, 0.86f, 0.24f));
+        var t = UiKit.PlainText(parent, text, size, anchor, position, new Vector2(width, size * 1.4f), new Color(1f, 0.86f, 0.24f));
         t.outlineColor = Ink;
         t.outlineWidth = MathF.Max(4f, size / 13f);
         return t;
@@ -46,7 +46,7 @@ public static class SelectLayout
 
     public static Text Caption(Transform parent, string text, int size, Vector2 anchor, Vector2 position, float width, Color? colour = null, bool outline = true)
     {
-        var t = SceneKit.Label(parent, text, size, anchor, position, new Vector2(width, size * 1.5f), colour ?? Color.white);
+        var t = UiKit.PlainText(parent, text, size, anchor, position, new Vector2(width, size * 1.5f), colour ?? Color.white);
         if (outline)
         {
             t.outlineColor = Ink;
@@ -62,7 +62,7 @@ public static class SelectLayout
 
     public static Image Card(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill)
     {
-        var img = SceneKit.Panel(parent, name, anchor, position, size, Color.white);
+        var img = UiKit.FlatImage(parent, name, anchor, position, size, Color.white);
         img.sprite = SelectArt.Card(fill);
         img.type = Image.Type.Sliced;
         img.raycastTarget = false;
@@ -72,11 +72,11 @@ public static class SelectLayout
     /// <summary>A star badge with a short word on it, tilted, pinned to a corner of its parent.</summary>
     public static Image Badge(Transform parent, string word, Vector2 anchor, Vector2 position, float size, float tilt)
     {
-        var img = SceneKit.Panel(parent, "badge", anchor, position, new Vector2(size, size), Color.white);
+        var img = UiKit.FlatImage(parent, "badge", anchor, position, new Vector2(size, size), Color.white);
         img.sprite = SelectArt.Badge(new Color(1f, 0.3f, 0.35f));
         img.raycastTarget = false;
         img.transform.localRotation = Mathf.Euler(0, 0, tilt);
-        var t = SceneKit.Label(img.transform, word, (int)(size * 0.3f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(size * 0.86f, size * 0.5f), Color.white);
+        var t = UiKit.PlainText(img.transform, word, (int)(size * 0.3f), new Vector2(0.5f, 0.5f), new Vector2(0, -1), new Vector2(size * 0.86f, size * 0.5f), Color.white);
         t.outlineColor = Ink;
         t.outlineWidth = 2f;
         t.wrap = false;

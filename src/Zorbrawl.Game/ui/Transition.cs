@@ -5,6 +5,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Ui;
 
 using Zorbrawl.Game.Audio;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 
 /// <summary>
@@ -17,7 +18,12 @@ public sealed class Transition : Behaviour
     public static event Action? OnCoverEnd;
     public static event Action? OnUncoverEnd;
 
-    static Transition() => StaticState.Register(() => { m_instance = null; OnCoverEnd = null; OnUncoverEnd = null; PlayAudio = DefaultPlayAudio; });
+    static Transition()
+    {
+        StaticState.Register(() => { m_instance = null; OnCoverEnd = null; OnUncoverEnd = null; PlayAudio = DefaultPlayAudio; });
+        // Screens leave through the iris (an iris-less scene logs it and switches at once, as Cover does).
+        ZorScreen.CoverView = go => Cover(go) != null;
+    }
 
     public int sides = 32;
     public float radius_in = 10f;

@@ -25,8 +25,10 @@ public sealed class UiFocus : Behaviour
     public static Func<bool>? PadsClaimed;
     /// <summary>While this answers true Space and pad A are a screen's play (a flap), not a press of the focused button; Enter still presses.</summary>
     public static Func<bool>? PlayKeysClaimed;
+    /// <summary>While this answers true a screen reads every key and button itself (waiting for one to bind): focus keys do nothing.</summary>
+    public static Func<bool>? KeysClaimed;
 
-    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; PlayKeysClaimed = null; overlays.Clear(); });
+    static UiFocus() => StaticState.Register(() => { instance = null; buttons.Clear(); backOwner = null; backAction = null; PadsClaimed = null; PlayKeysClaimed = null; KeysClaimed = null; overlays.Clear(); });
 
     /// <summary>An overlay that owns the keys and pads while it is open, and the focus the screen had before it.</summary>
     private sealed record Overlay(Behaviour Owner, Action Back, Action? Confirm, ZorButton? FocusBefore, bool RingBefore);
@@ -285,6 +287,7 @@ public sealed class UiFocus : Behaviour
         var input = GameEngine.Current.Input;
         UpdateHover();
         if (input.GetMouseButtonDown(0)) ringShown = false;
+        if (KeysClaimed?.Invoke() == true) { heldDir = default; DrawRing(); return; }
         var overlay = TopOverlay();
         if (overlay != null && BackKey(input, padFaces: true))
         {
@@ -303,6 +306,7 @@ public sealed class UiFocus : Behaviour
         else if (input.GetKeyDown(Key.Down) || (pads && PadDown(input, GamepadButton.DpadDown))) dir = new Vector2(0, -1);
         else if (input.GetKeyDown(Key.Left) || (pads && PadDown(input, GamepadButton.DpadLeft))) dir = new Vector2(-1, 0);
         else if (input.GetKeyDown(Key.Right) || (pads && PadDown(input, GamepadButton.DpadRight))) dir = new Vector2(1, 0);
+        else if (pads) dir = StickDown(input);
         dir = Repeat(input, dir, pads);
         bool playKeys = PlayKeysClaimed?.Invoke() == true;
         bool press = input.GetKeyDown(Key.Enter) || (!playKeys && (input.GetKeyDown(Key.Space) || (padFaces && PadDown(input, GamepadButton.FaceDown))));
@@ -355,8 +359,27 @@ public sealed class UiFocus : Behaviour
         return b > a ? heldDir : default;
     }
 
+    /// <summary>A left stick that leaned past its dead zone this frame (or swung to another direction): one step that way.</summary>
+    private static Vector2 StickDown(InputState input)
+    {
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+        {
+            var now = input.StickDirection(pad);
+            if (now != default && now != input.StickDirection(pad, lastFrame: true)) return now;
+        }
+        return default;
+    }
+
+    private static bool StickHeld(InputState input, Vector2 d)
+    {
+        for (int pad = 0; pad < RawInput.MaxGamepads; pad++)
+            if (input.StickDirection(pad) == d) return true;
+        return false;
+    }
+
     private static bool Held(InputState input, Vector2 d, bool pads)
     {
+        if (pads && StickHeld(input, d)) return true;
         if (d.Y > 0) return input.GetKey(Key.Up) || (pads && PadHeld(input, GamepadButton.DpadUp));
         if (d.Y < 0) return input.GetKey(Key.Down) || (pads && PadHeld(input, GamepadButton.DpadDown));
         if (d.X < 0) return input.GetKey(Key.Left) || (pads && PadHeld(input, GamepadButton.DpadLeft));
@@ -367,10 +390,7 @@ public sealed class UiFocus : Behaviour
     {
         if (!VirtualFingersWanted()) return false;
         for (int side = 0; side < 2; side++)
-        {
-            foreach (var k in InputMap.SideKeys(side)) if (input.GetKeyDown(k)) return true;
-            foreach (var b in InputMap.SideButtons) if (input.GetGamepadButtonDown(InputMap.SideGamepad[side], b)) return true;
-        }
+            if (input.SideKeyDown(side) || input.SidePadDown(side)) return true;
         return false;
     }
 
@@ -535,7 +555,7 @@ public sealed class UiFocus : Behaviour
         if (!show) return;
         var r = RingRect(current!);
         ringTime += Time.unscaledDeltaTime;
-        float scale = GameEngine.Current.Render.Device.Height / SceneKit.ReferenceResolution.Y;
+        float scale = GameEngine.Current.Render.Device.Height / UiKit.ReferenceResolution.Y;
         float pad = (10f + 3f * MathF.Sin(ringTime * 6f)) * scale;
         var rt = ring.rectTransform;
         rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), r.center, new Vector2(r.width + pad * 2, r.height + pad * 2));

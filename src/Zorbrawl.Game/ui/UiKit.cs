@@ -4,13 +4,14 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Ui;
 
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Services;
-using Canvas = Zorbrawl.Engine.Canvas;
+using Zorbrawl.Game.Presentation;
 
 /// <summary>
-/// Builders for the interface's elements, so every screen looks alike. Usage, inside a scene builder:
+/// Builders for the interface's elements, so every screen looks alike: the camera and canvas a screen
+/// starts from, then its texts, pictures, buttons and pop-ups. Every element helper takes the parent
+/// first, then the element's name (or its text), then anchor, position and size. Usage, inside a scene builder:
 /// <code>
-/// var canvas = SceneKit.Canvas("Canvas");
+/// var canvas = UiKit.ScreenCanvas("Canvas");
 /// var root = canvas.transform;
 /// // A caption button (texts are i18n keys); the object is named after its field so scripts can click @big_button.
 /// var play = UiKit.LabelButton(root, "big_button", "menu_play", UiKit.Orange, UiKit.Center, new Vector2(0, -40), icon: UiPainter.Play);
@@ -45,6 +46,10 @@ public static class UiKit
     public static readonly Vector2 Left = new(0f, 0.5f), Right = new(1f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 1f), TopRight = new(1f, 1f), BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f);
 
+    /// <summary>The window shape the screens are laid out for, and the canvas size they are laid out in.</summary>
+    public const float IdealAspect = 16f / 9f;
+    public static readonly Vector2 ReferenceResolution = new(1280, 720);
+
     public static readonly Vector2 LabelButtonSize = new(340, 104);
     public const float IconButtonSize = 112f;
 
@@ -53,21 +58,93 @@ public static class UiKit
 
     // ---- elements ----
 
+    // ---- the stage ----
+
+    /// <summary>
+    /// The main camera with the aspect keeper, so every scene fits any window. The screens are laid out for
+    /// <see cref="IdealAspect"/>: a narrower window letterboxes them, with bands of <paramref name="bands"/>
+    /// above and <paramref name="farBands"/> below (both the background colour when not given).
+    /// </summary>
+    public static Camera MainCamera(Color background, float size = 5f, Color? bands = null, Color? farBands = null)
+    {
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        go.transform.localPosition = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = size;
+        cam.backgroundColor = background;
+        cam.letterboxColor = bands;
+        cam.letterboxFarColor = farBands;
+        cam.minAspect = IdealAspect;
+        var keeper = go.AddComponent<AspectRatioKeeper>();
+        keeper.idealAspectRatio = IdealAspect;
+        keeper.originalCamSize = size;
+        return cam;
+    }
+
+    /// <summary>The main camera in front of the round backdrop: its bands take the backdrop's edge colours.</summary>
+    public static Camera BackdropCamera(Color background, float size = 5f)
+    {
+        var cam = MainCamera(background, size);
+        cam.gameObject.AddComponent<BackdropBands>();
+        return cam;
+    }
+
+    /// <summary>A screen-space canvas scaled from the reference resolution, with its ray-caster.</summary>
+    public static Canvas ScreenCanvas(string name, int sortingOrder = 0, bool raycast = true)
+    {
+        var go = GameObject.CreateUI(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = ReferenceResolution;
+        scaler.matchWidthOrHeight = 0.5f;
+        if (raycast) go.AddComponent<GraphicRaycaster>();
+        return canvas;
+    }
+
+    /// <summary>The objects every screen needs: the iris (kept from the first scene), the input switch and the keyboard focus.</summary>
+    public static void CommonObjects()
+    {
+        TransitionLayout.Create();
+        new GameObject("InputManager").AddComponent<InputManager>();
+        UiFocus.Ensure();
+    }
+
+    // ---- elements ----
+
     /// <summary>A rectangle of <paramref name="size"/> at <paramref name="position"/> from <paramref name="anchor"/> of the parent.</summary>
     public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-        => SceneKit.Rect(name, parent, anchor, position, size);
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = go.rectTransform;
+        rt.Set(anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
+        return rt;
+    }
 
-    /// <summary>A bold white text with a dark outline, from an i18n key (it follows language changes).</summary>
-    public static Text Label(Transform parent, string key, int fontSize, Vector2 anchor, Vector2 position, Vector2 size, Color? colour = null, string name = "Label")
+    /// <summary>
+    /// A text as it is given (a name, a number, a text already localised): no outline, one size, not hit by
+    /// pointers. <see cref="Label"/> is the kit's styled caption.
+    /// </summary>
+    public static Text PlainText(Transform parent, string text, int fontSize, Vector2 anchor, Vector2 position, Vector2 size, Color colour,
+        TextAnchor alignment = TextAnchor.MiddleCenter, string name = "Text")
     {
         var rt = Rect(parent, name, anchor, position, size);
         var t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
         t.fontSize = fontSize;
-        t.color = colour ?? Color.white;
-        t.alignment = TextAnchor.MiddleCenter;
+        t.color = colour;
+        t.alignment = alignment;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A bold white text with a dark outline that shrinks to its box, from an i18n key (it follows language changes).</summary>
+    public static Text Label(Transform parent, string key, int fontSize, Vector2 anchor, Vector2 position, Vector2 size, Color? colour = null, string name = "Label")
+    {
+        var t = PlainText(parent, "", fontSize, anchor, position, size, colour ?? Color.white, name: name);
+        var rt = t.rectTransform;
         t.outlineColor = InkColour;
         t.outlineWidth = MathF.Max(2f, fontSize * 0.09f);
-        t.raycastTarget = false;
         t.resizeTextForBestFit = true;
         t.resizeTextMinSize = Math.Max(10, fontSize / 2);
         t.resizeTextMaxSize = fontSize;
@@ -183,6 +260,48 @@ public static class UiKit
         return made;
     }
 
+    /// <summary>
+    /// A flat rectangle of <paramref name="colour"/> (a picture without a sprite): a plate, a track, a hit
+    /// area, or a picture once the caller gives it a sprite. <see cref="Panel"/> is the kit's framed panel.
+    /// </summary>
+    public static Image FlatImage(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color colour)
+    {
+        var rt = Rect(parent, name, anchor, position, size);
+        var img = rt.gameObject.AddComponent<Image>();
+        img.color = colour;
+        return img;
+    }
+
+    /// <summary>A plain clickable pill with a caption as it is given; a hover lightens it.</summary>
+    public static Image Link(Transform parent, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color colour, Action onClick)
+    {
+        var img = FlatImage(parent, "Link " + caption, anchor, position, size, colour);
+        img.sprite = RoundedPill();
+        img.type = Image.Type.Sliced;
+        var label = PlainText(img.transform, caption, 30, Center, Vector2.Zero, size, Color.white);
+        label.outlineColor = new Color(0.1f, 0.05f, 0.2f);
+        label.outlineWidth = 2.5f;
+        var trigger = img.gameObject.AddComponent<EventTrigger>();
+        var light = Color.Lerp(colour, Color.white, 0.25f);
+        trigger.AddListener(EventTriggerType.PointerEnter, _ => img.color = light);
+        trigger.AddListener(EventTriggerType.PointerExit, _ => img.color = colour);
+        trigger.AddListener(EventTriggerType.PointerClick, _ => onClick());
+        return img;
+    }
+
+    private static Sprite? pill;
+
+    /// <summary>A rounded, outlined pill drawn once, sliced so it stretches to any width.</summary>
+    public static Sprite RoundedPill()
+    {
+        if (pill != null && !pill.texture.IsDisposed) return pill;
+        const int w = 96, h = 96;
+        var img = ScreenArt.Pill();
+        var tex = new Texture2D(img, "ui/pill");
+        pill = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/pill") { border = new Vector4(46, 46, 46, 46) };
+        return pill;
+    }
+
     /// <summary>A light panel (sliced, any size); <paramref name="dark"/> gives the purple one.</summary>
     public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool dark = false)
     {
@@ -270,7 +389,7 @@ public static class UiKit
         canvas.sortingOrder = DialogSortingOrder;
         if (parent != null) canvas.overrideSorting = true;
         var scaler = host.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = SceneKit.ReferenceResolution;
+        scaler.referenceResolution = ReferenceResolution;
         scaler.matchWidthOrHeight = 0.5f;
         host.AddComponent<GraphicRaycaster>();
         if (parent != null) host.rectTransform.Stretch();
@@ -309,7 +428,11 @@ public static class UiKit
         return img;
     }
 
-    private static ZorButton Button(Image img)
+    /// <summary>
+    /// Makes a picture already laid out (a card, a gift box, a promotion panel) a kit button: it answers
+    /// halfway through its jump, in real time. The caption and icon buttons above are made the same way.
+    /// </summary>
+    public static ZorButton Button(Image img)
     {
         var b = img.gameObject.AddComponent<ZorButton>();
         b.do_action_at = 0.5f;

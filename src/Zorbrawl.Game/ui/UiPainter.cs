@@ -24,7 +24,7 @@ public static class UiPainter
     /// <summary>A rounded box base, white with a grey lower band: sliced, <paramref name="size"/> units square, corner <paramref name="radius"/>.</summary>
     public static PixelImage Box(float size, float radius, float outline, float scale)
     {
-        var c = new Canvas(size, size, scale);
+        var c = new PixelCanvas(size, size, scale);
         var body = Framed(c, size, radius, outline, Color.white);
         // Lower band: the one shadow tone, under a soft gloss line at the top.
         c.Fill(body & Shapes.Rect(0, size * 0.62f, size, size), Shade);
@@ -36,7 +36,7 @@ public static class UiPainter
     /// <summary>A round base, white with a grey lower crescent and a gloss, <paramref name="size"/> units across.</summary>
     public static PixelImage Disc(float size, float outline, float scale)
     {
-        var c = new Canvas(size, size, scale);
+        var c = new PixelCanvas(size, size, scale);
         float r = size * 0.5f - 3f, cx = size * 0.5f;
         var outer = Shapes.Circle(cx, cx, r);
         var body = outer.Inset(outline);
@@ -50,7 +50,7 @@ public static class UiPainter
     /// <summary>A panel: light fill, thick outline, a darker inner rim; sliced.</summary>
     public static PixelImage Panel(float size, float radius, float outline, Color fill, float scale)
     {
-        var c = new Canvas(size, size, scale);
+        var c = new PixelCanvas(size, size, scale);
         var body = Framed(c, size, radius, outline, Ink.Shade(fill));
         c.Fill(body.Inset(10f), fill);
         return c.ToImage();
@@ -59,7 +59,7 @@ public static class UiPainter
     /// <summary>The focus ring: a bright rounded outline with a dark edge on both sides; sliced.</summary>
     public static PixelImage FocusRing(float size, float radius, float width, Color colour, float scale)
     {
-        var c = new Canvas(size, size, scale);
+        var c = new PixelCanvas(size, size, scale);
         var outer = Shapes.Rect(FrameMargin, FrameMargin, size - FrameMargin, size - FrameMargin, radius);
         var ring = outer - outer.Inset(width);
         c.Fill(ring, Line);
@@ -70,7 +70,7 @@ public static class UiPainter
     /// <summary>A text field: white inset box with an inner shadow at the top; sliced.</summary>
     public static PixelImage Field(float size, float radius, float outline, float scale)
     {
-        var c = new Canvas(size, size, scale);
+        var c = new PixelCanvas(size, size, scale);
         var body = Framed(c, size, radius, outline, new Color(0.86f, 0.86f, 0.9f));
         c.Fill(body & body.Move(0, 7f), Color.white);
         return c.ToImage();
@@ -79,7 +79,7 @@ public static class UiPainter
     private const float FrameMargin = 3f;
 
     /// <summary>A rounded square filling the canvas less a margin, outlined dark; returns its inside, filled with <paramref name="fill"/>.</summary>
-    private static Shape Framed(Canvas c, float size, float radius, float outline, Color fill)
+    private static Shape Framed(PixelCanvas c, float size, float radius, float outline, Color fill)
     {
         var outer = Shapes.Rect(FrameMargin, FrameMargin, size - FrameMargin, size - FrameMargin, radius);
         var body = outer.Inset(outline);
@@ -91,7 +91,7 @@ public static class UiPainter
     /// <summary>An icon of <paramref name="kind"/>, white on a transparent square of <paramref name="size"/> units (128 is the design size); null for an unknown kind.</summary>
     public static PixelImage? Icon(string kind, float size, float scale)
     {
-        var c = new Canvas(size, size, scale * size / 128f);
+        var c = new PixelCanvas(size, size, scale * size / 128f);
         if (!PaintIcon(c, kind)) return null;
         return c.ToImage();
     }
@@ -99,10 +99,10 @@ public static class UiPainter
     private const float O = 7f; // icon outline
 
     /// <summary>An icon's mark in a 128-unit square: white (or <paramref name="colour"/>) with the icons' outline and shadow.</summary>
-    public static void Mark(Canvas c, Shape s, Color? colour = null) => Part.Draw(c, s, colour ?? Color.white, Line, O, shadow: true);
+    public static void Mark(PixelCanvas c, Shape s, Color? colour = null) => Part.Draw(c, s, colour ?? Color.white, Line, O, shadow: true);
 
     /// <summary>The icon painters by kind, each drawing in a 128-unit square.</summary>
-    private static readonly Dictionary<string, Action<Canvas>> Icons = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Action<PixelCanvas>> Icons = new(StringComparer.Ordinal)
     {
         [Play] = c => Mark(c, Shapes.Poly(46, 34, 46, 94, 96, 64).Grow(6)),
         [ArrowLeft] = c => Mark(c, Arrow().MirrorX(64)),
@@ -193,7 +193,7 @@ public static class UiPainter
     public static readonly string[] IconKinds = [.. Icons.Keys];
 
     /// <summary>Draws the icon in a 128-unit square; false for an unknown kind.</summary>
-    public static bool PaintIcon(Canvas c, string kind)
+    public static bool PaintIcon(PixelCanvas c, string kind)
     {
         if (!Icons.TryGetValue(kind, out var paint)) return false;
         paint(c);

@@ -6,7 +6,7 @@ namespace Zorbrawl.Game.Ui;
 
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Config;
-using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Core;
 
 /// <summary>
 /// The game's tappable control: a tap plays a sound and a haptic pulse and starts a squash-and-stretch

@@ -22,7 +22,7 @@ public sealed class WelcomeThumbsScene : SceneBuilder
         Stage(new Color(0.2f, 0.1f, 0.35f), bands: Color.Hex("#fa8c38"));
         SelectLayout.Sunburst(new Color(0.98f, 0.55f, 0.22f), new Color(0.95f, 0.42f, 0.2f), new Color(1f, 0.85f, 0.45f));
 
-        var canvas = SceneKit.Canvas("Canvas").transform;
+        var canvas = UiKit.ScreenCanvas("Canvas").transform;
         var screen = new GameObject("ScreenWelcomeThumbs").AddComponent<ScreenWelcomeThumbs>();
         screen.audio_welcome = "audio_welcome";
         screen.audio_gift = "audio_clac";

@@ -94,7 +94,7 @@ public sealed class ConfigTool : IDevTool
             if (d.ReadsStore) declared.TryAdd(d.Key, d);
 
         var store = ConfigData.Instance ?? shipped;
-        var service = GameServices.RemoteConfig;
+        var service = RemoteConfig.Service;
         var remoteKeys = new HashSet<string>(service.ActiveKeys, StringComparer.Ordinal);
         var keys = store.serializableData.Select(e => e.id).ToList();
         keys.AddRange(declared.Keys.Where(k => !store.configurableLocalData.ContainsKey(k)).OrderBy(k => k, StringComparer.Ordinal));

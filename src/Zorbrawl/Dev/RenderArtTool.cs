@@ -72,7 +72,7 @@ public sealed class RenderArtTool : IDevTool
         yield return ("thumb_arm_left", () => HandsArt.MakeArm(HandsArt.LeftSleeve, "arm").texture.Image);
         yield return ("thumb_arm_right", () => HandsArt.MakeArm(HandsArt.RightSleeve, "arm").texture.Image);
         yield return ("ui_vignette", () => ScreenVignette.VignetteSprite().texture.Image);
-        yield return ("ui_pill", () => SceneKit.RoundedPill().texture.Image);
+        yield return ("ui_pill", () => UiKit.RoundedPill().texture.Image);
         yield return ("skin_sheet", () => SkinPictures.Sheet(catalogue, 0.6f).Image);
         foreach (var (name, paint) in RewardsArt.Kinds)
             yield return ("rewards_" + name, () => paint().img);

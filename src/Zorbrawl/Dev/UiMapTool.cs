@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Dev;
 
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Ui;
 using Zorbrawl.Game;
 

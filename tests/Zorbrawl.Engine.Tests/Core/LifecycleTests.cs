@@ -150,6 +150,51 @@ public class RoutineTests
     }
 
     [Fact]
+    public void SettingGameTimeBackOrForwardKeepsTheLengthOfGameTimeWaitsOnly()
+    {
+        using var h = new HeadlessHost(rethrow: true, frameStep: 0.1f);
+        var b = new GameObject("h").AddComponent<Host>();
+        var scaled = new List<string>(); var real = new List<string>();
+        var rs = b.StartRoutine(Steps(scaled, "s", new WaitForSeconds(0.45f), 1));
+        var rr = b.StartRoutine(Steps(real, "r", new WaitForSecondsRealtime(0.45f), 1));
+        h.Frames(2);
+        h.Engine.Time.SetTimeSinceStart(100.0);
+        Assert.Equal(100.0, h.Engine.Time.TimeSinceStartPrecise);
+        h.Frames(2);
+        Assert.False(rs.IsDone);
+        Assert.False(rr.IsDone);
+        h.Frame();
+        Assert.True(rs.IsDone && rr.IsDone);
+        h.Engine.Time.SetTimeSinceStart(-0.1);
+        h.Frame();
+        Assert.Equal(0.0, h.Engine.Time.TimeSinceStartPrecise, 6);
+    }
+
+    [Fact]
+    public void HeldGameTimeStandsStillSaveForTheFramesSteppedAndASteadyStepIgnoresTheClock()
+    {
+        using var h = new HeadlessHost(rethrow: true, frameStep: 0.2f);
+        var t = h.Engine.Time;
+        t.StepOverride = 0.25;
+        h.Frame();
+        Assert.Equal(0.25, t.TimeSinceStartPrecise);
+        t.HoldGameTime = true;
+        h.Frames(3);
+        Assert.Equal(0.25, t.TimeSinceStartPrecise);
+        Assert.Equal(0f, t.DeltaTime);
+        t.StepsWhileHeld = 2;
+        h.Frames(4);
+        Assert.Equal(0.75, t.TimeSinceStartPrecise);
+        Assert.Equal(0, t.StepsWhileHeld);
+        // Real time runs on through the hold, at the steady step.
+        Assert.Equal(2.0, t.UnscaledTimePrecise);
+        t.HoldGameTime = false;
+        t.StepOverride = null;
+        h.Frame();
+        Assert.Equal(0.95, t.TimeSinceStartPrecise, 6);
+    }
+
+    [Fact]
     public void NestedRoutinesAndHandlesAreWaitedFor()
     {
         using var h = new HeadlessHost(rethrow: true);

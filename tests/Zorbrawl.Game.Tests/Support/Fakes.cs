@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Services;
 
 /// <summary>Analytics that answer at once and keep every event with its first parameter as text, integers included.</summary>

@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Tests;
 
 using Zorbrawl.Game.Config;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Services;
 
 /// <summary>

@@ -6,7 +6,6 @@ namespace Zorbrawl.Game.Tests;
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Tournament;
-using Canvas = Zorbrawl.Game.Art.Paint.Canvas;
 
 public sealed class PaintKitTests
 {
@@ -31,7 +30,7 @@ public sealed class PaintKitTests
     public void Skipped_tiles_lose_no_edge_pixel_of_long_ellipses(string name, float scale)
     {
         var shape = Long(name);
-        var c = new Canvas(200, 120, scale);
+        var c = new PixelCanvas(200, 120, scale);
         c.Fill(shape, Color.white);
         for (int y = 0; y < c.Height; y++)
             for (int x = 0; x < c.Width; x++)
@@ -45,9 +44,9 @@ public sealed class PaintKitTests
     public void An_outlined_shape_is_its_grown_shape_in_the_outline_colour_under_it()
     {
         var shape = Star(60, 60, 40, 18, 5, 0, 3);
-        var one = Canvas.Pixels(120, 120);
+        var one = PixelCanvas.Pixels(120, 120);
         one.Outlined(shape, Color.white, 6, new Color(0.1f, 0.05f, 0.2f), 0.8f);
-        var two = Canvas.Pixels(120, 120);
+        var two = PixelCanvas.Pixels(120, 120);
         two.Fill(shape.Grow(6), new Color(0.1f, 0.05f, 0.2f), 0.8f);
         two.Fill(shape, Color.white, 0.8f);
         Assert.Equal(two.Px, one.Px);
@@ -60,7 +59,7 @@ public sealed class PaintKitTests
     [InlineData(1.5f, -20, -10, 60, 60)]
     public void A_window_holds_the_same_pixels_as_the_whole_picture_there(float scale, int x, int y, int w, int h)
     {
-        void Draw(Canvas c)
+        void Draw(PixelCanvas c)
         {
             c.Flood(Paint.Linear(new Color(0.2f, 0.1f, 0.4f), 0, 0, new Color(0.9f, 0.5f, 0.2f), 200, 120));
             c.Outlined(Star(80, 60, 50, 22, 5, 10, 4), Color.white, 5, new Color(0.1f, 0.05f, 0.2f), 0.9f);
@@ -70,9 +69,9 @@ public sealed class PaintKitTests
             c.Clip = null;
             c.Erase(Ellipse(100, 60, 30, 12), 0.7f);
         }
-        var whole = new Canvas(200, 120, scale);
+        var whole = new PixelCanvas(200, 120, scale);
         Draw(whole);
-        var part = Canvas.Window(x, y, w, h, scale);
+        var part = PixelCanvas.Window(x, y, w, h, scale);
         Draw(part);
         for (int py = 0; py < h; py++)
             for (int px = 0; px < w; px++)

@@ -4,7 +4,6 @@ using static Zorbrawl.Game.Tests.AudioRig;
 namespace Zorbrawl.Game.Tests;
 
 using Zorbrawl.Game.Audio;
-using K = Zorbrawl.Engine.AudioOutputEventKind;
 
 [Collection("GameState")]
 public class AudioPlayerTests
@@ -170,7 +169,7 @@ public class AudioPlayerTests
         Assert.False(music.loop);
         rig.Host.Seconds(3f);
 
-        var starts = rig.Output.Of(K.Start).Where(e => e.Clip == "test/loop").Select(e => e.Frame).ToList();
+        var starts = rig.Output.Of(AudioOutputEventKind.Start).Where(e => e.Clip == "test/loop").Select(e => e.Frame).ToList();
         var gaps = starts.Zip(starts.Skip(1), (x, y) => y - x).ToList();
         Assert.True(starts.Count >= 20);
         Assert.All(gaps, g => Assert.InRange(g, 6, 8)); // 0.1 s clips at 60 fps: at most one silent frame

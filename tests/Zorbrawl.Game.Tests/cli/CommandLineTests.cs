@@ -73,7 +73,7 @@ public class CommandLineTests
     [InlineData("--set junk: expected key=value, with key one of left, right, mode, results", "--headless", "--set", "junk")]
     [InlineData("--set =bot: expected key=value", "--headless", "--set", "=bot")]
     [InlineData("--set lft=bot: unknown key \"lft\"; the keys are left, right, mode, results", "--headless", "--set", "right=bot", "lft=bot")]
-    [InlineData("--scene Nope: no such scene; one of Intro, WelcomeThumbs, MainMenu, ThumbSelection, Round, Gallery, Tournament, TournamentIntro, TournamentPreMatch, TournamentPositions, Flappy, Credits, EngineCheck, Rewards, UiKit", "--headless", "--scene", "Nope")]
+    [InlineData("--scene Nope: no such scene; one of Intro, WelcomeThumbs, MainMenu, ThumbSelection, Round, Gallery, Tournament, TournamentIntro, TournamentPreMatch, TournamentPositions, Flappy, Credits, Replays, EngineCheck, Rewards, UiKit", "--headless", "--scene", "Nope")]
     [InlineData("--scene mainmenu: no such scene", "--headless", "--scene", "mainmenu")]
     [InlineData("is not a valid int", "dev", "prefs", "set", "k", "int", "many")]
     [InlineData("Argument 'long' not recognized", "dev", "prefs", "set", "k", "long", "1")]

@@ -64,7 +64,7 @@ public class ConfigDataTests
     {
         var game = new TestGame();
         var remote = new FakeRemoteConfig();
-        GameServices.RemoteConfig = remote;
+        RemoteConfig.Service = remote;
         var shipped = TestGame.UseStore(("n", typeof(int), 10), ("f", typeof(float), 0.05f), ("b", typeof(bool), true), ("s", typeof(string), "a,b"));
         ConfigData.AutoFetchConfigData();
         return (game, remote, shipped);
@@ -184,7 +184,7 @@ public class ConfigDataTests
     {
         using var game = new TestGame();
         var remote = new FakeRemoteConfig();
-        GameServices.RemoteConfig = remote;
+        RemoteConfig.Service = remote;
         ConfigData.AutoFetchConfigData();
         ConfigData.FetchCloudData(_ => { });
         Assert.Equal("<color=blue>Debug2: <color=green>False</color></color>", game.Lines()[0]);

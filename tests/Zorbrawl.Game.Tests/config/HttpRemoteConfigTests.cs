@@ -141,7 +141,7 @@ public partial class HttpRemoteConfigTests
     {
         using var server = new LocalServer(Serve);
         using var game = new TestGame();
-        GameServices.RemoteConfig = Service(server.Root + path, game.DataDir, ShortTimeoutFor(path));
+        RemoteConfig.Service = Service(server.Root + path, game.DataDir, ShortTimeoutFor(path));
         TestGame.UseStore(("rules_aiclock", typeof(float), 0.05f), ("exp_victoryBot", typeof(int), 100));
         ConfigData.AutoFetchConfigData();
         game.PumpUntil(() => ConfigData.Instance!.pendingFetch == null);
@@ -259,6 +259,6 @@ public partial class HttpRemoteConfigTests
     [Fact]
     public void Addresses_in_the_log_lose_their_query()
     {
-        Assert.Equal("https://example.invalid/config.json", ServiceSettings.ForLog("https://user:pw@example.invalid/config.json?key=secret"));
+        Assert.Equal("https://example.invalid/config.json", WebAccess.ForLog("https://user:pw@example.invalid/config.json?key=secret"));
     }
 }

@@ -26,7 +26,18 @@ public sealed class StoredPrefsTests
         { "AlreadyCheckedForSharedObject", StoredKind.Int, false },
         { "reduceFlashing", StoredKind.Int, false },
         { "menuLastOption", StoredKind.String, "" },
+        { "replaysKept", StoredKind.Int, 50 },
         { "Localization_Language", StoredKind.String, "" },
+        { "controlsLeftKey1", StoredKind.String, "A" },
+        { "controlsLeftKey2", StoredKind.String, "LeftShift" },
+        { "controlsLeftPad", StoredKind.Int, 0 },
+        { "controlsLeftButton", StoredKind.String, "FaceButtons" },
+        { "controlsRightKey1", StoredKind.String, "L" },
+        { "controlsRightKey2", StoredKind.String, "RightShift" },
+        { "controlsRightPad", StoredKind.Int, 1 },
+        { "controlsRightButton", StoredKind.String, "FaceButtons" },
+        { "controlsBackKey", StoredKind.String, "Escape" },
+        { "controlsFullscreenKey", StoredKind.String, "F11" },
     };
 
     [Fact]
@@ -89,7 +100,7 @@ public sealed class StoredPrefsTests
     [Fact]
     public void Game_code_reaches_the_store_only_through_the_table()
     {
-        var game = Path.Combine(FindSources(), "Zorbrawl.Game");
+        var game = Path.Combine(RepoSources.Find(), "Zorbrawl.Game");
         var direct = new Regex(@"(?<![\w.])Prefs\.|\.Prefs\.(Get|Set|Has|Delete)");
         var offenders = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && Path.GetFileName(f) != "StoredPrefs.cs")
@@ -98,12 +109,5 @@ public sealed class StoredPrefsTests
             .Select(x => $"{x.file}:{x.n}: {x.line.Trim()}")
             .ToArray();
         Assert.Empty(offenders);
-    }
-
-    private static string FindSources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zorbrawl.slnx"))) return Path.Combine(dir.FullName, "src");
-        throw new DirectoryNotFoundException("the repository's src folder was not found above " + AppContext.BaseDirectory);
     }
 }

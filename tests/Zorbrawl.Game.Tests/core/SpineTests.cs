@@ -34,7 +34,7 @@ public class AspectAdapterTests
     /// <summary>A scene's camera that lets the window take any shape, as the adapters were made for.</summary>
     internal static Camera FreeCamera()
     {
-        var cam = SceneKit.MainCamera(Color.black);
+        var cam = UiKit.MainCamera(Color.black);
         cam.minAspect = 0f;
         return cam;
     }
@@ -46,9 +46,9 @@ public class AspectAdapterTests
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(width: width, height: height, rethrow: true);
-        var cam = SceneKit.MainCamera(Color.black);
+        var cam = UiKit.MainCamera(Color.black);
         host.Frame();
-        Assert.Equal(SceneKit.IdealAspect, cam.aspect, 2);
+        Assert.Equal(UiKit.IdealAspect, cam.aspect, 2);
         Assert.Equal(5f, cam.orthographicSize, 3);
         Assert.Equal(width, host.Engine.Render.Device.Width);
     }
@@ -76,8 +76,8 @@ public class AspectAdapterTests
         StaticState.ResetAll();
         using var host = new HeadlessHost(width: w, height: h, rethrow: true);
         FreeCamera();
-        var canvas = SceneKit.Canvas("c");
-        var rt = SceneKit.Rect("bar", canvas.transform, Vector2.Zero, Vector2.Zero, Vector2.One);
+        var canvas = UiKit.ScreenCanvas("c");
+        var rt = UiKit.Rect(canvas.transform, "bar", Vector2.Zero, Vector2.Zero, Vector2.One);
         rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One;
         rt.offsetMin = new Vector2(20, 30); rt.offsetMax = new Vector2(-20, -40);
         var bars = rt.gameObject.AddComponent<UiAdaptiveBottomBars>();
@@ -127,7 +127,7 @@ public class TransitionTests
     {
         StaticState.ResetAll();
         var host = new HeadlessHost(rethrow: true);
-        SceneKit.MainCamera(Color.black);
+        UiKit.MainCamera(Color.black);
         TransitionLayout.Create();
         host.Frame();
         return (host, Transition.Instance!);
@@ -222,8 +222,8 @@ public class InputSwitchTests
         e.Scenes.Register("A", () =>
         {
             new GameObject("im").AddComponent<InputManager>();
-            SceneKit.Canvas("plain");
-            var keep = SceneKit.Canvas("kept");
+            UiKit.ScreenCanvas("plain");
+            var keep = UiKit.ScreenCanvas("kept");
             keep.gameObject.tag = InputManager.NoDisableInputTag;
         });
         e.Scenes.LoadNow("A");

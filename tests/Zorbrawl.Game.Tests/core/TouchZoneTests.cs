@@ -18,9 +18,9 @@ public class TouchZoneTests
 
         public Rig()
         {
-            SceneKit.MainCamera(Color.black);
+            UiKit.MainCamera(Color.black);
             new GameObject("im").AddComponent<InputManager>();
-            var canvas = SceneKit.Canvas("zones");
+            var canvas = UiKit.ScreenCanvas("zones");
             LeftThumb = new GameObject("lt").AddComponent<Thumb>();
             RightThumb = new GameObject("rt").AddComponent<Thumb>();
             Left = Zone(canvas.transform, "left", 0f, LeftThumb, RightThumb);

@@ -17,14 +17,7 @@ using Zorbrawl.Game.Thumb;
 public class LanguageCompletenessTests
 {
     private static readonly string Assets = AssetPaths.FindAssetsDirectory();
-    private static readonly string Sources = FindSources();
-
-    private static string FindSources()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Zorbrawl.slnx"))) return Path.Combine(dir.FullName, "src");
-        throw new DirectoryNotFoundException("the repository's src folder was not found above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Sources = RepoSources.Find();
 
     /// <summary>Each language's table as the game merges it: i18n/CODE.json, then every i18n/CODE/*.json.</summary>
     private static Dictionary<string, Dictionary<string, string>> Tables()

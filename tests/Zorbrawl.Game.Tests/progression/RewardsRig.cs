@@ -54,7 +54,7 @@ public sealed class RewardsRig : GameRig
     {
         TransitionLayout.Create();
         UiFocus.Ensure();
-        Canvas = SceneKit.Canvas("Canvas").transform;
+        Canvas = UiKit.ScreenCanvas("Canvas").transform;
     }
 
     public SkinManager Skins => SkinManager.Instance!;

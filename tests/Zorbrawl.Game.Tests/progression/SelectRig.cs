@@ -4,7 +4,6 @@ using Zorbrawl.Game.Tests.core.round;
 namespace Zorbrawl.Game.Tests.progression;
 
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 
 /// <summary>

@@ -5,7 +5,6 @@ namespace Zorbrawl.Game.Tests;
 
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Thumb;
-using Canvas = Zorbrawl.Game.Art.Paint.Canvas;
 
 public sealed class ShaderReferenceTests
 {
@@ -233,19 +232,19 @@ public sealed class PngTests
 
 public sealed class RasteriserTests
 {
-    private static float Alpha(Canvas c, float x, float y) => c.Px[((int)(y * c.Scale) * c.Width + (int)(x * c.Scale)) * 4 + 3];
+    private static float Alpha(PixelCanvas c, float x, float y) => c.Px[((int)(y * c.Scale) * c.Width + (int)(x * c.Scale)) * 4 + 3];
 
     [Theory]
     [InlineData(1f)]
     [InlineData(2.5f)]
     public void Coverage_is_full_inside_empty_outside_and_half_on_the_edge(float scale)
     {
-        var c = new Canvas(100, 100, scale);
+        var c = new PixelCanvas(100, 100, scale);
         c.Fill(Shapes.Poly(20, 20, 80, 20, 80, 80, 20, 80), Color.white);
         Assert.Equal(1f, Alpha(c, 50, 50), 3);
         Assert.Equal(0f, Alpha(c, 10, 50), 3);
         // The pixel whose centre lies on the edge is half covered.
-        var e = new Canvas(100, 100, 1);
+        var e = new PixelCanvas(100, 100, 1);
         e.Fill(Shapes.Rect(0, 0, 50.5f, 100), Color.white);
         Assert.Equal(0.5f, e.Px[(50 * 100 + 50) * 4 + 3], 2);
     }
@@ -254,7 +253,7 @@ public sealed class RasteriserTests
     public void Grown_shapes_stay_empty_away_from_their_outline()
     {
         // Far from a polygon its distance is estimated from its box; growing must not turn that estimate inside.
-        var c = new Canvas(200, 200, 1);
+        var c = new PixelCanvas(200, 200, 1);
         var grown = Shapes.Star(100, 100, 20, 8).Grow(12).Grow(6);
         c.Fill(grown, Color.white);
         for (int y = 0; y < 200; y++)

@@ -13,7 +13,7 @@ public sealed class ThumbPreviewTests : IDisposable
     private readonly SelectRig rig = new(SelectRig.SmallCatalogue);
     private readonly Transform canvas;
 
-    public ThumbPreviewTests() => canvas = SceneKit.Canvas("c").transform;
+    public ThumbPreviewTests() => canvas = UiKit.ScreenCanvas("c").transform;
 
     public void Dispose() => rig.Dispose();
 

@@ -28,7 +28,7 @@ public class AnalyticsTests
     {
         using var game = new TestGame();
         var remote = new FakeRemoteConfig();
-        GameServices.RemoteConfig = remote;
+        RemoteConfig.Service = remote;
         GameServices.Analytics = new FileAnalyticsService(game.DataDir);
         TestGame.UseStore(("k", typeof(int), 1));
 
@@ -53,7 +53,7 @@ public class AnalyticsTests
         var notAFolder = Path.Combine(game.DataDir, "blocked");
         File.WriteAllText(notAFolder, "a file where the data folder should be");
         var remote = new FakeRemoteConfig();
-        GameServices.RemoteConfig = remote;
+        RemoteConfig.Service = remote;
         GameServices.Analytics = new FileAnalyticsService(notAFolder);
         TestGame.UseStore(("k", typeof(int), 1));
 

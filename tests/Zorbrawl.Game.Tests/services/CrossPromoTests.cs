@@ -10,7 +10,6 @@ using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Services.CrossPromo;
 using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
-using Color = Zorbrawl.Engine.Color;
 
 /// <summary>A downloader whose answers the test hands out when it likes.</summary>
 public sealed class HeldWeb : IWebFetch
@@ -203,7 +202,7 @@ public class CrossPromoTests : IDisposable
 
     private ExampleCrossPromoUI Panel()
     {
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var panel = CrossPromoTemplate.Create(canvas.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 240));
         host.Frame();
         return panel;
@@ -526,7 +525,7 @@ public class CrossPromoTests : IDisposable
             }
         });
         Manager(server.Root + "catalog.tsv").OnEnable();
-        var canvas = SceneKit.Canvas("Canvas");
+        var canvas = UiKit.ScreenCanvas("Canvas");
         var first = CrossPromoTemplate.Create(canvas.transform, new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(300, 200));
         var second = CrossPromoTemplate.Create(canvas.transform, new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(300, 200));
         Assert.True(Pump(() => first.lastShownMedia.EndsWith("a.png#frames=3") && second.lastShownMedia.EndsWith("a.png#frames=3")));

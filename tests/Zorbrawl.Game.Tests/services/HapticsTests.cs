@@ -2,7 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
 
-using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Core;
 
 [Collection("GameState")]
 public class HapticsTests : IDisposable

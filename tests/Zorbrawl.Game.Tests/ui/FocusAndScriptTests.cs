@@ -293,6 +293,25 @@ public class InputScriptTests
         Assert.False(r.Engine.Input.GetGamepadButton(1, GamepadButton.FaceRight));
     }
 
+    [Fact]
+    public void Stick_and_plug_steps_lean_a_stick_and_plug_a_pad_in_and_out()
+    {
+        using var r = Run("+2:stick 1 -0.8 0.25; +2:stick 1 0 0; +2:paddisconnect 1; +2:padconnect 0", out var runner);
+        var seen = new List<string>();
+        Assert.True(r.Host.RunUntil(() =>
+        {
+            var input = r.Engine.Input;
+            seen.Add($"{input.GetGamepadAxis(1, GamepadAxis.LeftX)} {input.GetGamepadAxis(1, GamepadAxis.LeftY)} {input.IsGamepadConnected(0)} {input.IsGamepadConnected(1)}");
+            return runner.Done;
+        }, 60));
+        r.Host.Frame();
+        seen.Add($"{r.Engine.Input.IsGamepadConnected(0)} {r.Engine.Input.IsGamepadConnected(1)}");
+        Assert.Contains("-0.8 0.25 False True", seen);
+        Assert.Contains("0 0 False True", seen);
+        Assert.Contains("0 0 False False", seen);
+        Assert.Equal("True False", seen[^1]);
+    }
+
     [Theory]
     [InlineData("10:click @")]
     [InlineData("1:pad 2 FaceDown")]
@@ -303,6 +322,11 @@ public class InputScriptTests
     [InlineData("+x:tap A")]
     [InlineData("click @a")]
     [InlineData("5:click @a b")]
+    [InlineData("1:stick 0 1")]
+    [InlineData("1:stick 2 0 1")]
+    [InlineData("1:stick 0 1.5 0")]
+    [InlineData("1:padconnect")]
+    [InlineData("1:paddisconnect 2")]
     public void Bad_steps_are_refused(string script) => Assert.Throws<FormatException>(() => InputScript.Parse(script));
 
     [Fact]

@@ -9,7 +9,6 @@ using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Menu;
 using Zorbrawl.Game.Rewards;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
 
 [Collection("GameState")]

@@ -19,8 +19,8 @@ public class NameLabelTests
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(prefs: new MemoryPrefsStore(), rethrow: true);
-        SceneKit.MainCamera(Color.black);
-        var canvas = SceneKit.Canvas("c");
+        UiKit.MainCamera(Color.black);
+        var canvas = UiKit.ScreenCanvas("c");
         var label = UiKit.WrapName(UiKit.Label(canvas.transform, "", size, UiKit.Center, Vector2.Zero, new Vector2(width, size * 1.3f)));
         label.text = text;
         host.Frame();
@@ -32,8 +32,8 @@ public class NameLabelTests
     {
         StaticState.ResetAll();
         using var host = new HeadlessHost(prefs: new MemoryPrefsStore(), rethrow: true);
-        SceneKit.MainCamera(Color.black);
-        var canvas = SceneKit.Canvas("c");
+        UiKit.MainCamera(Color.black);
+        var canvas = UiKit.ScreenCanvas("c");
         var label = SelectLayout.Caption(canvas.transform, "", 21, UiKit.Center, Vector2.Zero, 140);
         label.text = "Señor del Inframundo";
         host.Frame();

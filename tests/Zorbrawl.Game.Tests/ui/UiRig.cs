@@ -6,9 +6,7 @@ namespace Zorbrawl.Game.Tests.ui;
 
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Ui;
-using Color = Zorbrawl.Engine.Color;
 
 /// <summary>A bare screen on the headless host: camera, canvas, the focus, and recorders for sounds and pulses.</summary>
 public sealed class UiRig : GameRig
@@ -23,10 +21,10 @@ public sealed class UiRig : GameRig
         new Settings { zorButtonDefaultSound = "click" }.OnEnable();
         ZorButton.PlaySound = Sounds.Add;
         ZorVibration.Device = Haptics;
-        Camera = SceneKit.MainCamera(Color.black);
+        Camera = UiKit.MainCamera(Color.black);
         new GameObject("InputManager").AddComponent<InputManager>();
         UiFocus.Ensure();
-        Root = SceneKit.Canvas("Canvas").transform;
+        Root = UiKit.ScreenCanvas("Canvas").transform;
         Host.Frame();
     }
 

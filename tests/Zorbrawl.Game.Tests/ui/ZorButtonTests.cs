@@ -3,7 +3,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests.ui;
 
-using Zorbrawl.Game.Services;
+using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Ui;
 
 [Collection("GameState")]

@@ -39,7 +39,7 @@ public static class Part
 {
     public const float Outline = 6f;
 
-    public static void Draw(Canvas c, Shape s, Color colour, float outline = Outline, bool shadow = true)
+    public static void Draw(PixelCanvas c, Shape s, Color colour, float outline = Outline, bool shadow = true)
     {
         if (outline > 0) c.Fill(s.Grow(outline), Ink.Dark(colour));
         c.Fill(s, colour);
@@ -51,7 +51,7 @@ public static class Part
     }
 
     /// <summary>A part with its own outline colour.</summary>
-    public static void Draw(Canvas c, Shape s, Color colour, Color outlineColour, float outline = Outline, bool shadow = true)
+    public static void Draw(PixelCanvas c, Shape s, Color colour, Color outlineColour, float outline = Outline, bool shadow = true)
     {
         if (outline > 0) c.Fill(s.Grow(outline), outlineColour);
         c.Fill(s, colour);
@@ -63,6 +63,6 @@ public static class Part
     }
 
     /// <summary>A small gloss on the upper left of a part.</summary>
-    public static void Gloss(Canvas c, float cx, float cy, float rx, float ry, float opacity = 0.55f)
+    public static void Gloss(PixelCanvas c, float cx, float cy, float rx, float ry, float opacity = 0.55f)
         => c.Fill(Shapes.Ellipse(cx, cy, rx, ry).Rotate(-30, cx, cy), Ink.White, opacity);
 }

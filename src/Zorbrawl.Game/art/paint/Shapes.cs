@@ -441,7 +441,7 @@ internal sealed class XformShape : Shape
     public override float InSlack => inner.InSlack;
 }
 
-/// <summary>A distance grid sampled bilinearly (see <see cref="Canvas.Bake"/>); outside the grid it reads as far away.</summary>
+/// <summary>A distance grid sampled bilinearly (see <see cref="PixelCanvas.Bake"/>); outside the grid it reads as far away.</summary>
 internal sealed class BakedShape(float[] grid, int w, int h, float x0, float y0, float scale, Box bounds) : Shape
 {
     public override float Dist(float x, float y)

@@ -2,6 +2,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Services.CrossPromo;
 
+using Zorbrawl.Game.Config;
+
 /// <summary>
 /// The promotion panel's "video player": it loads an animated picture from an address (or plays a clip
 /// it was given), reports when it is ready, and loops it on real time, so it also runs while a pop-up
@@ -94,7 +96,7 @@ public sealed class AnimatedImagePlayer : Behaviour
     }
 
     private static void Refused(string address, string? why) =>
-        Log.Warning($"Cross-promotion media {ServiceSettings.ForLog(address)} could not be shown: {why}");
+        Log.Warning($"Cross-promotion media {WebAccess.ForLog(address)} could not be shown: {why}");
 
     private static void Remember(string address, byte[] body)
     {

@@ -27,7 +27,7 @@ public sealed class CrossPromoSettings
     public int mediaMaxSide { get; set; } = CrossPromoManagerMini.DefaultMediaMaxSide;
 
     public static CrossPromoSettings Load(string assetsDirectory) =>
-        ShippedJson.Load(assetsDirectory, ShippedFile, "Cross-promotion settings", GameJson.Shipped.CrossPromoSettings).Sanitised();
+        ShippedJson.Load(assetsDirectory, ShippedFile, "Cross-promotion settings", CrossPromoJson.Default.CrossPromoSettings).Sanitised();
 
     /// <summary>Limits out of range fall back to the defaults, so a typo cannot switch the caps off.</summary>
     private CrossPromoSettings Sanitised()

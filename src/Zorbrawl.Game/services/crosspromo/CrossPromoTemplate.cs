@@ -21,29 +21,29 @@ public static class CrossPromoTemplate
     /// </summary>
     public static ExampleCrossPromoUI Create(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string name = ObjectName)
     {
-        var frame = SceneKit.Panel(parent, name, anchor, position, size, Frame);
-        frame.sprite = SceneKit.RoundedPill();
+        var frame = UiKit.FlatImage(parent, name, anchor, position, size, Frame);
+        frame.sprite = UiKit.RoundedPill();
         frame.type = Image.Type.Sliced;
         var ui = frame.gameObject.AddComponent<ExampleCrossPromoUI>();
 
         float pad = 12, ribbonH = MathF.Max(34, size.Y * 0.2f);
         var picture = new Vector2(size.X - pad * 2, size.Y - pad * 2 - ribbonH * 0.6f);
         var pictureAt = new Vector2(0, ribbonH * 0.3f);
-        var bgRt = SceneKit.Rect("Background", frame.transform, new Vector2(0.5f, 0.5f), pictureAt, picture);
+        var bgRt = UiKit.Rect(frame.transform, "Background", new Vector2(0.5f, 0.5f), pictureAt, picture);
         var bg = bgRt.gameObject.AddComponent<RawImage>();
         bg.color = new Color(0.55f, 0.5f, 0.7f);
         bg.raycastTarget = false;
-        var frontRt = SceneKit.Rect("Picture", frame.transform, new Vector2(0.5f, 0.5f), pictureAt, picture);
+        var frontRt = UiKit.Rect(frame.transform, "Picture", new Vector2(0.5f, 0.5f), pictureAt, picture);
         var front = frontRt.gameObject.AddComponent<RawImage>();
         front.raycastTarget = false;
         ui.rawImage = front;
         ui.rawImageBackground = bg;
 
-        var ribbon = SceneKit.Panel(frame.transform, "Ribbon", new Vector2(0.5f, 0f), new Vector2(0, ribbonH * 0.5f + 4), new Vector2(size.X * 0.92f, ribbonH), Ribbon);
-        ribbon.sprite = SceneKit.RoundedPill();
+        var ribbon = UiKit.FlatImage(frame.transform, "Ribbon", new Vector2(0.5f, 0f), new Vector2(0, ribbonH * 0.5f + 4), new Vector2(size.X * 0.92f, ribbonH), Ribbon);
+        ribbon.sprite = UiKit.RoundedPill();
         ribbon.type = Image.Type.Sliced;
         ribbon.raycastTarget = false;
-        var label = SceneKit.Label(ribbon.transform, "", (int)MathF.Round(ribbonH * 0.52f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X * 0.86f, ribbonH), Color.white);
+        var label = UiKit.PlainText(ribbon.transform, "", (int)MathF.Round(ribbonH * 0.52f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X * 0.86f, ribbonH), Color.white);
         label.outlineColor = Frame;
         label.outlineWidth = 2.5f;
         // A name from the catalogue: plain text, shrunk to the ribbon rather than run past it.
@@ -54,17 +54,14 @@ public static class CrossPromoTemplate
         label.resizeTextMinSize = Math.Max(8, label.fontSize / 2);
         ui.uiText = label;
 
-        var tag = SceneKit.Panel(frame.transform, "Tag", new Vector2(1f, 1f), new Vector2(-size.X * 0.18f, -4), new Vector2(MathF.Max(110, size.X * 0.4f), 34), Tag);
-        tag.sprite = SceneKit.RoundedPill();
+        var tag = UiKit.FlatImage(frame.transform, "Tag", new Vector2(1f, 1f), new Vector2(-size.X * 0.18f, -4), new Vector2(MathF.Max(110, size.X * 0.4f), 34), Tag);
+        tag.sprite = UiKit.RoundedPill();
         tag.type = Image.Type.Sliced;
         tag.raycastTarget = false;
         tag.rectTransform.localEulerAngles = new Vector3(0, 0, -6);
         UiKit.Label(tag.transform, "crosspromo_tag", 20, UiKit.Center, Vector2.Zero, new Vector2(MathF.Max(110, size.X * 0.4f) - 10, 30));
 
-        var button = frame.gameObject.AddComponent<ZorButton>();
-        button.do_action_at = 0.5f;
-        button.unscaledTime = true;
-        ui.button = button;
+        ui.button = UiKit.Button(frame);
         return ui;
     }
 }

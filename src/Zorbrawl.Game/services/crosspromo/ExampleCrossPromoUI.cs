@@ -5,6 +5,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Services.CrossPromo;
 
+using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Ui;
 
 /// <summary>
@@ -133,14 +134,14 @@ public sealed class ExampleCrossPromoUI : Behaviour
         player.url = element.GetRandomMediaContent() ?? "";
         player.clip = null;
         loading[player] = (element.LinkCurrentPlatform, element.displayName);
-        Log.Info("preparing : " + element.identifier + " - " + ServiceSettings.ForLog(player.url));
+        Log.Info("preparing : " + element.identifier + " - " + WebAccess.ForLog(player.url));
         player.Prepare();
     }
 
     private void VideoPrepared(AnimatedImagePlayer player)
     {
         if (IsDestroyed) return;
-        Log.Info("Cross-promotion picture ready: " + (player.url.Length == 0 ? "fallback" : ServiceSettings.ForLog(player.url)));
+        Log.Info("Cross-promotion picture ready: " + (player.url.Length == 0 ? "fallback" : WebAccess.ForLog(player.url)));
         // What is shown now decides what a press opens and the name on the ribbon.
         if (loading.Remove(player, out var title))
         {

@@ -4,7 +4,6 @@ namespace Zorbrawl.Game.Services.CrossPromo;
 
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Thumb;
-using G = Zorbrawl.Game.Thumb.ThumbGeometry;
 
 /// <summary>
 /// The picture a promotion panel shows before (or without) a catalogue: the house ad's wrestling loop
@@ -18,7 +17,7 @@ public static class PromoClipArt
     {
         // Stage units to pixels; the thumbs and the star are painted at the size they are shown.
         float k = MathF.Min(width / HouseAdArt.StageSize.X, height / HouseAdArt.StageSize.Y);
-        float thumbScale = HouseAdArt.ThumbSize.Y / G.FrameH * k;
+        float thumbScale = HouseAdArt.ThumbSize.Y / ThumbGeometry.FrameH * k;
         var backdrop = Backdrop(width, height);
         var leftThumb = HouseAdArt.Thumb(left, faceRight: true, HouseAdArt.LeftFace.eyes, HouseAdArt.LeftFace.mouth, thumbScale);
         var rightThumb = HouseAdArt.Thumb(right, faceRight: false, HouseAdArt.RightFace.eyes, HouseAdArt.RightFace.mouth, thumbScale);
@@ -28,7 +27,7 @@ public static class PromoClipArt
         var star = HouseAdArt.Star(new Color(1f, 0.86f, 0.2f), starPixels);
 
         float cx = width * 0.5f, cy = height * 0.5f;
-        float jx = G.JointX * thumbScale, jy = G.JointY * thumbScale, mirroredJx = leftThumb.Width - jx;
+        float jx = ThumbGeometry.JointX * thumbScale, jy = ThumbGeometry.JointY * thumbScale, mirroredJx = leftThumb.Width - jx;
         float lx = cx + HouseAdArt.LeftJoint.X * k, rx = cx - HouseAdArt.LeftJoint.X * k, ly = cy - HouseAdArt.LeftJoint.Y * k;
         var result = new PixelImage[frames];
         for (int i = 0; i < frames; i++)

@@ -3,6 +3,8 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Services.CrossPromo;
 
+using Zorbrawl.Game.Config;
+
 /// <summary>One running download; <see cref="Cancel"/> drops its answer.</summary>
 public sealed class WebRequest
 {
@@ -34,7 +36,7 @@ public sealed class HttpWebFetch : IWebFetch
     {
         var http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All, AllowAutoRedirect = false })
             { Timeout = Timeout.InfiniteTimeSpan };
-        http.DefaultRequestHeaders.UserAgent.ParseAdd("Zorbrawl/" + GameApp.Version);
+        http.DefaultRequestHeaders.UserAgent.ParseAdd(WebAccess.UserAgent);
         return http;
     }
 
@@ -82,7 +84,7 @@ public sealed class HttpWebFetch : IWebFetch
                 if (!response.IsSuccessStatusCode) { Answer(null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}"); return; }
                 if (response.Content.Headers.ContentLength > maxBytes) { Answer(null, $"larger than {maxBytes} bytes"); return; }
                 await using var stream = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false);
-                var body = await ReadCapped(stream, maxBytes, timer.Token).ConfigureAwait(false);
+                var body = await WebAccess.ReadCapped(stream, maxBytes, timer.Token).ConfigureAwait(false);
                 Answer(body, body == null ? $"larger than {maxBytes} bytes" : null);
             }
             catch (OperationCanceledException) when (!token.IsCancellationRequested)
@@ -100,18 +102,4 @@ public sealed class HttpWebFetch : IWebFetch
 
     private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found or HttpStatusCode.SeeOther
         or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect or HttpStatusCode.MultipleChoices;
-
-    /// <summary>Reads a body of at most <paramref name="maxBytes"/>; null when it goes past them.</summary>
-    internal static async Task<byte[]?> ReadCapped(Stream stream, int maxBytes, CancellationToken token)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        while (true)
-        {
-            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (n == 0) return buffer.ToArray();
-            if (buffer.Length + n > maxBytes) return null;
-            buffer.Write(chunk, 0, n);
-        }
-    }
 }

@@ -4,7 +4,6 @@ namespace Zorbrawl.Game.Tests.core.round;
 
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 
 [Collection("GameState")]

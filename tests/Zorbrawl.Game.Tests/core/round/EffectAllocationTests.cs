@@ -7,7 +7,6 @@ using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Services;
 
 [Collection("GameState")]
 public sealed class EffectAllocationTests

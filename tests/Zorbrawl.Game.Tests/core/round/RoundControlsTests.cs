@@ -48,7 +48,7 @@ public class RoundControlsTests
     private static void DecideMatch(RoundRig rig, bool leftWins)
     {
         rig.ToCombat().Run("0.2");
-        (leftWins ? rig.RightBar : rig.LeftBar).CurrentEnergy = 0;
+        if (leftWins) rig.Screen.rules.right.energy = 0; else rig.Screen.rules.left.energy = 0;
         Assert.True(rig.Host.RunUntil(() => rig.Screen.IsMatchEnd, 600), "the match end never came");
     }
 
@@ -232,7 +232,7 @@ public class RoundControlsTests
         using var rig = Rig(ZorGameMode.Tournament);
         rig.Match.results!.Add(new RoundResult(false, rig.Match.PlayerLeft!));
         rig.ToCombat().Run("0.2");
-        rig.RightBar.CurrentEnergy = 0;
+        rig.Screen.rules.right.energy = 0;
         Assert.True(rig.Host.RunUntil(() => rig.Loads.Count > 1, 600));
         Assert.Equal("TournamentPositions", rig.Loads.Last());
         Assert.False(rig.Screen.IsMatchEnd);

@@ -7,10 +7,8 @@ using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Hud;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Round;
-using Zorbrawl.Game.Services;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
-using Color = Zorbrawl.Engine.Color;
 
 /// <summary>
 /// A round screen on the headless host, wired like the scene's layout but with plain parts, and

@@ -39,7 +39,7 @@ public class WinnerBannerTests
         using var rig = new RoundRig(rightBot: true);
         rig.ToCombat().Run("0.2");
         rig.Match.results!.Add(new RoundResult(false, rig.Match.PlayerLeft!));
-        rig.RightBar.CurrentEnergy = 0;
+        rig.Screen.rules.right.energy = 0;
         var s = rig.Screen;
         Assert.True(rig.Host.RunUntil(() => s.winner_banner!.IsShown, 600), "the banner never came");
         Assert.True(s.winner_banner!.plate!.gameObject.activeInHierarchy);

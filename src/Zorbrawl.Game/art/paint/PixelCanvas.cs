@@ -50,7 +50,7 @@ public readonly struct Paint
 /// and big areas are painted in bands of rows spread over the cores (bands never share pixels, so the
 /// result does not depend on the number of cores).
 /// </summary>
-public sealed class Canvas
+public sealed class PixelCanvas
 {
     private const int Tile = 16, Sub = 4;
     /// <summary>Below this many pixels a job stays on one core: handing it out costs more than it saves.</summary>
@@ -64,10 +64,10 @@ public sealed class Canvas
     /// <summary>Optional coverage mask (one float per pixel) that multiplies everything drawn.</summary>
     public float[]? Clip;
 
-    public Canvas(float unitsWide, float unitsHigh, float scale)
+    public PixelCanvas(float unitsWide, float unitsHigh, float scale)
         : this(Math.Max(1, (int)MathF.Ceiling(unitsWide * scale)), Math.Max(1, (int)MathF.Ceiling(unitsHigh * scale)), scale, 0) { }
 
-    private Canvas(int width, int height, float scale, int _, int originX = 0, int originY = 0)
+    private PixelCanvas(int width, int height, float scale, int _, int originX = 0, int originY = 0)
     {
         Scale = scale;
         OriginX = originX;
@@ -78,14 +78,14 @@ public sealed class Canvas
     }
 
     /// <summary>A canvas of exactly <paramref name="width"/> × <paramref name="height"/> pixels at <paramref name="scale"/> pixels per unit.</summary>
-    public static Canvas Pixels(int width, int height, float scale = 1f) => new(width, height, scale, 0);
+    public static PixelCanvas Pixels(int width, int height, float scale = 1f) => new(width, height, scale, 0);
 
     /// <summary>
     /// The part of a bigger picture at <paramref name="scale"/> from pixel (<paramref name="x"/>, <paramref name="y"/>),
     /// <paramref name="width"/> × <paramref name="height"/> pixels: shapes are given in the whole picture's units and
     /// come out as the same pixels the whole picture would hold there, for the memory of the part alone.
     /// </summary>
-    public static Canvas Window(int x, int y, int width, int height, float scale) => new(width, height, scale, 0, x, y);
+    public static PixelCanvas Window(int x, int y, int width, int height, float scale) => new(width, height, scale, 0, x, y);
 
     public void Fill(Shape shape, Paint paint, float opacity = 1f) => Draw(new Job(shape, paint, opacity, false, 0, default));
 
@@ -280,7 +280,7 @@ public sealed class Canvas
     }
 
     /// <summary>Draws another canvas of the same size over this one.</summary>
-    public void Over(Canvas top, float opacity = 1f)
+    public void Over(PixelCanvas top, float opacity = 1f)
     {
         if (top.Width != Width || top.Height != Height) throw new ArgumentException("canvas sizes differ");
         var s = top.Px;
@@ -324,7 +324,7 @@ public sealed class Canvas
     /// <summary>The coverage of a shape as a mask, for <see cref="Clip"/>.</summary>
     public float[] MaskOf(Shape shape)
     {
-        var m = new Canvas(Width, Height, Scale, 0, OriginX, OriginY);
+        var m = new PixelCanvas(Width, Height, Scale, 0, OriginX, OriginY);
         m.Fill(shape, Color.white);
         var mask = new float[Width * Height];
         for (int p = 0; p < mask.Length; p++) mask[p] = m.Px[p * 4 + 3];

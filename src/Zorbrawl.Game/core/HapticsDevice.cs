@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Services;
+namespace Zorbrawl.Game.Core;
 
 /// <summary>The haptics facility's own kinds of effect (same names and values as the game's).</summary>
 public enum HapticKind

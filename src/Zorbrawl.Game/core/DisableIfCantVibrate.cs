@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Services;
+namespace Zorbrawl.Game.Core;
 
 /// <summary>Switches its object off on a machine that cannot vibrate (the vibration toggle, for one).</summary>
 public sealed class DisableIfCantVibrate : Behaviour

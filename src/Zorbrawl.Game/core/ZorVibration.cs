@@ -1,6 +1,6 @@
 using Zorbrawl.Engine;
 
-namespace Zorbrawl.Game.Services;
+namespace Zorbrawl.Game.Core;
 
 using Zorbrawl.Game.Config;
 
