@@ -105,6 +105,9 @@ public sealed class WindowHost
             Engine.Window = new RaylibWindowControl(this);
             var held = device;
             Engine.Scenes.SceneLoaded += _ => settleAt = framesRun + SettleFrames;
+            // What the scene that just went left behind is collected before the next one is built, so the new
+            // scene's pictures and objects reuse that memory instead of growing the process past it.
+            Engine.Scenes.SceneUnloaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
             // What the device still holds when a scene is replaced: what the previous screens left behind.
             Engine.Scenes.SceneLoaded += name =>
             {
