@@ -17,8 +17,26 @@ public static class TournamentSprites
     public const string Logo = "logo", Trophy = "trophy", Marker = "marker", Crown = "crown", Versus = "versus", Card = "card", Rays = "rays", Backdrop = "backdrop", Person = "person", Bot = "bot";
     public static string Confetti(int kind) => "confetti" + kind;
 
-    /// <summary>Pixels per drawing unit: the pictures are painted for a 1080-line window and shrink crisply below it.</summary>
-    public const float PaintScale = 1.5f;
+    /// <summary>Pixels per drawing unit in a window larger than the screens' layout: painted for 1080 lines, shrinking crisply below.</summary>
+    public const float LargePaintScale = 1.5f;
+
+    /// <summary>
+    /// Pixels per drawing unit for the window open now: a window no larger than the layout (1280×720) shows the
+    /// pictures at one pixel a unit, so they are painted for it; a 1080-line painting would cost twice the memory
+    /// and only be shrunk. Larger windows get <see cref="LargePaintScale"/>.
+    /// </summary>
+    public static float PaintScale
+    {
+        get
+        {
+            var render = GameEngine.TryCurrent?.Render;
+            if (render == null) return LargePaintScale;
+            var layout = Ui.UiKit.ReferenceResolution;
+            return render.ScreenWidth <= layout.X && render.ScreenHeight <= layout.Y ? 1f : LargePaintScale;
+        }
+    }
+
+    private static float madeAt;
 
     // Pictures a screen paints from its own layout (the bracket), by name.
     private static readonly ConcurrentDictionary<string, Func<Art.Paint.PixelCanvas>> Drawn = new(StringComparer.Ordinal);
@@ -33,10 +51,11 @@ public static class TournamentSprites
     // Canvas units map one to one onto drawing units, so the sprites keep their painted size at the reference resolution.
     private static readonly SpriteFamily Family = new("tournament/", new PaintedPictures("tournament/", n =>
     {
-        var img = PaintImage(n);
-        var border = n == Card ? new Vector4(36, 36, 36, 36) * PaintScale : Vector4.Zero;
-        return new PaintedPictures.Painting(img, PictureNumbers.Centred(100f * PaintScale, border));
-    }), ShownOn);
+        float scale = PaintScale;
+        var img = PaintImage(n, scale);
+        var border = n == Card ? new Vector4(36, 36, 36, 36) * scale : Vector4.Zero;
+        return new PaintedPictures.Painting(img, PictureNumbers.Centred(100f * scale, border));
+    }, key: n => CacheKey(n, PaintScale)), ShownOn);
 
     public static IReadOnlyList<string> Names { get; } = new[]
     {
@@ -53,12 +72,21 @@ public static class TournamentSprites
         Scratch.Painted(Interlocked.Exchange(ref painted, 0));
     }
 
+    // The rays and the backdrop are painted at one size whatever the window (they are soft and drawn stretched).
+    private static string CacheKey(string name, float scale) => $"tournament/{name}@{(name is Rays or Backdrop ? LargePaintScale : scale)}";
+
     public static Sprite Get(string name)
     {
+        // The window changed size class since these were made: the next screen paints for the new one.
+        float scale = PaintScale;
+        if (scale != madeAt) { Family.Release(); madeAt = scale; }
         var sprite = Family.Load(name) ?? throw new ArgumentException("no tournament picture " + name);
         Scratch.Painted(Interlocked.Exchange(ref painted, 0));
         return sprite;
     }
+
+    /// <summary>Lets this engine's tournament textures go (the family's release rule does it between screens).</summary>
+    public static void Release() => Family.Release();
 
     /// <summary>A picture the caller paints (once per process, or once for the picture cache, then kept by name).</summary>
     public static Sprite Get(string name, Func<Art.Paint.PixelCanvas> paint)
@@ -68,16 +96,15 @@ public static class TournamentSprites
     }
 
     /// <summary>The pixels of picture <paramref name="name"/>, counting its canvas (no longer held on return).</summary>
-    private static PixelImage PaintImage(string name)
+    private static PixelImage PaintImage(string name, float scale)
     {
-        var c = Drawn.TryGetValue(name, out var paint) ? paint() : Paint(name);
+        var c = Drawn.TryGetValue(name, out var paint) ? paint() : Paint(name, scale);
         Interlocked.Add(ref painted, (long)c.Width * c.Height);
         return c.ToImage();
     }
 
-    private static Art.Paint.PixelCanvas Paint(string name)
+    private static Art.Paint.PixelCanvas Paint(string name, float s)
     {
-        const float s = PaintScale;
         return name switch
         {
             Logo => TournamentArt.Logo(s),
