@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
 
+using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Controls;
@@ -68,7 +69,7 @@ public static class GameApp
         ZorAdManager.Startup();
         CrossPromoManagerMini.FromSettings(ReadAhead.Take(nameof(CrossPromoSettings), engine.AssetsDirectory, () => CrossPromoSettings.Load(engine.AssetsDirectory)), options.CrossPromoUrl).OnEnable();
         StartupTimeline.Mark("ads");
-        engine.Scenes.SceneLoaded += ScreenTextures.SceneOpened;
+        engine.Scenes.SceneLoaded += SpriteFamily.SceneOpened;
         RegisterScenes(engine);
         ReplaySession.Install(engine);
         var first = options.Scene ?? DefaultFirstScene;

@@ -16,10 +16,6 @@ using Zorbrawl.Game.Ui;
 /// </summary>
 public sealed class RoundScene : SceneBuilder
 {
-    // The HUD's pictures serve the round alone: another screen lets their textures go (a later round reads them back).
-    // A network match shows the round's HUD on the Online screen.
-    static RoundScene() => ScreenTextures.Own(scene => scene is GameManager.SceneRound or GameManager.SceneOnline, () => GameEngine.TryCurrent?.Resources.ReleaseUnder(HudArt.Prefix));
-
     public override string Name => GameManager.SceneRound;
 
     // Where things stand in the world of a size-5 camera (10 units high).
