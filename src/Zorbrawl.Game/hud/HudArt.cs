@@ -77,7 +77,7 @@ public static class HudArt
         int w = img.Width, h = img.Height;
         var pivot = new Vector2((w * 0.5f - r.x) / r.width, (r.yMax - h * 0.5f) / r.height);
         return new PaintedPictures.Painting(img, new PictureNumbers(ppu, pivot, border, r));
-    }), shownOn: scene => scene == GameManager.SceneRound,
+    }), shownOn: scene => scene is GameManager.SceneRound or GameManager.SceneOnline, // a network match shows the round's HUD
         // A caption keeps its own name whatever language it is lettered in.
         spriteName: n => n.IndexOf(TextSeparator) is var cut and >= 0 ? n[..cut] : n);
 

@@ -4,6 +4,7 @@ using Zorbrawl.Engine;
 namespace Zorbrawl.Game.Online;
 
 using Zorbrawl.Game.Core;
+using Zorbrawl.Game.Hud;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Thumb;
 using Zorbrawl.Game.Ui;
@@ -24,12 +25,18 @@ public sealed class OnlineScene : SceneBuilder
 
     public override void Build()
     {
-        Stage(new Color(0.1f, 0.08f, 0.3f), bands: Color.Hex("#3a2c8c"));
-        SelectLayout.WorldSunburst(new Color(0.3f, 0.24f, 0.72f), new Color(0.25f, 0.2f, 0.64f), new Color(0.75f, 0.7f, 1f));
+        // The match shows the round's HUD: its pictures are painted ahead where a window shows them.
+        if (!GameEngine.Current.Render.Device.IsHeadless) HudArt.Prewarm();
+        var cam = Stage(new Color(0.1f, 0.08f, 0.3f), bands: Color.Hex("#3a2c8c"));
+        var sunburst = SelectLayout.WorldSunburst(new Color(0.3f, 0.24f, 0.72f), new Color(0.25f, 0.2f, 0.64f), new Color(0.75f, 0.7f, 1f));
 
         var root = new GameObject("ScreenOnline");
         var screen = root.AddComponent<ScreenOnline>();
-        var hands = HandsTemplate.Create(root.transform, new Vector3(0, -3.2f, 0), spread: 6.3f, sortingLayer: DrawingLayers.Thumbs);
+        // The match is fought over the round's backdrop and shakes as a round does.
+        screen.sunburst = sunburst.gameObject;
+        screen.cam_shake = cam.gameObject.AddComponent<Shake>();
+        var hands = HandsTemplate.Create(root.transform, ScreenOnline.SelectionHands, spread: ScreenOnline.SelectionSpread, sortingLayer: DrawingLayers.Thumbs);
+        screen.hands = hands;
         screen.thumb_left = hands.left_thumb;
         screen.thumb_right = hands.right_thumb;
 
@@ -94,14 +101,38 @@ public sealed class OnlineScene : SceneBuilder
 
         // The match: points, the two bars, the line's figures in a corner, the pause.
         var match = Panel(canvas, "match");
-        screen.score = Text(match, "score", 64, new Vector2(0, 200), new Vector2(400, 90));
-        // The energy bars stand between the thumbs, clear of them standing or lying.
-        screen.left_bar = Bar(match, "left_bar", -300, UiKit.Orange);
-        screen.right_bar = Bar(match, "right_bar", 300, UiKit.Blue);
-        var readout = UiKit.Label(match, "", 18, UiKit.TopRight, new Vector2(-140, -24), new Vector2(250, 30), new Color(0.85f, 0.9f, 1f), "readout");
+        // The round's own HUD and captions, shown while the match is.
+        var hud = UiKit.ScreenCanvas("MatchHUD", sortingOrder: 10, raycast: false);
+        screen.left_energy = HudTemplates.EnergyBar(hud.transform, left: true);
+        screen.right_energy = HudTemplates.EnergyBar(hud.transform, left: false);
+        screen.left_wins = HudTemplates.VictoriesCounter(screen.left_energy, left: true);
+        screen.right_wins = HudTemplates.VictoriesCounter(screen.right_energy, left: false);
+        var fit = hud.gameObject.AddComponent<CanvasSmartScaler>();
+        fit.canvasContainers = new Transform[] { screen.left_energy.transform, screen.right_energy.transform };
+        screen.hit_counter_left = HudTemplates.HitCounter(hud.transform, left: true);
+        screen.hit_counter_right = HudTemplates.HitCounter(hud.transform, left: false);
+        screen.hit_counter_left.thumb = screen.thumb_left;
+        screen.hit_counter_right.thumb = screen.thumb_right;
+        screen.sudden_death_banner = SuddenDeathBanner.Create(hud.transform);
+        screen.match_hud = hud.gameObject;
+        var rays = HudTemplates.KORays(root.transform);
+        rays.transform.localPosition = Round.RoundScene.CaptionPosition + new Vector3(0, 0, 1f);
+        screen.shine_effect = rays;
+        var starsHolder = new GameObject("KOStarsHolder", root.transform);
+        screen.stars = HudTemplates.Stars(starsHolder.transform, DrawingLayers.Captions);
+        var follow = starsHolder.AddComponent<Round.StarsOverLoser>();
+        follow.left = screen.thumb_left;
+        follow.right = screen.thumb_right;
+        var captions = HudTemplates.Captions(root.transform, screen.cam_shake, DrawingLayers.Captions);
+        captions.transform.localPosition = Round.RoundScene.CaptionPosition;
+        screen.captions = captions;
+        screen.title = canvas.Find("title")?.gameObject;
+        screen.back_button = canvas.Find("back_button")?.gameObject;
+        // The line's figures sit small in a corner, clear of the bars; the pause where the round has it.
+        var readout = UiKit.Label(match, "", 18, UiKit.BottomRight, new Vector2(-140, 22), new Vector2(250, 30), new Color(0.85f, 0.9f, 1f), "readout");
         readout.alignment = TextAnchor.MiddleRight;
         screen.readout = readout;
-        UiKit.IconButton(match, "pause_button", UiPainter.Pause, UiKit.Purple, UiKit.TopRight, new Vector2(-72, -100), 84).onZorButtonEvent += () => screen.OnPause(true);
+        UiKit.IconButton(match, "pause_button", UiPainter.Pause, UiKit.Purple, UiKit.Top, new Vector2(0, -64), 92).onZorButtonEvent += () => screen.OnPause(true);
         var paused = Panel(match, "paused");
         SelectLayout.Card(paused, "pause_card", c, new Vector2(0, 0), new Vector2(640, 300), CardFill);
         screen.paused_text = Text(paused, "paused_text", 34, new Vector2(0, 80), new Vector2(600, 60));
@@ -138,17 +169,4 @@ public sealed class OnlineScene : SceneBuilder
         UiKit.Label(parent, "", 26, UiKit.Center, new Vector2(x, 150), new Vector2(300, 40), new Color(1f, 0.84f, 0.3f), "who"),
         UiKit.Label(parent, "", 34, UiKit.Center, new Vector2(x, 95), new Vector2(340, 56), name: "skin_name"),
         UiKit.Label(parent, "", 28, UiKit.Center, new Vector2(x, 45), new Vector2(300, 44), name: "ready_state"));
-
-    private static RectTransform Bar(Transform parent, string name, float x, Color colour)
-    {
-        var back = UiKit.Panel(parent, name + "_back", UiKit.Center, new Vector2(x, 40), new Vector2(70, 300), dark: true);
-        var fill = UiKit.Rect(back.transform, name, UiKit.Bottom, Vector2.Zero, new Vector2(56, 0));
-        fill.pivot = new Vector2(0.5f, 0f);
-        var img = fill.gameObject.AddComponent<Image>();
-        img.sprite = UiSprites.Get(UiSprites.Box);
-        img.type = Image.Type.Sliced;
-        img.color = colour;
-        img.raycastTarget = false;
-        return fill;
-    }
 }

@@ -29,9 +29,17 @@ public sealed class RulesMatch : IRollbackGame
     private readonly State[] saved = new State[RollbackSession.StateWindow + 2];
     private readonly RulesEvents[] eventsOf = new RulesEvents[64];
     private readonly int[] roundOf = new int[64];
+    private readonly FrameNote[] notes = new FrameNote[64];
+
+    /// <summary>What a frame did to the match's rounds, as a replay writes it down.</summary>
+    public readonly record struct FrameNote(int Round, int RoundFrame, bool Fought, byte Left, byte Right, bool Ended, bool RightWon, bool Perfect, ulong RoundSum);
 
     /// <summary>Each event of a confirmed frame, with the round it happened in.</summary>
     public Action<int, RulesEvent>? Heard;
+    /// <summary>Each confirmed frame's note, once, in order (the replay of this machine).</summary>
+    public Action<FrameNote>? Kept;
+    /// <summary>This machine's replay of the match, when one is written.</summary>
+    public NetworkReplay? Replay { get; set; }
 
     public RulesMatch(ulong seed, RulesConfig config)
     {
@@ -59,12 +67,18 @@ public sealed class RulesMatch : IRollbackGame
     {
         ref var ev = ref eventsOf[frame % eventsOf.Length];
         roundOf[frame % roundOf.Length] = state.roundIndex;
+        ref var note = ref notes[frame % notes.Length];
+        note = default;
         ev.Clear();
         if (state.over) return;
         if (!state.round.Over)
         {
+            int roundFrame = state.round.frame;
             RoundRules.Step(ref state.round, RulesInput.Of((left & 1) != 0, (right & 1) != 0), ref ev);
-            if (state.round.Over)
+            bool ended = state.round.Over;
+            note = new FrameNote(state.roundIndex, roundFrame, true, left, right, ended, ended && state.round.winner == 1, ended && state.round.perfect,
+                ended ? state.round.Checksum() : 0);
+            if (ended)
             {
                 if (state.round.winner == 0) state.leftWins++; else state.rightWins++;
                 state.resultFrames = 0;
@@ -87,6 +101,7 @@ public sealed class RulesMatch : IRollbackGame
 
     public void Confirmed(int frame)
     {
+        Kept?.Invoke(notes[frame % notes.Length]);
         if (Heard == null) return;
         ref readonly var ev = ref eventsOf[frame % eventsOf.Length];
         for (int i = 0; i < ev.Count; i++) Heard(roundOf[frame % roundOf.Length], ev[i]);

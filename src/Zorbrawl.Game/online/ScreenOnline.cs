@@ -34,6 +34,8 @@ public sealed class ScreenOnline : ZorScreen
     {
         RulesMatch.TryReadRules(setup.Mode, setup.Rules, out var rules);
         var game = new RulesMatch(setup.Seed, rules);
+        // Each machine keeps its own replay of the match.
+        new NetworkReplay((ZorGameMode)setup.Mode, setup.Seed, rules, setup.HostSkin, setup.GuestSkin, DateTime.UtcNow).Attach(game);
         game.Heard = (round, e) =>
         {
             if (e.Kind == RulesEventKind.KO) Log.Info($"Online: round {round + 1} to the {(e.Side == 0 ? "left" : "right")}");
@@ -42,17 +44,25 @@ public sealed class ScreenOnline : ZorScreen
     }
     private static OnlineSettings DefaultSettings() => new();
 
-    static ScreenOnline() => StaticState.Register(() => { MakeGame = DefaultGame; BaseSettings = DefaultSettings; });
+    static ScreenOnline() => StaticState.Register(() => { MakeGame = DefaultGame; BaseSettings = DefaultSettings; OnPlay = null; });
 
     public Thumb? thumb_left, thumb_right;
     public GameObject? choice, hosting, joining, lobby, match, paused, notice;
-    public Text? host_info, host_status, join_status, rules_text, ready_text, delay_text, score, readout, paused_text, notice_text;
+    public Text? host_info, host_status, join_status, rules_text, ready_text, delay_text, readout, paused_text, notice_text;
     public ZorButton[] found = [];
     public UiTextField? address_field;
     public ZorButton? rules_button, skin_prev, skin_next;
     public SideTexts left_side, right_side;
-    public RectTransform? left_bar, right_bar;
-    public float bar_height = 290f;
+    public GameObject? sunburst, match_hud, title, back_button;
+    public Hands? hands;
+    public Hud.HitCounter? hit_counter_left, hit_counter_right;
+    public Hud.SuddenDeathBanner? sudden_death_banner;
+    public Shine? shine_effect;
+    public Hud.KOStars? stars;
+    public Shake? cam_shake;
+    public Hud.ThumbEnergyBar? left_energy, right_energy;
+    public Hud.ThumbVictoriesCounter? left_wins, right_wins;
+    public TextAnimation? captions;
 
     private OnlineMatch? online;
     private HostFinder? finder;
@@ -63,6 +73,10 @@ public sealed class ScreenOnline : ZorScreen
     private int readoutFrames;
     private string leftDressed = "", rightDressed = "";
     private RollbackSession? awarded;
+    private int winsShown = -1;
+    private int endHold;
+    /// <summary>Frames a finished match's last K.O. shows before the result, and the frame the thumbs take their poses.</summary>
+    public const int EndHoldFrames = 150, EndPosesFrame = 40;
 
     public OnlineMatch? Online => online;
     public HostFinder? Finder => finder;
@@ -104,7 +118,99 @@ public sealed class ScreenOnline : ZorScreen
     }
 
     private OnlineMatch NewMatch(OnlineSettings s) =>
-        new(s, id => SkinManager.Instance?.GetSkinById(id) != null, (mode, rules) => RulesMatch.TryReadRules(mode, rules, out _), (setup, hostHere) => MakeGame(setup, hostHere));
+        new(s, id => SkinManager.Instance?.GetSkinById(id) != null, (mode, rules) => RulesMatch.TryReadRules(mode, rules, out _), (setup, hostHere) =>
+        {
+            var game = MakeGame(setup, hostHere);
+            // Heard before the match's first tick, so no confirmed frame goes unheard.
+            if (game is RulesMatch m)
+            {
+                var before = m.Heard;
+                m.Heard = (round, e) => { before?.Invoke(round, e); OnHeard(e); };
+            }
+            return game;
+        });
+
+    // The round's own sounds and voices.
+    public const string AudioAttack = "audio_attack", AudioHit = "audio_hit", AudioKO = "audio_ko", AudioEnd = "audio_end", AudioGong = "audio_gong",
+        AudioFight = "audio_fight", AudioSuddenDeath = "audio_general_no_escape";
+    public static readonly string[] AudioRounds = ["audio_round1", "audio_round2", "audio_round3"];
+
+    /// <summary>Hears every sound the match asks for, in order (tests).</summary>
+    internal static Action<string>? OnPlay;
+
+    private static void Play(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return;
+        OnPlay?.Invoke(id);
+        Zorbrawl.Game.Audio.AudioPlayer.Instance?.PlayAudio(id);
+    }
+
+    /// <summary>
+    /// A confirmed frame's event: what the round plays and feels for it. Only confirmed frames reach
+    /// here, once each, so a frame stepped again after a rollback never sounds twice.
+    /// </summary>
+    private void OnHeard(in RulesEvent e)
+    {
+        switch (e.Kind)
+        {
+            case RulesEventKind.Press or RulesEventKind.Release: lastAction = Time.time; break;
+            case RulesEventKind.Caption:
+                Caption(e.Value switch { 0 => IntroMessage.ROUND_1, 1 => IntroMessage.ROUND_2, _ => IntroMessage.ROUND_3 });
+                Play(AudioRounds[Math.Min(e.Value, AudioRounds.Length - 1)]);
+                break;
+            case RulesEventKind.Fight:
+                Caption(IntroMessage.FIGHT);
+                Play(AudioFight);
+                break;
+            case RulesEventKind.Gong: Play(AudioGong); break;
+            case RulesEventKind.Miss:
+                ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
+                if (!IsDestroyed) ThumbOf(1 - e.Side)?.SetAnimation(ThumbStates.THUMB_AVOID);
+                Play(AudioAttack);
+                break;
+            case RulesEventKind.Pin:
+                ZorVibration.VibrateHaptic(ZorHapticTypes.MediumImpact);
+                ZorVibration.StartVibration();
+                if (!IsDestroyed && ThumbOf(e.Side) is { } pinner)
+                {
+                    hit_counter_left?.AddHit(pinner);
+                    hit_counter_right?.AddHit(pinner);
+                }
+                Play(AudioHit);
+                if (GameRandom.Source.NextDouble() < Round.RSCombat.GeneralLineChance) Say(generalLines.GetRandom());
+                Play(AudioAttack);
+                if (!IsDestroyed) cam_shake?.StartShake(Round.RSCombat.PinShakeAmplitude, Round.RSCombat.PinShakeDuration);
+                break;
+            case RulesEventKind.Rise:
+                ZorVibration.StopVibration();
+                if (!IsDestroyed) ThumbOf(1 - e.Side)?.SetAnimation(ThumbStates.THUMB_UP);
+                break;
+            case RulesEventKind.Escape or RulesEventKind.ThrownOff: ZorVibration.StopVibration(); break;
+            case RulesEventKind.SuddenDeath:
+                Play(AudioGong);
+                Play(AudioSuddenDeath);
+                if (!IsDestroyed) sudden_death_banner?.Show();
+                break;
+            case RulesEventKind.KO:
+                ZorVibration.StopVibration();
+                if (!IsDestroyed)
+                {
+                    sudden_death_banner?.Hide();
+                    if (shine_effect != null && shine_effect.gameObject.activeInHierarchy) StartRoutine(shine_effect.DoAnimation());
+                }
+                Play(AudioEnd);
+                Play(AudioKO);
+                Caption(IntroMessage.KO);
+                break;
+        }
+    }
+
+    private Thumb? ThumbOf(int side) => side == 0 ? thumb_left : thumb_right;
+
+    private void Caption(IntroMessage message)
+    {
+        if (!IsDestroyed && captions != null && captions.gameObject.activeInHierarchy) captions.ShowMessage(message);
+    }
 
     private string PreferredSkin(bool left)
     {
@@ -253,8 +359,11 @@ public sealed class ScreenOnline : ZorScreen
             case OnlinePhase.Lobby: RefreshLobby(); break;
             case OnlinePhase.Playing: RefreshMatch(); break;
             case OnlinePhase.Over:
+                // A finished match stays on its last K.O. a moment, the thumbs winning and losing, as a round's result does.
+                if (shown == match && online.Notice.Kind == NoticeKind.Finished && endHold < EndHoldFrames) { HoldEnd(); break; }
                 if (shown != notice)
                 {
+                    if (online.Notice.Kind == NoticeKind.Desync && online.Game is RulesMatch { Replay: { } replay }) replay.MarkDesync();
                     AwardIfWon();
                     Set(notice_text, NoticeText(online.Notice));
                     Show(notice);
@@ -327,6 +436,8 @@ public sealed class ScreenOnline : ZorScreen
         }
         Dress(thumb_left, o.Setup.HostSkin, ref leftDressed);
         Dress(thumb_right, o.Setup.GuestSkin, ref rightDressed);
+        if (left_energy?.skinnameText is { } ln) Set(ln, SkinName(o.Setup.HostSkin));
+        if (right_energy?.skinnameText is { } rn) Set(rn, SkinName(o.Setup.GuestSkin));
         Set(left_side.Skin, SkinName(o.Setup.HostSkin));
         Set(right_side.Skin, SkinName(o.Setup.GuestSkin));
         bool hostReady = o.IsHost ? o.LocalReady : o.RemoteReady, guestReady = o.IsHost ? o.RemoteReady : o.LocalReady;
@@ -342,13 +453,14 @@ public sealed class ScreenOnline : ZorScreen
         if (shown != match) { Show(match); leftPose = rightPose = null; readoutFrames = 0; }
         if (paused!.activeSelf != o.Paused) paused.SetActive(o.Paused);
         if (o.Paused) Set(paused_text, Localization.Get(o.PausedByPeer ? "online_paused_by_opponent" : "online_paused_by_you"));
+        if (!o.Paused) WatchIdle();
         if (o.Game is RulesMatch g)
         {
+            // The present state, predicted frames included, as the round's view shows its own.
             var s = g.Current;
-            float full = Math.Max(1f, g.Config.maxEnergy);
-            Set(score, $"{s.leftWins} - {s.rightWins}");
-            left_bar!.sizeDelta = new Vector2(56, bar_height * Math.Clamp(s.round.left.energy / full, 0f, 1f));
-            right_bar!.sizeDelta = new Vector2(56, bar_height * Math.Clamp(s.round.right.energy / full, 0f, 1f));
+            ShowBar(left_energy, s.round.left, g.Config);
+            ShowBar(right_energy, s.round.right, g.Config);
+            ShowWins(s.leftWins, s.rightWins);
             Pose(thumb_left, s.round.left.pose, ref leftPose);
             Pose(thumb_right, s.round.right.pose, ref rightPose);
         }
@@ -359,12 +471,79 @@ public sealed class ScreenOnline : ZorScreen
         }
     }
 
+    private void HoldEnd()
+    {
+        if (++endHold == EndPosesFrame && online?.Game is RulesMatch g && thumb_left != null && thumb_right != null)
+        {
+            thumb_left.State = g.LeftWon ? ThumbStates.THUMB_WIN : ThumbStates.THUMB_LOSE;
+            thumb_right.State = g.LeftWon ? ThumbStates.THUMB_LOSE : ThumbStates.THUMB_WIN;
+            stars?.Show(!g.LeftWon);
+        }
+    }
+
+    // The commentator, as the round has him: a line now and then on a pin, and a word when nobody moves;
+    // away after too many idle spells until a lucky call brings him back. What he says draws from the
+    // shown stream only.
+    private readonly Round.ShuffleBag<string> generalLines = new(Round.RoundScene.GeneralLines);
+    private readonly Round.ShuffleBag<string> idleLines = new(Round.RoundScene.IdleLines);
+    private float lastAction;
+    private int idleSpells;
+    private bool voiceIn = true;
+
+    private void Say(string? line)
+    {
+        if (!voiceIn)
+        {
+            if (GameRandom.Source.NextDouble() >= Round.RSCombat.CommentatorReturnChance) return;
+            idleSpells = 0;
+            voiceIn = true;
+            line = "audio_no_action_in";
+        }
+        else if (idleSpells > Round.RSCombat.IdlePeriodsBeforeLeaving)
+        {
+            voiceIn = false;
+            line = "audio_no_action_out";
+        }
+        Play(line);
+    }
+
+    private void WatchIdle()
+    {
+        float now = Time.time;
+        if (now - lastAction <= Round.RSCombat.IdleSeconds) return;
+        idleSpells++;
+        lastAction = now;
+        Say(idleLines.GetRandom());
+    }
+
+    // The host's bars may be fuller or emptier than this machine's: the HUD shows the share left.
+    private static void ShowBar(Hud.ThumbEnergyBar? bar, in ThumbRules t, in RulesConfig rules)
+    {
+        if (bar == null) return;
+        float energy = t.energy / Math.Max(1f, rules.maxEnergy) * bar.max_energy, stamina = t.stamina / Math.Max(1f, rules.maxStamina) * bar.max_stamina;
+        if (bar.CurrentEnergy != energy) bar.CurrentEnergy = energy;
+        if (bar.CurrentStamina != stamina) bar.CurrentStamina = stamina;
+    }
+
+    private void ShowWins(int left, int right)
+    {
+        if (left_wins == null || right_wins == null || winsShown == left * 8 + right) return;
+        winsShown = left * 8 + right;
+        left_wins.results = Enumerable.Repeat(Hud.ThumbVictoriesCounter.VictoryState.victory, left).ToList();
+        right_wins.results = Enumerable.Repeat(Hud.ThumbVictoriesCounter.VictoryState.victory, right).ToList();
+        // Each side's cracks count the rounds it lost.
+        left_wins.CrackLevel = right;
+        right_wins.CrackLevel = left;
+        left_wins.UpdateValues();
+        right_wins.UpdateValues();
+    }
+
     // The thumbs follow the present state, predicted frames included, as the round's view does.
     private static void Pose(Thumb? thumb, Pose pose, ref Pose? shown)
     {
         if (thumb == null || pose == shown) return;
         shown = pose;
-        thumb.SetAnimation(Poses.Name(pose));
+        thumb.State = Poses.Name(pose);
     }
 
     private static void Dress(Thumb? thumb, string id, ref string dressed)
@@ -400,7 +579,40 @@ public sealed class ScreenOnline : ZorScreen
         foreach (var p in new[] { choice, hosting, joining, lobby, match, notice })
             p?.SetActive(p == panel);
         if (panel == match) paused?.SetActive(false);
+        bool fighting = panel == match;
+        match_hud?.SetActive(fighting);
+        title?.SetActive(!fighting);
+        back_button?.SetActive(!fighting);
+        if (fighting) { winsShown = -1; endHold = 0; lastAction = Time.time; idleSpells = 0; voiceIn = true; }
+        else sudden_death_banner?.Hide();
+        if (fighting != (shown == match)) PlaceHands(fighting);
+        if (fighting != (shown == match)) ShowBackdrop(fighting);
         shown = panel;
+    }
+
+    // The selection holds the thumbs apart beside their cards; the match brings them together as the round does.
+    public static readonly Vector3 SelectionHands = new(0, -3.2f, 0);
+    public const float SelectionSpread = 6.3f;
+
+    private void PlaceHands(bool round)
+    {
+        if (thumb_left == null || thumb_right == null) return;
+        // The hands sway about where they were built, so the thumbs move within them.
+        float spread = round ? Round.RoundScene.HandsSpread : SelectionSpread;
+        float up = round ? Round.RoundScene.HandsPosition.Y - SelectionHands.Y : 0f;
+        thumb_left.transform.localPosition = new Vector3(-spread, up, 0);
+        thumb_right.transform.localPosition = new Vector3(spread, up, 0);
+        if (!round) { thumb_left.State = ThumbStates.THUMB_UP; thumb_right.State = ThumbStates.THUMB_UP; }
+    }
+
+    /// <summary>The match shows the round's backdrop in place of the selection's sunburst.</summary>
+    private void ShowBackdrop(bool round)
+    {
+        sunburst?.SetActive(!round);
+        if (!round) { BackgroundRenderer.Instance?.gameObject.SetActive(false); ZorVibration.StopVibration(); return; }
+        var backdrop = BackgroundRenderer.EnsureInstance();
+        backdrop.gameObject.SetActive(true);
+        backdrop.PickRandomForMatch();
     }
 
     private static void Set(Text? t, string value)

@@ -5,7 +5,7 @@ namespace Zorbrawl.Game.Tests.Online;
 
 public class RulesMatchTests
 {
-    private static readonly RulesConfig Shipped = new()
+    public static readonly RulesConfig Shipped = new()
     {
         energyPerSecond = 38, staminaLossSlow = 1, staminaLossAttacking = 85, staminaGain = 5, maxEnergy = 100, maxStamina = 100,
         suddenDeathAfter = 45, suddenDeathStill = 1, suddenDeathStillLoss = 30, suddenDeathPinFactor = 3, suddenDeathLyingLoss = 8, suddenDeathBleed = 3,
@@ -13,8 +13,8 @@ public class RulesMatchTests
 
     // A press on a clock, as the blind patterns of the tuning: down for `down` frames every `every`.
     private static byte Clocked(int frame, int every, int down, int phase) => (byte)((frame + phase) % every < down ? 1 : 0);
-    private static byte LeftScript(int f) => Clocked(f, 37, 9, 0);
-    private static byte RightScript(int f) => Clocked(f, 53, 30, 11);
+    public static byte LeftScript(int f) => Clocked(f, 37, 9, 0);
+    public static byte RightScript(int f) => Clocked(f, 53, 30, 11);
 
     [Theory]
     [InlineData(0, 0, 0)]

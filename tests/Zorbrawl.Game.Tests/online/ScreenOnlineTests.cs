@@ -73,9 +73,16 @@ public sealed class ScreenOnlineTests
         var (screen, online, guest) = ToMatch(rig, changeRules: true);
         using var _ = guest;
         Assert.True(Run(rig, () => online.Session!.ConfirmedFrame > 30, guest));
+        // The match is fought on the round's backdrop under the round's HUD; the selection's art comes back after.
+        Assert.True(screen.match_hud!.activeSelf);
+        Assert.False(screen.sunburst!.activeSelf);
+        Assert.True(Zorbrawl.Game.Presentation.BackgroundRenderer.Instance?.gameObject.activeSelf);
         guest.Leave();
         Assert.True(Run(rig, () => screen.ShownPanel == "notice"));
         Assert.Equal("Your opponent left", Text(rig, "notice/notice_text"));
+        Assert.False(screen.match_hud.activeSelf);
+        Assert.True(screen.sunburst.activeSelf);
+        Assert.False(Zorbrawl.Game.Presentation.BackgroundRenderer.Instance?.gameObject.activeSelf);
         rig.Press("ok_button");
         Assert.Equal("choice", screen.ShownPanel);
         Assert.Null(screen.Online);
@@ -103,13 +110,16 @@ public sealed class ScreenOnlineTests
     {
         using var rig = Rig();
         int before = Zorbrawl.Game.Rewards.ExperienceManager.Experience;
+        var heard = new List<Zorbrawl.Game.Round.Rules.RulesEvent>();
         rig.Open(GameManager.SceneOnline);
         var screen = rig.Find<ScreenOnline>();
         rig.Press("host_button");
         var online = screen.Online!;
         using var guest = new OnlineMatch(OnlineRig.Settings(version: OnlineSettings.ReleaseVersion), id => rig.Skins.GetSkinById(id) != null,
             (mode, rules) => RulesMatch.TryReadRules(mode, rules, out _),
-            (setup, _) => { RulesMatch.TryReadRules(setup.Mode, setup.Rules, out var c); return new RulesMatch(setup.Seed, c); });
+            (setup, _) => { RulesMatch.TryReadRules(setup.Mode, setup.Rules, out var c); return new RulesMatch(setup.Seed, c) { Heard = (_, e) => heard.Add(e) }; });
+        var played = new List<string>();
+        ScreenOnline.OnPlay = played.Add;
         guest.Join(OnlineRig.At(online), "clyde");
         Assert.True(Run(rig, () => guest.Phase == OnlinePhase.Lobby, guest));
         rig.Press("rules_button");   // one hit: short rounds
@@ -127,7 +137,7 @@ public sealed class ScreenOnlineTests
             else if (frame % 37 == 10) rig.Input.Release(Key.A);
             guest.Update(1);
             if (!finish && online.Session!.ConfirmedFrame > 200) guest.Leave();
-            return screen.ShownPanel == "notice";
+            return screen.ShownPanel == "notice" && (!finish || guest.Phase == OnlinePhase.Over);
         }
         Assert.True(Run(rig, Step));
         rig.Input.Release(Key.A);
@@ -137,6 +147,16 @@ public sealed class ScreenOnlineTests
             Assert.True(((RulesMatch)online.Game!).LeftWon);
             Assert.Equal("You win!", Text(rig, "notice/notice_text"));
             Assert.True(Zorbrawl.Game.Rewards.ExperienceManager.Experience > before);
+            // The round's sounds, once for each event of a confirmed frame, as the other machine confirmed them.
+            int Heard(Zorbrawl.Game.Round.Rules.RulesEventKind k) => heard.Count(e => e.Kind == k);
+            int Played(string id) => played.Count(p => p == id);
+            int misses = Heard(Zorbrawl.Game.Round.Rules.RulesEventKind.Miss), pins = Heard(Zorbrawl.Game.Round.Rules.RulesEventKind.Pin);
+            Assert.InRange(misses, 1, 1000);
+            Assert.Equal(pins, Played(ScreenOnline.AudioHit));
+            Assert.Equal(misses + pins, Played(ScreenOnline.AudioAttack));
+            Assert.Equal(Heard(Zorbrawl.Game.Round.Rules.RulesEventKind.KO), Played(ScreenOnline.AudioKO));
+            Assert.Equal(Heard(Zorbrawl.Game.Round.Rules.RulesEventKind.Caption), ScreenOnline.AudioRounds.Sum(Played));
+            Assert.Equal(Heard(Zorbrawl.Game.Round.Rules.RulesEventKind.KO), Heard(Zorbrawl.Game.Round.Rules.RulesEventKind.Caption));
         }
         else
         {
