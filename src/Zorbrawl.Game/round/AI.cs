@@ -19,6 +19,11 @@ public sealed class AI
     public const float TapSeconds = 0.125f;
     /// <summary>A tap stands at least this long between presses; a thumb standing less is mashing, and a bot pinned by a masher wins it back when the masher tires.</summary>
     public const float TapStand = 0.04f;
+    /// <summary>A thumb that lies down again less than this after getting up lies nearly all the time, and the stamina of a thumb facing a lying one cannot come back.</summary>
+    public const float StarveStand = 0.1f;
+    /// <summary>Stamina the bot keeps back in sudden death against such a thumb, so it stands till the other bleeds out; it pounces only above <see cref="StarvePounce"/>.</summary>
+    public const float StarveReserve = 15f;
+    public const float StarvePounce = 25f;
 
     public Action<Thumb, Thumb>? callbackBegin;
     public Action<Thumb, Thumb>? callbackEnd;
@@ -89,9 +94,10 @@ public sealed class AI
 
     /// <summary>
     /// One bot step: what it watched of the other thumb, then, once per tick of its clock, whether it lets
-    /// go and whether it attacks (a let-go comes first). Draws only from the bot's own stream.
+    /// go and whether it attacks (a let-go comes first). <paramref name="suddenDeath"/>: the round's sudden
+    /// death has begun. Draws only from the bot's own stream.
     /// </summary>
-    public static BotMove Decide(ref BotState bot, float now, Pose mine, Pose other, bool otherTryToUp, float ai_fuerza)
+    public static BotMove Decide(ref BotState bot, float now, Pose mine, Pose other, bool otherTryToUp, float ai_fuerza, bool suddenDeath = false)
     {
         ref readonly var t = ref bot.tuning;
         // Watched every frame: a quick press and release between two decisions is still seen.
@@ -117,10 +123,15 @@ public sealed class AI
         float letGo = pinning ? t.ai_error : lying ? t.ai_recover : pinned ? t.ai_escape : t.ai_amague;
         // A thumb that let go under the pin and pressed again stays down when freed: better to free it than
         // be thrown off exhausted, which stands it up rested.
-        bool spent = pinning && ai_fuerza <= t.ai_reserve && bot.seen_let_go && !otherTryToUp;
-        bool release = Draw(ref bot) < letGo || spent;
+        // Against a thumb that lies again as soon as it is up the bot's stamina does not come back, and a
+        // pin drains more in sudden death: it saves its stamina for then, keeps some back even then, and
+        // never stands still long enough to tire.
+        bool starved = bot.seen_stood < StarveStand;
+        float keep = !starved ? 0f : suddenDeath ? StarveReserve : float.MaxValue;
+        bool spent = pinning && (ai_fuerza <= t.ai_reserve && bot.seen_let_go && !otherTryToUp || ai_fuerza <= keep);
+        bool release = Draw(ref bot) < letGo || spent || (starved && suddenDeath && mine == Pose.Up);
 
-        if (ai_fuerza > PounceStamina && opponentDown)
+        if (ai_fuerza > (starved ? (suddenDeath ? StarvePounce : float.MaxValue) : PounceStamina) && opponentDown)
         {
             float reflex = now - bot.seen_since < t.ai_quick ? t.ai_reflex : t.ai_reflex_late;
             if (Draw(ref bot) < reflex) return new BotMove(release, true);
