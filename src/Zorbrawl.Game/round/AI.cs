@@ -24,7 +24,7 @@ public sealed class AI
     /// back: facing a lying thumb it loses stamina, and it regains about five times as fast only while the
     /// other stands (a little less here, as its pins cost stamina too).
     /// </summary>
-    public const float StarveRatio = 4f;
+    public const float StarveRatio = 4.5f;
     /// <summary>A thumb that has lain since the gong without ever standing may never stand: until sudden death the bot pins it only while its stamina is above this.</summary>
     public const float UnseenKeep = 80f;
     /// <summary>In sudden death the bot pounces on a thumb that lies far longer than it stands only above this stamina, and lets go of it at <see cref="StarveReserve"/>, so it still stands when the other bleeds out.</summary>
@@ -134,16 +134,16 @@ public sealed class AI
         // A thumb that let go under the pin and pressed again stays down when freed: better to free it than
         // be thrown off exhausted, which stands it up rested.
         // Against a thumb that lies far longer than it stands the bot's stamina does not come back, and a pin
-        // drains three times as much in sudden death: it saves its stamina for then, keeps some back even
-        // then (a standing second costs it one stamina and the other three energy), and never keeps still
-        // long enough to tire.
+        // drains three times as much in sudden death: it saves its stamina for then, and keeps some back
+        // even then (a standing second costs it one stamina and the other three energy). In sudden death a
+        // standing bot also never keeps still long enough to tire (an exhausted thumb lies in reach).
         float lain = bot.seen_down >= 0 && other == Pose.Down ? bot.seen_down + (now - bot.seen_since) : MathF.Max(bot.seen_down, 0f);
         bool starved = bot.seen_stood > 0 && MathF.Max(bot.seen_lay, lain) > StarveRatio * bot.seen_stood;
         bool unseen = bot.seen_stood <= 0 && !suddenDeath;
         float keep = starved ? (suddenDeath ? StarveReserve : float.MaxValue) : unseen ? UnseenKeep : 0f;
         float pounceAbove = starved ? (suddenDeath ? StarvePounce : float.MaxValue) : unseen ? UnseenKeep : PounceStamina;
         bool spent = pinning && (ai_fuerza <= t.ai_reserve && bot.seen_let_go && !otherTryToUp || ai_fuerza <= keep);
-        bool release = Draw(ref bot) < letGo || spent || (starved && suddenDeath && mine == Pose.Up);
+        bool release = Draw(ref bot) < letGo || spent || (suddenDeath && mine == Pose.Up);
 
         if (ai_fuerza > pounceAbove && opponentDown)
         {
