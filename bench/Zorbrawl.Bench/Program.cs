@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Zorbrawl.Bench;
 using Zorbrawl.Engine;
 
-const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | rules | crosspromo | store | legacy | skins | startup-art | round [--headless] | fill | screens | rewards | session [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll] | start [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll]";
+const string Usage = "usage: dotnet run --project bench/Zorbrawl.Bench -c Release -- headless|windowed|all [--no-msaa] | shot FILE.png | ui | uikit | audio | config | rules | crosspromo | store | legacy | skins | startup-art | round [--headless] | fill | screens | rewards | online [SECONDS] | session [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll] | start [--runs N] [--game PATH/zorbrawl.dll] [--before PATH/zorbrawl.dll]";
 const int Warmup = 120, Measured = 600;
 
 var mode = args.Length > 0 ? args[0] : "";
@@ -24,6 +24,7 @@ switch (mode)
     case "skins": Console.WriteLine(SkinArtBench.Run()); return 0;
     case "startup-art": return StartupArtBench.Run();
     case "rewards": return RewardsBench.Run();
+    case "online": return OnlineBench.Run(args);
     case "session": return SessionBench.Run(args);
     case "session-bare": return SessionBench.BareChild(args);
     case "start": return StartBench.Run(args);

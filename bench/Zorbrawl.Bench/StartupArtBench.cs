@@ -40,8 +40,8 @@ public static class StartupArtBench
             ThumbArt.ToSprite(ThumbArt.DrawThumbPart(p, ThumbArt.Scale)!, p);
         for (int i = 0; i < ThumbArt.EyeCount; i++) ThumbArt.ToSprite(ThumbArt.DrawThumbPart(ThumbArt.EyesPath(i), ThumbArt.Scale)!, "eyes");
         for (int i = 0; i < ThumbArt.MouthCount; i++) ThumbArt.ToSprite(ThumbArt.DrawThumbPart(ThumbArt.MouthPath(i), ThumbArt.Scale)!, "mouth");
-        HandsArt.MakeArm(HandsArt.LeftSleeve, "arm_left");
-        HandsArt.MakeArm(HandsArt.RightSleeve, "arm_right");
+        HandsArt.PaintArm(HandsArt.LeftSleeve, "arm_left");
+        HandsArt.PaintArm(HandsArt.RightSleeve, "arm_right");
         return (backdrop, hud, w.Elapsed.TotalMilliseconds);
     }
 }

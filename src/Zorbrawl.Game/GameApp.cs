@@ -2,6 +2,7 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game;
 
+using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Audio;
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Controls;
@@ -10,6 +11,7 @@ using Zorbrawl.Game.Flappy;
 using Zorbrawl.Game.Gallery;
 using Zorbrawl.Game.Intro;
 using Zorbrawl.Game.Menu;
+using Zorbrawl.Game.Online;
 using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Replays;
 using Zorbrawl.Game.Review;
@@ -41,7 +43,7 @@ public static class GameApp
         new IntroScene(), new WelcomeThumbsScene(), new MainMenuScene(), new ThumbSelectionScene(), new RoundScene(),
         new GalleryScene(), new TournamentScene(), new TournamentIntroScene(), new TournamentPreMatchScene(),
         new TournamentPositionsScene(), new FlappyScene(), new CreditsScene(), new EngineCheckScene(), new UiKitScene(),
-        new RewardsScene(), new ReplaysScene(),
+        new RewardsScene(), new ReplaysScene(), new OnlineScene(),
     ];
 
     /// <summary>
@@ -67,7 +69,7 @@ public static class GameApp
         ZorAdManager.Startup();
         CrossPromoManagerMini.FromSettings(ReadAhead.Take(nameof(CrossPromoSettings), engine.AssetsDirectory, () => CrossPromoSettings.Load(engine.AssetsDirectory)), options.CrossPromoUrl).OnEnable();
         StartupTimeline.Mark("ads");
-        engine.Scenes.SceneLoaded += ScreenTextures.SceneOpened;
+        engine.Scenes.SceneLoaded += SpriteFamily.SceneOpened;
         RegisterScenes(engine);
         ReplaySession.Install(engine);
         var first = options.Scene ?? DefaultFirstScene;

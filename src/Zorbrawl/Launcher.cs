@@ -30,6 +30,8 @@ public sealed record RunSettings
     public bool FixedStep { get; init; }
     /// <summary>A replay to play (--replay), read and checked; it plays in steady 1/60 s frames.</summary>
     public Zorbrawl.Game.Replays.ReplayFile? Replay { get; init; }
+    public int? OnlineHostPort { get; init; }
+    public string? OnlineJoin { get; init; }
 }
 
 public static class Launcher
@@ -72,6 +74,8 @@ public static class Launcher
         Language = s.Language,
         CrossPromoUrl = s.CrossPromoUrl,
         Extras = s.Extras,
+        OnlineHostPort = s.OnlineHostPort,
+        OnlineJoin = s.OnlineJoin,
     };
 
     /// <summary>Resolves and creates the data folder; null after one line on stderr when it cannot be used.</summary>
@@ -181,10 +185,16 @@ public static class Launcher
         GameApp.Boot(host.Engine, ToLaunchOptions(s));
         // A replay without --frames runs to its end.
         int frames = s.Frames ?? (s.Replay != null ? Zorbrawl.Game.Replays.ReplayCheck.FrameBudget(s.Replay) : 600);
+        // A network match runs on the other machine's clock too: headless, its frames keep real time.
+        bool realTime = s.OnlineHostPort != null || s.OnlineJoin != null;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames && !host.Engine.QuitRequested; i++)
         {
             if (s.Frames == null && s.Replay != null && Zorbrawl.Game.Replays.ReplaySession.Playback is not { Finished: false }) break;
             host.Frame();
+            if (!realTime) continue;
+            var ahead = TimeSpan.FromSeconds((i + 1) * HeadlessHost.DefaultStep) - started.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
         }
         GameApp.Shutdown();
         logger.Write(LogLevel.Info, $"Headless run ended after {host.Engine.Time.FrameCount} frames on scene \"{host.Engine.Scenes.ActiveSceneName}\"");

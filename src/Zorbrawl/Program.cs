@@ -40,11 +40,13 @@ public static class Program
         var input = new Option<string?>("--input") { Description = "Scripted input instead of the devices, as \"FRAME:ACTION ARGS; ...\" (FRAME or +N; down X Y, up, click X Y, click @NAME, key K, keyup K, tap K)" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Windowed runs advance exactly 1/60 s of game and real time per frame, so a seeded, scripted run gives the same picture every time; with --screenshot the frames are not held to 60 per second" };
         var replay = new Option<string?>("--replay") { Description = "Play this replay file (windowed or with --headless): P pauses, F doubles the speed, N steps a frame while paused, H hides the corner, Esc leaves" };
+        var host = new Option<string?>("--host") { Description = "Host a network match on this port (default " + Zorbrawl.Game.Online.OnlineSettings.DefaultPort + "); opens the Online screen", Arity = ArgumentArity.ZeroOrOne };
+        var join = new Option<string?>("--join") { Description = "Join the network match hosted at ADDRESS:PORT; opens the Online screen" };
         var extra = new Option<string[]>("--set") { Description = "Scene extras as key=value (for example left=bot)", AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Zorbrawl: a two-player thumb-wrestling party game");
         GlobalOptions.AddTo(root);
-        foreach (var o in new Option[] { size, fullscreen, scene, crossPromo, headless, frames, screenshot, input, fixedStep, extra, replay })
+        foreach (var o in new Option[] { size, fullscreen, scene, crossPromo, headless, frames, screenshot, input, fixedStep, host, join, extra, replay })
             root.Options.Add(o);
         root.SetAction(parse =>
         {
@@ -65,6 +67,21 @@ public static class Program
             if (!TryParseExtras(parse.GetValue(extra), out var extras, out var why)) { Console.Error.WriteLine(why); return BadArguments; }
             Zorbrawl.Game.Replays.ReplayFile? replayFile = null;
             if (parse.GetValue(replay) is { } replayPath && !TryReadReplay(replayPath, out replayFile)) return BadArguments;
+            int? hostPort = null;
+            if (parse.GetResult(host) != null)
+            {
+                var given = parse.GetValue(host);
+                if (given == null) hostPort = 0;
+                else if (int.TryParse(given, out var p) && p is > 0 and < 65536) hostPort = p;
+                else { Console.Error.WriteLine($"--host {given}: the port must be a number from 1 to 65535"); return BadArguments; }
+            }
+            var joinAt = parse.GetValue(join);
+            if (joinAt != null && !Zorbrawl.Game.Online.ScreenOnline.TryParseEndPoint(joinAt, out _))
+            {
+                Console.Error.WriteLine($"--join {joinAt}: expected ADDRESS:PORT, such as 192.168.1.20:{Zorbrawl.Game.Online.OnlineSettings.DefaultPort}");
+                return BadArguments;
+            }
+            if (hostPort != null && joinAt != null) { Console.Error.WriteLine("--host and --join: one machine hosts, the other joins"); return BadArguments; }
             return Launcher.Run(new RunSettings
             {
                 DataDir = GlobalOptions.DataDirOf(parse),
@@ -72,7 +89,9 @@ public static class Program
                 Seed = GlobalOptions.SeedOf(parse),
                 Size = wh,
                 Fullscreen = parse.GetValue(fullscreen),
-                Scene = parse.GetValue(scene),
+                Scene = parse.GetValue(scene) ?? (hostPort != null || joinAt != null ? Zorbrawl.Game.Core.GameManager.SceneOnline : null),
+                OnlineHostPort = hostPort,
+                OnlineJoin = joinAt,
                 RemoteConfig = GlobalOptions.RemoteConfigOf(parse),
                 CrossPromoUrl = parse.GetValue(crossPromo),
                 LogLevel = level ?? LogLevel.Info,

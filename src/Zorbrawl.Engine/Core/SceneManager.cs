@@ -16,6 +16,8 @@ public sealed class SceneRegistry
     public string ActiveSceneName { get; private set; } = "";
     public int LoadCount { get; private set; }
     public event Action<string>? SceneLoaded;
+    /// <summary>The scene named has gone (its objects destroyed) and the next one's builder is about to run.</summary>
+    public event Action<string>? SceneUnloaded;
 
     public void Register(string name, Action builder) => builders[name] = builder;
     public bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -42,6 +44,11 @@ public sealed class SceneRegistry
         foreach (var root in roots)
             if (!root.Persistent) engine.Lifecycle.DestroyNow(root);
         engine.Lifecycle.FlushDestroys();
+        if (SceneUnloaded != null && LoadCount > 0)
+        {
+            try { SceneUnloaded(ActiveSceneName); }
+            catch (Exception e) { engine.ReportException(e, $"scene-unloaded listener for \"{ActiveSceneName}\""); }
+        }
         ActiveSceneName = name;
         LoadCount++;
         try { builders[name](); }

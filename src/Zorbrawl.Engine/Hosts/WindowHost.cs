@@ -105,6 +105,9 @@ public sealed class WindowHost
             Engine.Window = new RaylibWindowControl(this);
             var held = device;
             Engine.Scenes.SceneLoaded += _ => settleAt = framesRun + SettleFrames;
+            // What the scene that just went left behind is collected before the next one is built, so the new
+            // scene's pictures and objects reuse that memory instead of growing the process past it.
+            Engine.Scenes.SceneUnloaded += _ => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
             // What the device still holds when a scene is replaced: what the previous screens left behind.
             Engine.Scenes.SceneLoaded += name =>
             {
@@ -183,7 +186,7 @@ public sealed class WindowHost
                 return 1;
             }
             Raylib.EndDrawing();
-            if (done == 1) LogFirstFrame();
+            if (done == 1) LogFirstFrame(engine.Render.Device as RaylibGraphicsDevice);
             framesRun = done;
             if (done == settleAt) HeapSettling.Settle();
             FrameEnded?.Invoke(done);
@@ -193,11 +196,11 @@ public sealed class WindowHost
     }
 
     /// <summary>The start-up cost a player waits through, for the start benchmark and the log.</summary>
-    private static void LogFirstFrame()
+    private static void LogFirstFrame(RaylibGraphicsDevice? device)
     {
         double since = StartupTimeline.SinceProcessStart;
         PictureCache.EndStart();
-        Log.Debug("Start-up (ms since the process started): " + StartupTimeline.Drain());
+        Log.Debug("Start-up (ms since the process started): " + StartupTimeline.Drain() + (device != null ? "; the first frame's " + device.FirstFrameWork : ""));
         Log.Info(FormattableString.Invariant($"{FirstFrameLog} {since:0} ms after the process started"));
     }
 

@@ -144,8 +144,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         if (firstFrame && ShowsNothing(vertices, Width, Height)) return;
         var tex = texture ?? material?.mainTexture ?? Texture2D.White;
         if (tex.IsDisposed) tex = Texture2D.White;
-        uint texId = EnsureTexture(tex);
-        var shader = material?.shader is { } s ? EnsureShader(s) : null;
+        uint texId;
+        ShaderEntry? shader;
+        if (firstFrame) (texId, shader) = EnsureTimed(tex, material?.shader);
+        else
+        {
+            texId = EnsureTexture(tex);
+            shader = material?.shader is { } s ? EnsureShader(s) : null;
+        }
         if (shader != currentShader || material != currentMaterial || (material != null && material.Version != currentMaterialVersion))
         {
             if (shader != currentShader || shader != null)
@@ -210,6 +216,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         return maxX < 0 || maxY < 0 || minX > width || minY > height || (maxX - minX) * (maxY - minY) < 1f;
     }
 
+    // What the first frame spent on uploads and shader builds, for the start-up's debug line.
+    private long firstUploadTicks, firstShaderTicks;
+    private int firstUploads, firstShaders;
+
+    /// <summary>The first frame's uploads and shader builds ("12 uploads 9.1 ms, 3 shaders 6.0 ms"), once it has ended.</summary>
+    public string FirstFrameWork => FormattableString.Invariant(
+        $"{firstUploads} uploads {System.Diagnostics.Stopwatch.GetElapsedTime(0, firstUploadTicks).TotalMilliseconds:0.0} ms, {firstShaders} shaders {System.Diagnostics.Stopwatch.GetElapsedTime(0, firstShaderTicks).TotalMilliseconds:0.0} ms");
+
     public unsafe void EndFrame()
     {
         firstFrame = false;
@@ -222,6 +236,20 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         letterboxed = false;
     }
 
+    private (uint, ShaderEntry?) EnsureTimed(Texture2D tex, Shader? wanted)
+    {
+        bool uploads = tex.DeviceHandle is not TextureEntry e || e.Owner != this;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        uint id = EnsureTexture(tex);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (uploads) { firstUploads++; firstUploadTicks += t1 - t0; }
+        if (wanted == null) return (id, null);
+        bool builds = !wanted.Failed && (wanted.DeviceHandle is not ShaderEntry se || se.Owner != this);
+        var shader = EnsureShader(wanted);
+        if (builds) { firstShaders++; firstShaderTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1; }
+        return (id, shader);
+    }
+
     // ---- textures ----
 
     private unsafe uint EnsureTexture(Texture2D tex)
@@ -231,7 +259,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
             if (e.Version != tex.Version && tex.Image is { } changed && changed.Width == e.Texture.Width && changed.Height == e.Texture.Height
                 && e.Texture.Format == PixelFormat.UncompressedR8G8B8A8)
             {
-                fixed (byte* p = changed.Pixels) Raylib.UpdateTexture(e.Texture, p);
+                fixed (byte* p = changed.Texels) Raylib.UpdateTexture(e.Texture, p);
                 if (e.Texture.Mipmaps > 1 || tex.Mipmaps) Raylib.GenTextureMipmaps(ref e.Texture);
                 e.Version = tex.Version;
             }
@@ -251,15 +279,18 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice
         // A chain made ahead holds level 0 too: a picture painted on demand is then never painted.
         var img = prepared == null ? tex.Image : null;
         if (prepared == null && img == null) return Rlgl.GetTextureIdDefault();
-        fixed (byte* p = prepared ?? img!.Pixels)
+        // A picture read ahead may have its chain built behind its pixels already: it goes up as it lies.
+        bool builtBehind = prepared == null && levels > 1 && !grayAlpha && img!.MipChainTexels.Length == MipChain.Size(w, h);
+        ReadOnlySpan<byte> source = prepared != null ? prepared : builtBehind ? img!.MipChainTexels : img!.Texels;
+        fixed (byte* p = source)
         {
             // The chain lives outside the managed heap for the moment of the upload, so it never grows the heap's peak.
             byte* data = p, chain = null, packed = null;
             int size = levels > 1 ? MipChain.Size(w, h) : w * h * 4;
-            if (levels > 1 && prepared == null)
+            if (levels > 1 && prepared == null && !builtBehind)
             {
                 chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
-                MipChain.Build(img!.Pixels, w, h, new Span<byte>(chain, size));
+                MipChain.Build(img!.Texels, w, h, new Span<byte>(chain, size));
                 data = chain;
             }
             if (grayAlpha && !preparedPacked)

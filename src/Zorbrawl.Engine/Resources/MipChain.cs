@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Zorbrawl.Engine;
 
 /// <summary>
@@ -33,7 +36,8 @@ public static class MipChain
     public static unsafe void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain, int texel = 4)
     {
         if (chain.Length < Size(width, height, texel)) throw new ArgumentException("too small for the whole chain", nameof(chain));
-        pixels[..(width * height * texel)].CopyTo(chain);
+        // A chain built behind its own pixels has level 0 in place already.
+        if (!Unsafe.AreSame(ref MemoryMarshal.GetReference(pixels), ref MemoryMarshal.GetReference(chain))) pixels[..(width * height * texel)].CopyTo(chain);
         fixed (byte* start = chain)
         {
             nint src = (nint)start;

@@ -111,7 +111,10 @@ public static class PictureCache
             list = startList; keys = startKeys;
             startList = null; startKeys = null;
         }
-        early.Clear();
+        // What was read ahead and never asked for goes back now, not when the collector finds it.
+        foreach (var key in early.Keys)
+            if (early.TryRemove(key, out var unused))
+                unused.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Image.Free(); }, TaskScheduler.Default);
         if (list == null || keys == null || keys.SequenceEqual(startListWas)) return;
         try
         {
@@ -135,7 +138,8 @@ public static class PictureCache
     {
         try
         {
-            var img = Read(FileFor(dir, key), key, out var extras);
+            // Built here on the worker, the smaller copies cost the first frame nothing but their upload.
+            var img = Read(FileFor(dir, key), key, out var extras, withMipChain: true);
             return img == null ? null : new Early(img, extras);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -216,8 +220,9 @@ public static class PictureCache
         if (extras.Length > MaxExtras) throw new ArgumentException("at most twelve numbers", nameof(extras));
         var keyBytes = Encoding.UTF8.GetBytes(VersionKey(key));
         int head = Magic.Length + 4 + keyBytes.Length + 4 + 4 + 4 + 4 * MaxExtras + HeaderHashBytes;
-        var data = new byte[head + image.Pixels.Length + HashBytes];
-        var span = data.AsSpan();
+        // The header is built apart and the pixels written from where they lie: no second copy of the picture.
+        var header = new byte[head];
+        var span = header.AsSpan();
         Magic.CopyTo(span);
         int at = Magic.Length;
         BinaryPrimitives.WriteInt32LittleEndian(span[at..], keyBytes.Length); at += 4;
@@ -226,14 +231,23 @@ public static class PictureCache
         BinaryPrimitives.WriteInt32LittleEndian(span[at..], image.Height); at += 4;
         BinaryPrimitives.WriteInt32LittleEndian(span[at..], extras.Length); at += 4;
         for (int i = 0; i < MaxExtras; i++, at += 4) BinaryPrimitives.WriteSingleLittleEndian(span[at..], i < extras.Length ? extras[i] : 0f);
-        XxHash64.Hash(span[..at], span.Slice(at, HeaderHashBytes)); at += HeaderHashBytes;
-        image.Pixels.CopyTo(span[at..]); at += image.Pixels.Length;
-        XxHash128.Hash(span[..at], span[at..]);
+        XxHash64.Hash(span[..at], span.Slice(at, HeaderHashBytes));
         var path = FileFor(dir, key);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
-            File.WriteAllBytes(temp, data);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                var pixels = image.Texels;
+                Span<byte> hash = stackalloc byte[HashBytes];
+                var sum = new XxHash128();
+                sum.Append(header);
+                sum.Append(pixels);
+                sum.GetCurrentHash(hash);
+                file.Write(header);
+                file.Write(pixels);
+                file.Write(hash);
+            }
             File.Move(temp, path, overwrite: true);
             if (shownNow) Noted(key);
         }
@@ -257,22 +271,33 @@ public static class PictureCache
     /// Reads and checks a cache file; the pixels are read straight into the picture's own array, so a
     /// picture costs its pixels once rather than twice (the file, then a copy of it).
     /// </summary>
-    private static PixelImage? Read(string path, string key, out float[] extras)
+    private static PixelImage? Read(string path, string key, out float[] extras, bool withMipChain = false)
     {
         extras = Array.Empty<float>();
         using var file = OpenRegular(path, HeadBytes(key) + HashBytes, FileOptions.SequentialScan);
         if (file == null || !ReadHeader(file, key, out var header, out int w, out int h, out var numbers)) return null;
-        var px = new byte[(long)w * h * 4];
-        file.ReadExactly(px);
-        Span<byte> stored = stackalloc byte[HashBytes], hash = stackalloc byte[HashBytes];
-        file.ReadExactly(stored);
-        var sum = new XxHash128();
-        sum.Append(header);
-        sum.Append(px);
-        sum.GetCurrentHash(hash);
-        if (!hash.SequenceEqual(stored)) return null;
+        // Read outside the managed heap: the texture it is read for hands the pixels back as it uploads them.
+        var img = PixelImage.Unmanaged(w, h, withMipChain);
+        try
+        {
+            var px = img.Texels;
+            file.ReadExactly(px);
+            Span<byte> stored = stackalloc byte[HashBytes], hash = stackalloc byte[HashBytes];
+            file.ReadExactly(stored);
+            var sum = new XxHash128();
+            sum.Append(header);
+            sum.Append(px);
+            sum.GetCurrentHash(hash);
+            if (!hash.SequenceEqual(stored)) { img.Free(); return null; }
+            img.BuildMipChain();
+        }
+        catch
+        {
+            img.Free();
+            throw;
+        }
         extras = numbers;
-        return new PixelImage(w, h, px);
+        return img;
     }
 
     private static int HeadBytes(string key) => Magic.Length + 4 + Encoding.UTF8.GetByteCount(VersionKey(key)) + 12 + 4 * MaxExtras + HeaderHashBytes;

@@ -31,6 +31,14 @@ public sealed class ResourceStore : IDisposable
     public void RegisterGenerator<T>(string prefix, Func<string, T?> make) where T : class
         => generators.Add((prefix, typeof(T), path => make(path)));
 
+    /// <summary>True when a generator registered for exactly <paramref name="prefix"/> serves asset type T.</summary>
+    public bool Serves<T>(string prefix) where T : class
+    {
+        foreach (var (p, t, _) in generators)
+            if (t == typeof(T) && p == prefix) return true;
+        return false;
+    }
+
     /// <summary>Reads assets of type T from files: the path plus the first extension that exists.</summary>
     public void RegisterFileLoader<T>(string[] extensions, Func<string, T?> loadFile) where T : class
         => fileLoaders[typeof(T)] = (extensions, file => loadFile(file));

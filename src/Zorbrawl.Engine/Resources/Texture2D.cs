@@ -84,9 +84,9 @@ public sealed class Texture2D : IDisposable
     public void PrepareMipChain()
     {
         if (!Mipmaps || Filter == FilterMode.Point || image is not { } img) return;
-        if (WhiteAlpha) { mipChain = GrayAlphaChain(img.Pixels, 4, Width, Height); return; }
+        if (WhiteAlpha) { mipChain = GrayAlphaChain(img.Texels, 4, Width, Height); return; }
         var chain = new byte[MipChain.Size(img.Width, img.Height)];
-        MipChain.Build(img.Pixels, img.Width, img.Height, chain);
+        MipChain.Build(img.Texels, img.Width, img.Height, chain);
         mipChain = chain;
     }
 
@@ -133,11 +133,21 @@ public sealed class Texture2D : IDisposable
         return chain;
     }
 
-    /// <summary>Drops the memory copy once the device holds its own, unless <see cref="KeepPixels"/> is set.</summary>
+    /// <summary>
+    /// Drops the memory copy once the device holds its own, unless <see cref="KeepPixels"/> is set. Pixels kept
+    /// outside the managed heap go back to the system here rather than at the next full collection.
+    /// </summary>
     public void ReleasePixels()
     {
         if (KeepPixels) return;
-        lock (paintGate) { if (painter == null && pending == null) image = null; }
+        PixelImage? dropped = null;
+        lock (paintGate)
+        {
+            if (painter != null || pending != null) return;
+            dropped = image;
+            image = null;
+        }
+        dropped?.Free();
     }
 
     public void Dispose()
@@ -147,6 +157,8 @@ public sealed class Texture2D : IDisposable
         Disposed?.Invoke(this);
         DeviceHandle = null;
         lock (paintGate) { painter = null; pending = null; }
+        // A picture read for this texture alone goes with it (one still painting on a worker is left to the collector).
+        image?.Free();
         image = null;
     }
 

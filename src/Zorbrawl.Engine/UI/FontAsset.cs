@@ -167,7 +167,13 @@ public sealed class FontAsset : IDisposable
                 logger.Write(LogLevel.Error, $"Font \"{path}\" could not be rasterised (not a TrueType font?); text uses fixed metrics");
                 font = Fixed;
             }
-            if (prepareUpload && font.coverage != null) font.Atlas?.PrepareMipChain(font.coverage);
+            if (prepareUpload && font.coverage != null)
+            {
+                font.Atlas?.PrepareMipChain(font.coverage);
+                // The window uploads the chain, so the coverage is not kept for the run: were the atlas ever
+                // painted after all, it is rasterised again from the font's bytes.
+                font.coverage = null;
+            }
             Loaded[key] = font;
             return font;
         }
@@ -191,10 +197,12 @@ public sealed class FontAsset : IDisposable
                 atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, padding, 0);
                 if (atlas.Data == null || atlas.Width <= 0 || atlas.Height <= 0 || recs == null) return null;
                 var font = new FontAsset(name, baseSize) { Padding = padding };
+                int usedRows = 0;
                 for (int i = 0; i < codepoints.Length; i++)
                 {
                     var gi = glyphs[i];
                     var r = recs[i];
+                    usedRows = Math.Max(usedRows, (int)MathF.Ceiling(r.Y + r.Height));
                     // Spaces come with a blank image; they only advance.
                     if (gi.Value == ' ' || gi.Value == 0xA0) r.Width = r.Height = 0;
                     font.Add(gi.Value, new Glyph
@@ -206,11 +214,12 @@ public sealed class FontAsset : IDisposable
                     });
                 }
                 // Only the coverage is kept; the full-colour pixels are made if something reads them (a window
-                // that prepared the upload never does).
-                int w = atlas.Width, h = atlas.Height;
-                var coverage = Coverage(atlas);
-                font.coverage = coverage;
-                font.Atlas = new Texture2D(w, h, () => WhiteWithAlpha(coverage, w, h), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear, WhiteAlpha = true };
+                // that prepared the upload never does). The packer leaves the atlas's last rows empty: they are cut.
+                int w = atlas.Width, h = UsedHeight(atlas.Height, usedRows + padding);
+                font.coverage = Coverage(atlas, h);
+                font.ttf = ttf;
+                font.codepoints = codepoints;
+                font.Atlas = new Texture2D(w, h, () => WhiteWithAlpha(font.CoverageNow(), w, h), "font:" + name) { Mipmaps = true, Filter = FilterMode.Bilinear, WhiteAlpha = true };
                 font.Finish();
                 return font;
             }
@@ -249,8 +258,26 @@ public sealed class FontAsset : IDisposable
     }
 
     private byte[]? coverage;
+    private byte[] ttf = Array.Empty<byte>();
+    private int[] codepoints = Array.Empty<int>();
 
-    private static unsafe byte[] Coverage(RImage atlas)
+    /// <summary>The atlas's coverage: kept, or rasterised again (the same bytes give the same coverage).</summary>
+    private byte[] CoverageNow() => coverage ?? Rasterise(Name, ttf, BaseSize, codepoints)?.coverage
+        ?? throw new InvalidOperationException($"font \"{Name}\" could not be rasterised again");
+
+    /// <summary>Rows to keep of an atlas <paramref name="height"/> tall whose glyphs end at row <paramref name="used"/>.</summary>
+    /// <remarks>
+    /// A whole number of 128-row blocks: the mipmap levels down to 1/128 then average exactly the texels the
+    /// uncut atlas's would (no odd row folds in), so text looks the same at every size it is drawn.
+    /// </remarks>
+    internal static int UsedHeight(int height, int used)
+    {
+        const int Block = 128;
+        int rows = (Math.Max(1, used) + Block - 1) / Block * Block;
+        return Math.Min(height, rows);
+    }
+
+    private static unsafe byte[] Coverage(RImage atlas, int rows)
     {
         int stride = atlas.Format switch
         {
@@ -259,7 +286,7 @@ public sealed class FontAsset : IDisposable
             PixelFormat.UncompressedR8G8B8A8 => 4,
             _ => throw new InvalidDataException($"unexpected font atlas format {atlas.Format}"),
         };
-        var alpha = new byte[atlas.Width * atlas.Height];
+        var alpha = new byte[atlas.Width * rows];
         byte* src = (byte*)atlas.Data;
         for (int i = 0, at = stride - 1; i < alpha.Length; i++) alpha[i] = src[i * stride + at];
         return alpha;

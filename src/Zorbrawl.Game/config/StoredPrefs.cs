@@ -124,6 +124,10 @@ public static class StoredPrefs
     /// <summary>How well the bot of each side of the thumb selection plays.</summary>
     public static readonly StoredChoice<BotLevel> BotLevelLeft = new("botLevelLeft", BotLevel.Normal);
     public static readonly StoredChoice<BotLevel> BotLevelRight = new("botLevelRight", BotLevel.Normal);
+    /// <summary>Frames a network match holds the local press before it plays (1 or 2).</summary>
+    public static readonly StoredInt OnlineInputDelay = new("onlineInputDelay", 2);
+    /// <summary>Where Join asks for hosts on the local network.</summary>
+    public static readonly StoredString OnlineDiscoveryAddress = new("onlineDiscoveryAddress", "255.255.255.255");
     /// <summary>The chosen language; the engine's text service reads and writes it itself.</summary>
     public static readonly StoredString Language = new(LocalizationService.StoreKey, "");
 

@@ -18,13 +18,14 @@ public static class GameManager
     public const string SceneFlappy = "Flappy";
     public const string SceneCredits = "Credits";
     public const string SceneReplays = "Replays";
+    public const string SceneOnline = "Online";
 
     /// <summary>Every screen of the game, in the order a player meets them.</summary>
     public static readonly string[] SceneNames =
     {
         SceneIntro, SceneWelcomeThumbs, SceneMainMenu, SceneThumbSelection, SceneRound, SceneGallery,
         SceneTournament, SceneTournamentIntro, SceneTournamentPreMatch, SceneTournamentPositions, SceneFlappy, SceneCredits,
-        SceneReplays,
+        SceneReplays, SceneOnline,
     };
 
     private static ZorMatch? m_match;
@@ -76,6 +77,7 @@ public static class GameManager
     public static void GoToTournamentPositions() => Load(SceneTournamentPositions);
     public static void GoToCredits() => Load(SceneCredits);
     public static void GoToReplays() => Load(SceneReplays);
+    public static void GoToOnline() => Load(SceneOnline);
     public static void GoToIntro() => Load(SceneIntro);
     public static void GoToWelcomeThumbs() => Load(SceneWelcomeThumbs);
 

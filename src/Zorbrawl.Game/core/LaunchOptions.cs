@@ -13,4 +13,8 @@ public sealed class LaunchOptions
     public string? Language { get; init; }
     /// <summary>Free-form extras a scene may read ("left=bot", "mode=OneHit").</summary>
     public IReadOnlyDictionary<string, string> Extras { get; init; } = new Dictionary<string, string>();
+    /// <summary>--host [PORT]: the Online screen hosts at once (0 for the default port).</summary>
+    public int? OnlineHostPort { get; init; }
+    /// <summary>--join ADDRESS:PORT: the Online screen joins that host at once.</summary>
+    public string? OnlineJoin { get; init; }
 }

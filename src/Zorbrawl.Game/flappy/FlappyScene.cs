@@ -46,7 +46,6 @@ public sealed class FlappyScene : SceneBuilder
     {
         var cam = Stage(CameraBackground, bands: Color.Hex("#490e2a"), farBands: Color.Hex("#c7854d"));
         BackgroundRenderer.EnsureInstance();
-        var art = FlappySprites.For(GameEngine.Current);
 
         var screen = new GameObject("ScreenFlappy").AddComponent<ScreenFlappy>();
         var root = new GameObject("FlappyGame");
@@ -66,10 +65,10 @@ public sealed class FlappyScene : SceneBuilder
         var graphics = new GameObject("BirdGraphics", bird.transform);
         graphics.transform.localScale = new Vector3(BirdScale, BirdScale, 1f);
         var birdRenderer = graphics.AddComponent<SpriteRenderer>();
-        birdRenderer.sprite = art.wingsDown;
+        birdRenderer.sprite = FlappySprites.WingsDown;
         birdRenderer.sortingLayerName = DrawingLayers.Thumbs;
         var birdAnimator = graphics.AddComponent<Animator>();
-        birdAnimator.controller = BirdController(art);
+        birdAnimator.controller = BirdController();
 
         game.birdRb = body;
         game.birdGraphics = graphics.transform;
@@ -86,14 +85,16 @@ public sealed class FlappyScene : SceneBuilder
         pipesBody.bodyType = RigidbodyType2D.Kinematic;
         game.pipesContainer = pipes.transform;
         game.pipesContainerRb = pipesBody;
-        game.pipePrefab = parent => PipePair(parent, art.pipe);
+        var pipeSprite = FlappySprites.Pipe;
+        game.pipePrefab = parent => PipePair(parent, pipeSprite);
 
         var ground = new GameObject("Ground", root.transform);
         // One tile further left than a 16:9 view needs, so a 21:9 window sees ground to its left edge too.
         ground.transform.localPosition = new Vector3(-10f - FlappyArt.TileWidth, GroundTop, 0f);
         game.backgroundContainer = ground.transform;
         game.backgroundSeparation = FlappyArt.TileWidth;
-        game.backgroundPrefab = parent => GroundTile(parent, art.ground);
+        var tile = FlappySprites.Ground;
+        game.backgroundPrefab = parent => GroundTile(parent, tile);
 
         game.cam = cam;
         game.scoreSound = "audio_flappy_score";
@@ -143,18 +144,18 @@ public sealed class FlappyScene : SceneBuilder
         return tile;
     }
 
-    private static AnimatorController BirdController(FlappySprites art)
+    private static AnimatorController BirdController()
     {
         static void SetSprite(GameObject go, Sprite? s) { if (go.GetComponent<SpriteRenderer>() is { } r) r.sprite = s; }
         var controller = new AnimatorController("Bird");
         controller.AddState(IdleState, new AnimationClip(IdleState, 0.4f, loop: true)
-            .AddSprite("", new (float, Sprite?)[] { (0f, art.wingsUp), (0.2f, art.wingsDown) }, SetSprite)
+            .AddSprite("", new (float, Sprite?)[] { (0f, FlappySprites.WingsUp), (0.2f, FlappySprites.WingsDown) }, SetSprite)
             .AddLocalPositionY("", new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 0.08f), new Keyframe(0.4f, 0f))), loop: true);
         controller.AddState(FlapState, new AnimationClip(FlapState, 0.32f)
-            .AddSprite("", new (float, Sprite?)[] { (0f, art.wingsUp), (0.07f, art.wingsDown), (0.14f, art.wingsUp), (0.21f, art.wingsDown) }, SetSprite)
+            .AddSprite("", new (float, Sprite?)[] { (0f, FlappySprites.WingsUp), (0.07f, FlappySprites.WingsDown), (0.14f, FlappySprites.WingsUp), (0.21f, FlappySprites.WingsDown) }, SetSprite)
             .AddLocalPositionY("", AnimationCurve.Constant(0f, 0.32f, 0f)), loop: false);
         controller.AddState(DeadState, new AnimationClip(DeadState, 0.1f)
-            .AddSprite("", new (float, Sprite?)[] { (0f, art.dead) }, SetSprite)
+            .AddSprite("", new (float, Sprite?)[] { (0f, FlappySprites.Dead) }, SetSprite)
             .AddLocalPositionY("", AnimationCurve.Constant(0f, 0.1f, 0f)), loop: false);
         controller.defaultState = IdleState;
         return controller;
@@ -241,39 +242,5 @@ public sealed class FlappyScene : SceneBuilder
         game.highscoreImage = record.gameObject;
 
         screen.highscoreTexts = new[] { best, bestOnPanel };
-    }
-}
-
-/// <summary>The mini-game's pictures, made once per engine from the picture cache and let go when another screen opens.</summary>
-public sealed class FlappySprites
-{
-    public Sprite wingsUp = null!, wingsDown = null!, dead = null!, pipe = null!, ground = null!;
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, FlappySprites> PerEngine = new();
-
-    static FlappySprites() => ScreenTextures.Own(scene => scene == GameManager.SceneFlappy, Release);
-
-    public static FlappySprites For(GameEngine engine)
-    {
-        if (PerEngine.TryGetValue(engine, out var s)) return s;
-        s = new FlappySprites
-        {
-            wingsUp = Cached("flappy/bird_up", n => FlappyArt.Bird(FlappyArt.BirdPose.WingsUp, n)),
-            wingsDown = Cached("flappy/bird_down", n => FlappyArt.Bird(FlappyArt.BirdPose.WingsDown, n)),
-            dead = Cached("flappy/bird_dead", n => FlappyArt.Bird(FlappyArt.BirdPose.Dead, n)),
-            pipe = Cached("flappy/pipe", FlappyArt.Pipe),
-            ground = Cached("flappy/ground", FlappyArt.GroundTile),
-        };
-        PerEngine.AddOrUpdate(engine, s);
-        return s;
-    }
-
-    private static Sprite Cached(string name, Func<string, Sprite> paint) => CachedSprite.Get(name, name, () => paint(name));
-
-    /// <summary>Lets the running engine's textures go; coming back reads them from the picture cache.</summary>
-    private static void Release()
-    {
-        if (GameEngine.TryCurrent is not { } engine || !PerEngine.TryGetValue(engine, out var s)) return;
-        PerEngine.Remove(engine);
-        foreach (var sprite in new[] { s.wingsUp, s.wingsDown, s.dead, s.pipe, s.ground }) sprite.texture.Dispose();
     }
 }

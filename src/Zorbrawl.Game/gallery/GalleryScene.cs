@@ -33,14 +33,14 @@ public sealed class GalleryScene : SceneBuilder
         var screen = new GameObject("ScreenGallery").AddComponent<ScreenGallery>();
 
         var backdrop = UiKit.FlatImage(root, "Backdrop", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(2600, 1500), Color.white);
-        backdrop.sprite = GallerySprites.For(GameEngine.Current).backdrop;
+        backdrop.sprite = GallerySprites.Backdrop;
         backdrop.raycastTarget = false;
 
         UiKit.Title(root, "gallery_title", new Vector2(0.5f, 1f), new Vector2(0, -66), 900, 64);
         screen.locked_banner = LockedBanner(root);
 
         var shine = UiKit.FlatImage(root, "radialShine", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(560, 560), Color.white);
-        shine.sprite = GallerySprites.For(GameEngine.Current).shine;
+        shine.sprite = GallerySprites.Shine;
         shine.raycastTarget = false;
         var spin = shine.gameObject.AddComponent<FXRotate>();
         spin.rot = new Vector3(0, 0, 18f);
@@ -92,41 +92,5 @@ public sealed class GalleryScene : SceneBuilder
         hint.outlineWidth = 2;
         strip.gameObject.SetActive(false);
         return strip.gameObject;
-    }
-}
-
-/// <summary>The gallery's pictures, made once per engine from the picture cache and let go when another screen opens.</summary>
-public sealed class GallerySprites
-{
-    public Sprite shine = null!, backdrop = null!;
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameEngine, GallerySprites> PerEngine = new();
-
-    static GallerySprites() => ScreenTextures.Own(scene => scene == GameManager.SceneGallery, Release);
-
-    public static GallerySprites For(GameEngine engine)
-    {
-        if (PerEngine.TryGetValue(engine, out var s)) return s;
-        s = new GallerySprites
-        {
-            shine = CachedSprite.Get("gallery/shine", "gallery/shine", () => Make(ShineArt.Burst(512, new Color(1f, 0.95f, 0.55f, 0.9f), new Color(1f, 0.8f, 0.3f, 0.75f)), "gallery/shine")),
-            backdrop = CachedSprite.Get("gallery/stage", "gallery/stage", () => Make(GalleryArt.Stage(640, 360), "gallery/stage")),
-        };
-        PerEngine.AddOrUpdate(engine, s);
-        return s;
-    }
-
-    /// <summary>Lets the running engine's gallery textures go; coming back reads them from the picture cache.</summary>
-    private static void Release()
-    {
-        if (GameEngine.TryCurrent is not { } engine || !PerEngine.TryGetValue(engine, out var s)) return;
-        PerEngine.Remove(engine);
-        s.shine.texture.Dispose();
-        s.backdrop.texture.Dispose();
-    }
-
-    private static Sprite Make(PixelImage image, string name)
-    {
-        var tex = new Texture2D(image, name);
-        return new Sprite(tex, new Rect(0, 0, image.Width, image.Height), new Vector2(0.5f, 0.5f), 100f, name);
     }
 }

@@ -5,6 +5,7 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Hud;
 
 using Zorbrawl.Game.Art.Paint;
+using Zorbrawl.Game.Core;
 
 /// <summary>
 /// The pictures of the round's HUD and effects, drawn by our own code: the five captions, KO stars,
@@ -45,18 +46,6 @@ public static class HudArt
     public static IReadOnlyList<string> Names { get; } = [.. Painters.Keys];
 
     private static readonly Color Ink = Color.Hex("#1c1030");
-    private static GameEngine? registeredOn;
-
-    static HudArt() => StaticState.Register(() => registeredOn = null);
-
-    /// <summary>Registers the "hud/" generator on <paramref name="engine"/> once.</summary>
-    public static void EnsureRegistered(GameEngine engine)
-    {
-        if (ReferenceEquals(registeredOn, engine)) return;
-        registeredOn = engine;
-        engine.Resources.RegisterGenerator<Sprite>(Prefix, path => MakeSprite(path.StartsWith(Prefix, StringComparison.Ordinal) ? path[Prefix.Length..] : path));
-    }
-
     /// <summary>Separates a caption's name from the text it shows in a resource path ("caption_fight|¡PELEA!").</summary>
     public const char TextSeparator = '|';
 
@@ -73,42 +62,30 @@ public static class HudArt
     }
 
     /// <summary>Loads "hud/" + <paramref name="name"/> through the running engine's resource store.</summary>
-    public static Sprite? Load(string name)
-    {
-        EnsureRegistered(GameEngine.Current);
-        return Resources.Load<Sprite>(Prefix + name);
-    }
+    public static Sprite? Load(string name) => Family.Load(name);
 
     // The paintings are the same for every engine and slow to make: kept in the picture cache (or, without
-    // one, painted once per process); each texture gets pixels of its own.
-    private static readonly PaintedPictures Pictures = new(Prefix, 9, n =>
+    // one, painted once per process); each texture gets pixels of its own. The round alone shows them.
+    private static readonly SpriteFamily Family = new(Prefix, new PaintedPictures(Prefix, n =>
     {
         if (Draw(n, out float ppu, out var border) is not { } img) return null;
         // A caption's lettering sits in a wide clear margin that would cost fill at every zoom: its sprite
-        // covers the lettering alone (and the margin the smaller copies' smoothing reaches). Kept beside the
-        // pixels, so a sprite is made without reading them.
-        var r = n.StartsWith("caption_", StringComparison.Ordinal) && OpaqueBounds(img) is { } box ? box : new Rect(0, 0, img.Width, img.Height);
-        return new PaintedPictures.Painting(img, [ppu, border.X, border.Y, border.Z, border.W, r.x, r.y, r.width, r.height]);
-    });
+        // covers the lettering alone (and the margin the smaller copies' smoothing reaches), drawn where the
+        // whole picture would be. Kept beside the pixels, so a sprite is made without reading them.
+        if (!n.StartsWith("caption_", StringComparison.Ordinal) || OpaqueBounds(img) is not { } r)
+            return new PaintedPictures.Painting(img, PictureNumbers.Centred(ppu, border));
+        int w = img.Width, h = img.Height;
+        var pivot = new Vector2((w * 0.5f - r.x) / r.width, (r.yMax - h * 0.5f) / r.height);
+        return new PaintedPictures.Painting(img, new PictureNumbers(ppu, pivot, border, r));
+    }), shownOn: scene => scene is GameManager.SceneRound or GameManager.SceneOnline, // a network match shows the round's HUD
+        // A caption keeps its own name whatever language it is lettered in.
+        spriteName: n => n.IndexOf(TextSeparator) is var cut and >= 0 ? n[..cut] : n);
 
     /// <summary>Paints every HUD picture not painted yet, in parallel, so the first round opens without a long stall.</summary>
-    public static void Prewarm() => Pictures.Prewarm(Names);
+    public static void Prewarm() => Family.Pictures!.Prewarm(Names);
 
-    public static Sprite? MakeSprite(string name)
-    {
-        if (Pictures.Find(name) is not { } picture) return null;
-        var n = picture.Numbers;
-        int w = picture.Width, h = picture.Height;
-        var tex = new Texture2D(w, h, picture.Pixels, Prefix + name);
-        // A caption keeps its own name whatever language it is lettered in.
-        int cut = name.IndexOf(TextSeparator);
-        var rect = new Rect(n[5], n[6], n[7], n[8]);
-        // Drawn where the whole picture would be.
-        var pivot = new Vector2((w * 0.5f - rect.x) / rect.width, (rect.yMax - h * 0.5f) / rect.height);
-        float ppu = n[0];
-        var border = new Vector4(n[1], n[2], n[3], n[4]);
-        return new Sprite(tex, rect, pivot, ppu, cut >= 0 ? name[..cut] : name) { border = border };
-    }
+    /// <summary>Sprite <paramref name="name"/> made now, past the resource store; null for an unknown name.</summary>
+    public static Sprite? MakeSprite(string name) => Family.Make(name);
 
     /// <summary>
     /// The texels with any coverage, <paramref name="pad"/> texels wider each side (top-left origin): a

@@ -24,7 +24,7 @@ public sealed class CreditsScene : SceneBuilder
         ("credits_sound", true), ("credits_sound_line", false), ("credits_voices_line", false),
         ("credits_font", true), ("credits_font_line", false), ("credits_font_licence", false),
         // The libraries that ship inside the game; tools used only to build or test it are not a player's business.
-        ("credits_tools", true), ("credits_tools_dotnet", false), ("credits_tools_raylib", false), ("credits_tools_sqlite", false),
+        ("credits_tools", true), ("credits_tools_dotnet", false), ("credits_tools_raylib", false), ("credits_tools_sqlite", false), ("credits_tools_litenetlib", false),
         ("credits_thanks", true), ("credits_thanks_line", false),
     };
 

@@ -75,6 +75,8 @@ public sealed class MainMenuScene : SceneBuilder
         UiKit.LabelButton(ui, "replays_button", "replays_menu", UiKit.Teal, UiKit.TopLeft, new Vector2(250, -72), new Vector2(220, 84), 30, UiPainter.Retry)
             .onZorButtonEvent += screen.OnReplays;
         UiKit.IconButton(ui, "settings_button", UiPainter.Settings, UiKit.Purple, UiKit.TopRight, new Vector2(-72, -72), 96).onZorButtonEvent += screen.OnSettings;
+        // Play with a friend on another machine, beside the option cycle.
+        UiKit.LabelButton(ui, "online_button", "menu_online", UiKit.Teal, UiKit.BottomRight, new Vector2(-132, 92), new Vector2(210, 92), 30).onZorButtonEvent += screen.OnOnline;
         UiKit.IconButton(ui, "flappy_button", UiPainter.Flappy, UiKit.Yellow, UiKit.BottomLeft, new Vector2(84, 92), 116).onZorButtonEvent += screen.OnFlappy;
         LinkButton(ui, "more_games_button", "menu_more_games", MenuIcons.MoreGames, UiKit.Green, 222).onZorButtonEvent += screen.OnMoreGames;
         LinkButton(ui, "facebook_button", "menu_social_community", MenuIcons.Community, UiKit.Blue, 330).onZorButtonEvent += screen.OnFacebook;

@@ -1,24 +1,16 @@
-using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Menu;
 
-/// <summary>The main menu's link icons as sprites, painted once per run.</summary>
+using Zorbrawl.Game.Art.Paint;
+
+/// <summary>The main menu's link icons as sprites at "menu/&lt;kind&gt;", kept in the picture cache.</summary>
 public static class MenuIcons
 {
-    private static Sprite? moreGames, community, pictures;
+    private static readonly SpriteFamily Family = new("menu/", new PaintedPictures("menu/", kind =>
+        MenuIconArt.Icon(kind, 128) is { } img ? new PaintedPictures.Painting(img, PictureNumbers.Centred(100f)) : null));
 
-    static MenuIcons() => StaticState.Register(() => moreGames = community = pictures = null);
-
-    public static Sprite MoreGames => Get(ref moreGames, MenuIconArt.MoreGames);
-    public static Sprite Community => Get(ref community, MenuIconArt.Community);
-    public static Sprite Pictures => Get(ref pictures, MenuIconArt.Pictures);
-
-    private static Sprite Get(ref Sprite? cached, string kind)
-    {
-        if (cached != null && !cached.texture.IsDisposed) return cached;
-        var img = MenuIconArt.Icon(kind, 128)!;
-        cached = new Sprite(new Texture2D(img, "menu/" + kind), new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f, "menu/" + kind);
-        return cached;
-    }
+    public static Sprite MoreGames => Family.Load(MenuIconArt.MoreGames)!;
+    public static Sprite Community => Family.Load(MenuIconArt.Community)!;
+    public static Sprite Pictures => Family.Load(MenuIconArt.Pictures)!;
 }

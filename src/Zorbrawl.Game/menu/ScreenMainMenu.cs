@@ -174,6 +174,7 @@ public sealed class ScreenMainMenu : ZorScreen
     public void OnGallery() => Leave(GameManager.GoToGallery);
     public void OnTournament() => Leave(GameManager.GoToTournament);
     public void OnCredits() => Leave(GameManager.GoToCredits);
+    public void OnOnline() => Leave(GameManager.GoToOnline);
     public void OnFlappy() => Leave(GameManager.GoToFlappyScreen);
     public void OnReplays() => Leave(GameManager.GoToReplays);
 

@@ -2,23 +2,20 @@ using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Presentation;
 
+using Zorbrawl.Game.Art.Paint;
+
 /// <summary>Serves the painted backdrops as sprites at "backgrounds/&lt;id&gt;", sized to the background's world height.</summary>
 public static class BackdropSprites
 {
     /// <summary>Pixel height of a generated picture where no window tells the size (width follows at 16:9). Tests draw small ones.</summary>
     public static int PictureHeight = 1080;
 
-    private static GameEngine? registeredOn;
+    static BackdropSprites() => StaticState.Register(() => PictureHeight = 1080);
 
-    static BackdropSprites() => StaticState.Register(() => { PictureHeight = 1080; registeredOn = null; });
+    private static readonly SpriteFamily Family = new(BackgroundManager.ResourcePrefix, id => MakeSprite(BackgroundManager.ResourcePrefix + id));
 
-    /// <summary>Registers the "backgrounds/" generator on <paramref name="engine"/> once.</summary>
-    public static void EnsureRegistered(GameEngine engine)
-    {
-        if (ReferenceEquals(registeredOn, engine)) return;
-        registeredOn = engine;
-        engine.Resources.RegisterGenerator<Sprite>(BackgroundManager.ResourcePrefix, MakeSprite);
-    }
+    /// <summary>Lets <paramref name="engine"/>'s store serve "backgrounds/" (once).</summary>
+    public static void EnsureRegistered(GameEngine engine) => Family.ServeOn(engine.Resources);
 
     /// <summary>The sprite for a resource path "backgrounds/&lt;id&gt;", named by its id; null for an unknown id.</summary>
     public static Sprite? MakeSprite(string path)

@@ -14,6 +14,9 @@ public sealed class SimulatedReplay
     private ReplayRound? round;
     private byte held;
 
+    /// <summary>The replay as recorded so far.</summary>
+    public ReplayFile Recorded => file;
+
     public SimulatedReplay(ZorGameMode mode, ulong seed, in RulesSetup setup)
     {
         file = new ReplayFile

@@ -7,7 +7,7 @@ using Zorbrawl.Game.Art.Paint;
 
 /// <summary>
 /// The pictures that teach the controls: a keyboard key cap, a pad's four face buttons and the
-/// card behind them. Each is painted once per process; sprites are made per engine.
+/// card behind them, at "controls/&lt;name&gt;". Each is painted once (kept in the picture cache); sprites are made per engine.
 /// </summary>
 public static class ControlGlyphs
 {
@@ -22,40 +22,27 @@ public static class ControlGlyphs
 
     private static readonly Color Line = Color.Hex("#1c1030");
 
-    private static readonly Dictionary<string, Lazy<PixelImage>> Painted = new()
+    private static readonly SpriteFamily Family = new("controls/", new Dictionary<string, Func<PaintedPictures.Painting>>(StringComparer.Ordinal)
     {
-        [Keycap] = new(() => PaintKeycap(Color.Hex("#fdf6e8"), Color.Hex("#c9b8a6"))),
-        [PadButtons] = new(() => PaintPadButtons(Color.Hex("#5ad65a"), Color.Hex("#ff5a5a"), Color.Hex("#4aa8ff"), Color.Hex("#ffd23a"))),
-        [Card] = new(() => PaintCard(Color.Hex("#2a1648"), Color.Hex("#ffe04a"))),
-        [PadFaceDown] = new(() => PaintPadButton(0)),
-        [PadFaceRight] = new(() => PaintPadButton(1)),
-        [PadFaceLeft] = new(() => PaintPadButton(2)),
-        [PadFaceUp] = new(() => PaintPadButton(3)),
-        [PadDpadUp] = new(() => PaintDpad(0)),
-        [PadDpadRight] = new(() => PaintDpad(1)),
-        [PadDpadDown] = new(() => PaintDpad(2)),
-        [PadDpadLeft] = new(() => PaintDpad(3)),
-        [PadShoulderLeft] = new(() => PaintShoulders(left: true)),
-        [PadShoulderRight] = new(() => PaintShoulders(left: false)),
-    };
+        [Keycap] = () => Centred(PaintKeycap(Color.Hex("#fdf6e8"), Color.Hex("#c9b8a6")), KeycapBorder),
+        [PadButtons] = () => Centred(PaintPadButtons(Color.Hex("#5ad65a"), Color.Hex("#ff5a5a"), Color.Hex("#4aa8ff"), Color.Hex("#ffd23a"))),
+        [Card] = () => Centred(PaintCard(Color.Hex("#2a1648"), Color.Hex("#ffe04a")), CardBorder),
+        [PadFaceDown] = () => Centred(PaintPadButton(0)),
+        [PadFaceRight] = () => Centred(PaintPadButton(1)),
+        [PadFaceLeft] = () => Centred(PaintPadButton(2)),
+        [PadFaceUp] = () => Centred(PaintPadButton(3)),
+        [PadDpadUp] = () => Centred(PaintDpad(0)),
+        [PadDpadRight] = () => Centred(PaintDpad(1)),
+        [PadDpadDown] = () => Centred(PaintDpad(2)),
+        [PadDpadLeft] = () => Centred(PaintDpad(3)),
+        [PadShoulderLeft] = () => Centred(PaintShoulders(left: true)),
+        [PadShoulderRight] = () => Centred(PaintShoulders(left: false)),
+    }, spriteName: n => n);
 
-    private static readonly Dictionary<(GameEngine, string), Sprite> Made = new();
-
-    static ControlGlyphs() => StaticState.Register(() => Made.Clear());
+    private static PaintedPictures.Painting Centred(PixelImage img, Vector4 border = default) => new(img, PictureNumbers.Centred(100f, border));
 
     /// <summary>The sprite of <paramref name="name"/> for the running engine.</summary>
-    public static Sprite Sprite(string name)
-    {
-        var key = (GameEngine.Current, name);
-        if (Made.TryGetValue(key, out var s) && !s.texture.IsDisposed) return s;
-        var painted = Painted[name].Value;
-        var img = new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone());
-        var tex = new Texture2D(img, "controls/" + name);
-        var border = name == Keycap ? KeycapBorder : name == Card ? CardBorder : Vector4.Zero;
-        s = new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f, name) { border = border };
-        Made[key] = s;
-        return s;
-    }
+    public static Sprite Sprite(string name) => Family.Load(name)!;
 
     /// <summary>A chunky key: a light face on a darker lip, thick dark rim; sliced so any label fits.</summary>
     public static PixelImage PaintKeycap(Color face, Color lip)

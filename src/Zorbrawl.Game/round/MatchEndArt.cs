@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Round;
@@ -6,11 +5,8 @@ namespace Zorbrawl.Game.Round;
 /// <summary>The match end's darkening: opaque at the rim, thinning towards the middle, painted once and stretched.</summary>
 public static class MatchEndArt
 {
-    private static Sprite? vignette;
-
-    public static Sprite VignetteSprite()
+    public static PixelImage Vignette()
     {
-        if (vignette != null && !vignette.texture.IsDisposed) return vignette;
         const int w = 160, h = 90;
         var img = new PixelImage(w, h);
         for (int y = 0; y < h; y++)
@@ -22,9 +18,6 @@ public static class MatchEndArt
                 float a = 0.6f + 0.4f * Mathf.Clamp01((d - 0.2f) / 0.8f);
                 img.SetPixel(x, y, new Color(1f, 1f, 1f, a));
             }
-        // Only ever stretched larger, so smaller copies would never be sampled.
-        var tex = new Texture2D(img, "ui/endmatch_vignette") { Mipmaps = false };
-        vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/endmatch_vignette");
-        return vignette;
+        return img;
     }
 }

@@ -16,9 +16,6 @@ using Zorbrawl.Game.Ui;
 /// </summary>
 public sealed class RoundScene : SceneBuilder
 {
-    // The HUD's pictures serve the round alone: another screen lets their textures go (a later round reads them back).
-    static RoundScene() => ScreenTextures.Own(scene => scene == GameManager.SceneRound, () => GameEngine.TryCurrent?.Resources.ReleaseUnder(HudArt.Prefix));
-
     public override string Name => GameManager.SceneRound;
 
     // Where things stand in the world of a size-5 camera (10 units high).
@@ -29,6 +26,18 @@ public sealed class RoundScene : SceneBuilder
     public static readonly Vector3 StarsOverHead = new(0f, 2.9f, 0f);
 
     private static readonly Color CameraBackground = new(0.10f, 0.06f, 0.18f);
+
+    /// <summary>The commentator's lines on a pin, and when nobody moves for a while.</summary>
+    public static readonly string[] GeneralLines =
+    {
+        "audio_general_what_a_pin", "audio_general_crushing", "audio_general_that_hurts", "audio_general_unbelievable",
+        "audio_general_thumb_power", "audio_general_no_escape", "audio_general_what_a_move", "audio_general_spectacular",
+        "audio_general_pinned_down", "audio_general_iron_grip",
+    };
+    public static readonly string[] IdleLines =
+    {
+        "audio_idle_do_something", "audio_idle_anybody_there", "audio_idle_wake_up", "audio_idle_boring", "audio_idle_stop_staring",
+    };
 
     public override void Build()
     {
@@ -118,16 +127,8 @@ public sealed class RoundScene : SceneBuilder
         screen.audio_no_action_in = "audio_no_action_in";
         screen.audio_no_action_out = "audio_no_action_out";
         screen.audio_sudden_death = "audio_general_no_escape";
-        screen.audio_general = new[]
-        {
-            "audio_general_what_a_pin", "audio_general_crushing", "audio_general_that_hurts", "audio_general_unbelievable",
-            "audio_general_thumb_power", "audio_general_no_escape", "audio_general_what_a_move", "audio_general_spectacular",
-            "audio_general_pinned_down", "audio_general_iron_grip",
-        };
-        screen.audio_no_action = new[]
-        {
-            "audio_idle_do_something", "audio_idle_anybody_there", "audio_idle_wake_up", "audio_idle_boring", "audio_idle_stop_staring",
-        };
+        screen.audio_general = GeneralLines;
+        screen.audio_no_action = IdleLines;
         AudioLibrary.KeepForScene(screen.VoiceLines());
     }
 

@@ -29,7 +29,7 @@ public static class RoundScreenControlsLayout
         var vignette = UiKit.Rect(canvas, "endmatch_vignette", UiKit.Center, Vector2.Zero, Vector2.Zero);
         vignette.Stretch();
         var shade = vignette.gameObject.AddComponent<Image>();
-        shade.sprite = MatchEndArt.VignetteSprite();
+        shade.sprite = RoundSprites.MatchEndShade;
         shade.color = new Color(0.04f, 0.01f, 0.08f, 0f);
         shade.raycastTarget = false;
         shade.enabled = false;

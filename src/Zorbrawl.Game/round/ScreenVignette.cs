@@ -20,7 +20,6 @@ public sealed class ScreenVignette : Behaviour
     public const float BorderX = VignetteClearX * 1280f / VignetteWidth;
     public const float BorderY = VignetteClearY * 1280f / VignetteWidth;
 
-    private static Sprite? vignette;
     internal const int VignetteWidth = 128;
     /// <summary>Texels from each edge to the vignette's clear middle (the painter's rim starts at 0.7 of the half-diagonal).</summary>
     internal const int VignetteClearX = 29, VignetteClearY = 19;
@@ -30,15 +29,14 @@ public sealed class ScreenVignette : Behaviour
     /// draws it through this behaviour's shader, which computes the same rim nine-sliced;
     /// the picture is its reference (the art review shows it).
     /// </summary>
-    public static Sprite VignetteSprite()
+    public static Sprite VignetteSprite() => RoundSprites.Vignette;
+
+    /// <summary>The picture of <see cref="VignetteSprite"/>, with its slice borders.</summary>
+    internal static PaintedPictures.Painting PaintVignette()
     {
-        if (vignette != null && !vignette.texture.IsDisposed) return vignette;
-        const int w = VignetteWidth, h = 72;
-        var img = ScreenArt.Vignette(w, h);
+        var border = new Vector4(VignetteClearX, VignetteClearY, VignetteClearX, VignetteClearY);
         // Only ever stretched larger, so smaller copies would never be sampled.
-        var tex = new Texture2D(img, "ui/vignette") { Mipmaps = false };
-        vignette = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/vignette") { border = new Vector4(VignetteClearX, VignetteClearY, VignetteClearX, VignetteClearY) };
-        return vignette;
+        return new(ScreenArt.Vignette(VignetteWidth, 72), PictureNumbers.Centred(100f, border) with { Mipmaps = false });
     }
 
     /// <summary>The objects whose renderers draw under the vignette (besides the backdrop).</summary>

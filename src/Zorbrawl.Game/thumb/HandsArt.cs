@@ -16,10 +16,13 @@ public static class HandsArt
 
     private const float FrameW = 288, FrameH = 980;
 
-    public static Sprite MakeArm(Color sleeve, string name)
-        => CachedSprite.Get(FormattableString.Invariant($"{name}/{sleeve}@{ThumbArt.Scale}"), name, () => PaintArm(sleeve, name));
+    public const string LeftArmPath = ArmPath + "_left", RightArmPath = ArmPath + "_right";
 
-    private static Sprite PaintArm(Color sleeve, string name)
+    /// <summary>The sleeve colour of an arm's path, or null for a path that is not an arm.</summary>
+    public static Color? Sleeve(string path) => path == LeftArmPath ? LeftSleeve : path == RightArmPath ? RightSleeve : null;
+
+    /// <summary>The forearm in a sleeve of <paramref name="sleeve"/>, served by the thumb's pictures at <see cref="LeftArmPath"/> and <see cref="RightArmPath"/>.</summary>
+    public static PaintedPictures.Painting PaintArm(Color sleeve, string name)
     {
         var c = new PixelCanvas(FrameW, FrameH, ThumbArt.Scale);
         var arm = Taper(136, 470, 66, 112, 1000, 84);
@@ -32,6 +35,6 @@ public static class HandsArt
         Part.Draw(c, cuff, sleeve, 8);
         c.Fill(arm & Rect(-40, 712, 330, 726), Ink.Light(sleeve, 0.55f));
         c.Fill(arm & Rect(-40, 740, 330, 748), Ink.Shade(sleeve));
-        return ThumbArt.ToSprite(c, name);
+        return PaintedPictures.Painting.Of(ThumbArt.ToSprite(c, name));
     }
 }

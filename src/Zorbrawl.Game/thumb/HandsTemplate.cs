@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Thumb;
@@ -10,8 +9,6 @@ namespace Zorbrawl.Game.Thumb;
 /// </summary>
 public static class HandsTemplate
 {
-    private static readonly ConditionalWeakTable<GameEngine, Sprite[]> Arms = new();
-
     /// <summary>Builds the pair at <paramref name="position"/>; the fists stand <paramref name="spread"/> world units either side of it.</summary>
     public static Hands Create(Transform? parent, Vector3 position, Skin? left = null, Skin? right = null, float spread = 1.3f,
         string sortingLayer = SortingLayers.Default, float lerpSpeed = 4f)
@@ -23,9 +20,8 @@ public static class HandsTemplate
         l.transform.localPosition = new Vector3(-spread, 0, 0);
         r.transform.localPosition = new Vector3(spread, 0, 0);
         r.transform.localScale = new Vector3(-1, 1, 1);
-        var sprites = ArmSprites(GameEngine.Current);
-        AddArm(l, sprites[0], sortingLayer);
-        AddArm(r, sprites[1], sortingLayer);
+        AddArm(l, ThumbArt.Load(HandsArt.LeftArmPath)!, sortingLayer);
+        AddArm(r, ThumbArt.Load(HandsArt.RightArmPath)!, sortingLayer);
         // Hands reads its rest pose in Awake, so it goes on once the pose is set.
         var hands = root.AddComponent<Hands>();
         hands.left_thumb = l;
@@ -45,13 +41,5 @@ public static class HandsTemplate
         var follow = go.AddComponent<ArmFollower>();
         follow.thumb = thumb;
         follow.arm = sr;
-    }
-
-    private static Sprite[] ArmSprites(GameEngine engine)
-    {
-        if (Arms.TryGetValue(engine, out var s)) return s;
-        s = [HandsArt.MakeArm(HandsArt.LeftSleeve, HandsArt.ArmPath + "_left"), HandsArt.MakeArm(HandsArt.RightSleeve, HandsArt.ArmPath + "_right")];
-        Arms.AddOrUpdate(engine, s);
-        return s;
     }
 }

@@ -22,8 +22,10 @@ public static class SkinPictures
     public static void Register(ResourceStore store)
     {
         ThumbArt.Register(store);
-        store.RegisterGenerator<Sprite>(SkinsPrefix, path => MakeSkinSprite(path));
+        Family.ServeOn(store);
     }
+
+    private static readonly SpriteFamily Family = new(SkinsPrefix, name => MakeSkinSprite(SkinsPrefix + name));
 
     /// <summary>The painter's recipe of a catalogue skin: its colours and its "art" object.</summary>
     public static SkinRecipe Recipe(Skin skin) => new(skin.id, skin.group.ToString(), skin.art, skin.fill, skin.outline, skin.shadow, skin.mouth);
@@ -56,9 +58,8 @@ public static class SkinPictures
             var skin = SkinForPath(path) ?? throw new InvalidDataException("no catalogue skin has this picture path");
             // A returning player's copy from the data folder, keyed by everything the painter reads.
             key = CacheKey(skin);
-            Span<float> meta = stackalloc float[3];
-            if (PictureCache.TryLoad(key, out var cached, meta))
-                return new Sprite(new Texture2D(cached, path), new Rect(0, 0, cached.Width, cached.Height), new System.Numerics.Vector2(meta[0], meta[1]), meta[2], path);
+            Span<float> meta = stackalloc float[PictureNumbers.Count];
+            if (PictureCache.TryLoad(key, out var cached, meta)) return PictureNumbers.Read(meta).ToSprite(new Texture2D(cached, path), path);
             canvas = SkinPainter.Draw(Recipe(skin), ThumbArt.Scale);
         }
         catch (Exception e)
@@ -69,7 +70,12 @@ public static class SkinPictures
             canvas = new PixelCanvas(1, 1, 1);
         }
         var sprite = ThumbArt.ToSprite(canvas, path);
-        if (key != null) PictureCache.Store(key, sprite.texture.Image!, [sprite.pivot.X, sprite.pivot.Y, sprite.pixelsPerUnit]);
+        if (key != null)
+        {
+            Span<float> meta = stackalloc float[PictureNumbers.Count];
+            PictureNumbers.Of(sprite).Write(meta);
+            PictureCache.Store(key, sprite.texture.Image!, meta);
+        }
         long painted = (long)canvas.Width * canvas.Height;
         canvas = null!;
         Scratch.Painted(painted);

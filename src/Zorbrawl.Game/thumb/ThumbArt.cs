@@ -26,12 +26,20 @@ public static class ThumbArt
     public static string EyesPath(int i) => EyesPrefix + i;
     public static string MouthPath(int i) => MouthPrefix + i;
 
-    public static void Register(ResourceStore store) => store.RegisterGenerator<Sprite>(Prefix, path => MakeThumbPart(path));
+    public static void Register(ResourceStore store) => Family.ServeOn(store);
 
     // ---- sprites ----
 
-    public static Sprite? MakeThumbPart(string path)
-        => CachedSprite.TryGet(FormattableString.Invariant($"{path}@{Scale}"), path, () => DrawThumbPart(path, Scale) is { } canvas ? ToSprite(canvas, path) : null);
+    // Kept in the picture cache by path and scale; the forearms (HandsArt) are of the family too.
+    private static readonly SpriteFamily Family = new(Prefix, new PaintedPictures(Prefix, name =>
+    {
+        var path = Prefix + name;
+        if (HandsArt.Sleeve(path) is { } sleeve) return HandsArt.PaintArm(sleeve, path);
+        return DrawThumbPart(path, Scale) is { } canvas ? PaintedPictures.Painting.Of(ToSprite(canvas, path)) : null;
+    }, key: name => FormattableString.Invariant($"{Prefix}{name}@{Scale}"), keepWithoutCache: false));
+
+    /// <summary>The sprite at <paramref name="path"/> ("thumb/body") of the running engine; null for a path that names no part.</summary>
+    public static Sprite? Load(string path) => Family.Load(path[Prefix.Length..]);
 
     /// <summary>The canvas of a thumb part by its path, or null for a path that names none.</summary>
     public static PixelCanvas? DrawThumbPart(string path, float scale)

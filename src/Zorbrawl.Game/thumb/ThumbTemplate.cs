@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Thumb;
@@ -16,14 +15,14 @@ public sealed class ThumbParts
     public Material colorSwapTemplate = null!, flashTemplate = null!;
     public AnimatorController controller = null!;
 
-    private static readonly ConditionalWeakTable<GameEngine, ThumbParts> PerEngine = new();
+    private const string PartsPath = "thumb/parts";
 
+    /// <summary>The parts of <paramref name="engine"/>, kept by its resource store like the pictures they hold.</summary>
     public static ThumbParts For(GameEngine engine)
     {
-        if (PerEngine.TryGetValue(engine, out var parts)) return parts;
-        parts = Make(engine);
-        PerEngine.AddOrUpdate(engine, parts);
-        return parts;
+        var store = engine.Resources;
+        if (!store.Serves<ThumbParts>(PartsPath)) store.RegisterGenerator<ThumbParts>(PartsPath, _ => Make(engine));
+        return store.Load<ThumbParts>(PartsPath)!;
     }
 
     private static ThumbParts Make(GameEngine engine)

@@ -6,42 +6,56 @@ namespace Zorbrawl.Game.Tournament;
 
 using Zorbrawl.Game.Art.Paint;
 using Zorbrawl.Game.Core;
-using Zorbrawl.Game.Presentation;
 
 /// <summary>
 /// The tournament's pictures as sprites. Painting is slow and the same for every engine, so each is
 /// painted once and kept in the picture cache (or in memory for the process, without one); each engine
-/// gets its own textures, made on first use and let go when a screen outside the tournament opens.
+/// gets its own textures at "tournament/&lt;name&gt;", made on first use and let go when a screen outside the tournament opens.
 /// </summary>
 public static class TournamentSprites
 {
     public const string Logo = "logo", Trophy = "trophy", Marker = "marker", Crown = "crown", Versus = "versus", Card = "card", Rays = "rays", Backdrop = "backdrop", Person = "person", Bot = "bot";
     public static string Confetti(int kind) => "confetti" + kind;
 
-    /// <summary>Pixels per drawing unit: the pictures are painted for a 1080-line window and shrink crisply below it.</summary>
-    public const float PaintScale = 1.5f;
+    /// <summary>Pixels per drawing unit in a window larger than the screens' layout: painted for 1080 lines, shrinking crisply below.</summary>
+    public const float LargePaintScale = 1.5f;
 
-    private static readonly ConcurrentDictionary<string, Lazy<PixelImage>> Painted = new();
-    private static readonly Dictionary<string, Sprite> Made = new();
-    private static GameEngine? madeFor;
-
-    static TournamentSprites()
+    /// <summary>
+    /// Pixels per drawing unit for the window open now: a window no larger than the layout (1280×720) shows the
+    /// pictures at one pixel a unit, so they are painted for it; a 1080-line painting would cost twice the memory
+    /// and only be shrunk. Larger windows get <see cref="LargePaintScale"/>.
+    /// </summary>
+    public static float PaintScale
     {
-        StaticState.Register(() => { Made.Clear(); madeFor = null; });
-        ScreenTextures.Own(Uses, Release);
+        get
+        {
+            var render = GameEngine.TryCurrent?.Render;
+            if (render == null) return LargePaintScale;
+            var layout = Ui.UiKit.ReferenceResolution;
+            return render.ScreenWidth <= layout.X && render.ScreenHeight <= layout.Y ? 1f : LargePaintScale;
+        }
     }
 
+    private static float madeAt;
+
+    // Pictures a screen paints from its own layout (the bracket), by name.
+    private static readonly ConcurrentDictionary<string, Func<Art.Paint.PixelCanvas>> Drawn = new(StringComparer.Ordinal);
+    // Canvas pixels painted since the last collection (see Scratch).
+    private static long painted;
+
     /// <summary>The tournament's screens, and a round while a tournament goes on (its standings come next).</summary>
-    private static bool Uses(string scene) => scene is GameManager.SceneTournament or GameManager.SceneTournamentIntro
+    private static bool ShownOn(string scene) => scene is GameManager.SceneTournament or GameManager.SceneTournamentIntro
         or GameManager.SceneTournamentPreMatch or GameManager.SceneTournamentPositions
         || (scene == GameManager.SceneRound && GameManager.Match.mode == ZorGameMode.Tournament);
 
-    /// <summary>Lets the textures go; coming back reads them from the picture cache (or the pixels kept without one).</summary>
-    public static void Release()
+    // Canvas units map one to one onto drawing units, so the sprites keep their painted size at the reference resolution.
+    private static readonly SpriteFamily Family = new("tournament/", new PaintedPictures("tournament/", n =>
     {
-        foreach (var sprite in Made.Values) sprite.texture.Dispose();
-        Made.Clear();
-    }
+        float scale = PaintScale;
+        var img = PaintImage(n, scale);
+        var border = n == Card ? new Vector4(36, 36, 36, 36) * scale : Vector4.Zero;
+        return new PaintedPictures.Painting(img, PictureNumbers.Centred(100f * scale, border));
+    }, key: n => CacheKey(n, PaintScale)), ShownOn);
 
     public static IReadOnlyList<string> Names { get; } = new[]
     {
@@ -54,57 +68,43 @@ public static class TournamentSprites
     /// </summary>
     public static void Prewarm()
     {
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
-        long painted = 0;
-        Art.Paint.PixelCanvas Counted(string n)
-        {
-            var c = Paint(n);
-            Interlocked.Add(ref painted, (long)c.Width * c.Height);
-            return c;
-        }
-        if (PictureCache.Folder != null)
-            Parallel.ForEach(Names.Where(n => !PictureCache.Has(CacheKey(n))), options, n => PictureCache.GetOrPaint(CacheKey(n), () => Counted(n).ToImage()));
-        else Parallel.ForEach(Names, options, n => PaintOnce(n, () => Counted(n), out _));
-        Scratch.Painted(painted);
+        Family.Pictures!.Prewarm(Names, Math.Min(4, Environment.ProcessorCount));
+        Scratch.Painted(Interlocked.Exchange(ref painted, 0));
     }
 
-    private static string CacheKey(string name) => $"tournament/{name}@{PaintScale}";
+    // The rays and the backdrop are painted at one size whatever the window (they are soft and drawn stretched).
+    private static string CacheKey(string name, float scale) => $"tournament/{name}@{(name is Rays or Backdrop ? LargePaintScale : scale)}";
 
-    public static Sprite Get(string name) => Get(name, () => Paint(name));
-
-    /// <summary>A picture the caller paints (once per process, then kept by name).</summary>
-    public static Sprite Get(string name, Func<Art.Paint.PixelCanvas> paint)
+    public static Sprite Get(string name)
     {
-        var engine = GameEngine.Current;
-        if (!ReferenceEquals(engine, madeFor)) { Made.Clear(); madeFor = engine; }
-        if (Made.TryGetValue(name, out var hit) && !hit.texture.IsDisposed) return hit;
-        long paintedPixels = 0;
-        var painted = PaintOnce(name, () => { var c = paint(); paintedPixels = (long)c.Width * c.Height; return c; }, out bool shared);
-        Scratch.Painted(paintedPixels);
-        // The texture lets its pixels go once uploaded, so a picture kept for the process is copied.
-        var img = shared ? new PixelImage(painted.Width, painted.Height, (byte[])painted.Pixels.Clone()) : painted;
-        var tex = new Texture2D(img, "tournament/" + name);
-        // Canvas units map one to one onto drawing units, so the sprites keep their painted size at the reference resolution.
-        var border = name == Card ? new Vector4(36, 36, 36, 36) * PaintScale : Vector4.Zero;
-        var sprite = new Sprite(tex, new Rect(0, 0, img.Width, img.Height), new Vector2(0.5f, 0.5f), 100f * PaintScale, "tournament/" + name) { border = border };
-        Made[name] = sprite;
+        // The window changed size class since these were made: the next screen paints for the new one.
+        float scale = PaintScale;
+        if (scale != madeAt) { Family.Release(); madeAt = scale; }
+        var sprite = Family.Load(name) ?? throw new ArgumentException("no tournament picture " + name);
+        Scratch.Painted(Interlocked.Exchange(ref painted, 0));
         return sprite;
     }
 
-    /// <summary>
-    /// The picture's pixels: from the picture cache's files when there is one (nothing kept in memory, and a
-    /// returning player never paints them), else painted once per process and kept (<paramref name="shared"/>).
-    /// </summary>
-    private static PixelImage PaintOnce(string name, Func<Art.Paint.PixelCanvas> paint, out bool shared)
+    /// <summary>Lets this engine's tournament textures go (the family's release rule does it between screens).</summary>
+    public static void Release() => Family.Release();
+
+    /// <summary>A picture the caller paints (once per process, or once for the picture cache, then kept by name).</summary>
+    public static Sprite Get(string name, Func<Art.Paint.PixelCanvas> paint)
     {
-        shared = PictureCache.Folder == null;
-        if (!shared) return PictureCache.GetOrPaint(CacheKey(name), () => paint().ToImage());
-        return Painted.GetOrAdd(name, _ => new Lazy<PixelImage>(() => paint().ToImage())).Value;
+        Drawn.TryAdd(name, paint);
+        return Get(name);
     }
 
-    private static Art.Paint.PixelCanvas Paint(string name)
+    /// <summary>The pixels of picture <paramref name="name"/>, counting its canvas (no longer held on return).</summary>
+    private static PixelImage PaintImage(string name, float scale)
     {
-        const float s = PaintScale;
+        var c = Drawn.TryGetValue(name, out var paint) ? paint() : Paint(name, scale);
+        Interlocked.Add(ref painted, (long)c.Width * c.Height);
+        return c.ToImage();
+    }
+
+    private static Art.Paint.PixelCanvas Paint(string name, float s)
+    {
         return name switch
         {
             Logo => TournamentArt.Logo(s),

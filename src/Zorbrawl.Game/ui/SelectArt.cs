@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Zorbrawl.Engine;
 using static Zorbrawl.Game.Art.Paint.Shapes;
@@ -5,24 +6,27 @@ using static Zorbrawl.Game.Art.Paint.Shapes;
 namespace Zorbrawl.Game.Ui;
 
 using Zorbrawl.Game.Art.Paint;
-using Zorbrawl.Game.Presentation;
 using Zorbrawl.Game.Ui;
 
 /// <summary>
 /// Pictures of the selection, welcome, intro and credits screens: a sunburst backdrop, a rounded card,
 /// a "new" star badge, a spotlight disc. Each takes plain colours and sizes and is painted once per
-/// process and recipe, then shared.
+/// recipe (kept in the picture cache), then served by the engine's store at "select/&lt;recipe&gt;".
 /// </summary>
 public static class SelectArt
 {
-    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
     private static readonly HashSet<string> sunburstScenes = new(StringComparer.Ordinal);
+    // What each picture is painted from, by its resource path: the recipe's colours and sizes are in the path.
+    private static readonly ConcurrentDictionary<string, (string name, Func<Sprite> paint)> recipes = new(StringComparer.Ordinal);
 
-    static SelectArt()
-    {
-        StaticState.Register(() => { lock (cache) cache.Clear(); });
-        ScreenTextures.Own(scene => { lock (sunburstScenes) return sunburstScenes.Contains(scene); }, ReleaseSunbursts);
-    }
+    private static SpriteFamily Family(string prefix, Func<string, bool>? shownOn) => new(prefix,
+        new PaintedPictures(prefix, key => recipes.TryGetValue(prefix + key, out var r) ? PaintedPictures.Painting.Of(r.paint()) : null, keepWithoutCache: false),
+        shownOn, spriteName: key => recipes[prefix + key].name, textureName: key => recipes[prefix + key].name);
+
+    private static readonly SpriteFamily Pieces = Family("select/", null);
+    // Two megabytes each, one per screen that shows one, each seen about once a session: kept only while
+    // one such screen follows another; coming back reads them from the picture cache.
+    private static readonly SpriteFamily Sunbursts = Family("sunburst/", scene => { lock (sunburstScenes) return sunburstScenes.Contains(scene); });
 
     /// <summary>A screen that shows a sunburst: the sunbursts are kept while one such screen follows another.</summary>
     public static void SunburstShownOn(string scene)
@@ -30,36 +34,17 @@ public static class SelectArt
         lock (sunburstScenes) sunburstScenes.Add(scene);
     }
 
-    private const string SunburstKey = "sunburst/";
+    private static Sprite Cached(string key, string name, Func<Sprite> make) => Cached(Pieces, key, name, make);
 
-    /// <summary>
-    /// Lets the sunbursts go (two megabytes each, one per screen that shows one, each seen about once a
-    /// session); coming back reads them from the picture cache.
-    /// </summary>
-    public static void ReleaseSunbursts()
+    private static Sprite Cached(SpriteFamily family, string key, string name, Func<Sprite> make)
     {
-        lock (cache)
-            foreach (var key in cache.Keys.Where(k => k.StartsWith(SunburstKey, StringComparison.Ordinal)).ToList())
-            {
-                cache[key].texture.Dispose();
-                cache.Remove(key);
-            }
-    }
-
-    private static Sprite Cached(string key, string name, Func<Sprite> make)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue(key, out var s) && !s.texture.IsDisposed) return s;
-            s = CachedSprite.Get("select/" + key, name, make);
-            cache[key] = s;
-            return s;
-        }
+        recipes.TryAdd(family.Prefix + key, (name, make));
+        return family.Load(key)!;
     }
 
     /// <summary>Rays of two colours turning round a glowing centre, darker towards the edges.</summary>
     public static Sprite Sunburst(Color rayA, Color rayB, Color glow, int rays = 18, int width = 960, int height = 540)
-        => Cached($"{SunburstKey}{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", "select/sunburst", () =>
+        => Cached(Sunbursts, $"{rayA}/{rayB}/{glow}/{rays}/{width}x{height}", "select/sunburst", () =>
         {
             var s = ToSprite(PaintSunburst(rayA, rayB, glow, rays, width, height), "select/sunburst");
             // Always drawn larger than painted (it covers the window), so smaller copies would never be sampled.

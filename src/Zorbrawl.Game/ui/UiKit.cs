@@ -289,18 +289,8 @@ public static class UiKit
         return img;
     }
 
-    private static Sprite? pill;
-
     /// <summary>A rounded, outlined pill drawn once, sliced so it stretches to any width.</summary>
-    public static Sprite RoundedPill()
-    {
-        if (pill != null && !pill.texture.IsDisposed) return pill;
-        const int w = 96, h = 96;
-        var img = ScreenArt.Pill();
-        var tex = new Texture2D(img, "ui/pill");
-        pill = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, "ui/pill") { border = new Vector4(46, 46, 46, 46) };
-        return pill;
-    }
+    public static Sprite RoundedPill() => UiSprites.Get(UiSprites.Pill)!;
 
     /// <summary>A light panel (sliced, any size); <paramref name="dark"/> gives the purple one.</summary>
     public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool dark = false)

@@ -6,7 +6,7 @@ namespace Zorbrawl.Game.Ui;
 using Zorbrawl.Game.Art.Paint;
 
 /// <summary>
-/// The kit's pictures as sprites: painted once (painting is slow) and kept in the picture cache, one texture per engine.
+/// The kit's pictures as sprites at "ui/&lt;name&gt;": painted once (painting is slow) and kept in the picture cache, one texture per engine.
 /// Painted at twice the reference resolution so they stay crisp on large windows.
 /// </summary>
 public static class UiSprites
@@ -15,29 +15,22 @@ public static class UiSprites
     private const float Ppu = Zorbrawl.Engine.Canvas.ReferencePixelsPerUnit * PaintScale;
 
     public const string Box = "box", Disc = "disc", Panel = "panel", PanelDark = "panel_dark", Focus = "focus", Field = "field";
-
-    private static readonly Dictionary<string, Sprite> sprites = new();
-
-    static UiSprites() => StaticState.Register(() => sprites.Clear());
+    /// <summary>The plain outlined pill, painted at the reference resolution and sliced (<see cref="UiKit.RoundedPill"/>).</summary>
+    public const string Pill = "pill";
 
     /// <summary>A base, panel or ring by name, or an icon by its kind (<see cref="UiPainter.IconKinds"/>); null for an unknown name.</summary>
-    public static Sprite? Get(string name)
-    {
-        if (sprites.TryGetValue(name, out var s) && !s.texture.IsDisposed) return s;
-        if (Pictures.Find(name) is not { } picture) { Log.Error($"UI picture \"{name}\" is unknown"); return null; }
-        var n = picture.Numbers;
-        var tex = new Texture2D(picture.Width, picture.Height, picture.Pixels, "ui/" + name);
-        s = new Sprite(tex, new Rect(0, 0, picture.Width, picture.Height), new Vector2(0.5f, 0.5f), Ppu, "ui/" + name) { border = new Vector4(n[0], n[1], n[2], n[3]) };
-        sprites[name] = s;
-        return s;
-    }
+    public static Sprite? Get(string name) => Family.Load(name);
 
     /// <summary>Paints every picture of the kit not painted yet in parallel, so the first screen opens without a stall.</summary>
-    public static void Prewarm() => Pictures.Prewarm([.. PieceNames, .. UiPainter.IconKinds]);
+    public static void Prewarm() => Family.Pictures!.Prewarm([.. PieceNames, .. UiPainter.IconKinds]);
 
-    // Kept in the picture cache (or, without one, painted once per process).
-    private static readonly PaintedPictures Pictures = new("ui/", 4, n =>
-        PaintNew(n) is { } p ? new PaintedPictures.Painting(p.img, [p.border.X, p.border.Y, p.border.Z, p.border.W]) : null);
+    // Kept in the picture cache (or, without one, painted once per process); shown on every screen.
+    private static readonly SpriteFamily Family = new("ui/", new PaintedPictures("ui/", n =>
+    {
+        if (n == Pill) return new PaintedPictures.Painting(ScreenArt.Pill(), PictureNumbers.Centred(100f, new Vector4(46, 46, 46, 46)));
+        if (PaintNew(n) is not { } p) { Log.Error($"UI picture \"{n}\" is unknown"); return null; }
+        return new PaintedPictures.Painting(p.img, PictureNumbers.Centred(Ppu, p.border));
+    }));
 
     /// <summary>The bases, panels, ring and field by name: each painting with its nine-slice border in pixels.</summary>
     private static readonly Dictionary<string, Func<(PixelImage, Vector4)>> Pieces = new(StringComparer.Ordinal)

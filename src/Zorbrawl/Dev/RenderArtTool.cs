@@ -69,8 +69,8 @@ public sealed class RenderArtTool : IDevTool
             yield return ("ad_" + name, paint);
         foreach (var path in ThumbParts())
             yield return (path.Replace('/', '_'), () => ThumbArt.DrawThumbPart(path, ThumbArt.Scale)!.ToImage());
-        yield return ("thumb_arm_left", () => HandsArt.MakeArm(HandsArt.LeftSleeve, "arm").texture.Image);
-        yield return ("thumb_arm_right", () => HandsArt.MakeArm(HandsArt.RightSleeve, "arm").texture.Image);
+        yield return ("thumb_arm_left", () => HandsArt.PaintArm(HandsArt.LeftSleeve, "arm").Image);
+        yield return ("thumb_arm_right", () => HandsArt.PaintArm(HandsArt.RightSleeve, "arm").Image);
         yield return ("ui_vignette", () => ScreenVignette.VignetteSprite().texture.Image);
         yield return ("ui_pill", () => UiKit.RoundedPill().texture.Image);
         yield return ("skin_sheet", () => SkinPictures.Sheet(catalogue, 0.6f).Image);
@@ -125,7 +125,7 @@ public sealed class RenderArtTool : IDevTool
         Parallel.ForEach(HudArt.Names, n => HudArt.Draw(n, out _, out _));
         double hud = w.Elapsed.TotalMilliseconds; w.Restart();
         foreach (var p in ThumbParts()) ThumbArt.DrawThumbPart(p, ThumbArt.Scale)!.ToImage();
-        HandsArt.MakeArm(HandsArt.LeftSleeve, "arm"); HandsArt.MakeArm(HandsArt.RightSleeve, "arm");
+        HandsArt.PaintArm(HandsArt.LeftSleeve, "arm"); HandsArt.PaintArm(HandsArt.RightSleeve, "arm");
         double parts = w.Elapsed.TotalMilliseconds; w.Restart();
         var skins = catalogue.skins.Take(2).ToList();
         Parallel.ForEach(skins, s => SkinPainter.Draw(SkinPictures.Recipe(s), ThumbArt.Scale).ToImage());

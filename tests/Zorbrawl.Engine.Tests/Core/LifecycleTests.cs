@@ -247,6 +247,8 @@ public class SceneTests
         e.Scenes.Register("A", () => new GameObject("inA").AddComponent<Marker>());
         e.Scenes.Register("B", () => new GameObject("inB"));
         e.Scenes.SceneLoaded += n => events.Add(n + ":" + (GameObject.Find("in" + n) != null));
+        // Unloaded: the old scene's objects are gone and the next one's are not built yet (none before the first scene).
+        e.Scenes.SceneUnloaded += n => events.Add("gone " + n + ":" + (GameObject.Find("inA") != null || GameObject.Find("inB") != null));
         e.Scenes.LoadNow("A");
         var kept = new GameObject("kept");
         GameObject.DontDestroyOnLoad(kept);
@@ -258,7 +260,7 @@ public class SceneTests
         Assert.Equal("B", e.Scenes.ActiveSceneName);
         Assert.True(inA.IsDestroyed);
         Assert.False(kept.IsDestroyed);
-        Assert.Equal(new[] { "A:True", "B:True" }, events);
+        Assert.Equal(new[] { "A:True", "gone A:False", "B:True" }, events);
     }
 
     [Fact]

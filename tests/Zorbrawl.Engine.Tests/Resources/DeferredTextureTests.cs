@@ -47,4 +47,48 @@ public class DeferredTextureTests
         Assert.Equal(pixelsAfter, tex.Image != null);
         Assert.Equal((8, 4), (tex.Width, tex.Height));
     }
+
+    private static PixelImage Unmanaged(int w, int h, Color c) { var img = PixelImage.Unmanaged(w, h); img.Fill(c); return img; }
+
+    /// <summary>
+    /// A picture read outside the managed heap goes back to the system when its texture lets it go (after the
+    /// upload, or when the texture is disposed), unless the texture keeps its pixels; once freed it says so
+    /// rather than reading freed memory.
+    /// </summary>
+    [Theory]
+    [InlineData("upload", false, true)]
+    [InlineData("upload", true, false)]
+    [InlineData("dispose", false, true)]
+    [InlineData("deferred upload", false, true)]
+    public void UnmanagedPixelsGoWhenTheTextureLetsThemGo(string how, bool keep, bool freed)
+    {
+        var img = Unmanaged(8, 4, Color.red);
+        var tex = how == "deferred upload" ? new Texture2D(8, 4, () => img) : new Texture2D(img);
+        tex.KeepPixels = keep;
+        Assert.Same(img, tex.Image);
+        if (how == "dispose") tex.Dispose();
+        else tex.ReleasePixels();
+
+        Assert.Equal(!freed, img.IsUnmanaged);
+        if (freed)
+        {
+            Assert.Contains("freed", Assert.Throws<InvalidOperationException>(() => img.Pixels).Message);
+            Assert.Throws<InvalidOperationException>(() => img.Texels.Length);
+        }
+        else Assert.Equal(Color.red, img.GetPixel(7, 3));
+    }
+
+    [Fact]
+    public void UnmanagedPixelsAskedForAsAnArrayMoveIntoItAndAreNotFreedUnderIt()
+    {
+        var img = Unmanaged(8, 4, Color.blue);
+        var px = img.Pixels;
+        Assert.False(img.IsUnmanaged);
+        Assert.Same(px, img.Pixels);
+        var tex = new Texture2D(img);
+        tex.ReleasePixels();
+        tex.Dispose();
+        Assert.Equal(Color.blue, img.GetPixel(0, 0));
+        Assert.Equal(px, img.Texels.ToArray());
+    }
 }

@@ -96,4 +96,35 @@ public sealed class MipChainTests
         MipChain.Build(px, w, h, chain);
         return chain;
     }
+
+    /// <summary>
+    /// A picture read for an upload may build its chain behind its own pixels: the same chain as one built apart,
+    /// for even and odd sizes, and gone once the pixels are moved into a managed array or freed.
+    /// </summary>
+    [Theory]
+    [InlineData(64, 32)]
+    [InlineData(37, 5)]
+    [InlineData(1, 9)]
+    public void A_chain_built_behind_its_own_pixels_matches_one_built_apart(int w, int h)
+    {
+        var rng = new Random(w * 31 + h);
+        var px = new byte[w * h * 4];
+        rng.NextBytes(px);
+        var apart = new byte[MipChain.Size(w, h)];
+        MipChain.Build(px, w, h, apart);
+
+        var img = PixelImage.Unmanaged(w, h, roomForMipChain: true);
+        px.CopyTo(img.Texels);
+        Assert.True(img.MipChainTexels.IsEmpty);
+        Assert.True(img.BuildMipChain());
+        Assert.Equal(apart, img.MipChainTexels.ToArray());
+        Assert.Equal(px, img.Texels.ToArray());
+        Assert.Equal(px, img.Pixels);
+        Assert.True(img.MipChainTexels.IsEmpty);
+
+        var plain = PixelImage.Unmanaged(w, h);
+        Assert.False(plain.BuildMipChain());
+        Assert.True(plain.MipChainTexels.IsEmpty);
+        plain.Free();
+    }
 }

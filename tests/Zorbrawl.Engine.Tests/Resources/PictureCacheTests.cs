@@ -43,6 +43,29 @@ public sealed partial class PictureCacheTests : IDisposable
         Assert.Equal(new[] { 1.5f, -2f, 8f }, meta.ToArray());
     }
 
+    /// <summary>
+    /// A read picture waits outside the managed heap for its upload; whatever asks for its managed pixels gets
+    /// the same bytes, and storing it again writes them from where they lie.
+    /// </summary>
+    [Fact]
+    public void A_read_picture_lies_outside_the_managed_heap_and_reads_and_stores_as_painted()
+    {
+        var painting = Paint();
+        PictureCache.Store("hud/bar", painting, [2f]);
+        Span<float> meta = stackalloc float[1];
+        Assert.True(PictureCache.TryLoad("hud/bar", out var read, meta));
+        Assert.True(read.IsUnmanaged);
+        Assert.Equal(painting.Pixels, read.Texels.ToArray());
+
+        PictureCache.Store("hud/bar2", read, [3f]);
+        Assert.True(read.IsUnmanaged);
+        Assert.True(PictureCache.TryLoad("hud/bar2", out var again, meta));
+        Assert.Equal(3f, meta[0]);
+        Assert.Equal(painting.Pixels, again.Pixels);
+        Assert.False(again.IsUnmanaged);
+        Assert.Equal(painting.Pixels, again.Texels.ToArray());
+    }
+
     public static TheoryData<string> Damage => new() { "flip a pixel", "cut short", "garbage", "empty" };
 
     [Theory]
@@ -152,7 +175,7 @@ public sealed partial class PictureCacheTests : IDisposable
         PictureCache.EndStart();
 
         // The next start of that kind reads both files before anyone asks for them: gone from the
-        // folder afterwards, they are still served.
+        // folder afterwards, they are still served, with their smaller copies built for the upload.
         PictureCache.BeginStart("default");
         Assert.True(SpinWait.SpinUntil(() => PictureCache.ReadingAhead == 0, 5000));
         var files = Directory.GetFiles(Path.Combine(dir.Path, "cache", "art"), "*.px");
@@ -161,6 +184,9 @@ public sealed partial class PictureCacheTests : IDisposable
         Span<float> meta = stackalloc float[2];
         Assert.True(PictureCache.TryLoad("thumb/arm", out var arm, meta));
         Assert.Equal(new[] { 0.5f, 0.25f }, meta.ToArray());
+        var chain = new byte[MipChain.Size(6, 3)];
+        MipChain.Build(Paint().Pixels, 6, 3, chain);
+        Assert.Equal(chain, arm.MipChainTexels.ToArray());
         Assert.Equal(Paint().Pixels, arm.Pixels);
         PictureCache.EndStart();
         for (int i = 0; i < files.Length; i++) File.WriteAllBytes(files[i], saved[i]);

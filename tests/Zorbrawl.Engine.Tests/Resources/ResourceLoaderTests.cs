@@ -91,4 +91,15 @@ public class ResourceLoaderTests
         var line = Assert.Single(lines);
         Assert.Contains(said, line.Message);
     }
+
+    [Fact]
+    public void AGeneratorIsKnownByItsExactPrefixAndAssetType()
+    {
+        using var host = new HeadlessHost();
+        var store = host.Engine.Resources;
+        store.RegisterGenerator<Sprite>("hud/", _ => null);
+
+        Assert.Equal((true, false, false, false),
+            (store.Serves<Sprite>("hud/"), store.Serves<Texture2D>("hud/"), store.Serves<Sprite>("hud"), store.Serves<Sprite>("hud/caption")));
+    }
 }

@@ -216,6 +216,57 @@ public class TextTests
         Assert.All(px.Where((_, i) => i % 4 == 0).Take(1000), r => Assert.Equal(255, r));
     }
 
+    /// <summary>
+    /// The atlas keeps only the rows its glyphs use, in whole 128-row blocks (so its mipmaps average what the
+    /// uncut atlas's would): every glyph with its padding still lies inside, and inked texels reach the last block.
+    /// </summary>
+    [Fact]
+    public void TheShippedFontsAtlasIsCutToTheRowsItsGlyphsUse()
+    {
+        using var host = new HeadlessHost();
+        var font = FontAsset.Default;
+        var atlas = font.Atlas!;
+        Assert.Equal(0, atlas.Height % 128);
+        float lowest = 0;
+        foreach (var cp in FontAsset.StandardCodepoints())
+        {
+            var r = font.GetGlyph(cp).AtlasRect;
+            Assert.True(r.x - font.Padding >= 0 && r.y - font.Padding >= 0 && r.xMax + font.Padding <= atlas.Width && r.yMax + font.Padding <= atlas.Height, $"glyph {cp} at {r} leaves the {atlas.Width}x{atlas.Height} atlas");
+            lowest = Math.Max(lowest, r.yMax);
+        }
+        Assert.InRange(atlas.Height - lowest - font.Padding, 0, 128);
+    }
+
+    /// <summary>
+    /// A font loaded for a window prepares its upload and lets the coverage go; painting its atlas after all
+    /// (another device) rasterises it again into the same pixels as a font that kept its coverage.
+    /// </summary>
+    [Fact]
+    public void AFontPreparedForAWindowStillPaintsItsAtlasAsOneThatKeptItsCoverage()
+    {
+        using var host = new HeadlessHost();
+        var shipped = Path.Combine(host.Engine.AssetsDirectory, FontAsset.DefaultFontFile);
+        var copy = Path.Combine(Path.GetTempPath(), $"zorbrawl-font-{Guid.NewGuid():N}.ttf");
+        File.Copy(shipped, copy);
+        try
+        {
+            var prepared = FontAsset.Load(copy, 48, null, prepareUpload: true);
+            var kept = FontAsset.Rasterise("kept", File.ReadAllBytes(shipped), 48)!;
+            Assert.NotNull(prepared.Atlas!.TakeMipChain());
+            Assert.Equal(kept.Atlas!.Image!.Pixels, prepared.Atlas.Image!.Pixels);
+        }
+        finally { File.Delete(copy); }
+    }
+
+    [Theory]
+    [InlineData(1024, 645, 768)]
+    [InlineData(1024, 768, 768)]
+    [InlineData(1024, 769, 896)]
+    [InlineData(1024, 1030, 1024)]
+    [InlineData(512, 0, 128)]
+    public void AnAtlasKeepsWhole128RowBlocksCoveringItsGlyphs(int height, int used, int kept)
+        => Assert.Equal(kept, FontAsset.UsedHeight(height, used));
+
     [Fact]
     public void ABadFontFileFallsBackToFixedMetricsWithOneLogLine()
     {

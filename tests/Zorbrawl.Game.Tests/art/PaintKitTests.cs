@@ -86,11 +86,13 @@ public sealed class PaintKitTests
             }
     }
 
-    [Fact]
-    public void The_bracket_tree_is_painted_on_its_box_alone_with_every_line_inside()
+    /// <summary>At both painted sizes: for a window of the layout's size, and for a larger one.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(TournamentSprites.LargePaintScale)]
+    public void The_bracket_tree_is_painted_on_its_box_alone_with_every_line_inside(float scale)
     {
         var places = TournamentPositionsScene.TreePixels();
-        const float scale = TournamentSprites.PaintScale;
         var (origin, size) = TournamentArt.BracketTreeBox(places, TournamentPositionsScene.LineWidth, scale);
         var tree = TournamentArt.BracketTree(scale, places, new bool[places.Length], TournamentPositionsScene.LineWidth);
         Assert.Equal((origin.X * scale, origin.Y * scale, size.X * scale, size.Y * scale), (tree.OriginX, tree.OriginY, tree.Width, tree.Height));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Zorbrawl.Engine;
 
 namespace Zorbrawl.Game.Tests;
@@ -5,34 +6,28 @@ namespace Zorbrawl.Game.Tests;
 using Zorbrawl.Game.Art.Paint;
 
 [Collection("GameState")]
-public sealed class PaintedPicturesTests : IDisposable
+public sealed class PaintedPicturesTests : PictureCacheFolder
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zorbrawl-painted-" + Guid.NewGuid().ToString("N"));
-    private int painted;
-
-    public void Dispose()
-    {
-        PictureCache.Close();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    private PaintedPictures Family() => new("test/", 2, name =>
+    private PaintedPictures Family(bool keep = true) => new("test/", name =>
     {
         if (name == "unknown") return null;
         Interlocked.Increment(ref painted);
         var img = new PixelImage(3, 2);
         for (int i = 0; i < img.Pixels.Length; i++) img.Pixels[i] = (byte)(i + name.Length);
-        return new PaintedPictures.Painting(img, [1.5f, 7f]);
-    });
+        return new PaintedPictures.Painting(img, Numbers);
+    }, keepWithoutCache: keep);
+
+    private static readonly PictureNumbers Numbers = PictureNumbers.Centred(1.5f, new Vector4(7, 7, 7, 7));
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Every_take_gets_pixels_of_its_own_and_a_picture_is_painted_once(bool cached)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Every_take_gets_pixels_of_its_own_and_a_picture_is_painted_once(bool cached, bool keep)
     {
-        if (cached) PictureCache.Open(dir, "test");
+        if (cached) OpenCache();
         else PictureCache.Close();
-        var family = Family();
+        var family = Family(keep);
 
         var first = family.Take("knob")!.Value;
         // A texture lets its pixels go (or a painter draws on them): the next caller must not see that.
@@ -42,14 +37,29 @@ public sealed class PaintedPicturesTests : IDisposable
         Assert.Equal(1, painted);
         Assert.NotSame(first.Image.Pixels, again.Image.Pixels);
         Assert.Equal(new byte[] { 4, 5, 6, 7 }, again.Image.Pixels[..4]);
-        Assert.Equal(new[] { 1.5f, 7f }, again.Numbers);
+        Assert.Equal(Numbers, again.Numbers);
         Assert.Null(family.Take("unknown"));
+    }
+
+    [Fact]
+    public void Without_a_cache_a_family_that_keeps_nothing_paints_each_take_afresh_and_its_prewarm_paints_nothing()
+    {
+        PictureCache.Close();
+        var family = Family(keep: false);
+        family.Prewarm(["knob"]);
+        Assert.Equal(0, painted);
+
+        var first = family.Take("knob")!.Value;
+        var again = family.Take("knob")!.Value;
+        Assert.Equal(2, painted);
+        Assert.NotSame(first.Image.Pixels, again.Image.Pixels);
+        Assert.Equal(Numbers, again.Numbers);
     }
 
     [Fact]
     public void With_a_cache_the_pixels_come_back_from_its_files_and_a_prewarm_paints_only_what_is_missing()
     {
-        PictureCache.Open(dir, "test");
+        OpenCache();
         Family().Prewarm(["a", "b"]);
         Assert.Equal(2, painted);
 
@@ -64,13 +74,13 @@ public sealed class PaintedPicturesTests : IDisposable
     [Fact]
     public void A_found_picture_reads_its_pixels_only_when_asked_and_repaints_them_if_the_file_went_bad()
     {
-        PictureCache.Open(dir, "test");
+        OpenCache();
         Family().Prewarm(["knob"]);
         var family = Family();
 
         var found = family.Find("knob")!.Value;
         Assert.Equal((3, 2, 1), (found.Width, found.Height, painted));
-        Assert.Equal(new[] { 1.5f, 7f }, found.Numbers);
+        Assert.Equal(Numbers, found.Numbers);
         // Damaged after the header was read: the pixels, asked for later, are painted again, not trusted.
         foreach (var file in Directory.GetFiles(Path.Combine(dir, "cache", "art"), "*.px"))
         {
@@ -86,7 +96,7 @@ public sealed class PaintedPicturesTests : IDisposable
     [Fact]
     public void A_header_that_lies_about_the_size_is_repainted_and_the_texture_gets_its_declared_size()
     {
-        PictureCache.Open(dir, "test");
+        OpenCache();
         Family().Prewarm(["bar"]);
         var file = Assert.Single(Directory.GetFiles(Path.Combine(dir, "cache", "art"), "*.px"));
         // Width and height swapped: the length still adds up, only the header's checksum tells.
@@ -103,7 +113,9 @@ public sealed class PaintedPicturesTests : IDisposable
 
         // Replaced after it was found by a sound file of another size: painted again at the size found.
         found = family.Find("bar")!.Value;
-        PictureCache.Store("test/bar", new PixelImage(2, 3), [1.5f, 7f]);
+        var meta = new float[PictureNumbers.Count];
+        Numbers.Write(meta);
+        PictureCache.Store("test/bar", new PixelImage(2, 3), meta);
         var tex = new Texture2D(found.Width, found.Height, found.Pixels);
         Assert.Equal((3, 2), (tex.Image!.Width, tex.Image.Height));
         Assert.Equal(3, painted);

@@ -30,6 +30,8 @@ public sealed class StoredPrefsTests
         { "botLevelLeft", StoredKind.String, BotLevel.Normal },
         { "botLevelRight", StoredKind.String, BotLevel.Normal },
         { "replaysKept", StoredKind.Int, 50 },
+        { "onlineInputDelay", StoredKind.Int, 2 },
+        { "onlineDiscoveryAddress", StoredKind.String, "255.255.255.255" },
         { "Localization_Language", StoredKind.String, "" },
         { "controlsLeftKey1", StoredKind.String, "A" },
         { "controlsLeftKey2", StoredKind.String, "LeftShift" },

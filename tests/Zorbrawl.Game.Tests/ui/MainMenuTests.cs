@@ -48,7 +48,7 @@ public sealed class MainMenuTests
         // The bottom row reads left to right, and after it the cycle starts again at the top left.
         var cycle = forward.Skip(1).Concat(forward.Skip(1)).ToList();
         int flappy = cycle.IndexOf("flappy_button");
-        Assert.Equal(new[] { "flappy_button", "prev_option_button", "big_button", "next_option_button", "quit_button" }, cycle.Skip(flappy).Take(5));
+        Assert.Equal(new[] { "flappy_button", "prev_option_button", "big_button", "next_option_button", "online_button", "quit_button" }, cycle.Skip(flappy).Take(6));
 
         rig.Input.Press(Key.LeftShift);
         var back = new List<string?>();
@@ -104,6 +104,17 @@ public sealed class MainMenuTests
         rig.Open();
         Assert.Same(locked, GameManager.Match.PlayerLeft!.skin);
         Assert.NotEqual(locked.PicturePath, rig.Menu.left_thumb.skin!.sprite?.name);
+    }
+
+    [Fact]
+    public void TheOnlineButtonOpensTheOnlineScreenWithoutTouchingTheOptionCycle()
+    {
+        using var rig = new MenuRig();
+        var menu = rig.Open();
+        string before = Prefs.GetString(ScreenMainMenu.LastOptionKey, "unset");
+        rig.Click("online_button");
+        Assert.True(rig.RunUntilLoaded(GameManager.SceneOnline));
+        Assert.Equal(before, Prefs.GetString(ScreenMainMenu.LastOptionKey, "unset"));
     }
 
     [Fact]
