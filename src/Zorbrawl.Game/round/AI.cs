@@ -19,6 +19,17 @@ public sealed class AI
     public const float TapSeconds = 0.125f;
     /// <summary>A tap stands at least this long between presses; a thumb standing less is mashing, and a bot pinned by a masher wins it back when the masher tires.</summary>
     public const float TapStand = 0.04f;
+    /// <summary>
+    /// A thumb that lies more than this many times as long as it stood keeps the bot's stamina from coming
+    /// back: facing a lying thumb it loses stamina, and it regains about five times as fast only while the
+    /// other stands (a little less here, as its pins cost stamina too).
+    /// </summary>
+    public const float StarveRatio = 4.5f;
+    /// <summary>A thumb that has lain since the gong without ever standing may never stand: until sudden death the bot pins it only while its stamina is above this.</summary>
+    public const float UnseenKeep = 80f;
+    /// <summary>In sudden death the bot pounces on a thumb that lies far longer than it stands only above this stamina, and lets go of it at <see cref="StarveReserve"/>, so it still stands when the other bleeds out.</summary>
+    public const float StarvePounce = 50f;
+    public const float StarveReserve = 30f;
 
     public Action<Thumb, Thumb>? callbackBegin;
     public Action<Thumb, Thumb>? callbackEnd;
@@ -89,9 +100,10 @@ public sealed class AI
 
     /// <summary>
     /// One bot step: what it watched of the other thumb, then, once per tick of its clock, whether it lets
-    /// go and whether it attacks (a let-go comes first). Draws only from the bot's own stream.
+    /// go and whether it attacks (a let-go comes first). <paramref name="suddenDeath"/>: the round's sudden
+    /// death has begun. Draws only from the bot's own stream.
     /// </summary>
-    public static BotMove Decide(ref BotState bot, float now, Pose mine, Pose other, bool otherTryToUp, float ai_fuerza)
+    public static BotMove Decide(ref BotState bot, float now, Pose mine, Pose other, bool otherTryToUp, float ai_fuerza, bool suddenDeath = false)
     {
         ref readonly var t = ref bot.tuning;
         // Watched every frame: a quick press and release between two decisions is still seen.
@@ -102,6 +114,10 @@ public sealed class AI
             // another comes soon. (A thumb that stands only a moment between presses is mashing.)
             if (bot.seen_state == (byte)Pose.Down && other == Pose.Up && kept < TapSeconds && bot.seen_stood >= TapStand) bot.seen_tap_at = now;
             if (bot.seen_state == (byte)Pose.Up) bot.seen_stood = kept;
+            // How long it lies, not counting pins, after lying down by itself (a stand the bot's pin ended tells nothing).
+            if (bot.seen_state == (byte)Pose.Up) bot.seen_down = other == Pose.Down ? 0f : -1f;
+            else if (bot.seen_state == (byte)Pose.Down && bot.seen_down >= 0) bot.seen_down += kept;
+            if (other == Pose.Up && bot.seen_state != BotState.NotSeen) bot.seen_lay = MathF.Max(bot.seen_down, 0f);
             bot.seen_state = (byte)other; bot.seen_since = now; bot.seen_let_go = false;
         }
         if (other == Pose.Under && otherTryToUp) bot.seen_let_go = true;
@@ -117,10 +133,19 @@ public sealed class AI
         float letGo = pinning ? t.ai_error : lying ? t.ai_recover : pinned ? t.ai_escape : t.ai_amague;
         // A thumb that let go under the pin and pressed again stays down when freed: better to free it than
         // be thrown off exhausted, which stands it up rested.
-        bool spent = pinning && ai_fuerza <= t.ai_reserve && bot.seen_let_go && !otherTryToUp;
-        bool release = Draw(ref bot) < letGo || spent;
+        // Against a thumb that lies far longer than it stands the bot's stamina does not come back, and a pin
+        // drains three times as much in sudden death: it saves its stamina for then, and keeps some back
+        // even then (a standing second costs it one stamina and the other three energy). In sudden death a
+        // standing bot also never keeps still long enough to tire (an exhausted thumb lies in reach).
+        float lain = bot.seen_down >= 0 && other == Pose.Down ? bot.seen_down + (now - bot.seen_since) : MathF.Max(bot.seen_down, 0f);
+        bool starved = bot.seen_stood > 0 && MathF.Max(bot.seen_lay, lain) > StarveRatio * bot.seen_stood;
+        bool unseen = bot.seen_stood <= 0 && !suddenDeath;
+        float keep = starved ? (suddenDeath ? StarveReserve : float.MaxValue) : unseen ? UnseenKeep : 0f;
+        float pounceAbove = starved ? (suddenDeath ? StarvePounce : float.MaxValue) : unseen ? UnseenKeep : PounceStamina;
+        bool spent = pinning && (ai_fuerza <= t.ai_reserve && bot.seen_let_go && !otherTryToUp || ai_fuerza <= keep);
+        bool release = Draw(ref bot) < letGo || spent || (suddenDeath && mine == Pose.Up);
 
-        if (ai_fuerza > PounceStamina && opponentDown)
+        if (ai_fuerza > pounceAbove && opponentDown)
         {
             float reflex = now - bot.seen_since < t.ai_quick ? t.ai_reflex : t.ai_reflex_late;
             if (Draw(ref bot) < reflex) return new BotMove(release, true);
@@ -129,6 +154,8 @@ public sealed class AI
         float feint = now - bot.seen_since >= t.ai_watch ? t.ai_amague * t.ai_still_feint : t.ai_amague;
         // A tapper pins a missed feint with its next tap, again and again while the bot lies.
         if (bot.seen_tap_at > 0 && now - bot.seen_tap_at < t.ai_tap_memory) feint *= t.ai_tap_feint;
+        // A missed feint lies in reach of a thumb that will be down again in a moment.
+        if (starved) feint = 0f;
         return new BotMove(release, Draw(ref bot) < feint);
     }
 

@@ -202,7 +202,7 @@ public static class RoundRules
     {
         ref var mine = ref Side(ref s, side);
         ref var other = ref Side(ref s, 1 - side);
-        var move = AI.Decide(ref Bot(ref s, side), now, mine.pose, other.pose, other.try_to_up, mine.stamina);
+        var move = AI.Decide(ref Bot(ref s, side), now, mine.pose, other.pose, other.try_to_up, mine.stamina, s.suddenDeath);
         if (move.letGo) EndAttack(ref s, side, ref ev);
         if (move.attack) BeginAttack(ref s, side, ref ev);
     }

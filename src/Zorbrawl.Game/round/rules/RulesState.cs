@@ -80,6 +80,10 @@ public struct BotState
     public float seen_stood;
     /// <summary>When the other thumb last got up from lying only a moment after standing a while, as a tap does (0 before it ever did).</summary>
     public float seen_tap_at;
+    /// <summary>Seconds the other thumb has lain, not pinned, since it last lay down by itself; −1 when a pin, not the thumb, ended its stand.</summary>
+    public float seen_down;
+    /// <summary>Seconds it lay, not pinned, before it last got up after lying down by itself (0 when a pin took it down).</summary>
+    public float seen_lay;
     public RulesRandom stream;
     public BotParams tuning;
 

@@ -5,6 +5,7 @@ namespace Zorbrawl.Game.Tests.core.round;
 using Zorbrawl.Game.Config;
 using Zorbrawl.Game.Core;
 using Zorbrawl.Game.Round;
+using Zorbrawl.Game.Round.Rules;
 using Zorbrawl.Game.Thumb;
 
 [Collection("GameState")]
@@ -154,7 +155,8 @@ public class CombatTests
     public void Pause_freezes_energy_stamina_bot_and_idle_clock()
     {
         using var rig = new RoundRig(rightBot: true).ToCombat();
-        rig.Run("L+");
+        // Standing a while first: against a thumb that lies far longer than it stood the bot saves its stamina for sudden death.
+        rig.Run("2 L+");
         Assert.True(rig.Host.RunUntil(() => rig.Right.State == Over, 600), "the bot never pinned");
         rig.Run("0.2");
         var before = (rig.LeftBar.CurrentEnergy, rig.RightBar.CurrentStamina, rig.Left.State, rig.Right.State, rig.Combat!.last_action);
@@ -223,12 +225,13 @@ public class BotTests
         public int Begin, End;
     }
 
-    private static (AI bot, Thumb mine, Thumb other, Calls calls) Bot(string mine, string other)
+    /// <param name="stoodFirst">When given, the bot first watches the other thumb stand for a second on this host, as a person stands before pressing.</param>
+    private static (AI bot, Thumb mine, Thumb other, Calls calls) Bot(string mine, string other, HeadlessHost? stoodFirst = null)
     {
         var a = new GameObject("a").AddComponent<Thumb>();
         var b = new GameObject("b").AddComponent<Thumb>();
         a.State = mine;
-        b.State = other;
+        b.State = stoodFirst != null ? "thumb_up" : other;
         var calls = new Calls();
         var bot = new AI
         {
@@ -236,6 +239,15 @@ public class BotTests
             callbackBegin = (s, o) => { calls.Begin++; s.State = "thumb_down"; },
             callbackEnd = (s, o) => { calls.End++; o.State = "thumb_up"; },
         };
+        if (stoodFirst != null)
+        {
+            // A look with no chance of doing anything, then the level's chances back.
+            bot.Apply(default);
+            bot.Update(100);
+            bot.Apply(BotTuning.Normal);
+            stoodFirst.Seconds(1f);
+            b.State = other;
+        }
         return (bot, a, b, calls);
     }
 
@@ -245,7 +257,7 @@ public class BotTests
     public void Pounces_on_a_lying_opponent_only_above_thirty_stamina(float stamina, int attacks)
     {
         using var host = new HeadlessHost(seed: 3, rethrow: true);
-        var (bot, _, _, calls) = Bot("thumb_up", "thumb_down");
+        var (bot, _, _, calls) = Bot("thumb_up", "thumb_down", stoodFirst: host);
         bot.ai_reflex = 1f;
         bot.ai_amague = 0f;
         host.Frame();
@@ -293,7 +305,7 @@ public class BotTests
     public void Pounces_quickly_on_a_thumb_that_has_just_gone_down_and_less_once_it_lies(float quick, float late, float from, float to)
     {
         using var host = new HeadlessHost(seed: 3, rethrow: true);
-        var (bot, _, _, calls) = Bot("thumb_up", "thumb_down");
+        var (bot, _, _, calls) = Bot("thumb_up", "thumb_down", stoodFirst: host);
         (bot.ai_reflex, bot.ai_reflex_late, bot.ai_amague, bot.ai_quick) = (quick, late, 0f, 0.25f);
         host.Frame();
         float start = Time.time, first = -1;
@@ -343,6 +355,35 @@ public class BotTests
         Assert.True(bot.ai_tap_memory > 0.6f);
     }
 
+    // A thumb that lies 58 frames of every 60 keeps the bot's stamina from coming back: before sudden death
+    // the bot neither pins nor feints at it (sure feints here), and in sudden death it pounces only on
+    // plenty of stamina and, with no chance of a let-go of its own, still moves at every decision.
+    [Theory]
+    [InlineData(false, 100f, false)]
+    [InlineData(true, 60f, true)]
+    [InlineData(true, 40f, false)]
+    public void Saves_its_stamina_against_a_thumb_that_lies_nearly_all_the_time(bool suddenDeath, float stamina, bool attacks)
+    {
+        var bot = new BotState { seen_state = BotState.NotSeen, stream = new RulesRandom(5), tuning = AI.For(BotLevel.Hard, ZorGameMode.Classic).Params(0.05f) };
+        bot.tuning.ai_amague = suddenDeath ? 0f : 1f;
+        int attacked = 0, decisions = 0, upDecisions = 0, still = 0;
+        for (int frame = 1; frame <= 1200; frame++)
+        {
+            var other = frame % 60 < 2 ? Pose.Up : Pose.Down;
+            float before = bot.up_time;
+            var move = AI.Decide(ref bot, frame / 60f, Pose.Up, other, false, stamina, suddenDeath);
+            // The first two cycles show the bot how long it lies.
+            if (bot.up_time == before || frame <= 120) continue;
+            decisions++;
+            if (other == Pose.Up) upDecisions++;
+            if (move.attack) attacked++;
+            if (!move.letGo) still++;
+        }
+        Assert.True(decisions > 200 && upDecisions > 5, $"{decisions} decisions, {upDecisions} at a standing thumb");
+        Assert.Equal(attacks, attacked > 0);
+        if (suddenDeath) Assert.Equal(0, still);
+    }
+
     // Pinning on its last stamina: the bot lets go only of a thumb that let go under it and pressed again.
     [Theory]
     [InlineData(false, false, 0)]  // held down all along: thrown off exhausted later, as before
@@ -351,7 +392,7 @@ public class BotTests
     public void Lets_go_of_a_pin_on_its_reserve_only_for_a_thumb_that_pressed_again(bool letGo, bool stillUp, int releases)
     {
         using var host = new HeadlessHost(seed: 3, rethrow: true);
-        var (bot, _, other, calls) = Bot("thumb_over", "thumb_under");
+        var (bot, _, other, calls) = Bot("thumb_over", "thumb_under", stoodFirst: host);
         (bot.ai_error, bot.ai_reserve, bot.ai_amague) = (0f, 8f, 0f);
         host.Frame();
         bot.Update(50);

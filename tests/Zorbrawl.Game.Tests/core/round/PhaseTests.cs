@@ -129,10 +129,10 @@ public class PhaseTests
 public class ResultTests
 {
     /// <summary>Right pins left from the gong until the KO; right is never pinned.</summary>
-    private static RoundRig KnockOutLeft(RoundRig rig)
+    private static RoundRig KnockOutLeft(RoundRig rig, string script = "L+ R+")
     {
         rig.Rates = (40f, 5f, 10f, 10f);
-        rig.ToCombat().Run("L+ R+");
+        rig.ToCombat().Run(script);
         Assert.True(rig.Host.RunUntil(() => rig.Screen.CurrentState is RSResult, 600));
         return rig;
     }
@@ -225,7 +225,9 @@ public class ResultTests
     [Fact]
     public void LoadMatch_is_logged_once_per_round()
     {
-        using var rig = KnockOutLeft(new RoundRig(leftBot: true));
+        // The right thumb stands a moment before it presses and holds: against a thumb that lies far longer
+        // than it stood the bot saves its stamina for sudden death.
+        using var rig = KnockOutLeft(new RoundRig(leftBot: true), "1 R+");
         Assert.True(rig.Host.RunUntil(() => rig.Loads.Count > 1, 400));
         rig.Host.Frame();
         Assert.Equal(2, rig.Analytics.Events.Count(e => e.name == "LoadMatch" && e.value == "cpu_vs_p2"));

@@ -60,7 +60,7 @@ public class RulesStateTests
         // changed, and recorded replays of the old rules no longer play back.
         var s = Fixed(42, true, true);
         Steps(ref s, 60 * 30);
-        Assert.Equal(0x5088685C7B32BE38UL, s.Checksum());
+        Assert.Equal(0x8ABE839A36FAEF0FUL, s.Checksum());
         var t = s;
         t.right.try_to_up = !t.right.try_to_up;
         Assert.NotEqual(s.Checksum(), t.Checksum());

@@ -74,9 +74,11 @@ public class SimulationTests
         Assert.True(easy < normal && normal < hard, $"easy {easy:0.00}, normal {normal:0.00}, hard {hard:0.00}");
     }
 
-    // Tapping as fast as a keyboard is read, mashing, held rhythms, a press every second and single-frame
-    // taps a few times a second (which pinned a feinting bot over and over) lose to the normal and the
-    // hard bot alike, under both rules; a rhythm side plays the frames it is given.
+    // Tapping as fast as a keyboard is read, mashing, held rhythms, a press every second, single-frame
+    // taps a few times a second (which pinned a feinting bot over and over) and holding down with a
+    // release of a frame or a few every second or two (which kept the bot's stamina from coming back, so
+    // it tired first in sudden death) lose to the normal and the hard bot alike, under both rules; a
+    // rhythm side plays the frames it is given.
     [Theory]
     [InlineData(Contender.Tap30, BotLevel.Normal, ZorGameMode.Classic)]
     [InlineData(Contender.Tap30, BotLevel.Hard, ZorGameMode.Classic)]
@@ -88,6 +90,10 @@ public class SimulationTests
     [InlineData(Contender.Rhythm, BotLevel.Normal, ZorGameMode.Classic, 1, 20)]
     [InlineData(Contender.Rhythm, BotLevel.Hard, ZorGameMode.Classic, 1, 12)]
     [InlineData(Contender.Rhythm, BotLevel.Normal, ZorGameMode.OneHit, 1, 40)]
+    [InlineData(Contender.Rhythm, BotLevel.Normal, ZorGameMode.Classic, 59, 60)]
+    [InlineData(Contender.Rhythm, BotLevel.Hard, ZorGameMode.Classic, 59, 60)]
+    [InlineData(Contender.Rhythm, BotLevel.Hard, ZorGameMode.Classic, 119, 120)]
+    [InlineData(Contender.Rhythm, BotLevel.Hard, ZorGameMode.Classic, 54, 60)]
     public void Fast_taps_and_fixed_rhythms_lose_to_the_normal_and_the_hard_bot(Contender pattern, BotLevel level, ZorGameMode mode, int down = 1, int period = 2)
     {
         var report = MatchSimulator.Run(new SimulationOptions
