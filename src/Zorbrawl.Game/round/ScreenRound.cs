@@ -185,7 +185,7 @@ public sealed partial class ScreenRound : ZorScreen
     /// <summary>Asked when a round's result is over, and at the match end: true when something else takes it from there (a replay ends instead).</summary>
     public static Func<bool>? TakeRoundEnd, TakeMatchEnd;
 
-    static ScreenRound() => StaticState.Register(() => { OnPlay = null; AdjustSetup = null; TakeRoundEnd = null; TakeMatchEnd = null; });
+    static ScreenRound() => StaticState.Register(() => { OnPlay = null; AdjustSetup = null; matchSetup = null; TakeRoundEnd = null; TakeMatchEnd = null; });
 
     /// <summary>Plays a sound or voice of the round; an empty id is silence.</summary>
     public void Play(string? id)

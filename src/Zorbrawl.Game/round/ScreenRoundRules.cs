@@ -29,6 +29,9 @@ public sealed partial class ScreenRound
     public Action<RulesInput>? onRulesFrame;
     /// <summary>When set, every round's setup passes through it before its state is made (a replay plays the values it recorded).</summary>
     public static Func<RulesSetup, RulesSetup>? AdjustSetup;
+    // The first round's values hold for the whole match: a remote configuration arriving mid-match changes the
+    // next match, never the rounds of this one (and its replay, which keeps the first round's values).
+    private static RulesSetup? matchSetup;
 
     /// <summary>Makes the round's state from the match, the screen's combat rates and the bars' full values.</summary>
     public void CreateRules()
@@ -42,6 +45,15 @@ public sealed partial class ScreenRound
         var setup = RulesSetup.ForRound(RulesSetup.RoundSeed(match.rules_seed, played), match.mode, leftBot, rightBot, played,
             (energyPerSecond, staminaLossSlow, staminaLossAttacking, staminaGain), left_EnergyBar.max_energy, left_EnergyBar.max_stamina,
             bot_left, bot_right);
+        if (played == 0 || matchSetup is not { } first) matchSetup = setup;
+        else
+        {
+            var config = first.config;
+            config.roundIndex = setup.config.roundIndex;
+            setup.config = config;
+            setup.leftTuning = first.leftTuning;
+            setup.rightTuning = first.rightTuning;
+        }
         if (AdjustSetup != null) setup = AdjustSetup(setup);
         rules = RoundRules.Create(setup);
         input.Reset(default);

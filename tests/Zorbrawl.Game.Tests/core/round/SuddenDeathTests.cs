@@ -130,4 +130,21 @@ public class SuddenDeathTests
         Assert.True(rig.Combat.sudden_death);
         Assert.InRange(Time.time - start, 5f, 5.2f);
     }
+
+    [Fact]
+    public void A_value_that_arrives_mid_match_waits_for_the_next_match()
+    {
+        using var rig = new RoundRig();
+        TestGame.UseStore(("rules_suddenDeathAfter", typeof(float), 45f));
+        rig.ToCombat().Run("0.2");
+        rig.Screen.rules.right.energy = 0;
+        Assert.True(rig.Host.RunUntil(() => rig.Match.results?.Count == 1, 600), "the first round never ended");
+        TestGame.UseStore(("rules_suddenDeathAfter", typeof(float), 5f));
+        Assert.True(rig.Host.RunUntil(() => rig.Screen.CurrentState is RSCombat && rig.Screen.rules.config.roundIndex == 1, 900), "the second round never began");
+        Assert.Equal(45f, rig.Screen.rules.config.suddenDeathAfter);
+        // A new match takes the value.
+        rig.Match.results!.Clear();
+        rig.Rematch();
+        Assert.Equal(5f, rig.Screen.rules.config.suddenDeathAfter);
+    }
 }
