@@ -94,7 +94,7 @@ public sealed class UiTextField : Behaviour, IPointerClickHandler
     private float blink;
 
     private static UiTextField? editing;
-    static UiTextField() => StaticState.Register(() => editing = null);
+    static UiTextField() => StaticState.Register(() => { editing = null; lastEditFrame = -1; });
 
     /// <summary>The field taking the keyboard now, or null.</summary>
     public static UiTextField? Editing => editing != null && !editing.IsDestroyed && editing.isActiveAndEnabled ? editing : null;
