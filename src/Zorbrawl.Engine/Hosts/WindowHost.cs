@@ -86,7 +86,6 @@ public sealed class WindowHost
         // Escape belongs to the game (pause, back), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        SetIcon(options.IconFile);
         frameRateCap = Math.Max(0, options.FpsCap);
         Raylib.SetTargetFPS(frameRateCap);
         windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -188,7 +187,12 @@ public sealed class WindowHost
                 return 1;
             }
             Raylib.EndDrawing();
-            if (done == 1) LogFirstFrame(engine.Render.Device as RaylibGraphicsDevice);
+            if (done == 1)
+            {
+                LogFirstFrame(engine.Render.Device as RaylibGraphicsDevice);
+                // The icon is the desktop's, not the frame's: its decoding waits until the first frame is shown.
+                SetIcon(options.IconFile);
+            }
             framesRun = done;
             if (done == settleAt) HeapSettling.Settle();
             FrameEnded?.Invoke(done);
