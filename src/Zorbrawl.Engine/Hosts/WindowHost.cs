@@ -71,8 +71,6 @@ public sealed class WindowHost
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        // The library is loaded now: the mouse hook's lookup runs on a worker while the window opens.
-        MouseButtonHook.Prepare();
         // A window bigger than the display only costs frame buffers nobody sees: it opens no bigger than a
         // common desktop and grows to what was asked once the monitor's size can be read, up to that size.
         var asked = (w: Math.Max(160, options.Width), h: Math.Max(120, options.Height));
@@ -100,6 +98,8 @@ public sealed class WindowHost
             // What the start's workers read and decoded while the window opened is garbage by now: a quick
             // collection lets the scene reuse that memory; the thorough one that returns it waits a few frames.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            // The mouse hook's lookup runs on a worker while the engine and the first scene are built.
+            MouseButtonHook.Prepare();
             Engine = engineFactory(device);
             StartupTimeline.Mark("engine booted");
             if (fitted != null) Log.Warning(fitted);
