@@ -84,7 +84,6 @@ public sealed class WindowHost
         // Escape belongs to the game (pause, back), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        SetIcon(options.IconFile);
         frameRateCap = Math.Max(0, options.FpsCap);
         Raylib.SetTargetFPS(frameRateCap);
         windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -99,6 +98,8 @@ public sealed class WindowHost
             // What the start's workers read and decoded while the window opened is garbage by now: a quick
             // collection lets the scene reuse that memory; the thorough one that returns it waits a few frames.
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+            // The mouse hook's lookup runs on a worker while the engine and the first scene are built.
+            MouseButtonHook.Prepare();
             Engine = engineFactory(device);
             StartupTimeline.Mark("engine booted");
             if (fitted != null) Log.Warning(fitted);
@@ -186,7 +187,12 @@ public sealed class WindowHost
                 return 1;
             }
             Raylib.EndDrawing();
-            if (done == 1) LogFirstFrame(engine.Render.Device as RaylibGraphicsDevice);
+            if (done == 1)
+            {
+                LogFirstFrame(engine.Render.Device as RaylibGraphicsDevice);
+                // The icon is the desktop's, not the frame's: its decoding waits until the first frame is shown.
+                SetIcon(options.IconFile);
+            }
             framesRun = done;
             if (done == settleAt) HeapSettling.Settle();
             FrameEnded?.Invoke(done);

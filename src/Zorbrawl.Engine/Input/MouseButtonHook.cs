@@ -24,6 +24,17 @@ internal static unsafe class MouseButtonHook
     /// <summary>Why the hook is off, once tried (for the log).</summary>
     public static string? Failure { get; private set; }
 
+    private static Task<(long setter, string? failure)>? located;
+
+    /// <summary>
+    /// Looks the window layer's callback setter up on a worker (reading the library's symbol table takes a
+    /// few milliseconds), so the install on the first frame only calls it. The library must be loaded.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (located == null && OperatingSystem.IsLinux() && Environment.Is64BitProcess) located = Task.Run(Locate);
+    }
+
     /// <summary>Installs the hook on the open window, once; false when it could not be.</summary>
     public static bool TryInstall()
     {
@@ -34,13 +45,9 @@ internal static unsafe class MouseButtonHook
             if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess) { Failure = "not on 64-bit Linux"; return false; }
             var window = RL.GetWindowHandle();
             if (window == null) { Failure = "no window"; return false; }
-            if (!FindLibrary(out var path, out var baseAddress)) { Failure = "window library not mapped"; return false; }
-            var symbols = ElfSymbols.Read(path, "glfwSetMouseButtonCallback", "InitWindow");
-            if (symbols == null || symbols[0] == 0 || symbols[1] == 0) { Failure = "no symbol table"; return false; }
-            // The exported entry point must sit where the table says, or the base is not what we think.
-            var lib = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
-            if (NativeLibrary.GetExport(lib, "InitWindow") != (IntPtr)(baseAddress + symbols[1])) { Failure = "symbol table does not match the loaded library"; return false; }
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(baseAddress + symbols[0]);
+            var (setter, failure) = located?.Result ?? Locate();
+            if (failure != null) { Failure = failure; return false; }
+            var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)setter;
             chained = set((IntPtr)window, &OnButton);
             Installed = true;
             return true;
@@ -49,6 +56,25 @@ internal static unsafe class MouseButtonHook
         {
             Failure = e.GetType().Name + ": " + e.Message;
             return false;
+        }
+    }
+
+    /// <summary>The address of the window layer's button callback setter in the loaded library, or why there is none.</summary>
+    private static (long setter, string? failure) Locate()
+    {
+        try
+        {
+            if (!FindLibrary(out var path, out var baseAddress)) return (0, "window library not mapped");
+            var symbols = ElfSymbols.Read(path, "glfwSetMouseButtonCallback", "InitWindow");
+            if (symbols == null || symbols[0] == 0 || symbols[1] == 0) return (0, "no symbol table");
+            // The exported entry point must sit where the table says, or the base is not what we think.
+            var lib = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
+            if (NativeLibrary.GetExport(lib, "InitWindow") != (IntPtr)(baseAddress + symbols[1])) return (0, "symbol table does not match the loaded library");
+            return (baseAddress + symbols[0], null);
+        }
+        catch (Exception e)
+        {
+            return (0, e.GetType().Name + ": " + e.Message);
         }
     }
 
